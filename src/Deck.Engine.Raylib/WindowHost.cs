@@ -1,0 +1,214 @@
+using System.Numerics;
+using Deck.Engine.Hosting;
+using Deck.Engine.Input;
+using Deck.Engine.Interface;
+using Deck.Engine.Scene;
+using Raylib_cs;
+
+namespace Deck.Engine.Raylib;
+
+public sealed record WindowOptions(int Width = 450, int Height = 975, string Title = "Deck", bool Hidden = false);
+
+/// <summary>
+/// The game in a resizable portrait window: the canvas keeps its shape inside the window with bars on the
+/// spare sides, the mouse acts as a finger, and every frame is drawn at 60 frames a second.
+/// </summary>
+public sealed class WindowHost : GameHost, IDisposable
+{
+    private static readonly (KeyboardKey Raylib, Key Ours)[] KeyMap =
+    {
+        (KeyboardKey.Zero, Key.D0), (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3),
+        (KeyboardKey.Four, Key.D4), (KeyboardKey.Five, Key.D5), (KeyboardKey.Six, Key.D6), (KeyboardKey.Seven, Key.D7),
+        (KeyboardKey.Eight, Key.D8), (KeyboardKey.Nine, Key.D9), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+    };
+
+    private readonly WindowOptions _options;
+    private TextureCache? _textures;
+    private FontSet? _fonts;
+    private RaylibPainter? _painter;
+    private RaylibAudio? _audio;
+    private Viewport _viewport;
+    private bool _mouseDown;
+    private Vector2 _lastMouse;
+    private string? _pendingShot;
+
+    public WindowHost(World world, float fixedStep, WindowOptions options)
+        : base(world, fixedStep)
+    {
+        _options = options;
+    }
+
+    public override bool CanTakeScreenshots => true;
+
+    /// <summary>Background drawn behind the canvas and in the bars beside it.</summary>
+    public Rgba BarColor { get; set; } = new(0.04f, 0.05f, 0.09f);
+
+    /// <summary>Opens the window and the audio device; call before the first frame so sound is ready at start.</summary>
+    public void Open()
+    {
+        if (_painter != null)
+        {
+            return;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (_options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib_cs.Raylib.SetWindowMinSize(180, 390);
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        _textures = new TextureCache(World.Resources);
+        _fonts = new FontSet(Path.Combine(World.Resources.DataFolder, "Fonts"));
+        _painter = new RaylibPainter(_textures, _fonts);
+        _audio = new RaylibAudio(World.Resources);
+        World.Services.Audio = _audio;
+        UpdateMetrics();
+    }
+
+    public override void SaveScreenshot(string path)
+    {
+        // Taken after the next frame is drawn, so it shows what the player sees.
+        _pendingShot = Path.GetFullPath(path);
+    }
+
+    public override int Run()
+    {
+        Open();
+        while (ShouldContinue && !Raylib_cs.Raylib.WindowShouldClose())
+        {
+            UpdateMetrics();
+            ReadInput();
+            RunFrame();
+            _audio!.Update();
+            Draw();
+        }
+
+        // A screenshot asked for by the last script line still gets taken.
+        if (_pendingShot != null)
+        {
+            Draw();
+        }
+
+        return ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (_painter == null)
+        {
+            return;
+        }
+
+        _audio?.Dispose();
+        _textures?.Dispose();
+        _fonts?.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        _painter = null;
+    }
+
+    private void UpdateMetrics()
+    {
+        var width = Raylib_cs.Raylib.GetScreenWidth();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        _viewport = Viewport.Fit(width, height, World.CanvasSize);
+        World.Input.PixelsPerCanvasUnit = _viewport.Scale;
+        var screen = World.Services.Screen;
+        if (!screen.Simulated)
+        {
+            var w = (int)MathF.Round(World.CanvasSize.X * _viewport.Scale);
+            var h = (int)MathF.Round(World.CanvasSize.Y * _viewport.Scale);
+            screen.Set(w, h, new RectF(0, 0, w, h));
+            screen.Dpi = 96 * Raylib_cs.Raylib.GetWindowScaleDPI().X;
+        }
+    }
+
+    private void ReadInput()
+    {
+        var mouse = _viewport.ToCanvas(Raylib_cs.Raylib.GetMousePosition());
+        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            World.Input.PointerDown(mouse);
+            _mouseDown = true;
+        }
+        else if (_mouseDown && mouse != _lastMouse)
+        {
+            World.Input.PointerMove(mouse);
+        }
+
+        if (_mouseDown && Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            World.Input.PointerUp(mouse);
+            _mouseDown = false;
+        }
+
+        _lastMouse = mouse;
+        var wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            foreach (var scroll in World.FindAll<ScrollView>())
+            {
+                if (scroll.Node.Geometry.Quad.Contains(mouse))
+                {
+                    scroll.ScrollBy(-wheel * 120);
+                }
+            }
+        }
+
+        for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        {
+            World.Input.TextTyped(char.ConvertFromUtf32(c));
+        }
+
+        foreach (var (raylibKey, key) in KeyMap)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(raylibKey) || Raylib_cs.Raylib.IsKeyPressedRepeat(raylibKey))
+            {
+                World.Input.KeyDown(key);
+            }
+        }
+    }
+
+    private void Draw()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(ToColor(BarColor));
+        _painter!.Viewport = _viewport;
+        _painter.PushClip(World.CanvasRect);
+        World.Render(_painter);
+        _painter.PopClip();
+        if (_pendingShot != null)
+        {
+            // Read the frame before it is swapped away.
+            Rlgl.DrawRenderBatchActive();
+            TakeShot(_pendingShot);
+            _pendingShot = null;
+        }
+
+        Raylib_cs.Raylib.EndDrawing();
+        _textures!.EndFrame();
+    }
+
+    private static void TakeShot(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        // Reading the screen into an image and exporting it keeps the path exactly as given.
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        Raylib_cs.Raylib.ExportImage(image, path);
+        Raylib_cs.Raylib.UnloadImage(image);
+    }
+
+    private static Color ToColor(Rgba c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
+}

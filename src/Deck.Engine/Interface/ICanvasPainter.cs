@@ -1,0 +1,71 @@
+using Deck.Engine.Resources;
+
+namespace Deck.Engine.Interface;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+public enum TextVerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+public readonly record struct TextStyle(
+    float Size,
+    TextAlign Align = TextAlign.Center,
+    TextVerticalAlign VerticalAlign = TextVerticalAlign.Middle,
+    bool Bold = false,
+    bool Wrap = false,
+    Rgba? Shadow = null,
+    float Squash = 1f);
+
+/// <summary>
+/// What the frame renderer asks of a drawing backend. Coordinates are canvas units; the backend maps the
+/// canvas onto its window.
+/// </summary>
+public interface ICanvasPainter
+{
+    void FillQuad(Quad quad, Rgba color, float cornerRadius);
+
+    /// <summary>Draws a picture into a quad. <paramref name="slice"/> is a nine-slice border in picture pixels (0 for none);
+    /// <paramref name="fill"/> draws only the left fraction of the picture (bars).</summary>
+    void DrawPicture(Picture picture, Quad quad, Rgba tint, float slice, float fill);
+
+    void DrawText(string text, Quad quad, TextStyle style, Rgba color);
+
+    void PushClip(RectF rect);
+
+    void PopClip();
+}
+
+/// <summary>A painter that draws nothing, for headless runs.</summary>
+public sealed class NullPainter : ICanvasPainter
+{
+    public static readonly NullPainter Instance = new();
+
+    public void FillQuad(Quad quad, Rgba color, float cornerRadius)
+    {
+    }
+
+    public void DrawPicture(Picture picture, Quad quad, Rgba tint, float slice, float fill)
+    {
+    }
+
+    public void DrawText(string text, Quad quad, TextStyle style, Rgba color)
+    {
+    }
+
+    public void PushClip(RectF rect)
+    {
+    }
+
+    public void PopClip()
+    {
+    }
+}
