@@ -1,0 +1,96 @@
+using Deck.Shaping;
+
+namespace Deck.Shaping.Tests;
+
+public class JoiningTests
+{
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        // what it shows, plain text, the shapes as code points in reading order (before turning around)
+        { "right-joining letters break the word after them", "داور", "FEA9 FE8D FEED FEAD" },
+        { "a dual-joining letter after a right-joining one starts a new join", "دبد", "FEA9 FE91 FEAA" },
+        { "beh before reh joins, reh after it is final", "بر", "FE91 FEAE" },
+        { "ZWNJ breaks the join and is not written", "می\u200Cشود", "FEE3 FBFD FEB7 FEEE FEA9" },
+        { "ZWNJ after a right-joining letter changes nothing", "ایران\u200Cخودرو", "FE8D FBFE FEAE FE8D FEE5 FEA7 FEEE FEA9 FEAD FEED" },
+        { "lam-alef standing alone", "لا", "FEFB" },
+        { "lam-alef after a joining letter", "سلام", "FEB3 FEFC FEE1" },
+        { "lam-alef with madda", "لآ", "FEF5" },
+        { "lone Persian yeh is the bare alef maksura", "ی", "0649" },
+        { "Persian yeh at the end of a word", "نی", "FEE7 FBFD" },
+        { "Persian kaf takes the Arabic kaf shapes", "ککک", "FEDB FEDC FEDA" },
+        { "Arabic kaf shapes the same way", "كك", "FEDB FEDA" },
+        { "peh, tcheh, jeh and gaf take their Persian shapes", "پچ ژ گ", "FB58 FB7B 0020 FB8A 0020 FB92" },
+        { "hamza joins neither side", "بءب", "FE8F FE80 FE8F" },
+        { "short vowels ride along without breaking the join", "بَب", "FE91 064E FE90" },
+        { "tatweel joins both sides and stays", "بـب", "FE91 0640 FE90" },
+        { "heh alone and at the end", "ه به", "FEE9 0020 FE91 FEEA" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Letters_take_the_right_contextual_form(string what, string plain, string forms)
+    {
+        var expected = VisualOrder.Flip(new string(forms.Split(' ').Select(h => (char)Convert.ToInt32(h, 16)).ToArray()));
+        var stored = PersianShaper.Shape(plain);
+        Assert.True(expected == stored, $"{what}: expected {StoredTextTests.Codes(expected)}, got {StoredTextTests.Codes(stored)}");
+        Assert.True(PersianShaper.IsStoredForm(stored), $"{what}: not read back to the same stored form");
+    }
+
+    [Theory]
+    [InlineData("پژو 206", "206 ﻭﮋﭘ")]
+    [InlineData("گلف GTI", "GTI ﻒﻠﮔ")]
+    [InlineData("F-16 فالکون", "\uFEE5\uFEEE\uFEDC\uFEDF\uFE8E\uFED3 F-16")]
+    [InlineData("گلف 1.4 TSI", "1.4 TSI ﻒﻠﮔ")]
+    [InlineData("747-400", "747-400")]
+    [InlineData("911 GT3", "911 GT3")]
+    [InlineData("چارجر R/T", "R/T ﺮﺟﺭﺎﭼ")]
+    [InlineData("مدل ۲۰۶ نو", "\uFEEE\uFEE7 ۲۰۶ \uFEDD\uFEAA\uFEE3")]
+    [InlineData("کلاس (A)", "(A) ﺱﻼﻛ")]
+    [InlineData("A و B", "B ﻭ A")]
+    public void Latin_words_and_digits_keep_their_order(string plain, string stored)
+    {
+        Assert.Equal(StoredTextTests.Codes(stored), StoredTextTests.Codes(PersianShaper.Shape(plain)));
+        Assert.Equal(plain, PersianShaper.Unshape(stored));
+    }
+
+    [Theory]
+    [InlineData("می\u200Cشود")]
+    [InlineData("ب\u200Cا")]
+    [InlineData("نیک\u200Cسرشت")]
+    [InlineData("خانه\u200Cها")]
+    [InlineData("ال\u200Cا")]
+    public void Unshaping_puts_a_needed_ZWNJ_back(string plain)
+    {
+        Assert.Equal(StoredTextTests.Codes(plain), StoredTextTests.Codes(PersianShaper.Unshape(PersianShaper.Shape(plain))));
+    }
+
+    [Theory]
+    [InlineData("\uFEE1\uFEB3", "an initial seen followed by an isolated meem that refuses the join")]
+    [InlineData("\uFE91", "an initial beh with nothing after it")]
+    [InlineData("\uFEAE\uFB90", "keheh shapes instead of the house's Arabic kaf shapes")]
+    [InlineData("\uFBFC", "the isolated Farsi yeh shape instead of the bare alef maksura")]
+    [InlineData("\u0628\u0631", "plain letters that were never shaped")]
+    public void Text_not_in_stored_form_is_caught(string text, string why)
+    {
+        Assert.False(PersianShaper.IsStoredForm(text), why);
+    }
+
+    [Fact]
+    public void Text_without_Persian_passes_through_unchanged()
+    {
+        const string text = "Hello, World 42!";
+        Assert.Equal(text, PersianShaper.Shape(text));
+        Assert.Equal(text, PersianShaper.Unshape(text));
+    }
+
+    [Fact]
+    public void Letters_without_contextual_forms_are_reported_and_kept()
+    {
+        // U+0679 (tteh) has no shapes here: it is left in place, not dropped.
+        const string text = "ب\u0679ب";
+        Assert.Equal(['\u0679'], PersianShaper.UnsupportedLetters(text));
+        Assert.Contains('\u0679', PersianShaper.Shape(text));
+        Assert.True(PersianShaper.LooksShaped(PersianShaper.Shape("سلام")));
+        Assert.False(PersianShaper.LooksShaped("سلام"));
+    }
+}

@@ -1,0 +1,112 @@
+using System.Text;
+
+namespace Deck.Shaping;
+
+/// <summary>
+/// Turns right-to-left text around for a renderer that only draws left to right: the text is reversed,
+/// except that runs of Latin letters and digits (with the spaces and punctuation between them, as in
+/// "F-16" or "GT3 RS") keep their own order, marks stay after their letter, and brackets outside such
+/// runs are mirrored. Text with nothing right-to-left in it stays as it is. Doing it twice gives back
+/// the text, so the same step serves both ways.
+/// </summary>
+internal static class VisualOrder
+{
+    private enum Direction
+    {
+        LeftToRight,
+        RightToLeft,
+        Neutral,
+    }
+
+    public static string Flip(string text)
+    {
+        if (text.Length == 0)
+        {
+            return text;
+        }
+
+        // Clusters: a character together with the marks that follow it.
+        var clusters = new List<(int Start, int Length)>();
+        for (var i = 0; i < text.Length;)
+        {
+            var start = i++;
+            while (i < text.Length && (Letters.IsMark(text[i]) || char.IsLowSurrogate(text[i])))
+            {
+                i++;
+            }
+            clusters.Add((start, i - start));
+        }
+
+        var directions = clusters.Select(c => DirectionOf(text[c.Start])).ToArray();
+        if (!directions.Contains(Direction.RightToLeft))
+        {
+            // Nothing right-to-left in it: the line reads left to right as it stands.
+            return text;
+        }
+
+        // Segments in reading order: a left-to-right run, or a single other cluster.
+        var segments = new List<(int Start, int Length, bool Run)>();
+        for (var k = 0; k < clusters.Count;)
+        {
+            if (directions[k] == Direction.LeftToRight)
+            {
+                var last = k;
+                for (var m = k + 1; m < clusters.Count && directions[m] != Direction.RightToLeft; m++)
+                {
+                    if (directions[m] == Direction.LeftToRight)
+                    {
+                        last = m;
+                    }
+                }
+                var end = clusters[last].Start + clusters[last].Length;
+                segments.Add((clusters[k].Start, end - clusters[k].Start, true));
+                k = last + 1;
+            }
+            else
+            {
+                segments.Add((clusters[k].Start, clusters[k].Length, false));
+                k++;
+            }
+        }
+
+        var sb = new StringBuilder(text.Length);
+        for (var s = segments.Count - 1; s >= 0; s--)
+        {
+            var (start, length, run) = segments[s];
+            if (!run && length == 1)
+            {
+                sb.Append(Mirror(text[start]));
+            }
+            else
+            {
+                sb.Append(text, start, length);
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static Direction DirectionOf(char c)
+    {
+        if (c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF')
+        {
+            // Arabic-Indic and Persian digits keep their order like Latin ones.
+            return c is >= '\u0660' and <= '\u0669' or >= '\u06F0' and <= '\u06F9' ? Direction.LeftToRight : Direction.RightToLeft;
+        }
+        return char.IsLetterOrDigit(c) ? Direction.LeftToRight : Direction.Neutral;
+    }
+
+    private static char Mirror(char c) => c switch
+    {
+        '(' => ')',
+        ')' => '(',
+        '[' => ']',
+        ']' => '[',
+        '{' => '}',
+        '}' => '{',
+        '<' => '>',
+        '>' => '<',
+        '«' => '»',
+        '»' => '«',
+        _ => c,
+    };
+}
