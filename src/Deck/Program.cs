@@ -1,1 +1,71 @@
-﻿Console.WriteLine("Hello, World!");
+using System.CommandLine;
+using System.Globalization;
+
+namespace Deck;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and logs (default: the per-user application data folder)." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window." };
+        var fixedStep = new Option<float>("--fixed-step") { Description = "Seconds of game time per frame.", DefaultValueFactory = _ => 1f / 60f };
+        var speed = new Option<float?>("--speed") { Description = "1 runs in real time, 0 as fast as possible (headless default 0)." };
+        var frames = new Option<long?>("--frames") { Description = "Stop after this many frames." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source." };
+        var settings = new Option<string?>("--settings") { Description = "JSON settings file; DECK_ environment variables override it." };
+        var script = new Option<string?>("--script") { Description = "File of user actions to play, one a line." };
+        var windowSize = new Option<string?>("--window-size") { Description = "Window size as WIDTHxHEIGHT (default 450x975)." };
+
+        var root = new RootCommand("A collectible stat-comparison card game.")
+        {
+            dataDir, headless, fixedStep, speed, frames, seed, settings, script, windowSize,
+        };
+
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            Console.Error.WriteLine("deck: " + parse.Errors[0].Message);
+            return 2;
+        }
+
+        if (parse.Action is not null && parse.CommandResult.Command != root)
+        {
+            return parse.Invoke();
+        }
+
+        if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?") || args.Contains("--version"))
+        {
+            return parse.Invoke();
+        }
+
+        var options = new LaunchOptions
+        {
+            DataDir = parse.GetValue(dataDir),
+            Headless = parse.GetValue(headless),
+            FixedStep = parse.GetValue(fixedStep),
+            Speed = parse.GetValue(speed),
+            Frames = parse.GetValue(frames),
+            Seed = parse.GetValue(seed),
+            SettingsFile = parse.GetValue(settings),
+            ScriptFile = parse.GetValue(script),
+        };
+
+        var size = parse.GetValue(windowSize);
+        if (size != null)
+        {
+            var parts = size.Split('x', 'X');
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+                !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 100 || h < 100)
+            {
+                Console.Error.WriteLine($"deck: --window-size needs WIDTHxHEIGHT, got '{size}'");
+                return 2;
+            }
+
+            options.WindowWidth = w;
+            options.WindowHeight = h;
+        }
+
+        return Launcher.Run(options);
+    }
+}

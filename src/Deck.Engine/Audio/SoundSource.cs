@@ -60,7 +60,7 @@ public sealed class SoundSource : Behaviour
         IsPlaying = false;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (PlayOnStart)
         {
@@ -68,5 +68,5 @@ public sealed class SoundSource : Behaviour
         }
     }
 
-    protected internal override void OnDestroyed() => Stop();
+    protected override void OnDestroyed() => Stop();
 }

@@ -41,7 +41,7 @@ public sealed class AnimationController : Behaviour
         }
     }
 
-    protected internal override void OnFrame(float deltaTime)
+    protected override void OnFrame(float deltaTime)
     {
         var clip = _playing ?? Idle;
         if (clip == null)

@@ -50,7 +50,7 @@ public sealed class ParticleEmitter : Behaviour, IDrawable
 
     public int LiveCount => _particles.Count;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         for (var i = 0; i < Burst; i++)
         {
@@ -58,7 +58,7 @@ public sealed class ParticleEmitter : Behaviour, IDrawable
         }
     }
 
-    protected internal override void OnFrame(float deltaTime)
+    protected override void OnFrame(float deltaTime)
     {
         if (Emitting)
         {

@@ -100,7 +100,7 @@ public sealed class Button : Behaviour, IPressable
         }
     }
 
-    protected internal override void OnFrame(float deltaTime)
+    protected override void OnFrame(float deltaTime)
     {
         var image = TargetImage ?? Node.Get<Image>();
         if (image != null)

@@ -58,9 +58,9 @@ public readonly record struct Quad(Vector2 TopLeft, Vector2 TopRight, Vector2 Bo
         }
     }
 
-    public bool Contains(Vector2 p) => SameSide(TopLeft, TopRight, BottomRight, p) && SameSide(BottomRight, BottomLeft, TopLeft, p);
+    public bool Contains(Vector2 p) => InTriangle(TopLeft, TopRight, BottomRight, p) || InTriangle(BottomRight, BottomLeft, TopLeft, p);
 
-    private static bool SameSide(Vector2 a, Vector2 b, Vector2 c, Vector2 p)
+    private static bool InTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 p)
     {
         var d1 = Cross(a, b, p);
         var d2 = Cross(b, c, p);

@@ -54,7 +54,7 @@ public sealed class ScrollView : Behaviour, IArranger, IClipsChildren, IDragHand
         _content.Layout.Position = new Vector2(0, -ScrollOffset);
     }
 
-    protected internal override void OnFrame(float deltaTime)
+    protected override void OnFrame(float deltaTime)
     {
         if (_dragging || MathF.Abs(_velocity) < 1f)
         {
@@ -78,7 +78,7 @@ public sealed class ScrollView : Behaviour, IArranger, IClipsChildren, IDragHand
         ScrollOffset = Math.Clamp(ScrollOffset - delta.Y, 0, MaxOffset);
         if (deltaTime > 0)
         {
-            _velocity = -delta.Y / deltaTime;
+            _velocity = Math.Clamp(-delta.Y / deltaTime, -4000f, 4000f);
         }
     }
 

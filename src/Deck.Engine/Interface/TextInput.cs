@@ -57,7 +57,7 @@ public sealed class TextInput : Behaviour, IPressable
 
     public void Submit() => Submitted?.Invoke(_text);
 
-    protected internal override void OnFrame(float deltaTime)
+    protected override void OnFrame(float deltaTime)
     {
         if (TextLabel != null)
         {

@@ -25,4 +25,14 @@ public sealed class Services
 
     /// <summary>The folder for the save file and logs.</summary>
     public string DataFolder { get; set; } = "";
+
+    private readonly Dictionary<Type, object> _extras = new();
+
+    /// <summary>Registers a service of the game's own (its card library, its settings) for behaviours to find.</summary>
+    public void Set<T>(T service) where T : class => _extras[typeof(T)] = service;
+
+    public T Get<T>() where T : class =>
+        _extras.TryGetValue(typeof(T), out var service) ? (T)service : throw new InvalidOperationException($"No {typeof(T).Name} was registered.");
+
+    public T? Find<T>() where T : class => _extras.TryGetValue(typeof(T), out var service) ? (T)service : null;
 }

@@ -63,29 +63,29 @@ public abstract class Behaviour
     }
 
     /// <summary>Runs once when the node first becomes active, before any start-up step of that screen.</summary>
-    protected internal virtual void OnActivating()
+    protected virtual void OnActivating()
     {
     }
 
     /// <summary>Runs once before the first frame step.</summary>
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
     /// <summary>Runs once per frame with the frame time in seconds.</summary>
-    protected internal virtual void OnFrame(float deltaTime)
+    protected virtual void OnFrame(float deltaTime)
     {
     }
 
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
@@ -109,6 +109,16 @@ public abstract class Behaviour
     public void StopRoutine(Routine routine) => routine.Stop();
 
     public void StopAllRoutines() => World.Scheduler.StopRoutines(this);
+
+    internal void RunActivating() => OnActivating();
+
+    internal void RunStart() => OnStart();
+
+    internal void RunFrame(float deltaTime) => OnFrame(deltaTime);
+
+    internal void RunEnabled() => OnEnabled();
+
+    internal void RunDisabled() => OnDisabled();
 
     internal void NotifyDeactivated()
     {

@@ -190,7 +190,7 @@ public sealed class World
         {
             if (behaviour.IsLive && behaviour.Started && !behaviour.Node.IsDestroyed)
             {
-                behaviour.OnFrame(deltaTime);
+                behaviour.RunFrame(deltaTime);
             }
         }
 
@@ -238,13 +238,13 @@ public sealed class World
         if (!behaviour.Activated)
         {
             behaviour.Activated = true;
-            behaviour.OnActivating();
+            behaviour.RunActivating();
         }
 
         if (behaviour.Enabled && !behaviour.IsLive && behaviour.Node.ActiveInTree && !behaviour.Node.IsDestroyed)
         {
             behaviour.IsLive = true;
-            behaviour.OnEnabled();
+            behaviour.RunEnabled();
         }
     }
 
@@ -302,7 +302,7 @@ public sealed class World
                 if (behaviour.IsLive && !behaviour.Started && !behaviour.Node.IsDestroyed)
                 {
                     behaviour.Started = true;
-                    behaviour.OnStart();
+                    behaviour.RunStart();
                 }
             }
         }

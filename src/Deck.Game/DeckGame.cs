@@ -1,0 +1,41 @@
+using Deck.Engine.Automation;
+using Deck.Engine.Hosting;
+using Deck.Engine.Scene;
+using Deck.Game.Profile;
+using Deck.Game.Screens;
+
+namespace Deck.Game;
+
+/// <summary>Puts the game into a world: its services, its screens in build order and its templates.</summary>
+public static class DeckGame
+{
+    public static void Install(World world, GameSettings settings, CardLibrary library)
+    {
+        RunWideState.ResetAll();
+        GlobalControl.ResetRunState();
+        SaveSystem.DataFolder = world.Services.DataFolder;
+        world.Services.Set(settings);
+        world.Services.Set(library);
+        foreach (var screen in Screens())
+        {
+            world.AddScreen(screen);
+        }
+    }
+
+    /// <summary>The build list: the opening screen first, then every other screen.</summary>
+    public static IEnumerable<ScreenDefinition> Screens()
+    {
+        yield return new OpeningScreen();
+        foreach (var name in ScreenNames.BuildOrder.Skip(1))
+        {
+            yield return new PlaceholderScreen(name);
+        }
+    }
+
+    /// <summary>Adds the game's sections to a state dump: the profile and the run-wide values.</summary>
+    public static void AddDumpSections(TreeDump dump, World world)
+    {
+        dump.AddSection("profile", () => GlobalControl.Instance == null ? null : ProfileDump.Describe(GlobalControl.Instance));
+        dump.AddSection("run", RunDump.Describe);
+    }
+}

@@ -1,0 +1,25 @@
+namespace Deck;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public string? DataDir { get; set; }
+
+    public bool Headless { get; set; }
+
+    public float FixedStep { get; set; } = 1f / 60f;
+
+    public float? Speed { get; set; }
+
+    public long? Frames { get; set; }
+
+    public int? Seed { get; set; }
+
+    public string? SettingsFile { get; set; }
+
+    public string? ScriptFile { get; set; }
+
+    public int WindowWidth { get; set; } = 450;
+
+    public int WindowHeight { get; set; } = 975;
+}

@@ -1,0 +1,186 @@
+using System.Globalization;
+using Deck.Engine.Automation;
+using Deck.Engine.Hosting;
+using Deck.Engine.Interface;
+using Deck.Engine.Platform;
+using Deck.Engine.Raylib;
+using Deck.Engine.Resources;
+using Deck.Engine.Scene;
+using Deck.Game;
+using Deck.Game.Profile;
+using Microsoft.Extensions.Configuration;
+
+namespace Deck;
+
+/// <summary>Builds the game from the command line's options and settings, and runs it in a window or headless.</summary>
+public static class Launcher
+{
+    public static int Run(LaunchOptions options)
+    {
+        if (options.FixedStep <= 0 || options.FixedStep > 1)
+        {
+            return Fail("--fixed-step must be above 0 and at most 1 second");
+        }
+
+        if (options.Speed is < 0)
+        {
+            return Fail("--speed must be 0 or more");
+        }
+
+        if (options.Frames is < 0)
+        {
+            return Fail("--frames must be 0 or more");
+        }
+
+        GameSettings settings;
+        try
+        {
+            settings = LoadSettings(options.SettingsFile);
+        }
+        catch (Exception e) when (e is IOException or FormatException or InvalidOperationException or InvalidDataException)
+        {
+            return Fail("settings: " + e.Message.ReplaceLineEndings(" "));
+        }
+
+        string[]? scriptLines = null;
+        if (options.ScriptFile != null)
+        {
+            try
+            {
+                scriptLines = File.ReadAllLines(options.ScriptFile);
+                ScriptRunner.Parse(scriptLines);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                return Fail("script: " + e.Message);
+            }
+        }
+
+        var dataFolder = Path.GetFullPath(options.DataDir ?? SaveSystem.DefaultDataFolder);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"cannot use data folder '{dataFolder}': {e.Message}");
+        }
+
+        var gameData = Path.Combine(AppContext.BaseDirectory, "data");
+        CardLibrary library;
+        try
+        {
+            library = CardLibrary.Load(gameData);
+        }
+        catch (CardDataException e)
+        {
+            return Fail("card data: " + e.Message.ReplaceLineEndings(" "));
+        }
+
+        using var log = new GameLog(Path.Combine(dataFolder, "deck.log"));
+        var services = new Services(new ResourceStore(gameData))
+        {
+            DataFolder = dataFolder,
+            Random = new SeededRandom(options.Seed),
+            Log = log,
+        };
+        try
+        {
+            ApplyScreenSimulation(services.Screen, settings.Screen);
+        }
+        catch (FormatException e)
+        {
+            return Fail("settings: " + e.Message);
+        }
+
+        var world = new World(services);
+        DeckGame.Install(world, settings, library);
+
+        GameHost host;
+        WindowHost? window = null;
+        if (options.Headless)
+        {
+            host = new HeadlessHost(world, options.FixedStep, options.Speed ?? 0f);
+        }
+        else
+        {
+            window = new WindowHost(world, options.FixedStep, new WindowOptions(options.WindowWidth, options.WindowHeight, "Deck"));
+            host = window;
+        }
+
+        host.FrameLimit = options.Frames;
+        var dump = new TreeDump();
+        DeckGame.AddDumpSections(dump, world);
+        if (scriptLines != null)
+        {
+            _ = new ScriptRunner(host, dump, scriptLines);
+        }
+
+        try
+        {
+            window?.Open();
+            world.LoadScreen(0);
+            var code = host.Run();
+            if (code != 0 && host.ExitReason != null)
+            {
+                Console.Error.WriteLine("deck: " + host.ExitReason);
+            }
+
+            return code;
+        }
+        finally
+        {
+            window?.Dispose();
+        }
+    }
+
+    public static GameSettings LoadSettings(string? settingsFile)
+    {
+        var builder = new ConfigurationBuilder();
+        if (settingsFile != null)
+        {
+            if (!File.Exists(settingsFile))
+            {
+                throw new FileNotFoundException($"no settings file '{settingsFile}'");
+            }
+
+            builder.AddJsonFile(Path.GetFullPath(settingsFile), optional: false);
+        }
+
+        builder.AddEnvironmentVariables("DECK_");
+        var configuration = builder.Build();
+        var settings = new GameSettings();
+        configuration.Bind(settings);
+        var key = Environment.GetEnvironmentVariable("ANALYTICS_API_KEY");
+        if (!string.IsNullOrEmpty(key))
+        {
+            settings.AnalyticsApiKey = key;
+        }
+
+        return settings;
+    }
+
+    private static void ApplyScreenSimulation(ScreenMetrics screen, ScreenSimulation simulation)
+    {
+        if (!simulation.Simulate)
+        {
+            return;
+        }
+
+        var parts = simulation.SafeArea.Split(',').Select(p => float.Parse(p.Trim(), CultureInfo.InvariantCulture)).ToArray();
+        if (parts.Length != 4)
+        {
+            throw new FormatException("Screen:SafeArea needs x,y,width,height");
+        }
+
+        screen.Simulated = true;
+        screen.Set(simulation.Width, simulation.Height, new RectF(parts[0], parts[1], parts[2], parts[3]));
+        screen.Dpi = simulation.Dpi;
+    }
+
+    private static int Fail(string reason)
+    {
+        Console.Error.WriteLine("deck: " + reason);
+        return 2;
+    }
+}
