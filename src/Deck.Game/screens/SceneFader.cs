@@ -1,0 +1,66 @@
+using System.Collections;
+using Deck.Engine.Interface;
+using Deck.Engine.Scene;
+
+namespace Deck.Game.Screens;
+
+/// <summary>
+/// The black overlay of a screen: it clears over ten frames when the screen opens and darkens over ten
+/// frames before the next screen is loaded. Fades started together run side by side; the first closing
+/// fade to finish loads its screen.
+/// </summary>
+public sealed class SceneFader : Behaviour
+{
+    public const string ObjectName = "SceneFader";
+
+    /// <summary>The full-screen overlay; its colour is always black with the fade's value as alpha.</summary>
+    public Image? dark;
+
+    protected override void OnStart() => FadeIn();
+
+    public void FadeTo(string scene) => FadeOut(scene);
+
+    public void FadeIn() => StartRoutine(FadeInSteps());
+
+    public void FadeOut(string scene) => StartRoutine(FadeOutSteps(scene));
+
+    private IEnumerator FadeInSteps()
+    {
+        var v = 1f;
+        while (v > 0f)
+        {
+            v -= 0.11f;
+            SetAlpha(v);
+            yield return null;
+        }
+    }
+
+    private IEnumerator FadeOutSteps(string scene)
+    {
+        var v = 0f;
+        while (v < 1f)
+        {
+            v += 0.11f;
+            SetAlpha(v);
+            yield return null;
+        }
+
+        World.LoadScreen(scene);
+    }
+
+    private void SetAlpha(float v)
+    {
+        if (dark != null)
+        {
+            dark.Color = new Rgba(0, 0, 0, v);
+        }
+    }
+
+    /// <summary>Adds the overlay as the last (top-most) child of a screen's canvas.</summary>
+    public static SceneFader AddTo(SceneNode canvas, bool catchesTaps = false)
+    {
+        var node = canvas.Child(ObjectName);
+        var image = node.AddFill(new Rgba(0, 0, 0, 1), catchesTaps: catchesTaps);
+        return node.Add(new SceneFader { dark = image });
+    }
+}
