@@ -17,8 +17,10 @@ public static class PlayerDataWriter
 
     private const int RootId = 1;
     private const int LibraryId = 2;
-    private const int UsernameId = 3;
-    private const int FirstArrayId = 4;
+
+    // Ids are handed out in the order the objects are met, as the reference serializer does: the
+    // username (when there is one), then the eight arrays, then the strings in their slots.
+    private const int FirstObjectId = 3;
 
     public static byte[] Write(PlayerData data)
     {
@@ -47,11 +49,12 @@ public static class PlayerDataWriter
         writer.Write(PlayerDataLayout.LibraryName);
 
         WriteClassHeader(writer);
-        WriteMemberValues(writer, data);
+        var firstArrayId = data.username is null ? FirstObjectId : FirstObjectId + 1;
+        WriteMemberValues(writer, data, firstArrayId);
 
-        var nextId = FirstArrayId + PlayerData.SlotCounts.Count;
+        var nextId = firstArrayId + PlayerData.SlotCounts.Count;
         for (var i = 0; i < PlayerData.SlotCounts.Count; i++)
-            WriteStringArray(writer, FirstArrayId + i, data.Slots(PlayerData.SlotCounts[i].Member), ref nextId);
+            WriteStringArray(writer, firstArrayId + i, data.Slots(PlayerData.SlotCounts[i].Member), ref nextId);
 
         writer.Write((byte)RecordType.MessageEnd);
     }
@@ -89,7 +92,7 @@ public static class PlayerDataWriter
         writer.Write(LibraryId);
     }
 
-    private static void WriteMemberValues(BinaryWriter writer, PlayerData data)
+    private static void WriteMemberValues(BinaryWriter writer, PlayerData data, int firstArrayId)
     {
         writer.Write(data.Coin);
         writer.Write(data.Star);
@@ -112,7 +115,7 @@ public static class PlayerDataWriter
         else
         {
             writer.Write((byte)RecordType.BinaryObjectString);
-            writer.Write(UsernameId);
+            writer.Write(FirstObjectId);
             writer.Write(data.username);
         }
 
@@ -120,7 +123,7 @@ public static class PlayerDataWriter
         for (var i = 0; i < PlayerData.SlotCounts.Count; i++)
         {
             writer.Write((byte)RecordType.MemberReference);
-            writer.Write(FirstArrayId + i);
+            writer.Write(firstArrayId + i);
         }
     }
 

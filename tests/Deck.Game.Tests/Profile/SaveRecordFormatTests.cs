@@ -85,10 +85,12 @@ public class SaveRecordFormatTests
         var empty = PlayerDataWriter.Write(new PlayerData());
         var gaps = PlayerDataWriter.Write(new PlayerData { OwenedCars = [null, "A", .. new string?[20]] });
 
-        // OwenedCars is array record 4 with 22 slots: all empty is one ObjectNullMultiple256 of 22 ...
-        Assert.True(Contains(empty, [17, 4, 0, 0, 0, 22, 0, 0, 0, 13, 22, 17]));
-        // ... one empty slot is a single ObjectNull, then the string, then a run of 20.
-        Assert.True(Contains(gaps, [17, 4, 0, 0, 0, 22, 0, 0, 0, 10, 6, 12, 0, 0, 0, 1, (byte)'A', 13, 20, 17]));
+        // Without a username OwenedCars is record 3 with 22 slots: all empty is one ObjectNullMultiple256
+        // of 22 ...
+        Assert.True(Contains(empty, [17, 3, 0, 0, 0, 22, 0, 0, 0, 13, 22, 17]));
+        // ... one empty slot is a single ObjectNull, then the string (the first after the eight
+        // arrays, so record 11), then a run of 20.
+        Assert.True(Contains(gaps, [17, 3, 0, 0, 0, 22, 0, 0, 0, 10, 6, 11, 0, 0, 0, 1, (byte)'A', 13, 20, 17]));
     }
 
     private static bool Contains(byte[] bytes, byte[] part) => bytes.AsSpan().IndexOf(part) >= 0;
