@@ -1,6 +1,8 @@
 using Deck.Engine.Automation;
 using Deck.Engine.Hosting;
 using Deck.Engine.Scene;
+using Deck.Game.Economy;
+using Deck.Game.Match;
 using Deck.Game.Profile;
 using Deck.Game.Screens;
 
@@ -23,14 +25,19 @@ public static class DeckGame
     }
 
     /// <summary>The build list: the opening screen first, then every other screen.</summary>
-    public static IEnumerable<ScreenDefinition> Screens()
+    public static IEnumerable<ScreenDefinition> Screens() => new ScreenDefinition[]
     {
-        yield return new OpeningScreen();
-        foreach (var name in ScreenNames.BuildOrder.Skip(1))
-        {
-            yield return new PlaceholderScreen(name);
-        }
-    }
+        new OpeningScreen(),
+        new CategorySelectionScreen(),
+        new StoreScreen(),
+        new InventoryScreen(),
+        new GalleryScreen(),
+        new OfflineScreen(),
+        new LobbyDeciderScreen(),
+        new RandomLobbyScreen(),
+        new FriendLobbyScreen(),
+        new OnlineScreen(),
+    };
 
     /// <summary>Adds the game's sections to a state dump: the profile and the run-wide values.</summary>
     public static void AddDumpSections(TreeDump dump, World world)
