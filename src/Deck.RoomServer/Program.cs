@@ -1,0 +1,100 @@
+using System.CommandLine;
+using System.Runtime.InteropServices;
+using Deck.RoomServer;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+
+var address = new Option<string?>("--address") { Description = "Address to listen on (default from settings: 0.0.0.0)" };
+var port = new Option<int?>("--port") { Description = "UDP port to listen on; 0 picks a free one (default 7777)" };
+var appId = new Option<string?>("--app-id") { Description = "The application identity clients must present" };
+var appVersion = new Option<string?>("--app-version") { Description = "The application version clients must present" };
+var config = new Option<FileInfo?>("--config") { Description = "A JSON settings file with a \"RoomServer\" section" };
+var settingOption = new Option<string[]>("--setting")
+{
+    Description = "Any setting as Name=Value (for example MaxRooms=500); may be repeated",
+    AllowMultipleArgumentsPerToken = true,
+};
+var summary = new Option<double?>("--summary-interval") { Description = "Seconds between summary lines; 0 turns them off" };
+var logLevel = new Option<LogLevel>("--log-level") { Description = "Least level logged", DefaultValueFactory = _ => LogLevel.Information };
+
+var root = new RootCommand("Room server of the card game: rooms, matchmaking, remote calls.")
+{
+    address, port, appId, appVersion, config, settingOption, summary, logLevel,
+};
+
+root.SetAction(parse =>
+{
+    var builder = new ConfigurationBuilder()
+        .SetBasePath(AppContext.BaseDirectory)
+        .AddJsonFile("appsettings.json", optional: true)
+        .AddEnvironmentVariables("DECK_ROOMS_");
+    if (parse.GetValue(config) is { } file) builder.AddJsonFile(file.FullName, optional: false);
+
+    var overrides = new Dictionary<string, string?>();
+    foreach (var pair in parse.GetValue(settingOption) ?? [])
+    {
+        int eq = pair.IndexOf('=');
+        if (eq <= 0)
+        {
+            Console.Error.WriteLine($"--setting wants Name=Value, got \"{pair}\"");
+            return 2;
+        }
+        overrides["RoomServer:" + pair[..eq]] = pair[(eq + 1)..];
+    }
+    if (parse.GetValue(address) is { } a) overrides["RoomServer:Address"] = a;
+    if (parse.GetValue(port) is { } p) overrides["RoomServer:Port"] = p.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    if (parse.GetValue(appId) is { } n) overrides["RoomServer:AppId"] = n;
+    if (parse.GetValue(appVersion) is { } v) overrides["RoomServer:AppVersion"] = v;
+    if (parse.GetValue(summary) is { } s) overrides["RoomServer:SummaryIntervalSeconds"] = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    builder.AddInMemoryCollection(overrides);
+
+    var settings = new ServerSettings();
+    try
+    {
+        builder.Build().GetSection("RoomServer").Bind(settings, o => o.ErrorOnUnknownConfiguration = true);
+        settings.Validate();
+    }
+    catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+    {
+        Console.Error.WriteLine("Bad settings: " + e.Message);
+        return 2;
+    }
+
+    using var logging = LoggerFactory.Create(b => b
+        .SetMinimumLevel(parse.GetValue(logLevel))
+        .AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.TimestampFormat = "HH:mm:ss ";
+        }));
+    var log = logging.CreateLogger("deck-rooms");
+
+    using var stop = new ManualResetEventSlim(false);
+    void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stop.Set();
+    }
+    using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+    using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+
+    using var server = new ServerCore(settings, log);
+    try
+    {
+        server.Start();
+    }
+    catch (InvalidOperationException e)
+    {
+        log.LogCritical("{Message}", e.Message);
+        return 1;
+    }
+    // A line others can wait for and read the port from (the port may have been 0).
+    Console.Out.WriteLine($"ready port={server.Port}");
+    Console.Out.Flush();
+    stop.Wait();
+    log.LogInformation("Shutting down");
+    server.Stop();
+    return 0;
+});
+
+return root.Parse(args).Invoke();

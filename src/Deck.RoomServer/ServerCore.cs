@@ -1,0 +1,841 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Deck.Rooms;
+using Deck.Rooms.Protocol;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+
+namespace Deck.RoomServer;
+
+/// <summary>Figures of a running server, published by its loop about once per second.</summary>
+public sealed record ServerStatus(int Rooms, int Clients, double MessagesInPerSecond, double MessagesOutPerSecond,
+    long MessagesIn, long MessagesOut, long Disconnected, long Refused);
+
+/// <summary>
+/// The room server. All room state lives in memory and belongs to one thread, the loop: it polls the
+/// transport, handles every message in arrival order and sends the answers. Nothing else touches
+/// rooms or clients, so there are no locks, and two requests that race for the last seat or for a
+/// random match are simply handled one after the other.
+/// </summary>
+public sealed partial class ServerCore : IDisposable
+{
+    private readonly ServerSettings _settings;
+    private readonly ServerLimits _limits;
+    private readonly ILogger _log;
+    private readonly LiteNetManager _manager;
+    private readonly PacketWriter _w = new();
+    private readonly Dictionary<int, Client> _clients = [];
+    private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    private readonly LinkedList<Room> _joinable = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private Thread? _loop;
+    private volatile bool _stopRequested;
+    private readonly ManualResetEventSlim _stopped = new(false);
+    private int _nextClientId;
+    private long _handled;
+    private bool _sent;
+    private long _in, _out, _kicked, _refused;
+    private long _lastRateIn, _lastRateOut;
+    private double _lastRateAt, _lastSummaryAt;
+
+    public ServerCore(ServerSettings settings, ILogger logger)
+    {
+        settings.Validate();
+        _settings = settings;
+        _limits = settings.Limits;
+        _log = logger;
+        _manager = new LiteNetManager(new Listener(this))
+        {
+            AutoRecycle = true,
+            UnsyncedEvents = false,
+            DisconnectTimeout = settings.SilenceTimeoutMs,
+        };
+        Status = new ServerStatus(0, 0, 0, 0, 0, 0, 0, 0);
+    }
+
+    /// <summary>The UDP port the server listens on (the one picked when the setting was 0).</summary>
+    public int Port { get; private set; }
+
+    /// <summary>Figures as of the last second.</summary>
+    public ServerStatus Status { get; private set; }
+
+    /// <summary>Binds the port and starts the loop thread.</summary>
+    public void Start()
+    {
+        if (_loop != null) throw new InvalidOperationException("already started");
+        var address = IPAddress.Parse(_settings.Address);
+        bool v6 = address.AddressFamily == AddressFamily.InterNetworkV6;
+        _manager.IPv6Enabled = v6;
+        bool ok = v6
+            ? _manager.Start(IPAddress.Loopback, address, _settings.Port)
+            : _manager.Start(address, IPAddress.IPv6Any, _settings.Port);
+        if (!ok) throw new InvalidOperationException($"cannot listen on {_settings.Address}:{_settings.Port}");
+        Port = _manager.LocalPort;
+        _loop = new Thread(Run) { Name = "room-server", IsBackground = true };
+        _loop.Start();
+        LogListening(_settings.Address, Port, _settings.AppId, _settings.AppVersion);
+    }
+
+    /// <summary>Tells every client the server is shutting down, then stops. Blocks until done.</summary>
+    public void Stop()
+    {
+        if (_loop == null) return;
+        _stopRequested = true;
+        _stopped.Wait(TimeSpan.FromSeconds(5));
+        _loop = null;
+    }
+
+    public void Dispose() => Stop();
+
+    private double Now => _clock.Elapsed.TotalSeconds;
+
+    private void Run()
+    {
+        try
+        {
+            while (!_stopRequested)
+            {
+                long before = _handled;
+                _manager.PollEvents();
+                if (_sent)
+                {
+                    _sent = false;
+                    _manager.TriggerUpdate();
+                }
+                Tick();
+                if (_handled == before) Thread.Sleep(1);
+            }
+            Shutdown();
+        }
+        catch (Exception e)
+        {
+            LogLoopFailed(e);
+            _manager.Stop(true);
+        }
+        finally
+        {
+            _stopped.Set();
+        }
+    }
+
+    private void Shutdown()
+    {
+        _w.Reset();
+        Codec.WriteReason(_w, DisconnectCause.ServerShutdown, "the server is shutting down");
+        int count = _clients.Count;
+        foreach (var c in _clients.Values.ToList())
+        {
+            c.Closed = true;
+            c.Peer.Disconnect(_w.Span);
+        }
+        _clients.Clear();
+        _rooms.Clear();
+        _joinable.Clear();
+        // Let the disconnect packets go out before the sockets close.
+        var deadline = Now + 0.5;
+        while (_manager.ConnectedPeersCount > 0 && Now < deadline)
+        {
+            _manager.PollEvents();
+            _manager.TriggerUpdate();
+            Thread.Sleep(5);
+        }
+        _manager.Stop(true);
+        LogStopped(count);
+    }
+
+    private void Tick()
+    {
+        double now = Now;
+        if (now - _lastRateAt >= 1)
+        {
+            double span = now - _lastRateAt;
+            Status = new ServerStatus(_rooms.Count, _clients.Count, (_in - _lastRateIn) / span, (_out - _lastRateOut) / span,
+                _in, _out, _kicked, _refused);
+            _lastRateIn = _in;
+            _lastRateOut = _out;
+            _lastRateAt = now;
+        }
+        if (_settings.SummaryIntervalSeconds > 0 && now - _lastSummaryAt >= _settings.SummaryIntervalSeconds)
+        {
+            _lastSummaryAt = now;
+            var s = Status;
+            LogSummary(s.Rooms, s.Clients, s.MessagesInPerSecond, s.MessagesOutPerSecond, _joinable.Count, s.Disconnected,
+                s.Refused, GC.GetTotalPauseDuration().TotalMilliseconds, GC.CollectionCount(0), GC.CollectionCount(2),
+                Environment.WorkingSet / (1024.0 * 1024.0));
+        }
+    }
+
+    // ---- connections ----
+
+    private void OnConnectionRequest(LiteConnectionRequest request)
+    {
+        _handled++;
+        var (cause, text, nickname) = CheckRequest(request.Data.PeekRemainingBytesSpan());
+        if (cause != DisconnectCause.None)
+        {
+            _refused++;
+            LogRefused(request.RemoteEndPoint, cause, text);
+            _w.Reset();
+            Codec.WriteReason(_w, cause, text);
+            request.Reject(_w.Span);
+            return;
+        }
+        var peer = request.Accept();
+        var client = new Client(++_nextClientId, peer, nickname, Now, _settings.MessageBurst);
+        peer.Tag = client;
+        _clients[client.Id] = client;
+        LogConnected(client.Id, request.RemoteEndPoint);
+        Begin(ServerMessage.Welcome).Int(client.Id);
+        Codec.WriteLimits(_w, _limits);
+        Send(client);
+    }
+
+    private (DisconnectCause, string, string) CheckRequest(ReadOnlySpan<byte> data)
+    {
+        if (_stopRequested) return (DisconnectCause.ServerShutdown, "the server is shutting down", "");
+        if (_clients.Count >= _settings.MaxClients) return (DisconnectCause.ServerFull, "the server is full", "");
+        try
+        {
+            var r = new PacketReader(data);
+            if (r.UInt() != Wire.Magic) return (DisconnectCause.WrongProtocol, "not a room client", "");
+            var version = r.Byte();
+            if (version != Wire.Version)
+                return (DisconnectCause.WrongProtocol, $"protocol version {version}, the server speaks {Wire.Version}", "");
+            var app = r.Text(Codec.AnyText);
+            var appVersion = r.Text(Codec.AnyText);
+            var nickname = r.Text(Codec.AnyText);
+            r.End();
+            if (app != _settings.AppId) return (DisconnectCause.WrongApp, "this server is for another application", "");
+            if (appVersion != _settings.AppVersion)
+                return (DisconnectCause.WrongVersion, $"version {appVersion} is not served; the server takes {_settings.AppVersion}", "");
+            if (!Codec.IsValidNickname(nickname, _settings.MaxNicknameLength))
+                return (DisconnectCause.LimitExceeded, $"nickname longer than {_settings.MaxNicknameLength} characters or with control characters", "");
+            return (DisconnectCause.None, "", nickname);
+        }
+        catch (ProtocolException e)
+        {
+            return (DisconnectCause.WrongProtocol, "malformed connection request: " + e.Message, "");
+        }
+    }
+
+    private void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    {
+        _handled++;
+        if (peer.Tag is not Client client || client.Closed) return;
+        LogDisconnected(client.Id, info.Reason);
+        Close(client);
+    }
+
+    /// <summary>Ends a client's connection with a reason it can report.</summary>
+    private void Kick(Client client, DisconnectCause cause, string text)
+    {
+        if (client.Closed) return;
+        _kicked++;
+        LogKicked(client.Id, cause, text);
+        Close(client);
+        _w.Reset();
+        Codec.WriteReason(_w, cause, text);
+        client.Peer.Disconnect(_w.Span);
+        _sent = true;
+    }
+
+    private void Close(Client client)
+    {
+        client.Closed = true;
+        if (client.Room != null) RemoveFromRoom(client);
+        _clients.Remove(client.Id);
+    }
+
+    // ---- messages ----
+
+    private void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
+    {
+        _handled++;
+        _in++;
+        if (peer.Tag is not Client client || client.Closed) return;
+        if (method != DeliveryMethod.ReliableOrdered)
+        {
+            Kick(client, DisconnectCause.MalformedMessage, "messages go on the reliable ordered channel only");
+            return;
+        }
+        int size = reader.UserDataSize;
+        if (size > _settings.MaxMessageBytes)
+        {
+            Kick(client, DisconnectCause.MessageTooLarge, $"message of {size} bytes; at most {_settings.MaxMessageBytes}");
+            return;
+        }
+        double now = Now;
+        if (!client.TakeToken(now, _settings.MaxMessagesPerSecond, _settings.MessageBurst))
+        {
+            Kick(client, DisconnectCause.Flooding, $"more than {_settings.MaxMessagesPerSecond} messages per second");
+            return;
+        }
+        try
+        {
+            var r = new PacketReader(reader.RawData.AsSpan(reader.UserDataOffset, size));
+            Dispatch(client, ref r, now);
+        }
+        catch (ProtocolException e)
+        {
+            Kick(client, DisconnectCause.MalformedMessage, e.Message);
+        }
+        catch (Exception e)
+        {
+            // A fault of ours must not take the server down: drop this client and go on.
+            LogHandlerFailed(e, client.Id);
+            Kick(client, DisconnectCause.MalformedMessage, "the server could not handle a message");
+        }
+    }
+
+    private void Dispatch(Client client, ref PacketReader r, double now)
+    {
+        var kind = (ClientMessage)r.Byte();
+        switch (kind)
+        {
+            case ClientMessage.SetNickname: SetNickname(client, ref r); break;
+            case ClientMessage.CreateRoom:
+            {
+                var name = r.Text(Codec.AnyText);
+                var setup = Codec.ReadSetup(ref r);
+                r.End();
+                RequireNoRoom(client);
+                CreateAfterRandom(client, name, setup, now);
+                break;
+            }
+            case ClientMessage.JoinRoom:
+            {
+                var name = r.Text(Codec.AnyText);
+                r.End();
+                RequireNoRoom(client);
+                JoinByName(client, name, null, now);
+                break;
+            }
+            case ClientMessage.JoinOrCreateRoom:
+            {
+                var name = r.Text(Codec.AnyText);
+                var setup = Codec.ReadSetup(ref r);
+                r.End();
+                RequireNoRoom(client);
+                JoinByName(client, name, setup, now);
+                break;
+            }
+            case ClientMessage.JoinRandomRoom:
+            {
+                var expected = Codec.ReadMap(ref r);
+                int max = r.Byte();
+                r.End();
+                RequireNoRoom(client);
+                var room = FindRandom(expected, max);
+                if (room != null)
+                {
+                    Join(client, room, false);
+                }
+                else
+                {
+                    client.FailedRandom = (expected, max, now);
+                    Fail(client, RequestKind.JoinRandom, RoomError.NoMatch, "no open room matches");
+                }
+                break;
+            }
+            case ClientMessage.JoinRandomOrCreateRoom:
+            {
+                var expected = Codec.ReadMap(ref r);
+                int max = r.Byte();
+                var name = r.Text(Codec.AnyText);
+                var setup = Codec.ReadSetup(ref r);
+                r.End();
+                RequireNoRoom(client);
+                var room = FindRandom(expected, max);
+                if (room != null) Join(client, room, false);
+                else Create(client, name, setup);
+                break;
+            }
+            case ClientMessage.LeaveRoom:
+                r.End();
+                if (client.Room != null) RemoveFromRoom(client);
+                Begin(ServerMessage.LeftRoom);
+                Send(client);
+                break;
+            case ClientMessage.CloseRoom:
+            {
+                r.End();
+                var room = client.Room;
+                // A host change may cross a close on the wire: only the current host's close counts.
+                if (room == null || room.Host != client || !room.Open) return;
+                room.Open = false;
+                UpdateJoinable(room);
+                Begin(ServerMessage.RoomChanged).Bool(false);
+                SendToRoom(room, null);
+                break;
+            }
+            case ClientMessage.LoadScreen:
+            {
+                int index = r.Int();
+                r.End();
+                if (index < 0) throw new ProtocolException("negative screen index");
+                var room = client.Room;
+                if (room == null || room.Host != client) return;
+                room.ScreenIndex = index;
+                Begin(ServerMessage.ScreenLoad).Int(index);
+                SendToRoom(room, client);
+                break;
+            }
+            case ClientMessage.CreateObject: CreateObject(client, ref r); break;
+            case ClientMessage.RemoveObject:
+            {
+                int id = r.Int();
+                r.End();
+                var room = RequireRoom(client);
+                if (!room.Objects.TryGetValue(id, out var obj) || obj.Owner != client) return;
+                room.Objects.Remove(id);
+                client.ObjectCount--;
+                Begin(ServerMessage.ObjectRemoved).Int(id);
+                SendToRoom(room, client);
+                break;
+            }
+            case ClientMessage.Call: Call(client, ref r); break;
+            default:
+                throw new ProtocolException($"unknown message kind {(byte)kind}");
+        }
+    }
+
+    private static void RequireNoRoom(Client client)
+    {
+        if (client.Room != null) throw new ProtocolException("a room request while in a room");
+    }
+
+    private static Room RequireRoom(Client client) =>
+        client.Room ?? throw new ProtocolException("a room message while in no room");
+
+    private void SetNickname(Client client, ref PacketReader r)
+    {
+        var nick = r.Text(Codec.AnyText);
+        r.End();
+        if (!Codec.IsValidNickname(nick, _settings.MaxNicknameLength) || nick == client.Nickname) return;
+        client.Nickname = nick;
+        if (client.Room == null) return;
+        Begin(ServerMessage.MemberRenamed).Int(client.Id).Text(nick);
+        SendToRoom(client.Room, null);
+    }
+
+    // ---- rooms ----
+
+    private void JoinByName(Client client, string name, RoomSetup? createSetup, double now)
+    {
+        if (client.FailedJoinsInLastMinute(now) >= _settings.MaxFailedJoinsPerMinute)
+        {
+            Fail(client, RequestKind.Join, RoomError.TooManyAttempts, "too many failed joins; wait a minute");
+            return;
+        }
+        if (!_rooms.TryGetValue(name, out var room))
+        {
+            if (createSetup == null)
+            {
+                client.NoteFailedJoin(now);
+                Fail(client, RequestKind.Join, RoomError.NotFound, "no such room");
+                return;
+            }
+            // Creating tells that the name was free, so it counts like a miss.
+            client.NoteFailedJoin(now);
+            Create(client, name, createSetup);
+            return;
+        }
+        if (!room.Open)
+        {
+            client.NoteFailedJoin(now);
+            Fail(client, RequestKind.Join, RoomError.Closed, "the room is closed");
+            return;
+        }
+        if (room.Members.Count >= room.MaxPlayers)
+        {
+            client.NoteFailedJoin(now);
+            Fail(client, RequestKind.Join, RoomError.Full, "the room is full");
+            return;
+        }
+        Join(client, room, false);
+    }
+
+    /// <summary>A create right after a failed random join for the same match takes a matching room
+    /// that appeared in between, so two searches at the same moment meet instead of waiting apart.</summary>
+    private void CreateAfterRandom(Client client, string name, RoomSetup setup, double now)
+    {
+        if (client.FailedRandom is { } failed && setup.Listed && setup.Open &&
+            now - failed.At <= _settings.PairAfterFailedRandomSeconds)
+        {
+            int max = EffectiveMax(setup);
+            var own = MatchProperties(setup);
+            bool sameSearch = (failed.Max == 0 || failed.Max == max) &&
+                failed.Expected.All(kv => own.TryGetValue(kv.Key, out var v) && v == kv.Value);
+            if (sameSearch && FindRandom(failed.Expected, failed.Max) is { } room)
+            {
+                Join(client, room, false);
+                return;
+            }
+        }
+        Create(client, name, setup);
+    }
+
+    private int EffectiveMax(RoomSetup setup) => setup.MaxPlayers == 0 ? _settings.MaxPlayersPerRoom : setup.MaxPlayers;
+
+    private static Dictionary<string, string> MatchProperties(RoomSetup setup)
+    {
+        var match = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var key in setup.MatchKeys)
+            if (setup.Properties.TryGetValue(key, out var value))
+                match[key] = value;
+        return match;
+    }
+
+    private void Create(Client client, string name, RoomSetup setup)
+    {
+        var error = CheckSetup(name, setup, out var text);
+        if (error == RoomError.None && _rooms.ContainsKey(name))
+            (error, text) = (RoomError.NameTaken, "a room of that name exists");
+        if (error == RoomError.None && _rooms.Count >= _settings.MaxRooms)
+            (error, text) = (RoomError.ServerRoomLimit, "the server holds as many rooms as it takes");
+        if (error != RoomError.None)
+        {
+            Fail(client, RequestKind.Create, error, text);
+            return;
+        }
+        var room = new Room(name, setup.Listed, setup.Open, EffectiveMax(setup),
+            new Dictionary<string, string>(setup.Properties, StringComparer.Ordinal), setup.MatchKeys.ToList(),
+            MatchProperties(setup));
+        _rooms.Add(name, room);
+        LogRoomCreated(name, client.Id);
+        Join(client, room, true);
+    }
+
+    private RoomError CheckSetup(string name, RoomSetup setup, out string text)
+    {
+        text = "";
+        if (!Codec.IsValidName(name, _settings.MaxRoomNameLength))
+        {
+            text = $"a room name has 1 to {_settings.MaxRoomNameLength} characters, no control characters and no outer spaces";
+            return RoomError.InvalidName;
+        }
+        if (setup.MaxPlayers > _settings.MaxPlayersPerRoom)
+            text = $"at most {_settings.MaxPlayersPerRoom} players per room";
+        else if (setup.Properties.Count > _settings.MaxProperties)
+            text = $"at most {_settings.MaxProperties} properties";
+        else if (setup.Properties.Any(p => p.Key.Length == 0 || p.Key.Length > _settings.MaxPropertyKeyLength ||
+                                           p.Value.Length > _settings.MaxPropertyValueLength))
+            text = $"property keys have 1 to {_settings.MaxPropertyKeyLength} characters, values at most {_settings.MaxPropertyValueLength}";
+        else if (setup.MatchKeys.Any(k => !setup.Properties.ContainsKey(k)) || setup.MatchKeys.Distinct().Count() != setup.MatchKeys.Count)
+            text = "every match key names one property, once";
+        return text.Length == 0 ? RoomError.None : RoomError.InvalidSetup;
+    }
+
+    private Room? FindRandom(Dictionary<string, string> expected, int max)
+    {
+        foreach (var room in _joinable)
+        {
+            if (max != 0 && room.MaxPlayers != max) continue;
+            bool match = true;
+            foreach (var (key, value) in expected)
+            {
+                if (!room.MatchProperties.TryGetValue(key, out var v) || v != value)
+                {
+                    match = false;
+                    break;
+                }
+            }
+            if (match) return room;
+        }
+        return null;
+    }
+
+    private void Join(Client client, Room room, bool created)
+    {
+        room.Members.Add(client);
+        client.Room = room;
+        client.FailedRandom = null;
+        client.Ids.Clear();
+        client.ObjectCount = 0;
+        int blockStart = GrantIds(room, client);
+        UpdateJoinable(room);
+
+        var w = Begin(ServerMessage.RoomJoined).Bool(created).Text(room.Name).Bool(room.Listed).Bool(room.Open)
+            .Byte((byte)room.MaxPlayers);
+        Codec.WriteMap(w, room.Properties);
+        w.Byte((byte)room.MatchKeys.Count);
+        foreach (var key in room.MatchKeys) w.Text(key);
+        w.Int(room.Host.Id).UShort((ushort)room.Members.Count);
+        foreach (var m in room.Members) w.Int(m.Id).Text(m.Nickname);
+        w.Int(room.ScreenIndex).UShort((ushort)room.Objects.Count);
+        foreach (var o in room.Objects.Values)
+            w.Int(o.Id).Int(o.Owner.Id).Text(o.Template).Float(o.X).Float(o.Y).Float(o.Z);
+        w.Int(blockStart).UShort(blockStart == 0 ? (ushort)0 : (ushort)IdBlocks.BlockSize);
+        Send(client);
+
+        Begin(ServerMessage.MemberJoined).Int(client.Id).Text(client.Nickname);
+        SendToRoom(room, client);
+    }
+
+    /// <summary>Grants the next block of the room's object ids; 0 when the room has used them all.</summary>
+    private static int GrantIds(Room room, Client client)
+    {
+        if (room.NextObjectId > int.MaxValue - IdBlocks.BlockSize) return 0;
+        int start = room.NextObjectId;
+        room.NextObjectId += IdBlocks.BlockSize;
+        client.Ids.Add(start, IdBlocks.BlockSize);
+        return start;
+    }
+
+    private void RemoveFromRoom(Client client)
+    {
+        var room = client.Room!;
+        bool wasHost = room.Host == client;
+        room.Members.Remove(client);
+        client.Room = null;
+        client.Ids.Clear();
+        client.ObjectCount = 0;
+        foreach (var id in room.Objects.Values.Where(o => o.Owner == client).Select(o => o.Id).ToList())
+            room.Objects.Remove(id);
+        if (room.Members.Count == 0)
+        {
+            _rooms.Remove(room.Name);
+            if (room.JoinableNode.List != null) _joinable.Remove(room.JoinableNode);
+            LogRoomRemoved(room.Name);
+            return;
+        }
+        UpdateJoinable(room);
+        Begin(ServerMessage.MemberLeft).Int(client.Id).Int(wasHost ? room.Host.Id : 0);
+        SendToRoom(room, null);
+    }
+
+    private void UpdateJoinable(Room room)
+    {
+        bool joinable = room.Listed && room.Open && room.Members.Count < room.MaxPlayers;
+        bool listed = room.JoinableNode.List != null;
+        if (joinable && !listed) _joinable.AddLast(room.JoinableNode);
+        else if (!joinable && listed) _joinable.Remove(room.JoinableNode);
+    }
+
+    // ---- objects and calls ----
+
+    private void CreateObject(Client client, ref PacketReader r)
+    {
+        int id = r.Int();
+        var template = r.Text(Codec.AnyText);
+        float x = r.Float(), y = r.Float(), z = r.Float();
+        r.End();
+        var room = RequireRoom(client);
+        if (id != client.Ids.Peek() || id == 0) throw new ProtocolException($"object id {id} was not granted");
+        if (template.Length == 0 || template.Length > _settings.MaxTemplatePathLength)
+        {
+            Kick(client, DisconnectCause.LimitExceeded, $"template paths have 1 to {_settings.MaxTemplatePathLength} characters");
+            return;
+        }
+        if (client.ObjectCount >= _settings.MaxObjectsPerMember)
+        {
+            Kick(client, DisconnectCause.LimitExceeded, $"at most {_settings.MaxObjectsPerMember} objects per member");
+            return;
+        }
+        client.Ids.Take();
+        client.ObjectCount++;
+        room.Objects[id] = new RoomObject(id, client, template, x, y, z);
+        Begin(ServerMessage.ObjectCreated).Int(id).Int(client.Id).Text(template).Float(x).Float(y).Float(z);
+        SendToRoom(room, client);
+        if (client.Ids.Left < IdBlocks.BlockSize / 2)
+        {
+            int start = GrantIds(room, client);
+            if (start != 0)
+            {
+                Begin(ServerMessage.IdBlock).Int(start).UShort(IdBlocks.BlockSize);
+                Send(client);
+            }
+        }
+    }
+
+    private void Call(Client client, ref PacketReader r)
+    {
+        int objectId = r.Int();
+        var target = (CallTarget)r.Byte();
+        if (!System.Enum.IsDefined(target)) throw new ProtocolException($"bad call target {(byte)target}");
+        var name = r.Text(Codec.AnyText);
+        if (name.Length == 0 || name.Length > _settings.MaxCallNameLength)
+            throw new ProtocolException($"call names have 1 to {_settings.MaxCallNameLength} characters");
+        var args = Codec.ReadArguments(ref r);
+        r.End();
+        var room = RequireRoom(client);
+        if (objectId <= 0) throw new ProtocolException($"bad object id {objectId}");
+        // A created object may be gone already (its owner left): the call has no receiver then.
+        if (objectId >= Wire.FirstCreatedObjectId && !room.Objects.ContainsKey(objectId)) return;
+
+        var w = Begin(ServerMessage.CallDelivered).Int(client.Id).Int(objectId).Text(name);
+        Codec.WriteArguments(w, args);
+        switch (target)
+        {
+            case CallTarget.All: SendToRoom(room, null); break;
+            case CallTarget.Others: SendToRoom(room, client); break;
+            default: Send(room.Host); break;
+        }
+    }
+
+    // ---- sending ----
+
+    private PacketWriter Begin(ServerMessage kind) => _w.Reset().Byte((byte)kind);
+
+    private void Fail(Client client, RequestKind kind, RoomError error, string text)
+    {
+        Begin(ServerMessage.RequestFailed).Byte((byte)kind).Byte((byte)error).Text(text);
+        Send(client);
+    }
+
+    private void Send(Client client)
+    {
+        if (client.Closed) return;
+        client.Peer.Send(_w.Span, DeliveryMethod.ReliableOrdered);
+        _out++;
+        _sent = true;
+    }
+
+    private void SendToRoom(Room room, Client? except)
+    {
+        foreach (var m in room.Members)
+            if (m != except) Send(m);
+    }
+
+    // ---- state ----
+
+    private sealed class Client(int id, LiteNetPeer peer, string nickname, double now, int burst)
+    {
+        public readonly int Id = id;
+        public readonly LiteNetPeer Peer = peer;
+        public string Nickname = nickname;
+        public Room? Room;
+        public bool Closed;
+        public readonly IdBlocks Ids = new();
+        public int ObjectCount;
+        public (Dictionary<string, string> Expected, int Max, double At)? FailedRandom;
+        private double _tokens = burst;
+        private double _refilledAt = now;
+        private readonly Queue<double> _failedJoins = new();
+
+        public bool TakeToken(double now, int perSecond, int burst)
+        {
+            _tokens = Math.Min(burst, _tokens + (now - _refilledAt) * perSecond);
+            _refilledAt = now;
+            if (_tokens < 1) return false;
+            _tokens -= 1;
+            return true;
+        }
+
+        public int FailedJoinsInLastMinute(double now)
+        {
+            while (_failedJoins.Count > 0 && now - _failedJoins.Peek() >= 60) _failedJoins.Dequeue();
+            return _failedJoins.Count;
+        }
+
+        public void NoteFailedJoin(double now) => _failedJoins.Enqueue(now);
+    }
+
+    private sealed class Room
+    {
+        public Room(string name, bool listed, bool open, int maxPlayers, Dictionary<string, string> properties,
+            List<string> matchKeys, Dictionary<string, string> matchProperties)
+        {
+            Name = name;
+            Listed = listed;
+            Open = open;
+            MaxPlayers = maxPlayers;
+            Properties = properties;
+            MatchKeys = matchKeys;
+            MatchProperties = matchProperties;
+            JoinableNode = new LinkedListNode<Room>(this);
+        }
+
+        public readonly string Name;
+        public readonly bool Listed;
+        public bool Open;
+        public readonly int MaxPlayers;
+        public readonly Dictionary<string, string> Properties;
+        public readonly List<string> MatchKeys;
+        public readonly Dictionary<string, string> MatchProperties;
+        /// <summary>In join order; the first is the host (the longest present).</summary>
+        public readonly List<Client> Members = [];
+        public Client Host => Members[0];
+        public int ScreenIndex = -1;
+        public int NextObjectId = Wire.FirstCreatedObjectId;
+        public readonly Dictionary<int, RoomObject> Objects = [];
+        public readonly LinkedListNode<Room> JoinableNode;
+    }
+
+    private sealed record RoomObject(int Id, Client Owner, string Template, float X, float Y, float Z);
+
+    private sealed class Listener(ServerCore server) : ILiteNetEventListener
+    {
+        public void OnPeerConnected(LiteNetPeer peer)
+        {
+        }
+
+        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) =>
+            server.OnPeerDisconnected(peer, disconnectInfo);
+
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+            server.LogNetworkError(endPoint, socketError);
+
+        public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) =>
+            server.OnReceive(peer, reader, deliveryMethod);
+
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+        {
+        }
+
+        public void OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
+        {
+        }
+
+        public void OnConnectionRequest(LiteConnectionRequest request) => server.OnConnectionRequest(request);
+
+        public void OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
+        {
+        }
+
+        public void OnMessageDelivered(LiteNetPeer peer, object userData)
+        {
+        }
+    }
+
+    // ---- log lines ----
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Listening on {Address}:{Port} for {App} version {Version}")]
+    private partial void LogListening(string address, int port, string app, string version);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Stopped; told {Clients} clients")]
+    private partial void LogStopped(int clients);
+
+    [LoggerMessage(Level = LogLevel.Information,
+        Message = "summary rooms={Rooms} clients={Clients} in/s={InPerSecond:F0} out/s={OutPerSecond:F0} joinable={Joinable} kicked={Kicked} refused={Refused} gc_pause_ms={GcPauseMs:F1} gen0={Gen0} gen2={Gen2} rss_mb={RssMb:F0}")]
+    private partial void LogSummary(int rooms, int clients, double inPerSecond, double outPerSecond, int joinable, long kicked,
+        long refused, double gcPauseMs, int gen0, int gen2, double rssMb);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Client {Id} connected from {EndPoint}")]
+    private partial void LogConnected(int id, IPEndPoint endPoint);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Client {Id} disconnected ({Reason})")]
+    private partial void LogDisconnected(int id, DisconnectReason reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Refused {EndPoint}: {Cause} {Text}")]
+    private partial void LogRefused(IPEndPoint endPoint, DisconnectCause cause, string text);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Disconnected client {Id}: {Cause} {Text}")]
+    private partial void LogKicked(int id, DisconnectCause cause, string text);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Room {Name} created by {Id}")]
+    private partial void LogRoomCreated(string name, int id);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Room {Name} removed")]
+    private partial void LogRoomRemoved(string name);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Network error from {EndPoint}: {Error}")]
+    private partial void LogNetworkError(IPEndPoint endPoint, SocketError error);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Handling a message of client {Id} failed")]
+    private partial void LogHandlerFailed(Exception e, int id);
+
+    [LoggerMessage(Level = LogLevel.Critical, Message = "The server loop failed")]
+    private partial void LogLoopFailed(Exception e);
+}

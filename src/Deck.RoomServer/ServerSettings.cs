@@ -1,0 +1,86 @@
+using Deck.Rooms;
+
+namespace Deck.RoomServer;
+
+/// <summary>Everything the server can be told; each limit has a default and is refused cleanly.
+/// Bound from the "RoomServer" section of appsettings.json, environment variables
+/// (DECK_ROOMS_ + name) and the command line.</summary>
+public sealed class ServerSettings
+{
+    /// <summary>Address to listen on (IPv4 or IPv6 literal).</summary>
+    public string Address { get; set; } = "0.0.0.0";
+    /// <summary>UDP port; 0 picks a free one.</summary>
+    public int Port { get; set; } = 7777;
+
+    /// <summary>The only application identity the server takes.</summary>
+    public string AppId { get; set; } = "deck";
+    /// <summary>The only application version the server takes.</summary>
+    public string AppVersion { get; set; } = "1";
+
+    public int MaxClients { get; set; } = 20_000;
+    public int MaxRooms { get; set; } = 10_000;
+    /// <summary>Largest message a client may send, in bytes.</summary>
+    public int MaxMessageBytes { get; set; } = 1024;
+    /// <summary>Sustained messages per second per client; a client above it is disconnected.</summary>
+    public int MaxMessagesPerSecond { get; set; } = 60;
+    /// <summary>Messages a client may send in one burst above the sustained rate.</summary>
+    public int MessageBurst { get; set; } = 120;
+    public int MaxRoomNameLength { get; set; } = 32;
+    public int MaxNicknameLength { get; set; } = 32;
+    public int MaxProperties { get; set; } = 8;
+    public int MaxPropertyKeyLength { get; set; } = 16;
+    public int MaxPropertyValueLength { get; set; } = 64;
+    public int MaxPlayersPerRoom { get; set; } = 16;
+    public int MaxObjectsPerMember { get; set; } = 32;
+    public int MaxTemplatePathLength { get; set; } = 128;
+    public int MaxCallNameLength { get; set; } = 64;
+    /// <summary>Joins by name that found no open room with a seat (and join-or-creates that had to
+    /// create) per client per minute; past it, joins by name are refused with TooManyAttempts.</summary>
+    public int MaxFailedJoinsPerMinute { get; set; } = 12;
+    /// <summary>A create of a listed room this soon after the same client's failed random join
+    /// for the same properties joins a matching room that appeared meanwhile.</summary>
+    public double PairAfterFailedRandomSeconds { get; set; } = 10;
+    /// <summary>A connection that sends nothing (not even the transport's keep-alives) for this long is dropped.</summary>
+    public int SilenceTimeoutMs { get; set; } = 8000;
+    /// <summary>Seconds between the one-line summaries in the log; 0 turns them off.</summary>
+    public double SummaryIntervalSeconds { get; set; } = 10;
+
+    internal ServerLimits Limits => new()
+    {
+        MaxMessageBytes = MaxMessageBytes,
+        MaxRoomNameLength = MaxRoomNameLength,
+        MaxNicknameLength = MaxNicknameLength,
+        MaxProperties = MaxProperties,
+        MaxPropertyKeyLength = MaxPropertyKeyLength,
+        MaxPropertyValueLength = MaxPropertyValueLength,
+        MaxPlayersPerRoom = MaxPlayersPerRoom,
+        MaxObjectsPerMember = MaxObjectsPerMember,
+        MaxMessagesPerSecond = MaxMessagesPerSecond,
+    };
+
+    /// <summary>Throws with a clear message when a setting is out of range.</summary>
+    public void Validate()
+    {
+        static void Check(bool ok, string what)
+        {
+            if (!ok) throw new ArgumentException($"setting {what}");
+        }
+        Check(Port is >= 0 and <= 65535, "Port must be 0 to 65535");
+        Check(System.Net.IPAddress.TryParse(Address, out _), "Address must be an IP address");
+        Check(AppId.Length > 0, "AppId must not be empty");
+        Check(MaxClients > 0, "MaxClients must be positive");
+        Check(MaxRooms > 0, "MaxRooms must be positive");
+        Check(MaxMessageBytes is >= 64 and <= 60_000, "MaxMessageBytes must be 64 to 60000");
+        Check(MaxMessagesPerSecond > 0 && MessageBurst >= 1, "MaxMessagesPerSecond and MessageBurst must be positive");
+        Check(MaxRoomNameLength is > 0 and <= 1000, "MaxRoomNameLength must be 1 to 1000");
+        Check(MaxNicknameLength is >= 0 and <= 1000, "MaxNicknameLength must be 0 to 1000");
+        Check(MaxProperties is >= 0 and <= 255, "MaxProperties must be 0 to 255");
+        Check(MaxPropertyKeyLength is > 0 and <= 1000 && MaxPropertyValueLength is >= 0 and <= 10_000, "property lengths out of range");
+        Check(MaxPlayersPerRoom is > 0 and <= 255, "MaxPlayersPerRoom must be 1 to 255");
+        Check(MaxObjectsPerMember is >= 0 and <= 10_000, "MaxObjectsPerMember must be 0 to 10000");
+        Check(MaxTemplatePathLength > 0 && MaxCallNameLength > 0, "MaxTemplatePathLength and MaxCallNameLength must be positive");
+        Check(MaxFailedJoinsPerMinute > 0, "MaxFailedJoinsPerMinute must be positive");
+        Check(SilenceTimeoutMs >= 500, "SilenceTimeoutMs must be at least 500");
+        Check(SummaryIntervalSeconds >= 0, "SummaryIntervalSeconds must not be negative");
+    }
+}

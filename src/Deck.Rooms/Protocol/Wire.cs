@@ -1,0 +1,216 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Deck.Rooms.Protocol;
+
+/// <summary>Constants of the room protocol (version 1). Every message is one LiteNetLib message on the
+/// single reliable ordered channel: one kind byte, then the fields of that kind, little-endian.</summary>
+public static class Wire
+{
+    /// <summary>"DKRM": first four bytes of every connection request.</summary>
+    public const uint Magic = 0x4D524B44;
+
+    public const byte Version = 1;
+
+    /// <summary>Object ids below this are fixed ids of objects that every client's screen has
+    /// (for example the room controller); ids from here on are handed out by the server.</summary>
+    public const int FirstCreatedObjectId = 1000;
+
+    /// <summary>Largest object id a client may name for a fixed (screen) object.</summary>
+    public const int LastFixedObjectId = FirstCreatedObjectId - 1;
+
+    public const int MaxCallArguments = 16;
+}
+
+/// <summary>Messages a client sends.</summary>
+public enum ClientMessage : byte
+{
+    SetNickname = 1,
+    CreateRoom = 2,
+    JoinRoom = 3,
+    JoinOrCreateRoom = 4,
+    JoinRandomRoom = 5,
+    JoinRandomOrCreateRoom = 6,
+    LeaveRoom = 7,
+    CloseRoom = 8,
+    LoadScreen = 9,
+    CreateObject = 10,
+    RemoveObject = 11,
+    Call = 12,
+}
+
+/// <summary>Messages the server sends.</summary>
+public enum ServerMessage : byte
+{
+    Welcome = 64,
+    RoomJoined = 65,
+    RequestFailed = 66,
+    LeftRoom = 67,
+    MemberJoined = 68,
+    MemberLeft = 69,
+    MemberRenamed = 70,
+    RoomChanged = 71,
+    ScreenLoad = 72,
+    ObjectCreated = 73,
+    ObjectRemoved = 74,
+    CallDelivered = 75,
+    IdBlock = 76,
+}
+
+/// <summary>Which room request a <see cref="ServerMessage.RequestFailed"/> answers.</summary>
+public enum RequestKind : byte
+{
+    Create = 1,
+    Join = 2,
+    JoinRandom = 3,
+}
+
+/// <summary>Tags of call arguments on the wire.</summary>
+internal enum ArgumentTag : byte
+{
+    Int = 1,
+    Text = 2,
+    Float = 3,
+    Bool = 4,
+}
+
+/// <summary>A malformed message: the reader found something that breaks the protocol.</summary>
+public sealed class ProtocolException(string message) : Exception(message);
+
+/// <summary>Strict reader over one message: every read checks the bounds, texts must be valid UTF-8
+/// within a given length, and <see cref="End"/> refuses trailing bytes.</summary>
+public ref struct PacketReader
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+    private readonly ReadOnlySpan<byte> _data;
+    private int _pos;
+
+    public PacketReader(ReadOnlySpan<byte> data)
+    {
+        _data = data;
+        _pos = 0;
+    }
+
+    public readonly int Remaining => _data.Length - _pos;
+
+    private ReadOnlySpan<byte> Take(int count)
+    {
+        if (count < 0 || count > Remaining)
+            throw new ProtocolException($"message ends early (wanted {count} bytes, {Remaining} left)");
+        var span = _data.Slice(_pos, count);
+        _pos += count;
+        return span;
+    }
+
+    public byte Byte() => Take(1)[0];
+
+    public bool Bool() => Byte() switch
+    {
+        0 => false,
+        1 => true,
+        var b => throw new ProtocolException($"bad boolean {b}"),
+    };
+
+    public ushort UShort() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+
+    public int Int() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+    public uint UInt() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+
+    public float Float()
+    {
+        var value = BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+        if (!float.IsFinite(value)) throw new ProtocolException("number is not finite");
+        return value;
+    }
+
+    /// <summary>A text of at most <paramref name="maxChars"/> characters (and at most 4 bytes each).</summary>
+    public string Text(int maxChars)
+    {
+        int length = UShort();
+        if (length > maxChars * 4L) throw new ProtocolException($"text of {length} bytes is too long");
+        string text;
+        try { text = StrictUtf8.GetString(Take(length)); }
+        catch (DecoderFallbackException) { throw new ProtocolException("text is not valid UTF-8"); }
+        if (text.Length > maxChars) throw new ProtocolException($"text of {text.Length} characters is too long");
+        return text;
+    }
+
+    public E Enum<E>(byte count) where E : struct, System.Enum
+    {
+        var b = Byte();
+        if (b >= count) throw new ProtocolException($"bad {typeof(E).Name} {b}");
+        return (E)(object)b;
+    }
+
+    public readonly void End()
+    {
+        if (Remaining != 0) throw new ProtocolException($"{Remaining} unexpected bytes at the end");
+    }
+}
+
+/// <summary>Growable writer of one message; reused between messages.</summary>
+public sealed class PacketWriter
+{
+    private byte[] _buffer = new byte[256];
+
+    public int Length { get; private set; }
+
+    public ReadOnlySpan<byte> Span => _buffer.AsSpan(0, Length);
+
+    public PacketWriter Reset()
+    {
+        Length = 0;
+        return this;
+    }
+
+    private Span<byte> Grow(int count)
+    {
+        if (Length + count > _buffer.Length)
+            Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, Length + count));
+        var span = _buffer.AsSpan(Length, count);
+        Length += count;
+        return span;
+    }
+
+    public PacketWriter Byte(byte value)
+    {
+        Grow(1)[0] = value;
+        return this;
+    }
+
+    public PacketWriter Bool(bool value) => Byte(value ? (byte)1 : (byte)0);
+
+    public PacketWriter UShort(ushort value)
+    {
+        BinaryPrimitives.WriteUInt16LittleEndian(Grow(2), value);
+        return this;
+    }
+
+    public PacketWriter Int(int value)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(Grow(4), value);
+        return this;
+    }
+
+    public PacketWriter UInt(uint value)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(Grow(4), value);
+        return this;
+    }
+
+    public PacketWriter Float(float value)
+    {
+        BinaryPrimitives.WriteSingleLittleEndian(Grow(4), value);
+        return this;
+    }
+
+    public PacketWriter Text(string value)
+    {
+        int count = Encoding.UTF8.GetByteCount(value);
+        if (count > ushort.MaxValue) throw new ArgumentException("text too long for the protocol", nameof(value));
+        UShort((ushort)count);
+        Encoding.UTF8.GetBytes(value, Grow(count));
+        return this;
+    }
+}
