@@ -1,0 +1,56 @@
+using Deck.ArtGen;
+
+var data = "src/Deck.Game/data";
+string? sheet = null;
+var cardsOnly = false;
+var namedOnly = false;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--data" when i + 1 < args.Length:
+            data = args[++i];
+            break;
+        case "--contact-sheet" when i + 1 < args.Length:
+            sheet = args[++i];
+            break;
+        case "--cards-only":
+            cardsOnly = true;
+            break;
+        case "--named-only":
+            namedOnly = true;
+            break;
+        default:
+            Console.Error.WriteLine($"unknown argument '{args[i]}'");
+            Console.Error.WriteLine("usage: Deck.ArtGen [--data DIR] [--contact-sheet OUT_DIR] [--cards-only | --named-only]");
+            return 2;
+    }
+}
+if (!Directory.Exists(data))
+{
+    Console.Error.WriteLine($"data folder '{data}' not found");
+    return 2;
+}
+
+Gfx.LoadFonts(data);
+var warnings = new List<string>();
+var cards = CardRecord.LoadAll(data, warnings);
+if (!namedOnly)
+{
+    Parallel.ForEach(cards, CardArt.Write);
+    Console.WriteLine($"card pictures: {cards.Count}");
+}
+if (!cardsOnly)
+{
+    NamedPictures.WriteAll(data);
+}
+if (sheet is not null)
+{
+    ContactSheet.Write(data, cards, sheet);
+}
+foreach (var w in warnings)
+{
+    Console.Error.WriteLine("warning: " + w);
+}
+Console.WriteLine($"written {Png.Written}, unchanged {Png.Unchanged}");
+return 0;
