@@ -24,12 +24,33 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         if (!_deviceTried)
         {
             _deviceTried = true;
-            Raylib_cs.Raylib.InitAudioDevice();
-            _deviceReady = Raylib_cs.Raylib.IsAudioDeviceReady();
+            if (SoundDeviceMayExist())
+            {
+                Raylib_cs.Raylib.InitAudioDevice();
+                _deviceReady = Raylib_cs.Raylib.IsAudioDeviceReady();
+            }
         }
     }
 
     public bool IsAvailable => _deviceReady;
+
+    /// <summary>
+    /// On Linux, a machine with no sound card and no sound server cannot play anything, and probing it
+    /// floods the console with driver errors; skip the device there and stay silent.
+    /// </summary>
+    private static bool SoundDeviceMayExist()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        var hasCards = Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        var hasServer = Environment.GetEnvironmentVariable("PULSE_SERVER") != null ||
+                        (runtime != null && (Directory.Exists(Path.Combine(runtime, "pulse")) || File.Exists(Path.Combine(runtime, "pipewire-0"))));
+        return hasCards || hasServer;
+    }
 
     public void PlaySound(SoundClip clip, float volume)
     {

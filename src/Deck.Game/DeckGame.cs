@@ -16,6 +16,7 @@ public static class DeckGame
         RunWideState.ResetAll();
         GlobalControl.ResetRunState();
         SaveSystem.DataFolder = world.Services.DataFolder;
+        SaveSystem.Log = world.Services.Log.Warn;
         world.Services.Set(settings);
         world.Services.Set(library);
         foreach (var screen in Screens())
