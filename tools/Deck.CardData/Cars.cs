@@ -1,0 +1,82 @@
+namespace Deck.CardData;
+
+/// <summary>
+/// Cars: cylinders, engine displacement (cc), kerb weight (kg), top speed (km/h), 0–100 km/h (s),
+/// from the makers' published figures for the variant named in the asset.
+/// </summary>
+internal static class Cars
+{
+    private static CardRow Car(string tier, string asset, string maker, string model,
+        float cylinders, float cc, float kg, float kmh, float seconds, string style, string color, string? accent = null) =>
+        new(tier, asset, maker, model, [cylinders, cc, kg, kmh, seconds], new VehicleArt(style, color, accent));
+
+    public static readonly Category Table = new("Cars", "Car",
+        ["سیلندر", "حجم موتور", "وزن", "بیشترین سرعت", "شتاب"],
+        [
+            Car("Bronze", "Car_Peugeot_206", "پژو", "206", 4, 1360, 1025, 170, 13.1f, "hatchback", "#C0392B", "#F5F5F5"),
+            Car("Bronze", "Car_Peugeot_405_GLX", "پژو", "405 GLX", 4, 1761, 1120, 183, 12.0f, "sedan", "#1F3A93"),
+            Car("Bronze", "Car_IranKhodro_Paykan", "ایران‌خودرو", "پیکان", 4, 1725, 975, 145, 16.0f, "classic", "#F4F1DE", "#8D6E63"),
+            Car("Bronze", "Car_IranKhodro_Samand_LX", "ایران‌خودرو", "سمند LX", 4, 1761, 1255, 185, 12.5f, "sedan", "#7F8C8D"),
+            Car("Bronze", "Car_Saipa_Pride_131", "سایپا", "پراید 131", 4, 1323, 880, 158, 13.5f, "sedan", "#ECF0F1", "#2C3E50"),
+            Car("Bronze", "Car_Renault_Tondar_90", "رنو", "تندر 90", 4, 1598, 1090, 175, 11.5f, "sedan", "#5D6D7E"),
+            Car("Bronze", "Car_Fiat_500", "فیات", "500", 4, 1242, 865, 160, 12.9f, "hatchback", "#F7DC6F", "#FDFEFE"),
+            Car("Bronze", "Car_Volkswagen_Beetle_1500", "فولکس‌واگن", "بیتل 1500", 4, 1493, 840, 125, 18.0f, "classic", "#58D68D"),
+            Car("Bronze", "Car_Mini_Cooper_998", "مینی", "کوپر 998", 4, 998, 630, 137, 16.8f, "classic", "#B03A2E", "#FFFFFF"),
+            Car("Bronze", "Car_Citroen_2CV6", "سیتروئن", "2CV6", 2, 602, 560, 115, 32.8f, "classic", "#85C1E9", "#34495E"),
+            Car("Bronze", "Car_Trabant_601", "ترابانت", "601", 2, 594, 615, 112, 21.0f, "classic", "#76D7C4"),
+            Car("Bronze", "Car_Lada_2107", "لادا", "2107", 4, 1452, 1030, 150, 16.0f, "sedan", "#922B21"),
+            Car("Bronze", "Car_Lada_Niva", "لادا", "نیوا", 4, 1690, 1210, 142, 17.0f, "suv", "#556B2F"),
+            Car("Bronze", "Car_LandRover_Defender_110", "لندرور", "دیفندر 110", 4, 2402, 2050, 132, 15.8f, "suv", "#C8B88A", "#2E2E2E"),
+            Car("Bronze", "Car_Toyota_Hilux", "تویوتا", "هایلوکس", 4, 2393, 2000, 170, 13.2f, "pickup", "#BDC3C7"),
+            Car("Bronze", "Car_Volkswagen_Transporter_T6", "فولکس‌واگن", "ترانسپورتر T6", 4, 1968, 1900, 157, 17.4f, "van", "#2E86C1", "#FFFFFF"),
+            Car("Bronze", "Car_Toyota_HiAce", "تویوتا", "هایس", 4, 2694, 1900, 160, 14.0f, "van", "#F8F9F9"),
+            Car("Bronze", "Car_Volkswagen_Golf_14_TSI", "فولکس‌واگن", "گلف 1.4 TSI", 4, 1395, 1205, 212, 8.4f, "hatchback", "#1B4F72"),
+            Car("Bronze", "Car_Toyota_Yaris", "تویوتا", "یاریس", 3, 998, 1015, 155, 15.3f, "hatchback", "#E67E22"),
+            Car("Bronze", "Car_Volkswagen_Up", "فولکس‌واگن", "آپ", 3, 999, 929, 160, 14.4f, "hatchback", "#AF7AC5"),
+            Car("Bronze", "Car_Smart_Fortwo", "اسمارت", "فورتو", 3, 999, 750, 145, 13.3f, "hatchback", "#27AE60", "#1C1C1C"),
+            Car("Bronze", "Car_Toyota_Prius", "تویوتا", "پریوس", 4, 1497, 1300, 170, 10.9f, "sedan", "#AEB6BF"),
+            Car("Bronze", "Car_Renault_Clio", "رنو", "کلیو", 4, 1149, 1090, 167, 14.5f, "hatchback", "#E74C3C"),
+            Car("Bronze", "Car_Suzuki_Swift", "سوزوکی", "سوئیفت", 4, 1242, 1000, 165, 12.3f, "hatchback", "#F1C40F"),
+            Car("Bronze", "Car_Kia_Rio", "کیا", "ریو", 4, 1396, 1130, 183, 11.5f, "sedan", "#A93226"),
+            Car("Bronze", "Car_Toyota_Corolla", "تویوتا", "کرولا", 4, 1598, 1250, 195, 10.5f, "sedan", "#5499C7"),
+            Car("Bronze", "Car_Honda_Civic", "هوندا", "سیویک", 4, 1799, 1250, 205, 9.6f, "sedan", "#212F3D"),
+            Car("Bronze", "Car_Hyundai_Accent", "هیوندای", "اکسنت", 4, 1599, 1150, 185, 10.5f, "sedan", "#A04000"),
+
+            Car("Silver", "Car_Peugeot_206_GTi", "پژو", "206 GTi", 4, 1997, 1161, 220, 7.4f, "hatchback", "#D35400", "#1C1C1C"),
+            Car("Silver", "Car_Volkswagen_Golf_GTI", "فولکس‌واگن", "گلف GTI", 4, 1984, 1351, 246, 6.5f, "hatchback", "#CB4335", "#17202A"),
+            Car("Silver", "Car_Mazda_MX5", "مزدا", "MX-5", 4, 1998, 1050, 214, 7.3f, "roadster", "#C0392B"),
+            Car("Silver", "Car_Toyota_GT86", "تویوتا", "GT86", 4, 1998, 1230, 226, 7.6f, "coupe", "#F0F3F4", "#E74C3C"),
+            Car("Silver", "Car_Subaru_Impreza_WRX_STI", "سوبارو", "ایمپرزا WRX STI", 4, 2457, 1505, 250, 5.2f, "sedan", "#1F4E9A", "#F4D03F"),
+            Car("Silver", "Car_Mitsubishi_Lancer_Evo_X", "میتسوبیشی", "لنسر اوولوشن X", 4, 1998, 1560, 242, 5.4f, "sedan", "#B2BABB", "#C0392B"),
+            Car("Silver", "Car_BMW_M3_E46", "بی‌ام‌و", "M3", 6, 3246, 1570, 250, 5.2f, "coupe", "#2874A6"),
+            Car("Silver", "Car_Honda_Civic_Type_R", "هوندا", "سیویک Type R", 4, 1996, 1380, 272, 5.8f, "hatchback", "#FDFEFE", "#C0392B"),
+            Car("Silver", "Car_Toyota_Supra_A80", "تویوتا", "سوپرا", 6, 2997, 1570, 250, 5.1f, "sports", "#E67E22"),
+            Car("Silver", "Car_Lotus_Elise", "لوتوس", "الیس", 4, 1796, 690, 202, 5.8f, "roadster", "#F4D03F", "#145A32"),
+            Car("Silver", "Car_Mini_Cooper_S", "مینی", "کوپر S", 4, 1598, 1140, 225, 7.1f, "hatchback", "#145A32", "#FDFEFE"),
+            Car("Silver", "Car_Ford_Focus_RS", "فورد", "فوکوس RS", 4, 2261, 1599, 266, 4.7f, "hatchback", "#3498DB"),
+            Car("Silver", "Car_Toyota_LandCruiser_200", "تویوتا", "لندکروزر 200", 8, 4608, 2585, 195, 8.6f, "suv", "#17202A"),
+            Car("Silver", "Car_Mercedes_300_SL", "مرسدس بنز", "300 SL", 6, 2996, 1295, 235, 10.0f, "classic", "#D0D3D4", "#922B21"),
+            Car("Silver", "Car_Ford_F150", "فورد", "F-150", 6, 3496, 2000, 175, 6.0f, "pickup", "#7B241C"),
+            Car("Silver", "Car_Jeep_Wrangler", "جیپ", "رانگلر", 6, 3604, 1950, 180, 8.0f, "suv", "#F39C12", "#1C1C1C"),
+            Car("Silver", "Car_Mercedes_C200", "مرسدس بنز", "C 200", 4, 1991, 1430, 237, 7.3f, "sedan", "#566573"),
+            Car("Silver", "Car_AstonMartin_DB5", "استون مارتین", "DB5", 6, 3995, 1502, 233, 8.0f, "classic", "#99A3A4"),
+            Car("Silver", "Car_Audi_TT", "آئودی", "TT", 4, 1984, 1260, 240, 6.4f, "coupe", "#D4AC0D"),
+            Car("Silver", "Car_Porsche_Boxster", "پورشه", "باکستر", 6, 2480, 1250, 240, 6.9f, "roadster", "#1A5276"),
+
+            Car("Gold", "Car_Ferrari_F40", "فراری", "F40", 8, 2936, 1100, 324, 4.1f, "supercar", "#D0021B"),
+            Car("Gold", "Car_Lamborghini_Countach", "لامبورگینی", "کانتاش", 12, 5167, 1490, 295, 4.9f, "supercar", "#FFFFFF", "#1C1C1C"),
+            Car("Gold", "Car_Bugatti_Veyron", "بوگاتی", "ویرون", 16, 7993, 1888, 407, 2.5f, "supercar", "#1B2631", "#2E86C1"),
+            Car("Gold", "Car_Porsche_911_GT3", "پورشه", "911 GT3", 6, 3799, 1430, 315, 3.5f, "sports", "#5BBA47"),
+            Car("Gold", "Car_McLaren_F1", "مک‌لارن", "F1", 12, 6064, 1138, 386, 3.2f, "supercar", "#E67E22"),
+            Car("Gold", "Car_Chevrolet_Corvette_C7", "شورولت", "کوروت C7", 8, 6162, 1496, 290, 4.2f, "sports", "#F4D03F"),
+            Car("Gold", "Car_Dodge_Viper", "دوج", "وایپر", 10, 8382, 1560, 325, 3.9f, "sports", "#1F618D", "#FDFEFE"),
+            Car("Gold", "Car_Ford_Mustang_GT_1967", "فورد", "موستانگ GT", 8, 6391, 1450, 190, 7.4f, "muscle", "#A93226", "#FDFEFE"),
+            Car("Gold", "Car_Nissan_GTR", "نیسان", "GT-R", 6, 3799, 1752, 315, 2.8f, "coupe", "#909497"),
+            Car("Gold", "Car_Ferrari_F2004", "فراری", "F2004", 10, 2997, 605, 369, 2.5f, "formula", "#E10600", "#FFFFFF"),
+            Car("Gold", "Car_Jaguar_EType", "جگوار", "E-Type", 6, 3781, 1234, 241, 7.0f, "classic", "#0B5345"),
+            Car("Gold", "Car_Shelby_Cobra_427", "شلبی", "کبرا 427", 8, 6997, 1068, 262, 4.5f, "roadster", "#2471A3", "#FDFEFE"),
+            Car("Gold", "Car_Lamborghini_Aventador", "لامبورگینی", "اونتادور", 12, 6498, 1575, 350, 2.9f, "supercar", "#A2D149"),
+            Car("Gold", "Car_Dodge_Charger_RT_1969", "دوج", "چارجر R/T", 8, 7206, 1705, 225, 6.6f, "muscle", "#1C1C1C", "#C0392B"),
+            Car("Gold", "Car_Audi_R8_V10", "آئودی", "R8 V10", 10, 5204, 1620, 316, 3.9f, "sports", "#BDC3C7"),
+        ]);
+}
