@@ -7,7 +7,7 @@ using Raylib_cs;
 
 namespace Deck.Engine.Raylib;
 
-public sealed record WindowOptions(int Width = 450, int Height = 975, string Title = "Deck", bool Hidden = false);
+public sealed record WindowOptions(int Width = 450, int Height = 975, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60);
 
 /// <summary>
 /// The game in a resizable portrait window: the canvas keeps its shape inside the window with bars on the
@@ -54,7 +54,12 @@ public sealed class WindowHost : GameHost, IDisposable
         }
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
         if (_options.Hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
@@ -63,7 +68,7 @@ public sealed class WindowHost : GameHost, IDisposable
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         Raylib_cs.Raylib.SetWindowMinSize(180, 390);
-        Raylib_cs.Raylib.SetTargetFPS(60);
+        Raylib_cs.Raylib.SetTargetFPS(_options.TargetFps);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         _textures = new TextureCache(World.Resources);
         _fonts = new FontSet(Path.Combine(World.Resources.DataFolder, "Fonts"));
@@ -98,6 +103,13 @@ public sealed class WindowHost : GameHost, IDisposable
         }
 
         return ExitCode;
+    }
+
+    /// <summary>Draws the world's current state once (benchmarks and tools that step the world themselves).</summary>
+    public void DrawFrame()
+    {
+        UpdateMetrics();
+        Draw();
     }
 
     public void Dispose()

@@ -73,6 +73,8 @@ public sealed class TreeDump
             json["text"] = input.Text;
         }
 
+        var bounds = node.Geometry.Quad.Bounds;
+        json["rect"] = new JsonArray(MathF.Round(bounds.X, 1), MathF.Round(bounds.Y, 1), MathF.Round(bounds.Width, 1), MathF.Round(bounds.Height, 1));
         var image = node.Get<Image>();
         var alpha = node.Geometry.Alpha * (image?.Color.A ?? 1f);
         json["alpha"] = MathF.Round(alpha, 4);
