@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Deck.Window.Tests;
+
+/// <summary>Starts the real game executable with a script and a fresh data folder.</summary>
+internal sealed class DeckProcess : IDisposable
+{
+    public DeckProcess()
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "deck-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+    }
+
+    public string DataFolder { get; }
+
+    public static string Executable
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Deck.slnx")))
+            {
+                dir = dir.Parent;
+            }
+
+            if (dir == null)
+            {
+                throw new InvalidOperationException("cannot find the repository root");
+            }
+
+            var configuration = AppContext.BaseDirectory.Contains("/Release/") ? "Release" : "Debug";
+            return Path.Combine(dir.FullName, "src", "Deck", "bin", configuration, "net10.0", "deck.dll");
+        }
+    }
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public string PathOf(string name) => Path.Combine(DataFolder, name);
+
+    /// <summary>Runs the game on a script; returns the exit code and what it wrote to its error stream.</summary>
+    public (int ExitCode, string Errors) Run(IEnumerable<string> script, params string[] extraArguments)
+    {
+        var scriptFile = PathOf("script.txt");
+        File.WriteAllLines(scriptFile, script);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in new[] { Executable, "--script", scriptFile, "--data-dir", DataFolder }.Concat(extraArguments))
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish its script in two minutes");
+        }
+
+        return (process.ExitCode, errors.Result);
+    }
+
+    public JsonObject ReadDump(string name) => JsonNode.Parse(File.ReadAllText(PathOf(name)))!.AsObject();
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
