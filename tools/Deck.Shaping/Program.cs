@@ -5,7 +5,7 @@ using Deck.Shaping;
 //   Deck.Shaping [--unshape | --check] [text ...]
 // With text, the words are joined by single spaces and converted as one line; without text (or with
 // "-"), every line of standard input is converted on its own and written on its own line.
-//   (default)   plain Persian -> stored form
+//   (default)   plain Persian -> stored form; a line that is already shaped is written back unchanged (exit code 1)
 //   --unshape   stored form -> plain Persian
 //   --check     prints "ok" or "not stored: <expected>" per line; exit code 1 if any line is not in stored form
 
@@ -61,7 +61,11 @@ foreach (var line in Lines())
         case "shape":
             if (PersianShaper.LooksShaped(line))
             {
-                Console.Error.WriteLine($"line {lineNumber}: already holds presentation forms; shaping it again garbles it (use --unshape first)");
+                // Shaping it again would garble it: leave it as it is and say so.
+                Console.Error.WriteLine($"line {lineNumber}: already holds presentation forms; left as it is (use --unshape first)");
+                Console.WriteLine(line);
+                exit = 1;
+                break;
             }
             foreach (var letter in PersianShaper.UnsupportedLetters(line))
             {
