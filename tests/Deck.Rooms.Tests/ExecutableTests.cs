@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Deck.Rooms.Tests;
+
+/// <summary>The server executable as an operator starts it: settings from the command line, a
+/// ready line with the port, and a clean stop on Ctrl+C that tells the clients.</summary>
+public partial class ExecutableTests
+{
+    private static Process Start(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "deck-rooms.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+
+    [Fact]
+    public void The_server_takes_its_settings_from_the_command_line_and_stops_cleanly_on_ctrl_c()
+    {
+        using var process = Start("--address", "127.0.0.1", "--port", "0", "--app-id", "exe-test", "--app-version", "3",
+            "--setting", "MaxRooms=1", "--summary-interval", "0.2");
+        var output = new List<string>();
+        var ready = new TaskCompletionSource<int>();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output) output.Add(e.Data);
+            var m = ReadyLine().Match(e.Data);
+            if (m.Success) ready.TrySetResult(int.Parse(m.Groups[1].Value));
+        };
+        process.BeginOutputReadLine();
+        try
+        {
+            Assert.True(ready.Task.Wait(TimeSpan.FromSeconds(30)), "no ready line");
+            var settings = new ClientSettings { ServerAddress = "127.0.0.1", Port = ready.Task.Result, AppId = "exe-test", AppVersion = "3" };
+            using var a = new Probe();
+            using var b = new Probe();
+            using var wrong = new Probe();
+            a.Client.Connect(settings);
+            b.Client.Connect(settings);
+            wrong.Client.Connect(settings with { AppVersion = "2" });
+            Pump.Until(() => a.Client.IsConnected && b.Client.IsConnected && wrong.Client.State == ConnectionState.Disconnected,
+                [a, b, wrong], "connections");
+            Assert.Equal(DisconnectCause.WrongVersion, wrong.Client.LastDisconnectCause);
+
+            a.Client.CreateRoom("one", Setups.Friend());
+            Pump.Until(() => a.Client.InRoom, [a, b], "first room");
+            b.Client.CreateRoom("two", Setups.Friend());
+            Pump.Until(() => b.Events.Count > 1, [a, b], "room limit");
+            Assert.Equal("create-failed ServerRoomLimit", b.Events[^1]);
+
+            bool Summarised()
+            {
+                lock (output) return output.Any(l => l.Contains("summary rooms=1 clients=2 in/s="));
+            }
+            Pump.Until(Summarised, [a, b], "a summary line counting the room and both clients");
+
+            Process.Start("kill", ["-INT", process.Id.ToString()])!.WaitForExit();
+            Pump.Until(() => a.Client.State == ConnectionState.Disconnected && b.Client.State == ConnectionState.Disconnected,
+                [a, b], "shutdown notice");
+            Assert.Equal(DisconnectCause.ServerShutdown, a.Client.LastDisconnectCause);
+            Assert.True(process.WaitForExit(10_000));
+            Assert.Equal(0, process.ExitCode);
+            process.WaitForExit(); // drains the output
+            lock (output)
+            {
+                Assert.Contains(output, l => l.Contains("Listening on 127.0.0.1:"));
+                Assert.Contains(output, l => l.Contains("Stopped; told 2 clients"));
+            }
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+        }
+    }
+
+    [Theory]
+    [InlineData("--setting", "MaxRooms=0")]
+    [InlineData("--setting", "NoSuchSetting=1")]
+    [InlineData("--setting", "MaxRooms")]
+    [InlineData("--address", "not-an-address")]
+    public void Bad_settings_stop_the_server_before_it_starts_with_a_reason(string option, string value)
+    {
+        using var process = Start("--port", "0", option, value);
+        string error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000));
+        Assert.Equal(2, process.ExitCode);
+        Assert.NotEmpty(error.Trim());
+    }
+
+    [GeneratedRegex(@"^ready port=(\d+)")]
+    private static partial Regex ReadyLine();
+}
