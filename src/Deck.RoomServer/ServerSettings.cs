@@ -4,7 +4,7 @@ namespace Deck.RoomServer;
 
 /// <summary>Everything the server can be told; each limit has a default and is refused cleanly.
 /// Bound from the "RoomServer" section of appsettings.json, environment variables
-/// (DECK_ROOMS_ + name) and the command line.</summary>
+/// (DECK_ROOMS_RoomServer__ + name) and the command line.</summary>
 public sealed class ServerSettings
 {
     /// <summary>Address to listen on (IPv4 or IPv6 literal).</summary>

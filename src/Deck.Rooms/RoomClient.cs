@@ -480,16 +480,19 @@ public sealed class RoomClient : IDisposable
         LocalMember = me;
 
         if (created) CreatedRoom?.Invoke(room);
-        if (Room != room) return;
+        if (!IsCurrent(room)) return;
         JoinedRoom?.Invoke(room);
-        if (Room != room) return;
+        if (!IsCurrent(room)) return;
         if (FollowHostScreens && room.ScreenIndex >= 0) ScreenLoadRequested?.Invoke(room.ScreenIndex);
         foreach (var o in objects)
         {
-            if (Room != room) return;
+            if (!IsCurrent(room)) return;
             ObjectCreated?.Invoke(o);
         }
     }
+
+    /// <summary>Still in this room and not leaving it (a handler may have left or disconnected).</summary>
+    private bool IsCurrent(RoomView room) => Room == room && _leavesPending == 0 && !_disconnecting;
 
     private void OnRequestFailed(ref PacketReader r)
     {
@@ -549,13 +552,13 @@ public sealed class RoomClient : IDisposable
                 {
                     room.ObjectMap.Remove(o.Id);
                     ObjectRemoved?.Invoke(o);
-                    if (Room != room) return;
+                    if (!IsCurrent(room)) return;
                 }
                 room.MemberList.Remove(member);
                 if (newHost != 0)
                     room.Host = room.FindMember(newHost) ?? throw new ProtocolException("new host is not a member");
                 MemberLeft?.Invoke(member);
-                if (newHost != 0 && Room == room) HostChanged?.Invoke(room.Host);
+                if (newHost != 0 && IsCurrent(room)) HostChanged?.Invoke(room.Host);
                 break;
             }
             case ServerMessage.MemberRenamed:

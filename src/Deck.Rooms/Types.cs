@@ -77,10 +77,6 @@ public enum RoomError : byte
     ServerRoomLimit = 8,
     /// <summary>Too many failed joins by name in the last minute; wait and try again.</summary>
     TooManyAttempts = 9,
-    /// <summary>The client is not connected, already in a room or busy with another request.</summary>
-    NotReady = 10,
-    /// <summary>The request does not fit in one message the server takes.</summary>
-    TooLarge = 11,
 }
 
 /// <summary>Who receives a remote call.</summary>
