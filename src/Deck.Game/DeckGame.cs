@@ -1,6 +1,7 @@
 using Deck.Engine.Automation;
 using Deck.Engine.Hosting;
 using Deck.Engine.Scene;
+using Deck.Game.Cards;
 using Deck.Game.Economy;
 using Deck.Game.Match;
 using Deck.Game.Profile;
@@ -19,6 +20,7 @@ public static class DeckGame
         SaveSystem.Log = world.Services.Log.Warn;
         world.Services.Set(settings);
         world.Services.Set(library);
+        CardView.Install(world);
         foreach (var screen in Screens())
         {
             world.AddScreen(screen);

@@ -1,0 +1,529 @@
+using System.Numerics;
+using Deck.Engine.Effects;
+using Deck.Engine.Hosting;
+using Deck.Engine.Interface;
+using Deck.Engine.Scene;
+using Deck.Game.Match;
+using Deck.Game.Profile;
+using Deck.Game.Screens;
+
+namespace Deck.Game.Cards;
+
+/// <summary>
+/// The view of one card: frame, picture, two titles, five stat rows (label, value, unit), the overall
+/// score on its tier badge, and the back side. The same view serves every screen that shows a card.
+/// </summary>
+/// <remarks>
+/// <para>Create one from the registered template and put it under its parent; it fills itself at its
+/// start-up step, from what its place on the screen says:</para>
+/// <list type="bullet">
+/// <item>under a node tagged "Canvas" it is the player's hand card and takes the first name of
+/// <c>HandSelectorHandler.handCards</c>; under "EnemyCanvas" it takes an opponent card (offline: a random
+/// entry of <c>AIHandCards</c>, online: the first of <c>enemyHandCards</c>); each consumes its entry;</item>
+/// <item>on "CategorySelection", "Store", "Inventory" and "Gallery", under any other parent, it shows the
+/// card named by the list entry it sits in: the first <see cref="Label"/> found under the entry's
+/// <em>first</em> child, with or without the " (Card)" suffix. So give the entry its name label first
+/// and add the card view after it (the label may be hidden by a zero-alpha colour, not by deactivation);</item>
+/// <item>anywhere else it shows the <see cref="card"/> set before it starts (set the field right after
+/// creating it).</item>
+/// </list>
+/// <para>Two sizes exist, both a fixed-size box centred on the parent's centre, at 5:7:
+/// <see cref="CardView.Large"/> ("CardView", 500 × 700, matches and large previews) and
+/// <see cref="CardView.Small"/> ("CardViewSmall", 250 × 350, list entries and grids). Create with
+/// <c>CardView.Create(world, parent, size)</c> or <c>world.Create(world.Resources.Template("CardView")!, parent)</c>;
+/// move or resize by the node's <c>Layout</c>/<c>Scale</c>. The stat rows only take taps on the match
+/// screens, so taps elsewhere reach the entry behind the card.</para>
+/// </remarks>
+public sealed class CardDisplay : Behaviour
+{
+    public const string PlayerHandTag = "Canvas";
+    public const string EnemyHandTag = "EnemyCanvas";
+    public const string ActivePlayerTag = "ActivePlayerHand";
+    public const string ActiveEnemyTag = "ActiveEnemyHand";
+    public const string TutorialTrigger = "ShowTutorial";
+
+    /// <summary>Online only: the local player has chosen a stat; the online match reads and clears it.</summary>
+    public static bool selected;
+
+    /// <summary>The stat row (1…5) last chosen on this view by the opponent.</summary>
+    public int i;
+
+    public Card? card;
+    public string? cardName;
+    public Label? title1;
+    public Label? title2;
+    public Label? option1;
+    public Label? option2;
+    public Label? option3;
+    public Label? option4;
+    public Label? option5;
+    public Label? overallPoint;
+    public string type = "";
+    public Image? cardTemp;
+    public Image? cardItem;
+    public Image? overallScore;
+    public Image? cardBack;
+    public Label? amount1;
+    public Label? amount2;
+    public Label? amount3;
+    public Label? amount4;
+    public Label? amount5;
+    public float extraAmount1;
+    public float extraAmount2;
+    public float extraAmount3;
+    public float extraAmount4;
+    public float extraAmount5;
+    public Label? unit1;
+    public Label? unit2;
+    public Label? unit3;
+    public Label? unit4;
+    public Label? unit5;
+    public static SceneNode? enemyList;
+    public static SceneNode? humanList;
+    public SceneNode? activeEnemy;
+    public SceneNode? activePlayer;
+    public SceneNode? GlobalWatcher;
+    public string? scene;
+    public float overall;
+
+    /// <summary>Online only: the row (1…5) the local player chose, 0 when none.</summary>
+    public static int selectedOption;
+
+    public AnimationController? anime;
+
+    /// <summary>The tap areas of the five rows, row 1 first; they catch taps only on the match screens.</summary>
+    internal Image?[] RowTargets { get; } = new Image?[5];
+
+    static CardDisplay()
+    {
+        RunWideState.Register(() =>
+        {
+            selected = false;
+            selectedOption = 0;
+            enemyList = null;
+            humanList = null;
+        });
+    }
+
+    /// <summary>True once the start-up step has filled the view from a record.</summary>
+    public bool Filled { get; private set; }
+
+    /// <summary>The tag that says where the view sits: the nearest tagged ancestor's.</summary>
+    public string PlaceTag
+    {
+        get
+        {
+            for (var node = Node.Parent; node != null; node = node.Parent)
+            {
+                if (node.Tag.Length > 0)
+                {
+                    return node.Tag;
+                }
+            }
+
+            return "";
+        }
+    }
+
+    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+
+    protected override void OnStart()
+    {
+        activeEnemy = World.FindWithTag(ActiveEnemyTag);
+        selected = false;
+        selectedOption = 0;
+        GlobalWatcher = World.Find(GlobalControl.CarrierName);
+        scene = World.CurrentScreenName;
+        var onMatch = scene is ScreenNames.Offline or ScreenNames.Online;
+        foreach (var target in RowTargets)
+        {
+            if (target != null)
+            {
+                target.CatchesTaps = onMatch;
+            }
+        }
+
+        if (!ChooseRecord())
+        {
+            return;
+        }
+
+        Fill();
+    }
+
+    protected override void OnFrame(float deltaTime)
+    {
+        anime = Node.Get<AnimationController>();
+        var profile = Profile;
+        if (profile != null && profile.FirstCard && PlaceTag == ActivePlayerTag)
+        {
+            anime?.Fire(TutorialTrigger);
+            profile.FirstCard = false;
+        }
+    }
+
+    /// <summary>Picks the record by the view's place; false when the view is to stay as it was set up.</summary>
+    private bool ChooseRecord()
+    {
+        var library = World.Services.Get<CardLibrary>();
+        var parentTag = Node.Parent?.Tag ?? "";
+        string? name = null;
+        if (parentTag == PlayerHandTag)
+        {
+            name = TakeAt(HandSelectorHandler.handCards, 0);
+        }
+        else if (parentTag == EnemyHandTag && scene == ScreenNames.Online)
+        {
+            name = TakeAt(HandSelectorHandler.enemyHandCards, 0);
+        }
+        else if (parentTag == EnemyHandTag && scene == ScreenNames.Offline)
+        {
+            var list = HandSelectorHandler.AIHandCards;
+            if (list.Count > 0)
+            {
+                name = CardNames.StripListingSuffix(TakeAt(list, World.Services.Random.Range(0, list.Count))!);
+            }
+        }
+        else if (parentTag != EnemyHandTag && scene is ScreenNames.CategorySelection or ScreenNames.Store or ScreenNames.Inventory or ScreenNames.Gallery)
+        {
+            var label = Node.Parent?.FirstChild?.GetInSubtree<Label>();
+            if (label != null)
+            {
+                name = CardNames.StripListingSuffix(label.Text);
+            }
+        }
+
+        if (name != null)
+        {
+            var found = library?.CardByName(name);
+            if (found == null)
+            {
+                return false;
+            }
+
+            card = found;
+        }
+
+        return card != null;
+    }
+
+    private static string? TakeAt(List<string> list, int index)
+    {
+        if (list.Count == 0)
+        {
+            return null;
+        }
+
+        index = Math.Clamp(index, 0, list.Count - 1);
+        var entry = list[index];
+        list.RemoveAt(index);
+        return entry;
+    }
+
+    private void Fill()
+    {
+        var record = card!;
+        var resources = World.Resources;
+        type = record.type;
+        SetText(title1, record.title1);
+        SetText(title2, record.title2);
+        for (var row = 1; row <= 5; row++)
+        {
+            SetText(AmountLabel(row), ShownScore.StatText(StatRules.Value(record, row)));
+        }
+
+        if (cardItem != null)
+        {
+            cardItem.Picture = resources.Picture(record.cardImage);
+        }
+
+        if (cardTemp != null)
+        {
+            cardTemp.Picture = resources.Picture(record.cardTemp);
+        }
+
+        Filled = true;
+        IReadOnlyList<string> labels;
+        IReadOnlyList<string> units;
+        string back;
+        float shown;
+        if (type == "Car")
+        {
+            overall = CardScore.CarOverall(record);
+            shown = ShownScore.Car(overall);
+            (labels, units, back) = (CardTexts.CarLabels, CardTexts.CarUnits, CardTexts.CarBack);
+        }
+        else if (type == "Plane")
+        {
+            overall = CardScore.PlaneOverall(record);
+            shown = ShownScore.Plane(overall);
+            (labels, units, back) = (CardTexts.PlaneLabels, CardTexts.PlaneUnits, CardTexts.PlaneBack);
+        }
+        else
+        {
+            return;
+        }
+
+        var tier = CardScore.ScoreTier(record);
+        if (tier != null)
+        {
+            if (cardTemp != null)
+            {
+                cardTemp.Picture = resources.Picture(CardArt.Frame(tier.Value));
+            }
+
+            if (overallScore != null)
+            {
+                overallScore.Picture = resources.Picture(CardArt.Badge(tier.Value));
+            }
+        }
+
+        SetText(overallPoint, ShownScore.Text(shown));
+        for (var row = 1; row <= 5; row++)
+        {
+            SetText(OptionLabel(row), labels[row - 1]);
+            SetText(UnitLabel(row), units[row - 1]);
+        }
+
+        if (cardBack != null)
+        {
+            cardBack.Picture = resources.Picture(back);
+        }
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+
+    /// <summary>Removes a stat highlight: bonuses back to 0, every row at normal size and full opacity.</summary>
+    public void returnToNormal()
+    {
+        extraAmount1 = 0f;
+        extraAmount2 = 0f;
+        extraAmount3 = 0f;
+        extraAmount4 = 0f;
+        extraAmount5 = 0f;
+        foreach (var text in RowTexts())
+        {
+            text.Node.Scale = Vector2.One;
+            text.Color = text.Color.WithAlpha(1f);
+        }
+    }
+
+    public void Select1() => Select(1);
+
+    public void Select2() => Select(2);
+
+    public void Select3() => Select(3);
+
+    public void Select4() => Select(4);
+
+    public void Select5() => Select(5);
+
+    /// <summary>The player's pick of row <paramref name="row"/> on the active card.</summary>
+    private void Select(int row)
+    {
+        if (PlaceTag != ActivePlayerTag || card == null)
+        {
+            return;
+        }
+
+        var screen = World.CurrentScreenName;
+        var online = screen == ScreenNames.Online && OnlineCompare.HumanTurn;
+        var offline = screen == ScreenNames.Offline && OfflineCompare.HumanTurn;
+        if (!online && !offline)
+        {
+            return;
+        }
+
+        if (online ? !OnlineCompare.canSelect : !OfflineCompare.canSelect)
+        {
+            return;
+        }
+
+        activeEnemy = World.FindWithTag(ActiveEnemyTag);
+        var enemy = activeEnemy?.LastChild?.Get<CardDisplay>();
+        if (enemy?.card == null)
+        {
+            return;
+        }
+
+        var lower = StatRules.LowerWins(row, type);
+        if (online)
+        {
+            OnlineCompare.tempA = StatRules.Value(card, row);
+            OnlineCompare.tempB = StatRules.Value(enemy.card, row);
+            if (lower)
+            {
+                OnlineCompare.checkLower = true;
+            }
+
+            selected = true;
+            selectedOption = row;
+            OnlineCompare.canSelect = false;
+        }
+        else
+        {
+            OfflineCompare.tempA = (float)(StatRules.Value(card, row) + ExtraAmount(row));
+            OfflineCompare.tempB = StatRules.Value(enemy.card, row);
+            if (lower)
+            {
+                OfflineCompare.checkLower = true;
+            }
+
+            World.Find(OfflineCompare.ObjectName)?.Get<OfflineCompare>()?.Compare();
+            OfflineCompare.canSelect = false;
+        }
+
+        Highlight(row);
+        activeEnemy?.FirstChild?.Get<CardDisplay>()?.Highlight(row);
+        var profile = Profile;
+        if (profile != null && profile.FirstTime)
+        {
+            World.Find("OfflineTutorial(Clone)")?.Destroy();
+            profile.FirstTime = false;
+            profile.SavePlayer();
+        }
+    }
+
+    /// <summary>The computer's stat choice on its active card: a uniform draw among the rows it accepts.</summary>
+    public void ChooseOfflineOne()
+    {
+        if (PlaceTag != ActiveEnemyTag)
+        {
+            return;
+        }
+
+        activeEnemy = World.FindWithTag(ActiveEnemyTag);
+        var enemy = activeEnemy?.FirstChild?.Get<CardDisplay>();
+        if (enemy?.card == null)
+        {
+            return;
+        }
+
+        var random = World.Services.Random;
+        var log = World.Services.Log;
+        var turnedDown = new HashSet<int>();
+        int row;
+        while (true)
+        {
+            row = random.Range(1, 6);
+            i = row;
+            if (StatRules.ComputerAccepts(row, StatRules.Value(enemy.card, row)))
+            {
+                break;
+            }
+
+            log.Info(StatRules.RejectedLine(row));
+            turnedDown.Add(row);
+            if (turnedDown.Count == 5)
+            {
+                // No row passes on this card: redrawing could never end, so any row will do.
+                row = random.Range(1, 6);
+                i = row;
+                break;
+            }
+        }
+
+        OfflineCompare.checkLower = ApplyLowerRule(row, OfflineCompare.checkLower);
+        activePlayer = World.FindWithTag(ActivePlayerTag);
+        var player = activePlayer?.FirstChild?.Get<CardDisplay>();
+        OfflineCompare.tempA = player?.card == null ? float.NaN : StatRules.Value(player.card, row);
+        OfflineCompare.tempB = StatRules.Value(enemy.card, row);
+        Highlight(row);
+        player?.Highlight(row);
+    }
+
+    /// <summary>Shows the stat the other player chose in an online match, row <paramref name="X"/>.</summary>
+    public void ChooseOne(int X)
+    {
+        if (World.CurrentScreenName != ScreenNames.Online)
+        {
+            return;
+        }
+
+        i = X;
+        if (X < 1 || X > 5)
+        {
+            return;
+        }
+
+        OnlineCompare.checkLower = ApplyLowerRule(X, OnlineCompare.checkLower);
+        activePlayer = World.FindWithTag(ActivePlayerTag);
+        var player = activePlayer?.FirstChild?.Get<CardDisplay>();
+        activeEnemy = World.FindWithTag(ActiveEnemyTag);
+        var enemy = activeEnemy?.FirstChild?.Get<CardDisplay>();
+        OnlineCompare.tempA = player?.card == null ? float.NaN : StatRules.Value(player.card, X);
+        OnlineCompare.tempB = enemy?.card == null ? float.NaN : StatRules.Value(enemy.card, X);
+        Highlight(X);
+        player?.Highlight(X);
+    }
+
+    /// <summary>Rows 1, 2 and 4 clear the direction; 3 and 5 set it where the lower value wins, else leave it.</summary>
+    private bool ApplyLowerRule(int row, bool current) => row switch
+    {
+        1 or 2 or 4 => false,
+        _ => StatRules.LowerWins(row, type) || current,
+    };
+
+    /// <summary>Row <paramref name="row"/> at 1.2 times its size, the four others faded to 0.4.</summary>
+    public void Highlight(int row)
+    {
+        for (var r = 1; r <= 5; r++)
+        {
+            foreach (var text in RowTexts(r))
+            {
+                if (r == row)
+                {
+                    text.Node.Scale = new Vector2(1.2f, 1.2f);
+                }
+                else
+                {
+                    text.Color = text.Color.WithAlpha(0.4f);
+                }
+            }
+        }
+    }
+
+    public float ExtraAmount(int row) => row switch
+    {
+        1 => extraAmount1,
+        2 => extraAmount2,
+        3 => extraAmount3,
+        4 => extraAmount4,
+        5 => extraAmount5,
+        _ => 0f,
+    };
+
+    public Label? OptionLabel(int row) => row switch { 1 => option1, 2 => option2, 3 => option3, 4 => option4, 5 => option5, _ => null };
+
+    public Label? AmountLabel(int row) => row switch { 1 => amount1, 2 => amount2, 3 => amount3, 4 => amount4, 5 => amount5, _ => null };
+
+    public Label? UnitLabel(int row) => row switch { 1 => unit1, 2 => unit2, 3 => unit3, 4 => unit4, 5 => unit5, _ => null };
+
+    private IEnumerable<Label> RowTexts(int row)
+    {
+        foreach (var label in new[] { OptionLabel(row), AmountLabel(row), UnitLabel(row) })
+        {
+            if (label != null)
+            {
+                yield return label;
+            }
+        }
+    }
+
+    private IEnumerable<Label> RowTexts()
+    {
+        for (var row = 1; row <= 5; row++)
+        {
+            foreach (var label in RowTexts(row))
+            {
+                yield return label;
+            }
+        }
+    }
+}

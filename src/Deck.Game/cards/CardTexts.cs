@@ -1,0 +1,33 @@
+namespace Deck.Game.Cards;
+
+/// <summary>The fixed stat labels and units the card view writes for cars and aeroplanes, row 1 first.</summary>
+public static class CardTexts
+{
+    public static readonly IReadOnlyList<string> CarLabels = new[]
+    {
+        "ﺭﺪﻨﻠﯿﺳ", // cylinders
+        "ﺭﻮﺗﻮﻣ ﻢﺠﺣ", // engine displacement
+        "ﻥﺯﻭ", // weight
+        "ﺖﻋﺮﺳ ﻦﯾﺮﺘﺸﯿﺑ", // top speed
+        "ﺏﺎﺘﺷ", // acceleration time
+    };
+
+    public static readonly IReadOnlyList<string> CarUnits = new[] { "#", "cc", "Kg", "Km/h", "Sec" };
+
+    public static readonly IReadOnlyList<string> PlaneLabels = new[]
+    {
+        "ﺖﻋﺮﺳ ﻦﯾﺮﺘﺸﯿﺑ", // top speed
+        "ﺭﻮﺗﻮﻣ ﺕﺭﺪﻗ", // engine power
+        "ﻥﺯﻭ", // weight
+        "ﺯﺍﻭﺮﭘ ﻒﻘﺳ", // flight ceiling
+        "ﻝﺎﺑ ﻝﻮﻃ", // wing length
+    };
+
+    public static readonly IReadOnlyList<string> PlaneUnits = new[] { "Km/h", "Hp", "Kg", "ft", "m" };
+
+    public const string CarBack = "ImageResources/Backtemp1";
+    public const string PlaneBack = "ImageResources/Backtemp2";
+
+    /// <summary>Choose a stat: the hint of the card tutorial.</summary>
+    public const string ChooseHint = "ﻦﻛ ﺏﺎﺨﺘﻧﺍ ﺍﺭ ﯽﮔﮋﯾﻭ ﻚﯾ"; // choose a stat
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Deck.Engine.Effects;
+using Deck.Engine.Interface;
+using Deck.Engine.Resources;
+using Deck.Engine.Scene;
+using Deck.Game.Screens;
+
+namespace Deck.Game.Cards;
+
+/// <summary>The two sizes of the card view.</summary>
+public enum CardViewSize
+{
+    /// <summary>250 × 350: list entries and grids.</summary>
+    Small,
+
+    /// <summary>500 × 700: the match and large previews.</summary>
+    Large,
+}
+
+/// <summary>
+/// Builds the card view's object tree and registers it as the templates "CardView" and "CardViewSmall".
+/// </summary>
+/// <remarks>
+/// Tree of one view (names are stable, tests and scripts use them): the root carries
+/// <see cref="CardDisplay"/> and its animator; its first child "TurnHighlight" is the turn glow (an opacity
+/// group and a looping animator, both off until a match turns them on); "Front" holds the face (shown only
+/// from the front): "Frame", "Picture", "Title1", "Title2", "Badge" with "Score", and "Row1" … "Row5"
+/// with "Label", "Value", "Unit"; "Back" holds the back picture (shown only from behind); "TutorialHint"
+/// is the card tutorial's pointer, invisible until the "ShowTutorial" trigger plays.
+/// </remarks>
+public static class CardView
+{
+    public const string Large = "CardView";
+    public const string Small = "CardViewSmall";
+
+    /// <summary>Registers both templates with the world's resources.</summary>
+    public static void Install(World world)
+    {
+        var resources = world.Resources;
+        resources.RegisterTemplate(Large, new NodeTemplate(Large, root => Build(root, resources, 1f)));
+        resources.RegisterTemplate(Small, new NodeTemplate(Small, root => Build(root, resources, 0.5f)));
+    }
+
+    public static NodeTemplate Template(World world, CardViewSize size) =>
+        world.Resources.Template(size == CardViewSize.Large ? Large : Small)
+        ?? throw new InvalidOperationException("The card view templates are not installed.");
+
+    /// <summary>Creates a view under <paramref name="parent"/>; it fills itself when it starts.</summary>
+    public static CardDisplay Create(World world, SceneNode parent, CardViewSize size = CardViewSize.Large) =>
+        world.Create(Template(world, size), parent).Require<CardDisplay>();
+
+    public static Vector2 BaseSize(CardViewSize size) => size == CardViewSize.Large ? new Vector2(500, 700) : new Vector2(250, 350);
+
+    private static readonly Rgba RowFill = new(0.04f, 0.06f, 0.16f, 0.62f);
+    private static readonly Rgba Glow = Rgba.FromHex("#FFD54A");
+
+    private static void Build(SceneNode root, ResourceStore resources, float k)
+    {
+        root.Layout.Anchored(0.5f, 0.5f, 500 * k, 700 * k);
+        var view = new CardDisplay();
+
+        // The turn highlight must stay the first child: the matches find it there.
+        var highlight = root.Child("TurnHighlight", l => l.Stretch(-16 * k, -16 * k, -16 * k, -16 * k));
+        highlight.AddFill(Glow, 44 * k);
+        highlight.AddGroup(alpha: 0f, interactable: true, blocksInput: false);
+        var pulse = highlight.Add(new AnimationController { Enabled = false });
+        pulse.Idle = new AnimationClip("Pulse", 1.1f, (node, t) =>
+        {
+            var image = node.Get<Image>();
+            if (image != null)
+            {
+                image.Alpha = 0.55f + 0.45f * MathF.Sin(t * MathF.PI * 2);
+            }
+        }, Loops: true);
+
+        var front = root.Child("Front");
+        front.Face = FaceSide.Front;
+        front.Child("Body", l => l.Stretch(6 * k, 6 * k, 6 * k, 6 * k)).AddFill(Theme.Deep, 30 * k);
+        var pictureBox = front.Child("PictureBox", l => l.At(36 * k, 132 * k, 428 * k, 286 * k));
+        pictureBox.AddFill(Rgba.FromHex("#0E1838"), 18 * k);
+        view.cardItem = pictureBox.Child("Picture", l => l.Stretch(4 * k, 4 * k, 4 * k, 4 * k)).AddImage(null);
+        view.cardTemp = front.Child("Frame").AddImage(resources.Picture(CardArt.Frame(Profile.CardTier.Bronze)));
+
+        view.title2 = AddText(front, "Title2", l => l.At(130 * k, 30 * k, 340 * k, 52 * k), 40 * k, Theme.Text, bold: true);
+        view.title1 = AddText(front, "Title1", l => l.At(130 * k, 80 * k, 340 * k, 40 * k), 30 * k, Theme.TextDim);
+
+        var badge = front.Child("Badge", l => l.At(22 * k, 22 * k, 104 * k, 104 * k));
+        view.overallScore = badge.AddImage(resources.Picture(CardArt.Badge(Profile.CardTier.Bronze)));
+        view.overallPoint = AddText(badge, "Score", l => l.Stretch(), 46 * k, Theme.Text, bold: true);
+
+        var rows = new (Label Option, Label Amount, Label Unit)[5];
+        for (var row = 1; row <= 5; row++)
+        {
+            var top = (428 + (row - 1) * 52) * k;
+            var rowNode = front.Child("Row" + row, l => l.At(30 * k, top, 440 * k, 48 * k));
+            var target = rowNode.AddFill(RowFill, 16 * k);
+            view.RowTargets[row - 1] = target;
+            var option = AddText(rowNode, "Label", l => l.At(190 * k, 0, 236 * k, 48 * k), 28 * k, Theme.Text, TextAlign.Right);
+            var amount = AddText(rowNode, "Value", l => l.At(14 * k, 0, 120 * k, 48 * k), 31 * k, Theme.Gold, TextAlign.Left, bold: true);
+            var unit = AddText(rowNode, "Unit", l => l.At(128 * k, 0, 66 * k, 48 * k), 22 * k, Theme.TextDim, TextAlign.Left);
+            rows[row - 1] = (option, amount, unit);
+            var n = row;
+            rowNode.AddButton("CardDisplay.Select" + n, () => Select(view, n));
+            target.CatchesTaps = false;
+        }
+
+        (view.option1, view.amount1, view.unit1) = rows[0];
+        (view.option2, view.amount2, view.unit2) = rows[1];
+        (view.option3, view.amount3, view.unit3) = rows[2];
+        (view.option4, view.amount4, view.unit4) = rows[3];
+        (view.option5, view.amount5, view.unit5) = rows[4];
+
+        var back = root.Child("Back");
+        back.Face = FaceSide.Back;
+        back.Child("BackBody", l => l.Stretch(6 * k, 6 * k, 6 * k, 6 * k)).AddFill(Theme.PanelLight, 30 * k);
+        view.cardBack = back.Child("BackPicture").AddImage(resources.Picture(CardTexts.CarBack));
+
+        var hint = root.Child("TutorialHint", l => l.At(40 * k, 360 * k, 420 * k, 64 * k));
+        hint.AddGroup(alpha: 0f, blocksInput: false);
+        hint.AddFill(Theme.Orange, 30 * k);
+        AddText(hint, "Caption", l => l.Stretch(), 30 * k, Theme.Text, bold: true).Text = CardTexts.ChooseHint;
+
+        root.Add(view);
+        var anime = root.Add(new AnimationController());
+        anime.On(CardDisplay.TutorialTrigger, new AnimationClip("ShowTutorial", 4f, (node, t) =>
+        {
+            var group = node.FindChild("TutorialHint")?.Get<OpacityGroup>();
+            if (group != null)
+            {
+                // In quickly, pulse, out over the last half second.
+                var fade = MathF.Min(MathF.Min(t * 10f, 1f), MathF.Min((1f - t) * 8f, 1f));
+                group.Alpha = fade * (0.8f + 0.2f * MathF.Sin(t * MathF.PI * 8));
+            }
+        }));
+        view.anime = anime;
+    }
+
+    private static void Select(CardDisplay view, int row)
+    {
+        switch (row)
+        {
+            case 1: view.Select1(); break;
+            case 2: view.Select2(); break;
+            case 3: view.Select3(); break;
+            case 4: view.Select4(); break;
+            default: view.Select5(); break;
+        }
+    }
+
+    private static Label AddText(SceneNode parent, string name, Action<RectLayout> layout, float size, Rgba color, TextAlign align = TextAlign.Center, bool bold = false)
+    {
+        var label = parent.Child(name, layout).AddLabel("", size, color, align, bold);
+        label.Shadow = Theme.Shadow;
+        return label;
+    }
+}
