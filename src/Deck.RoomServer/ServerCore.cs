@@ -27,12 +27,16 @@ public sealed partial class ServerCore : IDisposable
     private readonly PacketWriter _w = new();
     private readonly Dictionary<int, Client> _clients = [];
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
-    private readonly LinkedList<Room> _joinable = new();
+    /// <summary>Rooms a random join may enter (listed, open, not full), by match key: one list per
+    /// set of match properties and maximum, oldest first.</summary>
+    private readonly Dictionary<string, LinkedList<Room>> _joinable = new(StringComparer.Ordinal);
+    private int _joinableCount;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private Thread? _loop;
     private volatile bool _stopRequested;
     private readonly ManualResetEventSlim _stopped = new(false);
     private int _nextClientId;
+    private long _roomSequence;
     private long _handled;
     private bool _sent;
     private long _in, _out, _kicked, _refused;
@@ -132,6 +136,7 @@ public sealed partial class ServerCore : IDisposable
         _clients.Clear();
         _rooms.Clear();
         _joinable.Clear();
+        _joinableCount = 0;
         // Let the disconnect packets go out before the sockets close.
         var deadline = Now + 0.5;
         while (_manager.ConnectedPeersCount > 0 && Now < deadline)
@@ -160,7 +165,7 @@ public sealed partial class ServerCore : IDisposable
         {
             _lastSummaryAt = now;
             var s = Status;
-            LogSummary(s.Rooms, s.Clients, s.MessagesInPerSecond, s.MessagesOutPerSecond, _joinable.Count, s.Disconnected,
+            LogSummary(s.Rooms, s.Clients, s.MessagesInPerSecond, s.MessagesOutPerSecond, _joinableCount, s.Disconnected,
                 s.Refused, GC.GetTotalPauseDuration().TotalMilliseconds, GC.CollectionCount(0), GC.CollectionCount(2),
                 Environment.WorkingSet / (1024.0 * 1024.0));
         }
@@ -465,8 +470,7 @@ public sealed partial class ServerCore : IDisposable
         {
             int max = EffectiveMax(setup);
             var own = MatchProperties(setup);
-            bool sameSearch = (failed.Max == 0 || failed.Max == max) &&
-                failed.Expected.All(kv => own.TryGetValue(kv.Key, out var v) && v == kv.Value);
+            bool sameSearch = (failed.Max == 0 || failed.Max == max) && MatchKey(own, max) == MatchKey(failed.Expected, max);
             if (sameSearch && FindRandom(failed.Expected, failed.Max) is { } room)
             {
                 Join(client, room, false);
@@ -499,9 +503,10 @@ public sealed partial class ServerCore : IDisposable
             Fail(client, RequestKind.Create, error, text);
             return;
         }
+        var match = MatchProperties(setup);
         var room = new Room(name, setup.Listed, setup.Open, EffectiveMax(setup),
             new Dictionary<string, string>(setup.Properties, StringComparer.Ordinal), setup.MatchKeys.ToList(),
-            MatchProperties(setup));
+            match, MatchKey(match, EffectiveMax(setup)), ++_roomSequence);
         _rooms.Add(name, room);
         LogRoomCreated(name, client.Id);
         Join(client, room, true);
@@ -527,23 +532,33 @@ public sealed partial class ServerCore : IDisposable
         return text.Length == 0 ? RoomError.None : RoomError.InvalidSetup;
     }
 
+    /// <summary>One text per set of match properties and maximum: keys in ordinal order, every part
+    /// length-prefixed so that no two different sets give the same text.</summary>
+    private static string MatchKey(IReadOnlyDictionary<string, string> properties, int max)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(max).Append('|');
+        foreach (var key in properties.Keys.Order(StringComparer.Ordinal))
+        {
+            var value = properties[key];
+            sb.Append(key.Length).Append(':').Append(key).Append(value.Length).Append(':').Append(value);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The oldest joinable room whose match properties equal the expected ones and whose
+    /// maximum equals the given one (0: any maximum).</summary>
     private Room? FindRandom(Dictionary<string, string> expected, int max)
     {
-        foreach (var room in _joinable)
-        {
-            if (max != 0 && room.MaxPlayers != max) continue;
-            bool match = true;
-            foreach (var (key, value) in expected)
-            {
-                if (!room.MatchProperties.TryGetValue(key, out var v) || v != value)
-                {
-                    match = false;
-                    break;
-                }
-            }
-            if (match) return room;
-        }
-        return null;
+        if (expected.Count > _settings.MaxProperties) return null;
+        if (max != 0)
+            return _joinable.TryGetValue(MatchKey(expected, max), out var list) ? list.First!.Value : null;
+        Room? best = null;
+        for (int m = 1; m <= _settings.MaxPlayersPerRoom; m++)
+            if (_joinable.TryGetValue(MatchKey(expected, m), out var list) &&
+                (best == null || list.First!.Value.Sequence < best.Sequence))
+                best = list.First!.Value;
+        return best;
     }
 
     private void Join(Client client, Room room, bool created)
@@ -596,7 +611,7 @@ public sealed partial class ServerCore : IDisposable
         if (room.Members.Count == 0)
         {
             _rooms.Remove(room.Name);
-            if (room.JoinableNode.List != null) _joinable.Remove(room.JoinableNode);
+            SetJoinable(room, false);
             LogRoomRemoved(room.Name);
             return;
         }
@@ -607,10 +622,26 @@ public sealed partial class ServerCore : IDisposable
 
     private void UpdateJoinable(Room room)
     {
-        bool joinable = room.Listed && room.Open && room.Members.Count < room.MaxPlayers;
-        bool listed = room.JoinableNode.List != null;
-        if (joinable && !listed) _joinable.AddLast(room.JoinableNode);
-        else if (!joinable && listed) _joinable.Remove(room.JoinableNode);
+        SetJoinable(room, room.Listed && room.Open && room.Members.Count < room.MaxPlayers);
+    }
+
+    private void SetJoinable(Room room, bool joinable)
+    {
+        var node = room.JoinableNode;
+        if (joinable == (node.List != null)) return;
+        if (joinable)
+        {
+            if (!_joinable.TryGetValue(room.MatchKey, out var list)) _joinable[room.MatchKey] = list = new LinkedList<Room>();
+            list.AddLast(node);
+            _joinableCount++;
+        }
+        else
+        {
+            var list = node.List!;
+            list.Remove(node);
+            if (list.Count == 0) _joinable.Remove(room.MatchKey);
+            _joinableCount--;
+        }
     }
 
     // ---- objects and calls ----
@@ -735,7 +766,7 @@ public sealed partial class ServerCore : IDisposable
     private sealed class Room
     {
         public Room(string name, bool listed, bool open, int maxPlayers, Dictionary<string, string> properties,
-            List<string> matchKeys, Dictionary<string, string> matchProperties)
+            List<string> matchKeys, Dictionary<string, string> matchProperties, string matchKey, long sequence)
         {
             Name = name;
             Listed = listed;
@@ -744,6 +775,8 @@ public sealed partial class ServerCore : IDisposable
             Properties = properties;
             MatchKeys = matchKeys;
             MatchProperties = matchProperties;
+            MatchKey = matchKey;
+            Sequence = sequence;
             JoinableNode = new LinkedListNode<Room>(this);
         }
 
@@ -754,6 +787,9 @@ public sealed partial class ServerCore : IDisposable
         public readonly Dictionary<string, string> Properties;
         public readonly List<string> MatchKeys;
         public readonly Dictionary<string, string> MatchProperties;
+        public readonly string MatchKey;
+        /// <summary>Order of creation: a random join takes the oldest match.</summary>
+        public readonly long Sequence;
         /// <summary>In join order; the first is the host (the longest present).</summary>
         public readonly List<Client> Members = [];
         public Client Host => Members[0];

@@ -259,8 +259,8 @@ public sealed class RoomClient : IDisposable
         return SendRequest();
     }
 
-    /// <summary>Joins a random listed, open, not full room whose match properties hold every given
-    /// key with the given value and whose maximum equals <paramref name="expectedMaxPlayers"/>
+    /// <summary>Joins a random listed, open, not full room whose match properties equal the given ones
+    /// (same keys, same values) and whose maximum equals <paramref name="expectedMaxPlayers"/>
     /// (0: any). <see cref="JoinedRoom"/> or <see cref="JoinRandomFailed"/> with NoMatch. A create
     /// of a matching room right after such a failure joins a matching room that appeared meanwhile
     /// (so two players who search at the same moment meet).</summary>

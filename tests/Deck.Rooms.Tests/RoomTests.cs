@@ -222,7 +222,7 @@ public class RoomTests
     }
 
     [Fact]
-    public void Random_join_skips_closed_rooms_and_matches_on_a_subset_of_keys()
+    public void Random_join_skips_closed_rooms_and_wants_the_whole_set_of_match_properties()
     {
         using var server = new TestServer();
         using var a = server.Connect();
@@ -231,9 +231,29 @@ public class RoomTests
         InRoom(server, a, "closed", Setups.Random("Cars", "7Cards", max: 3));
         a.Client.CloseRoom();
         InRoom(server, b, "open", Setups.Random("Cars", "7Cards", max: 3), a);
+
+        // Only part of the room's match properties: no match.
         c.Client.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = "Cars" }, 0);
+        Pump.Until(() => c.Events.Count > 1, [a, b, c], "partial search");
+        Assert.Equal("random-failed NoMatch", c.Events[^1]);
+        // All of them, any maximum: the open room, not the older closed one.
+        c.Client.JoinRandomRoom(Setups.Match("Cars", "7Cards"), 0);
         Pump.Until(() => c.Client.InRoom, [a, b, c], "join");
         Assert.Equal("open", c.Client.Room!.Name);
+    }
+
+    [Fact]
+    public void Random_join_takes_the_oldest_matching_room()
+    {
+        using var server = new TestServer();
+        using var a = server.Connect();
+        using var b = server.Connect();
+        using var c = server.Connect();
+        InRoom(server, a, "older", Setups.Random("Football", "7Cards"));
+        InRoom(server, b, "newer", Setups.Random("Football", "7Cards"), a);
+        c.Client.JoinRandomRoom(Setups.Match("Football", "7Cards"), 2);
+        Pump.Until(() => c.Client.InRoom, [a, b, c], "join");
+        Assert.Equal("older", c.Client.Room!.Name);
     }
 
     [Fact]
