@@ -441,8 +441,8 @@ namespace Deck.Rooms.Bench
             }
             if (_process is { HasExited: false } p)
             {
-                // The same as Ctrl+C: the server tells its clients and stops.
-                Process.Start("kill", ["-INT", p.Id.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();
+                // The same clean stop as Ctrl+C (which a background job may ignore): tell the clients, stop.
+                Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();
                 if (!p.WaitForExit(10_000)) p.Kill();
             }
             _process?.Dispose();

@@ -61,7 +61,9 @@ public partial class ExecutableTests
             }
             Pump.Until(Summarised, [a, b], "a summary line counting the room and both clients");
 
-            Process.Start("kill", ["-INT", process.Id.ToString()])!.WaitForExit();
+            // Ctrl+C is SIGINT; a shell's background job inherits SIGINT ignored, and then only
+            // SIGTERM (the same clean stop in the server) can reach it.
+            Process.Start("kill", [SigIntIgnored() ? "-TERM" : "-INT", process.Id.ToString()])!.WaitForExit();
             Pump.Until(() => a.Client.State == ConnectionState.Disconnected && b.Client.State == ConnectionState.Disconnected,
                 [a, b], "shutdown notice");
             Assert.Equal(DisconnectCause.ServerShutdown, a.Client.LastDisconnectCause);
@@ -92,6 +94,12 @@ public partial class ExecutableTests
         Assert.True(process.WaitForExit(30_000));
         Assert.Equal(2, process.ExitCode);
         Assert.NotEmpty(error.Trim());
+    }
+
+    private static bool SigIntIgnored()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line[7..].Trim(), 16) & 0x2) != 0;
     }
 
     [GeneratedRegex(@"^ready port=(\d+)")]
