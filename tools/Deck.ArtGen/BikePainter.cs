@@ -22,13 +22,13 @@ public static class BikePainter
         ["scooter"] = new(0.18f, 0.84f, 0.08f, 0.08f, (0.76f, 0.50f), (0.40f, 0.16f), (0.70f, 0.66f), 340),
     };
 
-    public static void Draw(SKCanvas c, ArtParams art, string name)
+    public static void Draw(SKCanvas c, ArtParams art, string name, bool withScene = true)
     {
         var r = new Rand(name);
         var style = Layouts.ContainsKey(art.Style) ? art.Style : "naked";
         var lay = Layouts[style];
         var tod = r.Pick(TimeOfDay.All);
-        var ground = style == "dirt" ? Scenery.Dirt(c, tod, r) : Scenery.Road(c, tod, r, r.Chance(0.5f) ? "city" : "country");
+        var ground = !withScene ? 280f : style == "dirt" ? Scenery.Dirt(c, tod, r) : Scenery.Road(c, tod, r, r.Chance(0.5f) ? "city" : "country");
         var L = lay.Length * r.Range(0.95f, 1.05f);
         var x0 = (Scenery.W - L) / 2 + r.Range(-8, 8);
         var color = art.Color;
@@ -180,9 +180,14 @@ public static class BikePainter
                 Gfx.Body(c, seat, Hex("#22252E"), 2, 0.25f, 0.1f);
                 using var tank = Shape((0.44f, 0.45f, 0.03f), (0.52f, 0.53f, 0.05f), (0.66f, 0.53f, 0.04f), (0.70f, 0.46f, 0.03f), (0.46f, 0.40f, 0.03f));
                 Panel(tank, color);
-                using var fairing = Shape((0.40f, 0.13f, 0.04f), (0.62f, 0.10f, 0.05f), (0.80f, 0.22f, 0.05f), (0.92f, 0.38f, 0.04f), (0.88f, 0.47f, 0.03f), (0.76f, 0.55f, 0.03f), (0.68f, 0.47f, 0.03f), (0.46f, 0.40f, 0.04f), (0.36f, 0.28f, 0.04f));
+                using var fairing = Shape((0.42f, 0.15f, 0.02f), (0.60f, 0.12f, 0.03f), (0.76f, 0.22f, 0.02f), (0.93f, 0.37f, 0.02f), (0.90f, 0.45f, 0.02f), (0.77f, 0.54f, 0.02f), (0.70f, 0.46f, 0.01f), (0.60f, 0.40f, 0.02f), (0.50f, 0.39f, 0.02f), (0.40f, 0.27f, 0.02f));
                 Panel(fairing, color);
                 StripeOn(fairing, 0.30f, 0.03f);
+                using (var vent = Shape((0.68f, 0.30f, 0.01f), (0.78f, 0.35f, 0.01f), (0.76f, 0.29f, 0.01f), (0.67f, 0.25f, 0.01f)))
+                {
+                    using var vp = Fill(Hex("#1A1D24"));
+                    c.DrawPath(vent, vp);
+                }
                 c.Save();
                 c.ClipPath(fairing, SKClipOperation.Intersect, true);
                 using (var num = Fill(A(SKColors.White, 0.9f)))

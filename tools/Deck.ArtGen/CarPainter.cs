@@ -53,7 +53,7 @@ public static class CarPainter
             [(0.01f, 0.08f, 0.02f), (0.0f, 0.31f, 0.02f), (0.40f, 0.31f, 0.01f), (0.42f, 0.50f, 0.03f), (0.58f, 0.50f, 0.04f), (0.68f, 0.37f, 0.04f), (0.95f, 0.34f, 0.04f), (1.0f, 0.27f, 0.04f), (0.99f, 0.08f, 0.02f)],
             [(0.445f, 0.37f), (0.455f, 0.47f), (0.57f, 0.47f), (0.655f, 0.37f)],
             [], 0.35f, [0.405f, 0.66f], (0.97f, 0.30f), (0.012f, 0.27f)),
-        ["van"] = new(420, 0.08f, 0.15f, 0.82f,
+        ["van"] = new(385, 0.08f, 0.15f, 0.82f,
             [(0.01f, 0.07f, 0.02f), (0.0f, 0.55f, 0.04f), (0.04f, 0.60f, 0.05f), (0.70f, 0.60f, 0.07f), (0.86f, 0.38f, 0.05f), (0.98f, 0.33f, 0.04f), (1.0f, 0.25f, 0.04f), (0.99f, 0.07f, 0.02f)],
             [(0.66f, 0.39f), (0.66f, 0.565f), (0.70f, 0.565f), (0.835f, 0.39f)],
             [], 0.37f, [0.28f, 0.64f], (0.975f, 0.29f), (0.01f, 0.30f)),
@@ -75,14 +75,14 @@ public static class CarPainter
             [], 0.13f, [], (0f, 0f), (0.07f, 0.15f), OpenWheels: true),
     };
 
-    public static void Draw(SKCanvas c, ArtParams art, string name)
+    public static void Draw(SKCanvas c, ArtParams art, string name, bool withScene = true)
     {
         var r = new Rand(name);
         var style = Shapes.ContainsKey(art.Style) ? art.Style : "sedan";
-        var shape = Shapes[style];
+        var shape = Morph(Shapes[style], r, style);
         var tod = r.Pick(TimeOfDay.All);
         var scene = style is "suv" or "pickup" or "classic" or "roadster" ? (r.Chance(0.7f) ? "country" : "city") : (r.Chance(0.5f) ? "city" : "country");
-        var ground = Scenery.Road(c, tod, r, scene);
+        var ground = withScene ? Scenery.Road(c, tod, r, scene) : 262f;
 
         var lenScale = r.Range(0.95f, 1.04f);
         var L = shape.Length * lenScale;
@@ -94,6 +94,11 @@ public static class CarPainter
         var wheel = Wheels.Random(r) with { WhiteWall = style == "classic" };
         var stripe = r.Int(0, 5);
         var number = r.Int(2, 99);
+        var top = shape.Body.Max(b => b.Y);
+        var roofTone = style is not ("formula" or "roadster") && r.Chance(0.3f);
+        var roofColor = Luma(color) > 0.6f ? Hex("#1E222C") : r.Pick([Hex("#F5F7FA"), Hex("#1E222C"), accent]);
+        var rack = style is "hatchback" or "suv" or "classic" or "van" or "sedan" && r.Chance(0.25f);
+        var rackBox = r.Chance(0.5f);
         if (style == "muscle" && r.Chance(0.6f))
         {
             stripe = 2;
@@ -208,7 +213,30 @@ public static class CarPainter
             c.DrawCircle(mid, rad, ring);
             Text(c, number.ToString(System.Globalization.CultureInfo.InvariantCulture), mid.X, mid.Y + rad * 0.42f, rad * 1.2f, Hex("#10162E"), true);
         }
+        if (roofTone && shape.Glass.Length > 0)
+        {
+            using var roof = Vertical(ground - top * L * hs, ground - shape.Glass[1].Y * L * hs, Light(roofColor, 0.3f), roofColor);
+            c.DrawRect(x0 - 5, ground - top * L * hs - 5, L + 10, (top - shape.Glass[1].Y) * L * hs + 5, roof);
+        }
         c.Restore();
+        if (rack)
+        {
+            var y = ground - top * L * hs;
+            var a = Q(shape.Glass[1].X + 0.02f, 0);
+            var b = Q(shape.Glass[2].X - 0.02f, 0);
+            using var bar = Fill(Hex("#2A2F3A"));
+            c.DrawRect(a.X, y - 7, 5, 8, bar);
+            c.DrawRect(b.X - 5, y - 7, 5, 8, bar);
+            if (rackBox)
+            {
+                using var box = Gfx.Smooth([Gfx.P(a.X - 6, y - 7, 3), Gfx.P(a.X + 10, y - 24, 8), Gfx.P(b.X - 4, y - 24, 8), Gfx.P(b.X + 8, y - 7, 3)]);
+                Gfx.Body(c, box, Hex("#3A3F4B"), 2.5f, 0.35f, 0.2f);
+            }
+            else
+            {
+                c.DrawRoundRect(new SKRect(a.X - 4, y - 11, b.X + 4, y - 6), 2, 2, bar);
+            }
+        }
 
         // Glass.
         if (shape.Glass.Length > 0)
@@ -323,6 +351,38 @@ public static class CarPainter
         var spin = r.Range(0, 6.28f);
         Wheels.Draw(c, rearC.X, rearC.Y, rearR, wheel, 0.64f, spin);
         Wheels.Draw(c, frontC.X, frontC.Y, frontR, wheel, 0.64f, spin + 1.1f);
+    }
+
+    /// <summary>Per-card proportions: cabin height and position and hood height vary by name.</summary>
+    private static CarShape Morph(CarShape shape, Rand r, string style)
+    {
+        if (shape.OpenWheels)
+        {
+            return shape;
+        }
+        var roofScale = r.Range(0.86f, 1.1f);
+        var cabinShift = r.Range(-0.035f, 0.035f);
+        var hoodScale = r.Range(0.9f, 1.08f);
+        var top = shape.Body.Max(b => b.Y);
+        var belt = shape.Belt;
+        (float X, float Y) M(float x, float y)
+        {
+            if (y > belt + 0.005f)
+            {
+                var t = (y - belt) / MathF.Max(0.01f, top - belt);
+                return (x + cabinShift * t, belt + (y - belt) * roofScale);
+            }
+            if (x > 0.72f && style is not ("van" or "formula"))
+            {
+                var t = (x - 0.72f) / 0.28f;
+                return (x, y * (1 + (hoodScale - 1) * t));
+            }
+            return (x, y);
+        }
+        var body = shape.Body.Select(b => { var (x, y) = M(b.X, b.Y); return (x, y, b.R); }).ToArray();
+        var glass = shape.Glass.Select(g => M(g.X, g.Y)).ToArray();
+        var pillars = shape.Pillars.Select(p => p + cabinShift * 0.5f).ToArray();
+        return shape with { Body = body, Glass = glass, Pillars = pillars };
     }
 
     private static SKColor DefaultAccent(SKColor color, Rand r)

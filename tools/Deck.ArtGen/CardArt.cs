@@ -18,7 +18,7 @@ public static class CardArt
                 CarPainter.Draw(c, card.Art, card.AssetName);
                 break;
             case "AirPlanes":
-                PlanePainter.Draw(c, card.Art, card.AssetName);
+                PlanePainter.Draw(c, card.Art, card.AssetName, tier: card.Tier);
                 break;
             case "Bikes":
                 BikePainter.Draw(c, card.Art, card.AssetName);

@@ -48,18 +48,71 @@ public static class ContactSheet
                         {
                             if (pic is not null)
                             {
-                                c.DrawBitmap(pic, win);
+                                using var img = SKImage.FromBitmap(pic);
+                                c.DrawImage(img, win, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
                             }
                         }
                         if (frame is not null)
                         {
-                            c.DrawBitmap(frame, 0, 0);
+                            using var fimg = SKImage.FromBitmap(frame);
+                            c.DrawImage(fimg, 0, 0);
                         }
                         c.Restore();
                         Text(c, group[i].AssetName + "  (" + group[i].Art.Style + ")", x + cw / 2f, y + ch + 18, 14, SKColors.White);
                     }
                 }, opaque: true);
             }
+        }
+    }
+
+    /// <summary>All named pictures as labelled thumbnails, on a checked backdrop that shows transparency.</summary>
+    public static void WriteNamed(string dataDir, string outDir)
+    {
+        Directory.CreateDirectory(outDir);
+        var dir = Path.Combine(dataDir, "ImageResources");
+        var groups = NamedPictures.Listing.GroupBy(l => l.Path.Contains('/') ? l.Path[..l.Path.IndexOf('/')] : "Cards").ToList();
+        foreach (var group in groups)
+        {
+            const int cell = 260;
+            const int cols = 6;
+            var items = group.ToList();
+            var rows = (items.Count + cols - 1) / cols;
+            var width = cols * cell + 20;
+            var height = rows * (cell + 30) + 60;
+            Png.Render(Path.Combine(outDir, $"Named-{group.Key}.png"), width, height, c =>
+            {
+                using (var bg = Fill(Palette.Navy))
+                {
+                    c.DrawRect(0, 0, width, height, bg);
+                }
+                using (var chk = Fill(Light(Palette.Navy, 0.08f)))
+                {
+                    for (var y = 0; y < height; y += 20)
+                    {
+                        for (var x = (y / 20 % 2) * 20; x < width; x += 40)
+                        {
+                            c.DrawRect(x, y, 20, 20, chk);
+                        }
+                    }
+                }
+                Text(c, group.Key, 14, 40, 28, Palette.Gold, true, SKTextAlign.Left);
+                for (var i = 0; i < items.Count; i++)
+                {
+                    var (path, w, h, _) = items[i];
+                    var x = 10 + i % cols * cell;
+                    var y = 60 + i / cols * (cell + 30);
+                    using var bmp = SKBitmap.Decode(Path.Combine(dir, path + ".png"));
+                    if (bmp is not null)
+                    {
+                        var scale = MathF.Min((cell - 16f) / w, (cell - 16f) / h);
+                        var dw = w * scale;
+                        var dh = h * scale;
+                        using var img = SKImage.FromBitmap(bmp);
+                        c.DrawImage(img, new SKRect(x + (cell - dw) / 2, y + (cell - dh) / 2, x + (cell + dw) / 2, y + (cell + dh) / 2), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+                    }
+                    Text(c, path[(path.LastIndexOf('/') + 1)..], x + cell / 2f, y + cell + 18, 15, SKColors.White);
+                }
+            }, opaque: true);
         }
     }
 }

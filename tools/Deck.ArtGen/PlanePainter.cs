@@ -125,17 +125,20 @@ public static class PlanePainter
             "liner", false, 0.15f, 0.40f, 0.86f, false, -0.012f),
     };
 
-    public static void Draw(SKCanvas c, ArtParams art, string name)
+    public static void Draw(SKCanvas c, ArtParams art, string name, bool withScene = true, string tier = "Silver")
     {
         var r = new Rand(name);
         var style = Shapes.ContainsKey(art.Style) ? art.Style : "prop";
         var s = Shapes[style];
         var tod = r.Pick(TimeOfDay.All);
-        var onGround = r.Chance(style is "glider" ? 0.0f : 0.22f);
+        var onGround = withScene && r.Chance(style is "glider" ? 0.0f : 0.22f);
         var L = s.Length * r.Range(0.95f, 1.04f);
         var color = art.Color;
-        var accent = art.Accent ?? (Luma(color) > 0.7f ? r.Pick([Hex("#1E5FC4"), Hex("#C0392B"), Hex("#1B2A4A")]) : Hue(color, r.Range(150, 210)));
+        var accent = art.Accent ?? LiveryAccent(color, r);
+        var thick = r.Range(0.92f, 1.12f);
+        s = Vary(s, style, tier, r);
         var livery = r.Int(0, 3);
+        var camo = style is "warbird" or "fighter" or "bomber" && art.Accent is null && r.Chance(0.45f);
         float cx;
         float cy;
         float angle;
@@ -149,7 +152,10 @@ public static class PlanePainter
         }
         else
         {
-            Scenery.Air(c, tod, r);
+            if (withScene)
+            {
+                Scenery.Air(c, tod, r);
+            }
             cx = Scenery.W / 2f + r.Range(-10, 10);
             cy = r.Range(135, 160);
             angle = r.Range(-9, 1);
@@ -158,8 +164,8 @@ public static class PlanePainter
 
         c.Save();
         c.RotateDegrees(angle, cx, cy);
-        SKPoint3 P(float x, float y, float rad = 0) => new(x0 + x * L, cy - y * L, rad * L);
-        SKPoint Q(float x, float y) => new(x0 + x * L, cy - y * L);
+        SKPoint3 P(float x, float y, float rad = 0) => new(x0 + x * L, cy - y * L * thick, rad * L);
+        SKPoint Q(float x, float y) => new(x0 + x * L, cy - y * L * thick);
         SKPath Shape((float X, float Y, float R)[] pts) => Gfx.Smooth(pts.Select(p => P(p.X, p.Y, p.R)).ToList());
 
         var farColor = Dark(color, 0.35f);
@@ -224,6 +230,17 @@ public static class PlanePainter
                     c.DrawRect(np.X, np.Y - L * 0.2f, L * 0.2f, L * 0.4f, nose);
                 }
                 break;
+        }
+        if (camo)
+        {
+            using var blot = Fill(A(Dark(color, 0.3f), 0.75f));
+            using var blot2 = Fill(A(Mix(color, Hex("#6B7B3A"), 0.5f), 0.6f));
+            for (var i = 0; i < 9; i++)
+            {
+                var bx = x0 + r.Range(0, L);
+                var by = cy + r.Range(-0.08f, 0.08f) * L;
+                c.DrawOval(bx, by, r.Range(0.03f, 0.07f) * L, r.Range(0.015f, 0.03f) * L, i % 2 == 0 ? blot : blot2);
+            }
         }
         using (var hl = Vertical(Q(0, 0.07f).Y, Q(0, 0.02f).Y, A(SKColors.White, 0.45f), A(SKColors.White, 0)))
         {
@@ -333,6 +350,71 @@ public static class PlanePainter
             DrawGear(c, s, Q, L, style);
         }
         c.Restore();
+    }
+
+    /// <summary>Accent colour for a livery; white, grey and black aircraft get a bright one from a fixed set.</summary>
+    public static SKColor LiveryAccent(SKColor color, Rand r)
+    {
+        color.ToHsl(out _, out var sat, out _);
+        if (sat < 25 || Luma(color) > 0.8f || Luma(color) < 0.15f)
+        {
+            return r.Pick([Hex("#1E5FC4"), Hex("#C0392B"), Hex("#0E8A7A"), Hex("#E67E22"), Hex("#6C3FC4"), Hex("#1B2A4A"), Hex("#D4A017"), Hex("#2E9E48")]);
+        }
+        return Hue(color, r.Range(150, 210));
+    }
+
+    /// <summary>Per-card differences of one style: engine count and kind, an upper-deck hump, window rows.</summary>
+    private static PlaneShape Vary(PlaneShape s, string style, string tier, Rand r)
+    {
+        var modern = tier != "Bronze";
+        switch (style)
+        {
+            case "airliner":
+            {
+                var engines = new List<Engine> { new(0.50f, -0.10f, 0.12f, 0.048f, false) };
+                if (r.Chance(0.35f))
+                {
+                    engines.Add(new(0.42f, -0.155f, 0.11f, 0.042f, false));
+                    engines.Add(new(0.47f, 0.045f, 0.09f, 0.035f, false, false));
+                }
+                var body = s.Fuselage.ToList();
+                if (r.Chance(0.3f))
+                {
+                    // Upper-deck hump over the front of the cabin.
+                    body.Insert(2, (0.55f, 0.066f, 0.06f));
+                    body.Insert(3, (0.68f, 0.105f, 0.06f));
+                    body[4] = (0.86f, 0.09f, 0.05f);
+                }
+                return s with { Engines = engines.ToArray(), Fuselage = body.ToArray(), Windows = s.Windows with { Step = r.Pick([0.026f, 0.031f, 0.036f]) } };
+            }
+            case "bomber" when modern:
+                return s with
+                {
+                    Cockpit = "liner",
+                    Engines = [new(0.52f, -0.10f, 0.13f, 0.045f, false), new(0.42f, -0.17f, 0.12f, 0.04f, false), new(0.53f, 0.05f, 0.1f, 0.035f, false, false)],
+                    TailDragger = false,
+                    NoseGearX = 0.86f,
+                };
+            case "cargo" when tier == "Gold":
+                return s with { Engines = [new(0.62f, 0.045f, 0.13f, 0.05f, false), new(0.47f, 0.045f, 0.12f, 0.045f, false)] };
+            case "fighter":
+            {
+                var f = r.Chance(0.4f) ? s with { Fin = [(0.07f, 0.04f, 0.01f), (0.0f, 0.17f, 0.02f), (0.05f, 0.18f, 0.02f), (0.22f, 0.05f, 0.02f)] } : s;
+                if (r.Chance(0.4f))
+                {
+                    // Delta wing with a small canard near the cockpit.
+                    f = f with
+                    {
+                        NearWing = [(0.62f, -0.03f, 0.01f), (0.12f, -0.04f, 0.01f), (0.14f, -0.15f, 0.02f), (0.24f, -0.155f, 0.02f)],
+                        FarWing = [(0.60f, 0.0f, 0.01f), (0.20f, 0.0f, 0.01f), (0.22f, 0.08f, 0.01f), (0.30f, 0.082f, 0.01f)],
+                        Stab = [(0.66f, 0.005f, 0.005f), (0.74f, 0.0f, 0.01f), (0.745f, -0.015f, 0.005f), (0.67f, -0.02f, 0.005f)],
+                    };
+                }
+                return f;
+            }
+            default:
+                return s;
+        }
     }
 
     private static void DrawStruts(SKCanvas c, Func<float, float, SKPoint> Q, float L)

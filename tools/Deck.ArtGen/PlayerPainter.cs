@@ -6,7 +6,7 @@ namespace Deck.ArtGen;
 /// <summary>Footballer head-and-shoulders portrait in front of a floodlit stadium.</summary>
 public static class PlayerPainter
 {
-    public static void Draw(SKCanvas c, ArtParams art, string name)
+    public static void Draw(SKCanvas c, ArtParams art, string name, bool withScene = true)
     {
         var r = new Rand(name);
         var shirt = art.Shirt;
@@ -15,7 +15,10 @@ public static class PlayerPainter
         {
             trim = Luma(shirt) > 0.5f ? Hex("#1B2233") : SKColors.White;
         }
-        Scenery.Stadium(c, r, shirt);
+        if (withScene)
+        {
+            Scenery.Stadium(c, r, shirt);
+        }
 
         var cx = Scenery.W / 2f + r.Range(-14, 14);
         var headW = r.Range(60, 68);
@@ -27,14 +30,30 @@ public static class PlayerPainter
         var style = Catalogue.HairStyles.Contains(art.HairStyle) ? art.HairStyle : "short";
 
         // Shoulders and shirt.
-        DrawShirt(c, r, cx, cy + headH * 0.95f, shirt, trim, art.Number);
+        var shirtTop = cy + headH * 0.95f;
+        using var collar = DrawShirt(c, r, cx, shirtTop, shirt, trim, art.Number);
 
         c.Save();
         c.RotateDegrees(tilt, cx, cy + headH);
         // Neck.
         using (var neck = Vertical(cy + headH * 0.5f, cy + headH * 1.35f, Dark(skin, 0.3f), Dark(skin, 0.12f)))
         {
-            c.DrawRoundRect(new SKRect(cx - headW * 0.42f, cy + headH * 0.45f, cx + headW * 0.42f, cy + headH * 1.3f), 12, 12, neck);
+            // The neck shows above the shirt and inside the collar opening only.
+            using var open = new SKPath();
+            open.AddRect(new SKRect(cx - headW * 2, cy - headH, cx + headW * 2, shirtTop));
+            using var visible = open.Op(collar, SKPathOp.Union) ?? new SKPath(open);
+            c.Save();
+            c.ClipPath(visible, SKClipOperation.Intersect, true);
+            c.DrawRoundRect(new SKRect(cx - headW * 0.42f, cy + headH * 0.45f, cx + headW * 0.42f, cy + headH * 1.5f), 12, 12, neck);
+            c.Restore();
+        }
+        using (var cp = Stroke(trim, 9))
+        {
+            c.DrawPath(collar, cp);
+        }
+        using (var co = Stroke(Outline(shirt), 2))
+        {
+            c.DrawPath(collar, co);
         }
         if (style is "long" or "ponytail")
         {
@@ -75,7 +94,7 @@ public static class PlayerPainter
         c.Restore();
     }
 
-    private static void DrawShirt(SKCanvas c, Rand r, float cx, float top, SKColor shirt, SKColor trim, int number)
+    private static SKPath DrawShirt(SKCanvas c, Rand r, float cx, float top, SKColor shirt, SKColor trim, int number)
     {
         var pattern = r.Int(0, 5);
         var w = r.Range(175, 195);
@@ -129,17 +148,9 @@ public static class PlayerPainter
         c.Restore();
         // Collar: round or V.
         var vNeck = r.Chance(0.5f);
-        using var collar = vNeck
+        var collar = vNeck
             ? Gfx.Smooth([P(cx - 46, top - 4, 6), P(cx + 46, top - 4, 6), P(cx, top + 40, 4)])
             : Gfx.Smooth([P(cx - 48, top - 6, 20), P(cx + 48, top - 6, 20), P(cx + 30, top + 18, 16), P(cx - 30, top + 18, 16)]);
-        using (var cp = Stroke(trim, 9))
-        {
-            c.DrawPath(collar, cp);
-        }
-        using (var co = Stroke(Outline(shirt), 2))
-        {
-            c.DrawPath(collar, co);
-        }
         // Badge on the chest and the number.
         using (var badge = Gfx.Smooth([P(cx - 78, top + 44, 3), P(cx - 58, top + 44, 3), P(cx - 58, top + 62, 8), P(cx - 68, top + 70, 2), P(cx - 78, top + 62, 8)]))
         {
@@ -147,6 +158,7 @@ public static class PlayerPainter
         }
         var num = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Text(c, num, cx + 4, top + 92, 54, trim, true, SKTextAlign.Center, Outline(shirt), 6);
+        return collar;
     }
 
     private static void DrawBackHair(SKCanvas c, string style, float cx, float cy, float hw, float hh, SKColor hair, Rand r)

@@ -47,6 +47,10 @@ if (!cardsOnly)
 if (sheet is not null)
 {
     ContactSheet.Write(data, cards, sheet);
+    if (!cardsOnly)
+    {
+        ContactSheet.WriteNamed(data, sheet);
+    }
 }
 foreach (var w in warnings)
 {

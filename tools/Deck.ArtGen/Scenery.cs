@@ -310,15 +310,20 @@ public static class Scenery
                 c.DrawCircle(x - 8 + k * 8, y, 2.5f, lamp);
             }
         }
-        // Crowd: tiers of soft dots.
-        for (var row = 0; row < 7; row++)
+        // Crowd: rows of cartoon heads in the row's shade, with team scarves here and there.
+        for (var row = 0; row < 5; row++)
         {
-            var y = 110 + row * 14;
-            for (var x = r.Range(-6, 0); x < W; x += r.Range(6, 10))
+            var y = 112 + row * 19;
+            var shade = Mix(Light(top, 0.25f), top, row * 0.12f);
+            using var stand = Fill(Dark(top, 0.25f + row * 0.05f));
+            c.DrawRect(-10, y - 9, W + 20, 20, stand);
+            using var p = Fill(Light(shade, 0.1f));
+            using var scarf = Fill(Mix(teamColor, top, 0.3f + row * 0.08f));
+            var step = 13f;
+            for (var x = (row % 2) * step / 2 - 6; x < W + 8; x += step)
             {
-                var col = r.Chance(0.35f) ? teamColor : r.Pick(CrowdColors);
-                using var p = Fill(A(Mix(col, top, 0.55f - row * 0.04f), 0.9f));
-                c.DrawCircle(x, y + r.Range(-2, 2), r.Range(2.5f, 4f), p);
+                c.DrawCircle(x, y, 5, p);
+                c.DrawRoundRect(new SKRect(x - 6, y + 4, x + 6, y + 14), 4, 4, r.Chance(0.3f) ? scarf : p);
             }
         }
         // Advertising boards.
