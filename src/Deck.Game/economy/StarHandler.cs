@@ -1,5 +1,12 @@
+using System.Collections;
+using System.Globalization;
+using Deck.Engine.Audio;
+using Deck.Engine.Effects;
 using Deck.Engine.Hosting;
+using Deck.Engine.Interface;
+using Deck.Engine.Resources;
 using Deck.Engine.Scene;
+using Deck.Game.Profile;
 
 namespace Deck.Game.Economy;
 
@@ -9,8 +16,260 @@ public partial class StarHandler : Behaviour
     /// <summary>The star value the bar shows; handed over by the opening screen and the match end.</summary>
     public static float starTemp;
 
+    public const string BarTag = "StarBar";
+    public const string FullBarEffectName = "FullStarBarEffect";
+
+    public SceneNode? GlobalWatcher;
+    public SceneNode? StarImage;
+    public SceneNode? GiftPanel;
+    public NodeTemplate? FullBarEffect;
+    public NodeTemplate? GiftEffect;
+    public SceneNode? myGiftEffect;
+    public SceneNode? MyBarEffect;
+    public Label? StarAmountViewer;
+    public Slider? StarBar;
+    public NodeTemplate? button;
+    public List<Card> package = [];
+    public int index;
+    public SceneNode? Clacket;
+    public SceneNode? GiftBox;
+    public SoundSource? Gift;
+    public int catRandom;
+    public SceneNode? ClacketTimer;
+
+    /// <summary>Shown when a gift would not fit in its cart; the gift then waits and the bar stays full.</summary>
+    public SceneNode? CartFullNotice;
+
     static StarHandler()
     {
         RunWideState.Register(() => starTemp = 0f);
+    }
+
+    private GlobalControl? Profile => EconomyParts.Profile(GlobalWatcher);
+
+    private RewardVideoService? Videos => World.Services.Find<RewardVideoService>();
+
+    protected override void OnStart()
+    {
+        GlobalWatcher = EconomyParts.FindWatcher(World);
+        var profile = Profile;
+        if (profile == null)
+        {
+            return;
+        }
+
+        WriteCounter(profile);
+        if (StarBar != null)
+        {
+            StarBar.Value = starTemp / profile.MaxStar;
+        }
+
+        if (profile.star == profile.MaxStar)
+        {
+            ShowFullBar();
+        }
+
+        if (GlobalControl.justWon)
+        {
+            StarImage?.Get<AnimationController>()?.Fire("Won");
+            if (starTemp != profile.star)
+            {
+                StartRoutine(RaiseStar());
+            }
+        }
+
+        if (profile.star != profile.MaxStar && profile.NextClacketTime == 0)
+        {
+            Videos?.Cache(RewardVideoService.CategoryPlacement);
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        if (Videos is { } videos)
+        {
+            videos.VideoWatched += didCompleteRewardedVideo;
+            videos.VideoCached += didCacheRewardedVideo;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Node.World?.Services.Find<RewardVideoService>() is { } videos)
+        {
+            videos.VideoWatched -= didCompleteRewardedVideo;
+            videos.VideoCached -= didCacheRewardedVideo;
+        }
+    }
+
+    private void WriteCounter(GlobalControl profile)
+    {
+        if (StarAmountViewer != null)
+        {
+            StarAmountViewer.Text = EconomyParts.Decimal(profile.star) + "/" + profile.MaxStar.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void ShowFullBar()
+    {
+        if (FullBarEffect != null)
+        {
+            MyBarEffect = World.Create(FullBarEffect, World.FindWithTag(BarTag));
+        }
+
+        GiftBox?.SetActive(true);
+    }
+
+    /// <summary>Moves the bar up a tenth of a star a frame until it shows the profile's stars.</summary>
+    public IEnumerator RaiseStar()
+    {
+        while (true)
+        {
+            var profile = Profile;
+            if (profile == null)
+            {
+                yield break;
+            }
+
+            if (starTemp / 10f < profile.star / profile.MaxStar)
+            {
+                starTemp += 0.1f;
+                if (StarBar != null)
+                {
+                    StarBar.Value += 0.01f;
+                }
+
+                yield return null;
+                continue;
+            }
+
+            starTemp = profile.star;
+            if (starTemp == profile.MaxStar)
+            {
+                GiftBox?.SetActive(true);
+                if (FullBarEffect != null)
+                {
+                    MyBarEffect = World.Create(FullBarEffect, World.FindWithTag(BarTag));
+                }
+            }
+
+            yield break;
+        }
+    }
+
+    /// <summary>Empties the bar by 0.05 a frame, then lets it show the profile's stars.</summary>
+    public IEnumerator ReduceStar()
+    {
+        while (StarBar != null && StarBar.Value > 0)
+        {
+            StarBar.Value -= 0.05f;
+            yield return null;
+        }
+
+        if (Profile is { } profile)
+        {
+            starTemp = profile.star;
+        }
+    }
+
+    /// <summary>Opens the gift of a full bar: one random card into a cart, shown as a review entry.</summary>
+    public void GetMyGift()
+    {
+        var profile = Profile;
+        if (profile == null || starTemp != profile.MaxStar)
+        {
+            return;
+        }
+
+        var random = World.Services.Random;
+        var draw = profile.PlaneActive ? random.Range(0, 2) : 0;
+        var category = draw == 1 ? CardCategory.Aeroplanes : CardCategory.Cars;
+        var r = random.Range(0, 1000);
+        var tier = GiftTier(r);
+
+        // A card that the save could not hold is not given: the box stays, the bar stays full.
+        if (!profile.CanAddToCart(category, 1))
+        {
+            if (CartFullNotice?.Get<OpacityGroup>() is { } notice)
+            {
+                StartRoutine(EconomyParts.Fade(notice, 0f, 0.05f, () => StartRoutine(EconomyParts.Fade(notice, 1f, -0.02f))));
+            }
+
+            return;
+        }
+
+        var folder = World.Services.Get<CardLibrary>().CardsInFolder(CardNames.CardFolderPath(category, tier));
+        if (folder.Count == 0)
+        {
+            return;
+        }
+
+        catRandom = draw;
+        GiftBox?.SetActive(false);
+        StartRoutine(GiftPanelFadeOut());
+        package = folder;
+        index = random.Range(0, package.Count);
+        var card = package[index];
+
+        if (GiftEffect != null)
+        {
+            myGiftEffect = World.Create(GiftEffect, GiftPanel?.FirstChild ?? GiftPanel);
+        }
+
+        Gift?.Play();
+        if (button != null && World.FindWithTag(StoreHandler.EntriesTag) is { } container)
+        {
+            EconomyParts.SetEntryLabel(World.Create(button, container), CardNames.StripListingSuffix(CardNames.ListingName(card)));
+        }
+
+        profile.CartList(card.type == "Plane" ? CardCategory.Aeroplanes : CardCategory.Cars).Add(card);
+        profile.star = 0;
+        StartRoutine(ReduceStar());
+        World.Find(FullBarEffectName + "(Clone)")?.Destroy();
+        WriteCounter(profile);
+        package = [];
+    }
+
+    /// <summary>The gift tier of a draw in [0, 1000): below 800 bronze, below 950 silver, else gold.</summary>
+    public static CardTier GiftTier(int r) => r < 800 ? CardTier.Bronze : r < 950 ? CardTier.Silver : CardTier.Gold;
+
+    public void hideGift() => StartRoutine(GiftPanelFadeIn());
+
+    public IEnumerator GiftPanelFadeIn() => EconomyParts.LayerHide(World, StoreHandler.LayerName);
+
+    public IEnumerator GiftPanelFadeOut() => EconomyParts.LayerShow(World, StoreHandler.LayerName);
+
+    public void showReward()
+    {
+        Videos?.Show(RewardVideoService.CategoryPlacement);
+        Clacket?.SetActive(false);
+    }
+
+    public void didCacheRewardedVideo(string placement)
+    {
+        var profile = Profile;
+        if (profile != null && profile.star != profile.MaxStar && !profile.FirstWin && profile.NextClacketTime == 0)
+        {
+            Clacket?.SetActive(true);
+        }
+    }
+
+    public void didCompleteRewardedVideo(string placement, int amount)
+    {
+        var profile = Profile;
+        if (profile == null)
+        {
+            return;
+        }
+
+        if (profile.star < profile.MaxStar)
+        {
+            profile.star += 1;
+        }
+
+        WriteCounter(profile);
+        StartRoutine(RaiseStar());
+        profile.NextClacketTime = GiftTimer.Now(World) + 3600;
+        profile.SavePlayer();
     }
 }

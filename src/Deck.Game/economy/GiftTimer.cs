@@ -1,0 +1,70 @@
+using Deck.Engine.Hosting;
+using Deck.Engine.Interface;
+using Deck.Engine.Scene;
+using Deck.Game.Profile;
+
+namespace Deck.Game.Economy;
+
+/// <summary>
+/// The countdown of the one-hour rest between videos on the category screen. A rest that reaches past
+/// midnight is stored as a time of the next day (above 86400) and brought back into the day once midnight
+/// has passed.
+/// </summary>
+public sealed class GiftTimer : Behaviour
+{
+    public const int Day = 86400;
+
+    public Label? TimerText;
+
+    /// <summary>The remaining seconds minus one, as last shown.</summary>
+    public static float b;
+
+    public SceneNode? GlobalWatcher;
+
+    static GiftTimer()
+    {
+        RunWideState.Register(() => b = 0f);
+    }
+
+    /// <summary>The local time of day in whole seconds.</summary>
+    public static int Now(World world)
+    {
+        var now = world.Services.WallClock.Now;
+        return now.Hour * 3600 + now.Minute * 60 + now.Second;
+    }
+
+    protected override void OnStart() => GlobalWatcher = EconomyParts.FindWatcher(World);
+
+    protected override void OnFrame(float deltaTime)
+    {
+        var profile = EconomyParts.Profile(GlobalWatcher);
+        if (profile == null || profile.NextClacketTime == 0)
+        {
+            return;
+        }
+
+        var rem = profile.NextClacketTime - Now(World);
+        var group = Node.Get<OpacityGroup>();
+        if (rem <= 0)
+        {
+            if (group != null) group.Alpha = 0;
+            profile.NextClacketTime = 0;
+            profile.SavePlayer();
+        }
+        else if (rem <= 3600)
+        {
+            if (group != null) group.Alpha = 1;
+            b = rem - 1;
+            var whole = (int)b;
+            if (TimerText != null)
+            {
+                TimerText.Text = (whole / 3600).ToString("00") + ":" + (whole / 60).ToString("00") + ":" + (whole % 60).ToString("00");
+            }
+        }
+        else
+        {
+            profile.NextClacketTime -= Day;
+            profile.SavePlayer();
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Collections;
+using Deck.Engine.Interface;
+using Deck.Engine.Scene;
+using Deck.Game.Profile;
+
+namespace Deck.Game.Economy;
+
+/// <summary>An owned-card entry of the inventory: its selling price and a sell action that never lets the category drop below ten cards.</summary>
+public sealed class InventoryOptions : Behaviour
+{
+    /// <summary>A category keeps at least this many cards; selling is refused at this count or below.</summary>
+    public const int KeptMinimum = 10;
+
+    public Label? price;
+    public Card? card;
+    public SceneNode? GlobalWatcher;
+    public SceneNode? TooLow;
+
+    private string Name => EconomyParts.EntryLabel(Node)?.Text is { } text ? CardNames.StripListingSuffix(text) : "";
+
+    protected override void OnStart()
+    {
+        GlobalWatcher = EconomyParts.FindWatcher(World);
+        setPrice();
+    }
+
+    public void setPrice()
+    {
+        card = World.Services.Get<CardLibrary>().CardByName(Name);
+        if (price != null && PurchasedOptions.SellPrice(card) is { } text)
+        {
+            price.Text = text;
+        }
+    }
+
+    /// <summary>The category on show, by its active content object, tried in the given order.</summary>
+    internal static CardCategory? OnShow(World world, params CardCategory[] order)
+    {
+        foreach (var category in order)
+        {
+            if (world.Find(InventoryViewer.ContentName(category)) != null)
+            {
+                return category;
+            }
+        }
+
+        return null;
+    }
+
+    public void sell()
+    {
+        var profile = EconomyParts.Profile(GlobalWatcher);
+        var category = OnShow(World, CardCategory.Cars, CardCategory.Aeroplanes, CardCategory.Motorbikes, CardCategory.Footballers);
+        if (profile == null || category is not { } shown)
+        {
+            return;
+        }
+
+        var owned = profile.OwnedList(shown);
+        if (owned.Count <= KeptMinimum)
+        {
+            StartRoutine(NoRoomFadeOut());
+            return;
+        }
+
+        if (EconomyParts.ReadInt(price?.Text) is not { } value)
+        {
+            return;
+        }
+
+        profile.Coin += value;
+        EconomyParts.RemoveFirst(owned, Name);
+        World.Find(InventoryViewer.ObjectName)?.Get<InventoryViewer>()?.ListCategory(shown);
+        profile.SavePlayer();
+    }
+
+    /// <summary>Shows the too-low notice over 20 frames, then starts its slower hide.</summary>
+    public IEnumerator NoRoomFadeOut() =>
+        EconomyParts.Fade(TooLow?.Get<OpacityGroup>(), 0f, 0.05f, () => StartRoutine(NoRoomFadeIn()));
+
+    /// <summary>Hides the too-low notice over 51 frames.</summary>
+    public IEnumerator NoRoomFadeIn() => EconomyParts.Fade(TooLow?.Get<OpacityGroup>(), 1f, -0.02f);
+}
