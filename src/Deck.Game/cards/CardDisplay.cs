@@ -91,6 +91,8 @@ public sealed class CardDisplay : Behaviour
 
     public AnimationController? anime;
 
+    private static readonly Rgba ChosenRowGlow = new(1f, 0.84f, 0.29f, 0.3f);
+
     /// <summary>The tap areas of the five rows, row 1 first; they catch taps only on the match screens.</summary>
     internal Image?[] RowTargets { get; } = new Image?[5];
 
@@ -312,6 +314,14 @@ public sealed class CardDisplay : Behaviour
             text.Node.Scale = Vector2.One;
             text.Color = text.Color.WithAlpha(1f);
         }
+
+        foreach (var target in RowTargets)
+        {
+            if (target != null)
+            {
+                target.Color = Rgba.Clear;
+            }
+        }
     }
 
     public void Select1() => Select(1);
@@ -473,6 +483,12 @@ public sealed class CardDisplay : Behaviour
     /// <summary>Row <paramref name="row"/> at 1.2 times its size, the four others faded to 0.4.</summary>
     public void Highlight(int row)
     {
+        var plate = row is >= 1 and <= 5 ? RowTargets[row - 1] : null;
+        if (plate != null)
+        {
+            plate.Color = ChosenRowGlow;
+        }
+
         for (var r = 1; r <= 5; r++)
         {
             foreach (var text in RowTexts(r))

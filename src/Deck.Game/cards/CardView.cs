@@ -51,7 +51,6 @@ public static class CardView
 
     public static Vector2 BaseSize(CardViewSize size) => size == CardViewSize.Large ? new Vector2(500, 700) : new Vector2(250, 350);
 
-    private static readonly Rgba RowFill = new(0.04f, 0.06f, 0.16f, 0.62f);
     private static readonly Rgba Glow = Rgba.FromHex("#FFD54A");
 
     private static void Build(SceneNode root, ResourceStore resources, float k)
@@ -75,29 +74,29 @@ public static class CardView
 
         var front = root.Child("Front");
         front.Face = FaceSide.Front;
-        front.Child("Body", l => l.Stretch(6 * k, 6 * k, 6 * k, 6 * k)).AddFill(Theme.Deep, 30 * k);
-        var pictureBox = front.Child("PictureBox", l => l.At(36 * k, 132 * k, 428 * k, 286 * k));
-        pictureBox.AddFill(Rgba.FromHex("#0E1838"), 18 * k);
-        view.cardItem = pictureBox.Child("Picture", l => l.Stretch(4 * k, 4 * k, 4 * k, 4 * k)).AddImage(null);
+
+        // Coordinates follow the frame art (500 × 700): picture window, title plate, five row plates.
+        front.Child("PictureBox", l => l.At(26 * k, 26 * k, 448 * k, 300 * k)).AddFill(Rgba.FromHex("#0E1838"), 20 * k);
+        view.cardItem = front.Child("Picture", l => l.At(30 * k, 30 * k, 440 * k, 293 * k)).AddImage(null);
         view.cardTemp = front.Child("Frame").AddImage(resources.Picture(CardArt.Frame(Profile.CardTier.Bronze)));
 
-        view.title2 = AddText(front, "Title2", l => l.At(130 * k, 30 * k, 340 * k, 52 * k), 40 * k, Theme.Text, bold: true);
-        view.title1 = AddText(front, "Title1", l => l.At(130 * k, 80 * k, 340 * k, 40 * k), 30 * k, Theme.TextDim);
+        view.title2 = AddText(front, "Title2", l => l.At(40 * k, 336 * k, 420 * k, 48 * k), 38 * k, Theme.Text, bold: true);
+        view.title1 = AddText(front, "Title1", l => l.At(40 * k, 380 * k, 420 * k, 34 * k), 27 * k, Theme.Gold);
 
-        var badge = front.Child("Badge", l => l.At(22 * k, 22 * k, 104 * k, 104 * k));
+        var badge = front.Child("Badge", l => l.At(8 * k, 8 * k, 118 * k, 118 * k));
         view.overallScore = badge.AddImage(resources.Picture(CardArt.Badge(Profile.CardTier.Bronze)));
-        view.overallPoint = AddText(badge, "Score", l => l.Stretch(), 46 * k, Theme.Text, bold: true);
+        view.overallPoint = AddText(badge, "Score", l => l.Stretch(0, 0, 0, 6 * k), 46 * k, Theme.Text, bold: true);
 
         var rows = new (Label Option, Label Amount, Label Unit)[5];
         for (var row = 1; row <= 5; row++)
         {
-            var top = (428 + (row - 1) * 52) * k;
-            var rowNode = front.Child("Row" + row, l => l.At(30 * k, top, 440 * k, 48 * k));
-            var target = rowNode.AddFill(RowFill, 16 * k);
+            var top = (425 + (row - 1) * 49) * k;
+            var rowNode = front.Child("Row" + row, l => l.At(30 * k, top, 440 * k, 43 * k));
+            var target = rowNode.AddFill(Rgba.Clear, 14 * k);
             view.RowTargets[row - 1] = target;
-            var option = AddText(rowNode, "Label", l => l.At(190 * k, 0, 236 * k, 48 * k), 28 * k, Theme.Text, TextAlign.Right);
-            var amount = AddText(rowNode, "Value", l => l.At(14 * k, 0, 120 * k, 48 * k), 31 * k, Theme.Gold, TextAlign.Left, bold: true);
-            var unit = AddText(rowNode, "Unit", l => l.At(128 * k, 0, 66 * k, 48 * k), 22 * k, Theme.TextDim, TextAlign.Left);
+            var option = AddText(rowNode, "Label", l => l.At(196 * k, 0, 220 * k, 43 * k), 26 * k, Theme.Text, TextAlign.Right);
+            var amount = AddText(rowNode, "Value", l => l.At(28 * k, 0, 118 * k, 43 * k), 29 * k, Theme.Gold, TextAlign.Left, bold: true);
+            var unit = AddText(rowNode, "Unit", l => l.At(142 * k, 0, 60 * k, 43 * k), 21 * k, Theme.TextDim, TextAlign.Left);
             rows[row - 1] = (option, amount, unit);
             var n = row;
             rowNode.AddButton("CardDisplay.Select" + n, () => Select(view, n));
@@ -112,10 +111,9 @@ public static class CardView
 
         var back = root.Child("Back");
         back.Face = FaceSide.Back;
-        back.Child("BackBody", l => l.Stretch(6 * k, 6 * k, 6 * k, 6 * k)).AddFill(Theme.PanelLight, 30 * k);
         view.cardBack = back.Child("BackPicture").AddImage(resources.Picture(CardTexts.CarBack));
 
-        var hint = root.Child("TutorialHint", l => l.At(40 * k, 360 * k, 420 * k, 64 * k));
+        var hint = root.Child("TutorialHint", l => l.At(40 * k, 240 * k, 420 * k, 70 * k));
         hint.AddGroup(alpha: 0f, blocksInput: false);
         hint.AddFill(Theme.Orange, 30 * k);
         AddText(hint, "Caption", l => l.Stretch(), 30 * k, Theme.Text, bold: true).Text = CardTexts.ChooseHint;

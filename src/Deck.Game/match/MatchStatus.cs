@@ -1,0 +1,96 @@
+using Deck.Engine.Interface;
+using Deck.Engine.Scene;
+using Deck.Game.Cards;
+using Deck.Game.Screens;
+
+namespace Deck.Game.Match;
+
+/// <summary>
+/// The banner between the two cards: whose turn it is, the two values while the computer's card turns,
+/// and for a moment after each round its result.
+/// </summary>
+public sealed class MatchStatus : Behaviour
+{
+    public const float ResultSeconds = 2f;
+
+    private float _resultLeft;
+    private RoundOutcome _lastResult;
+
+    public OfflineCompare? Manager { get; set; }
+
+    public Label? Caption { get; set; }
+
+    public Label? Hint { get; set; }
+
+    public Image? Plate { get; set; }
+
+    protected override void OnEnabled()
+    {
+        if (Manager != null)
+        {
+            Manager.RoundResolved += OnRoundResolved;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Manager != null)
+        {
+            Manager.RoundResolved -= OnRoundResolved;
+        }
+    }
+
+    private void OnRoundResolved(RoundOutcome outcome)
+    {
+        _lastResult = outcome;
+        _resultLeft = ResultSeconds;
+    }
+
+    protected override void OnFrame(float deltaTime)
+    {
+        if (Caption == null || Plate == null || Manager == null)
+        {
+            return;
+        }
+
+        _resultLeft -= deltaTime;
+        var dealt = World.FindWithTag(CardDisplay.ActivePlayerTag)?.ChildCount > 0;
+        if (Manager.MatchResult != RoundOutcome.None || !dealt)
+        {
+            Show("", "", Rgba.Clear);
+        }
+        else if (_resultLeft > 0)
+        {
+            var (text, color) = _lastResult switch
+            {
+                RoundOutcome.Won => (MatchTexts.RoundWon, Theme.Green),
+                RoundOutcome.Lost => (MatchTexts.RoundLost, Theme.Red),
+                _ => (MatchTexts.RoundDraw, Theme.PanelLight),
+            };
+            Show(text, "", color);
+        }
+        else if (Manager.Revealing)
+        {
+            Show(ShownScore.StatText(OfflineCompare.tempA) + "   :   " + ShownScore.StatText(OfflineCompare.tempB), "", Theme.Deep);
+        }
+        else if (OfflineCompare.HumanTurn)
+        {
+            Show(MatchTexts.YourTurn, MatchTexts.ChooseStat, Theme.Green);
+        }
+        else
+        {
+            Show(MatchTexts.OpponentTurn, MatchTexts.OpponentChoosing, Theme.Orange);
+        }
+    }
+
+    private void Show(string caption, string hint, Rgba plate)
+    {
+        Caption!.Text = caption;
+        if (Hint != null)
+        {
+            Hint.Text = hint;
+        }
+
+        Plate!.Color = caption.Length == 0 ? Rgba.Clear : plate.WithAlpha(0.92f);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Numerics;
+using Deck.Engine.Audio;
+using Deck.Engine.Hosting;
+using Deck.Engine.Interface;
+using Deck.Engine.Resources;
+using Deck.Engine.Scene;
+using Deck.Game.Cards;
+using Deck.Game.Profile;
+
+namespace Deck.Game.Match;
+
+/// <summary>
+/// Deals the offline match once, when the screen starts: one card view per hand card into each pile at
+/// 1 s (each view takes its own record from the hand lists), the first pair into play at 2 s.
+/// </summary>
+public sealed class OfflineCardGenerator : Behaviour
+{
+    public const float DealDelay = 1f;
+    public const float FirstPairDelay = 2f;
+
+    // Declared with the dealer and kept for the code that refers to them; the deal itself does not use them.
+    public static int tempA;
+    public static int tempB;
+    public static bool checkLower;
+    public static int PlayerCardsCount;
+
+    public NodeTemplate? card;
+    public SceneNode? cardtemp;
+    public List<string>? EnemyHandCards;
+    public SceneNode? enemyList;
+    public SceneNode? playerList;
+    public SceneNode? activeEnemy;
+    public SceneNode? activePlayer;
+    public Label? cardCount;
+    public Label? cardCountOpponent;
+    public SoundSource? CardFlip;
+    public SceneNode? GlobalWatcher;
+
+    static OfflineCardGenerator()
+    {
+        RunWideState.Register(() =>
+        {
+            tempA = 0;
+            tempB = 0;
+            checkLower = false;
+            PlayerCardsCount = 0;
+        });
+    }
+
+    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+
+    protected override void OnStart()
+    {
+        GlobalWatcher = World.Find(GlobalControl.CarrierName);
+        EnemyHandCards = HandSelectorHandler.tempHandCards;
+        var count = HandSelectorHandler.handCards.Count.ToString(CultureInfo.InvariantCulture);
+        if (cardCount != null)
+        {
+            cardCount.Text = count;
+        }
+
+        if (cardCountOpponent != null)
+        {
+            cardCountOpponent.Text = count;
+        }
+
+        RunLater(nameof(letsBegin), DealDelay, letsBegin);
+        RunLater(nameof(takeCard), FirstPairDelay, takeCard);
+        World.Find("RoomController")?.Destroy();
+    }
+
+    /// <summary>Creates every card view: for each hand card one in the player's pile and one in the computer's.</summary>
+    public void letsBegin()
+    {
+        var n = HandSelectorHandler.handCards.Count;
+        for (var k = 0; k < n; k++)
+        {
+            createPlayerCard();
+            createEnemyCard();
+        }
+    }
+
+    public void createPlayerCard()
+    {
+        var pile = World.FindWithTag(CardDisplay.PlayerHandTag);
+        if (card == null || pile == null)
+        {
+            return;
+        }
+
+        cardtemp = World.Create(card, pile);
+    }
+
+    public void createEnemyCard()
+    {
+        var pile = World.FindWithTag(CardDisplay.EnemyHandTag);
+        if (card == null || pile == null)
+        {
+            return;
+        }
+
+        cardtemp = World.Create(card, pile);
+        cardtemp.RotationY = 180f;
+    }
+
+    /// <summary>The first pair comes into play; the side that begins gets its turn glow.</summary>
+    public void takeCard()
+    {
+        enemyList = World.FindWithTag(CardDisplay.EnemyHandTag);
+        playerList = World.FindWithTag(CardDisplay.PlayerHandTag);
+        var playerSlot = World.FindWithTag(CardDisplay.ActivePlayerTag);
+        var enemySlot = World.FindWithTag(CardDisplay.ActiveEnemyTag);
+        var player = playerList?.LastChild;
+        if (player != null && playerSlot != null)
+        {
+            player.Scale = new Vector2(OfflineCompare.PlayerScale, OfflineCompare.PlayerScale);
+            player.SetParent(playerSlot);
+            if (Profile?.FirstTime == true)
+            {
+                MatchHooks.RunTutorial(player, MatchHooks.Step.FirstTime);
+            }
+        }
+
+        CardFlip?.Play();
+        var enemy = enemyList?.LastChild;
+        if (enemy != null && enemySlot != null)
+        {
+            enemy.Scale = new Vector2(OfflineCompare.EnemyScale, OfflineCompare.EnemyScale);
+            enemy.SetParent(enemySlot);
+        }
+
+        OfflineCompare.ShowHighlight(OfflineCompare.HumanTurn ? player : enemy);
+    }
+}

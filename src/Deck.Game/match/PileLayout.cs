@@ -1,0 +1,29 @@
+using System.Numerics;
+using Deck.Engine.Interface;
+using Deck.Engine.Scene;
+
+namespace Deck.Game.Match;
+
+/// <summary>
+/// Lays out the cards of a pile or a play slot: every card centred, each one higher in the pile a little
+/// further up, so a pile reads as a stack and its top (last child) lies in front.
+/// </summary>
+public sealed class PileLayout : Behaviour, IArranger
+{
+    /// <summary>Offset between two cards of the stack in the pile's units; 0 for a play slot.</summary>
+    public float StackStep { get; set; }
+
+    /// <summary>Cards beyond this many keep the last offset, so a big pile does not climb off the screen.</summary>
+    public int MaxStackedShown { get; set; } = 12;
+
+    public void Arrange(RectF ownRect)
+    {
+        var count = Node.ChildCount;
+        for (var index = 0; index < count; index++)
+        {
+            var child = Node.GetChild(index);
+            var depth = Math.Min(index, MaxStackedShown);
+            child.Layout.Position = new Vector2(-depth * StackStep * 0.35f, -depth * StackStep);
+        }
+    }
+}
