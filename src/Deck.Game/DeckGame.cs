@@ -20,6 +20,7 @@ public static class DeckGame
         SaveSystem.Log = world.Services.Log.Warn;
         world.Services.Set(settings);
         world.Services.Set(library);
+        world.Services.Set<IRoomSession>(new OfflineRoomSession());
         CardView.Install(world);
         foreach (var screen in Screens())
         {

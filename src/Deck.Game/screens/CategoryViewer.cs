@@ -1,16 +1,59 @@
+using System.Collections;
+using Deck.Engine.Audio;
+using Deck.Engine.Effects;
 using Deck.Engine.Hosting;
+using Deck.Engine.Interface;
+using Deck.Engine.Resources;
 using Deck.Engine.Scene;
+using Deck.Game.Match;
+using Deck.Game.Profile;
 
 namespace Deck.Game.Screens;
 
-/// <summary>The controller of the category selection screen (the hub).</summary>
+/// <summary>
+/// The controller of the category selection screen (the hub): coins and gems, the four category buttons
+/// that open and close the hand panel, the aeroplane purchase, the win payout, the links to the other
+/// screens and the clean-up of what a finished match left behind.
+/// </summary>
 public partial class CategoryViewer : Behaviour
 {
+    public const string ManagerName = "CategoryManager";
+    public const string PanelName = "InventoryCanvas(Clone)";
+    public const string Nothing = "Nothing";
+    public const int PlanePrice = 700;
+    public const int StarterPlanes = 10;
+
     /// <summary>True while a category is open and its hand panel is shown.</summary>
     public static bool show;
 
     /// <summary>The open category's folder name, "Nothing" after one was closed; kept across screens.</summary>
     public static string? SelectedCategory;
+
+    public SceneFader? sceneFader;
+    public NodeTemplate? CoinPrefab;
+    public NodeTemplate? panelPrefab;
+    public SceneNode? GlobalWatcher;
+    public Label? Coins;
+    public Label? Gems;
+    public Label? selectedCards;
+    public float coinTimer = 0.4f;
+    public float LeaveTimer = 1f;
+    public int numberOfCoins = 5;
+    public Button? SelectAllButton;
+    public Button? SevenButton;
+    public Button? TenButton;
+    public SoundSource? CoinSound;
+    public SceneNode? Plane;
+    public Button? BeforePlane;
+    public SceneNode? CoinViewer;
+    public NodeTemplate? CoinReduction;
+    public List<Card> cards = new();
+    public int index;
+
+    /// <summary>Where the hand panel is put when a category opens (inside the safe area, under the fader).</summary>
+    public SceneNode? PanelParent;
+
+    private bool _leaving;
 
     static CategoryViewer()
     {
@@ -19,5 +62,427 @@ public partial class CategoryViewer : Behaviour
             show = false;
             SelectedCategory = null;
         });
+    }
+
+    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+
+    protected override void OnStart()
+    {
+        GlobalWatcher = World.Find(GlobalControl.CarrierName);
+        show = false;
+        RefreshWallet();
+        if (GlobalControl.justLost)
+        {
+            GlobalControl.justLost = false;
+            RunLater(nameof(DestroyLoser), 2.8f, DestroyLoser);
+        }
+
+        var planeActive = Profile?.PlaneActive ?? false;
+        Plane?.SetActive(planeActive);
+        BeforePlane?.Node.SetActive(!planeActive);
+        RunLater(nameof(DestroyWinner), 2.5f, DestroyWinner);
+    }
+
+    protected override void OnFrame(float deltaTime)
+    {
+        if (selectedCards != null)
+        {
+            selectedCards.Text = HandSelectorHandler.handCards.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        if (GlobalControl.justWon && !GlobalControl.withFriend)
+        {
+            PayWinStep(deltaTime);
+        }
+
+        if (World.Find(RoomControllerName) != null && !_leaving)
+        {
+            if (LeaveTimer > 0f)
+            {
+                LeaveTimer -= deltaTime;
+            }
+            else
+            {
+                _leaving = true;
+                StartRoutine(DisconnectAndLoad());
+            }
+        }
+    }
+
+    public const string RoomControllerName = "RoomController";
+    public const string WinnerName = "Winner(Clone)";
+    public const string LoserName = "Loser(Clone)";
+    public const string TutorialName = "CategoryTutorial(Clone)";
+    public const string CoinBagName = "CoinBag";
+
+    private void PayWinStep(float deltaTime)
+    {
+        if (coinTimer > 0f)
+        {
+            coinTimer -= deltaTime;
+            return;
+        }
+
+        var profile = Profile;
+        if (numberOfCoins > 0)
+        {
+            throwcoin();
+            coinTimer = 0.4f;
+            numberOfCoins -= 1;
+            if (profile != null)
+            {
+                if (GlobalControl.selectedType == HandSelectorHandler.TenCards)
+                {
+                    profile.Coin += 2;
+                }
+                else if (GlobalControl.selectedType == HandSelectorHandler.SevenCards)
+                {
+                    profile.Coin += 1;
+                }
+
+                RefreshWallet();
+                profile.SavePlayer();
+            }
+
+            return;
+        }
+
+        GlobalControl.justWon = false;
+        RunLater(nameof(DestroyWinner), 2.5f, DestroyWinner);
+        profile?.SavePlayer();
+    }
+
+    public void DestroyWinner()
+    {
+        GlobalControl.justWon = false;
+        World.Find(WinnerName)?.Destroy();
+    }
+
+    public void DestroyLoser() => World.Find(LoserName)?.Destroy();
+
+    public void deActivePlaneBlock() => BeforePlane?.Node.SetActive(false);
+
+    private void throwcoin()
+    {
+        if (CoinPrefab == null)
+        {
+            return;
+        }
+
+        var bag = World.Find(CoinBagName);
+        World.Create(CoinPrefab, bag);
+        CoinSound?.Play();
+    }
+
+    private IEnumerator DisconnectAndLoad()
+    {
+        var session = World.Services.Find<IRoomSession>();
+        var counter = 0f;
+        while (counter < 10f)
+        {
+            counter += 0.2f;
+            yield return null;
+        }
+
+        session?.Disconnect();
+        while (session != null && session.IsConnected)
+        {
+            yield return null;
+        }
+
+        World.Find(RoomControllerName)?.Destroy();
+    }
+
+    // ---- category buttons ----
+
+    public void CarsSelected()
+    {
+        Toggle("Cars", ["Bikes", "AirPlanes", "BeforePlane", "Football"]);
+        if (Profile is { FirstTime: true })
+        {
+            World.Find(TutorialName)?.Destroy();
+        }
+    }
+
+    public void FootballSelected() => Toggle("Football", ["Bikes", "AirPlanes", "BeforePlane", "Cars"]);
+
+    public void BikesSelected() => Toggle("Bikes", ["Cars", "AirPlanes", "BeforePlane", "Football"]);
+
+    public void AirPlanesSelected() => Toggle("AirPlanes", ["Bikes", "Cars", "Football"]);
+
+    /// <summary>Whether a category may open now: none is open and no panel is still fading away.</summary>
+    public bool CanOpen => !show && World.Find(PanelName) == null;
+
+    private void Toggle(string category, string[] others)
+    {
+        if (CanOpen)
+        {
+            Open(category, others);
+        }
+        else
+        {
+            Close(others);
+        }
+    }
+
+    private void Open(string category, string[] others)
+    {
+        SelectedCategory = category;
+        foreach (var other in others)
+        {
+            var node = World.Find(other);
+            if (node == null)
+            {
+                continue;
+            }
+
+            SetInteractable(node, false);
+            StartRoutine(FadeOutOf(other, appear: false));
+        }
+
+        show = true;
+        if (panelPrefab != null)
+        {
+            World.Create(panelPrefab, PanelParent);
+        }
+
+        StartRoutine(PanelFadeOut());
+        StartRoutine(BeginFadeOut());
+        StartRoutine(TenFadeOut());
+        if (SelectAllButton != null)
+        {
+            SelectAllButton.Interactable = true;
+        }
+
+        StartRoutine(SelectAllFadeOut());
+        StartRoutine(SelectedFadeOut());
+    }
+
+    private void Close(string[] others)
+    {
+        SelectedCategory = Nothing;
+        foreach (var other in others)
+        {
+            var node = World.Find(other);
+            if (node == null)
+            {
+                continue;
+            }
+
+            StartRoutine(FadeOutOf(other, appear: true));
+            SetInteractable(node, true);
+        }
+
+        show = false;
+        StartRoutine(PanelFadeIn());
+        if (SevenButton != null)
+        {
+            SevenButton.Interactable = false;
+        }
+
+        StartRoutine(BeginFadeIn());
+        if (TenButton != null)
+        {
+            TenButton.Interactable = false;
+        }
+
+        StartRoutine(TenFadeIn());
+        if (SelectAllButton != null)
+        {
+            SelectAllButton.Interactable = false;
+        }
+
+        StartRoutine(SelectAllFadeIn());
+        StartRoutine(SelectedFadeIn());
+    }
+
+    private static void SetInteractable(SceneNode node, bool interactable)
+    {
+        if (node.Get<Button>() is { } button)
+        {
+            button.Interactable = interactable;
+        }
+    }
+
+    private IEnumerator FadeOutOf(string name, bool appear) => name switch
+    {
+        "Cars" => appear ? CarFadeOut() : CarFadeIn(),
+        "Bikes" => appear ? BikeFadeOut() : BikeFadeIn(),
+        "Football" => appear ? FootballFadeOut() : FootballFadeIn(),
+        "AirPlanes" => appear ? PlaneFadeOut() : PlaneFadeIn(),
+        _ => appear ? BeforePlaneFadeOut() : BeforePlaneFadeIn(),
+    };
+
+    // ---- other controls ----
+
+    public void SelectAll()
+    {
+        var container = World.FindWithTag(HandSelectorHandler.SelectingCanvasTag);
+        if (container == null)
+        {
+            return;
+        }
+
+        foreach (var child in container.Children.ToArray())
+        {
+            child.Get<SelectedCard>()?.addAll();
+        }
+    }
+
+    /// <summary>Buys the aeroplane category; a player without aeroplanes also gets ten bronze ones.</summary>
+    public void ActivePlane()
+    {
+        var profile = Profile;
+        if (profile == null || profile.Coin < PlanePrice)
+        {
+            return;
+        }
+
+        if (BeforePlane?.Node.Get<AnimationController>() is { } animation)
+        {
+            animation.Enabled = true;
+            animation.Fire("Bought");
+        }
+
+        profile.Coin -= PlanePrice;
+        RefreshWallet();
+        profile.PlaneActive = true;
+        Plane?.SetActive(true);
+        RunLater(nameof(deActivePlaneBlock), 1f, deActivePlaneBlock);
+        if (profile.OwenedAirPlanes.Count == 0)
+        {
+            if (CoinReduction != null && CoinViewer != null)
+            {
+                World.Create(CoinReduction, CoinViewer);
+            }
+
+            cards = World.Services.Get<CardLibrary>().CardsInFolder(CardNames.CardFolderPath(CardCategory.Aeroplanes, CardTier.Bronze));
+            if (cards.Count < StarterPlanes)
+            {
+                World.Services.Log.Warn(
+                    $"aeroplane starter cards: the bronze aeroplane folder holds {cards.Count} cards, fewer than {StarterPlanes}; giving all of them");
+            }
+
+            var random = World.Services.Random;
+            for (var i = 0; i < StarterPlanes && cards.Count > 0; i++)
+            {
+                index = random.Range(0, cards.Count);
+                profile.OwenedAirPlanes.Add(CardNames.ListingName(cards[index]));
+                cards.RemoveAt(index);
+
+                // Each drawn card's picture may have been loaded; let the backend drop what is unused now.
+                World.Resources.ReleaseUnused();
+            }
+        }
+
+        profile.SavePlayer();
+    }
+
+    public void goInventory() => sceneFader?.FadeTo(ScreenNames.Inventory);
+
+    public void goStore() => sceneFader?.FadeTo(ScreenNames.Store);
+
+    public void goGallery() => sceneFader?.FadeTo(ScreenNames.Gallery);
+
+    private void RefreshWallet()
+    {
+        var profile = Profile;
+        if (profile == null)
+        {
+            return;
+        }
+
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (Coins != null)
+        {
+            Coins.Text = profile.Coin.ToString(culture);
+        }
+
+        if (Gems != null)
+        {
+            Gems.Text = profile.Gem.ToString(culture);
+        }
+    }
+
+    // ---- the twenty fades: "FadeIn" makes an element disappear, "FadeOut" makes it appear ----
+
+    private IEnumerator CarFadeIn() => Down(() => ButtonImage("Cars"));
+
+    private IEnumerator CarFadeOut() => Up(() => ButtonImage("Cars"), 1f);
+
+    private IEnumerator BikeFadeIn() => Down(() => ButtonImage("Bikes"));
+
+    private IEnumerator BikeFadeOut() => Up(() => ButtonImage("Bikes"), 1f);
+
+    private IEnumerator FootballFadeIn() => Down(() => ButtonImage("Football"));
+
+    private IEnumerator FootballFadeOut() => Up(() => ButtonImage("Football"), 1f);
+
+    private IEnumerator PlaneFadeIn() => Down(() => ButtonImage("AirPlanes"));
+
+    private IEnumerator PlaneFadeOut() => Up(() => ButtonImage("AirPlanes"), 1f);
+
+    private IEnumerator BeforePlaneFadeIn() => Down(() => Group(BeforePlane?.Node));
+
+    private IEnumerator BeforePlaneFadeOut() => Up(() => Group(BeforePlane?.Node), 1f);
+
+    private IEnumerator PanelFadeIn() => Down(() => Group(World.Find(PanelName)), () => World.Find(PanelName)?.Destroy());
+
+    private IEnumerator PanelFadeOut() => Up(() => Group(World.Find(PanelName)), 1f);
+
+    private IEnumerator BeginFadeIn() => Down(() => Group(SevenButton?.Node));
+
+    private IEnumerator BeginFadeOut() => Up(() => Group(SevenButton?.Node), 0.3f);
+
+    private IEnumerator TenFadeIn() => Down(() => Group(TenButton?.Node));
+
+    private IEnumerator TenFadeOut() => Up(() => Group(TenButton?.Node), 0.3f);
+
+    private IEnumerator SelectAllFadeIn() => Down(() => Group(SelectAllButton?.Node));
+
+    private IEnumerator SelectAllFadeOut() => Up(() => Group(SelectAllButton?.Node), 1f);
+
+    private IEnumerator SelectedFadeIn() => Down(() => Group(selectedCards?.Node, inParents: true));
+
+    private IEnumerator SelectedFadeOut() => Up(() => Group(selectedCards?.Node, inParents: true), 1f);
+
+    /// <summary>From 1 by −0.05 while above 0 (20 steps); the element is looked up at the first step.</summary>
+    private static IEnumerator Down(Func<Action<float>?> find, Action? end = null)
+    {
+        var apply = find();
+        var v = 1f;
+        while (v > 0f)
+        {
+            v -= 0.05f;
+            apply?.Invoke(v);
+            yield return null;
+        }
+
+        end?.Invoke();
+    }
+
+    /// <summary>From 0 by +0.05 while below the limit (20 steps to 1, 6 steps to 0.3).</summary>
+    private static IEnumerator Up(Func<Action<float>?> find, float limit)
+    {
+        var apply = find();
+        var v = 0f;
+        while (v < limit)
+        {
+            v += 0.05f;
+            apply?.Invoke(v);
+            yield return null;
+        }
+    }
+
+    private Action<float>? ButtonImage(string name)
+    {
+        var image = World.Find(name)?.Get<Image>();
+        return image == null ? null : v => image.Color = new Rgba(1, 1, 1, v);
+    }
+
+    private static Action<float>? Group(SceneNode? node, bool inParents = false)
+    {
+        var group = inParents ? node?.GetInParents<OpacityGroup>() : node?.Get<OpacityGroup>();
+        return group == null ? null : v => group.Alpha = v;
     }
 }

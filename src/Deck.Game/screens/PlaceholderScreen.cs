@@ -3,7 +3,7 @@ using Deck.Engine.Scene;
 
 namespace Deck.Game.Screens;
 
-/// <summary>A screen still to be built: its name and a way back to the hub.</summary>
+/// <summary>A screen still to be built: it opens and closes with the fader and leads back to the hub.</summary>
 public sealed class PlaceholderScreen : ScreenDefinition
 {
     public PlaceholderScreen(string name)
@@ -15,12 +15,19 @@ public sealed class PlaceholderScreen : ScreenDefinition
 
     public override void Build(SceneNode root, World world)
     {
-        var canvas = root.Child("Canvas");
-        canvas.AddFill(Theme.Night);
-        canvas.Child("Title", l => l.Anchored(0.5f, 0.4f, 900, 160)).AddLabel(Name, Theme.HeadingSize, Theme.Text, bold: true);
-        var back = canvas.Child("BackButton", l => l.Anchored(0.5f, 0.6f, 520, 150));
-        back.AddFill(Theme.PanelLight, Theme.Corner);
-        back.Child("Caption").AddLabel("CategorySelection", Theme.SmallSize, Theme.Text);
-        back.AddButton("PlaceholderScreen.goHub", () => world.LoadScreen(ScreenNames.CategorySelection));
+        var canvas = root.Child("Canvas").WithTag("MainCanvas");
+        HubLook.Background(canvas, world);
+        var safe = canvas.Child("SafeArea");
+        var card = safe.Child("Panel", l => l.Anchored(0.5f, 0.45f, 860, 760));
+        HubLook.Panel(card);
+        card.Child("Soon", l => l.At(0, 120, 860, 160)).AddLabel("ىﺩﻭﺯ ﻪﺑ", Theme.TitleSize, Theme.Gold, bold: true); // "coming soon"
+        card.Child("Title", l => l.At(0, 300, 860, 100)).AddLabel(Name, Theme.BodySize, Theme.TextDim);
+
+        SceneFader? fader = null;
+        var back = card.Child("BackButton", l => l.At(170, 500, 520, 170));
+        HubLook.PillButton(back, Theme.Sky, Rgba.FromHex("#2A78B8"));
+        back.Child("Caption", l => l.Stretch(0, 0, 0, 12)).AddLabel("ﺖﺸﮔﺯﺎﺑ", Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow; // "back"
+        back.AddButton("PlaceholderScreen.goHub", () => fader?.FadeTo(ScreenNames.CategorySelection));
+        fader = SceneFader.AddTo(canvas);
     }
 }

@@ -16,6 +16,9 @@ public sealed class SceneFader : Behaviour
     /// <summary>The full-screen overlay; its colour is always black with the fade's value as alpha.</summary>
     public Image? dark;
 
+    /// <summary>The overlay's current alpha (the value the last fade step applied).</summary>
+    public float Alpha => dark?.Color.A ?? 0f;
+
     protected override void OnStart() => FadeIn();
 
     public void FadeTo(string scene) => FadeOut(scene);
@@ -45,7 +48,11 @@ public sealed class SceneFader : Behaviour
             yield return null;
         }
 
-        World.LoadScreen(scene);
+        // Side-by-side closing fades: the first to finish decides the next screen.
+        if (!World.IsLoadPending)
+        {
+            World.LoadScreen(scene);
+        }
     }
 
     private void SetAlpha(float v)

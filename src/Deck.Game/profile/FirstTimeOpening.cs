@@ -1,0 +1,110 @@
+using Deck.Engine.Scene;
+using Deck.Game.Economy;
+using Deck.Game.Screens;
+
+namespace Deck.Game.Profile;
+
+/// <summary>
+/// The opening screen's controller: gives a new player the starter deck of ten different bronze cars,
+/// saves, and moves on to the hub; it also keeps the buffer of the hidden coin code.
+/// </summary>
+public sealed class FirstTimeOpening : Behaviour
+{
+    public const string ManagerName = "MainMenuManager";
+    public const int StarterDeckSize = 10;
+    public const int CoinCodeReward = 300;
+
+    /// <summary>Index of the card drawn last.</summary>
+    public int index;
+
+    /// <summary>The bronze car records still available for drawing.</summary>
+    public List<Card> cards = new();
+
+    public SceneFader? sceneFader;
+
+    public SceneNode? GlobalWatcher;
+
+    public Card? mycard;
+
+    public string? firstName;
+
+    public static int FirstTimeLogIn;
+
+    /// <summary>The coin-code buffer.</summary>
+    public string cheat = "";
+
+    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+
+    protected override void OnStart()
+    {
+        // The screen's own carrier is discarded when the run already has one, so look it up by name.
+        GlobalWatcher = World.Find(GlobalControl.CarrierName);
+        var profile = Profile;
+        if (profile == null)
+        {
+            World.Services.Log.Warn("opening screen: no profile on \"GlobalWatcher\"");
+            return;
+        }
+
+        StarHandler.starTemp = profile.star;
+        if (profile.OwenedCars.Count != 0)
+        {
+            return;
+        }
+
+        cards = World.Services.Get<CardLibrary>().CardsInFolder(CardNames.CardFolderPath(CardCategory.Cars, CardTier.Bronze));
+    }
+
+    /// <summary>The begin button: the starter deck for a new player, then the hub 1.1 s later in every case.</summary>
+    public void firstBegin()
+    {
+        var profile = Profile;
+        if (profile != null && profile.FirstTime && profile.OwenedCars.Count == 0)
+        {
+            GiveStarterDeck(profile);
+        }
+
+        RunLater(nameof(goBegin), 1.1f, goBegin);
+    }
+
+    public void goBegin() => sceneFader?.FadeTo(ScreenNames.CategorySelection);
+
+    /// <summary>The coin-code confirm control: the right code adds coins (kept for the next save), anything else empties the buffer.</summary>
+    public void CheckCheat()
+    {
+        var profile = Profile;
+        if (cheat == World.Services.Get<GameSettings>().CoinCode)
+        {
+            if (profile != null)
+            {
+                profile.Coin += CoinCodeReward;
+            }
+
+            return;
+        }
+
+        cheat = "";
+    }
+
+    private void GiveStarterDeck(GlobalControl profile)
+    {
+        if (cards.Count < StarterDeckSize)
+        {
+            World.Services.Log.Warn(
+                $"starter deck: the bronze car folder holds {cards.Count} cards, fewer than {StarterDeckSize}; giving all of them");
+        }
+
+        var random = World.Services.Random;
+        for (var i = 0; i < StarterDeckSize && cards.Count > 0; i++)
+        {
+            index = random.Range(0, cards.Count);
+            profile.OwenedCars.Add(CardNames.ListingName(cards[index]));
+            cards.RemoveAt(index);
+
+            // Each drawn card's picture may have been loaded; let the backend drop what is unused now.
+            World.Resources.ReleaseUnused();
+        }
+
+        SaveSystem.SavePlayer(profile);
+    }
+}
