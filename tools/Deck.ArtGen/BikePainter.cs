@@ -84,12 +84,13 @@ public static class BikePainter
         // Exhaust first when it runs behind the rear wheel.
         void Exhaust(params (float X, float Y)[] pts)
         {
-            using var path = new SKPath();
-            path.MoveTo(Q(pts[0].X, pts[0].Y));
+            using var pathB = new SKPathBuilder();
+            pathB.MoveTo(Q(pts[0].X, pts[0].Y));
             for (var i = 1; i < pts.Length; i++)
             {
-                path.LineTo(Q(pts[i].X, pts[i].Y));
+                pathB.LineTo(Q(pts[i].X, pts[i].Y));
             }
+            using var path = pathB.Detach();
             using var o = Stroke(Hex("#2A2F3A"), 9);
             c.DrawPath(path, o);
             using var p = Stroke(chromeLook || r.Chance(0.5f) ? Hex("#DDE2EA") : Hex("#4A505C"), 6);
@@ -316,8 +317,9 @@ public static class BikePainter
         {
             var fr = frontR * 1.18f;
             var startDeg = style == "dirt" ? 200f : 195f;
-            using var arcPath = new SKPath();
-            arcPath.AddArc(new SKRect(frontC.X - fr, frontC.Y - fr, frontC.X + fr, frontC.Y + fr), startDeg, 110);
+            using var arcPathB = new SKPathBuilder();
+            arcPathB.AddArc(new SKRect(frontC.X - fr, frontC.Y - fr, frontC.X + fr, frontC.Y + fr), startDeg, 110);
+            using var arcPath = arcPathB.Detach();
             if (style == "dirt")
             {
                 using var beak = Shape((0.78f, 0.42f, 0.01f), (1.02f, 0.42f, 0.03f), (0.98f, 0.38f, 0.02f), (0.80f, 0.38f, 0.01f));

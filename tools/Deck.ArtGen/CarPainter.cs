@@ -120,19 +120,14 @@ public static class CarPainter
         frontC.Y -= frontR;
 
         using var body = Gfx.Smooth(shape.Body.Select(b => P(b.X, b.Y, b.R)).ToList());
-        using var shell = new SKPath(body);
+        // Cut the wheel arches out of the body.
+        using var archesB = new SKPathBuilder();
+        archesB.AddCircle(rearC.X, rearC.Y, rearR * 1.16f);
+        archesB.AddCircle(frontC.X, frontC.Y, frontR * 1.16f);
+        using var arches = archesB.Detach();
+        using var shell = shape.OpenWheels ? new SKPath(body) : body.Op(arches, SKPathOp.Difference) ?? new SKPath(body);
         if (!shape.OpenWheels)
         {
-            // Cut the wheel arches out of the body.
-            using var arches = new SKPath();
-            arches.AddCircle(rearC.X, rearC.Y, rearR * 1.16f);
-            arches.AddCircle(frontC.X, frontC.Y, frontR * 1.16f);
-            using var cut = body.Op(arches, SKPathOp.Difference);
-            if (cut is not null)
-            {
-                shell.Reset();
-                shell.AddPath(cut);
-            }
             using var well = Fill(Hex("#0D1018"));
             c.DrawCircle(rearC.X, rearC.Y, rearR * 1.1f, well);
             c.DrawCircle(frontC.X, frontC.Y, frontR * 1.1f, well);
@@ -534,12 +529,13 @@ public static class CarPainter
         }
         // Cockpit rim and halo.
         using var halo = Stroke(Hex("#1E222C"), 4f);
-        using var hp = new SKPath();
+        using var hpB = new SKPathBuilder();
         var h0 = Q(0.46f, 0.20f);
         var h1 = Q(0.52f, 0.30f);
         var h2 = Q(0.62f, 0.19f);
-        hp.MoveTo(h0);
-        hp.QuadTo(h1, h2);
+        hpB.MoveTo(h0);
+        hpB.QuadTo(h1, h2);
+        using var hp = hpB.Detach();
         c.DrawPath(hp, halo);
     }
 

@@ -55,7 +55,7 @@ public static class ContactSheet
                         if (frame is not null)
                         {
                             using var fimg = SKImage.FromBitmap(frame);
-                            c.DrawImage(fimg, 0, 0);
+                            c.DrawImage(fimg, 0, 0, SKSamplingOptions.Default);
                         }
                         c.Restore();
                         Text(c, group[i].AssetName + "  (" + group[i].Art.Style + ")", x + cw / 2f, y + ch + 18, 14, SKColors.White);

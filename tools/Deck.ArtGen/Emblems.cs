@@ -19,13 +19,15 @@ public static class Emblems
 
     public static void SteeringWheel(SKCanvas c, float cx, float cy, float r)
     {
-        using var p = new SKPath { FillType = SKPathFillType.EvenOdd };
-        p.AddCircle(cx, cy, r);
-        p.AddCircle(cx, cy, r * 0.78f);
-        using var hub = new SKPath();
-        hub.AddCircle(cx, cy, r * 0.22f);
-        hub.AddRect(new SKRect(cx - r * 0.8f, cy - r * 0.09f, cx + r * 0.8f, cy + r * 0.09f));
-        hub.AddRect(new SKRect(cx - r * 0.09f, cy, cx + r * 0.09f, cy + r * 0.8f));
+        using var pB = new SKPathBuilder { FillType = SKPathFillType.EvenOdd };
+        pB.AddCircle(cx, cy, r);
+        pB.AddCircle(cx, cy, r * 0.78f);
+        using var p = pB.Detach();
+        using var hubB = new SKPathBuilder();
+        hubB.AddCircle(cx, cy, r * 0.22f);
+        hubB.AddRect(new SKRect(cx - r * 0.8f, cy - r * 0.09f, cx + r * 0.8f, cy + r * 0.09f));
+        hubB.AddRect(new SKRect(cx - r * 0.09f, cy, cx + r * 0.09f, cy + r * 0.8f));
+        using var hub = hubB.Detach();
         using var all = p.Op(hub, SKPathOp.Union) ?? new SKPath(p);
         GoldShape(c, all, r * 0.05f);
         using var star = Star(cx, cy, r * 0.17f, r * 0.07f);
@@ -35,7 +37,7 @@ public static class Emblems
 
     public static void Wings(SKCanvas c, float cx, float cy, float r)
     {
-        using var all = new SKPath();
+        using var allB = new SKPathBuilder();
         for (var side = -1; side <= 1; side += 2)
         {
             for (var f = 0; f < 4; f++)
@@ -50,9 +52,10 @@ public static class Emblems
                     P(cx + side * r * 0.22f, y + r * 0.16f, 2),
                 };
                 using var feather = Smooth(pts);
-                all.AddPath(feather);
+                allB.AddPath(feather);
             }
         }
+        using var all = allB.Detach();
         using var merged = all.Simplify() ?? new SKPath(all);
         GoldShape(c, merged, r * 0.04f);
         using var shield = Smooth([P(cx - r * 0.24f, cy - r * 0.36f, 4), P(cx + r * 0.24f, cy - r * 0.36f, 4), P(cx + r * 0.24f, cy + r * 0.1f, r * 0.1f), P(cx, cy + r * 0.4f, 3), P(cx - r * 0.24f, cy + r * 0.1f, r * 0.1f)]);

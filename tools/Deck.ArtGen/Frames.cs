@@ -410,9 +410,10 @@ public static class Frames
         }
         using (var side = Vertical(stageY, stageY + 80, m[2], m[3]))
         {
-            using var p = new SKPath();
-            p.AddRect(new SKRect(w / 2f - 320, stageY, w / 2f + 320, stageY + 60));
-            p.AddOval(new SKRect(w / 2f - 320, stageY + 30, w / 2f + 320, stageY + 90));
+            using var pB = new SKPathBuilder();
+            pB.AddRect(new SKRect(w / 2f - 320, stageY, w / 2f + 320, stageY + 60));
+            pB.AddOval(new SKRect(w / 2f - 320, stageY + 30, w / 2f + 320, stageY + 90));
+            using var p = pB.Detach();
             c.DrawPath(p, side);
         }
         using (var top = Radial(new SKPoint(w / 2f, stageY - 10), 330, [m[0], m[1], m[2]]))

@@ -66,11 +66,11 @@ public static class Gfx
     /// </summary>
     public static SKPath Smooth(IReadOnlyList<SKPoint3> pts, bool closed = true)
     {
-        var path = new SKPath();
+        using var path = new SKPathBuilder();
         var n = pts.Count;
         if (n < 2)
         {
-            return path;
+            return path.Detach();
         }
         for (var i = 0; i < n; i++)
         {
@@ -106,7 +106,7 @@ public static class Gfx
         {
             path.Close();
         }
-        return path;
+        return path.Detach();
     }
 
     private static SKPoint Toward(SKPoint from, SKPoint to, float r)
@@ -187,30 +187,30 @@ public static class Gfx
 
     public static SKPath RoundRect(SKRect r, float radius)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddRoundRect(r, radius, radius);
-        return p;
+        return p.Detach();
     }
 
     public static SKPath Circle(float x, float y, float r)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddCircle(x, y, r);
-        return p;
+        return p.Detach();
     }
 
     public static SKPath Oval(SKRect r)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddOval(r);
-        return p;
+        return p.Detach();
     }
 
     public static SKPath Poly(params SKPoint[] pts)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddPoly(pts, true);
-        return p;
+        return p.Detach();
     }
 
     /// <summary>A star with <paramref name="points"/> tips, first tip pointing up.</summary>

@@ -163,10 +163,11 @@ public static class Icons
     {
         var box = RoundRect(new SKRect(40, 112, 216, 226), 14);
         var lid = RoundRect(new SKRect(28, 82, 228, 122), 12);
-        using (var all = new SKPath())
+        using (var allB = new SKPathBuilder())
         {
-            all.AddPath(box);
-            all.AddPath(lid);
+            allB.AddPath(box);
+            allB.AddPath(lid);
+            using var all = allB.Detach();
             Shadow(c, all);
             using var s = Stroke(Ink, 14);
             c.DrawPath(all, s);
@@ -202,8 +203,9 @@ public static class Icons
 
     private static void Lock(SKCanvas c)
     {
-        using var shackle = new SKPath();
-        shackle.AddArc(new SKRect(72, 30, 184, 142), 180, 180);
+        using var shackleB = new SKPathBuilder();
+        shackleB.AddArc(new SKRect(72, 30, 184, 142), 180, 180);
+        using var shackle = shackleB.Detach();
         using (var so = Stroke(Ink, 38))
         {
             c.DrawPath(shackle, so);
@@ -250,8 +252,9 @@ public static class Icons
         }
         var handle = Cut(Rr(92, 34, 164, 90, 26), Rr(108, 48, 148, 76, 12), SKPathOp.Difference);
         var shape = Cut(Rr(52, 70, 204, 226, 40), handle, SKPathOp.Union);
-        var seam = new SKPath();
-        seam.AddRect(new SKRect(56, 124, 200, 132));
+        using var seamB = new SKPathBuilder();
+        seamB.AddRect(new SKRect(56, 124, 200, 132));
+        var seam = seamB.Detach();
         shape = Cut(shape, seam, SKPathOp.Difference);
         var pocket = Cut(Rr(82, 146, 174, 208, 18), Rr(91, 155, 165, 199, 10), SKPathOp.Difference);
         return Cut(shape, pocket, SKPathOp.Difference);
@@ -276,8 +279,9 @@ public static class Icons
 
     private static SKPath CrossPath()
     {
-        using var a = new SKPath();
-        a.AddRoundRect(new SKRect(100, 24, 156, 232), 22, 22);
+        using var aB = new SKPathBuilder();
+        aB.AddRoundRect(new SKRect(100, 24, 156, 232), 22, 22);
+        using var a = aB.Detach();
         var m = SKMatrix.CreateRotationDegrees(45, 128, 128);
         using var a1 = new SKPath(a);
         a1.Transform(m);
@@ -354,9 +358,10 @@ public static class Icons
     {
         using var body = RoundRect(new SKRect(28, 70, 178, 196), 24);
         using var lens = Smooth([P(170, 112, 4), P(230, 76, 8), P(230, 190, 8), P(170, 154, 4)]);
-        using var all = new SKPath();
-        all.AddPath(body);
-        all.AddPath(lens);
+        using var allB = new SKPathBuilder();
+        allB.AddPath(body);
+        allB.AddPath(lens);
+        using var all = allB.Detach();
         Glossy(c, all, Palette.Purple, 7);
         using var play = Smooth([P(82, 100, 8), P(136, 133, 8), P(82, 166, 8)]);
         using var pf = Fill(SKColors.White);
@@ -366,11 +371,12 @@ public static class Icons
     private static void Cart(SKCanvas c)
     {
         using var basket = Smooth([P(58, 70, 4), P(226, 70, 10), P(200, 160, 10), P(82, 160, 6)]);
-        using var handle = new SKPath();
-        handle.MoveTo(20, 44);
-        handle.LineTo(52, 44);
-        handle.LineTo(86, 180);
-        handle.LineTo(206, 180);
+        using var handleB = new SKPathBuilder();
+        handleB.MoveTo(20, 44);
+        handleB.LineTo(52, 44);
+        handleB.LineTo(86, 180);
+        handleB.LineTo(206, 180);
+        using var handle = handleB.Detach();
         using (var ho = Stroke(Ink, 26))
         {
             c.DrawPath(handle, ho);
@@ -419,15 +425,17 @@ public static class Icons
     public static SKPath CarSilhouette()
     {
         var body = Smooth([P(40, 160, 8), P(42, 128, 10), P(84, 118, 16), P(108, 88, 18), P(162, 88, 18), P(190, 118, 12), P(218, 126, 14), P(220, 160, 8)]);
-        using var wheels = new SKPath();
-        wheels.AddCircle(86, 162, 22);
-        wheels.AddCircle(176, 162, 22);
+        using var wheelsB = new SKPathBuilder();
+        wheelsB.AddCircle(86, 162, 22);
+        wheelsB.AddCircle(176, 162, 22);
+        using var wheels = wheelsB.Detach();
         var u = body.Op(wheels, SKPathOp.Union) ?? body;
         using var win = Smooth([P(114, 96, 6), P(140, 96, 4), P(140, 118, 2), P(98, 118, 2)]);
         using var win2 = Smooth([P(148, 96, 4), P(160, 96, 6), P(178, 118, 2), P(148, 118, 2)]);
-        using var hubs = new SKPath();
-        hubs.AddCircle(86, 162, 8);
-        hubs.AddCircle(176, 162, 8);
+        using var hubsB = new SKPathBuilder();
+        hubsB.AddCircle(86, 162, 8);
+        hubsB.AddCircle(176, 162, 8);
+        using var hubs = hubsB.Detach();
         using var a = u.Op(win, SKPathOp.Difference) ?? u;
         using var b = a.Op(win2, SKPathOp.Difference) ?? a;
         return b.Op(hubs, SKPathOp.Difference) ?? new SKPath(b);
@@ -445,12 +453,14 @@ public static class Icons
 
     public static SKPath BikeSilhouette()
     {
-        using var w1 = new SKPath { FillType = SKPathFillType.EvenOdd };
-        w1.AddCircle(72, 164, 34);
-        w1.AddCircle(72, 164, 18);
-        using var w2 = new SKPath { FillType = SKPathFillType.EvenOdd };
-        w2.AddCircle(186, 164, 34);
-        w2.AddCircle(186, 164, 18);
+        using var w1B = new SKPathBuilder { FillType = SKPathFillType.EvenOdd };
+        w1B.AddCircle(72, 164, 34);
+        w1B.AddCircle(72, 164, 18);
+        using var w1 = w1B.Detach();
+        using var w2B = new SKPathBuilder { FillType = SKPathFillType.EvenOdd };
+        w2B.AddCircle(186, 164, 34);
+        w2B.AddCircle(186, 164, 18);
+        using var w2 = w2B.Detach();
         using var body = Smooth([P(66, 120, 8), P(112, 112, 10), P(124, 96, 10), P(164, 94, 12), P(178, 112, 6), P(168, 140, 8), P(126, 156, 8), P(96, 150, 8), P(80, 134, 6)]);
         using var fork = Smooth([P(170, 90, 3), P(180, 84, 3), P(194, 160, 3), P(182, 166, 3)]);
         using var bar = Smooth([P(160, 78, 4), P(186, 70, 4), P(188, 80, 4), P(166, 88, 4)]);

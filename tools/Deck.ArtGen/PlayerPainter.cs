@@ -39,8 +39,9 @@ public static class PlayerPainter
         using (var neck = Vertical(cy + headH * 0.5f, cy + headH * 1.35f, Dark(skin, 0.3f), Dark(skin, 0.12f)))
         {
             // The neck shows above the shirt and inside the collar opening only.
-            using var open = new SKPath();
-            open.AddRect(new SKRect(cx - headW * 2, cy - headH, cx + headW * 2, shirtTop));
+            using var openB = new SKPathBuilder();
+            openB.AddRect(new SKRect(cx - headW * 2, cy - headH, cx + headW * 2, shirtTop));
+            using var open = openB.Detach();
             using var visible = open.Op(collar, SKPathOp.Union) ?? new SKPath(open);
             c.Save();
             c.ClipPath(visible, SKClipOperation.Intersect, true);
@@ -202,15 +203,16 @@ public static class PlayerPainter
             }
             case "curly":
             {
-                using var mass = new SKPath();
+                using var massB = new SKPathBuilder();
                 for (var i = 0; i < 15; i++)
                 {
                     var a = MathF.PI * (1.05f + i * 0.065f);
                     var x = cx + MathF.Cos(a) * hw * 0.95f;
                     var y = cy - hh * 0.25f + MathF.Sin(a) * hh * 0.85f;
-                    mass.AddCircle(x, y, hw * 0.3f);
+                    massB.AddCircle(x, y, hw * 0.3f);
                 }
-                mass.AddOval(new SKRect(cx - hw * 0.9f, cy - hh * 1.05f, cx + hw * 0.9f, cy - hh * 0.35f));
+                massB.AddOval(new SKRect(cx - hw * 0.9f, cy - hh * 1.05f, cx + hw * 0.9f, cy - hh * 0.35f));
+                using var mass = massB.Detach();
                 using var merged = mass.Simplify() ?? new SKPath(mass);
                 c.DrawPath(merged, fill);
                 c.DrawPath(merged, outline);
@@ -339,9 +341,10 @@ public static class PlayerPainter
         // Nose.
         using (var nose = Stroke(Dark(skin, 0.35f), 2.5f))
         {
-            using var np = new SKPath();
-            np.MoveTo(cx + 2, eyeY + hh * 0.08f);
-            np.QuadTo(cx + hw * 0.14f, eyeY + hh * 0.3f, cx - 1, eyeY + hh * 0.33f);
+            using var npB = new SKPathBuilder();
+            npB.MoveTo(cx + 2, eyeY + hh * 0.08f);
+            npB.QuadTo(cx + hw * 0.14f, eyeY + hh * 0.3f, cx - 1, eyeY + hh * 0.33f);
+            using var np = npB.Detach();
             c.DrawPath(np, nose);
         }
         // Cheeks.

@@ -46,14 +46,14 @@ public static class Png
             using (var c = new SKCanvas(copy))
             {
                 c.Clear(SKColors.Black);
-                c.DrawBitmap(bmp, 0, 0);
+                c.DrawBitmap(bmp, 0, 0, SKSamplingOptions.Default);
             }
             src = copy;
         }
         try
         {
             using var pix = src.PeekPixels();
-            using var data = pix.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9));
+            using var data = pix.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9)) ?? throw new InvalidOperationException("PNG encoding failed");
             return data.ToArray();
         }
         finally

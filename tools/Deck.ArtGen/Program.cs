@@ -4,6 +4,7 @@ var data = "src/Deck.Game/data";
 string? sheet = null;
 var cardsOnly = false;
 var namedOnly = false;
+var listing = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -20,9 +21,12 @@ for (var i = 0; i < args.Length; i++)
         case "--named-only":
             namedOnly = true;
             break;
+        case "--list":
+            listing = true;
+            break;
         default:
             Console.Error.WriteLine($"unknown argument '{args[i]}'");
-            Console.Error.WriteLine("usage: Deck.ArtGen [--data DIR] [--contact-sheet OUT_DIR] [--cards-only | --named-only]");
+            Console.Error.WriteLine("usage: Deck.ArtGen [--data DIR] [--contact-sheet OUT_DIR] [--cards-only | --named-only] [--list]");
             return 2;
     }
 }
@@ -43,6 +47,14 @@ if (!namedOnly)
 if (!cardsOnly)
 {
     NamedPictures.WriteAll(data);
+}
+if (listing)
+{
+    // The table of named pictures, as written in docs/art.md.
+    foreach (var (path, w, h, use) in NamedPictures.Listing)
+    {
+        Console.WriteLine($"| `ImageResources/{path}` | {w} × {h} | {use} |");
+    }
 }
 if (sheet is not null)
 {

@@ -72,12 +72,13 @@ public static class Scenery
 
     public static void Cloud(SKCanvas c, float x, float y, float size, SKColor tint, float alpha)
     {
-        using var path = new SKPath();
-        path.AddCircle(x, y, size * 0.55f);
-        path.AddCircle(x - size * 0.6f, y + size * 0.15f, size * 0.4f);
-        path.AddCircle(x + size * 0.62f, y + size * 0.12f, size * 0.45f);
-        path.AddCircle(x + size * 0.2f, y - size * 0.25f, size * 0.42f);
-        path.AddRoundRect(new SKRect(x - size * 0.95f, y + size * 0.05f, x + size * 1.05f, y + size * 0.55f), size * 0.25f, size * 0.25f);
+        using var pathB = new SKPathBuilder();
+        pathB.AddCircle(x, y, size * 0.55f);
+        pathB.AddCircle(x - size * 0.6f, y + size * 0.15f, size * 0.4f);
+        pathB.AddCircle(x + size * 0.62f, y + size * 0.12f, size * 0.45f);
+        pathB.AddCircle(x + size * 0.2f, y - size * 0.25f, size * 0.42f);
+        pathB.AddRoundRect(new SKRect(x - size * 0.95f, y + size * 0.05f, x + size * 1.05f, y + size * 0.55f), size * 0.25f, size * 0.25f);
+        using var path = pathB.Detach();
         using var simple = path.Simplify() ?? new SKPath(path);
         var b = simple.Bounds;
         using (var p = Vertical(b.Top, b.Bottom, A(Light(tint, 0.6f), alpha), A(tint, alpha), A(Dark(tint, 0.12f), alpha)))
@@ -98,8 +99,8 @@ public static class Scenery
     /// <summary>Far rolling hills along the horizon.</summary>
     public static void Hills(SKCanvas c, TimeOfDay t, Rand r, float horizon, float height, SKColor color)
     {
-        using var path = new SKPath();
-        path.MoveTo(0, horizon + 5);
+        using var pathB = new SKPathBuilder();
+        pathB.MoveTo(0, horizon + 5);
         var x = 0f;
         var phase = r.Range(0, 6.28f);
         var f1 = r.Range(0.008f, 0.016f);
@@ -107,11 +108,12 @@ public static class Scenery
         while (x <= W)
         {
             var y = horizon - height * (0.55f + 0.3f * MathF.Sin(x * f1 + phase) + 0.15f * MathF.Sin(x * f2 + phase * 2));
-            path.LineTo(x, y);
+            pathB.LineTo(x, y);
             x += 8;
         }
-        path.LineTo(W, horizon + 5);
-        path.Close();
+        pathB.LineTo(W, horizon + 5);
+        pathB.Close();
+        using var path = pathB.Detach();
         using var p = Vertical(horizon - height, horizon, Light(color, 0.1f), color);
         c.DrawPath(path, p);
     }

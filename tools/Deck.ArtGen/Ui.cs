@@ -356,12 +356,13 @@ public static class Ui
             using var f = Fill(Dark(color, 0.35f));
             c.DrawPath(tail, f);
         }
-        using var rib = new SKPath();
-        rib.MoveTo(110, ribTop + droop);
-        rib.QuadTo(w / 2f, ribTop - 40 + droop * -1.2f, w - 110, ribTop + droop);
-        rib.LineTo(w - 110, ribBottom + droop);
-        rib.QuadTo(w / 2f, ribBottom - 40 + droop * -1.2f, 110, ribBottom + droop);
-        rib.Close();
+        using var ribB = new SKPathBuilder();
+        ribB.MoveTo(110, ribTop + droop);
+        ribB.QuadTo(w / 2f, ribTop - 40 + droop * -1.2f, w - 110, ribTop + droop);
+        ribB.LineTo(w - 110, ribBottom + droop);
+        ribB.QuadTo(w / 2f, ribBottom - 40 + droop * -1.2f, 110, ribBottom + droop);
+        ribB.Close();
+        using var rib = ribB.Detach();
         using (var sh = Soft(A(SKColors.Black, 0.4f), 6))
         {
             c.Save();
@@ -380,13 +381,15 @@ public static class Ui
         Gloss(c, rib, 0.45f, 0.35f);
         using (var trim = Stroke(A(Palette.Metal(metal)[0], 0.9f), 4))
         {
-            using var t1 = new SKPath();
-            t1.MoveTo(120, ribTop + 12 + droop);
-            t1.QuadTo(w / 2f, ribTop - 28 + droop * -1.2f, w - 120, ribTop + 12 + droop);
+            using var t1B = new SKPathBuilder();
+            t1B.MoveTo(120, ribTop + 12 + droop);
+            t1B.QuadTo(w / 2f, ribTop - 28 + droop * -1.2f, w - 120, ribTop + 12 + droop);
+            using var t1 = t1B.Detach();
             c.DrawPath(t1, trim);
-            using var t2 = new SKPath();
-            t2.MoveTo(120, ribBottom - 12 + droop);
-            t2.QuadTo(w / 2f, ribBottom - 52 + droop * -1.2f, w - 120, ribBottom - 12 + droop);
+            using var t2B = new SKPathBuilder();
+            t2B.MoveTo(120, ribBottom - 12 + droop);
+            t2B.QuadTo(w / 2f, ribBottom - 52 + droop * -1.2f, w - 120, ribBottom - 12 + droop);
+            using var t2 = t2B.Detach();
             c.DrawPath(t2, trim);
         }
         // Emblem above the ribbon.
@@ -408,11 +411,12 @@ public static class Ui
                 using var st = Star(w / 2f, ey + 10, 64, 28, 5, 0.12f);
                 Icons.Glossy(c, st, Hex("#7C8699"), 6);
                 using var crack = Stroke(Ink, 5);
-                using var cp = new SKPath();
-                cp.MoveTo(w / 2f - 6, ey - 50);
-                cp.LineTo(w / 2f + 8, ey - 10);
-                cp.LineTo(w / 2f - 8, ey + 20);
-                cp.LineTo(w / 2f + 6, ey + 52);
+                using var cpB = new SKPathBuilder();
+                cpB.MoveTo(w / 2f - 6, ey - 50);
+                cpB.LineTo(w / 2f + 8, ey - 10);
+                cpB.LineTo(w / 2f - 8, ey + 20);
+                cpB.LineTo(w / 2f + 6, ey + 52);
+                using var cp = cpB.Detach();
                 c.DrawPath(cp, crack);
                 break;
             }

@@ -97,9 +97,10 @@ public static class Wheels
                         for (var i = 0; i < 12; i++)
                         {
                             var a = spin + i * MathF.PI * 2 / 12;
-                            using var p = new SKPath();
-                            p.MoveTo(x + MathF.Cos(a) * rr * 0.3f, y + MathF.Sin(a) * rr * 0.3f);
-                            p.QuadTo(x + MathF.Cos(a + 0.35f) * rr * 0.7f, y + MathF.Sin(a + 0.35f) * rr * 0.7f, x + MathF.Cos(a + 0.55f) * rr * 0.92f, y + MathF.Sin(a + 0.55f) * rr * 0.92f);
+                            using var pB = new SKPathBuilder();
+                            pB.MoveTo(x + MathF.Cos(a) * rr * 0.3f, y + MathF.Sin(a) * rr * 0.3f);
+                            pB.QuadTo(x + MathF.Cos(a + 0.35f) * rr * 0.7f, y + MathF.Sin(a + 0.35f) * rr * 0.7f, x + MathF.Cos(a + 0.55f) * rr * 0.92f, y + MathF.Sin(a + 0.55f) * rr * 0.92f);
+                            using var p = pB.Detach();
                             c.DrawPath(p, blade);
                         }
                     }
