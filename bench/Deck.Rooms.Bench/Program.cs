@@ -15,14 +15,23 @@ var threads = new Option<int>("--threads") { Description = "Threads that poll th
 var ramp = new Option<double>("--ramp-seconds") { Description = "Connections are spread over this long", DefaultValueFactory = _ => 5 };
 var timeout = new Option<double>("--timeout-seconds") { Description = "Hard limit of the whole run", DefaultValueFactory = _ => 240 };
 var inProcess = new Option<bool>("--in-process") { Description = "Run the server inside the bench (default: a separate process)" };
+var together = new Option<bool>("--together")
+{
+    Description = "Hold every pair until all are matched, then start all matches at once (a burst); default: each pair plays as soon as it is matched",
+};
+var serverSetting = new Option<string[]>("--server-setting")
+{
+    Description = "A server setting as Name=Value for the server process; may be repeated",
+    AllowMultipleArgumentsPerToken = true,
+};
 
-var root = new RootCommand("Room service load test (loopback only)") { clients, rounds, gap, threads, ramp, timeout, inProcess };
+var root = new RootCommand("Room service load test (loopback only)") { clients, rounds, gap, threads, ramp, timeout, inProcess, together, serverSetting };
 root.SetAction(parse =>
 {
     var options = new BenchOptions(
         Math.Max(2, parse.GetValue(clients) / 2 * 2), Math.Max(1, parse.GetValue(rounds)), Math.Max(0, parse.GetValue(gap)),
         Math.Max(1, parse.GetValue(threads)), Math.Max(0, parse.GetValue(ramp)), Math.Max(10, parse.GetValue(timeout)),
-        parse.GetValue(inProcess));
+        parse.GetValue(inProcess), parse.GetValue(together), parse.GetValue(serverSetting) ?? []);
     return new LoadTest(options).Run();
 });
 return root.Parse(args).Invoke();
@@ -30,7 +39,7 @@ return root.Parse(args).Invoke();
 namespace Deck.Rooms.Bench
 {
     internal sealed record BenchOptions(int Clients, int Rounds, int GapMs, int Threads, double RampSeconds, double TimeoutSeconds,
-        bool InProcess);
+        bool InProcess, bool Together, string[] ServerSettings);
 
     internal sealed class LoadTest(BenchOptions o)
     {
@@ -67,21 +76,23 @@ namespace Deck.Rooms.Bench
 
             var deadline = Stopwatch.StartNew();
             double matchEnd = 0, playStart = 0, playEnd = 0;
-            ProcessFigures? cpuAtPlay = null;
+            // Each pair plays as soon as it is matched, unless all start together.
+            _play = !o.Together;
+            ProcessFigures? cpuAtPlay = o.Together ? null : server.Figures();
             var lastPrint = 0.0;
             while (deadline.Elapsed.TotalSeconds < o.TimeoutSeconds)
             {
                 Thread.Sleep(50);
                 double t = deadline.Elapsed.TotalSeconds;
                 int failed = sims.Count(s => s.Failure != null);
-                if (!_play && (_matched + failed >= o.Clients || t > o.TimeoutSeconds * 0.5))
+                if (matchEnd == 0 && (_matched + failed >= o.Clients || t > o.TimeoutSeconds * 0.5)) matchEnd = t;
+                if (!_play && matchEnd > 0)
                 {
-                    matchEnd = t;
                     cpuAtPlay = server.Figures();
                     playStart = t;
                     _play = true;
                 }
-                if (_play && _finished + sims.Count(s => s.Failure != null && !s.Finished) >= _matched)
+                if (_play && matchEnd > 0 && _finished + sims.Count(s => s.Failure != null && !s.Finished) >= _matched)
                 {
                     playEnd = t;
                     break;
@@ -118,16 +129,17 @@ namespace Deck.Rooms.Bench
             double cpuPlay = cpuAtPlay == null ? 0 : cpuAtEnd.CpuSeconds - cpuAtPlay.CpuSeconds;
 
             Console.WriteLine();
-            Console.WriteLine($"== room service load test: {o.Clients} players, {o.Rounds} rounds per pair, {o.GapMs} ms gap ==");
+            string span = o.Together ? "of play (all matches at once)" : "from the first connection (each pair plays once matched)";
+            Console.WriteLine($"== room service load test: {o.Clients} players, {o.Rounds} rounds per pair, {o.GapMs} ms gap, {(o.Together ? "all matches at once" : "matches start as pairs meet")} ==");
             Console.WriteLine($"held at once          clients {peak.Clients}, rooms {peak.Rooms} (server's own count)");
             Console.WriteLine($"connected             {_connected} of {o.Clients}; matched {_matched}; finished all rounds {_finished}");
             Console.WriteLine($"connect failures      {(failures.Count == 0 ? "none" : string.Join(", ", failures))}");
             Console.WriteLine($"time to match (ms)    {Percentiles(matchMs, false)}   (search start to a full room; all matched after {matchEnd:F1} s)");
             Console.WriteLine($"call latency (ms)     {Percentiles(latencyMs, true)}   ({latencyMs.Length} round calls, sender to receiver through the server)");
-            Console.WriteLine($"calls delivered       {calls} in {playSeconds:F1} s of play = {calls / playSeconds:F0}/s; missing dealt cards {spawnsMissing}");
+            Console.WriteLine($"calls delivered       {calls} in {playSeconds:F1} s {span} = {calls / playSeconds:F0}/s; missing dealt cards {spawnsMissing}");
             Console.WriteLine($"server messages/s     peak in {peak.InPerSecond:F0}, peak out {peak.OutPerSecond:F0}");
-            Console.WriteLine($"server CPU            {cpuPlay:F1} s over {playSeconds:F1} s of play = {100 * cpuPlay / playSeconds:F0}% of one core; {final.CpuSeconds:F1} s in all");
-            Console.WriteLine($"server memory         peak RSS {final.PeakRssMb:F0} MB (at end of play {cpuAtEnd.RssMb:F0} MB)");
+            Console.WriteLine($"server CPU            {cpuPlay:F1} s over those {playSeconds:F1} s = {100 * cpuPlay / playSeconds:F0}% of one core; {final.CpuSeconds:F1} s in all");
+            Console.WriteLine($"server memory         peak RSS {final.PeakRssMb:F0} MB (at the end, all players still connected: {cpuAtEnd.RssMb:F0} MB)");
             Console.WriteLine($"server GC pauses      {serverGcMs:F1} ms in all");
             var gc = GC.GetTotalPauseDuration().TotalMilliseconds;
             Console.WriteLine($"bench GC pauses       {gc:F1} ms in all, gen0 {GC.CollectionCount(0)}, gen2 {GC.CollectionCount(2)} (the players' side)");
@@ -329,7 +341,7 @@ namespace Deck.Rooms.Bench
             var handle = new ServerHandle();
             string[] settings =
             [
-                $"MaxClients={o.Clients + 100}", $"MaxRooms={o.Clients}", "SummaryIntervalSeconds=1",
+                $"MaxClients={o.Clients + 100}", $"MaxRooms={o.Clients}", "SummaryIntervalSeconds=1", .. o.ServerSettings,
             ];
             if (o.InProcess)
             {

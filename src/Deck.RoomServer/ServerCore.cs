@@ -54,6 +54,7 @@ public sealed partial class ServerCore : IDisposable
             AutoRecycle = true,
             UnsyncedEvents = false,
             DisconnectTimeout = settings.SilenceTimeoutMs,
+            UseNativeSockets = settings.NativeSockets,
         };
         Status = new ServerStatus(0, 0, 0, 0, 0, 0, 0, 0);
     }
@@ -76,9 +77,33 @@ public sealed partial class ServerCore : IDisposable
             : _manager.Start(address, IPAddress.IPv6Any, _settings.Port);
         if (!ok) throw new InvalidOperationException($"cannot listen on {_settings.Address}:{_settings.Port}");
         Port = _manager.LocalPort;
+        GrowReceiveBuffer();
         _loop = new Thread(Run) { Name = "room-server", IsBackground = true };
         _loop.Start();
         LogListening(_settings.Address, Port, _settings.AppId, _settings.AppVersion);
+    }
+
+    /// <summary>The transport asks for a 1 MiB receive buffer, about 1,300 small packets in the
+    /// kernel's accounting; a burst of thousands of players sending at once overflows it and costs
+    /// resends. The transport keeps its socket to itself, so the larger size is set on it here (the
+    /// kernel caps it at net.core.rmem_max).</summary>
+    private void GrowReceiveBuffer()
+    {
+        if (_settings.ReceiveBufferBytes <= 0) return;
+        foreach (var name in new[] { "_udpSocketv4", "_udpSocketv6" })
+        {
+            var field = typeof(LiteNetManager).GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+            if (field?.GetValue(_manager) is not Socket socket) continue;
+            try
+            {
+                if (socket.ReceiveBufferSize < _settings.ReceiveBufferBytes) socket.ReceiveBufferSize = _settings.ReceiveBufferBytes;
+                if (socket.SendBufferSize < _settings.ReceiveBufferBytes) socket.SendBufferSize = _settings.ReceiveBufferBytes;
+            }
+            catch (SocketException)
+            {
+                // Keep the transport's own size.
+            }
+        }
     }
 
     /// <summary>Tells every client the server is shutting down, then stops. Blocks until done.</summary>

@@ -42,6 +42,10 @@ public sealed class ServerSettings
     public double PairAfterFailedRandomSeconds { get; set; } = 10;
     /// <summary>A connection that sends nothing (not even the transport's keep-alives) for this long is dropped.</summary>
     public int SilenceTimeoutMs { get; set; } = 8000;
+    /// <summary>Socket buffer size asked of the kernel, in bytes (0 keeps the transport's 1 MiB).</summary>
+    public int ReceiveBufferBytes { get; set; } = 4 * 1024 * 1024;
+    /// <summary>Let the transport call the socket directly (Linux and Windows; faster receiving).</summary>
+    public bool NativeSockets { get; set; }
     /// <summary>Seconds between the one-line summaries in the log; 0 turns them off.</summary>
     public double SummaryIntervalSeconds { get; set; } = 10;
 
