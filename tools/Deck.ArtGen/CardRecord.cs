@@ -10,6 +10,7 @@ public sealed record CardRecord(
     string Tier,
     string Type,
     string JsonPath,
+    string? CardTemp,
     ArtParams Art)
 {
     public string PngPath => Path.ChangeExtension(JsonPath, ".png");
@@ -56,7 +57,8 @@ public sealed record CardRecord(
             var art = root.TryGetProperty("art", out var a) && a.ValueKind == JsonValueKind.Object
                 ? ArtParams.From(a, name, warnings)
                 : ArtParams.Default(name, warnings, "no art parameters");
-            return new CardRecord(name, folder, tier, type, file, art);
+            var frame = root.TryGetProperty("cardTemp", out var ct) && ct.ValueKind == JsonValueKind.String ? ct.GetString() : null;
+            return new CardRecord(name, folder, tier, type, file, frame, art);
         }
         catch (JsonException e)
         {

@@ -27,8 +27,19 @@ public static class ContactSheet
                 var rows = (group.Count + cols - 1) / cols;
                 var width = pad + cols * (cw + pad);
                 var height = 60 + rows * (ch + label + pad);
-                var framePath = Path.Combine(dataDir, "ImageResources", Frames.FrameFor(folder, tier) + ".png");
-                using var frame = File.Exists(framePath) ? SKBitmap.Decode(framePath) : null;
+                var frames = new Dictionary<string, SKBitmap?>();
+                SKBitmap? FrameOf(CardRecord card)
+                {
+                    // The frame the card view shows: the record's own, else the tier's.
+                    var rel = card.CardTemp ?? "ImageResources/" + Frames.FrameFor(card.Folder, card.Tier);
+                    if (!frames.TryGetValue(rel, out var bmp))
+                    {
+                        var path = Path.Combine(dataDir, rel + ".png");
+                        bmp = File.Exists(path) ? SKBitmap.Decode(path) : null;
+                        frames[rel] = bmp;
+                    }
+                    return bmp;
+                }
                 Png.Render(Path.Combine(outDir, $"{folder}-{tier}.png"), width, height, c =>
                 {
                     using (var bg = Vertical(0, height, Palette.Navy, Palette.NavyDeep))
@@ -52,6 +63,7 @@ public static class ContactSheet
                                 c.DrawImage(img, win, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
                             }
                         }
+                        var frame = FrameOf(group[i]);
                         if (frame is not null)
                         {
                             using var fimg = SKImage.FromBitmap(frame);
@@ -61,6 +73,10 @@ public static class ContactSheet
                         Text(c, group[i].AssetName + "  (" + group[i].Art.Style + ")", x + cw / 2f, y + ch + 18, 14, SKColors.White);
                     }
                 }, opaque: true);
+                foreach (var bmp in frames.Values)
+                {
+                    bmp?.Dispose();
+                }
             }
         }
     }
