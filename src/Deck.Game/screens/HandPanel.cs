@@ -21,6 +21,7 @@ public static class HandPanel
         {
             root.Layout.Stretch();
             root.AddGroup(alpha: 0f);
+            root.Add(new TapsOnlyWhileOpen());
             var handler = root.Add(new HandSelectorHandler { button = entry });
             HubLook.Panel(root, 48, world, dark: true);
             root.Child("Title", l => l.At(360, 26, 600, 90))

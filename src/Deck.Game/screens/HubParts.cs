@@ -149,3 +149,18 @@ public sealed class PassTapsWhenClear : Behaviour
         }
     }
 }
+
+/// <summary>
+/// Lets taps pass through the hand panel once its category was closed, so the category buttons under
+/// the fading panel react at once.
+/// </summary>
+public sealed class TapsOnlyWhileOpen : Behaviour
+{
+    protected override void OnFrame(float deltaTime)
+    {
+        if (Node.Get<OpacityGroup>() is { } group)
+        {
+            group.BlocksInput = CategoryViewer.show;
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using Deck.Game.Match;
+using Deck.Game.Screens;
+using Deck.Game.Tests.Support;
+
+namespace Deck.Game.Tests.Hub;
+
+[Collection(GameCollection.Name)]
+public class CategoryPanelTests
+{
+    [Fact]
+    public void OpeningTheCarsFadesTheOthersAwayAndBringsThePanelAndTheStartButtons()
+    {
+        using var game = HubGame.Start();
+        Assert.False(CategoryViewer.show);
+        game.Tap("Cars");
+
+        Assert.Equal("Cars", CategoryViewer.SelectedCategory);
+        Assert.True(CategoryViewer.show);
+        Assert.NotNull(game.Panel());
+        Assert.Equal(0.95f, game.ImageAlpha("Bikes"));
+        Assert.Equal(0.05f, game.GroupAlpha(HandSelectorHandler.SevenCards));
+        foreach (var other in new[] { "Bikes", "Football", "BeforePlane" })
+        {
+            Assert.False(game.Interactable(other));
+        }
+
+        game.Frames(5);
+        Assert.Equal(0.3f, game.GroupAlpha(HandSelectorHandler.SevenCards), 1e-6f);
+        Assert.Equal(0.3f, game.GroupAlpha(HandSelectorHandler.TenCards), 1e-6f);
+        game.Frames(14);
+        Assert.True(game.ImageAlpha("Bikes") <= 0f);
+        Assert.True(game.GroupAlpha("BeforePlane") <= 0f);
+        Assert.Equal(1.0000001f, game.Panel()!.Require<Deck.Engine.Interface.OpacityGroup>().Alpha, 1e-7f);
+        Assert.Equal(0.3f, game.GroupAlpha(HandSelectorHandler.SevenCards), 1e-6f);
+        Assert.Equal(1f, game.ImageAlpha("Cars"));
+        Assert.True(game.Interactable("SelectAllButton"));
+        Assert.False(game.Interactable(HandSelectorHandler.SevenCards));
+        Assert.Equal(12, game.Entries().Count);
+    }
+
+    [Fact]
+    public void TappingTheOpenCategoryAgainClosesItAndRemovesThePanelAfterTwentyFrames()
+    {
+        using var game = HubGame.Start();
+        game.Open("Cars");
+        game.Tick(7);
+        Assert.True(game.Interactable(HandSelectorHandler.SevenCards));
+
+        game.Tap("Cars");
+        Assert.Equal(CategoryViewer.Nothing, CategoryViewer.SelectedCategory);
+        Assert.False(CategoryViewer.show);
+        Assert.False(game.Interactable(HandSelectorHandler.SevenCards));
+        Assert.False(game.Interactable(HandSelectorHandler.TenCards));
+        Assert.False(game.Interactable("SelectAllButton"));
+        Assert.True(game.Interactable("Bikes"));
+
+        game.Frames(19);
+        Assert.NotNull(game.Panel());
+        game.Frames(1);
+        Assert.Null(game.Panel());
+        Assert.Equal(1.0000001f, game.ImageAlpha("Bikes"), 1e-7f);
+        Assert.True(game.GroupAlpha(HandSelectorHandler.SevenCards) <= 0f);
+    }
+
+    [Theory]
+    [InlineData("Cars")]
+    [InlineData("Bikes")]
+    [InlineData("Football")]
+    public void ATapWhileThePanelFadesAwayClosesAgainInsteadOfOpening(string button)
+    {
+        using var game = HubGame.Start();
+        game.Open("Cars");
+        game.Tap("Cars");
+        game.Frames(5);
+
+        game.Tap(button);
+        Assert.Equal(CategoryViewer.Nothing, CategoryViewer.SelectedCategory);
+        Assert.False(CategoryViewer.show);
+        game.Frames(25);
+        Assert.Null(game.Panel());
+
+        game.Tap(button);
+        Assert.Equal(button, CategoryViewer.SelectedCategory);
+        Assert.NotNull(game.Panel());
+    }
+
+    [Fact]
+    public void ALockedAeroplaneButtonFadesAndStopsReactingWhileAnotherCategoryIsOpen()
+    {
+        using var game = HubGame.Start();
+        Assert.Null(game.Find("AirPlanes"));
+        game.Open("Football");
+
+        Assert.True(game.GroupAlpha("BeforePlane") <= 0f);
+        Assert.False(game.Interactable("BeforePlane"));
+        Assert.Empty(game.Entries());
+
+        game.Tap("Football");
+        game.Frames(25);
+        Assert.Equal(1.0000001f, game.GroupAlpha("BeforePlane"), 1e-7f);
+        Assert.True(game.Interactable("BeforePlane"));
+    }
+
+    [Fact]
+    public void UnlockedAeroplanesOpenLikeAnyOtherCategoryAndListTheOwnedPlanes()
+    {
+        using var game = HubGame.Start(profile =>
+        {
+            profile.PlaneActive = true;
+            profile.OwenedAirPlanes.Add("Plane_Bronze_03 (Card)");
+            profile.OwenedAirPlanes.Add("Plane_Gold_01 (Card)");
+        });
+        Assert.Null(game.Find("BeforePlane"));
+        game.Open("AirPlanes");
+
+        Assert.Equal("AirPlanes", CategoryViewer.SelectedCategory);
+        Assert.True(game.ImageAlpha("Cars") <= 0f);
+        Assert.Equal(
+            new[] { "Plane_Bronze_03", "Plane_Gold_01" },
+            game.Entries().Select(e => e.Require<SelectedCard>().Label!.Text));
+    }
+
+    [Fact]
+    public void ArrivingOnTheHubClosesTheCategoryButKeepsItsName()
+    {
+        using var game = HubGame.Start();
+        game.Open("Cars");
+        game.World.LoadScreen(ScreenNames.CategorySelection);
+        game.Frames(1);
+
+        Assert.False(CategoryViewer.show);
+        Assert.Equal("Cars", CategoryViewer.SelectedCategory);
+        Assert.Null(game.Panel());
+    }
+}

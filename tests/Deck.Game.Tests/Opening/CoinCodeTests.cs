@@ -1,0 +1,62 @@
+using Deck.Game.Profile;
+using Deck.Game.Tests.Support;
+
+namespace Deck.Game.Tests.Opening;
+
+[Collection(GameCollection.Name)]
+public class CoinCodeTests
+{
+    /// <summary>Digits typed on the pad, "!" for the confirm control.</summary>
+    [Theory]
+    [InlineData("570861!", 300, "570861")]
+    [InlineData("570861!!", 600, "570861")]
+    [InlineData("5708612!", 0, "")]
+    [InlineData("!", 0, "")]
+    [InlineData("123!570861!", 300, "570861")]
+    [InlineData("57086!1", 0, "1")]
+    public void TheCodeAddsCoinsAndAnythingElseEmptiesTheBuffer(string presses, int coins, string buffer)
+    {
+        using var game = GameHarness.Start();
+        game.Tap("CoinCodeButton");
+        Type(game, presses);
+
+        Assert.Equal(coins, game.Profile!.Coin);
+        Assert.Equal(buffer, Opening(game).cheat);
+        Assert.Null(SaveSystem.LoadPlayer());
+    }
+
+    [Fact]
+    public void TheCodeComesFromTheSettings()
+    {
+        using var game = GameHarness.Start(settings: new GameSettings { CoinCode = "4242" });
+        game.Tap("CoinCodeButton");
+        Type(game, "570861!4242!");
+        Assert.Equal(300, game.Profile!.Coin);
+    }
+
+    [Fact]
+    public void ThePadIsHiddenUntilTheGearIsTappedAndNeverShowsTheDigits()
+    {
+        using var game = GameHarness.Start();
+        Assert.Null(game.Find("Digit5"));
+        game.Tap("CoinCodeButton");
+        Type(game, "5708");
+        game.Frames(1);
+
+        var shown = game.Require("Dots").Get<Deck.Engine.Interface.Label>()!.Text;
+        Assert.Equal("****", shown);
+        game.Tap("CloseButton");
+        Assert.Null(game.Find("Digit5"));
+        Assert.Equal("5708", Opening(game).cheat);
+    }
+
+    private static FirstTimeOpening Opening(GameHarness game) => game.Require(FirstTimeOpening.ManagerName).Require<FirstTimeOpening>();
+
+    private static void Type(GameHarness game, string presses)
+    {
+        foreach (var c in presses)
+        {
+            game.Tap(c == '!' ? "ConfirmButton" : "Digit" + c);
+        }
+    }
+}
