@@ -11,7 +11,7 @@ namespace Deck.Rooms;
 /// frame on the game's thread; every event is raised inside <see cref="Poll"/> on that thread, and no
 /// call raises an event by itself. Requests (create, join, leave, ...) return false when the client
 /// is not in a state to make them or the request does not fit the server's limits; the server's
-/// answer comes later as an event.
+/// answer comes later as an event. One client belongs to one thread: it takes no locks.
 /// </summary>
 public sealed class RoomClient : IDisposable
 {

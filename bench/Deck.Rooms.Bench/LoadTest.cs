@@ -1,0 +1,436 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Deck.Rooms;
+
+namespace Deck.Rooms.Bench;
+
+internal sealed record BenchOptions(int Clients, int Rounds, int GapMs, int Threads, double RampSeconds, double TimeoutSeconds,
+    bool InProcess, bool Together, string[] ServerSettings);
+
+internal sealed class LoadTest(BenchOptions o)
+{
+    private const string App = "deck-bench";
+    private const string Version = "1";
+    private const int OnlineScene = 4;
+    private static readonly string[] Cats = ["Cars", "AirPlanes", "\u200cBikes", "Football"];
+    private static readonly string[] Types = ["7Cards", "10Cards"];
+
+    private int _connected, _matched, _finished, _roomCounter;
+    private volatile bool _play, _stop;
+    private readonly long _start = Stopwatch.GetTimestamp();
+
+    public int Run()
+    {
+        using var server = ServerHandle.Start(o, App, Version);
+        Console.WriteLine($"server on 127.0.0.1:{server.Port} ({(o.InProcess ? "in process" : $"process {server.Pid}")}); " +
+                          $"{o.Clients} players, {o.Rounds} rounds, {o.GapMs} ms gap, {o.Threads} threads");
+
+        var sims = new Sim[o.Clients];
+        double rampPerClient = o.RampSeconds / o.Clients;
+        for (int i = 0; i < o.Clients; i++)
+        {
+            // Players i and i+1 search with the same category and size; eight kinds in all.
+            int kind = i / 2 % (Cats.Length * Types.Length);
+            sims[i] = new Sim(this, i, Cats[kind % Cats.Length], Types[kind / Cats.Length],
+                _start + (long)(i * rampPerClient * Stopwatch.Frequency), server.Port);
+        }
+        var workers = Enumerable.Range(0, o.Threads)
+            .Select(t => new Worker(this, sims.Where((_, i) => i % o.Threads == t).ToArray()))
+            .ToArray();
+        var workerThreads = workers.Select((w, t) => new Thread(w.Run) { Name = $"players-{t}", IsBackground = true }).ToArray();
+        foreach (var t in workerThreads) t.Start();
+
+        var deadline = Stopwatch.StartNew();
+        double matchEnd = 0, playStart = 0, playEnd = 0;
+        // Each pair plays as soon as it is matched, unless all start together.
+        _play = !o.Together;
+        ProcessFigures? cpuAtPlay = o.Together ? null : server.Figures();
+        var lastPrint = 0.0;
+        while (deadline.Elapsed.TotalSeconds < o.TimeoutSeconds)
+        {
+            Thread.Sleep(50);
+            double t = deadline.Elapsed.TotalSeconds;
+            int failed = sims.Count(s => s.Failure != null);
+            if (matchEnd == 0 && (_matched + failed >= o.Clients || t > o.TimeoutSeconds * 0.5)) matchEnd = t;
+            if (!_play && matchEnd > 0)
+            {
+                cpuAtPlay = server.Figures();
+                playStart = t;
+                _play = true;
+            }
+            if (_play && matchEnd > 0 && _finished + sims.Count(s => s.Failure != null && !s.Finished) >= _matched)
+            {
+                playEnd = t;
+                break;
+            }
+            if (t - lastPrint >= 2)
+            {
+                lastPrint = t;
+                Console.WriteLine($"  t={t,5:F1}s connected={_connected} matched={_matched} finished={_finished} failed={failed} | server {server.LastSummary}");
+            }
+        }
+        if (playEnd == 0) playEnd = deadline.Elapsed.TotalSeconds;
+        var cpuAtEnd = server.Figures();
+        var serverAtEnd = server.Peak;
+        _stop = true;
+        foreach (var t in workerThreads) t.Join(TimeSpan.FromSeconds(20));
+        var final = server.Figures();
+        var serverGc = server.LastGcPauseMs;
+        server.Dispose();
+
+        Report(sims, workers, matchEnd, playStart, playEnd, cpuAtPlay, cpuAtEnd, final, serverAtEnd, serverGc);
+        return 0;
+    }
+
+    private void Report(Sim[] sims, Worker[] workers, double matchEnd, double playStart, double playEnd,
+        ProcessFigures? cpuAtPlay, ProcessFigures cpuAtEnd, ProcessFigures final, ServerPeak peak, double serverGcMs)
+    {
+        var matchMs = workers.SelectMany(w => w.MatchMs).ToArray();
+        var latencyMs = workers.SelectMany(w => w.LatencyMs).ToArray();
+        long calls = workers.Sum(w => w.CallsReceived);
+        long spawnsMissing = sims.Where(s => s.Finished).Sum(s => Math.Max(0, 7 - s.SpawnsReceived));
+        var failures = sims.Where(s => s.Failure != null).GroupBy(s => s.Failure!.Value).OrderBy(g => g.Key)
+            .Select(g => $"{g.Key}={g.Count()}").ToList();
+        double playSeconds = Math.Max(0.001, playEnd - playStart);
+        double cpuPlay = cpuAtPlay == null ? 0 : cpuAtEnd.CpuSeconds - cpuAtPlay.CpuSeconds;
+
+        Console.WriteLine();
+        string span = o.Together ? "of play (all matches at once)" : "from the first connection (each pair plays once matched)";
+        Console.WriteLine($"== room service load test: {o.Clients} players, {o.Rounds} rounds per pair, {o.GapMs} ms gap, {(o.Together ? "all matches at once" : "matches start as pairs meet")} ==");
+        Console.WriteLine($"held at once          clients {peak.Clients}, rooms {peak.Rooms} (server's own count)");
+        Console.WriteLine($"connected             {_connected} of {o.Clients}; matched {_matched}; finished all rounds {_finished}");
+        Console.WriteLine($"connect failures      {(failures.Count == 0 ? "none" : string.Join(", ", failures))}");
+        Console.WriteLine($"time to match (ms)    {Percentiles(matchMs, false)}   (search start to a full room; all matched after {matchEnd:F1} s)");
+        Console.WriteLine($"call latency (ms)     {Percentiles(latencyMs, true)}   ({latencyMs.Length} round calls, sender to receiver through the server)");
+        Console.WriteLine($"calls delivered       {calls} in {playSeconds:F1} s {span} = {calls / playSeconds:F0}/s; missing dealt cards {spawnsMissing}");
+        Console.WriteLine($"server messages/s     peak in {peak.InPerSecond:F0}, peak out {peak.OutPerSecond:F0}");
+        Console.WriteLine($"server CPU            {cpuPlay:F1} s over those {playSeconds:F1} s = {100 * cpuPlay / playSeconds:F0}% of one core; {final.CpuSeconds:F1} s in all");
+        Console.WriteLine($"server memory         peak RSS {final.PeakRssMb:F0} MB (at the end, all players still connected: {cpuAtEnd.RssMb:F0} MB)");
+        Console.WriteLine($"server GC pauses      {serverGcMs:F1} ms in all");
+        var gc = GC.GetTotalPauseDuration().TotalMilliseconds;
+        Console.WriteLine($"bench GC pauses       {gc:F1} ms in all, gen0 {GC.CollectionCount(0)}, gen2 {GC.CollectionCount(2)} (the players' side)");
+    }
+
+    private static string Percentiles(double[] values, bool withMax)
+    {
+        if (values.Length == 0) return "no samples";
+        Array.Sort(values);
+        double P(double q) => values[Math.Clamp((int)Math.Ceiling(q * values.Length) - 1, 0, values.Length - 1)];
+        var text = string.Create(CultureInfo.InvariantCulture, $"p50 {P(0.5):F1}  p95 {P(0.95):F1}  p99 {P(0.99):F1}");
+        return withMax ? text + string.Create(CultureInfo.InvariantCulture, $"  max {values[^1]:F1}") : text;
+    }
+
+    /// <summary>The players polled by one thread, the way one game's frame loop polls its client.</summary>
+    internal sealed class Worker(LoadTest test, Sim[] sims)
+    {
+        public readonly List<double> MatchMs = [];
+        public readonly List<double> LatencyMs = [];
+        public long CallsReceived;
+
+        public void Run()
+        {
+            foreach (var s in sims) s.Attach(this);
+            while (!test._stop)
+            {
+                long sweepStart = Stopwatch.GetTimestamp();
+                foreach (var s in sims) s.Step(sweepStart);
+                if (Stopwatch.GetElapsedTime(sweepStart).TotalMilliseconds < 1) Thread.Sleep(1);
+            }
+            foreach (var s in sims) s.Client.Disconnect();
+            foreach (var s in sims) s.Client.Poll();
+        }
+    }
+
+    /// <summary>One simulated player.</summary>
+    internal sealed class Sim(LoadTest test, int index, string cat, string type, long connectAt, int port)
+    {
+        public readonly RoomClient Client = new() { FollowHostScreens = true, Nickname = $"p{index}" };
+        private Worker _worker = null!;
+        private bool _started, _isMatched, _screenAsked, _turn;
+        private long _searchStart, _nextSendAt;
+        private int _objectId, _loaded, _exchanged;
+        public int SpawnsReceived;
+        public bool Finished;
+        public DisconnectCause? Failure;
+
+        private RoomSetup Setup => new()
+        {
+            Listed = true,
+            Open = true,
+            MaxPlayers = 2,
+            Properties = new Dictionary<string, string> { ["Cat"] = cat, ["Type"] = type },
+            MatchKeys = ["Cat", "Type"],
+        };
+
+        public void Attach(Worker worker)
+        {
+            _worker = worker;
+            var c = Client;
+            c.Connected += () =>
+            {
+                Interlocked.Increment(ref test._connected);
+                _searchStart = Stopwatch.GetTimestamp();
+                c.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = cat, ["Type"] = type }, 2);
+            };
+            c.Disconnected += (cause, _) =>
+            {
+                if (!test._stop) Failure ??= cause;
+            };
+            c.JoinRandomFailed += (_, _) => CreateRoom();
+            c.CreateRoomFailed += (_, _) => CreateRoom();
+            c.JoinedRoom += room => CheckMatched();
+            c.MemberJoined += _ => CheckMatched();
+            c.ScreenLoadRequested += screen =>
+            {
+                if (screen == OnlineScene) c.SendCall(1, "RPC_LoadedGameScene", CallTarget.Host);
+            };
+            c.CallReceived += OnCall;
+        }
+
+        private void CreateRoom() => Client.CreateRoom("Room" + Interlocked.Increment(ref test._roomCounter), Setup);
+
+        private void CheckMatched()
+        {
+            if (_isMatched || Client.Room is not { MemberCount: 2 }) return;
+            _isMatched = true;
+            _worker.MatchMs.Add(Stopwatch.GetElapsedTime(_searchStart).TotalMilliseconds);
+            if (Client.IsHost) Client.CloseRoom();
+            Interlocked.Increment(ref test._matched);
+        }
+
+        private void OnCall(RemoteCall call)
+        {
+            var c = Client;
+            switch (call.Name)
+            {
+                case "RPC_LoadedGameScene":
+                    if (++_loaded == c.Room!.MemberCount) c.SendCall(1, "RPC_CreatePlayer", CallTarget.All);
+                    break;
+                case "RPC_CreatePlayer":
+                    _objectId = c.CreateNetworkObject("NetworkTemplates/Player", 0, 0, 0);
+                    for (int i = 0; i < 7; i++) c.SendCall(_objectId, "RPCSpawn", CallTarget.Others, $"card{i}");
+                    if (c.IsHost)
+                    {
+                        c.SendCall(_objectId, "RPCTurnOff", CallTarget.Others);
+                        _turn = true;
+                        _nextSendAt = Stopwatch.GetTimestamp() + test.GapTicks;
+                    }
+                    break;
+                case "RPCSpawn":
+                    SpawnsReceived++;
+                    break;
+                case "RPCWon":
+                    long sent = ((long)call.IntAt(1) << 32) | (uint)call.IntAt(2);
+                    _worker.LatencyMs.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+                    _worker.CallsReceived++;
+                    _exchanged++;
+                    if (_exchanged >= test.Rounds) Finish();
+                    else
+                    {
+                        _turn = true;
+                        _nextSendAt = Stopwatch.GetTimestamp() + test.GapTicks;
+                    }
+                    break;
+            }
+        }
+
+        private void Finish()
+        {
+            if (Finished) return;
+            Finished = true;
+            Interlocked.Increment(ref test._finished);
+        }
+
+        public void Step(long now)
+        {
+            if (!_started)
+            {
+                if (now < connectAt) return;
+                _started = true;
+                if (!Client.Connect(new ClientSettings
+                    {
+                        ServerAddress = "127.0.0.1", Port = port, AppId = App, AppVersion = Version,
+                        ConnectTimeout = TimeSpan.FromSeconds(10), SilenceTimeout = TimeSpan.FromSeconds(15),
+                        TransportOnPollThread = true,
+                    }))
+                    Failure = DisconnectCause.NetworkError;
+            }
+            Client.Poll();
+            if (!test._play || !_isMatched || Failure != null) return;
+            if (!_screenAsked && Client.IsHost)
+            {
+                _screenAsked = true;
+                Client.LoadScreen(OnlineScene);
+            }
+            if (_turn && now >= _nextSendAt && _objectId != 0)
+            {
+                _turn = false;
+                long ts = Stopwatch.GetTimestamp();
+                Client.SendCall(_objectId, "RPCWon", CallTarget.Others, 1 + _exchanged % 5, (int)(ts >> 32), (int)ts);
+                _exchanged++;
+                if (_exchanged >= test.Rounds) Finish();
+            }
+        }
+    }
+
+    private long GapTicks => o.GapMs * Stopwatch.Frequency / 1000;
+    private int Rounds => o.Rounds;
+}
+
+internal sealed record ProcessFigures(double CpuSeconds, double RssMb, double PeakRssMb);
+
+internal sealed record ServerPeak(int Rooms, int Clients, double InPerSecond, double OutPerSecond);
+
+/// <summary>The server under test: a separate process (honest CPU and memory) or in this process.</summary>
+internal sealed partial class ServerHandle : IDisposable
+{
+    private Process? _process;
+    private Deck.RoomServer.ServerCore? _core;
+    private readonly object _gate = new();
+    private ServerPeak _peak = new(0, 0, 0, 0);
+
+    public int Port { get; private set; }
+    public int Pid => _process?.Id ?? Environment.ProcessId;
+    public string LastSummary { get; private set; } = "";
+    public double LastGcPauseMs { get; private set; }
+
+    public ServerPeak Peak
+    {
+        get
+        {
+            lock (_gate) return _peak;
+        }
+    }
+
+    public static ServerHandle Start(BenchOptions o, string app, string version)
+    {
+        var handle = new ServerHandle();
+        string[] settings =
+        [
+            $"MaxClients={o.Clients + 100}", $"MaxRooms={o.Clients}", "SummaryIntervalSeconds=1", .. o.ServerSettings,
+        ];
+        if (o.InProcess)
+        {
+            var s = new Deck.RoomServer.ServerSettings
+            {
+                Address = "127.0.0.1", Port = 0, AppId = app, AppVersion = version, MaxClients = o.Clients + 100,
+                MaxRooms = o.Clients, SummaryIntervalSeconds = 0,
+            };
+            handle._core = new Deck.RoomServer.ServerCore(s, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+            handle._core.Start();
+            handle.Port = handle._core.Port;
+            var poll = new Thread(() =>
+            {
+                while (handle._core != null)
+                {
+                    var st = handle._core.Status;
+                    handle.Observe(st.Rooms, st.Clients, st.MessagesInPerSecond, st.MessagesOutPerSecond);
+                    handle.LastSummary = $"rooms={st.Rooms} clients={st.Clients} in/s={st.MessagesInPerSecond:F0}";
+                    handle.LastGcPauseMs = GC.GetTotalPauseDuration().TotalMilliseconds;
+                    Thread.Sleep(500);
+                }
+            }) { IsBackground = true };
+            poll.Start();
+            return handle;
+        }
+
+        var dll = Path.Combine(AppContext.BaseDirectory, "deck-rooms.dll");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { dll, "--address", "127.0.0.1", "--port", "0", "--app-id", app, "--app-version", version, "--log-level", "Information" })
+            info.ArgumentList.Add(a);
+        info.ArgumentList.Add("--setting");
+        foreach (var s in settings) info.ArgumentList.Add(s);
+        info.Environment["DOTNET_gcServer"] = "0";
+        var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start the server");
+        handle._process = process;
+        var ready = new TaskCompletionSource<int>();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            var m = ReadyLine().Match(e.Data);
+            if (m.Success) ready.TrySetResult(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            else handle.ParseSummary(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) Console.Error.WriteLine("server: " + e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!ready.Task.Wait(TimeSpan.FromSeconds(30))) throw new InvalidOperationException("the server did not start");
+        handle.Port = ready.Task.Result;
+        return handle;
+    }
+
+    private void ParseSummary(string line)
+    {
+        var m = SummaryLine().Match(line);
+        if (!m.Success) return;
+        double D(string name) => double.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture);
+        Observe((int)D("rooms"), (int)D("clients"), D("inps"), D("outps"));
+        LastGcPauseMs = D("gc");
+        LastSummary = $"rooms={m.Groups["rooms"].Value} clients={m.Groups["clients"].Value} in/s={m.Groups["inps"].Value} out/s={m.Groups["outps"].Value}";
+    }
+
+    private void Observe(int rooms, int clients, double inPerSecond, double outPerSecond)
+    {
+        lock (_gate)
+            _peak = new ServerPeak(Math.Max(_peak.Rooms, rooms), Math.Max(_peak.Clients, clients),
+                Math.Max(_peak.InPerSecond, inPerSecond), Math.Max(_peak.OutPerSecond, outPerSecond));
+    }
+
+    /// <summary>CPU seconds and memory of the server process, from /proc.</summary>
+    public ProcessFigures Figures()
+    {
+        int pid = Pid;
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            double ticks = double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture);
+            double rss = 0, hwm = 0;
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line);
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) hwm = Kb(line);
+            }
+            return new ProcessFigures(ticks / 100.0, rss / 1024, hwm / 1024);
+        }
+        catch (IOException)
+        {
+            return new ProcessFigures(0, 0, 0);
+        }
+
+        static double Kb(string line) => double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+    }
+
+    public void Dispose()
+    {
+        if (_core != null)
+        {
+            _core.Dispose();
+            _core = null;
+        }
+        if (_process is { HasExited: false } p)
+        {
+            // The same clean stop as Ctrl+C (which a background job may ignore): tell the clients, stop.
+            Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();
+            if (!p.WaitForExit(10_000)) p.Kill();
+        }
+        _process?.Dispose();
+        _process = null;
+    }
+
+    [GeneratedRegex(@"^ready port=(\d+)")]
+    private static partial Regex ReadyLine();
+
+    [GeneratedRegex(@"summary rooms=(?<rooms>\d+) clients=(?<clients>\d+) in/s=(?<inps>[\d.]+) out/s=(?<outps>[\d.]+) .*gc_pause_ms=(?<gc>[\d.]+)")]
+    private static partial Regex SummaryLine();
+}
