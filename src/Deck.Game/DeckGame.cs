@@ -22,6 +22,7 @@ public static class DeckGame
         world.Services.Set(library);
         world.Services.Set<IRoomSession>(new OfflineRoomSession());
         CardView.Install(world);
+        EconomyTemplates.Install(world, settings);
         foreach (var screen in Screens())
         {
             world.AddScreen(screen);

@@ -192,6 +192,12 @@ public sealed class GalleryHandler : Behaviour
         }
     }
 
+    /// <summary>Brings the next card of the list to the middle (the arrow beside the list).</summary>
+    public void nextCard() => ScrollHandler?.Get<CircularList>()?.MoveBy(1);
+
+    /// <summary>Brings the previous card of the list to the middle.</summary>
+    public void previousCard() => ScrollHandler?.Get<CircularList>()?.MoveBy(-1);
+
     public void goInventory() => sceneFader?.Get<SceneFader>()?.FadeTo(ScreenNames.Inventory);
 
     public void goStore() => sceneFader?.Get<SceneFader>()?.FadeTo(ScreenNames.Store);

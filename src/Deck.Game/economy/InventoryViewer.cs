@@ -118,13 +118,13 @@ public sealed class InventoryViewer : Behaviour
 
         if (cart.Count > 0 && !isUp)
         {
-            InventoryPanel?.Get<AnimationController>()?.Fire("GoUp");
+            Animate(up: true);
             StartRoutine(CartFadeOut());
             isUp = true;
         }
         else if (cart.Count == 0 && isUp)
         {
-            InventoryPanel?.Get<AnimationController>()?.Fire("GoDown");
+            Animate(up: false);
             StartRoutine(CartFadeIn());
             isUp = false;
         }
@@ -163,6 +163,19 @@ public sealed class InventoryViewer : Behaviour
         }
 
         Mark(category)?.SetActive(cart.Count > 0);
+    }
+
+    private void Animate(bool up)
+    {
+        if (InventoryPanel?.Get<AnimationPlayer>() is { } player)
+        {
+            if (up) player.InventoryUp();
+            else player.InventoryDown();
+        }
+        else
+        {
+            InventoryPanel?.Get<AnimationController>()?.Fire(up ? "GoUp" : "GoDown");
+        }
     }
 
     private static void Clear(SceneNode? container)

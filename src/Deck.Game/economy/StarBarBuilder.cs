@@ -1,4 +1,9 @@
+using System.Numerics;
+using Deck.Engine.Audio;
+using Deck.Engine.Effects;
+using Deck.Engine.Interface;
 using Deck.Engine.Scene;
+using Deck.Game.Screens;
 
 namespace Deck.Game.Economy;
 
@@ -7,5 +12,152 @@ public static class StarBarBuilder
 {
     public static void Build(SceneNode slot, World world)
     {
+        var stars = new StarHandler
+        {
+            button = EconomyTemplates.ReviewEntry(world, "GiftEntry", 1.25f),
+            FullBarEffect = EconomyTemplates.FullBarShimmer(world),
+            GiftEffect = EconomyTemplates.Burst(world, "GiftEffect"),
+            Gift = slot.Add(new SoundSource { Clip = world.Resources.Sound("Sounds/Gift") }),
+        };
+
+        var plate = slot.Child("StarPlate", l => l.At(60, 20, 660, 90));
+        plate.AddFill(Theme.Night.WithAlpha(0.6f), 45, catchesTaps: false);
+
+        var star = slot.Child("StarImage", l => l.At(0, -5, 140, 140));
+        EconomyLook.IconInto(star, world, "Star");
+        var starAnimation = star.Add(new AnimationController());
+        starAnimation.On("Won", new AnimationClip("Won", 0.7f, (node, t) =>
+        {
+            var s = 1f + 0.4f * Easing.Bump(t);
+            node.Scale = new Vector2(s, s);
+            node.RotationZ = 20f * MathF.Sin(t * MathF.PI * 2);
+        }));
+        stars.StarImage = star;
+
+        var bar = slot.Child("Bar", l => l.At(150, 37, 540, 56)).WithTag(StarHandler.BarTag);
+        var back = Art.Find(world, "ImageResources/UI/StarBarBack");
+        if (back != null)
+        {
+            bar.AddImage(back).CatchesTaps = false;
+        }
+        else
+        {
+            bar.AddFill(Theme.Deep, 28, catchesTaps: false);
+        }
+
+        var fillNode = bar.Child("Fill");
+        var fill = Art.Find(world, "ImageResources/UI/StarBarFill") is { } fillArt ? fillNode.AddImage(fillArt) : fillNode.AddFill(Theme.Gold, 28);
+        fill.CatchesTaps = false;
+        stars.StarBar = bar.Add(new Slider());
+        bar.Add(new BarFill { Bar = stars.StarBar, Image = fill });
+        var counter = bar.Child("Counter", l => l.Stretch(0, -4, 0, 0));
+        stars.StarAmountViewer = counter.AddLabel("0/10", Theme.SmallSize, Theme.Text, bold: true);
+        stars.StarAmountViewer.Shadow = Theme.Shadow;
+
+        var giftBox = slot.Child("GiftBox", l => l.At(740, -15, 160, 160));
+        EconomyLook.IconInto(giftBox, world, "GiftBox");
+        var bounce = giftBox.Add(new AnimationController());
+        bounce.Idle = new AnimationClip("Bounce", 1.2f, (node, t) =>
+        {
+            var s = 1f + 0.08f * MathF.Sin(t * MathF.PI * 2);
+            node.Scale = new Vector2(s, s);
+            node.RotationZ = 6f * MathF.Sin(t * MathF.PI * 4);
+        }, Loops: true);
+        giftBox.AddButton("StarHandler.GetMyGift", stars.GetMyGift);
+        giftBox.SetActive(false);
+        stars.GiftBox = giftBox;
+
+        var offer = slot.Child("Clacket", l => l.At(720, 10, 280, 110));
+        HubLook.Button(offer, world, "ButtonPurple", Theme.Purple, EconomyLook.Darker(Theme.Purple), 40);
+        EconomyLook.IconInto(offer.Child("Icon", l => l.At(14, 14, 74, 74)), world, "Video");
+        offer.Child("Caption", l => l.At(90, 4, 182, 90)).AddLabel("+1", Theme.HeadingSize * 0.8f, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        EconomyLook.IconInto(offer.Child("Star", l => l.At(196, 22, 62, 62)), world, "Star");
+        offer.AddButton("StarHandler.showReward", stars.showReward);
+        offer.SetActive(false);
+        stars.Clacket = offer;
+
+        var timer = slot.Child("ClacketTimer", l => l.At(720, 10, 280, 110));
+        timer.AddGroup(0, interactable: false, blocksInput: false);
+        timer.AddFill(Theme.Night.WithAlpha(0.7f), 40, catchesTaps: false);
+        EconomyLook.IconInto(timer.Child("Icon", l => l.At(14, 20, 70, 70)), world, "Video");
+        var timerText = timer.Child("Time", l => l.At(88, 0, 186, 110)).AddLabel("", Theme.BodySize * 0.85f, Theme.TextDim, bold: true);
+        timer.Add(new GiftTimer { TimerText = timerText });
+        stars.ClacketTimer = timer;
+
+        var layer = BuildGiftLayer(CanvasOf(slot), world, stars);
+        stars.GiftPanel = layer.FindChild("GiftPanel");
+        stars.CartFullNotice = EconomyLook.Notice(layer, "GiftCartFull", l => l.At(190, 1700, 700, 130), EconomyTexts.CartFull, Theme.Red, Theme.HeadingSize * 0.8f);
+        slot.Add(stars);
+    }
+
+    private static SceneNode CanvasOf(SceneNode slot)
+    {
+        var node = slot;
+        while (node.Parent?.Parent != null)
+        {
+            node = node.Parent;
+        }
+
+        return node;
+    }
+
+    /// <summary>The gift pop-up: covers the whole screen, above everything but the scene fader.</summary>
+    private static SceneNode BuildGiftLayer(SceneNode canvas, World world, StarHandler stars)
+    {
+        var layer = canvas.Child(StoreHandler.LayerName);
+        layer.AddGroup(0, interactable: false, blocksInput: false);
+        layer.AddFill(new Rgba(0.02f, 0.03f, 0.1f, 0.86f), catchesTaps: true);
+        layer.Add(new BelowFader());
+        var panel = layer.Child("GiftPanel", l => l.At(90, 380, 900, 1380));
+        panel.Child("EffectSpot", l => l.Anchored(0.5f, 0.42f, 10, 10));
+        panel.Child("Glow", l => l.Anchored(0.5f, 0.42f, 1100, 1100)).AddFill(Theme.Gold.WithAlpha(0.12f), 550, catchesTaps: false);
+        panel.Child("Title", l => l.At(0, 0, 900, 140)).AddLabel(EconomyTexts.Prize, Theme.TitleSize, Theme.Gold, bold: true).Shadow = Theme.Shadow;
+        var entries = panel.Child("GiftCard", l => l.At(250, 180, 400, 800)).WithTag(StoreHandler.EntriesTag);
+        entries.Add(new ListLayout { Columns = 1, CellSize = new Vector2(320, 640), PaddingTop = 80, FitHeight = false });
+        var close = EconomyLook.Button(panel, world, "ContinueButton", l => l.At(200, 1150, 500, 150), "ButtonBlue", Theme.Sky, EconomyTexts.Continue, Theme.HeadingSize);
+        close.AddButton("StarHandler.hideGift", stars.hideGift);
+        return layer;
+    }
+}
+
+/// <summary>Keeps a screen-wide layer just below the scene fader, whatever the screen added after it.</summary>
+internal sealed class BelowFader : Behaviour
+{
+    protected override void OnActivating()
+    {
+        var parent = Node.Parent;
+        var fader = parent?.FindChild(SceneFader.ObjectName);
+        if (parent == null)
+        {
+            return;
+        }
+
+        if (fader != null && fader.Parent == parent)
+        {
+            Node.SetSiblingIndex(fader.SiblingIndex);
+            if (Node.SiblingIndex > fader.SiblingIndex)
+            {
+                fader.MoveToLast();
+            }
+        }
+        else
+        {
+            Node.MoveToLast();
+        }
+    }
+}
+
+/// <summary>Draws the bar's fill picture up to the bar's value, so the picture is cut rather than squashed.</summary>
+internal sealed class BarFill : Behaviour
+{
+    public Slider? Bar;
+    public Image? Image;
+
+    protected override void OnFrame(float deltaTime)
+    {
+        if (Bar != null && Image != null)
+        {
+            Image.Fill = Bar.Value;
+        }
     }
 }

@@ -1,12 +1,185 @@
+using System.Numerics;
+using Deck.Engine.Audio;
+using Deck.Engine.Interface;
 using Deck.Engine.Scene;
+using Deck.Game.Profile;
 using Deck.Game.Screens;
 
 namespace Deck.Game.Economy;
 
-/// <summary>The "Store" screen.</summary>
+/// <summary>
+/// The "Store" screen: category tabs, six packs per category that sells them, the free-coins video, the
+/// pop-up that shows a bought pack's cards, and the bottom links.
+/// </summary>
 public sealed class StoreScreen : ScreenDefinition
 {
     public override string Name => ScreenNames.Store;
 
-    public override void Build(SceneNode root, World world) => new PlaceholderScreen(Name).Build(root, world);
+    public override void Build(SceneNode root, World world)
+    {
+        var manager = root.Child(StoreHandler.ObjectName);
+        var store = new StoreHandler
+        {
+            button = EconomyTemplates.ReviewEntry(world, "PurchasedEntry", 1f),
+            GiftEffect = EconomyTemplates.Burst(world, "GiftEffect"),
+            CoinPrefab = EconomyTemplates.Coin(world),
+            CoinSound = manager.Add(new SoundSource { Clip = world.Resources.Sound("Sounds/Coin") }),
+            Gift = manager.Add(new SoundSource { Clip = world.Resources.Sound("Sounds/Gift") }),
+        };
+
+        var canvas = root.Child("Canvas").WithTag("Canvas");
+        EconomyLook.Background(canvas, world, "BackgroundStore");
+        (store.Coins, store.Gems) = EconomyLook.TopBar(canvas, world, EconomyTexts.Store);
+
+        var shelves = new Dictionary<CardCategory, SceneNode>();
+        var tabs = new List<SceneNode>();
+        void Show(CardCategory category, SceneNode tab)
+        {
+            foreach (var (key, shelf) in shelves)
+            {
+                shelf.SetActive(key == category);
+            }
+
+            EconomyLook.LightTab(tabs, tab);
+        }
+
+        var tabRow = canvas.Child("Tabs", l => l.At(0, 225, 1080, 150));
+        SceneNode carTab = null!;
+        (carTab, _, _) = EconomyLook.Tab(tabRow, world, "CarsTab", 30, 0, "Cars", EconomyTexts.Cars, "StoreScreen.cars", () => Show(CardCategory.Cars, carTab), lockable: false);
+        SceneNode planeTab = null!;
+        (planeTab, store.Planes, store.PlaneLock) = EconomyLook.Tab(tabRow, world, "PlanesTab", 290, 0, "AirPlanes", EconomyTexts.Planes, "StoreScreen.planes", () => Show(CardCategory.Aeroplanes, planeTab), lockable: true);
+        SceneNode bikeTab = null!;
+        (bikeTab, store.Bikes, store.BikeLock) = EconomyLook.Tab(tabRow, world, "BikesTab", 550, 0, "Bikes", EconomyTexts.Bikes, "StoreScreen.bikes", () => Show(CardCategory.Motorbikes, bikeTab), lockable: true);
+        SceneNode footballTab = null!;
+        (footballTab, store.Football, store.FootballLock) = EconomyLook.Tab(tabRow, world, "FootballTab", 810, 0, "Football", EconomyTexts.Footballers, "StoreScreen.football", () => Show(CardCategory.Footballers, footballTab), lockable: true);
+        tabs.AddRange([carTab, planeTab, bikeTab, footballTab]);
+
+        canvas.Child("PacksHeading", l => l.At(40, 395, 1000, 90))
+            .AddLabel(EconomyTexts.CardPacks, Theme.HeadingSize, Theme.Text, TextAlign.Right, bold: true).Shadow = Theme.Shadow;
+
+        foreach (var category in CardCategories.All)
+        {
+            var shelf = canvas.Child(category.FolderName() + "Packs", l => l.At(0, 490, 1080, 1340));
+            shelves[category] = shelf;
+            var packs = StoreHandler.Packs.Where(p => p.Category == category).ToList();
+            if (packs.Count == 0)
+            {
+                ComingSoon(shelf, world, category);
+            }
+
+            for (var i = 0; i < packs.Count; i++)
+            {
+                PackButton(shelf, world, store, packs[i], 40 + (i % 2) * 520, (i / 2) * 450);
+            }
+        }
+
+        Show(CardCategory.Cars, carTab);
+
+        var offer = EconomyLook.Button(canvas, world, "Clacket", l => l.At(140, 1860, 800, 170), "ButtonPurple", Theme.Purple, EconomyTexts.FreeCoins + "  +5", Theme.HeadingSize * 0.9f, icon: "Video");
+        offer.AddButton("StoreHandler.showReward", store.showReward);
+        offer.SetActive(false);
+        store.Clacket = offer;
+
+        EconomyLook.NavBar(canvas, world, ScreenNames.Store,
+            (ScreenNames.CategorySelection, "Home", EconomyTexts.Home, "StoreHandler.goCategory", store.goCategory),
+            (ScreenNames.Inventory, "Inventory", EconomyTexts.MyCards, "StoreHandler.goInventory", store.goInventory),
+            (ScreenNames.Store, "Store", EconomyTexts.Store, "StoreHandler.store", () => { }),
+            (ScreenNames.Gallery, "Gallery", EconomyTexts.Gallery, "StoreHandler.goGallery", store.goGallery));
+
+        store.CartFullNotice = EconomyLook.Notice(canvas, "CartFullNotice", l => l.At(190, 1700, 700, 130), EconomyTexts.CartFull, Theme.Red, Theme.HeadingSize * 0.8f);
+
+        // Paid-out coins start on the video offer and fly to the coin counter.
+        canvas.Child("CoinBag", l => l.At(140, 1860, 800, 170));
+
+        BuildPopUp(canvas, world, store);
+        store.sceneFader = SceneFader.AddTo(canvas).Node;
+        manager.Add(store);
+    }
+
+    private static void PackButton(SceneNode shelf, World world, StoreHandler store, PackDefinition pack, float x, float y)
+    {
+        var node = shelf.Child(pack.Operation, l => l.At(x, y, 480, 430));
+        HubLook.Panel(node, 44, world, dark: true);
+        var tiers = pack.EntryTiers;
+        for (var i = 0; i < tiers.Count; i++)
+        {
+            // Three small cards fanned out, the first entry in front; the colour and caption say the tier.
+            var fan = node.Child("Card" + i, l => l.Anchored(0.5f, 0, 120, 168, (i - 1) * 112, 140));
+            fan.RotationZ = (i - 1) * 9;
+            fan.AddImage(world.Resources.Picture(Cards.CardArt.Frame(tiers[i])));
+            fan.Child("Back", l => l.Stretch(12, 12, 12, 12)).AddImage(world.Resources.Picture(pack.Category == CardCategory.Aeroplanes ? "ImageResources/Backtemp2" : "ImageResources/Backtemp1"), new Rgba(1, 1, 1, 0.85f));
+            var chip = node.Child("Tier" + i, l => l.Anchored(0.5f, 0, 130, 46, (i - 1) * 140, 258));
+            chip.AddFill(TierColour(tiers[i]), 23);
+            chip.Child("Text").AddLabel(TierCaption(tiers[i]), Theme.SmallSize * 0.7f, Theme.Night, bold: true);
+        }
+
+        var price = node.Child("Price", l => l.At(70, 300, 340, 110));
+        HubLook.Button(price, world, "ButtonGold", Theme.Gold, Theme.GoldDark, 44);
+        Art.Coin(price.Child("Coin", l => l.At(40, 16, 72, 72)), world);
+        var priceText = price.Child("Amount", l => l.At(120, 0, 190, 96)).AddLabel(EconomyParts.Decimal(pack.Price), Theme.HeadingSize, Theme.Text, TextAlign.Left, bold: true);
+        priceText.Shadow = Theme.Shadow;
+        node.Add(new PriceTint { Price = pack.Price, Label = priceText });
+        node.AddButton("StoreHandler." + pack.Operation, store.Operation(pack));
+    }
+
+    private static void ComingSoon(SceneNode shelf, World world, CardCategory category)
+    {
+        var panel = shelf.Child("ComingSoon", l => l.At(90, 150, 900, 700));
+        HubLook.Panel(panel, 48, world, dark: true);
+        if (Art.Find(world, Art.CategoryArt(category.FolderName())) is { } art)
+        {
+            panel.Child("Art", l => l.At(40, 40, 820, 346)).AddImage(art, new Rgba(1, 1, 1, 0.55f));
+        }
+
+        Art.Lock(panel.Child("Lock", l => l.Anchored(0.5f, 0, 150, 150, 0, 480)), world);
+        panel.Child("Text", l => l.At(0, 570, 900, 100)).AddLabel(EconomyTexts.ComingSoon, Theme.HeadingSize, Theme.Gold, bold: true);
+    }
+
+    private static void BuildPopUp(SceneNode canvas, World world, StoreHandler store)
+    {
+        var layer = canvas.Child(StoreHandler.LayerName);
+        layer.AddGroup(0, interactable: false, blocksInput: false);
+        layer.AddFill(new Rgba(0.02f, 0.03f, 0.1f, 0.86f), catchesTaps: true);
+        var panel = layer.Child("GiftPanel", l => l.At(20, 330, 1040, 1300));
+        panel.Child("EffectSpot", l => l.Anchored(0.5f, 0.45f, 10, 10));
+        panel.Child("Glow", l => l.Anchored(0.5f, 0.45f, 1200, 1000)).AddFill(Theme.Gold.WithAlpha(0.10f), 500, catchesTaps: false);
+        panel.Child("Title", l => l.At(0, 20, 1040, 130)).AddLabel(EconomyTexts.NewCards, Theme.TitleSize, Theme.Gold, bold: true).Shadow = Theme.Shadow;
+        var entries = panel.Child("PurchasedCards", l => l.At(20, 190, 1000, 700)).WithTag(StoreHandler.EntriesTag);
+        entries.Add(new ListLayout { Columns = 3, CellSize = new Vector2(320, 640), Spacing = new Vector2(20, 20), PaddingTop = 0, FitHeight = false });
+        var close = EconomyLook.Button(panel, world, "ContinueButton", l => l.At(270, 1030, 500, 150), "ButtonBlue", Theme.Sky, EconomyTexts.Continue, Theme.HeadingSize);
+        close.AddButton("StoreHandler.hideGift", store.hideGift);
+        close.Get<Button>()!.Bind("StoreHandler.closePanel", store.closePanel);
+        store.GiftPanel = panel;
+        store.purchasedPanel = panel;
+        store.Content = entries;
+    }
+
+    private static Rgba TierColour(CardTier tier) => tier switch
+    {
+        CardTier.Bronze => Rgba.FromHex("#E39A5B"),
+        CardTier.Silver => Rgba.FromHex("#D9E2F2"),
+        _ => Theme.Gold,
+    };
+
+    internal static string TierCaption(CardTier tier) => tier switch
+    {
+        CardTier.Bronze => EconomyTexts.Bronze,
+        CardTier.Silver => EconomyTexts.Silver,
+        _ => EconomyTexts.Gold,
+    };
+}
+
+/// <summary>Shows a pack's price in red while the player cannot pay it (a pack needs more coins than its price).</summary>
+internal sealed class PriceTint : Behaviour
+{
+    public int Price;
+    public Label? Label;
+
+    protected override void OnFrame(float deltaTime)
+    {
+        if (Label != null && GlobalControl.Instance is { } profile)
+        {
+            Label.Color = profile.Coin > Price ? Theme.Text : Rgba.FromHex("#FFB3B3");
+        }
+    }
 }

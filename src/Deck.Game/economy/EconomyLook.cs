@@ -1,0 +1,179 @@
+using System.Numerics;
+using Deck.Engine.Interface;
+using Deck.Engine.Scene;
+using Deck.Game.Screens;
+
+namespace Deck.Game.Economy;
+
+/// <summary>The shared look of the store, inventory and gallery: background, top bar, bottom links, tabs, buttons and notices.</summary>
+internal static class EconomyLook
+{
+    public const float TopBarHeight = 200;
+    public const float NavHeight = 210;
+
+    public static void Background(SceneNode canvas, World world, string picture)
+    {
+        canvas.AddFill(Theme.Night);
+        if (Art.Find(world, "ImageResources/UI/" + picture) is { } art)
+        {
+            canvas.Child("Background").AddImage(art);
+        }
+        else
+        {
+            HubLook.Background(canvas.Child("Background"), world);
+        }
+    }
+
+    /// <summary>The top bar: coin counter (its icon named "CoinImage", where flying coins land), gem counter and the screen title.</summary>
+    public static (Label Coins, Label Gems) TopBar(SceneNode canvas, World world, string title)
+    {
+        var bar = canvas.Child("TopBar", l => l.At(0, 0, 1080, TopBarHeight));
+        if (Art.Find(world, "ImageResources/UI/TopBar") is { } picture)
+        {
+            bar.AddImage(picture);
+        }
+        else
+        {
+            bar.AddFill(Theme.Deep.WithAlpha(0.85f));
+        }
+
+        var coins = bar.Child("CoinViewer", l => l.At(36, 48, 340, 104));
+        coins.AddFill(Theme.Night.WithAlpha(0.55f), 52);
+        Art.Coin(coins.Child("CoinImage", l => l.At(-6, -8, 120, 120)), world);
+        var coinLabel = coins.Child("Amount", l => l.At(120, 0, 200, 104)).AddLabel("0", Theme.BodySize, Theme.Text, TextAlign.Left, bold: true);
+
+        var gems = bar.Child("GemViewer", l => l.At(410, 48, 280, 104));
+        gems.AddFill(Theme.Night.WithAlpha(0.55f), 52);
+        Art.Gem(gems.Child("GemIcon", l => l.At(-4, -6, 116, 116)), world);
+        var gemLabel = gems.Child("Amount", l => l.At(120, 0, 150, 104)).AddLabel("0", Theme.BodySize, Theme.Text, TextAlign.Left, bold: true);
+
+        bar.Child("Title", l => l.At(700, 40, 345, 120))
+            .AddLabel(title, Theme.HeadingSize, Theme.Gold, TextAlign.Right, bold: true).Shadow = Theme.Shadow;
+        return (coinLabel, gemLabel);
+    }
+
+    /// <summary>One link of the bottom bar: a round icon button with a caption; the current screen's link is lit and inert.</summary>
+    public static void NavBar(SceneNode canvas, World world, string current, params (string Screen, string Icon, string Caption, string Operation, Action Go)[] links)
+    {
+        var bar = canvas.Child("NavBar", l =>
+        {
+            l.AnchorMin = new Vector2(0, 1);
+            l.AnchorMax = new Vector2(1, 1);
+            l.OffsetMin = new Vector2(0, -NavHeight);
+            l.OffsetMax = Vector2.Zero;
+        });
+        bar.AddFill(Theme.Night.WithAlpha(0.82f));
+        bar.Child("Rim", l => l.Stretch(0, 0, 0, NavHeight - 6)).AddFill(Theme.PanelLight.WithAlpha(0.8f));
+        var width = 1080f / links.Length;
+        for (var i = 0; i < links.Length; i++)
+        {
+            var (screen, icon, caption, operation, go) = links[i];
+            var isCurrent = screen == current;
+            var link = bar.Child(screen + "Link", l => l.At(i * width + (width - 220) / 2, 14, 220, 186));
+            link.AddFill(isCurrent ? Theme.PanelLight.WithAlpha(0.9f) : Rgba.Clear, 40);
+            var iconNode = link.Child("Icon", l => l.Anchored(0.5f, 0.38f, 110, 110));
+            if (Art.Find(world, "ImageResources/Icons/" + icon) is { } picture)
+            {
+                iconNode.AddImage(picture, isCurrent ? Rgba.White : new Rgba(0.8f, 0.84f, 0.95f, 0.85f));
+            }
+            else
+            {
+                iconNode.AddFill(isCurrent ? Theme.Gold : Theme.TextDim, 30);
+            }
+
+            link.Child("Caption", l => l.Anchored(0.5f, 0.86f, 220, 50)).AddLabel(caption, Theme.SmallSize * 0.85f, isCurrent ? Theme.Gold : Theme.TextDim, bold: isCurrent);
+            if (!isCurrent)
+            {
+                link.AddButton(operation, go);
+            }
+        }
+    }
+
+    /// <summary>A raised button with a caption and, when given, an icon left of it.</summary>
+    public static SceneNode Button(SceneNode parent, World world, string name, Action<RectLayout> layout, string picture, Rgba face, string caption, float size = Theme.BodySize, string? icon = null)
+    {
+        var node = parent.Child(name, layout);
+        HubLook.Button(node, world, picture, face, Darker(face));
+        var captionNode = node.Child("Caption", l => l.Stretch(icon == null ? 10 : 90, 0, 10, 14));
+        captionNode.AddLabel(caption, size, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        if (icon != null)
+        {
+            var h = node.Layout.Size.Y;
+            var iconNode = node.Child("Icon", l => l.At(18, (h - 14) / 2 - h * 0.32f, h * 0.64f, h * 0.64f));
+            IconInto(iconNode, world, icon);
+        }
+
+        return node;
+    }
+
+    public static void IconInto(SceneNode node, World world, string icon)
+    {
+        switch (icon)
+        {
+            case "Coin": Art.Coin(node, world); break;
+            case "Gem": Art.Gem(node, world); break;
+            case "Lock": Art.Lock(node, world); break;
+            default:
+                if (Art.Find(world, "ImageResources/Icons/" + icon) is { } picture)
+                {
+                    node.AddImage(picture);
+                }
+                else
+                {
+                    node.AddFill(Theme.Gold, node.Layout.Size.X / 2);
+                }
+
+                break;
+        }
+    }
+
+    public static Rgba Darker(Rgba colour) => new(colour.R * 0.62f, colour.G * 0.62f, colour.B * 0.62f, colour.A);
+
+    /// <summary>A notice pill that stays invisible (opacity 0) until its fades run; it never takes taps.</summary>
+    public static SceneNode Notice(SceneNode parent, string name, Action<RectLayout> layout, string text, Rgba colour, float size = Theme.SmallSize)
+    {
+        var node = parent.Child(name, layout);
+        node.AddGroup(0, interactable: false, blocksInput: false);
+        node.AddFill(colour, 30, catchesTaps: false);
+        node.Child("Text").AddLabel(text, size, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        return node;
+    }
+
+    /// <summary>A category tab: its icon and caption on a pill; a lock overlay for the categories that start locked.</summary>
+    public static (SceneNode Tab, Button Button, SceneNode? Lock) Tab(SceneNode parent, World world, string name, float x, float y, string icon, string caption, string operation, Action handler, bool lockable)
+    {
+        var tab = parent.Child(name, l => l.At(x, y, 240, 150));
+        tab.AddFill(Theme.Panel.WithAlpha(0.9f), 34);
+        var iconNode = tab.Child("Icon", l => l.Anchored(0.5f, 0.38f, 84, 84));
+        IconInto(iconNode, world, icon);
+        tab.Child("Caption", l => l.Anchored(0.5f, 0.82f, 236, 44)).AddLabel(caption, Theme.SmallSize * 0.8f, Theme.Text, bold: true);
+        var button = tab.AddButton(operation, handler);
+        SceneNode? lockNode = null;
+        if (lockable)
+        {
+            button.Interactable = false;
+            lockNode = tab.Child(name + "Lock");
+            lockNode.AddFill(new Rgba(0.03f, 0.05f, 0.15f, 0.62f), 34, catchesTaps: false);
+            Art.Lock(lockNode.Child("Icon", l => l.Anchored(0.5f, 0.45f, 80, 80)), world);
+        }
+
+        return (tab, button, lockNode);
+    }
+
+    /// <summary>Lights the chosen tab and dims the others.</summary>
+    public static void LightTab(IEnumerable<SceneNode> tabs, SceneNode chosen)
+    {
+        foreach (var tab in tabs)
+        {
+            if (tab.Get<Image>() is { } image)
+            {
+                image.Color = tab == chosen ? Theme.Gold : Theme.Panel.WithAlpha(0.9f);
+            }
+
+            if (tab.FindChild("Caption")?.Get<Label>() is { } caption)
+            {
+                caption.Color = tab == chosen ? Theme.Night : Theme.Text;
+            }
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Deck.Engine.Effects;
+using Deck.Engine.Interface;
+using Deck.Engine.Resources;
+using Deck.Engine.Scene;
+using Deck.Game.Cards;
+using Deck.Game.Screens;
+
+namespace Deck.Game.Economy;
+
+/// <summary>
+/// The templates of the economy screens: the gallery's circular list and tier particles (registered by
+/// path, the gallery loads them by name), and the entries, effects and coin the screens are set up with.
+/// </summary>
+public static class EconomyTemplates
+{
+    public const string CircularList = "CircularList";
+    public const string BronzeParticle = "BronzeParticle";
+    public const string SilverParticle = "SilverParticle";
+    public const string GoldParticle = "GoldParticle";
+
+    /// <summary>Registers the templates the gallery finds by path, and the rewarded-video service.</summary>
+    public static void Install(World world, GameSettings settings)
+    {
+        var resources = world.Resources;
+        resources.RegisterTemplate(CircularList, new NodeTemplate(CircularList, root =>
+        {
+            root.Layout.Stretch();
+            root.Add(new MyListBank());
+            root.Add(new CircularList { Spacing = 560, SideScale = 0.74f, VisibleSteps = 1.2f });
+        }));
+        resources.RegisterTemplate(BronzeParticle, TierParticle(world, BronzeParticle, "BronzeSpark", Rgba.FromHex("#FFB36B")));
+        resources.RegisterTemplate(SilverParticle, TierParticle(world, SilverParticle, "SilverSpark", Rgba.FromHex("#E6F0FF")));
+        resources.RegisterTemplate(GoldParticle, TierParticle(world, GoldParticle, "GoldSpark", Theme.GoldLight));
+        world.Services.Set(new RewardVideoService(world, settings.Videos));
+    }
+
+    private static NodeTemplate TierParticle(World world, string name, string sprite, Rgba colour) => new(name, root =>
+    {
+        root.Layout.Stretch(60, 80, 60, 80);
+        root.Add(new ParticleEmitter
+        {
+            Picture = Art.Find(world, "ImageResources/Particles/" + sprite),
+            Color = colour,
+            RatePerSecond = 14,
+            Lifetime = 3.2f,
+            SizeRange = new Vector2(18, 52),
+            StartSpeed = 26,
+            Burst = 18,
+            MaxParticles = 60,
+            Velocity = { X = 0, Y = 1.2f },
+        });
+    });
+
+    /// <summary>A one-off burst of sparks that removes itself.</summary>
+    public static NodeTemplate Burst(World world, string name, float size = 900) => new(name, root =>
+    {
+        root.Layout.Anchored(0.5f, 0.5f, size, size);
+        root.Add(new ParticleEmitter
+        {
+            Picture = Art.Find(world, "ImageResources/Particles/Sparkle"),
+            Color = Theme.GoldLight,
+            Burst = 60,
+            Emitting = false,
+            Lifetime = 1.4f,
+            StartSpeed = 420,
+            SizeRange = new Vector2(24, 70),
+            MaxParticles = 80,
+        });
+        root.Add(new RemoveAfter { Seconds = 1.6f });
+    });
+
+    /// <summary>A lasting shimmer over the star bar while it is full.</summary>
+    public static NodeTemplate FullBarShimmer(World world) => new(StarHandler.FullBarEffectName, root =>
+    {
+        root.Layout.Stretch(-10, -20, -10, -20);
+        root.Add(new ParticleEmitter
+        {
+            Picture = Art.Find(world, "ImageResources/Particles/GoldSpark"),
+            Color = Theme.GoldLight,
+            RatePerSecond = 16,
+            Lifetime = 1.2f,
+            SizeRange = new Vector2(14, 34),
+            StartSpeed = 30,
+            MaxParticles = 40,
+        });
+    });
+
+    /// <summary>The flying coin of a video payout, with a short trail.</summary>
+    public static NodeTemplate Coin(World world) => new("Coin", root =>
+    {
+        root.Layout.Anchored(0.5f, 0.5f, 120, 120);
+        var picture = Art.Find(world, Art.CoinIcon);
+        var image = picture != null ? root.AddImage(picture, Rgba.White.WithAlpha(0)) : root.AddFill(Theme.Gold.WithAlpha(0), 60);
+        image.CatchesTaps = false;
+        root.Add(new CoinThrower
+        {
+            CoinImage = image,
+            speed = 42,
+            particlePrefab = new NodeTemplate("CoinTrail", trail =>
+            {
+                trail.Layout.Stretch(20, 20, 20, 20);
+                trail.Add(new ParticleEmitter
+                {
+                    Picture = Art.Find(world, "ImageResources/Particles/GoldSpark"),
+                    Color = Theme.Gold,
+                    RatePerSecond = 30,
+                    Lifetime = 0.5f,
+                    SizeRange = new Vector2(12, 30),
+                    StartSpeed = 40,
+                });
+            }),
+        });
+    });
+
+    /// <summary>
+    /// A review entry: the card with its price, keep and sell. <paramref name="scale"/> sizes the whole
+    /// entry (the store pop-up shows large entries, the cart panel smaller ones).
+    /// </summary>
+    public static NodeTemplate ReviewEntry(World world, string name, float scale) => new(name, root =>
+    {
+        root.Layout.Anchored(0.5f, 0.5f, 320, 640);
+        root.Scale = new Vector2(scale, scale);
+        root.AddFill(Rgba.Clear);
+        root.AddButton("PurchasedOptions.entry", () => { });
+        // The name label comes first: the card view and the review read it.
+        root.Child("CardName", l => l.At(0, 0, 10, 10)).AddLabel("", 10, Rgba.Clear);
+        var card = CardView.Create(world, root, CardViewSize.Small);
+        card.Node.Layout.Anchored(0.5f, 0, 250, 350, 0, 215);
+        card.Node.Scaled(1.2f);
+
+        var options = root.Add(new PurchasedOptions());
+        var priceTag = root.Child("PriceTag", l => l.At(70, 442, 180, 62));
+        priceTag.AddFill(Theme.Night.WithAlpha(0.75f), 31);
+        Art.Coin(priceTag.Child("Coin", l => l.At(8, 6, 50, 50)), world);
+        options.price = priceTag.Child("Price", l => l.At(66, 0, 100, 62)).AddLabel("-", Theme.BodySize * 0.8f, Theme.GoldLight, TextAlign.Left, bold: true);
+
+        var keep = root.Child("Keep", l => l.At(0, 518, 155, 110));
+        HubLook.Button(keep, world, "ButtonGreen", Theme.Green, Theme.GreenDark, 40);
+        options.takeButtonText = keep.Child("Caption", l => l.Stretch(6, 0, 6, 12)).AddLabel(EconomyTexts.Keep, Theme.SmallSize, Theme.Text, bold: true);
+        options.takeButtonText.Shadow = Theme.Shadow;
+        keep.AddButton("PurchasedOptions.collectPurchased", options.collectPurchased);
+
+        var sell = root.Child("Sell", l => l.At(165, 518, 155, 110));
+        HubLook.Button(sell, world, "ButtonOrange", Theme.Orange, EconomyLook.Darker(Theme.Orange), 40);
+        sell.Child("Caption", l => l.Stretch(6, 0, 6, 12)).AddLabel(EconomyTexts.Sell, Theme.SmallSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        sell.AddButton("PurchasedOptions.sell", options.sell);
+
+        options.noSpace = EconomyLook.Notice(root, "NoSpace", l => l.At(-10, 170, 340, 110), EconomyTexts.BackpackFull, Theme.Red, Theme.SmallSize * 0.9f);
+    });
+
+    /// <summary>An owned card of the inventory: the card, its price and a sell button.</summary>
+    public static NodeTemplate InventoryEntry(World world) => new("InventoryEntry", root =>
+    {
+        root.Layout.Anchored(0.5f, 0.5f, 300, 500);
+        root.AddFill(Rgba.Clear);
+        root.Child("CardName", l => l.At(0, 0, 10, 10)).AddLabel("", 10, Rgba.Clear);
+        var card = CardView.Create(world, root, CardViewSize.Small);
+        card.Node.Layout.Anchored(0.5f, 0, 250, 350, 0, 180);
+        card.Node.Scaled(1.15f);
+        var options = root.Add(new InventoryOptions());
+        var sell = root.Child("Sell", l => l.At(30, 398, 240, 96));
+        HubLook.Button(sell, world, "ButtonOrange", Theme.Orange, EconomyLook.Darker(Theme.Orange), 36);
+        Art.Coin(sell.Child("Coin", l => l.At(18, 16, 54, 54)), world);
+        options.price = sell.Child("Price", l => l.At(74, 0, 60, 84)).AddLabel("-", Theme.BodySize * 0.8f, Theme.GoldLight, TextAlign.Left, bold: true);
+        options.price.Shadow = Theme.Shadow;
+        sell.Child("Caption", l => l.At(124, 0, 106, 84)).AddLabel(EconomyTexts.Sell, Theme.SmallSize * 0.85f, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        sell.AddButton("InventoryOptions.sell", options.sell);
+        options.TooLow = EconomyLook.Notice(root, "TooLow", l => l.At(-20, 150, 340, 120), EconomyTexts.TooLow, Theme.Red, Theme.SmallSize * 0.7f);
+        options.TooLow.FindChild("Text")!.Get<Label>()!.Wrap = true;
+    });
+
+    /// <summary>A free backpack place: a faint card outline.</summary>
+    public static NodeTemplate EmptySpot(World world) => new("EmptySpot", root =>
+    {
+        root.Layout.Anchored(0.5f, 0.5f, 300, 500);
+        var slot = root.Child("Slot", l => l.At(6, 0, 288, 400));
+        slot.AddFill(new Rgba(1, 1, 1, 0.16f), 30, catchesTaps: false);
+        slot.Child("Inner", l => l.Stretch(8, 8, 8, 8)).AddFill(Theme.Night.WithAlpha(0.55f), 24, catchesTaps: false);
+        slot.Child("Plus", l => l.Anchored(0.5f, 0.5f, 90, 18)).AddFill(new Rgba(1, 1, 1, 0.22f), 9, catchesTaps: false);
+        slot.Child("PlusUp", l => l.Anchored(0.5f, 0.5f, 18, 90)).AddFill(new Rgba(1, 1, 1, 0.22f), 9, catchesTaps: false);
+    });
+
+    /// <summary>A gallery entry: a large card that is one box of the circular list.</summary>
+    public static NodeTemplate GalleryEntry(World world) => new("GalleryEntry", root =>
+    {
+        root.Layout.Anchored(0.5f, 0.5f, 500, 700);
+        root.AddFill(Rgba.Clear);
+        root.Child("CardName", l => l.At(0, 0, 10, 10)).AddLabel("", 10, Rgba.Clear);
+        CardView.Create(world, root, CardViewSize.Large);
+        root.AddButton("GalleryHandler.card", () => { });
+        root.Add(new CircularListBox());
+    });
+}
