@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Deck.Game.Profile;
+using Deck.Game.Tests.Support;
+
+namespace Deck.Game.Tests.Opening;
+
+/// <summary>Runs the scripts of tests/scripts against the real executable, headless, with a fresh data folder.</summary>
+[Collection(GameCollection.Name)]
+public class ScriptRunTests
+{
+    [Fact]
+    public void ANewPlayersFirstMatchStartsOffline()
+    {
+        var folder = NewFolder();
+        var (code, output) = RunScript("new-player-first-match.txt", folder);
+        Assert.True(code == 0, output);
+
+        var save = ReadSave(folder);
+        Assert.Equal(10, save.OwenedCars.Count(s => s != null));
+        Assert.True(save.FirstTime);
+    }
+
+    [Fact]
+    public void AReturningPlayerGoesToTheLobbyChoice()
+    {
+        var folder = NewFolder();
+        var library = CardLibrary.Load(Path.Combine(ExecutableFolder(), "data"));
+        var profile = new GlobalControl { FirstTime = false };
+        foreach (var card in library.CardsInFolder("Cards/Cars/Bronze/Resources/").Take(10))
+        {
+            profile.OwenedCars.Add(CardNames.ListingName(card));
+        }
+
+        var previous = SaveSystem.DataFolder;
+        try
+        {
+            SaveSystem.DataFolder = folder;
+            Assert.True(profile.SavePlayer());
+        }
+        finally
+        {
+            SaveSystem.DataFolder = previous;
+        }
+
+        var (code, output) = RunScript("returning-player-to-lobby.txt", folder);
+        Assert.True(code == 0, output);
+        Assert.Equal(10, ReadSave(folder).OwenedCars.Count(s => s != null));
+    }
+
+    private static string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "deck-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private static PlayerData ReadSave(string folder)
+    {
+        var previous = SaveSystem.DataFolder;
+        try
+        {
+            SaveSystem.DataFolder = folder;
+            return SaveSystem.LoadPlayer() ?? throw new Xunit.Sdk.XunitException("no save file after the run");
+        }
+        finally
+        {
+            SaveSystem.DataFolder = previous;
+        }
+    }
+
+    private static (int Code, string Output) RunScript(string script, string dataFolder)
+    {
+        var scriptPath = Path.Combine(RepositoryRoot(), "tests", "scripts", script);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in new[] { Path.Combine(ExecutableFolder(), "deck.dll"), "--headless", "--seed", "7", "--script", scriptPath, "--data-dir", dataFolder })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start) ?? throw new Xunit.Sdk.XunitException("the executable did not start");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException($"{script} did not finish within two minutes");
+        }
+
+        return (process.ExitCode, $"{script} exit {process.ExitCode}: {stdout.Result}{stderr.Result}");
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Deck.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException("the repository root (Deck.slnx) was not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The executable built with the same configuration as these tests.</summary>
+    private static string ExecutableFolder()
+    {
+        var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+        var folder = Path.Combine(RepositoryRoot(), "src", "Deck", "bin", configuration, "net10.0");
+        if (!File.Exists(Path.Combine(folder, "deck.dll")))
+        {
+            throw new Xunit.Sdk.XunitException($"no executable in {folder}: build the solution (or src/Deck) first");
+        }
+
+        return folder;
+    }
+}
