@@ -1,8 +1,4 @@
 using System.CommandLine;
-using System.Diagnostics;
-using System.Globalization;
-using System.Text.RegularExpressions;
-using Deck.Rooms;
 using Deck.Rooms.Bench;
 
 // Load test of the room service: K simulated players in pairs on loopback. Each pair meets by random
