@@ -20,7 +20,7 @@ public static class DeckGame
         SaveSystem.Log = world.Services.Log.Warn;
         world.Services.Set(settings);
         world.Services.Set(library);
-        world.Services.Set<IRoomSession>(new OfflineRoomSession());
+        OnlinePlay.Install(world, settings);
         CardView.Install(world);
         EconomyTemplates.Install(world, settings);
         foreach (var screen in Screens())

@@ -1,12 +1,88 @@
+using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 using Deck.Game.Screens;
 
 namespace Deck.Game.Match;
 
-/// <summary>The "FriendLobby" screen.</summary>
+/// <summary>
+/// The "FriendLobby" screen: the connection message, then two pages, one showing the generated room code
+/// large with the button that opens the room, one with the code input and the join button.
+/// </summary>
 public sealed class FriendLobbyScreen : ScreenDefinition
 {
     public override string Name => ScreenNames.FriendLobby;
 
-    public override void Build(SceneNode root, World world) => new PlaceholderScreen(Name).Build(root, world);
+    public override void Build(SceneNode root, World world)
+    {
+        LobbyLook.AddSettings(root, world);
+        var controller = root.Child(RoomControl.ObjectName, l => l.At(0, 0, 0, 0)).Add(new FriendRoom { startingTime = 2f });
+
+        var canvas = root.Child("Canvas").WithTag("MainCanvas");
+        LobbyLook.Background(canvas, world);
+        var lobby = canvas.Child("Lobby", l => l.At(0, 0, 0, 0)).Add(new FriendLobby());
+        lobby.Coins = LobbyLook.CoinBadge(canvas, world);
+        LobbyLook.Title(canvas, LobbyTexts.WithFriend, 300);
+
+        var message = canvas.Child("PublicMessage", l => l.At(60, 820, 960, 300));
+        LobbyLook.Spinner(message, "Spinner", l => l.At(0, 0, 960, 120));
+        message.Child("Caption", l => l.At(0, 140, 960, 140)).AddLabel(LobbyTexts.Connecting, Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        lobby.publicMessage = message;
+
+        // The two pages lie on top of each other; the tabs bring one to the front.
+        var createTab = LobbyLook.Button(canvas, world, "CreateTab", l => l.At(80, 520, 440, 150), "ButtonGold", Theme.Gold,
+            LobbyTexts.CreateRoom, "FriendLobby.CreatePage", lobby.CreatePage, Theme.BodySize);
+        var joinTab = LobbyLook.Button(canvas, world, "JoinTab", l => l.At(560, 520, 440, 150), "ButtonBlue", Theme.Sky,
+            LobbyTexts.JoinByCode, "FriendLobby.JoinPage", lobby.JoinPage, Theme.BodySize);
+        lobby.RoomNameText = canvas.Child("Tabs", l => l.At(0, 0, 0, 0));
+        createTab.SetParent(lobby.RoomNameText);
+        joinTab.SetParent(lobby.RoomNameText);
+        lobby.RoomNameText.SetActive(false);
+
+        var pages = canvas.Child("Pages", l => l.At(60, 700, 960, 1000));
+        var join = LobbyLook.Panel(pages, world, "Join", l => l.Stretch(), dark: true);
+        join.Get<Image>()!.CatchesTaps = true;
+        join.Child("Caption", l => l.At(40, 60, 880, 110)).AddLabel(LobbyTexts.EnterCode, Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        var input = join.Child("Input", l => l.At(110, 230, 740, 200));
+        input.AddFill(Theme.White, 40);
+        input.Child("Inner", l => l.Stretch(8, 8, 8, 8)).AddFill(Theme.Night, 34);
+        var typed = input.Child("Text", l => l.Stretch(20, 0, 20, 0)).AddLabel("", 110, Theme.GoldLight, bold: true);
+        var hint = input.Child("Placeholder", l => l.Stretch(20, 0, 20, 0)).AddLabel("-------", 110, Theme.TextDim);
+        input.Add(new TextInput { MaxLength = 16, TextLabel = typed, Placeholder = hint });
+        input.AddButton("FriendLobby.FocusInput", () => input.Get<TextInput>()?.Focus());
+        lobby.Input = input;
+        lobby.InputFieldText = typed;
+        LobbyLook.Button(join, world, "JoinButton", l => l.At(220, 500, 520, 190), "ButtonGreen", Theme.Green,
+            LobbyTexts.Join, "FriendLobby.JoinRoom", lobby.JoinRoom);
+        lobby.Join = join;
+
+        var create = LobbyLook.Panel(pages, world, "Create", l => l.Stretch(), dark: true);
+        create.Get<Image>()!.CatchesTaps = true;
+        create.Child("Caption", l => l.At(40, 60, 880, 110)).AddLabel(LobbyTexts.YourRoomCode, Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        var codePlate = create.Child("CodePlate", l => l.At(80, 200, 800, 240));
+        codePlate.AddFill(Theme.Gold, 44);
+        codePlate.Child("Inner", l => l.Stretch(8, 8, 8, 8)).AddFill(Theme.Night, 38);
+        var code = codePlate.Child("GeneratedRoom", l => l.Stretch(10, 0, 10, 0)).AddLabel("", 150, Theme.GoldLight, bold: true);
+        code.Shadow = Theme.Shadow;
+        lobby.GeneratedRoom = code;
+        create.Child("Hint", l => l.At(40, 460, 880, 90)).AddLabel(LobbyTexts.SendCode, Theme.BodySize, Theme.TextDim);
+        LobbyLook.Button(create, world, "CreateButton", l => l.At(180, 600, 600, 190), "ButtonGreen", Theme.Green,
+            LobbyTexts.CreateRoom, "FriendLobby.CreateRoom", lobby.CreateRoom);
+        lobby.Create = create;
+        join.SetActive(false);
+        create.SetActive(false);
+
+        var wait = canvas.Child("WaitText", l => l.At(60, 1720, 960, 220)).Inactive();
+        wait.Child("Caption", l => l.At(0, 0, 960, 110)).AddLabel(LobbyTexts.WaitingForFriend, Theme.HeadingSize, Theme.GoldLight, bold: true).Shadow = Theme.Shadow;
+        wait.Child("Status", l => l.At(0, 120, 960, 90)).AddLabel("", Theme.BodySize, Theme.Text).Node.Add(new RoomStatusCaption());
+        lobby.WaitText = wait;
+
+        lobby.ReloadSceneButton = LobbyLook.Button(canvas, world, "ReloadSceneButton", l => l.At(280, 1200, 520, 170), "ButtonBlue", Theme.Sky,
+            LobbyTexts.TryAgain, "FriendRoom.ReloadScene", controller.ReloadScene, Theme.BodySize).Inactive();
+        LobbyLook.Button(canvas, world, "BackButton", l => l.At(280, 2050, 520, 160), "ButtonGrey", Theme.PanelLight,
+            LobbyTexts.Back, "FriendLobby.goPlay", lobby.goPlay, Theme.BodySize);
+
+        var fader = SceneFader.AddTo(canvas);
+        lobby.sceneFader = fader;
+        controller.sceneFader = fader;
+    }
 }

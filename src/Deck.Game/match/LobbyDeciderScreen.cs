@@ -1,12 +1,30 @@
+using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 using Deck.Game.Screens;
 
 namespace Deck.Game.Match;
 
-/// <summary>The "LobbyDecider" screen.</summary>
+/// <summary>The "LobbyDecider" screen: a random opponent, a friend, or back.</summary>
 public sealed class LobbyDeciderScreen : ScreenDefinition
 {
     public override string Name => ScreenNames.LobbyDecider;
 
-    public override void Build(SceneNode root, World world) => new PlaceholderScreen(Name).Build(root, world);
+    public override void Build(SceneNode root, World world)
+    {
+        var canvas = root.Child("Canvas").WithTag("MainCanvas");
+        LobbyLook.Background(canvas, world);
+        var manager = canvas.Child("LobbyManager", l => l.At(0, 0, 0, 0)).Add(new LobbyManManager());
+        manager.Coins = LobbyLook.CoinBadge(canvas, world);
+        LobbyLook.Title(canvas, LobbyTexts.Title, 420);
+
+        var panel = LobbyLook.Panel(canvas, world, "ChoicePanel", l => l.Anchored(0.5f, 0.5f, 900, 900, 0, 80));
+        LobbyLook.Button(panel, world, "RandomButton", l => l.At(90, 120, 720, 210), "ButtonGreen", Theme.Green,
+            LobbyTexts.RandomOpponent, "LobbyManManager.goRandom", manager.goRandom);
+        LobbyLook.Button(panel, world, "FriendButton", l => l.At(90, 370, 720, 210), "ButtonBlue", Theme.Sky,
+            LobbyTexts.WithFriend, "LobbyManManager.goFriend", manager.goFriend);
+        LobbyLook.Button(panel, world, "BackButton", l => l.At(190, 640, 520, 160), "ButtonGrey", Theme.PanelLight,
+            LobbyTexts.Back, "LobbyManManager.goPlay", manager.goPlay, Theme.BodySize);
+
+        manager.sceneFader = SceneFader.AddTo(canvas);
+    }
 }

@@ -1,12 +1,55 @@
+using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 using Deck.Game.Screens;
 
 namespace Deck.Game.Match;
 
-/// <summary>The "RandomLobby" screen.</summary>
+/// <summary>
+/// The "RandomLobby" screen: connecting, then searching with a cancel button, or the offline notice with
+/// the offline and reload buttons; the room controller takes over once a room is found.
+/// </summary>
 public sealed class RandomLobbyScreen : ScreenDefinition
 {
     public override string Name => ScreenNames.RandomLobby;
 
-    public override void Build(SceneNode root, World world) => new PlaceholderScreen(Name).Build(root, world);
+    public override void Build(SceneNode root, World world)
+    {
+        LobbyLook.AddSettings(root, world);
+        var controller = root.Child(RoomControl.ObjectName, l => l.At(0, 0, 0, 0)).Add(new RandomRoom { startingTime = 2f });
+
+        var canvas = root.Child("Canvas").WithTag("MainCanvas");
+        LobbyLook.Background(canvas, world);
+        var lobby = canvas.Child("Lobby", l => l.At(0, 0, 0, 0)).Add(new RandomLobby());
+        lobby.Coins = LobbyLook.CoinBadge(canvas, world);
+        LobbyLook.Title(canvas, LobbyTexts.RandomOpponent, 420);
+
+        var panel = LobbyLook.Panel(canvas, world, "SearchPanel", l => l.Anchored(0.5f, 0.5f, 900, 860, 0, 80));
+
+        var start = panel.Child("StartButton", l => l.At(60, 200, 780, 420)).Inactive();
+        LobbyLook.Spinner(start, "Spinner", l => l.At(0, 40, 780, 120));
+        start.Child("Caption", l => l.At(0, 200, 780, 120)).AddLabel(LobbyTexts.Connecting, Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        lobby.StartButton = start;
+
+        lobby.battleButton = LobbyLook.Button(panel, world, "BattleButton", l => l.At(90, 300, 720, 210), "ButtonGreen", Theme.Green,
+            LobbyTexts.Search, "RandomLobby.OnBattleButtonClicked", lobby.OnBattleButtonClicked).Inactive();
+
+        var cancel = panel.Child("Searching", l => l.At(60, 180, 780, 640)).Inactive();
+        LobbyLook.Spinner(cancel, "Spinner", l => l.At(0, 20, 780, 120));
+        cancel.Child("Caption", l => l.At(0, 170, 780, 120)).AddLabel(LobbyTexts.Searching, Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        cancel.Child("Status", l => l.At(0, 290, 780, 90)).AddLabel("", Theme.BodySize, Theme.GoldLight).Node.Add(new RoomStatusCaption());
+        LobbyLook.Button(cancel, world, "CancelButton", l => l.At(170, 420, 440, 170), "ButtonRed", Theme.Red,
+            LobbyTexts.Cancel, "RandomLobby.OnCancelButtonClicked", lobby.OnCancelButtonClicked);
+        lobby.cancelButton = cancel;
+
+        var offline = panel.Child("Offlini", l => l.At(40, 180, 820, 200)).Inactive();
+        offline.Child("Caption").AddLabel(LobbyTexts.NoInternet, Theme.HeadingSize, Theme.Orange, bold: true).Shadow = Theme.Shadow;
+        lobby.Offlini = offline;
+        lobby.OfflineButton = LobbyLook.Button(panel, world, "OfflineButton", l => l.At(90, 420, 720, 180), "ButtonOrange", Theme.Orange,
+            LobbyTexts.PlayComputer, "RandomRoom.GoOffline", controller.GoOffline).Inactive();
+        lobby.ReloadSceneButton = LobbyLook.Button(panel, world, "ReloadSceneButton", l => l.At(190, 640, 520, 160), "ButtonBlue", Theme.Sky,
+            LobbyTexts.TryAgain, "RandomRoom.ReloadScene", controller.ReloadScene, Theme.BodySize).Inactive();
+
+        var fader = SceneFader.AddTo(canvas);
+        controller.sceneFader = fader;
+    }
 }

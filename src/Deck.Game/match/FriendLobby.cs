@@ -1,0 +1,191 @@
+using System.Globalization;
+using Deck.Engine.Hosting;
+using Deck.Engine.Interface;
+using Deck.Engine.Scene;
+using Deck.Game.Profile;
+using Deck.Game.Screens;
+using Deck.Rooms;
+
+namespace Deck.Game.Match;
+
+/// <summary>
+/// The friend lobby: connects, shows a generated seven-digit room code to pass on, and opens the room under
+/// that code or joins the room of a typed code.
+/// </summary>
+public sealed class FriendLobby : Behaviour
+{
+    public const int CodeLength = 7;
+
+    public static FriendLobby? lobby;
+
+    public SceneNode? RoomNameText;
+    public SceneNode? WaitText;
+    public SceneNode? Create;
+    public SceneNode? Join;
+    public SceneNode? Input;
+    public SceneNode? ReloadSceneButton;
+    public SceneNode? publicMessage;
+    public SceneNode? GlobalWatcher;
+    public Label? InputFieldText;
+    public Label? GeneratedRoom;
+    public SceneFader? sceneFader;
+    public Label? Coins;
+    public float connectionThreshold;
+    public int roomNumber;
+    public bool isConnected;
+    public float ConnectionTimer = 7f;
+
+    private RoomServiceSession? _session;
+
+    static FriendLobby()
+    {
+        RunWideState.Register(() => lobby = null);
+    }
+
+    /// <summary>The room name last asked for (join or open), or null when nothing was asked.</summary>
+    public string? RequestedRoom { get; private set; }
+
+    protected override void OnActivating()
+    {
+        lobby = this;
+        _session = OnlineRooms.Session(World);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_session == null)
+        {
+            return;
+        }
+
+        _session.Client.Connected += OnConnectedToMaster;
+        _session.Client.JoinRoomFailed += OnJoinRoomFailed;
+        _session.Client.CreateRoomFailed += OnCreateRoomFailed;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_session == null)
+        {
+            return;
+        }
+
+        _session.Client.Connected -= OnConnectedToMaster;
+        _session.Client.JoinRoomFailed -= OnJoinRoomFailed;
+        _session.Client.CreateRoomFailed -= OnCreateRoomFailed;
+    }
+
+    protected override void OnStart()
+    {
+        isConnected = false;
+        connectionThreshold = 7f;
+        GlobalWatcher = World.Find(GlobalControl.CarrierName);
+        if (Coins != null)
+        {
+            Coins.Text = OnlineRooms.CoinText(GlobalWatcher);
+        }
+
+        var alreadyUp = _session is { IsConnected: true, InRoom: false };
+        _session?.Connect();
+        if (_session?.InternetReachable ?? false)
+        {
+            SetText(publicMessage, LobbyTexts.Connecting);
+        }
+        else
+        {
+            SetText(publicMessage, LobbyTexts.NoInternet);
+            ReloadSceneButton?.SetActive(true);
+        }
+
+        roomNumber = World.Services.Random.Range(1000000, 9999999);
+        if (GeneratedRoom != null)
+        {
+            GeneratedRoom.Text = roomNumber.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (alreadyUp)
+        {
+            OnConnectedToMaster();
+        }
+    }
+
+    protected override void OnFrame(float deltaTime)
+    {
+        // Only a connection that was tried can be lost; without internet none is, and its own message stays.
+        if (_session is { ConnectAttempted: true } && _session.Client.State == ConnectionState.Disconnected)
+        {
+            ReloadSceneButton?.SetActive(true);
+            publicMessage?.SetActive(true);
+            RoomNameText?.SetActive(false);
+            Create?.SetActive(false);
+            Input?.SetActive(false);
+            Join?.SetActive(false);
+            SetText(publicMessage, LobbyTexts.ConnectionLost);
+        }
+    }
+
+    private void OnConnectedToMaster()
+    {
+        ReloadSceneButton?.SetActive(false);
+        publicMessage?.SetActive(false);
+        if (_session != null)
+        {
+            _session.Client.FollowHostScreens = true;
+        }
+
+        RoomNameText?.SetActive(true);
+        Create?.SetActive(true);
+        Input?.SetActive(true);
+        Join?.SetActive(true);
+    }
+
+    /// <summary>Puts the join page on top.</summary>
+    public void JoinPage() => Create?.MoveToFirst();
+
+    /// <summary>Puts the create page on top.</summary>
+    public void CreatePage() => Join?.MoveToFirst();
+
+    public void CreateRoom()
+    {
+        RequestedRoom = roomNumber.ToString(CultureInfo.InvariantCulture);
+        _session?.Client.JoinOrCreateRoom(RequestedRoom, OnlineRooms.Setup(listed: false));
+        WaitText?.SetActive(true);
+    }
+
+    public void JoinRoom()
+    {
+        var typed = Input?.Get<TextInput>()?.Text ?? InputFieldText?.Text ?? "";
+        var code = OnlineRooms.DigitsOnly(typed);
+        if (code.Length == CodeLength)
+        {
+            RequestedRoom = code;
+            _session?.Client.JoinOrCreateRoom(code, OnlineRooms.Setup(listed: false));
+            SetText(WaitText, LobbyTexts.Preparing);
+        }
+        else
+        {
+            SetText(WaitText, LobbyTexts.CodeNotValid);
+        }
+
+        WaitText?.SetActive(true);
+    }
+
+    private void OnJoinRoomFailed(RoomError error, string text) => SetText(WaitText, LobbyTexts.InvalidCode);
+
+    private void OnCreateRoomFailed(RoomError error, string text) => CreateRoom();
+
+    public void goPlay()
+    {
+        World.LoadScreen(ScreenNames.CategorySelection);
+        LobbyMusic.GoUp(World);
+    }
+
+    private static void SetText(SceneNode? node, string text)
+    {
+        var label = node?.GetInSubtree<Label>();
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Deck.Engine.Interface;
+using Deck.Engine.Scene;
+using Deck.Game.Profile;
+using Deck.Game.Screens;
+
+namespace Deck.Game.Match;
+
+/// <summary>The lobby choice screen: a random opponent, a friend, or back to the hub.</summary>
+public sealed class LobbyManManager : Behaviour
+{
+    public SceneFader? sceneFader;
+    public Label? Coins;
+    public SceneNode? GlobalWatcher;
+
+    protected override void OnStart()
+    {
+        GlobalWatcher = World.Find(GlobalControl.CarrierName);
+        if (Coins != null)
+        {
+            Coins.Text = OnlineRooms.CoinText(GlobalWatcher);
+        }
+    }
+
+    public void goRandom()
+    {
+        GlobalControl.withFriend = false;
+        World.LoadScreen(ScreenNames.RandomLobby);
+        LobbyMusic.GoDown(World);
+    }
+
+    public void goFriend()
+    {
+        GlobalControl.withFriend = true;
+        World.LoadScreen(ScreenNames.FriendLobby);
+        LobbyMusic.GoDown(World);
+    }
+
+    public void goPlay()
+    {
+        sceneFader?.FadeTo(ScreenNames.CategorySelection);
+        LobbyMusic.GoUp(World);
+    }
+}

@@ -1,0 +1,51 @@
+namespace Deck.Game.Match;
+
+/// <summary>The captions of the lobby and online screens, stored shaped and reversed.</summary>
+public static class LobbyTexts
+{
+    /// <summary>"connecting to the server..."</summary>
+    public const string Connecting = "...ﺭﻭﺮﺳ ﻪﺑ ﻝﺎﺼﺗﺍ ﻝﺎﺣ ﺭﺩ";
+
+    /// <summary>"you are not connected to the internet..."</summary>
+    public const string NoInternet = "...ﯽﺘﺴﯿﻧ ﻞﺻﻭ ﺖﻧﺮﺘﻨﯾﺍ ﻪﺑ";
+
+    /// <summary>"the connection to the server was lost"</summary>
+    public const string ConnectionLost = "ﺪﺷ ﻊﻄﻗ ﺭﻭﺮﺳ ﺎﺑ ﻁﺎﺒﺗﺭﺍ";
+
+    /// <summary>"preparing the game..."</summary>
+    public const string Preparing = "...ىﺯﺎﺑ ﻥﺩﺮﻛ ﻩﺩﺎﻣﺁ";
+
+    /// <summary>"the entered code is not valid"</summary>
+    public const string CodeNotValid = "ﺖﺳﺍ ﺮﺒﺘﻌﻣﺎﻧ ىﺩﻭﺭﻭ ﺪﻛ";
+
+    /// <summary>"invalid code"</summary>
+    public const string InvalidCode = "ﺮﺒﺘﻌﻣﺎﻧ ﺪﻛ";
+
+    public const string Title = "ﻒﯾﺮﺣ ﺏﺎﺨﺘﻧﺍ"; // "choose your opponent"
+    public const string RandomOpponent = "ﯽﻓﺩﺎﺼﺗ ﻒﯾﺮﺣ"; // "random opponent"
+    public const string WithFriend = "ﺖﺳﻭﺩ ﺎﺑ ىﺯﺎﺑ"; // "play with a friend"
+    public const string Back = "ﺖﺸﮔﺯﺎﺑ"; // "back"
+    public const string Search = "ﻒﯾﺮﺣ ىﻮﺠﺘﺴﺟ"; // "find an opponent"
+    public const string Cancel = "ﻮﻐﻟ"; // "cancel"
+    public const string Searching = "...ﻒﯾﺮﺣ ىﻮﺠﺘﺴﺟ ﻝﺎﺣ ﺭﺩ"; // "looking for an opponent..."
+    public const string PlayOffline = "ﻦﯾﻼﻓﺁ ىﺯﺎﺑ"; // "play offline"
+    public const string TryAgain = "ﻩﺭﺎﺑﻭﺩ ﺵﻼﺗ"; // "try again"
+    public const string YourRoomCode = "ﺎﻤﺷ ﻕﺎﺗﺍ ﺪﻛ"; // "your room code"
+    public const string SendCode = "ﺖﺳﺮﻔﺑ ﺖﺘﺳﻭﺩ ىﺍﺮﺑ ﺍﺭ ﺪﻛ ﻦﯾﺍ"; // "send this code to your friend"
+    public const string CreateRoom = "ﻕﺎﺗﺍ ﻦﺘﺧﺎﺳ"; // "open the room"
+    public const string JoinByCode = "ﺪﻛ ﺎﺑ ﺩﻭﺭﻭ"; // "join with a code"
+    public const string EnterCode = "ﻦﻛ ﺩﺭﺍﻭ ﺍﺭ ﺖﺘﺳﻭﺩ ﺪﻛ"; // "type your friend's code"
+    public const string Join = "ﺩﻭﺭﻭ"; // "join"
+    public const string WaitingForFriend = "...ﺖﺳﻭﺩ ﺭﺎﻈﺘﻧﺍ ﺭﺩ"; // "waiting for your friend..."
+    public const string OnlineMatch = "ﻦﯾﻼﻧﺁ ىﺯﺎﺑ"; // "online match"
+    public const string You = "ﺎﻤﺷ"; // "you"
+    public const string Opponent = "ﻒﯾﺮﺣ"; // "opponent"
+    public const string Exit = "ﺝﻭﺮﺧ"; // "exit"
+    public const string OpponentFound = "ﺪﺷ ﺍﺪﯿﭘ ﻒﯾﺮﺣ"; // "opponent found"
+    public const string PlayComputer = "ﺮﺗﻮﯿﭙﻣﺎﻛ ﺎﺑ ىﺯﺎﺑ"; // "play the computer"
+    public const string YourTurn = "ﺎﻤﺷ ﺖﺑﻮﻧ"; // "your turn"
+    public const string OpponentTurn = "ﻒﯾﺮﺣ ﺖﺑﻮﻧ"; // "the opponent's turn"
+    public const string Dealing = "...ﺎﻫﺕﺭﺎﻛ ﺶﺨﭘ ﻝﺎﺣ ﺭﺩ"; // "dealing the cards..."
+    public const string MatchWon = "ىﺪﺷ ﻩﺪﻧﺮﺑ"; // "you won"
+    public const string MatchLost = "ﯽﺘﺧﺎﺑ"; // "you lost"
+}

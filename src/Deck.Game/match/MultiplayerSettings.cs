@@ -1,0 +1,56 @@
+using Deck.Engine.Hosting;
+using Deck.Engine.Scene;
+
+namespace Deck.Game.Match;
+
+/// <summary>The network configuration of the lobbies and rooms; one instance lives for the whole run.</summary>
+public sealed class MultiplayerSettings : Behaviour
+{
+    public const string ObjectName = "MultiplayerSettings";
+
+    /// <summary>The live instance; the first to become active wins.</summary>
+    public static MultiplayerSettings? multiplayerSetting;
+
+    /// <summary>The room controller starts the match by countdown; matches only start with it set.</summary>
+    public bool delayStart = true;
+
+    public int maxPlayers = 2;
+
+    /// <summary>Build index of the menu; kept for the set-up, nothing reads it.</summary>
+    public int MenuScene = 1;
+
+    /// <summary>Build index of the match screen "Online".</summary>
+    public int OnlineScene = 9;
+
+    static MultiplayerSettings()
+    {
+        RunWideState.Register(() => multiplayerSetting = null);
+    }
+
+    /// <summary>The live settings, or the set-up values when no lobby has been opened yet.</summary>
+    public static MultiplayerSettings Current => multiplayerSetting ?? new MultiplayerSettings();
+
+    protected override void OnActivating()
+    {
+        if (multiplayerSetting == null)
+        {
+            multiplayerSetting = this;
+        }
+        else if (multiplayerSetting != this)
+        {
+            Node.SetActive(false);
+            Node.Destroy();
+            return;
+        }
+
+        World.KeepAcrossScreens(Node);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (multiplayerSetting == this)
+        {
+            multiplayerSetting = null;
+        }
+    }
+}

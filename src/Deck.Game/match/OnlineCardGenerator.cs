@@ -1,0 +1,261 @@
+using System.Numerics;
+using Deck.Engine.Audio;
+using Deck.Engine.Hosting;
+using Deck.Engine.Interface;
+using Deck.Engine.Resources;
+using Deck.Engine.Scene;
+using Deck.Game.Cards;
+using Deck.Game.Profile;
+using Deck.Game.Screens;
+using Deck.Rooms;
+
+namespace Deck.Game.Match;
+
+/// <summary>
+/// Deals the online match on the player object: creates this game's own card views and sends their names one
+/// by one, builds a face-down view for every name the other game sends, and puts the first pair into play
+/// once both piles are there.
+/// </summary>
+public sealed class OnlineCardGenerator : Behaviour
+{
+    public const string SpawnCall = "RPCSpawn";
+    public const string LocalName = "Local";
+    public const string RemainingName = "RemainingText";
+    public const string RemainingOpponentName = "RemainingOpponentText";
+    public const float BeginDelay = 1f;
+    public const float TakeCardDelay = 1.5f;
+
+    /// <summary>How long the first pair waits for the other game's cards before the match is given up.</summary>
+    public const float CardsWaitLimit = 10f;
+
+    /// <summary>The largest hand there is; a friend may bring any hand size up to it.</summary>
+    public const int LargestHand = 10;
+
+    public static int tempA;
+    public static int tempB;
+    public static bool checkLower;
+    public static int PlayerCardsCount;
+
+    public NodeTemplate? card;
+    public SceneNode? cardtemp;
+    public List<string> EnemyHandCards = [];
+    public SceneNode? enemyList;
+    public SceneNode? playerList;
+    public SceneNode? activeEnemy;
+    public SceneNode? activePlayer;
+    public SceneNode? remaining;
+    public SceneNode? remainingOpponent;
+    public SharedObject? NetView;
+    public SoundSource? CardFlip;
+
+    private float _waited;
+    private int _lastEnemyCount = -1;
+    private float _enemyStableFor;
+    private bool _leaving;
+
+    static OnlineCardGenerator()
+    {
+        RunWideState.Register(() =>
+        {
+            tempA = 0;
+            tempB = 0;
+            checkLower = false;
+            PlayerCardsCount = 0;
+        });
+    }
+
+    /// <summary>True on this game's own player object.</summary>
+    public bool IsOwn => Node.Get<SharedObject>()?.IsMine ?? false;
+
+    /// <summary>Cards this game received from the other game in this match.</summary>
+    public static int ReceivedCards { get; private set; }
+
+    /// <summary>This game's hand size in the match, taken when the match screen is built (the views use the hand up).</summary>
+    public static int MatchHandSize { get; private set; }
+
+    /// <summary>Called when the match screen is built: the hand is still whole then.</summary>
+    public static void NewMatch()
+    {
+        MatchHandSize = HandSelectorHandler.handCards.Count;
+        ReceivedCards = 0;
+    }
+
+    /// <summary>True once the first pair is in play.</summary>
+    public bool Dealt { get; private set; }
+
+    protected override void OnActivating()
+    {
+        NetView = Node.Get<SharedObject>();
+        NetView?.On(SpawnCall, call => RPCSpawn(call.Arguments.Count == 1 && call.Arguments[0].Kind == ArgumentKind.Text ? call.TextAt(0) : null));
+    }
+
+    protected override void OnStart()
+    {
+        EnemyHandCards = HandSelectorHandler.tempHandCards;
+        if (!IsOwn)
+        {
+            return;
+        }
+
+        Node.Name = LocalName;
+        remaining = World.Find(RemainingName);
+        remainingOpponent = World.Find(RemainingOpponentName);
+        var size = MatchHandSize.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetCount(remaining, size);
+        SetCount(remainingOpponent, size);
+        RunLater(nameof(Begin), BeginDelay, Begin);
+    }
+
+    protected override void OnFrame(float deltaTime)
+    {
+        var session = OnlineRooms.Session(World);
+        if (!_leaving && IsOwn && session != null && !session.IsConnected)
+        {
+            _leaving = true;
+            World.Find(SceneFader.ObjectName)?.Get<SceneFader>()?.FadeTo(ScreenNames.CategorySelection);
+        }
+    }
+
+    public void Begin()
+    {
+        playerList = World.FindWithTag(CardDisplay.PlayerHandTag);
+        var template = card ?? CardView.Template(World, CardViewSize.Large);
+        var n = MatchHandSize;
+        for (var index = 0; index < n; index++)
+        {
+            cardtemp = World.Create(template, playerList);
+            if (EnemyHandCards.Count > 0)
+            {
+                NetView?.Send(SpawnCall, CallTarget.Others, EnemyHandCards[0]);
+                EnemyHandCards.RemoveAt(0);
+            }
+        }
+
+        RunLater(nameof(takeCard), TakeCardDelay, takeCard);
+    }
+
+    /// <summary>
+    /// One card of the other game's hand. A name the catalogue does not know, or more cards than a hand can
+    /// hold, is refused: the match is then left as if the connection were lost.
+    /// </summary>
+    public void RPCSpawn(string? firstCardName)
+    {
+        var session = OnlineRooms.Session(World);
+        if (firstCardName == null || World.Services.Get<CardLibrary>().CardByName(firstCardName) == null)
+        {
+            session?.DropConnection("the other game sent a card that is not in the catalogue");
+            return;
+        }
+
+        if (ReceivedCards >= HandLimit())
+        {
+            session?.DropConnection("the other game sent more cards than its hand can hold");
+            return;
+        }
+
+        ReceivedCards++;
+        HandSelectorHandler.enemyHandCards.Add(firstCardName);
+        enemyList = World.FindWithTag(CardDisplay.EnemyHandTag);
+        if (enemyList == null)
+        {
+            return;
+        }
+
+        cardtemp = World.Create(card ?? CardView.Template(World, CardViewSize.Large), enemyList);
+        cardtemp.RotationY = 180f;
+    }
+
+    /// <summary>In a random room both hands have the same size; a friend may have picked another size.</summary>
+    private static int HandLimit() =>
+        GlobalControl.withFriend ? LargestHand : MatchHandSize;
+
+    /// <summary>
+    /// The first pair into play. It waits (a frame at a time, up to <see cref="CardsWaitLimit"/>) until the
+    /// other game's cards are all there and have taken their records, so the piles never start short.
+    /// </summary>
+    public void takeCard()
+    {
+        if (!OtherHandReady())
+        {
+            _waited += World.Clock.DeltaTime;
+            if (_waited >= CardsWaitLimit)
+            {
+                OnlineRooms.Session(World)?.DropConnection("the other game's cards did not come");
+                return;
+            }
+
+            RunLater(nameof(takeCard), 0f, takeCard);
+            return;
+        }
+
+        enemyList = World.FindWithTag(CardDisplay.EnemyHandTag);
+        playerList = World.FindWithTag(CardDisplay.PlayerHandTag);
+        activePlayer = World.FindWithTag(CardDisplay.ActivePlayerTag);
+        activeEnemy = World.FindWithTag(CardDisplay.ActiveEnemyTag);
+        var playerTop = playerList?.LastChild;
+        if (playerTop != null && activePlayer != null)
+        {
+            playerTop.Scale = new Vector2(OnlinePiles.PlayerScale, OnlinePiles.PlayerScale);
+            playerTop.SetParent(activePlayer);
+        }
+
+        CardFlip?.Play();
+        var enemyTop = enemyList?.LastChild;
+        if (enemyTop != null && activeEnemy != null)
+        {
+            enemyTop.Scale = new Vector2(OnlinePiles.EnemyScale, OnlinePiles.EnemyScale);
+            enemyTop.SetParent(activeEnemy);
+        }
+
+        OnlinePiles.ShowHighlight(OnlineCompare.HumanTurn ? activePlayer?.FirstChild : activeEnemy?.FirstChild);
+        Dealt = true;
+    }
+
+    private bool OtherHandReady()
+    {
+        var pile = World.FindWithTag(CardDisplay.EnemyHandTag);
+        var own = World.FindWithTag(CardDisplay.PlayerHandTag);
+        if (pile == null || own == null || pile.ChildCount == 0 || !AllFilled(pile) || !AllFilled(own))
+        {
+            return false;
+        }
+
+        // A random opponent brings a hand of our size; a friend's size is only known once the names stop coming.
+        if (!GlobalControl.withFriend)
+        {
+            return pile.ChildCount >= MatchHandSize;
+        }
+
+        if (pile.ChildCount != _lastEnemyCount)
+        {
+            _lastEnemyCount = pile.ChildCount;
+            _enemyStableFor = 0f;
+            return false;
+        }
+
+        _enemyStableFor += World.Clock.DeltaTime;
+        return _enemyStableFor >= 0.5f;
+    }
+
+    private static bool AllFilled(SceneNode pile)
+    {
+        foreach (var child in pile.Children)
+        {
+            if (child.Get<CardDisplay>()?.card == null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void SetCount(SceneNode? node, string text)
+    {
+        var label = node?.GetInSubtree<Label>();
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+}

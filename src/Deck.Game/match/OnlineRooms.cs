@@ -1,0 +1,53 @@
+using Deck.Engine.Scene;
+using Deck.Game.Profile;
+using Deck.Rooms;
+
+namespace Deck.Game.Match;
+
+/// <summary>What the lobbies and room controllers share: the session, the room properties and the room set-up.</summary>
+public static class OnlineRooms
+{
+    public const string CategoryKey = "Cat";
+    public const string TypeKey = "Type";
+
+    /// <summary>The game's room session, or null in a world that has none (a bare test world).</summary>
+    public static RoomServiceSession? Session(World world) => world.Services.Find<RoomServiceSession>();
+
+    /// <summary>The two room properties from the player's choice: category and hand size.</summary>
+    public static Dictionary<string, string> Properties() => new(StringComparer.Ordinal)
+    {
+        [CategoryKey] = GlobalControl.selectedCategory,
+        [TypeKey] = GlobalControl.selectedType,
+    };
+
+    public static RoomSetup Setup(bool listed) => new()
+    {
+        Listed = listed,
+        Open = true,
+        MaxPlayers = MultiplayerSettings.Current.maxPlayers,
+        Properties = Properties(),
+        MatchKeys = [CategoryKey, TypeKey],
+    };
+
+    /// <summary>
+    /// Keeps the ASCII digits 0-9 of a typed code and nothing else (not even other scripts' digits, which
+    /// the room names never contain); a friend code is exactly seven of them.
+    /// </summary>
+    public static string DigitsOnly(string typed)
+    {
+        var kept = new System.Text.StringBuilder(typed.Length);
+        foreach (var c in typed)
+        {
+            if (c is >= '0' and <= '9')
+            {
+                kept.Append(c);
+            }
+        }
+
+        return kept.ToString();
+    }
+
+    /// <summary>The coins of the profile carried by "GlobalWatcher", as shown on the lobby screens.</summary>
+    public static string CoinText(SceneNode? globalWatcher) =>
+        (globalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance)?.Coin.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "0";
+}

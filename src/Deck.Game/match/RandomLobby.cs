@@ -1,0 +1,152 @@
+using Deck.Engine.Interface;
+using Deck.Engine.Hosting;
+using Deck.Engine.Scene;
+using Deck.Game.Profile;
+using Deck.Game.Screens;
+using Deck.Rooms;
+
+namespace Deck.Game.Match;
+
+/// <summary>
+/// The random lobby: connects, looks for an open room of the same category and hand size and opens one
+/// when there is none; without a connection in time it sends the player to the computer.
+/// </summary>
+public sealed class RandomLobby : Behaviour
+{
+    public static RandomLobby? lobby;
+
+    public SceneNode? battleButton;
+    public SceneNode? cancelButton;
+    public SceneNode? StartButton;
+    public SceneNode? OfflineButton;
+    public SceneNode? ReloadSceneButton;
+    public SceneNode? Offlini;
+    public bool isConnected;
+    public float ConnectionTimer = 7f;
+    public SceneNode? GlobalWatcher;
+    public Label? Coins;
+
+    private RoomServiceSession? _session;
+
+    static RandomLobby()
+    {
+        RunWideState.Register(() => lobby = null);
+    }
+
+    /// <summary>The last room name asked for; the tests read the names drawn.</summary>
+    public string LastRoomName { get; private set; } = "";
+
+    private bool Reachable => _session?.InternetReachable ?? false;
+
+    protected override void OnActivating()
+    {
+        lobby = this;
+        _session = OnlineRooms.Session(World);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_session == null)
+        {
+            return;
+        }
+
+        _session.Client.Connected += OnConnectedToMaster;
+        _session.Client.JoinRandomFailed += OnJoinRandomFailed;
+        _session.Client.CreateRoomFailed += OnCreateRoomFailed;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_session == null)
+        {
+            return;
+        }
+
+        _session.Client.Connected -= OnConnectedToMaster;
+        _session.Client.JoinRandomFailed -= OnJoinRandomFailed;
+        _session.Client.CreateRoomFailed -= OnCreateRoomFailed;
+    }
+
+    protected override void OnStart()
+    {
+        isConnected = false;
+        GlobalWatcher = World.Find(GlobalControl.CarrierName);
+        if (Coins != null)
+        {
+            Coins.Text = OnlineRooms.CoinText(GlobalWatcher);
+        }
+
+        var alreadyUp = _session is { IsConnected: true, InRoom: false };
+        _session?.Connect();
+        if (Reachable)
+        {
+            StartButton?.SetActive(true);
+        }
+        else
+        {
+            Offlini?.SetActive(true);
+            OfflineButton?.SetActive(true);
+            ReloadSceneButton?.SetActive(true);
+        }
+
+        // Back in the lobby with the connection still up: no new "connected" will come, so go on from it.
+        if (alreadyUp)
+        {
+            OnConnectedToMaster();
+        }
+    }
+
+    protected override void OnFrame(float deltaTime)
+    {
+        if (ConnectionTimer > 0f)
+        {
+            ConnectionTimer -= deltaTime;
+        }
+        else if (!isConnected && Reachable && World.CurrentScreenName == ScreenNames.RandomLobby && !World.IsLoadPending)
+        {
+            World.LoadScreen(ScreenNames.Offline);
+        }
+    }
+
+    private void OnConnectedToMaster()
+    {
+        isConnected = true;
+        Offlini?.SetActive(false);
+        OfflineButton?.SetActive(false);
+        ReloadSceneButton?.SetActive(false);
+        if (_session != null)
+        {
+            _session.Client.FollowHostScreens = true;
+        }
+
+        battleButton?.SetActive(true);
+        StartButton?.SetActive(false);
+        OnBattleButtonClicked();
+    }
+
+    public void OnBattleButtonClicked()
+    {
+        battleButton?.SetActive(false);
+        cancelButton?.SetActive(true);
+        _session?.Client.JoinRandomRoom(OnlineRooms.Properties(), 2);
+    }
+
+    public void OnCancelButtonClicked()
+    {
+        battleButton?.SetActive(true);
+        cancelButton?.SetActive(false);
+        _session?.LeaveRoom();
+    }
+
+    private void OnJoinRandomFailed(RoomError error, string text) => CreateRoom();
+
+    private void OnCreateRoomFailed(RoomError error, string text) => CreateRoom();
+
+    public void CreateRoom()
+    {
+        var r = World.Services.Random.Range(0, 10000);
+        LastRoomName = "Room" + r.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _session?.Client.CreateRoom(LastRoomName, OnlineRooms.Setup(listed: true));
+    }
+}

@@ -1,0 +1,325 @@
+using System.Collections;
+using System.Globalization;
+using Deck.Engine.Resources;
+using Deck.Engine.Scene;
+using Deck.Game.Profile;
+using Deck.Game.Screens;
+using Deck.Rooms;
+
+namespace Deck.Game.Match;
+
+/// <summary>
+/// What the two room controllers, <see cref="RandomRoom"/> and <see cref="FriendRoom"/>, have in common:
+/// counting the players, the start countdown, the master client's synchronised load of the match screen,
+/// the creation of each game's player object once both have loaded it, and the win when the opponent leaves.
+/// </summary>
+public abstract class RoomControl : Behaviour
+{
+    public const string ObjectName = "RoomController";
+    public const string PlayerTemplate = "NetworkTemplates/Player";
+    public const string LoadedGameSceneCall = "RPC_LoadedGameScene";
+    public const string CreatePlayerCall = "RPC_CreatePlayer";
+
+    /// <summary>Seconds together in the room above which an opponent who leaves gives the win.</summary>
+    public const float WinAfterTogether = 6f;
+
+    public SharedObject? NetView;
+    public bool isGameLoaded;
+    public int currentScene;
+    public List<Member> NetPlayers = [];
+    public int playersInRoom;
+    public int myNumberInRoom;
+    public int playersInGame;
+    public bool readyToCount;
+    public bool readyToStart;
+    public float startingTime = 2f;
+    public float lessThanMaxPLayers;
+    public float atMaxPlayer;
+    public float timeToStart;
+    public float TogetherTime;
+    public SceneNode? GlobalWatcher;
+    public NodeTemplate? WinnerLogo;
+    public SceneFader? sceneFader;
+
+    private RoomServiceSession? _session;
+
+    protected RoomServiceSession? Session => _session;
+
+    /// <summary>The active screen when the opponent left.</summary>
+    protected abstract string? LeftOnScreen { get; set; }
+
+    /// <summary>The lobby screen this controller belongs to.</summary>
+    protected abstract string LobbyScreen { get; }
+
+    /// <summary>The class's live controller; the newest replaces the old one.</summary>
+    protected abstract RoomControl? Live { get; set; }
+
+    private static MultiplayerSettings Settings => MultiplayerSettings.Current;
+
+    private RoomView? Room => _session?.Client.Room;
+
+    protected override void OnActivating()
+    {
+        var live = Live;
+        if (live != null && live != this)
+        {
+            live.Node.Destroy();
+        }
+
+        Live = this;
+        World.KeepAcrossScreens(Node);
+        _session = OnlineRooms.Session(World);
+        NetView = Node.Get<SharedObject>() ?? Node.Add(new SharedObject());
+        NetView.On(LoadedGameSceneCall, _ => RPC_LoadedGameScene());
+        NetView.On(CreatePlayerCall, _ => RPC_CreatePlayer());
+        _session?.Share(NetView, RoomServiceSession.RoomControllerId);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_session != null)
+        {
+            _session.Client.JoinedRoom += OnJoinedRoom;
+            _session.Client.MemberJoined += OnPlayerEntered;
+            _session.Client.MemberLeft += OnPlayerLeft;
+        }
+
+        World.ScreenLoaded += OnScreenLoaded;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_session != null)
+        {
+            _session.Client.JoinedRoom -= OnJoinedRoom;
+            _session.Client.MemberJoined -= OnPlayerEntered;
+            _session.Client.MemberLeft -= OnPlayerLeft;
+        }
+
+        World.ScreenLoaded -= OnScreenLoaded;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Live == this)
+        {
+            Live = null;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        GlobalWatcher = World.Find(GlobalControl.CarrierName);
+        RestartTimer();
+    }
+
+    public void RestartTimer()
+    {
+        readyToCount = false;
+        readyToStart = false;
+        atMaxPlayer = 2f;
+        timeToStart = startingTime;
+        lessThanMaxPLayers = startingTime;
+    }
+
+    private void OnJoinedRoom(RoomView room)
+    {
+        NetPlayers = room.Members.ToList();
+        myNumberInRoom = playersInRoom = NetPlayers.Count;
+        if (_session != null)
+        {
+            _session.Client.Nickname = myNumberInRoom.ToString(CultureInfo.InvariantCulture);
+        }
+
+        CheckCount();
+    }
+
+    private void OnPlayerEntered(Member member)
+    {
+        NetPlayers = Room?.Members.ToList() ?? NetPlayers;
+        playersInRoom++;
+        CheckCount();
+    }
+
+    private void CheckCount()
+    {
+        if (!Settings.delayStart)
+        {
+            return;
+        }
+
+        if (playersInRoom >= 2)
+        {
+            readyToCount = true;
+        }
+
+        if (playersInRoom == Settings.maxPlayers)
+        {
+            readyToStart = true;
+            if (_session?.Client.IsHost == true)
+            {
+                _session.Client.CloseRoom();
+            }
+        }
+    }
+
+    protected override void OnFrame(float deltaTime)
+    {
+        if (Settings.delayStart)
+        {
+            if (playersInRoom == 1)
+            {
+                RestartTimer();
+                WhileAlone(deltaTime);
+            }
+
+            if (!isGameLoaded)
+            {
+                if (readyToStart)
+                {
+                    atMaxPlayer -= deltaTime;
+                    lessThanMaxPLayers = atMaxPlayer;
+                    timeToStart = atMaxPlayer;
+                }
+                else if (readyToCount)
+                {
+                    lessThanMaxPLayers -= deltaTime;
+                    timeToStart = lessThanMaxPLayers;
+                }
+
+                if (timeToStart <= 0f)
+                {
+                    StartGame();
+                }
+            }
+        }
+
+        if (Room is { MemberCount: 2 })
+        {
+            TogetherTime += deltaTime;
+        }
+    }
+
+    /// <summary>The step of a frame in which this game is alone in its room.</summary>
+    protected virtual void WhileAlone(float deltaTime)
+    {
+    }
+
+    public void StartGame()
+    {
+        isGameLoaded = true;
+        if (_session?.Client.IsHost != true)
+        {
+            return;
+        }
+
+        if (Settings.delayStart)
+        {
+            _session.Client.CloseRoom();
+        }
+
+        _session.Client.LoadScreen(Settings.OnlineScene);
+    }
+
+    private void OnScreenLoaded(string name, int index)
+    {
+        currentScene = index;
+        if (index != Settings.OnlineScene)
+        {
+            return;
+        }
+
+        isGameLoaded = true;
+        if (Settings.delayStart)
+        {
+            NetView?.Send(LoadedGameSceneCall, CallTarget.Host);
+        }
+        else
+        {
+            RPC_CreatePlayer();
+        }
+    }
+
+    public void RPC_LoadedGameScene()
+    {
+        if (_session?.Client.IsHost != true)
+        {
+            return;
+        }
+
+        playersInGame++;
+        if (playersInGame == Room?.MemberCount)
+        {
+            NetView?.Send(CreatePlayerCall, CallTarget.All);
+        }
+    }
+
+    public void RPC_CreatePlayer()
+    {
+        // Once per match screen: a repeated call would deal a second hand.
+        if (World.CurrentScreenName != ScreenNames.Online || World.FindAll<OnlineCardGenerator>().Any(g => g.IsOwn))
+        {
+            return;
+        }
+
+        _session?.CreateOwn(PlayerTemplate, null);
+    }
+
+    private void OnPlayerLeft(Member member)
+    {
+        LeftOnScreen = World.CurrentScreenName;
+        if (LeftOnScreen != ScreenNames.Online)
+        {
+            return;
+        }
+
+        if (GlobalControl.justWon || GlobalControl.justLost)
+        {
+            return;
+        }
+
+        if (TogetherTime > WinAfterTogether)
+        {
+            var logo = WinnerLogo ?? ResultLogos.Winner(World);
+            if (logo != null)
+            {
+                World.Create(logo);
+            }
+
+            GlobalControl.justWon = true;
+            var profile = GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+            if (profile != null)
+            {
+                if (profile.star < profile.MaxStar)
+                {
+                    profile.star++;
+                }
+
+                profile.SavePlayer();
+            }
+        }
+
+        StartRoutine(DisconnectGoOut());
+    }
+
+    private IEnumerator DisconnectGoOut()
+    {
+        var t = 0f;
+        while (t < 6f)
+        {
+            t += 0.15f;
+            yield return null;
+        }
+
+        OnGoingOut();
+        var fader = World.Find(SceneFader.ObjectName)?.Get<SceneFader>();
+        fader?.FadeTo(ScreenNames.CategorySelection);
+    }
+
+    /// <summary>Runs when the return to the hub starts after the opponent left.</summary>
+    protected virtual void OnGoingOut()
+    {
+    }
+
+    public void ReloadScene() => World.LoadScreen(LobbyScreen);
+}
