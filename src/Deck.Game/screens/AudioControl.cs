@@ -1,6 +1,7 @@
 using System.Collections;
 using Deck.Engine.Audio;
 using Deck.Engine.Scene;
+using Deck.Game.Match;
 
 namespace Deck.Game.Screens;
 
@@ -9,7 +10,7 @@ namespace Deck.Game.Screens;
 /// Lives on the long-lived profile carrier, next to the music's sound source, so a fade started just
 /// before a screen change carries on into the next screen.
 /// </summary>
-public sealed class AudioControl : Behaviour
+public sealed class AudioControl : Behaviour, IMusicControl
 {
     public const float LobbyVolume = 0.35f;
     public const float MenuVolume = 0.8f;
