@@ -57,6 +57,15 @@ public sealed record CardRecord(
             var art = root.TryGetProperty("art", out var a) && a.ValueKind == JsonValueKind.Object
                 ? ArtParams.From(a, name, warnings)
                 : ArtParams.Default(name, warnings, "no art parameters");
+            var styles = Catalogue.StylesOf(folder);
+            if (styles is not null && !styles.Contains(art.Style))
+            {
+                warnings.Add($"{name}: art.style '{art.Style}' is not one of {string.Join(", ", styles)}");
+            }
+            if (folder == "Football" && !Catalogue.HairStyles.Contains(art.HairStyle))
+            {
+                warnings.Add($"{name}: art.hairStyle '{art.HairStyle}' is not one of {string.Join(", ", Catalogue.HairStyles)}");
+            }
             var frame = root.TryGetProperty("cardTemp", out var ct) && ct.ValueKind == JsonValueKind.String ? ct.GetString() : null;
             return new CardRecord(name, folder, tier, type, file, frame, art);
         }
@@ -153,6 +162,15 @@ public static class Catalogue
     public static readonly string[] PlaneStyles = ["biplane", "prop", "warbird", "fighter", "airliner", "bizjet", "bomber", "cargo", "glider", "supersonic"];
     public static readonly string[] BikeStyles = ["scooter", "cruiser", "sport", "dirt", "touring", "naked", "chopper"];
     public static readonly string[] HairStyles = ["short", "long", "bald", "curly", "mohawk", "ponytail"];
+
+    /// <summary>The body styles of a vehicle folder; null for footballers, who have no style.</summary>
+    public static string[]? StylesOf(string folder) => folder switch
+    {
+        "Cars" => CarStyles,
+        "AirPlanes" => PlaneStyles,
+        "Bikes" => BikeStyles,
+        _ => null,
+    };
 
     public static string TypeOf(string folder) => folder switch
     {

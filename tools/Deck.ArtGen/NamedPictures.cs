@@ -3,18 +3,24 @@ namespace Deck.ArtGen;
 /// <summary>Every picture the screens ask for by name, under ImageResources/.</summary>
 public static class NamedPictures
 {
-    /// <summary>(relative path without extension, width, height, what it is) for docs and checks.</summary>
-    public static readonly List<(string Path, int W, int H, string Use)> Listing = [];
+    /// <summary>One named picture: path under ImageResources/ without extension, size, use, and how to draw it.</summary>
+    public sealed record Entry(string Path, int W, int H, string Use, Action<SkiaSharp.SKCanvas> Draw, bool Opaque);
+
+    /// <summary>(relative path without extension, width, height, what it is), for docs and checks.</summary>
+    public static IReadOnlyList<(string Path, int W, int H, string Use)> Listing =>
+        All().Select(e => (e.Path, e.W, e.H, e.Use)).ToList();
 
     public static void WriteAll(string dataDir)
     {
         var dir = Path.Combine(dataDir, "ImageResources");
-        Listing.Clear();
-        void Add(string rel, int w, int h, string use, Action<SkiaSharp.SKCanvas> draw, bool opaque = false)
-        {
-            Listing.Add((rel, w, h, use));
-            Png.Render(Path.Combine(dir, rel + ".png"), w, h, draw, opaque);
-        }
+        Parallel.ForEach(All(), e => Png.Render(Path.Combine(dir, e.Path + ".png"), e.W, e.H, e.Draw, e.Opaque));
+    }
+
+    public static List<Entry> All()
+    {
+        var list = new List<Entry>();
+        void Add(string rel, int w, int h, string use, Action<SkiaSharp.SKCanvas> draw, bool opaque = false) =>
+            list.Add(new Entry(rel, w, h, use, draw, opaque));
 
         foreach (var tier in Catalogue.Tiers)
         {
@@ -64,6 +70,7 @@ public static class NamedPictures
         Add("UI/WinnerBanner", 900, 360, "match won banner; text goes on the ribbon", c => Ui.Banner(c, 900, 360, "Winner"));
         Add("UI/LoserBanner", 900, 360, "match lost banner; text goes on the ribbon", c => Ui.Banner(c, 900, 360, "Loser"));
         Add("UI/DrawBanner", 900, 360, "drawn match banner; text goes on the ribbon", c => Ui.Banner(c, 900, 360, "Draw"));
+        return list;
     }
 
     private static string BackgroundUse(string kind) => kind switch
