@@ -26,19 +26,22 @@ public partial class ExecutableTests
         using var process = Start("--address", "127.0.0.1", "--port", "0", "--app-id", "exe-test", "--app-version", "3",
             "--setting", "MaxRooms=1", "--summary-interval", "0.2");
         var output = new List<string>();
-        var ready = new TaskCompletionSource<int>();
+        using var ready = new ManualResetEventSlim(false);
+        int port = 0;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             lock (output) output.Add(e.Data);
             var m = ReadyLine().Match(e.Data);
-            if (m.Success) ready.TrySetResult(int.Parse(m.Groups[1].Value));
+            if (!m.Success) return;
+            port = int.Parse(m.Groups[1].Value);
+            ready.Set();
         };
         process.BeginOutputReadLine();
         try
         {
-            Assert.True(ready.Task.Wait(TimeSpan.FromSeconds(30)), "no ready line");
-            var settings = new ClientSettings { ServerAddress = "127.0.0.1", Port = ready.Task.Result, AppId = "exe-test", AppVersion = "3" };
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "no ready line");
+            var settings = new ClientSettings { ServerAddress = "127.0.0.1", Port = port, AppId = "exe-test", AppVersion = "3" };
             using var a = new Probe();
             using var b = new Probe();
             using var wrong = new Probe();
