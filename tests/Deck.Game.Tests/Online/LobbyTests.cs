@@ -1,0 +1,176 @@
+using Deck.Engine.Platform;
+using Deck.Game.Match;
+using Deck.Game.Screens;
+using Deck.Game.Tests.Support;
+using Deck.Rooms;
+
+namespace Deck.Game.Tests.Online;
+
+[Collection(GameCollection.Name)]
+public sealed class LobbyTests
+{
+    [Theory]
+    [InlineData("12 34-567", "1234567")]
+    [InlineData("1234567", "1234567")]
+    [InlineData("code: 7654321!", "7654321")]
+    public void A_typed_code_with_seven_digits_among_other_characters_joins_the_room_of_those_digits(string typed, string room)
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.FriendLobby);
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => session.IsConnected && game.Find("Join") != null, "connected, pages shown");
+        OnlinePump.Frames(game, 2);
+
+        game.Press("FriendLobby.JoinPage");
+        game.Require("Input").Get<Deck.Engine.Interface.TextInput>()!.Text = typed;
+        game.Press("FriendLobby.JoinRoom");
+        OnlinePump.Until(game, () => session.InRoom, "in the room");
+
+        Assert.Equal(room, session.Client.Room!.Name);
+        Assert.False(session.Client.Room.Listed);
+        Assert.Equal(LobbyTexts.Preparing, WaitCaption(game));
+    }
+
+    [Theory]
+    [InlineData("123456")]
+    [InlineData("12345678")]
+    [InlineData("")]
+    [InlineData("abc-def-g")]
+    public void A_code_without_exactly_seven_digits_shows_the_invalid_code_message_and_asks_nothing(string typed)
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.FriendLobby);
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => session.IsConnected && game.Find("Join") != null, "connected");
+        OnlinePump.Frames(game, 2);
+
+        game.Press("FriendLobby.JoinPage");
+        game.Require("Input").Get<Deck.Engine.Interface.TextInput>()!.Text = typed;
+        game.Press("FriendLobby.JoinRoom");
+        OnlinePump.Frames(game, 30);
+
+        Assert.Equal(LobbyTexts.CodeNotValid, WaitCaption(game));
+        Assert.Null(FriendLobby.lobby!.RequestedRoom);
+        Assert.Equal(ConnectionState.Connected, session.Client.State);
+    }
+
+    [Fact]
+    public void The_generated_code_has_seven_digits_even_at_the_top_of_the_draw_and_opens_an_unlisted_room_with_the_match_properties()
+    {
+        using var server = new LocalRoomServer();
+        // The random source's highest draw: the code stays below 9999999.
+        using var game = OnlinePump.StartGame(server, ScreenNames.FriendLobby, category: "\u200CBikes", random: new ScriptedRandom(1e9));
+        var session = OnlinePump.Session(game);
+        Assert.Equal(9999998, FriendLobby.lobby!.roomNumber);
+        Assert.Equal("9999998", game.World.ScreenRoot.FindChild("GeneratedRoom")!.Get<Deck.Engine.Interface.Label>()!.Text);
+
+        OnlinePump.Until(game, () => session.IsConnected && game.Find("Create") != null, "connected");
+        OnlinePump.Frames(game, 2);
+        game.Press("FriendLobby.CreateRoom");
+        OnlinePump.Until(game, () => session.InRoom, "in the room");
+
+        var room = session.Client.Room!;
+        Assert.Equal("9999998", room.Name);
+        Assert.False(room.Listed);
+        Assert.Equal(2, room.MaxPlayers);
+        Assert.Equal("\u200CBikes", room.Property("Cat"));
+        Assert.Equal(6, room.Property("Cat")!.Length);
+        Assert.Equal("7Cards", room.Property("Type"));
+        Assert.True(game.Require("WaitText").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_code_nobody_opened_is_joined_by_opening_it_and_a_closed_room_gives_the_invalid_code_message()
+    {
+        using var server = new LocalRoomServer();
+        using var host = new Peer(server);
+        OnlinePump.PeersUntil(() => host.Client.IsConnected, "peer connected", host);
+        host.Client.JoinOrCreateRoom("5550001", OnlineRooms.Setup(listed: false));
+        OnlinePump.PeersUntil(() => host.Client.InRoom, "peer in room", host);
+        host.Client.CloseRoom();
+
+        using var game = OnlinePump.StartGame(server, ScreenNames.FriendLobby);
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => session.IsConnected && game.Find("Join") != null, "connected", [host]);
+        OnlinePump.Frames(game, 2, [host]);
+        game.Press("FriendLobby.JoinPage");
+        game.Require("Input").Get<Deck.Engine.Interface.TextInput>()!.Text = "555-0001";
+        game.Press("FriendLobby.JoinRoom");
+        OnlinePump.Until(game, () => WaitCaption(game) == LobbyTexts.InvalidCode, "refused join", [host]);
+
+        Assert.False(session.InRoom);
+    }
+
+    [Fact]
+    public void Without_internet_each_lobby_shows_its_offline_notice_and_stays()
+    {
+        using var random = OnlinePump.StartGame(null, ScreenNames.RandomLobby, internet: false);
+        OnlinePump.Frames(random, 600);
+        Assert.Equal(ScreenNames.RandomLobby, random.Screen);
+        Assert.NotNull(random.Find("Offlini"));
+        Assert.NotNull(random.Find("OfflineButton"));
+        Assert.NotNull(random.Find("ReloadSceneButton"));
+        Assert.Null(random.Find("StartButton"));
+
+        using var friend = OnlinePump.StartGame(null, ScreenNames.FriendLobby, internet: false);
+        OnlinePump.Frames(friend, 60);
+        Assert.Equal(LobbyTexts.NoInternet, friend.Require("PublicMessage").GetInSubtree<Deck.Engine.Interface.Label>()!.Text);
+        Assert.NotNull(friend.Find("ReloadSceneButton"));
+        Assert.Null(friend.Find("Create"));
+    }
+
+    [Fact]
+    public void A_room_server_that_cannot_be_reached_sends_the_random_lobby_to_the_computer_after_seven_seconds()
+    {
+        // Nothing listens on the port: the connection is still on its way when the lobby's 7 s run out.
+        using var game = OnlinePump.StartGame(null, ScreenNames.RandomLobby, settings: new GameSettings { Rooms = new RoomSettings { Address = "127.0.0.1", Port = FreeUdpPort() } });
+        Assert.NotNull(game.Find("StartButton"));
+        var frames = 0;
+        OnlinePump.Until(game, () => { frames++; return game.Screen == ScreenNames.Offline; }, "offline match", maxFrames: 600);
+
+        Assert.InRange(frames, 7 * 60 - 2, 7 * 60 + 3);
+    }
+
+    [Fact]
+    public void A_lost_connection_in_the_friend_lobby_shows_its_message_and_the_reload_button_and_hides_the_room_controls()
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.FriendLobby);
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => session.IsConnected && game.Find("Create") != null, "connected");
+        OnlinePump.Frames(game, 2);
+
+        server.Server.Dispose();
+        OnlinePump.Until(game, () => game.Find("ReloadSceneButton") != null, "disconnect noticed", seconds: 15);
+
+        Assert.Equal(LobbyTexts.ConnectionLost, game.Require("PublicMessage").GetInSubtree<Deck.Engine.Interface.Label>()!.Text);
+        Assert.Null(game.Find("Create"));
+        Assert.Null(game.Find("Join"));
+        Assert.Null(game.Find("Tabs"));
+    }
+
+    [Fact]
+    public void The_lobby_choice_sets_the_friend_flag_and_opens_the_lobby_at_once()
+    {
+        using var game = OnlinePump.StartGame(null, ScreenNames.LobbyDecider);
+        game.Press("LobbyManManager.goFriend");
+        game.Frames(1);
+        Assert.True(Deck.Game.Profile.GlobalControl.withFriend);
+        Assert.Equal(ScreenNames.FriendLobby, game.Screen);
+
+        game.World.LoadScreen(ScreenNames.LobbyDecider);
+        game.Frames(1);
+        game.Press("LobbyManManager.goRandom");
+        game.Frames(1);
+        Assert.False(Deck.Game.Profile.GlobalControl.withFriend);
+        Assert.Equal(ScreenNames.RandomLobby, game.Screen);
+    }
+
+    private static string WaitCaption(GameHarness game) => game.Require("WaitText").GetInSubtree<Deck.Engine.Interface.Label>()!.Text;
+
+    private static int FreeUdpPort()
+    {
+        using var socket = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return ((System.Net.IPEndPoint)socket.Client.LocalEndPoint!).Port;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Deck.Engine.Platform;
+using Deck.Game.Match;
+using Deck.Game.Profile;
+using Deck.Game.Tests.Support;
+using Deck.RoomServer;
+using Deck.Rooms;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Deck.Game.Tests.Online;
+
+/// <summary>A room server inside the test process, on 127.0.0.1 and a free port.</summary>
+public sealed class LocalRoomServer : IDisposable
+{
+    public LocalRoomServer()
+    {
+        Server = new ServerCore(new ServerSettings { Address = "127.0.0.1", Port = 0, SummaryIntervalSeconds = 0 }, NullLogger.Instance);
+        Server.Start();
+    }
+
+    public ServerCore Server { get; }
+
+    public int Port => Server.Port;
+
+    public GameSettings GameSettings(bool internet = true) => new()
+    {
+        Rooms = new RoomSettings { Address = "127.0.0.1", Port = Port },
+        InternetReachable = internet,
+    };
+
+    public ClientSettings PeerSettings() => new()
+    {
+        ServerAddress = "127.0.0.1",
+        Port = Port,
+        AppId = "deck",
+        AppVersion = "1",
+        ConnectTimeout = TimeSpan.FromSeconds(3),
+    };
+
+    public void Dispose() => Server.Dispose();
+}
+
+/// <summary>
+/// The other game of a room, played by the test with a bare room client: it joins, follows the host's
+/// screens and speaks the room controller's and the match's calls as the test tells it.
+/// </summary>
+public sealed class Peer : IDisposable
+{
+    public readonly RoomClient Client = new() { FollowHostScreens = true };
+    public readonly List<RemoteCall> Calls = [];
+    public readonly List<string> Events = [];
+    public int PlayerObject;
+
+    public Peer(LocalRoomServer server)
+    {
+        Client.JoinedRoom += r => Events.Add("joined " + r.Name);
+        Client.JoinRandomFailed += (e, _) => Events.Add("random-failed " + e);
+        Client.JoinRoomFailed += (e, _) => Events.Add("join-failed " + e);
+        Client.ScreenLoadRequested += i =>
+        {
+            Events.Add("screen " + i);
+            Client.SendCall(RoomServiceSession.RoomControllerId, RoomControl.LoadedGameSceneCall, CallTarget.Host);
+        };
+        Client.CallReceived += c =>
+        {
+            Calls.Add(c);
+            if (c.Name == RoomControl.CreatePlayerCall && PlayerObject == 0)
+            {
+                PlayerObject = Client.CreateNetworkObject(RoomControl.PlayerTemplate, 0, 0, 0);
+            }
+        };
+        Assert.True(Client.Connect(server.PeerSettings()));
+    }
+
+    public void Dispose() => Client.Dispose();
+}
+
+/// <summary>One game and its peers, stepped together: a frame of the game, a poll of every peer, a short sleep.</summary>
+public static class OnlinePump
+{
+    public static void Until(GameHarness game, Func<bool> condition, string what, IEnumerable<Peer>? peers = null, int maxFrames = 4000, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        while (!condition())
+        {
+            if (frames++ >= maxFrames || clock.Elapsed.TotalSeconds > seconds)
+            {
+                throw new Xunit.Sdk.XunitException($"not reached: {what} (screen {game.Screen}, {frames} frames)");
+            }
+
+            Frame(game, peers);
+        }
+    }
+
+    public static void PeersUntil(Func<bool> condition, string what, params Peer[] peers)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > 10)
+            {
+                throw new Xunit.Sdk.XunitException("not reached: " + what);
+            }
+
+            foreach (var peer in peers)
+            {
+                peer.Client.Poll();
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
+    public static void Frames(GameHarness game, int count, IEnumerable<Peer>? peers = null)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Frame(game, peers);
+        }
+    }
+
+    public static void Frame(GameHarness game, IEnumerable<Peer>? peers)
+    {
+        game.World.Step(GameHarness.Step);
+        foreach (var peer in peers ?? [])
+        {
+            peer.Client.Poll();
+        }
+
+        // Lets the packets of this frame cross the loopback before the next one.
+        Thread.Sleep(1);
+    }
+
+    /// <summary>A game on the given screen whose player picked a hand: category and size set, hand lists filled.</summary>
+    public static GameHarness StartGame(LocalRoomServer? server, string screen, string category = "Cars", string type = "7Cards", int hand = 7, bool internet = true,
+        IRandomSource? random = null, GameSettings? settings = null)
+    {
+        var game = GameHarness.Start(settings: settings ?? server?.GameSettings(internet) ?? new GameSettings { InternetReachable = internet, Rooms = new RoomSettings { Port = 1 } },
+            random: random);
+        GlobalControl.selectedCategory = category;
+        GlobalControl.selectedType = type;
+        HandSelectorHandler.handCards.Clear();
+        HandSelectorHandler.tempHandCards.Clear();
+        for (var i = 0; i < hand; i++)
+        {
+            var name = $"Car_Bronze_{i:00}";
+            HandSelectorHandler.handCards.Add(name);
+            HandSelectorHandler.tempHandCards.Add(name);
+        }
+
+        game.World.LoadScreen(screen);
+        game.World.Step(GameHarness.Step);
+        return game;
+    }
+
+    public static RoomServiceSession Session(GameHarness game) => game.Services.Get<RoomServiceSession>();
+}
