@@ -1,0 +1,113 @@
+using Deck.Game.Match;
+using Deck.Game.Profile;
+using Deck.Game.Screens;
+using Deck.Game.Tests.Support;
+using Deck.Rooms;
+
+namespace Deck.Game.Tests.Online;
+
+[Collection(GameCollection.Name)]
+public sealed class RoomControllerTests
+{
+    [Fact]
+    public void Random_matchmaking_pairs_only_the_same_category_and_hand_size()
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, category: "Cars", type: "7Cards");
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => session.InRoom, "the lobby opened a room");
+        Assert.Matches("^Room([1-9][0-9]{0,3}|0)$", session.Client.Room!.Name);
+
+        using var other = new Peer(server);
+        OnlinePump.Until(game, () => other.Client.IsConnected, "peer connected", [other]);
+        foreach (var (cat, type) in new[] { ("Cars", "10Cards"), ("AirPlanes", "7Cards"), ("\u200CBikes", "7Cards") })
+        {
+            other.Events.Clear();
+            other.Client.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = cat, ["Type"] = type }, 2);
+            OnlinePump.Until(game, () => other.Events.Count > 0, "answer to " + cat + type, [other]);
+            Assert.Equal("random-failed NoMatch", other.Events[0]);
+        }
+
+        other.Client.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
+        OnlinePump.Until(game, () => other.Client.InRoom, "paired", [other]);
+        Assert.Equal(session.Client.Room!.Name, other.Client.Room!.Name);
+    }
+
+    [Fact]
+    public void Alone_in_a_random_room_the_game_leaves_after_8_s_disconnects_300_frames_later_and_plays_the_computer()
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "alone in a room");
+
+        var frames = 0;
+        OnlinePump.Until(game, () => { frames++; return !session.InRoom && session.Client.State != ConnectionState.Leaving; }, "left the room", maxFrames: 700);
+        Assert.InRange(frames, 8 * 60 - 3, 8 * 60 + 4);
+        Assert.True(session.IsConnected);
+
+        frames = 0;
+        OnlinePump.Until(game, () => { frames++; return !session.IsConnected; }, "disconnected", maxFrames: 400);
+        Assert.InRange(frames, 298, 302);
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.Offline, "offline match", maxFrames: 5);
+    }
+
+    [Fact]
+    public void A_waiting_opponent_who_leaves_before_the_match_is_still_counted()
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.FriendLobby);
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => session.IsConnected && game.Find("Create") != null, "connected");
+        OnlinePump.Frames(game, 2);
+        game.Press("FriendLobby.CreateRoom");
+        OnlinePump.Until(game, () => session.InRoom, "room open");
+
+        using var friend = new Peer(server);
+        OnlinePump.Until(game, () => friend.Client.IsConnected, "friend connected", [friend]);
+        friend.Client.JoinRoom(session.Client.Room!.Name);
+        OnlinePump.Until(game, () => FriendRoom.room!.playersInRoom == 2, "friend counted", [friend]);
+        friend.Client.LeaveRoom();
+        OnlinePump.Until(game, () => session.Client.Room!.MemberCount == 1, "friend gone", [friend]);
+
+        Assert.Equal(2, FriendRoom.room!.playersInRoom);
+        Assert.Equal(ScreenNames.FriendLobby, game.Screen);
+        Assert.False(GlobalControl.justWon);
+    }
+
+    [Theory]
+    [InlineData(5f, false)]
+    [InlineData(7f, true)]
+    public void The_opponent_leaving_the_match_gives_the_win_only_after_more_than_6_s_together(float together, bool wins)
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
+        var session = OnlinePump.Session(game);
+        var profile = GlobalControl.Instance!;
+        var starsBefore = profile.star;
+        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
+
+        using var opponent = new Peer(server);
+        OnlinePump.Until(game, () => opponent.Client.IsConnected, "opponent connected", [opponent]);
+        opponent.Client.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.Online && opponent.PlayerObject != 0, "both in the match", [opponent]);
+        Assert.False(session.Client.Room!.Open);
+
+        OnlinePump.Until(game, () => RandomRoom.room!.TogetherTime >= together, "together long enough", [opponent]);
+        File.Delete(SaveFile(game));
+        opponent.Client.LeaveRoom();
+        OnlinePump.Until(game, () => RandomRoom.room!.scene == ScreenNames.Online, "opponent gone", [opponent]);
+
+        Assert.Equal(wins, GlobalControl.justWon);
+        Assert.Equal(wins ? starsBefore + 1 : starsBefore, profile.star);
+        Assert.Equal(wins, File.Exists(SaveFile(game)));
+        Assert.Equal(wins, game.World.Find("Winner(Clone)") != null);
+
+        var frames = 0;
+        OnlinePump.Until(game, () => { frames++; return game.World.Find(SceneFader.ObjectName)?.Get<SceneFader>()?.Alpha > 0.1f && frames > 20; }, "fade to the hub", maxFrames: 60);
+        Assert.InRange(frames, 40, 42);
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "hub");
+    }
+
+    private static string SaveFile(GameHarness game) => SaveSystem.SavePath;
+}
