@@ -1,0 +1,71 @@
+using Deck.Game.Match;
+using Deck.Game.Profile;
+using Deck.Game.Screens;
+using Deck.Game.Tests.Support;
+using Deck.Rooms;
+
+namespace Deck.Game.Tests.Online;
+
+/// <summary>The other game is a peer on the network: what it sends is checked, and a lie ends the match cleanly.</summary>
+[Collection(GameCollection.Name)]
+public sealed class PeerTrustTests
+{
+    public static TheoryData<string, string[]> Lies => new()
+    {
+        { "unknown card", ["spawn:Car_Nowhere_99"] },
+        { "eighth card of a 7-card match", ["spawn:Car_Bronze_00", "spawn:Car_Bronze_01", "spawn:Car_Bronze_02", "spawn:Car_Bronze_03", "spawn:Car_Bronze_04", "spawn:Car_Bronze_05", "spawn:Car_Bronze_06", "spawn:Car_Bronze_07"] },
+        { "spawn with a number", ["spawnint:3"] },
+        { "stat 9", [.. Hand(), "wait", "won:9"] },
+        { "stat 0", [.. Hand(), "wait", "draw:0"] },
+        { "stat as text", [.. Hand(), "wait", "losttext:2"] },
+        { "no cards at all", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lies))]
+    public void A_lying_peer_ends_the_match_as_a_lost_connection_with_the_piles_intact(string lie, string[] script)
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
+        using var peer = new Peer(server);
+        OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
+        peer.Client.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
+        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
+
+        foreach (var step in script)
+        {
+            var (verb, argument) = step.Contains(':') ? (step[..step.IndexOf(':')], step[(step.IndexOf(':') + 1)..]) : (step, "");
+            switch (verb)
+            {
+                case "spawn":
+                    peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, argument);
+                    break;
+                case "spawnint":
+                    peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, int.Parse(argument));
+                    break;
+                case "wait":
+                    OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")?.FirstChild != null, "first pair", [peer]);
+                    break;
+                case "won":
+                    peer.Client.SendCall(peer.PlayerObject, OnlineCompare.WonCall, CallTarget.Others, int.Parse(argument));
+                    break;
+                case "draw":
+                    peer.Client.SendCall(peer.PlayerObject, OnlineCompare.DrawCall, CallTarget.Others, int.Parse(argument));
+                    break;
+                case "losttext":
+                    peer.Client.SendCall(peer.PlayerObject, OnlineCompare.LostCall, CallTarget.Others, argument);
+                    break;
+            }
+        }
+
+        OnlinePump.Until(game, () => session.DropReason != null, "refused: " + lie, [peer], maxFrames: 1200);
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "back on the hub", [peer]);
+
+        Assert.False(GlobalControl.justWon);
+        Assert.True(OnlineCardGenerator.ReceivedCards <= 7);
+    }
+
+    private static string[] Hand() => Enumerable.Range(0, 7).Select(i => $"spawn:Car_Bronze_{i:00}").ToArray();
+}
