@@ -19,6 +19,9 @@ public sealed class LaunchOptions
 
     public string? ScriptFile { get; set; }
 
+    /// <summary>The room server as HOST:PORT; overrides the Rooms settings.</summary>
+    public string? Server { get; set; }
+
     public int WindowWidth { get; set; } = 450;
 
     public int WindowHeight { get; set; } = 975;

@@ -7,6 +7,7 @@ using Deck.Engine.Raylib;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
 using Deck.Game;
+using Deck.Game.Match;
 using Deck.Game.Profile;
 using Microsoft.Extensions.Configuration;
 
@@ -40,6 +41,17 @@ public static class Launcher
         catch (Exception e) when (e is IOException or FormatException or InvalidOperationException or InvalidDataException)
         {
             return Fail("settings: " + e.Message.ReplaceLineEndings(" "));
+        }
+
+        if (options.Server != null)
+        {
+            if (!ServerAddress.TryParse(options.Server, out var serverHost, out var serverPort))
+            {
+                return Fail($"--server needs HOST:PORT with a port from 1 to 65535, got '{options.Server}'");
+            }
+
+            settings.Rooms.Address = serverHost;
+            settings.Rooms.Port = serverPort;
         }
 
         string[]? scriptLines = null;
@@ -130,6 +142,7 @@ public static class Launcher
         }
         finally
         {
+            world.Services.Find<RoomServiceSession>()?.Dispose();
             window?.Dispose();
         }
     }

@@ -15,11 +15,12 @@ public static class Program
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source." };
         var settings = new Option<string?>("--settings") { Description = "JSON settings file; DECK_ environment variables override it." };
         var script = new Option<string?>("--script") { Description = "File of user actions to play, one a line." };
+        var server = new Option<string?>("--server") { Description = "Room server for online play as HOST:PORT (default 127.0.0.1:7777)." };
         var windowSize = new Option<string?>("--window-size") { Description = "Window size as WIDTHxHEIGHT (default 450x975)." };
 
         var root = new RootCommand("A collectible stat-comparison card game.")
         {
-            dataDir, headless, fixedStep, speed, frames, seed, settings, script, windowSize,
+            dataDir, headless, fixedStep, speed, frames, seed, settings, script, windowSize, server,
         };
 
         var parse = root.Parse(args);
@@ -49,6 +50,7 @@ public static class Program
             Seed = parse.GetValue(seed),
             SettingsFile = parse.GetValue(settings),
             ScriptFile = parse.GetValue(script),
+            Server = parse.GetValue(server),
         };
 
         var size = parse.GetValue(windowSize);
