@@ -36,6 +36,19 @@ public static class BikePainter
         var frameCol = r.Pick([Hex("#2A2F3A"), Hex("#C0392B"), Dark(color, 0.3f), Hex("#9AA3AE"), Hex("#E8C25A")]);
         var chromeLook = style is "cruiser" or "chopper" or "touring";
         var stripe = r.Int(0, 3);
+        var withRider = r.Chance(0.75f);
+        if (withRider)
+        {
+            // Keep the helmet inside the picture: the rider's top stands this high above the ground.
+            var (hip, _, lean) = RiderPose[style];
+            var top = hip.Y + MathF.Cos(lean * MathF.PI / 180) * 0.23f + 0.07f + 0.02f + 0.07f;
+            var fit = (ground - 14) / top;
+            if (L > fit)
+            {
+                x0 += (L - fit) / 2;
+                L = fit;
+            }
+        }
 
         SKPoint Q(float x, float y) => new(x0 + x * L, ground - y * L);
         SKPoint3 P(float x, float y, float rad = 0) => new(x0 + x * L, ground - y * L, rad * L);
@@ -155,6 +168,44 @@ public static class BikePainter
             }
         }
 
+        // Fork, front wheel and front fender; behind the fairing on faired bikes.
+        void FrontEnd()
+        {
+            using (var fork = Stroke(chromeLook || style == "scooter" ? Hex("#D5DAE2") : Hex("#C9A040"), 7))
+            {
+                c.DrawLine(Q(lay.Head.X + 0.01f, lay.Head.Y + 0.03f), frontC, fork);
+            }
+            using (var forkO = Stroke(Hex("#2A2F3A"), 1.5f))
+            {
+                c.DrawLine(Q(lay.Head.X + 0.01f, lay.Head.Y + 0.03f), frontC, forkO);
+            }
+            Wheels.Draw(c, frontC.X, frontC.Y, frontR, wheel, style == "scooter" ? 0.62f : 0.72f, r.Range(0, 6));
+            {
+                var fr = frontR * 1.18f;
+                var startDeg = style == "dirt" ? 200f : 195f;
+                using var arcPathB = new SKPathBuilder();
+                arcPathB.AddArc(new SKRect(frontC.X - fr, frontC.Y - fr, frontC.X + fr, frontC.Y + fr), startDeg, 110);
+                using var arcPath = arcPathB.Detach();
+                if (style == "dirt")
+                {
+                    using var beak = Shape((0.78f, 0.42f, 0.01f), (1.02f, 0.42f, 0.03f), (0.98f, 0.38f, 0.02f), (0.80f, 0.38f, 0.01f));
+                    Panel(beak, color);
+                }
+                else if (style != "chopper")
+                {
+                    using var fs = Stroke(Outline(color), 9);
+                    c.DrawPath(arcPath, fs);
+                    using var ff = Stroke(color, 6);
+                    c.DrawPath(arcPath, ff);
+                }
+            }
+        }
+
+        if (style is "sport" or "touring" or "scooter")
+        {
+            FrontEnd();
+        }
+
         switch (style)
         {
             case "naked":
@@ -174,15 +225,16 @@ public static class BikePainter
             }
             case "sport":
             {
-                using var tail = Shape((0.04f, 0.53f, 0.01f), (0.24f, 0.48f, 0.03f), (0.44f, 0.43f, 0.02f), (0.40f, 0.37f, 0.02f), (0.20f, 0.38f, 0.03f));
+                using var tail = Shape((0.05f, 0.54f, 0.01f), (0.20f, 0.50f, 0.03f), (0.42f, 0.45f, 0.02f), (0.42f, 0.39f, 0.02f), (0.24f, 0.40f, 0.03f), (0.12f, 0.46f, 0.02f));
                 Panel(tail, color);
-                StripeOn(tail, 0.47f, 0.015f);
-                using var seat = Shape((0.26f, 0.485f, 0.02f), (0.44f, 0.445f, 0.02f), (0.44f, 0.42f, 0.01f), (0.27f, 0.45f, 0.01f));
+                StripeOn(tail, 0.47f, 0.012f);
+                using var seat = Shape((0.24f, 0.49f, 0.02f), (0.44f, 0.455f, 0.02f), (0.45f, 0.43f, 0.01f), (0.26f, 0.46f, 0.01f));
                 Gfx.Body(c, seat, Hex("#22252E"), 2, 0.25f, 0.1f);
-                using var tank = Shape((0.44f, 0.45f, 0.03f), (0.52f, 0.53f, 0.05f), (0.66f, 0.53f, 0.04f), (0.70f, 0.46f, 0.03f), (0.46f, 0.40f, 0.03f));
-                Panel(tank, color);
-                using var fairing = Shape((0.42f, 0.15f, 0.02f), (0.60f, 0.12f, 0.03f), (0.76f, 0.22f, 0.02f), (0.93f, 0.37f, 0.02f), (0.90f, 0.45f, 0.02f), (0.77f, 0.54f, 0.02f), (0.70f, 0.46f, 0.01f), (0.60f, 0.40f, 0.02f), (0.50f, 0.39f, 0.02f), (0.40f, 0.27f, 0.02f));
+                using var fairing = Shape((0.40f, 0.14f, 0.03f), (0.62f, 0.11f, 0.03f), (0.80f, 0.24f, 0.03f), (0.95f, 0.38f, 0.015f), (0.92f, 0.45f, 0.02f), (0.80f, 0.53f, 0.02f), (0.72f, 0.50f, 0.02f), (0.64f, 0.42f, 0.02f), (0.48f, 0.40f, 0.03f), (0.38f, 0.28f, 0.03f));
                 Panel(fairing, color);
+                using var tank = Shape((0.43f, 0.45f, 0.03f), (0.50f, 0.53f, 0.05f), (0.63f, 0.55f, 0.05f), (0.73f, 0.51f, 0.03f), (0.66f, 0.43f, 0.03f), (0.47f, 0.41f, 0.03f));
+                Panel(tank, color);
+                StripeOn(tank, 0.51f, 0.012f);
                 StripeOn(fairing, 0.30f, 0.03f);
                 using (var vent = Shape((0.68f, 0.30f, 0.01f), (0.78f, 0.35f, 0.01f), (0.76f, 0.29f, 0.01f), (0.67f, 0.25f, 0.01f)))
                 {
@@ -198,7 +250,7 @@ public static class BikePainter
                 }
                 c.Restore();
                 Text(c, r.Int(1, 99).ToString(System.Globalization.CultureInfo.InvariantCulture), Q(0.56f, 0.22f).X, Q(0.56f, 0.22f).Y + 0.025f * L, 0.075f * L, Hex("#10162E"), true);
-                using var screen = Shape((0.76f, 0.55f, 0.01f), (0.80f, 0.62f, 0.02f), (0.86f, 0.58f, 0.02f), (0.88f, 0.47f, 0.01f));
+                using var screen = Shape((0.77f, 0.53f, 0.01f), (0.80f, 0.61f, 0.02f), (0.86f, 0.58f, 0.02f), (0.90f, 0.46f, 0.01f));
                 using (var sp = Vertical(Q(0, 0.62f).Y, Q(0, 0.47f).Y, A(Hex("#BFE3FF"), 0.85f), A(Hex("#2B4A6E"), 0.85f)))
                 {
                     c.DrawPath(screen, sp);
@@ -207,7 +259,7 @@ public static class BikePainter
                 {
                     c.DrawPath(screen, so);
                 }
-                using var lamp = Shape((0.86f, 0.42f, 0.01f), (0.915f, 0.40f, 0.01f), (0.90f, 0.37f, 0.01f), (0.85f, 0.39f, 0.01f));
+                using var lamp = Shape((0.86f, 0.43f, 0.01f), (0.93f, 0.405f, 0.01f), (0.925f, 0.38f, 0.01f), (0.85f, 0.40f, 0.01f));
                 using (var lp = Fill(Hex("#FFF7D6")))
                 {
                     c.DrawPath(lamp, lp);
@@ -304,34 +356,9 @@ public static class BikePainter
             }
         }
 
-        // Fork, front wheel and front fender.
-        using (var fork = Stroke(chromeLook || style == "scooter" ? Hex("#D5DAE2") : Hex("#C9A040"), 7))
+        if (style is not ("sport" or "touring" or "scooter"))
         {
-            c.DrawLine(Q(lay.Head.X + 0.01f, lay.Head.Y + 0.03f), frontC, fork);
-        }
-        using (var forkO = Stroke(Hex("#2A2F3A"), 1.5f))
-        {
-            c.DrawLine(Q(lay.Head.X + 0.01f, lay.Head.Y + 0.03f), frontC, forkO);
-        }
-        Wheels.Draw(c, frontC.X, frontC.Y, frontR, wheel, style == "scooter" ? 0.62f : 0.72f, r.Range(0, 6));
-        {
-            var fr = frontR * 1.18f;
-            var startDeg = style == "dirt" ? 200f : 195f;
-            using var arcPathB = new SKPathBuilder();
-            arcPathB.AddArc(new SKRect(frontC.X - fr, frontC.Y - fr, frontC.X + fr, frontC.Y + fr), startDeg, 110);
-            using var arcPath = arcPathB.Detach();
-            if (style == "dirt")
-            {
-                using var beak = Shape((0.78f, 0.42f, 0.01f), (1.02f, 0.42f, 0.03f), (0.98f, 0.38f, 0.02f), (0.80f, 0.38f, 0.01f));
-                Panel(beak, color);
-            }
-            else if (style != "chopper")
-            {
-                using var fs = Stroke(Outline(color), 9);
-                c.DrawPath(arcPath, fs);
-                using var ff = Stroke(color, 6);
-                c.DrawPath(arcPath, ff);
-            }
+            FrontEnd();
         }
 
         // Handlebars and headlight.
@@ -381,6 +408,14 @@ public static class BikePainter
             using var stem = Stroke(Hex("#3A3F4B"), 6);
             c.DrawLine(Q(0.76f, 0.58f), Q(0.76f, 0.63f), stem);
         }
+        if (withRider)
+        {
+            var (hip, peg, lean) = RiderPose[style];
+            var suit = r.Pick([Hex("#1B2233"), Hex("#2A2F3A"), Hex("#C0392B"), Hex("#F2F4F8"), accent, Dark(color, 0.2f)]);
+            var helmet = r.Pick([Hex("#FFC83D"), Hex("#E8434B"), Hex("#2F7BEA"), Hex("#F2F4F8"), Hex("#3CC35A"), color]);
+            Rider(c, Q(hip.X, hip.Y), grip, Q(peg.X, peg.Y), lean, L, suit, helmet);
+        }
+
         // Tail light.
         using (var tl = Fill(Hex("#E8434B")))
         {
@@ -395,6 +430,122 @@ public static class BikePainter
             c.DrawRoundRect(new SKRect(tp.X - 4, tp.Y - 3, tp.X + 5, tp.Y + 3), 2, 2, tl);
         }
         chrome.Dispose();
+    }
+
+    /// <summary>Seat point, foot peg (in drawing units) and forward lean of the torso in degrees, per style.</summary>
+    private static readonly Dictionary<string, ((float X, float Y) Hip, (float X, float Y) Peg, float Lean)> RiderPose = new()
+    {
+        ["naked"] = ((0.34f, 0.50f), (0.40f, 0.22f), 22),
+        ["sport"] = ((0.36f, 0.52f), (0.38f, 0.27f), 52),
+        ["cruiser"] = ((0.34f, 0.42f), (0.62f, 0.13f), -6),
+        ["chopper"] = ((0.32f, 0.42f), (0.66f, 0.15f), -10),
+        ["touring"] = ((0.37f, 0.51f), (0.47f, 0.15f), 8),
+        ["dirt"] = ((0.42f, 0.60f), (0.42f, 0.22f), 28),
+        ["scooter"] = ((0.34f, 0.50f), (0.50f, 0.19f), 4),
+    };
+
+    /// <summary>A rider in a one-piece suit and helmet: torso from the seat, arms to the grip, leg to the peg.</summary>
+    private static void Rider(SKCanvas c, SKPoint hip, SKPoint grip, SKPoint peg, float lean, float L, SKColor suit, SKColor helmet)
+    {
+        var rad = lean * MathF.PI / 180;
+        var torso = 0.23f * L;
+        var shoulder = new SKPoint(hip.X + MathF.Sin(rad) * torso, hip.Y - MathF.Cos(rad) * torso);
+        var neck = 0.07f * L;
+        var head = new SKPoint(shoulder.X + MathF.Sin(rad * 0.6f) * neck, shoulder.Y - MathF.Cos(rad * 0.6f) * neck - 0.02f * L);
+        var limb = 0.085f * L;
+        var outline = Outline(suit);
+        using var limbO = Stroke(outline, limb + 5);
+        using var limbF = Stroke(suit, limb);
+        using var shade = Stroke(Dark(suit, 0.25f), limb);
+        static SKPoint Joint(SKPoint a, SKPoint b, float l1, float l2, bool up)
+        {
+            var dx = b.X - a.X;
+            var dy = b.Y - a.Y;
+            var d = MathF.Min(MathF.Sqrt(dx * dx + dy * dy), l1 + l2 - 0.5f);
+            d = MathF.Max(d, 1);
+            var along = (l1 * l1 - l2 * l2 + d * d) / (2 * d);
+            var h = MathF.Sqrt(MathF.Max(0, l1 * l1 - along * along));
+            var ux = dx / d;
+            var uy = dy / d;
+            var px = a.X + ux * along;
+            var py = a.Y + uy * along;
+            var sign = up ? 1 : -1;
+            return new SKPoint(px + sign * uy * h, py - sign * ux * h);
+        }
+        // Leg: thigh forward from the hip, shin down to the peg; the knee points forward and up.
+        var knee = Joint(hip, peg, 0.2f * L, 0.2f * L, true);
+        if (knee.X < hip.X)
+        {
+            knee = Joint(hip, peg, 0.2f * L, 0.2f * L, false);
+        }
+        using (var leg = new SKPathBuilder())
+        {
+            leg.MoveTo(hip);
+            leg.LineTo(knee);
+            leg.LineTo(peg);
+            using var lp = leg.Detach();
+            c.DrawPath(lp, limbO);
+            c.DrawPath(lp, limbF);
+        }
+        using (var boot = Fill(Hex("#1A1D24")))
+        {
+            c.DrawRoundRect(new SKRect(peg.X - 0.03f * L, peg.Y - 0.025f * L, peg.X + 0.05f * L, peg.Y + 0.02f * L), 5, 5, boot);
+        }
+        // Torso.
+        using (var body = new SKPathBuilder())
+        {
+            body.MoveTo(hip);
+            body.LineTo(shoulder);
+            using var bp = body.Detach();
+            using var to = Stroke(outline, 0.145f * L + 5);
+            using var tf = Stroke(suit, 0.145f * L);
+            c.DrawPath(bp, to);
+            c.DrawPath(bp, tf);
+            using var stripe = Stroke(A(SKColors.White, 0.35f), 0.025f * L);
+            c.DrawPath(bp, stripe);
+        }
+        // Arm: the elbow bends down and back.
+        var elbow = Joint(shoulder, grip, 0.19f * L, 0.19f * L, false);
+        if (elbow.Y < MathF.Min(shoulder.Y, grip.Y))
+        {
+            elbow = Joint(shoulder, grip, 0.19f * L, 0.19f * L, true);
+        }
+        using (var arm = new SKPathBuilder())
+        {
+            arm.MoveTo(shoulder);
+            arm.LineTo(elbow);
+            arm.LineTo(grip);
+            using var ap = arm.Detach();
+            using var ao = Stroke(outline, limb * 0.85f + 5);
+            using var af = Stroke(Light(suit, 0.08f), limb * 0.85f);
+            c.DrawPath(ap, ao);
+            c.DrawPath(ap, af);
+        }
+        using (var glove = Fill(Hex("#1A1D24")))
+        {
+            c.DrawCircle(grip, 0.03f * L, glove);
+        }
+        // Helmet with a visor facing forward.
+        var hr = 0.058f * L;
+        using (var hp = Radial(new SKPoint(head.X - hr * 0.35f, head.Y - hr * 0.4f), hr * 1.6f, [Light(helmet, 0.55f), helmet, Dark(helmet, 0.35f)]))
+        {
+            c.DrawCircle(head, hr, hp);
+        }
+        c.Save();
+        c.RotateDegrees(lean * 0.4f, head.X, head.Y);
+        using (var visor = Linear(new SKPoint(head.X, head.Y - hr * 0.4f), new SKPoint(head.X, head.Y + hr * 0.3f), [Hex("#5A7EA8"), Hex("#141A28")]))
+        {
+            c.DrawRoundRect(new SKRect(head.X + hr * 0.05f, head.Y - hr * 0.4f, head.X + hr * 1.02f, head.Y + hr * 0.25f), hr * 0.3f, hr * 0.3f, visor);
+        }
+        using (var band = Stroke(A(SKColors.White, 0.8f), hr * 0.16f))
+        {
+            c.DrawArc(new SKRect(head.X - hr * 0.8f, head.Y - hr * 0.8f, head.X + hr * 0.8f, head.Y + hr * 0.8f), 190, 80, false, band);
+        }
+        c.Restore();
+        using (var ho = Stroke(Outline(helmet), 2.5f))
+        {
+            c.DrawCircle(head, hr, ho);
+        }
     }
 
     private static void DrawEngine(SKCanvas c, string style, Func<float, float, SKPoint> Q, float L, bool chromeLook, SKColor frameCol)
