@@ -52,7 +52,7 @@ internal static class EconomyLook
         return (coinLabel, gemLabel);
     }
 
-    /// <summary>One link of the bottom bar: a round icon button with a caption; the current screen's link is lit and inert.</summary>
+    /// <summary>The bottom bar of links, in the hub's style: raised buttons with an icon and a caption; the current screen's is gold and inert.</summary>
     public static void NavBar(SceneNode canvas, World world, string current, params (string Screen, string Icon, string Caption, string Operation, Action Go)[] links)
     {
         var bar = canvas.Child("NavBar", l =>
@@ -62,26 +62,21 @@ internal static class EconomyLook
             l.OffsetMin = new Vector2(0, -NavHeight);
             l.OffsetMax = Vector2.Zero;
         });
-        bar.AddFill(Theme.Night.WithAlpha(0.82f));
-        bar.Child("Rim", l => l.Stretch(0, 0, 0, NavHeight - 6)).AddFill(Theme.PanelLight.WithAlpha(0.8f));
-        var width = 1080f / links.Length;
+        bar.AddFill(Theme.Night.WithAlpha(0.55f));
+        var width = 1040f / links.Length;
         for (var i = 0; i < links.Length; i++)
         {
             var (screen, icon, caption, operation, go) = links[i];
             var isCurrent = screen == current;
-            var link = bar.Child(screen + "Link", l => l.At(i * width + (width - 220) / 2, 14, 220, 186));
-            link.AddFill(isCurrent ? Theme.PanelLight.WithAlpha(0.9f) : Rgba.Clear, 40);
-            var iconNode = link.Child("Icon", l => l.Anchored(0.5f, 0.38f, 110, 110));
+            var link = bar.Child(screen + "Link", l => l.At(20 + i * width + 8, 16, width - 16, 176));
+            HubLook.Button(link, world, isCurrent ? "ButtonGold" : "ButtonPurple", isCurrent ? Theme.Gold : Theme.Purple, Theme.Deep, 50);
+            var iconNode = link.Child("Icon", l => l.Anchored(0.5f, 0, 96, 96, 0, 58));
             if (Art.Find(world, "ImageResources/Icons/" + icon) is { } picture)
             {
-                iconNode.AddImage(picture, isCurrent ? Rgba.White : new Rgba(0.8f, 0.84f, 0.95f, 0.85f));
-            }
-            else
-            {
-                iconNode.AddFill(isCurrent ? Theme.Gold : Theme.TextDim, 30);
+                iconNode.AddImage(picture);
             }
 
-            link.Child("Caption", l => l.Anchored(0.5f, 0.86f, 220, 50)).AddLabel(caption, Theme.SmallSize * 0.85f, isCurrent ? Theme.Gold : Theme.TextDim, bold: isCurrent);
+            link.Child("Caption", l => l.At(0, 100, width - 16, 56)).AddLabel(caption, Theme.SmallSize * 0.85f, Theme.Text, bold: true).Shadow = Theme.Shadow;
             if (!isCurrent)
             {
                 link.AddButton(operation, go);

@@ -41,16 +41,21 @@ public sealed class PurchasedOptions : Behaviour
             return null;
         }
 
-        var overall = CardScore.OverallScore(card);
-        if (overall is not { } score || float.IsNaN(score))
+        return CardScore.OverallScore(card) is { } overall ? PriceBand(card.type, overall) : null;
+    }
+
+    /// <summary>The price of an overall score for a type tag: the first band whose closed upper end the score does not pass.</summary>
+    public static string? PriceBand(string type, float overall)
+    {
+        if (float.IsNaN(overall) || type is not ("Car" or "Plane"))
         {
             return null;
         }
 
-        var bounds = card.type == "Car" ? CarBounds : PlaneBounds;
+        var bounds = type == "Car" ? CarBounds : PlaneBounds;
         for (var i = 0; i < bounds.Length; i++)
         {
-            if (score <= bounds[i])
+            if (overall <= bounds[i])
             {
                 return EconomyParts.Decimal(i + 1);
             }
