@@ -33,6 +33,7 @@ public sealed class CategorySelectionScreen : ScreenDefinition
         var canvas = root.Child("Canvas").WithTag("MainCanvas");
         HubLook.Background(canvas, world);
         var safe = canvas.Child("SafeArea");
+        SafeAreaHandler.AddTo(canvas);
 
         BuildTopBar(safe, world, viewer);
         var starSlot = safe.Child("StarBarSlot", l => l.At(40, 215, 1000, 130));
@@ -48,6 +49,7 @@ public sealed class CategorySelectionScreen : ScreenDefinition
         viewer.panelPrefab = HandPanel.Template(world);
         BuildHandControls(safe, world, viewer);
         BuildLinks(safe, world, viewer);
+        CategoryTutorial.AttachTo(canvas, safe.FindChild("StoreButton"), safe.FindChild("InventoryButton"), safe.FindChild("GalleryButton"));
 
         var bag = safe.Child(CategoryViewer.CoinBagName);
         var coinTarget = viewer.CoinViewer?.FindChild("CoinIcon");

@@ -14,7 +14,7 @@ public static class CoinPad
         var pad = parent.Child(ObjectName);
         pad.AddFill(Theme.Dim, catchesTaps: true);
         var panel = pad.Child("Panel", l => l.Anchored(0.5f, 0.5f, 860, 1280));
-        HubLook.Panel(panel);
+        HubLook.Panel(panel, 48, world, dark: true);
         panel.Child("Title", l => l.At(0, 40, 860, 110)).AddLabel("ﻪﻜﺳ ﺪﻛ", Theme.HeadingSize, Theme.Gold, bold: true); // "coin code"
         var display = panel.Child("Display", l => l.At(110, 170, 640, 120));
         display.AddFill(Theme.Night, 30);
@@ -33,17 +33,17 @@ public static class CoinPad
             switch (key)
             {
                 case "C":
-                    HubLook.PillButton(node, Theme.Red, Rgba.FromHex("#9E2A2E"), 40);
-                    node.Child("Caption", l => l.Stretch(0, 0, 0, 10)).AddLabel("ﺖﺸﮔﺯﺎﺑ", Theme.SmallSize, Theme.Text, bold: true); // "back"
+                    HubLook.Button(node, world, "ButtonRed", Theme.Red, Rgba.FromHex("#9E2A2E"), 40);
+                    node.Child("Caption", l => l.Stretch(0, 0, 0, 10)).AddLabel("ﺖﺸﮔﺯﺎﺑ", Theme.BodySize * 0.85f, Theme.Text, bold: true); // "back"
                     node.AddButton("CoinPad.close", () => pad.SetActive(false));
                     break;
                 case "OK":
-                    HubLook.PillButton(node, Theme.Green, Theme.GreenDark, 40);
-                    node.Child("Caption", l => l.Stretch(0, 0, 0, 10)).AddLabel("ﺪﯿﯾﺎﺗ", Theme.SmallSize, Theme.Text, bold: true); // "confirm"
+                    HubLook.Button(node, world, "ButtonGreen", Theme.Green, Theme.GreenDark, 40);
+                    node.Child("Caption", l => l.Stretch(0, 0, 0, 10)).AddLabel("ﺪﯿﯾﺎﺗ", Theme.BodySize * 0.85f, Theme.Text, bold: true); // "confirm"
                     node.AddButton("FirstTimeOpening.CheckCheat", opening.CheckCheat);
                     break;
                 default:
-                    HubLook.PillButton(node, Theme.PanelLight, Theme.Deep, 40);
+                    HubLook.Button(node, world, "ButtonBlue", Theme.PanelLight, Theme.Deep, 40);
                     var label = node.Child("Caption", l => l.Stretch(0, 0, 0, 10)).AddLabel(key, Theme.HeadingSize, Theme.Text, bold: true);
                     var handler = node.Add(new CheatHandler { text = label });
                     node.AddButton("CheatHandler.addCheat", handler.addCheat);

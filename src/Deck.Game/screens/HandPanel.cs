@@ -23,6 +23,7 @@ public static class HandPanel
             root.AddGroup(alpha: 0f);
             root.Add(new TapsOnlyWhileOpen());
             var handler = root.Add(new HandSelectorHandler { button = entry });
+            HandSelectorTutorial.AttachTo(root);
             HubLook.Panel(root, 48, world, dark: true);
             root.Child("Title", l => l.At(360, 26, 600, 90))
                 .AddLabel("ﻦﯿﭽﺑ ﺍﺭ ﺩﻮﺧ ﺖﺳﺩ", Theme.BodySize, Theme.Gold, TextAlign.Right, bold: true); // "build your hand"

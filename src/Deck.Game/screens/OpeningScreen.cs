@@ -19,21 +19,26 @@ public sealed class OpeningScreen : ScreenDefinition
         var watcher = root.Child(GlobalControl.CarrierName);
         watcher.Add(new GlobalControl { Defaults = settings.Profile });
         watcher.Add(new SoundSource { IsMusic = true, Clip = world.Resources.Sound("Sounds/Music"), Volume = 0.8f, PlayOnStart = true });
+        watcher.Add(new AudioControl());
+        watcher.Add(new Drag());
+        AnalyticsStart.AttachTo(watcher);
 
         var manager = root.Child(FirstTimeOpening.ManagerName);
         var opening = manager.Add(new FirstTimeOpening());
 
         var canvas = root.Child("Canvas").WithTag("MainCanvas");
         HubLook.Background(canvas, world);
+        MainMenuParticles.AttachTo(canvas);
         var safe = canvas.Child("SafeArea");
+        SafeAreaHandler.AddTo(canvas);
         BuildEmblem(safe, world);
         var title = safe.Child("Title", l => l.Anchored(0.5f, 0.14f, 1000, 220));
         title.AddLabel("ﺕﺭﺎﻛ ﮓﻨﺟ", Theme.TitleSize * 1.5f, Theme.Gold, bold: true).Shadow = Theme.Shadow; // "card war"
         safe.Child("Subtitle", l => l.Anchored(0.5f, 0.215f, 1000, 90))
-            .AddLabel("ﻦﯿﭽﺑ ﺍﺭ ﺩﻮﺧ ﺖﺳﺩ", Theme.BodySize, Theme.TextDim); // "build your hand"
+            .AddLabel("ﻦﯿﭽﺑ ﺍﺭ ﺩﻮﺧ ﺖﺳﺩ", Theme.HeadingSize, Theme.TextDim, bold: true); // "build your hand"
 
-        var begin = safe.Child("BeginButton", l => l.Anchored(0.5f, 0.76f, 640, 200));
-        HubLook.PillButton(begin, Theme.Green, Theme.GreenDark);
+        var begin = safe.Child("BeginButton", l => l.Anchored(0.5f, 0.8f, 680, 210));
+        HubLook.Button(begin, world, "ButtonGreen", Theme.Green, Theme.GreenDark);
         begin.Child("Caption", l => l.Stretch(0, 0, 0, 14)).AddLabel("ﻉﻭﺮﺷ", Theme.HeadingSize * 1.2f, Theme.Text, bold: true).Shadow = Theme.Shadow; // "begin"
         begin.AddButton("FirstTimeOpening.firstBegin", opening.firstBegin);
 
@@ -48,30 +53,27 @@ public sealed class OpeningScreen : ScreenDefinition
 
     private static void BuildEmblem(SceneNode safe, World world)
     {
-        var emblem = safe.Child("Emblem", l => l.Anchored(0.5f, 0.45f, 900, 900));
+        var emblem = safe.Child("Emblem", l => l.Anchored(0.5f, 0.47f, 1000, 1000));
+        emblem.Child("Glow", l => l.Anchored(0.5f, 0.5f, 980, 980)).AddFill(Theme.Sky.WithAlpha(0.10f), 490);
+        emblem.Child("GlowInner", l => l.Anchored(0.5f, 0.5f, 640, 640)).AddFill(Theme.GoldLight.WithAlpha(0.10f), 320);
         var back = Art.Find(world, Art.CardBack);
-        var angles = new[] { -16f, 0f, 16f };
-        var offsets = new[] { -190f, 0f, 190f };
+        var angles = new[] { -18f, 18f, 0f };
+        var offsets = new[] { -220f, 220f, 0f };
+        var lifts = new[] { 40f, 40f, -20f };
         for (var i = 0; i < 3; i++)
         {
-            var card = emblem.Child("Card" + i, l => l.Anchored(0.5f, 0.5f, 400, 560, offsets[i], i == 1 ? -30 : 20));
+            var card = emblem.Child("Card" + i, l => l.Anchored(0.5f, 0.5f, 440, 616, offsets[i], lifts[i]));
             card.RotationZ = angles[i];
+            card.Child("Shadow", l => l.Stretch(-10, 6, 10, -22)).AddFill(new Rgba(0, 0, 0, 0.35f), 40);
             if (back != null)
             {
-                card.AddImage(back);
+                card.Child("Face").AddImage(back);
                 continue;
             }
 
-            card.AddFill(Theme.Gold, 34);
-            card.Child("Inner", l => l.Stretch(14, 14, 14, 14)).AddFill(i == 1 ? Theme.Red : Theme.PanelLight, 26);
-            card.Child("Ring", l => l.Anchored(0.5f, 0.5f, 220, 220)).AddFill(Theme.GoldLight.WithAlpha(0.35f), 110);
+            card.Child("Face").AddFill(Theme.Gold, 34);
+            card.Child("Inner", l => l.Stretch(14, 14, 14, 14)).AddFill(i == 2 ? Theme.Red : Theme.PanelLight, 26);
             card.Child("Core", l => l.Anchored(0.5f, 0.5f, 150, 150)).AddFill(Theme.Gold, 75);
-        }
-
-        var hero = Art.Find(world, Art.CategoryArt("Cars"));
-        if (hero != null)
-        {
-            emblem.Child("Hero", l => l.Anchored(0.5f, 0.78f, 760, 506)).AddImage(hero);
         }
     }
 }

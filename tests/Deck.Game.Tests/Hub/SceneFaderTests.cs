@@ -62,7 +62,11 @@ public class SceneFaderTests
     [Fact]
     public void APlaceholderLeadsBackToTheHubThroughItsFader()
     {
-        using var game = GameHarness.Start(screen: ScreenNames.Store);
+        using var game = GameHarness.Start();
+        game.World.AddScreen(new PlaceholderScreen("Later"));
+        game.World.LoadScreen("Later");
+        game.Frames(1);
+        Assert.Equal(0.89f, Fader(game).Alpha);
         game.Frames(12);
         game.Tap("BackButton");
         Assert.Equal(0.11f, Fader(game).Alpha);
