@@ -22,7 +22,7 @@ public static class BikePainter
         ["scooter"] = new(0.18f, 0.84f, 0.08f, 0.08f, (0.76f, 0.50f), (0.40f, 0.16f), (0.70f, 0.66f), 340),
     };
 
-    public static void Draw(SKCanvas c, ArtParams art, string name, bool withScene = true)
+    public static void Draw(SKCanvas c, ArtParams art, string name, bool withScene = true, bool alwaysRider = false)
     {
         var r = new Rand(name);
         var style = Layouts.ContainsKey(art.Style) ? art.Style : "naked";
@@ -36,7 +36,7 @@ public static class BikePainter
         var frameCol = r.Pick([Hex("#2A2F3A"), Hex("#C0392B"), Dark(color, 0.3f), Hex("#9AA3AE"), Hex("#E8C25A")]);
         var chromeLook = style is "cruiser" or "chopper" or "touring";
         var stripe = r.Int(0, 3);
-        var withRider = r.Chance(0.75f);
+        var withRider = r.Chance(0.75f) || alwaysRider;
         if (withRider)
         {
             // Keep the helmet inside the picture: the rider's top stands this high above the ground.
@@ -412,6 +412,11 @@ public static class BikePainter
         {
             var (hip, peg, lean) = RiderPose[style];
             var suit = r.Pick([Hex("#1B2233"), Hex("#2A2F3A"), Hex("#C0392B"), Hex("#F2F4F8"), accent, Dark(color, 0.2f)]);
+            if (Distance(suit, color) < 120)
+            {
+                // A suit the colour of the bike would melt into it.
+                suit = Luma(color) > 0.5f ? Hex("#1B2233") : Hex("#F2F4F8");
+            }
             var helmet = r.Pick([Hex("#FFC83D"), Hex("#E8434B"), Hex("#2F7BEA"), Hex("#F2F4F8"), Hex("#3CC35A"), color]);
             Rider(c, Q(hip.X, hip.Y), grip, Q(peg.X, peg.Y), lean, L, suit, helmet);
         }
@@ -430,6 +435,12 @@ public static class BikePainter
             c.DrawRoundRect(new SKRect(tp.X - 4, tp.Y - 3, tp.X + 5, tp.Y + 3), 2, 2, tl);
         }
         chrome.Dispose();
+    }
+
+    private static float Distance(SKColor a, SKColor b)
+    {
+        float dr = a.Red - b.Red, dg = a.Green - b.Green, db = a.Blue - b.Blue;
+        return MathF.Sqrt(dr * dr + dg * dg + db * db);
     }
 
     /// <summary>Seat point, foot peg (in drawing units) and forward lean of the torso in degrees, per style.</summary>

@@ -305,8 +305,8 @@ public static class Ui
         }
         // Hero, drawn from the card painters without their scenery.
         c.Save();
-        var scale = hero == "player" ? 1.05f : 1.15f;
-        c.Translate(heroCenter.X - 240 * scale, heroCenter.Y - 170 * scale + (hero == "player" ? 20 : 0));
+        var scale = hero switch { "player" => 1.05f, "bike" => 1.0f, _ => 1.15f };
+        c.Translate(heroCenter.X - 240 * scale, heroCenter.Y - 170 * scale + hero switch { "player" => 20, "bike" => 6, _ => 0 });
         c.Scale(scale);
         switch (hero)
         {
@@ -317,13 +317,17 @@ public static class Ui
                 PlanePainter.Draw(c, new ArtParams("fighter", Hex("#E6EAF0"), Hex("#E8434B"), default, default, default, default, "", false, 0), "hub-plane", withScene: false);
                 break;
             case "bike":
-                BikePainter.Draw(c, new ArtParams("sport", Hex("#FF8A1F"), Hex("#1B2233"), default, default, default, default, "", false, 0), "hub-bike", withScene: false);
+                BikePainter.Draw(c, new ArtParams("sport", Hex("#FF8A1F"), Hex("#1B2233"), default, default, default, default, "", false, 0), "hub-motorbike", withScene: false, alwaysRider: true);
                 break;
             default:
                 PlayerPainter.Draw(c, new ArtParams("", SKColors.Gray, null, Hex("#C68642"), Hex("#1E1410"), Hex("#FFC83D"), Hex("#1B2233"), "curly", false, 10), "hub-player", withScene: false);
                 break;
         }
         c.Restore();
+        if (hero == "player")
+        {
+            Icons.Ball(c, heroCenter.X - 250, r.Bottom - 78, 52);
+        }
         using (var gl = Vertical(r.Top, r.MidY, A(SKColors.White, 0.35f), A(SKColors.White, 0)))
         {
             c.DrawRoundRect(new SKRect(r.Left + 10, r.Top + 6, r.Right - 10, r.MidY - 20), rad - 10, rad - 10, gl);
@@ -397,6 +401,10 @@ public static class Ui
         switch (kind)
         {
             case "Winner":
+                using (var glow = Radial(new SKPoint(w / 2f, ey), 190, [A(Hex("#FFF1A8"), 0.8f), A(Palette.Gold, 0.35f), A(Palette.Gold, 0)], [0, 0.35f, 1]))
+                {
+                    c.DrawCircle(w / 2f, ey, 190, glow);
+                }
                 Trophy(c, w / 2f, ey, 70);
                 for (var i = -1; i <= 1; i += 2)
                 {
