@@ -7,6 +7,7 @@ using Deck.Engine.Resources;
 using Deck.Engine.Scene;
 using Deck.Game.Cards;
 using Deck.Game.Profile;
+using Deck.Game.Screens;
 
 namespace Deck.Game.Match;
 
@@ -90,6 +91,7 @@ public sealed class OfflineCardGenerator : Behaviour
         }
 
         cardtemp = World.Create(card, pile);
+        OfflineTutorial.AttachTo(cardtemp);
     }
 
     public void createEnemyCard()

@@ -37,13 +37,15 @@ public class AnalyticsTests
     public void EveryActivationStartsItsOwnSession()
     {
         using var game = GameHarness.Start(settings: new GameSettings { AnalyticsApiKey = Key });
+        var service = game.Services.Get<UsageAnalytics>();
+        var before = service.Sessions.Count;
         game.World.CreateNode("First").Add(new AnalyticsStart());
         game.World.CreateNode("Second").Add(new AnalyticsStart { ANALYTICS_API_KEY = "ZZZZ1111ZZZZ1111ZZZZ" });
         game.Frames(1);
 
-        var sessions = game.Services.Get<UsageAnalytics>().Sessions;
-        Assert.Equal(["…WXYZ", "…ZZZZ"], sessions.Select(s => s.KeyHint));
-        Assert.Equal(2, File.ReadAllLines(Path.Combine(game.DataFolder, UsageAnalytics.FileName)).Length);
+        Assert.Equal(["…WXYZ", "…ZZZZ"], service.Sessions.Skip(before).Select(s => s.KeyHint));
+        Assert.Equal(before + 2, File.ReadAllLines(Path.Combine(game.DataFolder, UsageAnalytics.FileName)).Length);
+        Assert.Equal(2, service.Sessions.Select(s => s.Id).Skip(before).Distinct().Count());
     }
 
     [Theory]
