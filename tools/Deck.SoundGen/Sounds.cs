@@ -34,13 +34,17 @@ public static class Sounds
     {
         var s = (int)(start * Track.Rate);
         var n = (int)(Math.Min(4 / decay, 2.5) * Track.Rate);
+        // Overtones above the highest frequency the sample rate can hold would fold back as noise: leave them out.
+        var limit = Track.Rate * 0.45;
+        var second = hz * 2.01 < limit ? shimmer : 0;
+        var third = hz * 3.02 < limit ? shimmer * 0.5 : 0;
         for (var i = 0; i < n; i++)
         {
             var x = (double)i / Track.Rate;
             var attack = Math.Min(1, x / 0.002);
             var v = Math.Sin(2 * Math.PI * hz * x) * Math.Exp(-x * decay)
-                + Math.Sin(2 * Math.PI * hz * 2.01 * x) * Math.Exp(-x * decay * 1.8) * shimmer
-                + Math.Sin(2 * Math.PI * hz * 3.02 * x) * Math.Exp(-x * decay * 3) * shimmer * 0.5;
+                + Math.Sin(2 * Math.PI * hz * 2.01 * x) * Math.Exp(-x * decay * 1.8) * second
+                + Math.Sin(2 * Math.PI * hz * 3.02 * x) * Math.Exp(-x * decay * 3) * third;
             t.Add(s + i, v * attack * gain);
         }
     }
