@@ -6,6 +6,7 @@ using Deck.Game.Economy;
 using Deck.Game.Match;
 using Deck.Game.Profile;
 using Deck.Game.Screens;
+using Deck.Game.Screens.Analytics;
 
 namespace Deck.Game;
 
@@ -20,6 +21,7 @@ public static class DeckGame
         SaveSystem.Log = world.Services.Log.Warn;
         world.Services.Set(settings);
         world.Services.Set(library);
+        world.Services.Set(new UsageAnalytics(world.Services.DataFolder, world.Services.Log));
         OnlinePlay.Install(world, settings);
         CardView.Install(world);
         EconomyTemplates.Install(world, settings);
