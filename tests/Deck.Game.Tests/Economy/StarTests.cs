@@ -1,0 +1,226 @@
+using Deck.Engine.Interface;
+using Deck.Engine.Platform;
+using Deck.Game.Economy;
+using Deck.Game.Profile;
+using Deck.Game.Screens;
+using Deck.Game.Tests.Support;
+
+namespace Deck.Game.Tests.Economy;
+
+[Collection(GameCollection.Name)]
+public class StarTests
+{
+    /// <summary>The hub with a prepared profile and star value; <paramref name="frames"/> frames after the load.</summary>
+    private static GameHarness Hub(Action<GlobalControl> prepare, float starTemp, int frames = 2, IRandomSource? random = null, IWallClock? clock = null)
+    {
+        var game = GameHarness.Start(random: random, clock: clock, settings: EconomyGame.Settings());
+        var profile = game.Profile!;
+        profile.FirstTime = false;
+        profile.FirstWin = false;
+        profile.Own(game.Library(), "Cards/Cars/Bronze/Resources/", 10);
+        prepare(profile);
+        StarHandler.starTemp = starTemp;
+        game.World.LoadScreen(ScreenNames.CategorySelection);
+        game.Frames(frames);
+        return game;
+    }
+
+    [Fact]
+    public void AWinRaisesTheBarFromTwoToThreeInElevenSteps()
+    {
+        using var game = Hub(p => p.star = 3, starTemp: 2, frames: 0);
+        GlobalControl.justWon = true;
+        var values = new List<float>();
+        StarHandler? stars = null;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            game.Frames(1);
+            stars ??= game.Behaviour<StarHandler>();
+            values.Add(stars.StarBar!.Value);
+        }
+
+        Assert.Equal("3/10", stars!.StarAmountViewer!.Text);
+        Assert.Equal(0.21f, values[0], 5);
+        Assert.Equal(11, values.Distinct().Count());
+        Assert.Equal(0.31f, values[^1], 6);
+        Assert.Equal(3f, StarHandler.starTemp);
+        Assert.False(stars.GiftBox!.ActiveSelf);
+        Assert.Contains("Won", stars.StarImage!.Require<Deck.Engine.Effects.AnimationController>().FiredTriggers);
+    }
+
+    [Fact]
+    public void AFullBarShowsTheGiftAndTheShimmer()
+    {
+        using var game = Hub(p => p.star = 10, starTemp: 10);
+        var stars = game.Behaviour<StarHandler>();
+        Assert.True(stars.GiftBox!.ActiveSelf);
+        Assert.Equal(1f, stars.StarBar!.Value);
+        Assert.NotNull(game.Find(StarHandler.FullBarEffectName + "(Clone)"));
+        Assert.False(stars.Clacket!.ActiveSelf);
+        game.Seconds(1);
+        Assert.False(stars.Clacket.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(799, CardTier.Bronze)]
+    [InlineData(800, CardTier.Silver)]
+    [InlineData(949, CardTier.Silver)]
+    [InlineData(950, CardTier.Gold)]
+    [InlineData(0, CardTier.Bronze)]
+    [InlineData(999, CardTier.Gold)]
+    public void TheGiftTierFollowsTheDrawOutOfAThousand(int r, CardTier tier)
+    {
+        var random = new ScriptedRandom(0);
+        using var game = Hub(p => p.star = 10, starTemp: 10, random: random);
+        var stars = game.Behaviour<StarHandler>();
+        random.Enqueue(r, 1);
+        stars.GetMyGift();
+        game.Frames(1);
+
+        var gift = Assert.Single(game.Profile!.cartCars);
+        Assert.Equal(game.Library().CardsInFolder(CardNames.CardFolderPath(CardCategory.Cars, tier))[1].assetName, gift.AssetName);
+        Assert.Equal(new[] { gift.AssetName }, game.PopUpEntries().Select(EconomyGame.EntryName));
+        Assert.Equal(0, game.Profile.star);
+        Assert.Equal("0/10", stars.StarAmountViewer!.Text);
+        Assert.False(stars.GiftBox!.ActiveSelf);
+        Assert.Null(game.Saved());
+
+        game.Frames(25);
+        Assert.Equal(0f, stars.StarBar!.Value);
+        Assert.Equal(0f, StarHandler.starTemp);
+        Assert.Null(game.Find(StarHandler.FullBarEffectName + "(Clone)"));
+    }
+
+    [Fact]
+    public void WithAeroplanesUnlockedAnAeroplaneGiftGoesToTheirCart()
+    {
+        var random = new ScriptedRandom(0);
+        using var game = Hub(p => { p.star = 10; p.PlaneActive = true; }, starTemp: 10, random: random);
+        random.Enqueue(1, 100, 0);
+        game.Behaviour<StarHandler>().GetMyGift();
+        Assert.Empty(game.Profile!.cartCars);
+        Assert.Equal("Plane_Bronze_00", Assert.Single(game.Profile.cartAirPlanes).AssetName);
+        Assert.Equal(1, game.Behaviour<StarHandler>().catRandom);
+    }
+
+    [Fact]
+    public void AGiftThatCannotFitIsNotGivenAndTheBarStaysFull()
+    {
+        using var game = Hub(p =>
+        {
+            p.star = 10;
+            for (var i = 0; i < GlobalControl.CartSlots; i++)
+            {
+                p.cartCars.Add("Car_Bronze_00 (Card)");
+            }
+        }, starTemp: 10);
+        var stars = game.Behaviour<StarHandler>();
+        game.Tap(stars.GiftBox!);
+        game.Frames(10);
+        Assert.Equal(10, game.Profile!.star);
+        Assert.Equal(GlobalControl.CartSlots, game.Profile.cartCars.Count);
+        Assert.True(stars.GiftBox.ActiveSelf);
+        Assert.Empty(game.PopUpEntries());
+        Assert.True(EconomyGame.GroupAlpha(stars.CartFullNotice!) > 0.4f);
+    }
+
+    [Fact]
+    public void TheGiftDoesNotOpenWhileTheBarIsStillRising()
+    {
+        using var game = Hub(p => p.star = 10, starTemp: 9, frames: 0);
+        GlobalControl.justWon = true;
+        game.Frames(3);
+        var stars = game.Behaviour<StarHandler>();
+        stars.GetMyGift();
+        Assert.Equal(10, game.Profile!.star);
+        Assert.Empty(game.Profile.cartCars);
+
+        game.Frames(15);
+        Assert.Equal(10f, StarHandler.starTemp);
+        Assert.True(stars.GiftBox!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AWatchedVideoAddsAStarAndRestsAnHourWithACountdown()
+    {
+        var clock = new ManualWallClock(new DateTime(2026, 12, 23, 10, 0, 0));
+        using var game = Hub(p => p.star = 4, starTemp: 4, clock: clock);
+        var stars = game.Behaviour<StarHandler>();
+        game.RunUntil(() => stars.Clacket!.ActiveSelf, 60, "the video offer");
+        game.Press("StarHandler.showReward");
+        game.RunUntil(() => game.Profile!.star == 5, 7 * 60, "the video reward");
+
+        Assert.Equal(36000 + 3600, game.Profile!.NextClacketTime);
+        Assert.Equal(36000 + 3600, game.Saved()!.NextClacketTime);
+        Assert.Equal("5/10", stars.StarAmountViewer!.Text);
+        game.Frames(1);
+        var timer = stars.ClacketTimer!;
+        Assert.Equal("00:59:59", timer.GetInSubtree<GiftTimer>()!.TimerText!.Text);
+        Assert.Equal(1f, EconomyGame.GroupAlpha(timer));
+        game.Frames(15);
+        Assert.Equal(5f, StarHandler.starTemp);
+
+        clock.Now = new DateTime(2026, 12, 23, 11, 0, 0);
+        game.Frames(1);
+        Assert.Equal(0f, game.Profile.NextClacketTime);
+        Assert.Equal(0f, EconomyGame.GroupAlpha(timer));
+        Assert.Equal(0f, game.Saved()!.NextClacketTime);
+    }
+
+    [Fact]
+    public void ARestSetLateInTheDayRollsOverAtMidnight()
+    {
+        var clock = new ManualWallClock(new DateTime(2026, 12, 23, 23, 30, 0));
+        using var game = Hub(p => p.star = 4, starTemp: 4, clock: clock);
+        var stars = game.Behaviour<StarHandler>();
+        stars.didCompleteRewardedVideo(RewardVideoService.CategoryPlacement, 5);
+        Assert.Equal(88200f, game.Profile!.NextClacketTime);
+
+        clock.Now = new DateTime(2026, 12, 24, 0, 10, 0);
+        game.Frames(1);
+        Assert.Equal(1800f, game.Profile.NextClacketTime);
+        Assert.Equal(1800f, game.Saved()!.NextClacketTime);
+        game.Frames(1);
+        Assert.Equal("00:19:59", stars.ClacketTimer!.GetInSubtree<GiftTimer>()!.TimerText!.Text);
+    }
+
+    [Fact]
+    public void AVideoWithAFullBarAddsNoStarButStillRests()
+    {
+        using var game = Hub(p => p.star = 10, starTemp: 10);
+        game.Behaviour<StarHandler>().didCompleteRewardedVideo(RewardVideoService.CategoryPlacement, 5);
+        Assert.Equal(10, game.Profile!.star);
+        Assert.Equal(12 * 3600 + 3600, game.Profile.NextClacketTime);
+        Assert.NotNull(game.Saved());
+    }
+
+    [Fact]
+    public void ACoinCreatedAtItsDestinationEndsOneSecondLater()
+    {
+        using var game = EconomyGame.Open(ScreenNames.Store);
+        var target = game.Require("CoinImage");
+        var coin = game.World.Create(EconomyTemplates.Coin(game.World), target);
+        game.Frames(2);
+        Assert.True(coin.Require<CoinThrower>().IsPending(nameof(CoinThrower.Die)));
+        game.Seconds(0.9f);
+        Assert.False(coin.IsDestroyed);
+        game.Seconds(0.2f);
+        Assert.True(coin.IsDestroyed);
+    }
+
+    [Fact]
+    public void AFlyingCoinMovesAtMostItsSpeedAFrameAndFadesInOverTwentyFrames()
+    {
+        using var game = EconomyGame.Open(ScreenNames.Store);
+        var coin = game.World.Create(EconomyTemplates.Coin(game.World), game.Require("CoinBag"));
+        var thrower = coin.Require<CoinThrower>();
+        game.Frames(2);
+        var before = coin.Geometry.LayoutRect.Center;
+        game.Frames(1);
+        var moved = (coin.Geometry.LayoutRect.Center - before).Length();
+        Assert.Equal(thrower.speed, moved, 2);
+        game.Frames(20);
+        Assert.True(thrower.CoinImage!.Color.A >= 1f);
+        game.RunUntil(() => coin.IsDestroyed, 600, "the coin's end");
+    }
+}
