@@ -73,7 +73,8 @@ public sealed class FirstTimeOpening : Behaviour
     public void CheckCheat()
     {
         var profile = Profile;
-        if (cheat == World.Services.Get<GameSettings>().CoinCode)
+        var code = World.Services.Get<GameSettings>().CoinCode;
+        if (code.Length > 0 && cheat == code)
         {
             if (profile != null)
             {

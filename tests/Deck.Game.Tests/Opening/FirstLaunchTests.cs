@@ -92,6 +92,9 @@ public class FirstLaunchTests
     {
         using var game = GameHarness.Start();
         var profile = game.Profile!;
+        var music = GlobalControl.Find(game.World)!.Node.Require<Deck.Engine.Audio.SoundSource>();
+        Assert.True(music.IsMusic && music.IsPlaying);
+        Assert.Equal(0.8f, music.Volume);
         profile.Coin = 1234;
         game.World.LoadScreen(0);
         game.Frames(2);
@@ -100,5 +103,6 @@ public class FirstLaunchTests
         Assert.Same(profile, GlobalControl.Find(game.World));
         Assert.Equal(1234, profile.Coin);
         Assert.Single(game.World.FindAll<GlobalControl>());
+        Assert.Equal(1, music.PlayCount);
     }
 }
