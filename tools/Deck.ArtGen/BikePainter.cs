@@ -89,6 +89,7 @@ public static class BikePainter
             wheel = wheel with { Kind = 3, Spokes = 12, Rim = Hex("#E6EAF0") };
         }
         Scenery.Shadow(c, x0 + L * 0.5f, ground + 2, L * 0.5f);
+        var lit = withScene && Scenery.BeginLight(c, tod);
 
         var chrome = Vertical(0, 1, Hex("#FFFFFF"), Hex("#8A929E"));
         using var chromeStroke = Stroke(Hex("#D5DAE2"), 5);
@@ -435,6 +436,10 @@ public static class BikePainter
             c.DrawRoundRect(new SKRect(tp.X - 4, tp.Y - 3, tp.X + 5, tp.Y + 3), 2, 2, tl);
         }
         chrome.Dispose();
+        if (lit)
+        {
+            c.Restore();
+        }
     }
 
     private static float Distance(SKColor a, SKColor b)

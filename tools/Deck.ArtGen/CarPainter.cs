@@ -108,6 +108,7 @@ public static class CarPainter
         SKPoint Q(float x, float y) => new(x0 + x * L, ground - y * L * hs);
 
         Scenery.Shadow(c, x0 + L / 2, ground + 2, L * 0.52f);
+        var lit = withScene && Scenery.BeginLight(c, tod);
 
         var rearX = shape.RearX;
         var frontX = shape.FrontX;
@@ -217,8 +218,8 @@ public static class CarPainter
         if (rack)
         {
             var y = ground - top * L * hs;
-            var a = Q(shape.Glass[1].X + 0.02f, 0);
-            var b = Q(shape.Glass[2].X - 0.02f, 0);
+            var a = Q(style == "van" ? 0.10f : shape.Glass[1].X + 0.02f, 0);
+            var b = Q(style == "van" ? 0.60f : shape.Glass[2].X - 0.02f, 0);
             using var bar = Fill(Hex("#2A2F3A"));
             c.DrawRect(a.X, y - 7, 5, 8, bar);
             c.DrawRect(b.X - 5, y - 7, 5, 8, bar);
@@ -346,6 +347,10 @@ public static class CarPainter
         var spin = r.Range(0, 6.28f);
         Wheels.Draw(c, rearC.X, rearC.Y, rearR, wheel, 0.64f, spin);
         Wheels.Draw(c, frontC.X, frontC.Y, frontR, wheel, 0.64f, spin + 1.1f);
+        if (lit)
+        {
+            c.Restore();
+        }
     }
 
     /// <summary>Per-card proportions: cabin height and position and hood height vary by name.</summary>

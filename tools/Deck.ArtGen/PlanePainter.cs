@@ -161,6 +161,7 @@ public static class PlanePainter
             angle = r.Range(-9, 1);
         }
         var x0 = cx - L / 2;
+        var lit = withScene && Scenery.BeginLight(c, tod);
 
         c.Save();
         c.RotateDegrees(angle, cx, cy);
@@ -350,6 +351,10 @@ public static class PlanePainter
             DrawGear(c, s, Q, L, style);
         }
         c.Restore();
+        if (lit)
+        {
+            c.Restore();
+        }
     }
 
     /// <summary>Accent colour for a livery; white, grey and black aircraft get a bright one from a fixed set.</summary>

@@ -356,6 +356,29 @@ public static class Scenery
         Hex("#E8E8F0"), Hex("#E2B23C"), Hex("#C0392B"), Hex("#2E86DE"), Hex("#F5F5F5"), Hex("#7A5C3E"), Hex("#222834"),
     ];
 
+    /// <summary>
+    /// Starts a layer that tints what is drawn next by the light of the hour (cooler and darker at
+    /// night, warmer at sunset), so the vehicle sits in its scene; returns whether a layer was opened.
+    /// </summary>
+    public static bool BeginLight(SKCanvas c, TimeOfDay t)
+    {
+        var (mul, add) = t.Name switch
+        {
+            "night" => (new SKColor(196, 204, 232), new SKColor(0, 2, 12)),
+            "dusk" => (new SKColor(222, 208, 222), new SKColor(6, 0, 8)),
+            "sunset" => (new SKColor(255, 232, 214), new SKColor(10, 2, 0)),
+            "morning" => (new SKColor(255, 246, 232), new SKColor(4, 2, 0)),
+            _ => (SKColors.White, SKColors.Black),
+        };
+        if (mul == SKColors.White)
+        {
+            return false;
+        }
+        using var p = new SKPaint { ColorFilter = SKColorFilter.CreateLighting(mul, add) };
+        c.SaveLayer(p);
+        return true;
+    }
+
     /// <summary>Soft ground shadow under a vehicle.</summary>
     public static void Shadow(SKCanvas c, float cx, float y, float halfWidth, float alpha = 0.45f)
     {
