@@ -167,7 +167,7 @@ public sealed class CardDisplay : Behaviour
     /// <summary>Picks the record by the view's place; false when the view is to stay as it was set up.</summary>
     private bool ChooseRecord()
     {
-        var library = World.Services.Get<CardLibrary>();
+        var library = World.Services.Find<CardLibrary>();
         var parentTag = Node.Parent?.Tag ?? "";
         string? name = null;
         if (parentTag == PlayerHandTag)

@@ -1,0 +1,63 @@
+using Deck.Engine.Hosting;
+using Deck.Engine.Interface;
+using Deck.Engine.Platform;
+using Deck.Engine.Resources;
+using Deck.Engine.Scene;
+using Deck.Game.Cards;
+using Deck.Game.Profile;
+using Deck.Game.Tests.Support;
+
+namespace Deck.Game.Tests.Cards;
+
+/// <summary>
+/// A bare table on a screen of a chosen name: the two play slots, each holding one card view with the
+/// given record, and nothing else (no match controller, no profile). For the card view's own rules.
+/// </summary>
+internal sealed class CardTable
+{
+    private CardTable(World world, GameLog log)
+    {
+        World = world;
+        Log = log;
+    }
+
+    public World World { get; }
+
+    public GameLog Log { get; }
+
+    public CardDisplay Player => World.FindWithTag(CardDisplay.ActivePlayerTag)!.FirstChild!.Require<CardDisplay>();
+
+    public CardDisplay Enemy => World.FindWithTag(CardDisplay.ActiveEnemyTag)!.FirstChild!.Require<CardDisplay>();
+
+    public static CardTable On(string screen, Card player, Card enemy, IRandomSource? random = null)
+    {
+        RunWideState.ResetAll();
+        var log = new GameLog(echoToConsole: false);
+        var services = new Services(new ResourceStore(Path.Combine(AppContext.BaseDirectory, "data")))
+        {
+            Random = random ?? new SeededRandom(5),
+            Log = log,
+        };
+        services.Set(FixtureCards.Standard());
+        var world = new World(services);
+        CardView.Install(world);
+        world.AddScreen(new TableScreen(screen, player, enemy));
+        world.LoadScreen(0);
+        world.Step(1f / 60f);
+        return new CardTable(world, log);
+    }
+
+    private sealed class TableScreen(string name, Card player, Card enemy) : ScreenDefinition
+    {
+        public override string Name => name;
+
+        public override void Build(SceneNode root, World world)
+        {
+            var canvas = root.Child("Canvas");
+            var enemySlot = canvas.Child("EnemySlot", l => l.Anchored(0.5f, 0.25f, 500, 700)).WithTag(CardDisplay.ActiveEnemyTag);
+            var playerSlot = canvas.Child("PlayerSlot", l => l.Anchored(0.5f, 0.7f, 500, 700)).WithTag(CardDisplay.ActivePlayerTag);
+            CardView.Create(world, enemySlot).card = enemy;
+            CardView.Create(world, playerSlot).card = player;
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using Deck.Engine.Interface;
+using Deck.Game.Cards;
+using Deck.Game.Match;
+using Deck.Game.Tests.Match;
+using Deck.Game.Tests.Support;
+
+namespace Deck.Game.Tests.Cards;
+
+[Collection(GameCollection.Name)]
+public sealed class StatSelectionTests
+{
+    private static GameHarness Dealt(Deck.Game.Profile.Card mine, Deck.Game.Profile.Card theirs, bool returning = false)
+    {
+        // A new player always begins, so the first pick is the player's.
+        var twin = FixtureCards.Make(theirs.type, theirs.assetName + "_Twin", theirs.amount1, theirs.amount2, theirs.amount3, theirs.amount4, theirs.amount5);
+        var game = MatchSetup.Start([FixtureCards.Make("Car", "Spare", 1, 1, 1, 1, 1), mine], [theirs, twin], returning);
+        game.Dealt();
+        return game;
+    }
+
+    [Fact]
+    public void A_tap_picks_the_row_adds_the_offline_bonus_starts_the_reveal_and_highlights_both_cards()
+    {
+        using var game = Dealt(FixtureCards.Make("Car", "Mine", 4, 100, 1200, 180, 10), FixtureCards.Make("Car", "Theirs", 4, 103, 1200, 180, 10));
+        game.PlayerCard().extraAmount2 = 5;
+        game.TapRow(2);
+
+        Assert.Equal(105f, OfflineCompare.tempA);
+        Assert.Equal(103f, OfflineCompare.tempB);
+        Assert.False(OfflineCompare.checkLower);
+        Assert.False(OfflineCompare.canSelect);
+        Assert.True(game.Manager().Revealing);
+        Assert.Equal(0f, OnlineCompare.tempA);
+        foreach (var card in new[] { game.PlayerCard(), game.EnemyCard() })
+        {
+            Assert.Equal(1.2f, card.option2!.Node.Scale.X);
+            Assert.Equal(1.2f, card.unit2!.Node.Scale.X);
+            Assert.Equal(0.4f, card.amount1!.Color.A);
+            Assert.Equal(0.4f, card.unit5!.Color.A);
+            Assert.Equal(1f, card.amount2!.Color.A);
+        }
+
+        game.PlayerCard().returnToNormal();
+        Assert.Equal(0f, game.PlayerCard().extraAmount2);
+        Assert.Equal(1f, game.PlayerCard().option2!.Node.Scale.X);
+        Assert.Equal(1f, game.PlayerCard().amount1!.Color.A);
+    }
+
+    [Fact]
+    public void The_first_pick_of_a_new_player_ends_the_first_time_state_and_saves()
+    {
+        using var game = Dealt(MatchSetup.Strong("Mine"), MatchSetup.Weak("Theirs"));
+
+        // The first-match overlay is up; the flag is set again as if the player picked before it showed.
+        Assert.NotNull(game.Find("OfflineTutorial(Clone)"));
+        game.Profile!.FirstTime = true;
+        var save = Path.Combine(game.DataFolder, Deck.Game.Profile.SaveSystem.FileName);
+        File.Delete(save);
+        game.TapRow(3);
+
+        Assert.True(OfflineCompare.checkLower);
+        Assert.False(game.Profile.FirstTime);
+        Assert.True(File.Exists(save));
+        Assert.Null(game.Find("OfflineTutorial(Clone)"));
+    }
+
+    [Fact]
+    public void A_second_tap_in_the_same_turn_changes_nothing()
+    {
+        using var game = Dealt(MatchSetup.Strong("Mine"), MatchSetup.Weak("Theirs"));
+        game.TapRow(1);
+        game.TapRow(4);
+
+        Assert.Equal(8f, OfflineCompare.tempA);
+        Assert.Equal(1f, game.PlayerCard().option4!.Node.Scale.X);
+    }
+
+    [Fact]
+    public void Nothing_is_picked_on_the_opponents_turn_or_with_only_the_online_flag_set()
+    {
+        using var game = Dealt(MatchSetup.Strong("Mine"), MatchSetup.Weak("Theirs"));
+        OfflineCompare.HumanTurn = false;
+        game.TapRow(1);
+        Assert.Equal(0f, OfflineCompare.tempA);
+
+        OfflineCompare.HumanTurn = true;
+        OfflineCompare.canSelect = false;
+        OnlineCompare.HumanTurn = true;
+        OnlineCompare.canSelect = true;
+        game.TapRow(1);
+        Assert.Equal(0f, OfflineCompare.tempA);
+        Assert.Equal(0f, OnlineCompare.tempA);
+        Assert.False(game.Manager().Revealing);
+    }
+
+    [Fact]
+    public void A_card_in_the_pile_does_not_pick()
+    {
+        using var game = Dealt(MatchSetup.Strong("Mine"), MatchSetup.Weak("Theirs"));
+        var pileCard = game.PlayerPile().FirstChild!.Require<CardDisplay>();
+        pileCard.Select1();
+        game.Tap(pileCard.Node.FindChild("Row1")!);
+
+        Assert.Equal(0f, OfflineCompare.tempA);
+        Assert.True(OfflineCompare.canSelect);
+    }
+
+    [Fact]
+    public void Keys_one_to_five_pick_like_taps()
+    {
+        using var game = Dealt(MatchSetup.Strong("Mine"), MatchSetup.Weak("Theirs"));
+        game.World.Input.KeyDown(Deck.Engine.Input.Key.D5);
+        game.Frames(1);
+
+        Assert.Equal(3f, OfflineCompare.tempA);
+        Assert.True(OfflineCompare.checkLower);
+    }
+
+    [Fact]
+    public void Online_a_pick_takes_the_plain_value_and_marks_the_choice_for_the_match()
+    {
+        var table = CardTable.On("Online", FixtureCards.Make("Plane", "Mine", 900, 100, 5000, 30000, 12), FixtureCards.Make("Plane", "Theirs", 900, 103, 5000, 30000, 12));
+        OnlineCompare.HumanTurn = true;
+        OnlineCompare.canSelect = true;
+        table.Player.extraAmount2 = 5;
+        table.Player.Select2();
+
+        Assert.Equal(100f, OnlineCompare.tempA);
+        Assert.Equal(103f, OnlineCompare.tempB);
+        Assert.False(OnlineCompare.checkLower);
+        Assert.True(CardDisplay.selected);
+        Assert.Equal(2, CardDisplay.selectedOption);
+        Assert.False(OnlineCompare.canSelect);
+        Assert.Equal(0f, OfflineCompare.tempA);
+
+        OnlineCompare.canSelect = true;
+        table.Player.Select5();
+        Assert.False(OnlineCompare.checkLower);
+        OnlineCompare.canSelect = true;
+        table.Player.Select3();
+        Assert.True(OnlineCompare.checkLower);
+    }
+}

@@ -1,0 +1,213 @@
+using Deck.Engine.Interface;
+using Deck.Engine.Platform;
+using Deck.Game.Cards;
+using Deck.Game.Match;
+using Deck.Game.Profile;
+using Deck.Game.Tests.Support;
+
+namespace Deck.Game.Tests.Match;
+
+[Collection(GameCollection.Name)]
+public sealed class OfflineRoundTests
+{
+    // Draws for a returning player: 0 = the player begins; then one per computer card view (its hand index).
+    private static ScriptedRandom PlayerBegins() => new(0);
+
+    private static string Count(GameHarness game, string name) => game.Require(name).Get<Label>()!.Text;
+
+    [Fact]
+    public void A_won_round_puts_both_cards_under_the_players_pile_and_keeps_the_turn()
+    {
+        using var game = MatchSetup.Start(MatchSetup.Hand("P", 4, MatchSetup.Strong), MatchSetup.Hand("E", 4, MatchSetup.Weak), random: PlayerBegins());
+        game.Dealt();
+        var mine = game.PlayerCard().Node;
+        var theirs = game.EnemyCard().Node;
+        game.TapRow(1);
+        game.Seconds(0.5f);
+        Assert.Equal(360f, theirs.RotationY);
+        game.Resolved();
+
+        Assert.Equal(4, game.PlayerPile().ChildCount);
+        Assert.Same(mine, game.PlayerPile().GetChild(0));
+        Assert.Same(theirs, game.PlayerPile().GetChild(1));
+        Assert.Equal(1.1f, mine.Scale.X);
+        Assert.False(theirs.Geometry.FacingAway);
+        Assert.Equal(2, game.EnemyPile().ChildCount);
+        Assert.Equal("5", Count(game, "PlayerCount"));
+        Assert.Equal("3", Count(game, "EnemyCount"));
+        Assert.True(OfflineCompare.HumanTurn);
+        Assert.True(OfflineCompare.canSelect);
+        Assert.False(OfflineCompare.checkLower);
+        Assert.Equal(1f, game.PlayerCard().Node.FirstChild!.Get<OpacityGroup>()!.Alpha);
+        Assert.Equal(0f, mine.FirstChild!.Get<OpacityGroup>()!.Alpha);
+        Assert.Equal(1f, mine.Get<CardDisplay>()!.amount3!.Color.A);
+        Assert.NotNull(game.PlayerCard().Node.FindChild("TurnMarker(Clone)"));
+    }
+
+    [Fact]
+    public void A_lost_round_puts_both_cards_face_down_under_the_computers_pile_and_its_choice_comes_four_to_six_seconds_later()
+    {
+        using var game = MatchSetup.Start(MatchSetup.Hand("P", 3, MatchSetup.Weak), MatchSetup.Hand("E", 3, MatchSetup.Strong), random: new SeededRandom(2));
+        game.Dealt();
+        if (!OfflineCompare.HumanTurn)
+        {
+            game.Resolved();
+        }
+        else
+        {
+            var mine = game.PlayerCard().Node;
+            var theirs = game.EnemyCard().Node;
+            game.TapRow(1);
+            game.Resolved();
+
+            Assert.Same(theirs, game.EnemyPile().GetChild(0));
+            Assert.Same(mine, game.EnemyPile().GetChild(1));
+            Assert.Equal(180f, mine.RotationY);
+            Assert.Equal(180f, theirs.RotationY);
+        }
+
+        Assert.False(OfflineCompare.HumanTurn);
+        Assert.False(OfflineCompare.canSelect);
+        Assert.Equal(1, game.PlayerPile().ChildCount);
+        Assert.Equal("2", Count(game, "PlayerCount"));
+        Assert.Equal("4", Count(game, "EnemyCount"));
+        var computer = game.EnemyCard();
+        Assert.Equal(180f, computer.Node.RotationY);
+        game.Seconds(3.95f);
+        Assert.Equal(0, computer.i);
+        game.Seconds(2.1f);
+        Assert.NotEqual(0, computer.i);
+    }
+
+    [Fact]
+    public void A_draw_sends_each_card_home_passes_the_turn_and_leaves_the_counters()
+    {
+        using var game = MatchSetup.Start(MatchSetup.Hand("P", 3, MatchSetup.Strong), MatchSetup.Hand("E", 3, MatchSetup.Strong), random: PlayerBegins());
+        game.Dealt();
+        var mine = game.PlayerCard().Node;
+        var theirs = game.EnemyCard().Node;
+        game.TapRow(2);
+        game.Resolved();
+
+        Assert.Same(mine, game.PlayerPile().GetChild(0));
+        Assert.Same(theirs, game.EnemyPile().GetChild(0));
+        Assert.Equal(180f, theirs.RotationY);
+        Assert.Equal(2, game.PlayerPile().ChildCount);
+        Assert.Equal("3", Count(game, "PlayerCount"));
+        Assert.Equal("3", Count(game, "EnemyCount"));
+        Assert.False(OfflineCompare.HumanTurn);
+        Assert.True(game.Manager().IsPending(nameof(OfflineCompare.Compare)));
+    }
+
+    [Fact]
+    public void A_draw_with_both_piles_empty_brings_the_same_two_cards_back_into_play()
+    {
+        using var game = MatchSetup.Start([MatchSetup.Strong("P")], [MatchSetup.Strong("E")], random: PlayerBegins());
+        game.Dealt();
+        var mine = game.PlayerCard().Node;
+        var theirs = game.EnemyCard().Node;
+        game.TapRow(4);
+        game.Resolved();
+
+        Assert.Same(mine, game.PlayerCard().Node);
+        Assert.Same(theirs, game.EnemyCard().Node);
+        Assert.Equal(1.2f, mine.Scale.X);
+        Assert.Equal(0.9f, theirs.Scale.X);
+        Assert.True(theirs.Geometry.FacingAway);
+        Assert.Equal("Offline", game.Screen);
+    }
+
+    [Theory]
+    [InlineData(3, 4)]
+    [InlineData(10, 10)]
+    public void Winning_the_last_card_shows_the_logo_adds_a_star_below_the_limit_and_fades_to_the_hub(int star, int expected)
+    {
+        using var game = MatchSetup.Start([MatchSetup.Strong("P")], [MatchSetup.Weak("E")], random: PlayerBegins());
+        game.Profile!.star = star;
+        game.Dealt();
+        game.TapRow(1);
+        game.Resolved();
+
+        Assert.NotNull(game.Find("Winner(Clone)"));
+        Assert.True(GlobalControl.justWon);
+        Assert.Equal(expected, game.Profile.star);
+        Assert.Equal(RoundOutcome.Won, game.Manager().MatchResult);
+        game.RunUntilScreen("CategorySelection", 60);
+        Assert.True(game.World.IsKept(WinnerLogo.Instance!.Node));
+    }
+
+    [Fact]
+    public void Losing_the_last_card_shows_the_loss_logo_and_fades_to_the_hub()
+    {
+        using var game = MatchSetup.Start([MatchSetup.Weak("P")], [MatchSetup.Strong("E")], returning: false);
+        game.Dealt();
+        game.TapRow(1);
+        game.Resolved();
+
+        Assert.NotNull(game.Find("Loser(Clone)"));
+        Assert.True(GlobalControl.justLost);
+        Assert.False(GlobalControl.justWon);
+        Assert.True(game.Profile!.FirstLose);
+        game.RunUntilScreen("CategorySelection", 60);
+    }
+
+    [Fact]
+    public void Leaving_through_the_exit_panel_during_a_reveal_clears_the_first_time_state_and_moves_no_card()
+    {
+        using var game = MatchSetup.Start(MatchSetup.Hand("P", 2, MatchSetup.Strong), MatchSetup.Hand("E", 2, MatchSetup.Weak), random: PlayerBegins());
+        game.Profile!.FirstTime = true;
+        game.Dealt();
+        game.TapRow(1);
+        game.Profile.FirstTime = true;
+        game.Tap("BackButton");
+        game.Tap("ExitNo");
+        Assert.Null(game.Find("ExitPanel(Clone)"));
+        game.Tap("BackButton");
+        game.Tap("ExitYes");
+        var mine = game.PlayerCard().Node;
+
+        game.Seconds(0.12f);
+        Assert.Same(mine, game.PlayerCard().Node);
+        Assert.False(game.Profile.FirstTime);
+        game.RunUntilScreen("CategorySelection", 60);
+        Assert.False(GlobalControl.justWon);
+    }
+
+    [Theory]
+    [InlineData(7, 1)]
+    public void Every_frame_of_a_whole_match_holds_all_cards_once(int size, int seed)
+    {
+        var player = Enumerable.Range(0, size).Select(i => FixtureCards.Make("Car", $"P_{i:00}", 2 + i % 7, 1000 + i * 300, 1100 + i * 50, 150 + i * 20, 4 + i)).ToArray();
+        var enemy = Enumerable.Range(0, size).Select(i => FixtureCards.Make("Car", $"E_{i:00}", 8 - i % 5, 3000 - i * 200, 1500 - i * 40, 300 - i * 15, 12 - i)).ToArray();
+        using var game = MatchSetup.Start(player, enemy, random: new SeededRandom(seed));
+        game.Dealt();
+        var manager = game.Manager();
+        var random = new Random(seed);
+        var frames = 0;
+        while (game.Screen == "Offline" && frames++ < 60 * 60 * 20)
+        {
+            if (OfflineCompare.HumanTurn && OfflineCompare.canSelect && random.Next(10) == 0)
+            {
+                game.TapRow(random.Next(1, 6));
+            }
+            else
+            {
+                game.Frames(1);
+            }
+
+            if (game.Screen != "Offline")
+            {
+                break;
+            }
+
+            var cards = new[] { game.PlayerPile(), game.EnemyPile(), game.PlayerSlot(), game.EnemySlot() }
+                .SelectMany(n => n.Children).Select(c => c.Get<CardDisplay>()?.card?.assetName).ToList();
+            Assert.Equal(2 * size, cards.Count);
+            Assert.Equal(2 * size, cards.Distinct().Count());
+            Assert.DoesNotContain(null, cards);
+        }
+
+        Assert.True(game.Screen == "CategorySelection", $"still {game.Screen} after {manager.Rounds} rounds; turn {OfflineCompare.HumanTurn}/{OfflineCompare.canSelect}");
+        Assert.True(GlobalControl.justWon ^ GlobalControl.justLost);
+    }
+}
