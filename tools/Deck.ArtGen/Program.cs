@@ -43,6 +43,19 @@ if (!namedOnly)
 {
     Parallel.ForEach(cards, CardArt.Write);
     Console.WriteLine($"card pictures: {cards.Count}");
+    // A picture whose record was renamed or removed would linger in the library: remove it.
+    var cardsDir = Path.Combine(data, "Cards");
+    if (Directory.Exists(cardsDir))
+    {
+        foreach (var png in Directory.GetFiles(cardsDir, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            if (!File.Exists(Path.ChangeExtension(png, ".json")))
+            {
+                File.Delete(png);
+                Console.WriteLine($"removed {Path.GetRelativePath(data, png)} (no record)");
+            }
+        }
+    }
 }
 if (!cardsOnly)
 {
