@@ -50,6 +50,9 @@ public static class EconomyTemplates
             MaxParticles = 60,
             Velocity = { X = 0, Y = 1.2f },
         });
+        // A one-shot shower: every tier change adds one, so lasting ones would pile up on the presenter.
+        root.Add(new EmitFor { Seconds = 2.5f });
+        root.Add(new RemoveAfter { Seconds = 6f });
     });
 
     /// <summary>A one-off burst of sparks that removes itself.</summary>
@@ -190,5 +193,19 @@ public static class EconomyTemplates
         CardView.Create(world, root, CardViewSize.Large);
         root.AddButton("GalleryHandler.card", () => { });
         root.Add(new CircularListBox());
+    });
+}
+
+/// <summary>Lets a particle effect emit for a while and then only finish its live particles.</summary>
+internal sealed class EmitFor : Behaviour
+{
+    public float Seconds = 1f;
+
+    protected override void OnStart() => RunLater("Stop", Seconds, () =>
+    {
+        if (Node.Get<ParticleEmitter>() is { } emitter)
+        {
+            emitter.Emitting = false;
+        }
     });
 }

@@ -119,7 +119,7 @@ public class StarTests
         game.Frames(10);
         Assert.Equal(10, game.Profile!.star);
         Assert.Equal(GlobalControl.CartSlots, game.Profile.cartCars.Count);
-        Assert.True(stars.GiftBox.ActiveSelf);
+        Assert.True(stars.GiftBox!.ActiveSelf);
         Assert.Empty(game.PopUpEntries());
         Assert.True(EconomyGame.GroupAlpha(stars.CartFullNotice!) > 0.4f);
     }
