@@ -149,3 +149,38 @@ public class CircularListTests
         Assert.Equal(0f, list.Boxes[2]!.Node.Get<OpacityGroup>()!.Alpha);
     }
 }
+
+public class ScriptDragTests
+{
+    [Fact]
+    public void ADragLineMovesAFingerAcrossTheObjectOverSeveralFrames()
+    {
+        var moves = new List<System.Numerics.Vector2>();
+        var world = TestWorld.WithScreen((root, _) =>
+        {
+            var pad = root.Child("Pad", l => l.Anchored(0.5f, 0.5f, 600, 600));
+            pad.AddFill(Rgba.White, catchesTaps: true);
+            pad.Add(new DragProbe(moves));
+        });
+        var host = new Deck.Engine.Hosting.HeadlessHost(world) { FrameLimit = 200 };
+        var runner = new Deck.Engine.Automation.ScriptRunner(host, new Deck.Engine.Automation.TreeDump(), ["drag Pad -300 0"]);
+        Assert.Equal(0, host.Run());
+        Assert.True(runner.Finished);
+        Assert.Equal(-300f, moves.Sum(m => m.X), 2);
+        Assert.True(moves.Count >= 15);
+        Assert.Throws<FormatException>(() => Deck.Engine.Automation.ScriptRunner.Parse(["drag"]));
+    }
+
+    private sealed class DragProbe(List<System.Numerics.Vector2> moves) : Behaviour, IDragHandler
+    {
+        public void DragStarted()
+        {
+        }
+
+        public void Dragged(System.Numerics.Vector2 delta, float deltaTime) => moves.Add(delta);
+
+        public void DragEnded()
+        {
+        }
+    }
+}

@@ -10,8 +10,9 @@ namespace Deck.Engine.Automation;
 /// Plays a script of user actions against a running game, one line a step, on the frame thread:
 /// <c>tap NAME</c> (or <c>NAME#I</c>, the I-th active object of that name, from 0), <c>press Class.operation</c>,
 /// <c>tap-child TAG I</c>, <c>type TEXT</c>, <c>key KEY</c>, <c>wait SECONDS</c>, <c>until-screen NAME [TIMEOUT]</c>,
-/// <c>until NAME [TIMEOUT]</c>, <c>shot FILE</c>, <c>dump FILE</c>, <c>quit</c>. Taps go through the real hit
-/// testing. A failing step ends the run with exit code 2 and a one-line reason.
+/// <c>until NAME [TIMEOUT]</c>, <c>drag NAME DX DY</c> (a finger moving from the object's centre by DX, DY canvas
+/// units over a third of a second), <c>shot FILE</c>, <c>dump FILE</c>, <c>quit</c>. Taps and drags go through the
+/// real hit testing. A failing step ends the run with exit code 2 and a one-line reason.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -57,7 +58,7 @@ public sealed class ScriptRunner
             var space = line.IndexOf(' ');
             var verb = space < 0 ? line : line[..space];
             var rest = space < 0 ? "" : line[(space + 1)..].Trim();
-            var known = verb is "tap" or "press" or "tap-child" or "type" or "key" or "wait" or "until-screen" or "until" or "shot" or "dump" or "quit";
+            var known = verb is "tap" or "press" or "tap-child" or "type" or "key" or "wait" or "until-screen" or "until" or "drag" or "shot" or "dump" or "quit";
             if (!known)
             {
                 throw new FormatException($"script line {number}: unknown action '{verb}'");
@@ -186,6 +187,9 @@ public sealed class ScriptRunner
                 var (name, timeout) = NameAndTimeout(line.Argument);
                 WaitFor(() => FindByName(name) != null, $"an active object named '{name}'", timeout);
                 break;
+            case "drag":
+                Drag(line.Argument);
+                break;
             case "shot":
                 _host.SaveScreenshot(line.Argument);
                 break;
@@ -202,6 +206,42 @@ public sealed class ScriptRunner
     {
         World.Input.TapAt(node);
         WaitFrames(1);
+    }
+
+    /// <summary>Presses at the object's centre, moves a step a frame for 20 frames, then lifts.</summary>
+    private void Drag(string argument)
+    {
+        var parts = argument.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 3
+            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var dx)
+            || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var dy))
+        {
+            throw new FormatException("drag needs a name and two distances");
+        }
+
+        var node = FindByName(parts[0]) ?? throw new InvalidOperationException($"no active object named '{parts[0]}'");
+        const int steps = 20;
+        var start = node.Geometry.Quad.Bounds.Center;
+        var offset = new System.Numerics.Vector2(dx, dy);
+        var step = 0;
+        World.Input.PointerDown(start);
+        WaitFor(() =>
+        {
+            step++;
+            if (step <= steps)
+            {
+                World.Input.PointerMove(start + offset * step / steps);
+                return false;
+            }
+
+            if (step == steps + 1)
+            {
+                World.Input.PointerUp(start + offset);
+                return false;
+            }
+
+            return true;
+        }, "a drag", float.MaxValue);
     }
 
     private void WaitFrames(int frames)
