@@ -51,7 +51,7 @@ public sealed class CategorySelectionScreen : ScreenDefinition
         BuildLinks(safe, world, viewer);
         CategoryTutorial.AttachTo(canvas, safe.FindChild("StoreButton"), safe.FindChild("InventoryButton"), safe.FindChild("GalleryButton"));
 
-        var bag = safe.Child(CategoryViewer.CoinBagName);
+        safe.Child(CategoryViewer.CoinBagName);
         var coinTarget = viewer.CoinViewer?.FindChild("CoinIcon");
         viewer.CoinPrefab = new NodeTemplate("Coin", coin =>
         {
@@ -59,7 +59,6 @@ public sealed class CategorySelectionScreen : ScreenDefinition
             Art.Coin(coin, world);
             coin.Add(new CoinFlight { Target = coinTarget });
         });
-        _ = bag;
         viewer.CoinReduction = new NodeTemplate("CoinReduction", effect =>
         {
             effect.Layout.Anchored(0.5f, 0.5f, 160, 160);
@@ -114,9 +113,14 @@ public sealed class CategorySelectionScreen : ScreenDefinition
     {
         var node = safe.Child(folder, l => l.At(BannerX, BannerY(row), BannerWidth, BannerHeight));
         var art = Art.Find(world, Art.CategoryArt(folder));
-        var image = art != null ? node.AddImage(art) : node.AddFill(Theme.White, 44);
-        if (art == null)
+        // Without art the white image is the rim; the fades set this image's colour, so it stays white.
+        if (art != null)
         {
+            node.AddImage(art);
+        }
+        else
+        {
+            node.AddFill(Theme.White, 44);
             node.Child("Plate", l => l.Stretch(8, 8, 8, 8)).AddFill(FallbackColour(folder), 38);
         }
 
@@ -141,7 +145,6 @@ public sealed class CategorySelectionScreen : ScreenDefinition
         node.AddButton("CategoryViewer." + folder + "Selected", handler);
         node.Add(new FadeWithImage());
         node.Add(new CategorySlide { Category = folder, OpenOffset = -(BannerY(row) - FirstBannerY) });
-        _ = image;
         return node;
     }
 

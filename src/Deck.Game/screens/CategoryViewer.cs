@@ -22,6 +22,11 @@ public partial class CategoryViewer : Behaviour
     public const string Nothing = "Nothing";
     public const int PlanePrice = 700;
     public const int StarterPlanes = 10;
+    public const string RoomControllerName = "RoomController";
+    public const string WinnerName = "Winner(Clone)";
+    public const string LoserName = "Loser(Clone)";
+    public const string TutorialName = "CategoryTutorial(Clone)";
+    public const string CoinBagName = "CoinBag";
 
     /// <summary>True while a category is open and its hand panel is shown.</summary>
     public static bool show;
@@ -53,6 +58,7 @@ public partial class CategoryViewer : Behaviour
     /// <summary>Where the hand panel is put when a category opens (inside the safe area, under the fader).</summary>
     public SceneNode? PanelParent;
 
+    // The disconnect sequence runs once per visit.
     private bool _leaving;
 
     static CategoryViewer()
@@ -108,12 +114,6 @@ public partial class CategoryViewer : Behaviour
             }
         }
     }
-
-    public const string RoomControllerName = "RoomController";
-    public const string WinnerName = "Winner(Clone)";
-    public const string LoserName = "Loser(Clone)";
-    public const string TutorialName = "CategoryTutorial(Clone)";
-    public const string CoinBagName = "CoinBag";
 
     private void PayWinStep(float deltaTime)
     {

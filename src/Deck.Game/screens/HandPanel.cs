@@ -22,7 +22,7 @@ public static class HandPanel
             root.Layout.Stretch();
             root.AddGroup(alpha: 0f);
             root.Add(new TapsOnlyWhileOpen());
-            var handler = root.Add(new HandSelectorHandler { button = entry });
+            root.Add(new HandSelectorHandler { button = entry });
             HandSelectorTutorial.AttachTo(root);
             HubLook.Panel(root, 48, world, dark: true);
             root.Child("Title", l => l.At(360, 26, 600, 90))
@@ -36,7 +36,6 @@ public static class HandPanel
             note.AddLabel("ىﺭﺍﺪﻧ ﯽﺗﺭﺎﻛ ﺯﻮﻨﻫ", Theme.HeadingSize, Theme.TextDim, bold: true); // "you have no cards yet"
             note.SetActive(false);
             root.Add(new EmptyListNote { Container = grid, Note = note });
-            _ = handler;
         });
     }
 
