@@ -88,13 +88,19 @@ public static class TutorialTemplates
     private static void AddGuide(SceneNode root, Func<World, SceneNode?> target, string title, string body, Rgba accent, bool withSkip)
     {
         var spot = root.Child("Spotlight", l => l.At(0, 0, 10, 10));
-        spot.AddFill(accent.WithAlpha(0.22f), 40);
+        spot.AddGroup(alpha: 1f, interactable: true, blocksInput: false);
+        const float rim = 10;
+        spot.Child("Top", l => l.Band(0, 0).OffsetMax = new Vector2(0, rim)).AddFill(accent, rim / 2);
+        spot.Child("Bottom", l => { l.Band(1, 1); l.OffsetMin = new Vector2(0, -rim); }).AddFill(accent, rim / 2);
+        spot.Child("Left", l => { l.Stretch(); l.AnchorMax = new Vector2(0, 1); l.OffsetMax = new Vector2(rim, 0); }).AddFill(accent, rim / 2);
+        spot.Child("Right", l => { l.Stretch(); l.AnchorMin = new Vector2(1, 0); l.OffsetMin = new Vector2(-rim, 0); }).AddFill(accent, rim / 2);
         spot.Add(new AnimationController { Idle = Pulse() });
 
-        var guide = root.Child("Guide", l => l.Anchored(0.5f, 0.5f, BubbleWidth, BubbleHeight + TutorialPointer.ArrowHeight));
-        var bubble = guide.Child("Bubble", l => l.At(0, 0, BubbleWidth, BubbleHeight));
-        FillBubble(bubble, BubbleWidth, BubbleHeight, accent, title, body, null, withSkip);
-        var arrow = guide.Child("Arrow", l => l.At(0, BubbleHeight, TutorialPointer.ArrowWidth, TutorialPointer.ArrowHeight));
+        var height = withSkip ? BubbleHeight : BubbleHeight - 110;
+        var guide = root.Child("Guide", l => l.Anchored(0.5f, 0.5f, BubbleWidth, height + TutorialPointer.ArrowHeight));
+        var bubble = guide.Child("Bubble", l => l.At(0, 0, BubbleWidth, height));
+        FillBubble(bubble, BubbleWidth, height, accent, title, body, null, withSkip);
+        var arrow = guide.Child("Arrow", l => l.At(0, height, TutorialPointer.ArrowWidth, TutorialPointer.ArrowHeight));
         FillArrow(arrow, accent);
         guide.Add(new TutorialPointer { Target = target });
     }
@@ -120,7 +126,6 @@ public static class TutorialTemplates
         bubble.Child("Shadow", l => l.Stretch(-4, 10, -4, -18)).AddFill(new Rgba(0, 0, 0, 0.35f), 52);
         bubble.Child("Rim").AddFill(accent, 48);
         bubble.Child("Body", l => l.Stretch(8, 8, 8, 8)).AddFill(Theme.Deep, 42);
-        bubble.Child("Shine", l => l.Band(0.04f, 0.3f, 40)).AddFill(Theme.White.WithAlpha(0.05f), 30);
 
         var badge = bubble.Child("Badge", l => l.At(width - 136, 34, 100, 100));
         badge.AddFill(accent, 50);
@@ -141,10 +146,11 @@ public static class TutorialTemplates
             return;
         }
 
-        var skip = bubble.Child("SkipButton", l => l.At(34, height - 104, 300, 76));
-        HubLook.PillButton(skip, Theme.PanelLight, Theme.Panel, 38);
-        skip.Child("Caption", l => l.Stretch(0, 0, 0, 10))
-            .AddLabel("ﺵﺯﻮﻣﺁ ﻥﺩﺮﻛ ﺩﺭ", Theme.SmallSize * 0.8f, Theme.TextDim, bold: true); // "skip the tutorial"
+        var skip = bubble.Child("SkipButton", l => l.At(34, height - 106, 320, 78));
+        skip.AddFill(Theme.TextDim.WithAlpha(0.5f), 39);
+        skip.Child("Face", l => l.Stretch(3, 3, 3, 3)).AddFill(Theme.Panel, 36);
+        skip.Child("Caption")
+            .AddLabel("ﺵﺯﻮﻣﺁ ﻥﺩﺮﻛ ﺩﺭ", Theme.SmallSize * 0.85f, Theme.Text, bold: true); // "skip the tutorial"
         var close = skip.Add(new TutorialClose());
         skip.AddButton("TutorialClose.EndTutorial", close.EndTutorial);
     }
@@ -181,9 +187,9 @@ public static class TutorialTemplates
 
     private static AnimationClip Pulse() => new("Pulse", 1.2f, (node, t) =>
     {
-        if (node.Get<Image>() is { } image)
+        if (node.Get<OpacityGroup>() is { } group)
         {
-            image.Alpha = 0.12f + 0.18f * Easing.Bump(t);
+            group.Alpha = 0.45f + 0.55f * Easing.Bump(t);
         }
     }, Loops: true);
 }
