@@ -73,7 +73,7 @@ public sealed class CircularList : Behaviour, IArranger, IDragHandler, ITapTarge
     /// <summary>Raised when the centred box is tapped, with its content index.</summary>
     public event Action<int>? ContentClicked;
 
-    /// <summary>Raised when the list settles on a new centred content.</summary>
+    /// <summary>Raised when another content becomes the one nearest the middle.</summary>
     public event Action<int>? CentredContentChanged;
 
     public int CentredContent { get; private set; } = -1;
@@ -297,7 +297,7 @@ public sealed class CircularList : Behaviour, IArranger, IDragHandler, ITapTarge
         }
 
         var content = best < 0 ? -1 : ContentIndexOf(best);
-        if (content != CentredContent && _position == _target)
+        if (content != CentredContent)
         {
             CentredContent = content;
             CentredContentChanged?.Invoke(content);
