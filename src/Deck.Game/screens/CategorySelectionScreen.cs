@@ -94,7 +94,9 @@ public sealed class CategorySelectionScreen : ScreenDefinition
 
         var coins = bar.Child("CoinViewer", l => l.At(36, 48, 340, 104));
         coins.AddFill(Theme.Night.WithAlpha(0.55f), 52);
-        Art.Coin(coins.Child("CoinIcon", l => l.At(-6, -8, 120, 120)), world);
+        var coinIcon = coins.Child("CoinIcon", l => l.At(-6, -8, 120, 120));
+        Art.Coin(coinIcon, world);
+        coinIcon.Add(new ScaleSettle());
         viewer.Coins = coins.Child("Amount", l => l.At(120, 0, 200, 104)).AddLabel("0", Theme.BodySize, Theme.Text, TextAlign.Left, bold: true);
         viewer.CoinViewer = coins;
 

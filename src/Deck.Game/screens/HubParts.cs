@@ -115,8 +115,35 @@ public sealed class CoinFlight : Behaviour
         Node.Scale = new Vector2(scale, scale);
         if (t >= 1f)
         {
+            if (Target != null)
+            {
+                // The counter's icon swells as the coin lands and settles back on its own.
+                Target.Scale = new Vector2(1.3f, 1.3f);
+            }
+
             Node.Destroy();
         }
+    }
+}
+
+/// <summary>Eases its object's scale back to 1 after something enlarged it for a moment.</summary>
+public sealed class ScaleSettle : Behaviour
+{
+    protected override void OnFrame(float deltaTime)
+    {
+        var scale = Node.Scale.X;
+        if (scale == 1f)
+        {
+            return;
+        }
+
+        scale += (1f - scale) * Math.Min(1f, deltaTime * 10f);
+        if (MathF.Abs(scale - 1f) < 0.005f)
+        {
+            scale = 1f;
+        }
+
+        Node.Scale = new Vector2(scale, scale);
     }
 }
 
