@@ -22,6 +22,15 @@ public sealed class LaunchOptions
     /// <summary>The room server as HOST:PORT; overrides the Rooms settings.</summary>
     public string? Server { get; set; }
 
+    /// <summary>Let the bot play the offline road.</summary>
+    public bool Bot { get; set; }
+
+    /// <summary>Matches the bot plays before it quits.</summary>
+    public int Matches { get; set; } = 1;
+
+    /// <summary>Where the bot saves its screenshots; none when null.</summary>
+    public string? BotShots { get; set; }
+
     public int WindowWidth { get; set; } = 450;
 
     public int WindowHeight { get; set; } = 975;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Deck.Bot;
 using Deck.Engine.Automation;
 using Deck.Engine.Hosting;
 using Deck.Engine.Interface;
@@ -31,6 +32,21 @@ public static class Launcher
         if (options.Frames is < 0)
         {
             return Fail("--frames must be 0 or more");
+        }
+
+        if (options.Bot && options.ScriptFile != null)
+        {
+            return Fail("--bot and --script cannot be used together");
+        }
+
+        if (options.Matches < 1)
+        {
+            return Fail("--matches must be 1 or more");
+        }
+
+        if (options.BotShots != null && (!options.Bot || options.Headless))
+        {
+            return Fail("--bot-shots needs --bot and a window");
         }
 
         GameSettings settings;
@@ -126,6 +142,15 @@ public static class Launcher
         if (scriptLines != null)
         {
             _ = new ScriptRunner(host, dump, scriptLines);
+        }
+
+        if (options.Bot)
+        {
+            var bot = new MatchBot(host, options.Matches, options.Seed, Console.Out);
+            if (options.BotShots != null)
+            {
+                BotShots.Attach(bot, host, options.BotShots);
+            }
         }
 
         try
