@@ -221,6 +221,20 @@ public class HandSelectionTests
     }
 
     [Fact]
+    public void ACardWithoutAScoreTierStopsTheStartWithAReason()
+    {
+        var records = FixtureCards.Records().Append((CardTier.Bronze, FixtureCards.Make("Car", "Car_Zero", 0, 0, 0, 0, 0)));
+        using var game = HubGame.Start(library: CardLibrary.FromRecords(records), cars: 6, prepare: profile => profile.OwenedCars.Add("Car_Zero (Card)"));
+        game.Open("Cars");
+        game.Tick(7);
+        game.Tap(HandSelectorHandler.SevenCards);
+
+        Assert.False(game.World.IsLoadPending);
+        Assert.Empty(HandSelectorHandler.AIHandCards);
+        Assert.Contains(game.LogLines, line => line.Contains("Car_Zero", StringComparison.Ordinal) && line.Contains("no score tier", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ListingWithTheCategoryClosedStillEmptiesTheFourHandLists()
     {
         using var game = HubGame.Start();

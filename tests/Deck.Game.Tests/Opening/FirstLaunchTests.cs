@@ -13,8 +13,11 @@ public class FirstLaunchTests
     public void NewPlayerGetsTenDifferentBronzeCarsSavedAndTheHubOpensAfterTheFade()
     {
         using var game = GameHarness.Start();
+        var releases = game.World.Resources.ReleaseGeneration;
         game.Press("FirstTimeOpening.firstBegin");
 
+        // Unused pictures are let go after every single draw, not once at the end.
+        Assert.Equal(releases + 10, game.World.Resources.ReleaseGeneration);
         var owned = game.Profile!.OwenedCars.Select(e => e.Text).ToList();
         var bronze = game.Services.Get<CardLibrary>().CardsInFolder(BronzeCars).Select(CardNames.ListingName).ToHashSet();
         Assert.Equal(10, owned.Count);
