@@ -171,4 +171,15 @@ internal static class EconomyLook
             }
         }
     }
+
+    /// <summary>A soft round light: a few faint discs, largest first, so the edge fades instead of showing a rim.</summary>
+    public static void Glow(SceneNode parent, float anchorY, float size, Rgba colour)
+    {
+        var glow = parent.Child("Glow", l => l.Anchored(0.5f, anchorY, size, size));
+        for (var i = 0; i < 4; i++)
+        {
+            var d = size * (1f - i * 0.22f);
+            glow.Child("Ring" + i, l => l.Anchored(0.5f, 0.5f, d, d)).AddFill(colour.WithAlpha(0.045f), d / 2, catchesTaps: false);
+        }
+    }
 }

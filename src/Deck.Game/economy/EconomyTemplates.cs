@@ -46,7 +46,6 @@ public static class EconomyTemplates
             Lifetime = 3.2f,
             SizeRange = new Vector2(18, 52),
             StartSpeed = 26,
-            Burst = 18,
             MaxParticles = 60,
             Velocity = { X = 0, Y = 1.2f },
         });
@@ -116,13 +115,15 @@ public static class EconomyTemplates
         });
     });
 
+    public static readonly Vector2 ReviewSize = new(320, 660);
+
     /// <summary>
-    /// A review entry: the card with its price, keep and sell. <paramref name="scale"/> sizes the whole
-    /// entry (the store pop-up shows large entries, the cart panel smaller ones).
+    /// A review entry: the card, a keep button and a sell button with the price. <paramref name="scale"/>
+    /// sizes the whole entry (the gift shows a large one, the cart panel smaller ones).
     /// </summary>
     public static NodeTemplate ReviewEntry(World world, string name, float scale) => new(name, root =>
     {
-        root.Layout.Anchored(0.5f, 0.5f, 320, 640);
+        root.Layout.Anchored(0.5f, 0.5f, ReviewSize.X, ReviewSize.Y);
         root.Scale = new Vector2(scale, scale);
         root.AddFill(Rgba.Clear);
         root.AddButton("PurchasedOptions.entry", () => { });
@@ -133,45 +134,53 @@ public static class EconomyTemplates
         card.Node.Scaled(1.2f);
 
         var options = root.Add(new PurchasedOptions());
-        var priceTag = root.Child("PriceTag", l => l.At(70, 442, 180, 62));
-        priceTag.AddFill(Theme.Night.WithAlpha(0.75f), 31);
-        Art.Coin(priceTag.Child("Coin", l => l.At(8, 6, 50, 50)), world);
-        options.price = priceTag.Child("Price", l => l.At(66, 0, 100, 62)).AddLabel("-", Theme.BodySize * 0.8f, Theme.GoldLight, TextAlign.Left, bold: true);
-
-        var keep = root.Child("Keep", l => l.At(0, 518, 155, 110));
-        HubLook.Button(keep, world, "ButtonGreen", Theme.Green, Theme.GreenDark, 40);
-        options.takeButtonText = keep.Child("Caption", l => l.Stretch(6, 0, 6, 12)).AddLabel(EconomyTexts.Keep, Theme.SmallSize, Theme.Text, bold: true);
+        var keep = root.Child("Keep", l => l.At(10, 440, 300, 100));
+        SmallButton(keep, world, "ButtonGreen", Theme.Green);
+        options.takeButtonText = keep.Child("Caption", l => l.Stretch(8, 0, 8, 12)).AddLabel(EconomyTexts.Keep, Theme.BodySize * 0.85f, Theme.Text, bold: true);
         options.takeButtonText.Shadow = Theme.Shadow;
         keep.AddButton("PurchasedOptions.collectPurchased", options.collectPurchased);
 
-        var sell = root.Child("Sell", l => l.At(165, 518, 155, 110));
-        HubLook.Button(sell, world, "ButtonOrange", Theme.Orange, EconomyLook.Darker(Theme.Orange), 40);
-        sell.Child("Caption", l => l.Stretch(6, 0, 6, 12)).AddLabel(EconomyTexts.Sell, Theme.SmallSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        var sell = root.Child("Sell", l => l.At(10, 550, 300, 100));
+        SmallButton(sell, world, "ButtonOrange", Theme.Orange);
+        Art.Coin(sell.Child("Coin", l => l.At(28, 16, 58, 58)), world);
+        options.price = sell.Child("Price", l => l.At(92, 0, 60, 88)).AddLabel("-", Theme.BodySize * 0.9f, Theme.Text, TextAlign.Left, bold: true);
+        options.price.Shadow = Theme.Shadow;
+        sell.Child("Caption", l => l.At(150, 0, 130, 88)).AddLabel(EconomyTexts.Sell, Theme.BodySize * 0.85f, Theme.Text, bold: true).Shadow = Theme.Shadow;
         sell.AddButton("PurchasedOptions.sell", options.sell);
 
         options.noSpace = EconomyLook.Notice(root, "NoSpace", l => l.At(-10, 170, 340, 110), EconomyTexts.BackpackFull, Theme.Red, Theme.SmallSize * 0.9f);
     });
 
-    /// <summary>An owned card of the inventory: the card, its price and a sell button.</summary>
+    /// <summary>An owned card of the inventory: the card and a sell button with its price.</summary>
     public static NodeTemplate InventoryEntry(World world) => new("InventoryEntry", root =>
     {
         root.Layout.Anchored(0.5f, 0.5f, 300, 500);
         root.AddFill(Rgba.Clear);
         root.Child("CardName", l => l.At(0, 0, 10, 10)).AddLabel("", 10, Rgba.Clear);
         var card = CardView.Create(world, root, CardViewSize.Small);
-        card.Node.Layout.Anchored(0.5f, 0, 250, 350, 0, 180);
-        card.Node.Scaled(1.15f);
+        card.Node.Layout.Anchored(0.5f, 0, 250, 350, 0, 195);
+        card.Node.Scaled(1.12f);
         var options = root.Add(new InventoryOptions());
-        var sell = root.Child("Sell", l => l.At(30, 398, 240, 96));
-        HubLook.Button(sell, world, "ButtonOrange", Theme.Orange, EconomyLook.Darker(Theme.Orange), 36);
-        Art.Coin(sell.Child("Coin", l => l.At(18, 16, 54, 54)), world);
-        options.price = sell.Child("Price", l => l.At(74, 0, 60, 84)).AddLabel("-", Theme.BodySize * 0.8f, Theme.GoldLight, TextAlign.Left, bold: true);
+        var sell = root.Child("Sell", l => l.At(20, 400, 260, 92));
+        SmallButton(sell, world, "ButtonOrange", Theme.Orange);
+        Art.Coin(sell.Child("Coin", l => l.At(22, 14, 56, 56)), world);
+        options.price = sell.Child("Price", l => l.At(84, 0, 56, 82)).AddLabel("-", Theme.BodySize * 0.85f, Theme.Text, TextAlign.Left, bold: true);
         options.price.Shadow = Theme.Shadow;
-        sell.Child("Caption", l => l.At(124, 0, 106, 84)).AddLabel(EconomyTexts.Sell, Theme.SmallSize * 0.85f, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        sell.Child("Caption", l => l.At(134, 0, 112, 82)).AddLabel(EconomyTexts.Sell, Theme.SmallSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
         sell.AddButton("InventoryOptions.sell", options.sell);
-        options.TooLow = EconomyLook.Notice(root, "TooLow", l => l.At(-20, 150, 340, 120), EconomyTexts.TooLow, Theme.Red, Theme.SmallSize * 0.7f);
+        options.TooLow = EconomyLook.Notice(root, "TooLow", l => l.At(-10, 140, 320, 140), EconomyTexts.TooLow, Theme.Red, Theme.SmallSize * 0.8f);
         options.TooLow.FindChild("Text")!.Get<Label>()!.Wrap = true;
     });
+
+    /// <summary>A raised button from the interface pictures with a border that suits a short button.</summary>
+    private static void SmallButton(SceneNode node, World world, string picture, Rgba face)
+    {
+        var image = HubLook.Button(node, world, picture, face, EconomyLook.Darker(face), 36);
+        if (image.Picture != null)
+        {
+            image.Slice = 40;
+        }
+    }
 
     /// <summary>A free backpack place: a faint card outline.</summary>
     public static NodeTemplate EmptySpot(World world) => new("EmptySpot", root =>

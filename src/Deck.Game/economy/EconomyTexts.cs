@@ -35,6 +35,7 @@ public static class EconomyTexts
     public const string NewCards = "ﺪﯾﺪﺟ ىﺎﻫﺕﺭﺎﻛ"; // new cards
     public const string CardPacks = "ﺕﺭﺎﻛ ىﺎﻫﻪﺘﺴﺑ"; // card packs
     public const string MaximumSize = "ﻩﺯﺍﺪﻧﺍ ﻦﯾﺮﺘﺸﯿﺑ"; // largest size
+    public const string NoOfferNow = "ﺖﺴﯿﻧ ىﺩﺎﻬﻨﺸﯿﭘ ﻼﻌﻓ"; // no offer for now
     public const string Continue = "ﻪﻣﺍﺩﺍ"; // continue
     public const string Prize = "ﻩﺰﯾﺎﺟ"; // prize
     public const string TapToOpen = "ﻥﺰﺑ ﻥﺩﺮﻛ ﺯﺎﺑ ىﺍﺮﺑ"; // tap to open

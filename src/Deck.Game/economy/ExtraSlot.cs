@@ -58,6 +58,12 @@ public sealed class ExtraSlot : Behaviour
 
         // Without a price of its own the offer would show a stale one: say that the backpack is at its end.
         NoOffer?.SetActive(price == null);
+        if (price == null && NoOffer?.Get<Label>() is { } note)
+        {
+            var size = profile.BackPackSize(category);
+            note.Text = size >= GlobalControl.OwnedSlots ? EconomyTexts.MaximumSize : EconomyTexts.NoOfferNow;
+        }
+
         PricedPart?.SetActive(price != null);
         if (Node.Get<Button>() is { } offer)
         {

@@ -91,14 +91,11 @@ public sealed class GalleryScreen : ScreenDefinition
     {
         var node = canvas.Child(name, l => l.At(x, 990, 130, 150));
         node.AddFill(Theme.Night.WithAlpha(0.65f), 40);
-        var head = node.Child("Head", l => l.Anchored(0.5f, 0.5f, 60, 60, pointsLeft ? 6 : -6, 0));
-        head.RotationZ = 45;
-        head.Child("Top", l => l.At(0, 0, 60, 16)).AddFill(Theme.Gold, 8, catchesTaps: false);
-        head.Child("Side", l => l.At(0, 0, 16, 60)).AddFill(Theme.Gold, 8, catchesTaps: false);
-        if (!pointsLeft)
-        {
-            head.RotationZ = 225;
-        }
+        // Two bars meeting in a corner, turned so that the corner points along the list.
+        var head = node.Child("Head", l => l.Anchored(0.5f, 0.5f, 56, 56, pointsLeft ? 10 : -10, 0));
+        head.RotationZ = pointsLeft ? -45 : 135;
+        head.Child("Top", l => l.At(0, 0, 56, 16)).AddFill(Theme.Gold, 8, catchesTaps: false);
+        head.Child("Side", l => l.At(0, 0, 16, 56)).AddFill(Theme.Gold, 8, catchesTaps: false);
 
         node.AddButton(operation, handler);
     }

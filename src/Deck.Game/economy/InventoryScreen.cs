@@ -74,7 +74,8 @@ public sealed class InventoryScreen : ScreenDefinition
             var content = scroll.Child(InventoryViewer.ContentName(category));
             content.Add(new ListLayout { Columns = 3, CellSize = new Vector2(300, 500), Spacing = new Vector2(24, 16), PaddingTop = 20 });
             var cart = cartScroll.Child(InventoryViewer.ContentName(category).Replace("Content", "CartContent"));
-            cart.Add(new ListLayout { Columns = 3, CellSize = new Vector2(320, 640), Spacing = new Vector2(-20, -120), PaddingTop = -60, PaddingBottom = -60 });
+            // Cart entries are drawn at 0.78 of their size: the cells overlap by what the scale takes off.
+            cart.Add(new ListLayout { Columns = 3, CellSize = EconomyTemplates.ReviewSize, Spacing = new Vector2(-30, -135), PaddingTop = -62, PaddingBottom = -62 });
             owned[category] = content;
             carts[category] = cart;
         }

@@ -116,8 +116,10 @@ public sealed class RewardVideoService
         private readonly SceneNode _root;
         private readonly Label _countdown;
         private readonly SceneNode _progress;
-        private readonly SceneNode _spinner;
+        private readonly SceneNode _rays;
         private readonly SceneNode _glow;
+        private readonly SceneNode _cards;
+        private readonly SceneNode _coin;
         private readonly float _length;
         private float _time;
 
@@ -130,22 +132,45 @@ public sealed class RewardVideoService
             _root.AddFill(Rgba.Black, catchesTaps: true);
             var stage = _root.Child("Stage", l => l.Stretch(0, 180, 0, 260));
             stage.AddFill(Rgba.FromHex("#1B0F3B"));
-            _glow = stage.Child("Glow", l => l.Anchored(0.5f, 0.45f, 900, 900));
-            _glow.AddFill(Theme.Purple.WithAlpha(0.55f), 450);
-            _spinner = stage.Child("Spinner", l => l.Anchored(0.5f, 0.45f, 420, 420));
-            _spinner.AddFill(Theme.Gold, 60);
-            _spinner.Child("Inner", l => l.Stretch(40, 40, 40, 40)).AddFill(Theme.Orange, 40);
-            Art.Coin(stage.Child("Coin", l => l.Anchored(0.5f, 0.45f, 220, 220)), world);
-            stage.Child("Title", l => l.Anchored(0.5f, 0.78f, 1000, 140)).AddLabel(EconomyTexts.RewardVideo, Theme.TitleSize, Theme.Text, bold: true);
-            stage.Child("Subtitle", l => l.Anchored(0.5f, 0.86f, 1000, 90)).AddLabel(EconomyTexts.UntilVideoEnds, Theme.BodySize, Theme.TextDim);
+            if (Art.Find(world, "ImageResources/UI/BackgroundStore") is { } background)
+            {
+                stage.Child("Backdrop").AddImage(background).CatchesTaps = false;
+            }
+
+            // Turning rays behind a bouncing coin and three cards: a short advert made of the game's own art.
+            _rays = stage.Child("Rays", l => l.Anchored(0.5f, 0.42f, 10, 10));
+            for (var i = 0; i < 6; i++)
+            {
+                var ray = _rays.Child("Ray" + i, l => l.Anchored(0.5f, 0.5f, 1500, 90));
+                ray.RotationZ = i * 30;
+                ray.AddFill(Theme.GoldLight.WithAlpha(0.09f), 45, catchesTaps: false);
+            }
+
+            _glow = stage.Child("Glow", l => l.Anchored(0.5f, 0.42f, 760, 760));
+            _glow.AddFill(Theme.Gold.WithAlpha(0.16f), 380, catchesTaps: false);
+            _cards = stage.Child("Cards", l => l.Anchored(0.5f, 0.42f, 10, 10));
+            var frames = new[] { "ImageResources/CardTempBronze1", "ImageResources/CardTempGold1", "ImageResources/CardTempSilver1" };
+            for (var i = 0; i < 3; i++)
+            {
+                var card = _cards.Child("Card" + i, l => l.Anchored(0.5f, 0.5f, 300, 420, (i - 1) * 230, i == 1 ? -30 : 20));
+                card.RotationZ = (i - 1) * 14;
+                card.AddImage(world.Resources.Picture(frames[i])).CatchesTaps = false;
+                card.Child("Back", l => l.Stretch(24, 24, 24, 24)).AddImage(world.Resources.Picture("ImageResources/Backtemp1")).CatchesTaps = false;
+            }
+
+            _coin = stage.Child("Coin", l => l.Anchored(0.5f, 0.42f, 300, 300, 0, 220));
+            Art.Coin(_coin, world);
+            stage.Child("Title", l => l.Anchored(0.5f, 0.8f, 1000, 140)).AddLabel(EconomyTexts.RewardVideo, Theme.TitleSize, Theme.Gold, bold: true).Shadow = Theme.Shadow;
+            stage.Child("Subtitle", l => l.Anchored(0.5f, 0.88f, 1000, 90)).AddLabel(EconomyTexts.UntilVideoEnds, Theme.BodySize, Theme.Text).Shadow = Theme.Shadow;
 
             var badge = _root.Child("Advert", l => l.At(40, 50, 220, 90));
             badge.AddFill(Theme.Gold, 24);
             badge.Child("Text").AddLabel(EconomyTexts.Advert, Theme.SmallSize, Theme.Night, bold: true);
 
-            var timer = _root.Child("Countdown", l => l.Anchored(0.5f, 0, 240, 120, 0, 90));
+            var timer = _root.Child("Countdown", l => l.Anchored(0.5f, 0, 340, 120, 0, 90));
             timer.AddFill(new Rgba(1, 1, 1, 0.12f), 60);
-            _countdown = timer.Child("Seconds").AddLabel("", Theme.HeadingSize, Theme.Text, bold: true);
+            _countdown = timer.Child("Seconds", l => l.At(200, 0, 110, 120)).AddLabel("", Theme.HeadingSize, Theme.Text, bold: true);
+            timer.Child("Unit", l => l.At(30, 0, 170, 120)).AddLabel(EconomyTexts.Seconds, Theme.BodySize, Theme.TextDim, bold: true);
 
             var closeButton = _root.Child("CloseVideo", l => l.Anchored(1, 0, 130, 130, -90, 95));
             closeButton.AddFill(new Rgba(1, 1, 1, 0.16f), 65);
@@ -187,9 +212,13 @@ public sealed class RewardVideoService
             var left = Math.Max(0, (int)MathF.Ceiling(_length - _time - 1e-4f));
             _countdown.Text = left.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _progress.Layout.AnchorMax = new Vector2(Math.Clamp(_time / _length, 0, 1), 1);
-            _spinner.RotationZ = _time * 90f;
+            _rays.RotationZ = _time * 25f;
             var pulse = 1f + 0.08f * MathF.Sin(_time * 5f);
             _glow.Scale = new Vector2(pulse, pulse);
+            _cards.RotationZ = 4f * MathF.Sin(_time * 1.7f);
+            _coin.Layout.Position = new Vector2(0, -60f * MathF.Abs(MathF.Sin(_time * 3f)));
+            var squash = 1f + 0.05f * MathF.Sin(_time * 6f);
+            _coin.Scale = new Vector2(squash, 2f - squash);
         }
     }
 }

@@ -110,10 +110,10 @@ public static class StarBarBuilder
         layer.Add(new BelowFader());
         var panel = layer.Child("GiftPanel", l => l.At(90, 380, 900, 1380));
         panel.Child("EffectSpot", l => l.Anchored(0.5f, 0.42f, 10, 10));
-        panel.Child("Glow", l => l.Anchored(0.5f, 0.42f, 1100, 1100)).AddFill(Theme.Gold.WithAlpha(0.12f), 550, catchesTaps: false);
+        EconomyLook.Glow(panel, 0.4f, 1100, Theme.Gold);
         panel.Child("Title", l => l.At(0, 0, 900, 140)).AddLabel(EconomyTexts.Prize, Theme.TitleSize, Theme.Gold, bold: true).Shadow = Theme.Shadow;
         var entries = panel.Child("GiftCard", l => l.At(250, 180, 400, 800)).WithTag(StoreHandler.EntriesTag);
-        entries.Add(new ListLayout { Columns = 1, CellSize = new Vector2(320, 640), PaddingTop = 80, FitHeight = false });
+        entries.Add(new ListLayout { Columns = 1, CellSize = EconomyTemplates.ReviewSize, PaddingTop = 80, FitHeight = false });
         var close = EconomyLook.Button(panel, world, "ContinueButton", l => l.At(200, 1150, 500, 150), "ButtonBlue", Theme.Sky, EconomyTexts.Continue, Theme.HeadingSize);
         close.AddButton("StarHandler.hideGift", stars.hideGift);
         return layer;

@@ -142,10 +142,10 @@ public sealed class StoreScreen : ScreenDefinition
         layer.AddFill(new Rgba(0.02f, 0.03f, 0.1f, 0.86f), catchesTaps: true);
         var panel = layer.Child("GiftPanel", l => l.At(20, 330, 1040, 1300));
         panel.Child("EffectSpot", l => l.Anchored(0.5f, 0.45f, 10, 10));
-        panel.Child("Glow", l => l.Anchored(0.5f, 0.45f, 1200, 1000)).AddFill(Theme.Gold.WithAlpha(0.10f), 500, catchesTaps: false);
+        EconomyLook.Glow(panel, 0.3f, 1150, Theme.Gold);
         panel.Child("Title", l => l.At(0, 20, 1040, 130)).AddLabel(EconomyTexts.NewCards, Theme.TitleSize, Theme.Gold, bold: true).Shadow = Theme.Shadow;
-        var entries = panel.Child("PurchasedCards", l => l.At(20, 190, 1000, 700)).WithTag(StoreHandler.EntriesTag);
-        entries.Add(new ListLayout { Columns = 3, CellSize = new Vector2(320, 640), Spacing = new Vector2(20, 20), PaddingTop = 0, FitHeight = false });
+        var entries = panel.Child("PurchasedCards", l => l.At(20, 180, 1000, 700)).WithTag(StoreHandler.EntriesTag);
+        entries.Add(new ListLayout { Columns = 3, CellSize = EconomyTemplates.ReviewSize, Spacing = new Vector2(20, 20), PaddingTop = 0, FitHeight = false });
         var close = EconomyLook.Button(panel, world, "ContinueButton", l => l.At(270, 1030, 500, 150), "ButtonBlue", Theme.Sky, EconomyTexts.Continue, Theme.HeadingSize);
         close.AddButton("StoreHandler.hideGift", store.hideGift);
         close.Get<Button>()!.Bind("StoreHandler.closePanel", store.closePanel);
