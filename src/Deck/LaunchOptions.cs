@@ -25,6 +25,12 @@ public sealed class LaunchOptions
     /// <summary>Let the bot play the offline road.</summary>
     public bool Bot { get; set; }
 
+    /// <summary>The bot's way from the lobby choice: "offline" (or none), "random" or "friend".</summary>
+    public string? BotRoad { get; set; }
+
+    /// <summary>The room code the bot types on the friend road.</summary>
+    public string? Room { get; set; }
+
     /// <summary>Matches the bot plays before it quits.</summary>
     public int Matches { get; set; } = 1;
 

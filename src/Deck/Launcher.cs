@@ -39,6 +39,17 @@ public static class Launcher
             return Fail("--bot and --script cannot be used together");
         }
 
+        var road = Deck.Bot.BotRoad.Offline;
+        if (options.BotRoad != null && !Enum.TryParse(options.BotRoad, ignoreCase: true, out road))
+        {
+            return Fail($"--bot takes offline, random or friend, not '{options.BotRoad}'");
+        }
+
+        if (options.Room != null && (road != Deck.Bot.BotRoad.Friend || OnlineRooms.DigitsOnly(options.Room).Length != FriendLobby.CodeLength))
+        {
+            return Fail("--room needs --bot friend and a seven-digit code");
+        }
+
         if (options.Matches < 1)
         {
             return Fail("--matches must be 1 or more");
@@ -146,7 +157,7 @@ public static class Launcher
 
         if (options.Bot)
         {
-            var bot = new MatchBot(host, options.Matches, options.Seed, Console.Out);
+            var bot = new MatchBot(host, options.Matches, options.Seed, Console.Out) { Road = road, Room = options.Room };
             if (options.BotShots != null)
             {
                 BotShots.Attach(bot, host, options.BotShots);

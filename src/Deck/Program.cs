@@ -17,13 +17,19 @@ public static class Program
         var script = new Option<string?>("--script") { Description = "File of user actions to play, one a line." };
         var server = new Option<string?>("--server") { Description = "Room server for online play as HOST:PORT (default 127.0.0.1:7777)." };
         var windowSize = new Option<string?>("--window-size") { Description = "Window size as WIDTHxHEIGHT (default 450x975)." };
-        var bot = new Option<bool>("--bot") { Description = "Play the offline road by itself through taps, print one JSON line per match, then quit." };
+        var bot = new Option<string?>("--bot")
+        {
+            Description = "Play by itself through taps, print one JSON line per match, then quit; ROAD is offline (the default), random or friend.",
+            Arity = ArgumentArity.ZeroOrOne,
+            HelpName = "ROAD",
+        };
+        var room = new Option<string?>("--room") { Description = "The friend's room code the bot types on the friend road (without it, the bot opens a room and prints its code)." };
         var matches = new Option<int>("--matches") { Description = "Matches the bot plays in a row.", DefaultValueFactory = _ => 1 };
         var botShots = new Option<string?>("--bot-shots") { Description = "Folder for the bot's screenshots of the deal, a reveal, a won round and the result (window only)." };
 
         var root = new RootCommand("A collectible stat-comparison card game.")
         {
-            dataDir, headless, fixedStep, speed, frames, seed, settings, script, windowSize, server, bot, matches, botShots,
+            dataDir, headless, fixedStep, speed, frames, seed, settings, script, windowSize, server, bot, room, matches, botShots,
         };
 
         var parse = root.Parse(args);
@@ -54,7 +60,9 @@ public static class Program
             SettingsFile = parse.GetValue(settings),
             ScriptFile = parse.GetValue(script),
             Server = parse.GetValue(server),
-            Bot = parse.GetValue(bot),
+            Bot = parse.GetResult(bot) != null,
+            BotRoad = parse.GetValue(bot),
+            Room = parse.GetValue(room),
             Matches = parse.GetValue(matches),
             BotShots = parse.GetValue(botShots),
         };

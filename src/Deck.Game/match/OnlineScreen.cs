@@ -81,6 +81,7 @@ public sealed class OnlineScreen : ScreenDefinition
         back.Child("Icon", l => l.Stretch(26, 26, 26, 26)).AddImage(resources.Picture("ImageResources/Icons/Back"));
         back.AddButton("Disconnecting.WantToExit", disconnecting.WantToExit);
 
+        canvas.Child("Keys", l => l.At(0, 0, 0, 0)).Add<MatchKeys>();
         SceneFader.AddTo(canvas);
     }
 

@@ -1,14 +1,33 @@
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
+using Deck.Game.Cards;
 using Deck.Game.Screens;
 
 namespace Deck.Game.Match;
 
-/// <summary>The banner between the two cards in play: dealing, then whose turn it is.</summary>
+/// <summary>
+/// The banner between the two cards in play: dealing, whose turn it is, the two values while a card turns,
+/// and for a moment after each round its result.
+/// </summary>
 public sealed class OnlineStatus : Behaviour
 {
+    public const float ResultSeconds = 2f;
+
     public Label? Caption;
     public Image? Plate;
+
+    private float _resultLeft;
+    private RoundOutcome _lastResult;
+
+    protected override void OnEnabled() => OnlineCompare.RoundResolved += OnRoundResolved;
+
+    protected override void OnDisabled() => OnlineCompare.RoundResolved -= OnRoundResolved;
+
+    private void OnRoundResolved(RoundOutcome outcome)
+    {
+        _lastResult = outcome;
+        _resultLeft = ResultSeconds;
+    }
 
     protected override void OnFrame(float deltaTime)
     {
@@ -17,12 +36,24 @@ public sealed class OnlineStatus : Behaviour
             return;
         }
 
-        var dealt = World.FindWithTag(Deck.Game.Cards.CardDisplay.ActivePlayerTag)?.FirstChild != null;
-        Caption.Text = !dealt ? LobbyTexts.Dealing : OnlineCompare.HumanTurn ? LobbyTexts.YourTurn : LobbyTexts.OpponentTurn;
+        _resultLeft -= deltaTime;
+        var dealt = World.FindWithTag(CardDisplay.ActivePlayerTag)?.FirstChild != null;
+        var over = Profile.GlobalControl.justWon || Profile.GlobalControl.justLost;
+        var (text, tint) = !dealt ? (LobbyTexts.Dealing, Theme.Deep)
+            : over ? ("", Rgba.Clear)
+            : _resultLeft > 0 ? _lastResult switch
+            {
+                RoundOutcome.Won => (MatchTexts.RoundWon, Theme.Green),
+                RoundOutcome.Lost => (MatchTexts.RoundLost, Theme.Red),
+                _ => (MatchTexts.RoundDraw, Theme.PanelLight),
+            }
+            : OnlineCompare.Resolving ? (ShownScore.StatText(OnlineCompare.tempA) + "   :   " + ShownScore.StatText(OnlineCompare.tempB), Theme.Deep)
+            : OnlineCompare.HumanTurn && OnlineCompare.canSelect ? (LobbyTexts.YourTurn, Theme.GreenDark)
+            : (LobbyTexts.OpponentTurn, Theme.Orange);
+        Caption.Text = text;
         if (Plate != null)
         {
-            var tint = !dealt ? Theme.Deep : OnlineCompare.HumanTurn ? Theme.GreenDark : Theme.Orange;
-            Plate.Color = tint.WithAlpha(0.85f);
+            Plate.Color = tint.WithAlpha(tint.A * 0.85f);
         }
     }
 }

@@ -32,6 +32,14 @@ public sealed class RoomServiceSession : IRoomSession, IDisposable
         Client.ObjectCreated += OnObjectCreated;
         Client.CallReceived += OnCallReceived;
         Client.ScreenLoadRequested += OnScreenLoadRequested;
+        Client.Connected += () => _log.Info("room: connected");
+        Client.JoinedRoom += room => _log.Info($"room: in {room.Name} with {room.MemberCount} of {room.MaxPlayers}{(Client.IsHost ? ", host" : "")}");
+        Client.MemberJoined += member => _log.Info($"room: player {member.Id} came");
+        Client.MemberLeft += member => _log.Info($"room: player {member.Id} left");
+        Client.LeftRoom += () => _log.Info("room: left the room");
+        Client.JoinRandomFailed += (error, _) => _log.Info("room: no room to join (" + error + ")");
+        Client.CreateRoomFailed += (error, _) => _log.Info("room: room not opened (" + error + ")");
+        Client.JoinRoomFailed += (error, _) => _log.Info("room: room not joined (" + error + ")");
     }
 
     public RoomClient Client { get; } = new();

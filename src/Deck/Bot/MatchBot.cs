@@ -18,7 +18,7 @@ namespace Deck.Bot;
 /// real hit testing, and it taps only what is visible and not covered. After each match it prints one
 /// JSON line (<c>result</c>, <c>rounds</c>, <c>seconds</c> of game time); after the last it quits.
 /// </summary>
-public sealed class MatchBot
+public sealed partial class MatchBot
 {
     private const float StepTimeout = 60f;
     private const float MatchTimeout = 4 * 60 * 60f;
@@ -53,8 +53,8 @@ public sealed class MatchBot
     /// <summary>Called after each match with its result line (screenshots, tests).</summary>
     public event Action<JsonObject>? MatchFinished;
 
-    /// <summary>Called at moments worth a picture: "deal", "reveal", "won-round", "logo".</summary>
-    public event Action<string>? Moment;
+    /// <summary>Called with the match number at moments worth a picture: "deal", "reveal", "won-round", "logo".</summary>
+    public event Action<int, string>? Moment;
 
     private World World => _host.World;
 
@@ -137,6 +137,11 @@ public sealed class MatchBot
         SceneNode? container = null;
         yield return Until(() => (container = World.FindWithTag(HandSelectorHandler.SelectingCanvasTag)) is { ChildCount: >= 7 }, "the hand panel's cards");
 
+        foreach (var step in SkipTutorialForOnline())
+        {
+            yield return step;
+        }
+
         // A new player's hand panel ticks two cards by itself a few seconds after it opens; wait for it as a person would.
         yield return Seconds(6.5f);
         for (var attempt = 0; attempt < 40 && Ticked(container!) < 7; attempt++)
@@ -163,7 +168,14 @@ public sealed class MatchBot
         yield return Until(() => OperationButton("HandSelectorHandler.play7") is { IsInteractableInTree: true } b && Tappable(b.Node), "the 7-card button");
         yield return TapOperation("HandSelectorHandler.play7");
         yield return Until(() => Screen(ScreenNames.Offline) || Screen(ScreenNames.LobbyDecider), "the match or the lobby choice", StepTimeout);
-        if (Screen(ScreenNames.LobbyDecider))
+        if (Screen(ScreenNames.LobbyDecider) && Road != BotRoad.Offline)
+        {
+            foreach (var step in OnlineLobby())
+            {
+                yield return step;
+            }
+        }
+        else if (Screen(ScreenNames.LobbyDecider))
         {
             // A returning player goes through the lobby; the computer stands in when no opponent is found.
             yield return Seconds(0.6f);
@@ -181,7 +193,7 @@ public sealed class MatchBot
     {
         var started = World.Clock.Time;
         yield return Until(() => World.FindWithTag(CardDisplay.ActivePlayerTag)?.ChildCount > 0, "the deal");
-        Moment?.Invoke("deal");
+        Moment?.Invoke(match, "deal");
         var manager = World.Find(OfflineCompare.ObjectName)?.Get<OfflineCompare>();
         var chooser = new StatChooser(World.Services.Get<CardLibrary>());
         var rounds = 0;
@@ -198,26 +210,28 @@ public sealed class MatchBot
             if (World.Find("Winner(Clone)") != null)
             {
                 result = "won";
+                Moment?.Invoke(match, "logo");
                 break;
             }
 
             if (World.Find("Loser(Clone)") != null)
             {
                 result = "lost";
+                Moment?.Invoke(match, "logo");
                 break;
             }
 
-            if (!Screen(ScreenNames.Offline))
+            if (!Screen(ScreenNames.Offline) && !Screen(ScreenNames.Online))
             {
                 yield return "left the match without a result";
                 yield break;
             }
 
-            rounds = manager?.Rounds ?? rounds;
+            rounds = MatchRounds(manager, rounds);
             if (!sawWonRound && BannerText() == MatchTexts.RoundWon)
             {
                 sawWonRound = true;
-                Moment?.Invoke("won-round");
+                Moment?.Invoke(match, "won-round");
             }
 
             if (BannerText() != MatchTexts.YourTurn)
@@ -245,12 +259,10 @@ public sealed class MatchBot
             World.Input.TapAt(row);
             yield return Until(() => BannerText() != MatchTexts.YourTurn, "the pick to take", 5);
             yield return Seconds(0.15f);
-            Moment?.Invoke("reveal");
+            Moment?.Invoke(match, "reveal");
         }
 
-        yield return Seconds(0.4f);
-        Moment?.Invoke("logo");
-        rounds = manager?.Rounds ?? rounds;
+        rounds = MatchRounds(manager, rounds);
         var matchSeconds = World.Clock.Time - started;
         yield return Until(() => Screen(ScreenNames.CategorySelection), "the hub after the match", StepTimeout);
 
