@@ -109,6 +109,8 @@ public static class TutorialTemplates
     private static void CardBubble(SceneNode root, Rgba accent, bool pointAtStats, string title, string line1, string? line2)
     {
         root.Layout.Stretch();
+        root.AddGroup(alpha: 1f, interactable: true, blocksInput: true);
+        root.Add(new TutorialCardOverlay());
         const float width = 780;
         const float height = 360;
         var bubble = root.Child("Bubble", l => l.Anchored(0.5f, 0f, width, height, 0, -height / 2 - 40));

@@ -137,6 +137,25 @@ public class TutorialTests
     }
 
     [Fact]
+    public void RoundOverlayGoesOutOfSightWithItsCardButStaysForTheSkipControl()
+    {
+        using var game = GameHarness.Start(screen: ScreenNames.Offline);
+        var card = PlayerCard(game);
+        OfflineTutorial.AttachTo(card).FirstWin();
+        game.Frames(1);
+        var overlay = game.Require("WinTutorial(Clone)");
+
+        card.SetParent(game.World.CreateNode("TestPile"));
+        game.Seconds(0.5f);
+
+        Assert.Equal(0f, overlay.Require<OpacityGroup>().Alpha);
+        Assert.Same(overlay, game.Find("WinTutorial(Clone)"));
+        overlay.FindChild("SkipButton")!.Require<TutorialClose>().EndTutorial();
+        game.Frames(1);
+        Assert.True(overlay.IsDestroyed);
+    }
+
+    [Fact]
     public void CloseOnTheCategoryScreenEndsTheTutorialAndTakesOnlyTheHandOverlay()
     {
         using var game = GameHarness.Start(screen: ScreenNames.CategorySelection);
@@ -203,7 +222,7 @@ public class TutorialTests
     // A stand-in for a player's card view: the turn highlight first, then the face.
     private static SceneNode PlayerCard(GameHarness game)
     {
-        var slot = game.World.CreateNode("TestSlot");
+        var slot = game.World.CreateNode("TestSlot").WithTag(TutorialCardOverlay.PlaySlotTag);
         slot.Layout.Anchored(0.5f, 0.7f, 600, 840);
         var card = slot.Child("TestCard");
         card.Child("TurnHighlight");
