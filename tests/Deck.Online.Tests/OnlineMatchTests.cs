@@ -1,0 +1,95 @@
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Deck.Game.Profile;
+
+namespace Deck.Online.Tests;
+
+/// <summary>
+/// Two games as separate processes, each played by its bot through the real lobbies, against the room server
+/// executable on loopback; paced at a multiple of real time. The piles of both games must mirror each other
+/// after every round, and the match must end on the hub with one win and one loss.
+/// </summary>
+public sealed partial class OnlineMatchTests
+{
+    // A multiple of real time that keeps a match well under a minute while the lobbies' timers still leave
+    // the loopback plenty of room (the alone-in-room time-out is 8 s of game time).
+    private const float Speed = 6f;
+    private static readonly TimeSpan MatchLimit = TimeSpan.FromSeconds(55);
+
+    [Fact]
+    public void Two_games_meet_by_random_matchmaking_play_a_mirrored_match_and_the_winner_is_paid_and_saved()
+    {
+        using var server = new RoomServerProcess();
+        using var a = new GameProcess("a", server, Speed, 1, "random");
+        using var b = new GameProcess("b", server, Speed, 2, "random");
+
+        var (winner, loser) = Finish(a, b);
+
+        Assert.Equal(5, (int)winner.Result["coins"]!);
+        Assert.Equal(0, (int)loser.Result["coins"]!);
+        Assert.Equal(5, Saved(winner.Game).Coin);
+        Assert.Equal(0, Saved(loser.Game).Coin);
+    }
+
+    [Fact]
+    public void A_friend_types_the_code_the_other_game_shows_and_they_play_a_mirrored_match_without_pay()
+    {
+        using var server = new RoomServerProcess();
+        using var host = new GameProcess("host", server, Speed, 3, "friend");
+        var code = host.Process.WaitFor(RoomLine(), TimeSpan.FromSeconds(30)).Groups[1].Value;
+        using var guest = new GameProcess("guest", server, Speed, 4, "friend", "--room", code[..3] + " " + code[3..]);
+
+        var (winner, loser) = Finish(host, guest);
+
+        Assert.Contains(host.Process.Lines, l => l.Contains("room: in " + code + " with 1 of 2, host", StringComparison.Ordinal));
+        Assert.Contains(guest.Process.Lines, l => l.Contains("room: in " + code + " with 2 of 2", StringComparison.Ordinal));
+        Assert.Equal(0, (int)winner.Result["coins"]!);
+        Assert.Equal(1, (int)winner.Result["stars"]!);
+        Assert.Equal(0, (int)loser.Result["stars"]!);
+    }
+
+    private static ((GameProcess Game, JsonObject Result) Winner, (GameProcess Game, JsonObject Result) Loser) Finish(GameProcess one, GameProcess two)
+    {
+        Assert.Equal(0, one.Process.WaitForExit(MatchLimit));
+        Assert.Equal(0, two.Process.WaitForExit(MatchLimit));
+        var first = one.Process.JsonLines().Single(l => l.ContainsKey("result"));
+        var second = two.Process.JsonLines().Single(l => l.ContainsKey("result"));
+        Assert.Equal(["lost", "won"], new[] { (string)first["result"]!, (string)second["result"]! }.Order());
+
+        // After every round each game's pile is the other's opponent pile, card for card, and the pair in play is the same.
+        var oneRounds = one.Rounds();
+        var twoRounds = two.Rounds();
+        Assert.NotEmpty(oneRounds);
+        Assert.Equal(oneRounds.Count, twoRounds.Count);
+        Assert.Equal((int)first["rounds"]!, oneRounds.Count);
+        foreach (var (mine, theirs) in oneRounds.Zip(twoRounds))
+        {
+            Assert.Equal(mine.Number, theirs.Number);
+            Assert.Equal(mine.Pile, theirs.Enemy);
+            Assert.Equal(mine.Enemy, theirs.Pile);
+            Assert.Equal(mine.PlayerCard, theirs.EnemyCard);
+            Assert.Equal(mine.EnemyCard, theirs.PlayerCard);
+            Assert.Equal(Mirror(mine.Outcome), theirs.Outcome);
+        }
+
+        var oneWon = (string)first["result"]! == "won";
+        return oneWon ? ((one, first), (two, second)) : ((two, second), (one, first));
+    }
+
+    private static string Mirror(string outcome) => outcome switch
+    {
+        "Won" => "Lost",
+        "Lost" => "Won",
+        _ => outcome,
+    };
+
+    /// <summary>The profile as the game saved it.</summary>
+    private static PlayerData Saved(GameProcess game)
+    {
+        SaveSystem.DataFolder = game.DataFolder;
+        return SaveSystem.LoadPlayer() ?? throw new Xunit.Sdk.XunitException("no save file in " + game.DataFolder);
+    }
+
+    [GeneratedRegex("""\{"room":"(\d{7})"\}""")]
+    private static partial Regex RoomLine();
+}
