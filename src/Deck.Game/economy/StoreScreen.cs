@@ -146,6 +146,7 @@ public sealed class StoreScreen : ScreenDefinition
         panel.Child("Title", l => l.At(0, 20, 1040, 130)).AddLabel(EconomyTexts.NewCards, Theme.TitleSize, Theme.Gold, bold: true).Shadow = Theme.Shadow;
         var entries = panel.Child("PurchasedCards", l => l.At(20, 180, 1000, 700)).WithTag(StoreHandler.EntriesTag);
         entries.Add(new ListLayout { Columns = 3, CellSize = EconomyTemplates.ReviewSize, Spacing = new Vector2(20, 20), PaddingTop = 0, FitHeight = false });
+        entries.Add(new CentredRow { MaxColumns = 3 });
         var close = EconomyLook.Button(panel, world, "ContinueButton", l => l.At(270, 1030, 500, 150), "ButtonBlue", Theme.Sky, EconomyTexts.Continue, Theme.HeadingSize);
         close.AddButton("StoreHandler.hideGift", store.hideGift);
         close.Get<Button>()!.Bind("StoreHandler.closePanel", store.closePanel);
@@ -180,6 +181,20 @@ internal sealed class PriceTint : Behaviour
         if (Label != null && GlobalControl.Instance is { } profile)
         {
             Label.Color = profile.Coin > Price ? Theme.Text : Rgba.FromHex("#FFB3B3");
+        }
+    }
+}
+
+/// <summary>Keeps the cards of a one-row list in the middle: as many columns as there are cards, up to a limit.</summary>
+internal sealed class CentredRow : Behaviour
+{
+    public int MaxColumns = 3;
+
+    protected override void OnFrame(float deltaTime)
+    {
+        if (Node.Get<ListLayout>() is { } layout)
+        {
+            layout.Columns = Math.Clamp(Node.Children.Count(c => !c.IsDestroyed), 1, MaxColumns);
         }
     }
 }
