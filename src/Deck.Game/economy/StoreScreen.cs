@@ -119,7 +119,8 @@ public sealed class StoreScreen : ScreenDefinition
         var priceText = price.Child("Amount", l => l.At(120, 0, 190, 96)).AddLabel(EconomyParts.Decimal(pack.Price), Theme.HeadingSize, Theme.Text, TextAlign.Left, bold: true);
         priceText.Shadow = Theme.Shadow;
         node.Add(new PriceTint { Price = pack.Price, Label = priceText });
-        node.AddButton("StoreHandler." + pack.Operation, store.Operation(pack));
+        var press = AnimationPlayer.AttachTo(node);
+        node.AddButton("StoreHandler." + pack.Operation, store.Operation(pack)).OnClick(press.ButtonPressed);
     }
 
     private static void ComingSoon(SceneNode shelf, World world, CardCategory category)
