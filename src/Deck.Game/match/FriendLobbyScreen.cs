@@ -39,8 +39,7 @@ public sealed class FriendLobbyScreen : ScreenDefinition
         lobby.RoomNameText.SetActive(false);
 
         var pages = canvas.Child("Pages", l => l.At(60, 700, 960, 1000));
-        var join = LobbyLook.Panel(pages, world, "Join", l => l.Stretch(), dark: true);
-        join.Get<Image>()!.CatchesTaps = true;
+        var join = Page(pages, world, "Join");
         join.Child("Caption", l => l.At(40, 60, 880, 110)).AddLabel(LobbyTexts.EnterCode, Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
         var input = join.Child("Input", l => l.At(110, 230, 740, 200));
         input.AddFill(Theme.White, 40);
@@ -55,8 +54,7 @@ public sealed class FriendLobbyScreen : ScreenDefinition
             LobbyTexts.Join, "FriendLobby.JoinRoom", lobby.JoinRoom);
         lobby.Join = join;
 
-        var create = LobbyLook.Panel(pages, world, "Create", l => l.Stretch(), dark: true);
-        create.Get<Image>()!.CatchesTaps = true;
+        var create = Page(pages, world, "Create");
         create.Child("Caption", l => l.At(40, 60, 880, 110)).AddLabel(LobbyTexts.YourRoomCode, Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
         var codePlate = create.Child("CodePlate", l => l.At(80, 200, 800, 240));
         codePlate.AddFill(Theme.Gold, 44);
@@ -84,5 +82,14 @@ public sealed class FriendLobbyScreen : ScreenDefinition
         var fader = SceneFader.AddTo(canvas);
         lobby.sceneFader = fader;
         controller.sceneFader = fader;
+    }
+
+    /// <summary>A page of the two: opaque and catching taps, so the page below neither shows through nor answers.</summary>
+    private static SceneNode Page(SceneNode pages, World world, string name)
+    {
+        var page = pages.Child(name);
+        page.AddFill(Theme.Night, 56, catchesTaps: true);
+        LobbyLook.Panel(page, world, "Frame", l => l.Stretch(), dark: true);
+        return page;
     }
 }

@@ -42,8 +42,9 @@ public sealed class RoomControllerTests
         OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "alone in a room");
 
         var frames = 0;
-        OnlinePump.Until(game, () => { frames++; return !session.InRoom && session.Client.State != ConnectionState.Leaving; }, "left the room", maxFrames: 700);
-        Assert.InRange(frames, 8 * 60 - 3, 8 * 60 + 4);
+        OnlinePump.Until(game, () => { frames++; return !RandomRoom.room!.goOffline; }, "the alone time-out", maxFrames: 700);
+        Assert.InRange(frames, 8 * 60 - 2, 8 * 60 + 2);
+        Assert.Contains(session.Client.State, new[] { ConnectionState.Leaving, ConnectionState.Connected });
         Assert.True(session.IsConnected);
 
         frames = 0;
