@@ -76,6 +76,7 @@ public sealed class InventoryScreen : ScreenDefinition
             var cart = cartScroll.Child(InventoryViewer.ContentName(category).Replace("Content", "CartContent"));
             // Cart entries are drawn at 0.78 of their size: the cells overlap by what the scale takes off.
             cart.Add(new ListLayout { Columns = 3, CellSize = EconomyTemplates.ReviewSize, Spacing = new Vector2(-30, -135), PaddingTop = -62, PaddingBottom = -62 });
+            cart.Add(new CentredRow { MaxColumns = 3 });
             owned[category] = content;
             carts[category] = cart;
         }
