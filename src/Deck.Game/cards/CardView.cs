@@ -25,7 +25,8 @@ public enum CardViewSize
 /// <see cref="CardDisplay"/> and its animator; its first child "TurnHighlight" is the turn glow (an opacity
 /// group and a looping animator, both off until a match turns them on); "Front" holds the face (shown only
 /// from the front): "Frame", "Picture", "Title1", "Title2", "Badge" with "Score", and "Row1" … "Row5"
-/// with "Label", "Value", "Unit"; "Back" holds the back picture (shown only from behind); "TutorialHint"
+/// with "Label", "Value", "Unit"; "Back" holds the back picture (shown only from behind: the node is
+/// itself turned 180° and shows its front side); "TutorialHint"
 /// is the card tutorial's pointer, invisible until the "ShowTutorial" trigger plays.
 /// </remarks>
 public static class CardView
@@ -59,17 +60,18 @@ public static class CardView
         var view = new CardDisplay();
 
         // The turn highlight must stay the first child: the matches find it there.
-        var highlight = root.Child("TurnHighlight", l => l.Stretch(-16 * k, -16 * k, -16 * k, -16 * k));
-        highlight.AddFill(Glow, 44 * k);
+        var highlight = root.Child("TurnHighlight", l => l.Stretch(-24 * k, -24 * k, -24 * k, -24 * k));
         highlight.AddGroup(alpha: 0f, interactable: true, blocksInput: false);
+        var halo = highlight.Child("Halo").AddFill(Glow.WithAlpha(0.2f), 60 * k);
+        highlight.Child("Ring", l => l.Stretch(12 * k, 12 * k, 12 * k, 12 * k)).AddFill(Glow.WithAlpha(0.25f), 44 * k);
+        highlight.Child("Edge", l => l.Stretch(19 * k, 19 * k, 19 * k, 19 * k)).AddFill(Glow.WithAlpha(0.9f), 38 * k);
         var pulse = highlight.Add(new AnimationController { Enabled = false });
-        pulse.Idle = new AnimationClip("Pulse", 1.1f, (node, t) =>
+        pulse.Idle = new AnimationClip("Pulse", 1.2f, (node, t) =>
         {
-            var image = node.Get<Image>();
-            if (image != null)
-            {
-                image.Alpha = 0.55f + 0.45f * MathF.Sin(t * MathF.PI * 2);
-            }
+            var wave = 0.5f + 0.5f * MathF.Sin(t * MathF.PI * 2);
+            halo.Alpha = 0.08f + 0.27f * wave;
+            var grow = 1f + 0.015f * wave;
+            node.Scale = new Vector2(grow, grow);
         }, Loops: true);
 
         var front = root.Child("Front");
@@ -109,8 +111,11 @@ public static class CardView
         (view.option4, view.amount4, view.unit4) = rows[3];
         (view.option5, view.amount5, view.unit5) = rows[4];
 
+        // The back is turned half a circle inside the card, so when the card shows its back the back's own
+        // picture faces the viewer the right way round (and is not drawn mirrored).
         var back = root.Child("Back");
-        back.Face = FaceSide.Back;
+        back.RotationY = 180f;
+        back.Face = FaceSide.Front;
         view.cardBack = back.Child("BackPicture").AddImage(resources.Picture(CardTexts.CarBack));
 
         var hint = root.Child("TutorialHint", l => l.At(40 * k, 240 * k, 420 * k, 70 * k));

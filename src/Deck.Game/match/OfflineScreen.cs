@@ -16,8 +16,8 @@ public sealed class OfflineScreen : ScreenDefinition
 {
     // Where things sit on the 1080 × 2340 canvas.
     private const float EnemySlotY = 575;
-    private const float BannerY = 985;
-    private const float PlayerSlotY = 1540;
+    private const float BannerY = 975;
+    private const float PlayerSlotY = 1585;
     private const float PileScale = 0.3f;
 
     public override string Name => ScreenNames.Offline;
@@ -44,6 +44,9 @@ public sealed class OfflineScreen : ScreenDefinition
         var hint = banner.Child("Hint", l => l.At(0, 88, 860, 50)).AddLabel("", 34, Theme.Text);
 
         var playerSlot = Slot(canvas, "PlayerSlot", CardDisplay.ActivePlayerTag, 540, PlayerSlotY);
+
+        // The slot itself is a little larger, so the player's card reads well on a phone; the card keeps its 1.2.
+        playerSlot.Scale = new Vector2(1.1f, 1.1f);
         var playerPile = Pile(canvas, "PlayerPile", CardDisplay.PlayerHandTag, 150, 2090);
         var playerCount = Counter(canvas, "PlayerCount", MatchTexts.You, 150, 2290, Theme.Green);
 

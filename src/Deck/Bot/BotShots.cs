@@ -2,7 +2,7 @@ using Deck.Engine.Hosting;
 
 namespace Deck.Bot;
 
-/// <summary>Saves a screenshot at each of the bot's notable moments, the first time each comes.</summary>
+/// <summary>Saves a screenshot ("deal-1.png", ...) at each of the bot's notable moments, the first time each comes in a match.</summary>
 public static class BotShots
 {
     public static void Attach(MatchBot bot, GameHost host, string folder)
@@ -11,12 +11,13 @@ public static class BotShots
         var taken = new HashSet<string>();
         string? due = null;
         var countdown = 0;
-        bot.Moment += moment =>
+        bot.Moment += (match, moment) =>
         {
-            if (taken.Add(moment))
+            var name = $"{moment}-{match}";
+            if (taken.Add(name))
             {
                 // Taken a few frames later, so the picture shows the moment rather than the frame before it.
-                due = moment;
+                due = name;
                 countdown = moment == "reveal" ? 4 : 2;
             }
         };
