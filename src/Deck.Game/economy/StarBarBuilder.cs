@@ -52,7 +52,7 @@ public static class StarBarBuilder
         bar.Add(new BarFill { Bar = stars.StarBar, Image = fill });
         var counter = bar.Child("Counter", l => l.Stretch(0, -4, 0, 0));
         stars.StarAmountViewer = counter.AddLabel("0/10", Theme.SmallSize, Theme.Text, bold: true);
-        stars.StarAmountViewer.Shadow = Theme.Shadow;
+        stars.StarAmountViewer.Shadow = new Rgba(0, 0, 0, 0.85f);
 
         var giftBox = slot.Child("GiftBox", l => l.At(740, -15, 160, 160));
         EconomyLook.IconInto(giftBox, world, "GiftBox");
