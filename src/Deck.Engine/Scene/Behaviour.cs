@@ -38,6 +38,11 @@ public abstract class Behaviour
                 if (value)
                 {
                     IsLive = true;
+                    if (!Started)
+                    {
+                        Node.World.QueueStart(this);
+                    }
+
                     OnEnabled();
                 }
                 else

@@ -15,6 +15,9 @@ public sealed class World
 {
     private readonly List<ScreenDefinition> _buildList = new();
     private readonly List<SceneNode> _pendingDestroy = new();
+    private readonly List<Behaviour> _awaitingStart = new();
+    private readonly List<Behaviour> _liveScratch = new();
+    private readonly List<Behaviour> _frameSteps = new();
     private ScreenDefinition? _pendingScreen;
 
     public World(Services services)
@@ -186,7 +189,10 @@ public sealed class World
         RunStarts();
         Arrange();
         Input.Dispatch();
-        foreach (var behaviour in LiveBehaviours())
+        // A copy, since frame steps may add, move or destroy objects.
+        _frameSteps.Clear();
+        _frameSteps.AddRange(LiveBehaviours());
+        foreach (var behaviour in _frameSteps)
         {
             if (behaviour.IsLive && behaviour.Started && !behaviour.Node.IsDestroyed)
             {
@@ -233,6 +239,8 @@ public sealed class World
         }
     }
 
+    internal void QueueStart(Behaviour behaviour) => _awaitingStart.Add(behaviour);
+
     internal void ActivateBehaviour(Behaviour behaviour)
     {
         if (!behaviour.Activated)
@@ -244,6 +252,11 @@ public sealed class World
         if (behaviour.Enabled && !behaviour.IsLive && behaviour.Node.ActiveInTree && !behaviour.Node.IsDestroyed)
         {
             behaviour.IsLive = true;
+            if (!behaviour.Started)
+            {
+                _awaitingStart.Add(behaviour);
+            }
+
             behaviour.RunEnabled();
         }
     }
@@ -288,18 +301,20 @@ public sealed class World
 
     private void RunStarts()
     {
-        // Starting one behaviour may create others; they start in the same pass.
-        for (var pass = 0; pass < 8; pass++)
+        // Starting one behaviour may create others; they start in the same pass, in tree order.
+        for (var pass = 0; pass < 8 && _awaitingStart.Count > 0; pass++)
         {
-            var pending = LiveBehaviours().Where(b => b.IsLive && !b.Started).ToList();
-            if (pending.Count == 0)
+            var pending = new HashSet<Behaviour>(_awaitingStart);
+            _awaitingStart.Clear();
+            _liveScratch.Clear();
+            foreach (var root in Roots)
             {
-                return;
+                CollectLive(root, _liveScratch);
             }
 
-            foreach (var behaviour in pending)
+            foreach (var behaviour in _liveScratch)
             {
-                if (behaviour.IsLive && !behaviour.Started && !behaviour.Node.IsDestroyed)
+                if (pending.Contains(behaviour) && behaviour.IsLive && !behaviour.Started && !behaviour.Node.IsDestroyed)
                 {
                     behaviour.Started = true;
                     behaviour.RunStart();
@@ -323,13 +338,13 @@ public sealed class World
 
     private List<Behaviour> LiveBehaviours()
     {
-        var live = new List<Behaviour>();
+        _liveScratch.Clear();
         foreach (var root in Roots)
         {
-            CollectLive(root, live);
+            CollectLive(root, _liveScratch);
         }
 
-        return live;
+        return _liveScratch;
     }
 
     private static void CollectLive(SceneNode node, List<Behaviour> into)

@@ -9,6 +9,8 @@ namespace Deck.Engine.Timing;
 /// </summary>
 public sealed class Scheduler
 {
+    private static readonly List<ScheduledStep> NoSteps = new();
+
     private readonly List<ScheduledStep> _steps = new();
     private readonly List<Routine> _routines = new();
     private long _order;
@@ -89,7 +91,7 @@ public sealed class Scheduler
     internal void Advance()
     {
         var now = Clock.Time;
-        var due = _steps.Where(s => s.IsPending && s.DueTime <= now + 1e-9)
+        var due = _steps.Count == 0 ? NoSteps : _steps.Where(s => s.IsPending && s.DueTime <= now + 1e-9)
             .OrderBy(s => s.DueTime).ThenBy(s => s.Order).ToList();
         foreach (var step in due)
         {
@@ -108,7 +110,15 @@ public sealed class Scheduler
             step.Action();
         }
 
-        _steps.RemoveAll(s => !s.IsPending);
+        if (due.Count > 0)
+        {
+            _steps.RemoveAll(s => !s.IsPending);
+        }
+
+        if (_routines.Count == 0)
+        {
+            return;
+        }
 
         // Routines started during this frame already took their first step.
         var frame = Clock.FrameCount;
