@@ -172,8 +172,14 @@ public sealed class StoreHandler : Behaviour
             return;
         }
 
-        StartRoutine(GiftPanelFadeOut());
+        // A tier folder too small for its share of the pack (a damaged catalogue) sells nothing rather than fewer cards.
         var library = World.Services.Get<CardLibrary>();
+        if (!Stocked(library, pack))
+        {
+            return;
+        }
+
+        StartRoutine(GiftPanelFadeOut());
         var cart = profile.CartList(pack.Category);
         if (pack.OddTier is { } odd)
         {
@@ -192,6 +198,13 @@ public sealed class StoreHandler : Behaviour
         profile.Coin -= pack.Price;
         UpdateCoin();
         profile.SavePlayer();
+    }
+
+    private static bool Stocked(CardLibrary library, PackDefinition pack)
+    {
+        var group = library.CardsInFolder(CardNames.CardFolderPath(pack.Category, pack.GroupTier)).Count;
+        var odd = pack.OddTier is { } tier ? library.CardsInFolder(CardNames.CardFolderPath(pack.Category, tier)).Count : 1;
+        return odd >= 1 && group >= (pack.OddTier == null ? 3 : 2);
     }
 
     private List<Card> Load(CardLibrary library, CardCategory category, CardTier tier)

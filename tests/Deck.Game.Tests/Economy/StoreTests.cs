@@ -80,6 +80,27 @@ public class StoreTests
     }
 
     [Fact]
+    public void APackFromATooSmallFolderSellsNothing()
+    {
+        // Two gold cars only: enough for the odd card of a mixed pack, not for a triple.
+        var library = CardLibrary.FromRecords(FixtureCards.Records().Where(r => r.Card.assetName is not ("Car_Gold_02" or "Car_Gold_03" or "Car_Gold_04")));
+        var game = GameHarness.Start(library: library, settings: EconomyGame.Settings());
+        using (game)
+        {
+            game.Profile!.Coin = 500;
+            game.World.LoadScreen(ScreenNames.Store);
+            game.Frames(2);
+            game.Press("StoreHandler.CarThreeGolds");
+            Assert.Equal(500, game.Profile.Coin);
+            Assert.Empty(game.Profile.cartCars);
+
+            game.Press("StoreHandler.CarTwoBronzesOneGold");
+            Assert.Equal(340, game.Profile.Coin);
+            Assert.Equal(3, game.Profile.cartCars.Count);
+        }
+    }
+
+    [Fact]
     public void AWatchedVideoPaysFiveCoinsOneEveryFourTenthsAndSavesOnceAfterTheLast()
     {
         using var game = EconomyGame.Open(ScreenNames.Store, p => p.Coin = 20);
