@@ -116,6 +116,8 @@ public static class StarBarBuilder
         entries.Add(new ListLayout { Columns = 1, CellSize = EconomyTemplates.ReviewSize, PaddingTop = 80, FitHeight = false });
         var close = EconomyLook.Button(panel, world, "ContinueButton", l => l.At(200, 1150, 500, 150), "ButtonBlue", Theme.Sky, EconomyTexts.Continue, Theme.HeadingSize);
         close.AddButton("StarHandler.hideGift", stars.hideGift);
+        var tidy = layer.Add(new ClearWhenHidden { Container = entries });
+        close.Get<Button>()!.OnClick(tidy.ClearSoon);
         return layer;
     }
 }
@@ -160,4 +162,21 @@ internal sealed class BarFill : Behaviour
             Image.Fill = Bar.Value;
         }
     }
+}
+
+/// <summary>
+/// Removes the review entries left on a pop-up once it has faded out; their cards stay in the cart and wait
+/// on the inventory, so the next pop-up starts empty.
+/// </summary>
+internal sealed class ClearWhenHidden : Behaviour
+{
+    public SceneNode? Container;
+
+    public void ClearSoon() => RunLater("Clear", 0.4f, () =>
+    {
+        foreach (var child in Container?.Children.ToArray() ?? [])
+        {
+            child.Destroy();
+        }
+    });
 }

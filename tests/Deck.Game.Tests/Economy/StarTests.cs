@@ -92,6 +92,20 @@ public class StarTests
     }
 
     [Fact]
+    public void ClosingTheGiftLeavesItsCardInTheCart()
+    {
+        using var game = Hub(p => p.star = 10, starTemp: 10);
+        game.Tap(game.Behaviour<StarHandler>().GiftBox!);
+        game.Frames(25);
+        Assert.Single(game.PopUpEntries());
+        game.Press("StarHandler.hideGift");
+        game.Seconds(0.6f);
+        Assert.Empty(game.PopUpEntries());
+        Assert.Single(game.Profile!.cartCars);
+        Assert.Equal(0f, EconomyGame.GroupAlpha(game.Require(StoreHandler.LayerName)), 4);
+    }
+
+    [Fact]
     public void WithAeroplanesUnlockedAnAeroplaneGiftGoesToTheirCart()
     {
         var random = new ScriptedRandom(0);
