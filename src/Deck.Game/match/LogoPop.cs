@@ -9,15 +9,15 @@ public sealed class LogoPop : Behaviour
 {
     private float _time;
 
-    public float GrowSeconds { get; set; } = 0.35f;
+    public float GrowSeconds { get; set; } = 0.25f;
 
-    protected override void OnActivating() => Node.Scale = new Vector2(0.4f, 0.4f);
+    protected override void OnActivating() => Node.Scale = new Vector2(0.6f, 0.6f);
 
     protected override void OnFrame(float deltaTime)
     {
         _time += deltaTime;
         var scale = _time < GrowSeconds
-            ? 0.4f + 0.6f * Easing.OutBack(_time / GrowSeconds)
+            ? 0.6f + 0.4f * Easing.OutBack(_time / GrowSeconds)
             : 1f + 0.025f * MathF.Sin((_time - GrowSeconds) * 4f);
         Node.Scale = new Vector2(scale, scale);
     }

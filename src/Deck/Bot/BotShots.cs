@@ -18,7 +18,7 @@ public static class BotShots
             {
                 // Taken a few frames later, so the picture shows the moment rather than the frame before it.
                 due = name;
-                countdown = moment == "reveal" ? 4 : 2;
+                countdown = moment switch { "reveal" => 4, "logo" => 7, _ => 2 };
             }
         };
         host.AfterFrame += () =>
