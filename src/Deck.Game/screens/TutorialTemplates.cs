@@ -47,6 +47,7 @@ public static class TutorialTemplates
         root.Layout.Anchored(0.5f, 0.5f, 2400, 5000);
         root.AddFill(new Rgba(0.02f, 0.03f, 0.1f, 0.68f));
         root.AddGroup(alpha: 1f, interactable: true, blocksInput: false);
+        root.Add(new TutorialCardOverlay { FadesPicture = true });
     });
 
     /// <summary>On the player's first card in play: pick a stat.</summary>

@@ -149,6 +149,7 @@ public class TutorialTests
         game.Seconds(0.5f);
 
         Assert.Equal(0f, overlay.Require<OpacityGroup>().Alpha);
+        Assert.Equal(0f, game.Require("TutorialDarkness(Clone)").Require<Image>().Alpha);
         Assert.Same(overlay, game.Find("WinTutorial(Clone)"));
         overlay.FindChild("SkipButton")!.Require<TutorialClose>().EndTutorial();
         game.Frames(1);
