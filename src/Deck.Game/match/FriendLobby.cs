@@ -149,6 +149,7 @@ public sealed class FriendLobby : Behaviour
     {
         RequestedRoom = roomNumber.ToString(CultureInfo.InvariantCulture);
         _session?.Client.JoinOrCreateRoom(RequestedRoom, OnlineRooms.Setup(listed: false));
+        SetText(WaitText, LobbyTexts.WaitingForFriend);
         WaitText?.SetActive(true);
     }
 
