@@ -1,3 +1,5 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Deck.Engine.Platform;
 
@@ -10,6 +12,9 @@ namespace Deck.Game.Screens.Analytics;
 public sealed class UsageAnalytics
 {
     public const string FileName = "analytics.jsonl";
+
+    // Records are read by people too: keep "…" and "+" as they are instead of escaping them.
+    private static readonly JsonSerializerOptions LineFormat = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly IGameLog _log;
     private readonly Func<DateTimeOffset> _now;
@@ -63,7 +68,7 @@ public sealed class UsageAnalytics
         try
         {
             Directory.CreateDirectory(DataFolder);
-            File.AppendAllText(FilePath, record.ToJsonString() + "\n");
+            File.AppendAllText(FilePath, record.ToJsonString(LineFormat) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -157,7 +162,7 @@ public sealed class AnalyticsSession
 
     internal JsonObject NewEvent(string name) => new()
     {
-        ["time"] = _service.Now.ToString("O"),
+        ["time"] = _service.Now.UtcDateTime.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
         ["event"] = name,
         ["session"] = Id,
         ["key"] = _key.Hint,
