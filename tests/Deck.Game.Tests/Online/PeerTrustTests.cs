@@ -69,3 +69,39 @@ public sealed class PeerTrustTests
 
     private static string[] Hand() => Enumerable.Range(0, 7).Select(i => $"spawn:Car_Bronze_{i:00}").ToArray();
 }
+
+/// <summary>The other game's cards may come after this game is ready to deal: the first pair waits for them.</summary>
+[Collection(GameCollection.Name)]
+public sealed class LateCardTests
+{
+    [Fact]
+    public void The_first_pair_waits_for_cards_that_come_late_and_both_piles_have_the_hand_size()
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
+        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
+        using var peer = new Peer(server);
+        OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
+        peer.Client.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
+        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
+
+        // Well past the 2.5 s at which the first pair would come into play.
+        OnlinePump.Frames(game, 6 * 60, [peer]);
+        Assert.Null(game.World.FindWithTag("ActiveEnemyHand")!.FirstChild);
+        Assert.Equal(7, game.World.FindWithTag("Canvas")!.ChildCount);
+        for (var i = 0; i < 7; i++)
+        {
+            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, $"Car_Bronze_{i + 5:00}");
+        }
+
+        OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")!.FirstChild != null, "first pair", [peer]);
+        Assert.Equal(6, game.World.FindWithTag("EnemyCanvas")!.ChildCount);
+        Assert.Equal(6, game.World.FindWithTag("Canvas")!.ChildCount);
+        Assert.Equal("Car_Bronze_11", game.World.FindWithTag("ActiveEnemyHand")!.FirstChild!.Get<Deck.Game.Cards.CardDisplay>()!.card!.assetName);
+        Assert.Null(OnlinePump.Session(game).DropReason);
+
+        // The game sent its own hand name by name, in hand order.
+        var names = peer.Calls.Where(c => c.Name == OnlineCardGenerator.SpawnCall).Select(c => c.TextAt(0)).ToList();
+        Assert.Equal(Enumerable.Range(0, 7).Select(i => $"Car_Bronze_{i:00}"), names);
+    }
+}
