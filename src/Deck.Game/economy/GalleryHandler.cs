@@ -63,7 +63,7 @@ public sealed class GalleryHandler : Behaviour
 
     public CardTier TierOnShow { get; private set; } = CardTier.Gold;
 
-    protected override void OnStart()
+    protected override void OnActivating()
     {
         GlobalWatcher = EconomyParts.FindWatcher(World);
         if (EconomyParts.Profile(GlobalWatcher) is { } profile)

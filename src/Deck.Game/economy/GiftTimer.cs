@@ -33,7 +33,7 @@ public sealed class GiftTimer : Behaviour
         return now.Hour * 3600 + now.Minute * 60 + now.Second;
     }
 
-    protected override void OnStart() => GlobalWatcher = EconomyParts.FindWatcher(World);
+    protected override void OnActivating() => GlobalWatcher = EconomyParts.FindWatcher(World);
 
     protected override void OnFrame(float deltaTime)
     {

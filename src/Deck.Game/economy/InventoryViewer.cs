@@ -58,7 +58,7 @@ public sealed class InventoryViewer : Behaviour
 
     private GlobalControl? Profile => EconomyParts.Profile(GlobalWatcher);
 
-    protected override void OnStart()
+    protected override void OnActivating()
     {
         GlobalWatcher = EconomyParts.FindWatcher(World);
         sortCarPanels();

@@ -49,7 +49,7 @@ public partial class StarHandler : Behaviour
 
     private RewardVideoService? Videos => World.Services.Find<RewardVideoService>();
 
-    protected override void OnStart()
+    protected override void OnActivating()
     {
         GlobalWatcher = EconomyParts.FindWatcher(World);
         var profile = Profile;

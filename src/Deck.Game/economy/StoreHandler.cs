@@ -72,7 +72,7 @@ public sealed class StoreHandler : Behaviour
 
     private GlobalControl? Profile => EconomyParts.Profile(GlobalWatcher);
 
-    protected override void OnStart()
+    protected override void OnActivating()
     {
         GlobalWatcher = EconomyParts.FindWatcher(World);
         package.Clear();
