@@ -37,9 +37,6 @@ public sealed class SelectedCategory : Behaviour
     public SceneNode? PlaneCartContent;
     public string scene = "";
 
-    /// <summary>Raised after a tab was chosen, so the screen can restyle what the pictures alone do not show.</summary>
-    public event Action? Switched;
-
     protected override void OnActivating() => scene = Node.World?.CurrentScreenName ?? "";
 
     public void Car() => Choose(CarContent, CarCartContent, selectCar, DeselectBike, DeselectFootball, DeselectPlane);
@@ -66,7 +63,6 @@ public sealed class SelectedCategory : Behaviour
         SetPicture(BikeCatButton, bike);
         SetPicture(FootballCatButton, football);
         SetPicture(PlaneCatButton, plane);
-        Switched?.Invoke();
     }
 
     private static void SetPicture(SceneNode? tab, Picture? picture)
