@@ -108,6 +108,33 @@ public sealed class RoomControllerTests
         OnlinePump.Until(game, () => { frames++; return game.World.Find(SceneFader.ObjectName)?.Get<SceneFader>()?.Alpha > 0.1f && frames > 20; }, "fade to the hub", maxFrames: 60);
         Assert.InRange(frames, 40, 42);
         OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "hub");
+
+        // The hub lets go of the room: it disconnects and removes the controller that came along.
+        OnlinePump.Until(game, () => game.World.Find(RoomControl.ObjectName) == null, "the leftover controller gone", maxFrames: 400);
+        Assert.False(session.IsConnected);
+    }
+
+    [Fact]
+    public void Leaving_by_the_exit_panel_leaves_the_room_disconnects_and_opens_the_hub_at_once()
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
+        using var opponent = new Peer(server);
+        OnlinePump.Until(game, () => opponent.Client.IsConnected, "opponent connected", [opponent]);
+        opponent.Client.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.Online && opponent.PlayerObject != 0, "both in the match", [opponent]);
+        OnlinePump.Frames(game, 30, [opponent]);
+
+        game.Press("Disconnecting.WantToExit");
+        game.Press("Disconnecting.Disconnection");
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "the hub", [opponent], maxFrames: 10);
+
+        Assert.False(session.IsConnected);
+        OnlinePump.PeersUntil(() => opponent.Client.Room?.MemberCount == 1, "the opponent sees the player go", opponent);
+        Assert.False(GlobalControl.justWon);
+        Assert.False(GlobalControl.justLost);
     }
 
     private static string SaveFile(GameHarness game) => SaveSystem.SavePath;
