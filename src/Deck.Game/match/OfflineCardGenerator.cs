@@ -91,6 +91,7 @@ public sealed class OfflineCardGenerator : Behaviour
         }
 
         cardtemp = World.Create(card, pile);
+        cardtemp.Add<CardGlide>();
         OfflineTutorial.AttachTo(cardtemp);
     }
 
@@ -103,6 +104,7 @@ public sealed class OfflineCardGenerator : Behaviour
         }
 
         cardtemp = World.Create(card, pile);
+        cardtemp.Add<CardGlide>();
         cardtemp.RotationY = 180f;
     }
 
@@ -116,6 +118,7 @@ public sealed class OfflineCardGenerator : Behaviour
         var player = playerList?.LastChild;
         if (player != null && playerSlot != null)
         {
+            CardGlide.Launch(player);
             player.Scale = new Vector2(OfflineCompare.PlayerScale, OfflineCompare.PlayerScale);
             player.SetParent(playerSlot);
             if (Profile?.FirstTime == true)
@@ -128,6 +131,7 @@ public sealed class OfflineCardGenerator : Behaviour
         var enemy = enemyList?.LastChild;
         if (enemy != null && enemySlot != null)
         {
+            CardGlide.Launch(enemy);
             enemy.Scale = new Vector2(OfflineCompare.EnemyScale, OfflineCompare.EnemyScale);
             enemy.SetParent(enemySlot);
         }

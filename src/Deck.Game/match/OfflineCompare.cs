@@ -410,6 +410,7 @@ public sealed class OfflineCompare : Behaviour
         var playerTop = playerList?.LastChild;
         if (playerTop != null && activePlayer != null)
         {
+            CardGlide.Launch(playerTop);
             playerTop.Scale = new Vector2(PlayerScale, PlayerScale);
             playerTop.SetParent(activePlayer);
         }
@@ -418,6 +419,7 @@ public sealed class OfflineCompare : Behaviour
         var enemyTop = enemyList?.LastChild;
         if (enemyTop != null && activeEnemy != null)
         {
+            CardGlide.Launch(enemyTop);
             enemyTop.Scale = new Vector2(EnemyScale, EnemyScale);
             enemyTop.SetParent(activeEnemy);
         }
@@ -490,6 +492,7 @@ public sealed class OfflineCompare : Behaviour
 
     private static void ToPileBottom(SceneNode card, SceneNode pile)
     {
+        CardGlide.Launch(card);
         card.Scale = new Vector2(PileScale, PileScale);
         card.SetParent(pile, 0);
     }

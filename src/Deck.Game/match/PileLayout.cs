@@ -18,12 +18,22 @@ public sealed class PileLayout : Behaviour, IArranger
 
     public void Arrange(RectF ownRect)
     {
+        var geometry = Node.Geometry;
+        var scale = ownRect.Width > 0 ? geometry.Quad.Bounds.Width / ownRect.Width : 1f;
         var count = Node.ChildCount;
         for (var index = 0; index < count; index++)
         {
             var child = Node.GetChild(index);
             var depth = Math.Min(index, MaxStackedShown);
-            child.Layout.Position = new Vector2(-depth * StackStep * 0.35f, -depth * StackStep);
+            var stacked = new Vector2(-depth * StackStep * 0.35f, -depth * StackStep);
+            var glide = child.Get<CardGlide>();
+            if (glide != null)
+            {
+                var target = geometry.ToCanvas.Apply(ownRect.Center + stacked);
+                stacked += glide.Offset(target, scale);
+            }
+
+            child.Layout.Position = stacked;
         }
     }
 }
