@@ -134,7 +134,7 @@ public static class OnlinePump
 
     /// <summary>A game on the given screen whose player picked a hand: category and size set, hand lists filled.</summary>
     public static GameHarness StartGame(LocalRoomServer? server, string screen, string category = "Cars", string type = "7Cards", int hand = 7, bool internet = true,
-        IRandomSource? random = null, GameSettings? settings = null)
+        IRandomSource? random = null, GameSettings? settings = null, string cardPrefix = "Car_Bronze_")
     {
         var game = GameHarness.Start(settings: settings ?? server?.GameSettings(internet) ?? new GameSettings { InternetReachable = internet, Rooms = new RoomSettings { Port = 1 } },
             random: random);
@@ -144,7 +144,7 @@ public static class OnlinePump
         HandSelectorHandler.tempHandCards.Clear();
         for (var i = 0; i < hand; i++)
         {
-            var name = $"Car_Bronze_{i:00}";
+            var name = $"{cardPrefix}{i:00}";
             HandSelectorHandler.handCards.Add(name);
             HandSelectorHandler.tempHandCards.Add(name);
         }

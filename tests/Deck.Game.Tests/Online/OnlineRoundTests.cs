@@ -1,0 +1,62 @@
+using Deck.Engine.Input;
+using Deck.Engine.Interface;
+using Deck.Engine.Platform;
+using Deck.Game.Match;
+using Deck.Game.Screens;
+using Deck.Game.Tests.Support;
+using Deck.Rooms;
+
+namespace Deck.Game.Tests.Online;
+
+/// <summary>The rounds of the online match as the other game sees them: which message goes out, and how a result that comes in is resolved.</summary>
+[Collection(GameCollection.Name)]
+public sealed class OnlineRoundTests
+{
+    [Fact]
+    public void Aeroplane_weights_lower_wins_on_both_sides_the_picker_tells_the_stat_and_the_receiver_resolves_from_its_own_values()
+    {
+        using var server = new LocalRoomServer();
+        // Every draw 0: this game, the host, begins.
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, category: "AirPlanes", random: new ScriptedRandom(0), cardPrefix: "Plane_Bronze_");
+        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
+        using var peer = new Peer(server);
+        OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
+        peer.Client.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = "AirPlanes", ["Type"] = "7Cards" }, 2);
+        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
+
+        // The peer's hand: weights of 3000 against this game's 5000; its top card is the last one sent.
+        foreach (var name in new[] { "Plane_Silver_00", "Plane_Silver_01", "Plane_Silver_02", "Plane_Silver_03", "Plane_Silver_04", "Plane_Gold_00", "Plane_Gold_01" })
+        {
+            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, name);
+        }
+
+        OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")!.FirstChild != null, "first pair", [peer]);
+        Assert.Contains(peer.Calls, c => c.Name == OnlineCompare.TurnOffCall);
+        Assert.True(OnlineCompare.HumanTurn && OnlineCompare.canSelect);
+        Assert.Equal("7", Counter(game, OnlineCardGenerator.RemainingName));
+
+        game.World.Input.KeyDown(Key.D3);
+        OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the result message", [peer]);
+
+        // 5000 against 3000 with the lower weight winning: this game lost, so the other game is told it won.
+        var result = peer.Calls.Single(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall);
+        Assert.Equal(OnlineCompare.WonCall, result.Name);
+        Assert.Equal(3, result.IntAt(0));
+        Assert.False(OnlineCompare.HumanTurn || OnlineCompare.canSelect);
+        Assert.Equal("6", Counter(game, OnlineCardGenerator.RemainingName));
+        Assert.Equal("8", Counter(game, OnlineCardGenerator.RemainingOpponentName));
+        Assert.Equal(0, Deck.Game.Cards.CardDisplay.selectedOption);
+
+        // The other game picks weight too and, whatever its message says, this game resolves from its own values.
+        var before = peer.Calls.Count;
+        peer.Client.SendCall(peer.PlayerObject, OnlineCompare.LostCall, CallTarget.Others, 3);
+        OnlinePump.Until(game, () => OnlineCompare.RoundsResolved == 2, "the second round", [peer]);
+        Assert.False(OnlineCompare.HumanTurn);
+        Assert.Equal("5", Counter(game, OnlineCardGenerator.RemainingName));
+        Assert.Equal("9", Counter(game, OnlineCardGenerator.RemainingOpponentName));
+        OnlinePump.Frames(game, 10, [peer]);
+        Assert.Equal(before, peer.Calls.Count);
+    }
+
+    private static string Counter(GameHarness game, string name) => game.Require(name).Get<Label>()!.Text;
+}
