@@ -191,7 +191,9 @@ public sealed class ScriptRunner
                 Drag(line.Argument);
                 break;
             case "shot":
+                // The picture is taken when this frame is drawn; the next line waits for that.
                 _host.SaveScreenshot(line.Argument);
+                WaitFrames(1);
                 break;
             case "dump":
                 _dump.Write(World, line.Argument);

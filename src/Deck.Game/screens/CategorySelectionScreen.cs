@@ -97,7 +97,7 @@ public sealed class CategorySelectionScreen : ScreenDefinition
         var coinIcon = coins.Child("CoinIcon", l => l.At(-6, -8, 120, 120));
         Art.Coin(coinIcon, world);
         coinIcon.Add(new ScaleSettle());
-        viewer.Coins = coins.Child("Amount", l => l.At(120, 0, 200, 104)).AddLabel("0", Theme.BodySize, Theme.Text, TextAlign.Left, bold: true);
+        viewer.Coins = coins.Child("CoinText", l => l.At(120, 0, 200, 104)).AddLabel("0", Theme.BodySize, Theme.Text, TextAlign.Left, bold: true);
         viewer.CoinViewer = coins;
 
         var gems = bar.Child("GemViewer", l => l.At(410, 48, 300, 104));
