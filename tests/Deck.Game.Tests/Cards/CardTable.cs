@@ -29,7 +29,17 @@ internal sealed class CardTable
 
     public CardDisplay Enemy => World.FindWithTag(CardDisplay.ActiveEnemyTag)!.FirstChild!.Require<CardDisplay>();
 
-    public static CardTable On(string screen, Card player, Card enemy, IRandomSource? random = null)
+    public static CardTable On(string screen, Card player, Card enemy, IRandomSource? random = null) =>
+        On(screen, (canvas, world) =>
+        {
+            var enemySlot = canvas.Child("EnemySlot", l => l.Anchored(0.5f, 0.25f, 500, 700)).WithTag(CardDisplay.ActiveEnemyTag);
+            var playerSlot = canvas.Child("PlayerSlot", l => l.Anchored(0.5f, 0.7f, 500, 700)).WithTag(CardDisplay.ActivePlayerTag);
+            CardView.Create(world, enemySlot).card = enemy;
+            CardView.Create(world, playerSlot).card = player;
+        }, random);
+
+    /// <summary>A screen of that name with whatever <paramref name="build"/> puts on its canvas.</summary>
+    public static CardTable On(string screen, Action<SceneNode, World> build, IRandomSource? random = null)
     {
         RunWideState.ResetAll();
         var log = new GameLog(echoToConsole: false);
@@ -41,23 +51,16 @@ internal sealed class CardTable
         services.Set(FixtureCards.Standard());
         var world = new World(services);
         CardView.Install(world);
-        world.AddScreen(new TableScreen(screen, player, enemy));
+        world.AddScreen(new TableScreen(screen, build));
         world.LoadScreen(0);
         world.Step(1f / 60f);
         return new CardTable(world, log);
     }
 
-    private sealed class TableScreen(string name, Card player, Card enemy) : ScreenDefinition
+    private sealed class TableScreen(string name, Action<SceneNode, World> build) : ScreenDefinition
     {
         public override string Name => name;
 
-        public override void Build(SceneNode root, World world)
-        {
-            var canvas = root.Child("Canvas");
-            var enemySlot = canvas.Child("EnemySlot", l => l.Anchored(0.5f, 0.25f, 500, 700)).WithTag(CardDisplay.ActiveEnemyTag);
-            var playerSlot = canvas.Child("PlayerSlot", l => l.Anchored(0.5f, 0.7f, 500, 700)).WithTag(CardDisplay.ActivePlayerTag);
-            CardView.Create(world, enemySlot).card = enemy;
-            CardView.Create(world, playerSlot).card = player;
-        }
+        public override void Build(SceneNode root, World world) => build(root.Child("Canvas"), world);
     }
 }

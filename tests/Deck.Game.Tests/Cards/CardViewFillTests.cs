@@ -1,3 +1,4 @@
+using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 using Deck.Game.Cards;
 using Deck.Game.Profile;
@@ -22,6 +23,8 @@ public sealed class CardViewFillTests
     [InlineData("Plane", 900, 1500, 5000, 30000, 12, "11", "Bronze")]
     [InlineData("Car", 8, 4000, 1400, 320, 3, null, "Gold")]
     [InlineData("Car", 6, 3000, 1500, 250, 5.5f, null, "Silver")]
+    [InlineData("Car", 10, 1340, 918, 345, 9, "67", "Bronze")]
+    [InlineData("Car", 2, 5428, 1698, 230, 12, "80", "Gold")]
     public void Fills_score_and_tier_art_from_the_record(string type, float a1, float a2, float a3, float a4, float a5, string? score, string tier)
     {
         using var game = GameHarness.Start();
@@ -39,6 +42,12 @@ public sealed class CardViewFillTests
         Assert.Equal(type == "Car" ? "ImageResources/Backtemp1" : "ImageResources/Backtemp2", view.cardBack!.Picture!.Path);
         Assert.Equal(type, view.type);
     }
+
+    [Theory]
+    [InlineData(10, 1340, 918, 345, 9, 0.5f)]
+    [InlineData(2, 5428, 1698, 230, 12, 1.1f)]
+    public void The_boundary_cars_score_exactly_on_the_tier_bounds(float a1, float a2, float a3, float a4, float a5, float overall) =>
+        Assert.Equal(overall, CardScore.CarOverall(FixtureCards.Make("Car", "Edge", a1, a2, a3, a4, a5)));
 
     [Fact]
     public void Car_rows_get_labels_units_and_values()
@@ -88,5 +97,40 @@ public sealed class CardViewFillTests
         Assert.Equal(350, small.Node.Geometry.LayoutRect.Height, 1);
         Assert.Equal("63", small.overallPoint!.Text);
         Assert.Equal("TurnHighlight", small.Node.FirstChild!.Name);
+    }
+
+    [Theory]
+    [InlineData("Gallery", "Car_Bronze_03 (Card)", "Car_Bronze_03")]
+    [InlineData("Inventory", "Plane_Gold_01", "Plane_Gold_01")]
+    [InlineData("Store", "No_Such_Card", null)]
+    [InlineData("MainMenu", "Car_Bronze_03", null)]
+    public void A_list_entry_view_shows_the_card_its_entry_names(string screen, string label, string? shown)
+    {
+        CardDisplay? view = null;
+        CardTable.On(screen, (canvas, world) =>
+        {
+            var entry = canvas.Child("Entry", l => l.At(0, 0, 250, 350));
+            entry.Child("Name", l => l.At(0, 0, 10, 10)).AddLabel(label, 10, Rgba.Clear);
+            view = CardView.Create(world, entry, CardViewSize.Small);
+        });
+
+        Assert.Equal(shown, view!.card?.assetName);
+        Assert.Equal(shown != null, view.Filled);
+        Assert.Equal(shown ?? "", view.title1!.Text);
+    }
+
+    [Fact]
+    public void The_card_hint_plays_once_on_the_players_card_in_play_only()
+    {
+        using var game = Deck.Game.Tests.Match.MatchSetup.Start(
+            Deck.Game.Tests.Match.MatchSetup.Hand("P", 3, Deck.Game.Tests.Match.MatchSetup.Strong),
+            Deck.Game.Tests.Match.MatchSetup.Hand("E", 3, Deck.Game.Tests.Match.MatchSetup.Weak));
+        game.Profile!.FirstCard = true;
+        game.Seconds(1.1f);
+        Assert.True(game.Profile.FirstCard);
+
+        game.RunUntil(() => !game.Profile.FirstCard, 120, "the hint");
+        var fired = game.World.FindAll<CardDisplay>().Where(v => v.anime!.FiredTriggers.Contains(CardDisplay.TutorialTrigger)).ToList();
+        Assert.Equal(game.World.FindWithTag(CardDisplay.ActivePlayerTag)!.FirstChild, Assert.Single(fired).Node);
     }
 }
