@@ -42,7 +42,11 @@ public sealed class HandSelectorTutorial : Behaviour
         Canvas ??= NearestCanvas();
         var darkness = TutorialSteps.Place(World, Darkness, Canvas);
         darkness.Scale = new System.Numerics.Vector2(DarknessScale, DarknessScale);
-        TutorialSteps.Place(World, HandTutorial, Canvas);
+        // Reopening the panel shows the backdrop again but keeps the one overlay already there.
+        if (TutorialSteps.DirectChild(Canvas, HandTutorial.Name + "(Clone)") == null)
+        {
+            TutorialSteps.Place(World, HandTutorial, Canvas);
+        }
         RunLater(nameof(DarknessDestroyer), DarknessDelay, DarknessDestroyer);
     }
 

@@ -17,6 +17,9 @@ public sealed class TutorialPointer : Behaviour
 
     public Func<World, SceneNode?>? Target { get; set; }
 
+    /// <summary>Hide the speech panel too while there is nothing to point at (a hand panel that was closed).</summary>
+    public bool HideWithoutTarget { get; init; }
+
     protected override void OnStart() => Place();
 
     protected override void OnFrame(float deltaTime) => Place();
@@ -31,6 +34,11 @@ public sealed class TutorialPointer : Behaviour
         var hasTarget = target != null && target.ActiveInTree && parent != null && target.Geometry.Quad.Bounds.Width > 0;
         arrow?.SetActive(hasTarget);
         spot?.SetActive(hasTarget);
+        if (HideWithoutTarget)
+        {
+            bubble?.SetActive(hasTarget);
+        }
+
         if (!hasTarget || arrow == null || bubble == null)
         {
             return;

@@ -37,7 +37,8 @@ public static class TutorialTemplates
             "ﻦﻛ ﺏﺎﺨﺘﻧﺍ ﺍﺭ ﺖﯾﺎﻫﺕﺭﺎﻛ", // "choose your cards"
             "ﻦﻛ ﻉﻭﺮﺷ ﺍﺭ ىﺯﺎﺑ ﻭ ﻥﺰﺑ ﺖﻣﻼﻋ ﺍﺭ ﺕﺭﺎﻛ ﺖﻔﻫ", // "tick seven cards and start the game"
             Theme.Gold,
-            withSkip: true);
+            withSkip: true,
+            hideWithoutTarget: true);
     });
 
     /// <summary>The backdrop behind a tutorial step; its opacity group is what the fade works on.</summary>
@@ -86,7 +87,7 @@ public static class TutorialTemplates
         return entries is { ChildCount: > 0 } ? entries.GetChild(0) : null;
     }
 
-    private static void AddGuide(SceneNode root, Func<World, SceneNode?> target, string title, string body, Rgba accent, bool withSkip)
+    private static void AddGuide(SceneNode root, Func<World, SceneNode?> target, string title, string body, Rgba accent, bool withSkip, bool hideWithoutTarget = false)
     {
         var spot = root.Child("Spotlight", l => l.At(0, 0, 10, 10));
         spot.AddGroup(alpha: 1f, interactable: true, blocksInput: false);
@@ -103,7 +104,7 @@ public static class TutorialTemplates
         FillBubble(bubble, BubbleWidth, height, accent, title, body, null, withSkip);
         var arrow = guide.Child("Arrow", l => l.At(0, height, TutorialPointer.ArrowWidth, TutorialPointer.ArrowHeight));
         FillArrow(arrow, accent);
-        guide.Add(new TutorialPointer { Target = target });
+        guide.Add(new TutorialPointer { Target = target, HideWithoutTarget = hideWithoutTarget });
     }
 
     // Placed relative to the card it explains: the panel above the card, the arrow beside its stat rows.

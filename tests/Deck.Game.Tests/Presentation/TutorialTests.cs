@@ -77,6 +77,29 @@ public class TutorialTests
     }
 
     [Fact]
+    public void ReopenedHandPanelKeepsOneOverlayWhichHidesWhileThePanelIsClosed()
+    {
+        using var game = GameHarness.Start();
+        game.Press("FirstTimeOpening.firstBegin");
+        game.RunUntilScreen(ScreenNames.CategorySelection);
+        game.Frames(2);
+
+        game.Tap("Cars");
+        game.Seconds(1);
+        var overlay = game.Require("HandTutorial(Clone)");
+        Assert.True(overlay.FindChild("Bubble")!.ActiveInTree);
+
+        game.Tap("Cars");
+        game.Seconds(1);
+        Assert.False(overlay.FindChild("Bubble")!.ActiveInTree);
+
+        game.Tap("Cars");
+        game.Seconds(1);
+        Assert.Single(game.Require("Canvas").Children, c => c.Name == "HandTutorial(Clone)");
+        Assert.True(overlay.FindChild("Bubble")!.ActiveInTree);
+    }
+
+    [Fact]
     public void BackdropFadesInTenFramesThenGoes()
     {
         using var game = GameHarness.Start();
@@ -160,7 +183,7 @@ public class TutorialTests
     public void CloseOnTheCategoryScreenEndsTheTutorialAndTakesOnlyTheHandOverlay()
     {
         using var game = GameHarness.Start(screen: ScreenNames.CategorySelection);
-        var canvas = game.World.CreateNode("TestCanvas");
+        var (canvas, _, _) = HandPanel(game, 2);
         game.World.Create(TutorialTemplates.Category, canvas);
         game.World.Create(TutorialTemplates.Hand, canvas);
         game.Frames(1);
