@@ -1,6 +1,7 @@
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
+using Deck.Game.Match;
 using Deck.Game.Profile;
 
 namespace Deck.Game.Screens;
@@ -81,8 +82,8 @@ public sealed class HandSelectorTutorial : Behaviour
 
     public void KillDarkness() => TutorialSteps.KillDarkness(Canvas);
 
-    // An ordinary tap on the entry: an entry the player already ticked is unticked. A list shorter than
-    // two entries simply gets fewer taps.
+    // The entry's own tap operation: an entry the player already ticked is unticked. A list shorter
+    // than two entries simply gets fewer taps.
     private static void Tick(SceneNode? entries, int index)
     {
         if (entries == null || index >= entries.ChildCount)
@@ -91,9 +92,13 @@ public sealed class HandSelectorTutorial : Behaviour
         }
 
         var entry = entries.GetChild(index);
-        var button = entry.GetAllInSubtree<Button>().FirstOrDefault(b => b.Operation == "SelectedCard.addCard")
-            ?? entry.GetInSubtree<Button>();
-        button?.Press();
+        if (entry.Get<SelectedCard>() is { } card)
+        {
+            card.addCard();
+            return;
+        }
+
+        entry.GetInSubtree<Button>()?.Press();
     }
 
     private SceneNode NearestCanvas()
