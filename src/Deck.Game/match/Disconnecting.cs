@@ -33,7 +33,22 @@ public sealed class Disconnecting : Behaviour
             return;
         }
 
-        myExitPanel = World.Create(ExitPanel, Canvas);
+        myExitPanel = KeepUnderFader(World.Create(ExitPanel, Canvas));
+    }
+
+    /// <summary>
+    /// Puts a panel just below the screen's fader among its siblings, so that leaving the match darkens
+    /// the panel together with the rest of the screen.
+    /// </summary>
+    public static SceneNode KeepUnderFader(SceneNode panel)
+    {
+        var fader = panel.Parent?.Children.FirstOrDefault(c => c.Name == SceneFader.ObjectName);
+        if (fader != null)
+        {
+            panel.SetSiblingIndex(fader.SiblingIndex);
+        }
+
+        return panel;
     }
 
     /// <summary>The panel's cancel action.</summary>

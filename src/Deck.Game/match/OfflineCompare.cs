@@ -370,7 +370,7 @@ public sealed class OfflineCompare : Behaviour
             return;
         }
 
-        myExitPanel = World.Create(ExitPanel, Canvas);
+        myExitPanel = Disconnecting.KeepUnderFader(World.Create(ExitPanel, Canvas));
     }
 
     private void EndMatch(bool won)
