@@ -124,6 +124,7 @@ public sealed class OnlineCardGenerator : Behaviour
         for (var index = 0; index < n; index++)
         {
             cardtemp = World.Create(template, playerList);
+            cardtemp.Add<CardGlide>();
             if (EnemyHandCards.Count > 0)
             {
                 NetView?.Send(SpawnCall, CallTarget.Others, EnemyHandCards[0]);
@@ -163,6 +164,7 @@ public sealed class OnlineCardGenerator : Behaviour
 
         cardtemp = World.Create(card ?? CardView.Template(World, CardViewSize.Large), enemyList);
         cardtemp.RotationY = 180f;
+        cardtemp.Add<CardGlide>();
     }
 
     /// <summary>In a random room both hands have the same size; a friend may have picked another size.</summary>
@@ -196,6 +198,7 @@ public sealed class OnlineCardGenerator : Behaviour
         if (playerTop != null && activePlayer != null)
         {
             playerTop.Scale = new Vector2(OnlinePiles.PlayerScale, OnlinePiles.PlayerScale);
+            CardGlide.Launch(playerTop);
             playerTop.SetParent(activePlayer);
         }
 
@@ -204,6 +207,7 @@ public sealed class OnlineCardGenerator : Behaviour
         if (enemyTop != null && activeEnemy != null)
         {
             enemyTop.Scale = new Vector2(OnlinePiles.EnemyScale, OnlinePiles.EnemyScale);
+            CardGlide.Launch(enemyTop);
             enemyTop.SetParent(activeEnemy);
         }
 

@@ -30,6 +30,7 @@ public static class OnlinePiles
         if (playerTop != null && playerSlot != null)
         {
             playerTop.Scale = new Vector2(PlayerScale, PlayerScale);
+            CardGlide.Launch(playerTop);
             playerTop.SetParent(playerSlot);
         }
 
@@ -38,6 +39,7 @@ public static class OnlinePiles
         if (enemyTop != null && enemySlot != null)
         {
             enemyTop.Scale = new Vector2(EnemyScale, EnemyScale);
+            CardGlide.Launch(enemyTop);
             enemyTop.SetParent(enemySlot);
         }
     }
@@ -98,6 +100,7 @@ public static class OnlinePiles
         if (player != null && PlayerPile(world) is { } own)
         {
             player.Scale = new Vector2(PileScale, PileScale);
+            CardGlide.Launch(player);
             player.SetParent(own, 0);
         }
 
@@ -105,6 +108,7 @@ public static class OnlinePiles
         {
             enemy.RotationY = 180f;
             enemy.Scale = new Vector2(PileScale, PileScale);
+            CardGlide.Launch(enemy);
             enemy.SetParent(theirs, 0);
         }
     }
@@ -118,6 +122,7 @@ public static class OnlinePiles
 
         card.Get<CardDisplay>()?.returnToNormal();
         card.Scale = new Vector2(PileScale, PileScale);
+        CardGlide.Launch(card);
         card.SetParent(pile, 0);
     }
 
