@@ -66,4 +66,17 @@ public sealed class OfflineDealTests
         game.Seconds(1f);
         Assert.True(game.Manager().Revealing);
     }
+
+    [Fact]
+    public void A_match_screen_opened_without_hands_deals_nothing_and_fails_nowhere()
+    {
+        using var game = GameHarness.Start(random: new Deck.Engine.Platform.ScriptedRandom(1));
+        game.Profile!.FirstTime = false;
+        game.World.LoadScreen("Offline");
+        game.Seconds(12f);
+
+        Assert.Equal("Offline", game.Screen);
+        Assert.Equal(0, game.PlayerPile().ChildCount + game.EnemyPile().ChildCount + game.PlayerSlot().ChildCount + game.EnemySlot().ChildCount);
+        Assert.Equal(0, game.Manager().Rounds);
+    }
 }
