@@ -57,6 +57,9 @@ public static class CardView
     private static void Build(SceneNode root, ResourceStore resources, float k)
     {
         root.Layout.Anchored(0.5f, 0.5f, 500 * k, 700 * k);
+
+        // Type on the small card is a little larger than a plain half, so its titles stay readable in lists.
+        var t = k < 1f ? k * 1.2f : k;
         var view = new CardDisplay();
 
         // The turn highlight must stay the first child: the matches find it there.
@@ -82,12 +85,12 @@ public static class CardView
         view.cardItem = front.Child("Picture", l => l.At(30 * k, 30 * k, 440 * k, 293 * k)).AddImage(null);
         view.cardTemp = front.Child("Frame").AddImage(resources.Picture(CardArt.Frame(Profile.CardTier.Bronze)));
 
-        view.title2 = AddText(front, "Title2", l => l.At(40 * k, 336 * k, 420 * k, 48 * k), 38 * k, Theme.Text, bold: true);
-        view.title1 = AddText(front, "Title1", l => l.At(40 * k, 380 * k, 420 * k, 34 * k), 27 * k, Theme.Gold);
+        view.title2 = AddText(front, "Title2", l => l.At(40 * k, 336 * k, 420 * k, 48 * k), 38 * t, Theme.Text, bold: true);
+        view.title1 = AddText(front, "Title1", l => l.At(40 * k, 380 * k, 420 * k, 34 * k), 27 * t, Theme.Gold);
 
         var badge = front.Child("Badge", l => l.At(8 * k, 8 * k, 118 * k, 118 * k));
         view.overallScore = badge.AddImage(resources.Picture(CardArt.Badge(Profile.CardTier.Bronze)));
-        view.overallPoint = AddText(badge, "Score", l => l.Stretch(0, 0, 0, 6 * k), 46 * k, Theme.Text, bold: true);
+        view.overallPoint = AddText(badge, "Score", l => l.Stretch(0, 0, 0, 6 * k), 46 * t, Theme.Text, bold: true);
 
         var rows = new (Label Option, Label Amount, Label Unit)[5];
         for (var row = 1; row <= 5; row++)
@@ -96,9 +99,9 @@ public static class CardView
             var rowNode = front.Child("Row" + row, l => l.At(30 * k, top, 440 * k, 43 * k));
             var target = rowNode.AddFill(Rgba.Clear, 14 * k);
             view.RowTargets[row - 1] = target;
-            var option = AddText(rowNode, "Label", l => l.At(196 * k, 0, 220 * k, 43 * k), 26 * k, Theme.Text, TextAlign.Right);
-            var amount = AddText(rowNode, "Value", l => l.At(28 * k, 0, 118 * k, 43 * k), 29 * k, Theme.Gold, TextAlign.Left, bold: true);
-            var unit = AddText(rowNode, "Unit", l => l.At(142 * k, 0, 60 * k, 43 * k), 21 * k, Theme.TextDim, TextAlign.Left);
+            var option = AddText(rowNode, "Label", l => l.At(196 * k, 0, 220 * k, 43 * k), 26 * t, Theme.Text, TextAlign.Right);
+            var amount = AddText(rowNode, "Value", l => l.At(28 * k, 0, 118 * k, 43 * k), 29 * t, Theme.Gold, TextAlign.Left, bold: true);
+            var unit = AddText(rowNode, "Unit", l => l.At(142 * k, 0, 60 * k, 43 * k), 21 * t, Theme.TextDim, TextAlign.Left);
             rows[row - 1] = (option, amount, unit);
             var n = row;
             rowNode.AddButton("CardDisplay.Select" + n, () => Select(view, n));
@@ -121,7 +124,7 @@ public static class CardView
         var hint = root.Child("TutorialHint", l => l.At(40 * k, 240 * k, 420 * k, 70 * k));
         hint.AddGroup(alpha: 0f, blocksInput: false);
         hint.AddFill(Theme.Orange, 30 * k);
-        AddText(hint, "Caption", l => l.Stretch(), 30 * k, Theme.Text, bold: true).Text = CardTexts.ChooseHint;
+        AddText(hint, "Caption", l => l.Stretch(), 30 * t, Theme.Text, bold: true).Text = CardTexts.ChooseHint;
 
         root.Add(view);
         var anime = root.Add(new AnimationController());
