@@ -155,75 +155,22 @@ public partial class OnlineCompare
     /// <summary>Resolves the round on the picking game and tells the other game the stat.</summary>
     public void compareThem()
     {
-        if (!IsOwn)
+        // Only this game's own player object resolves its player's picks; on the copy this does nothing.
+        if (IsOwn)
         {
-            return;
+            Resolve(picking: true);
         }
-
-        FindShared();
-        FindPlaces();
-        var outcome = RoundRule.Decide(tempA, tempB, checkLower);
-        string? message = null;
-        switch (outcome)
-        {
-            case RoundOutcome.Won:
-                Won();
-                if (enemyList?.ChildCount == 0)
-                {
-                    EndMatch(won: true);
-                }
-                else
-                {
-                    OnlinePiles.NextPair(World);
-                    CardFlip?.Play();
-                    checkLower = false;
-                    GiveTurn(toPlayer: true);
-                    OnlinePiles.UpdateCounters(World, remaining, remainingOpponent);
-                }
-
-                message = LostCall;
-                break;
-            case RoundOutcome.Lost:
-                Lost();
-                if (playerList?.ChildCount == 0)
-                {
-                    EndMatch(won: false);
-                }
-                else
-                {
-                    OnlinePiles.NextPair(World);
-                    CardFlip?.Play();
-                    checkLower = false;
-                    GiveTurn(toPlayer: false);
-                    OnlinePiles.UpdateCounters(World, remaining, remainingOpponent);
-                }
-
-                message = WonCall;
-                break;
-            case RoundOutcome.Draw:
-                OnlinePiles.Draw(World);
-                OnlinePiles.NextPair(World);
-                CardFlip?.Play();
-                OnlinePiles.UpdateCounters(World, remaining, remainingOpponent);
-                GiveTurn(toPlayer: !HumanTurn);
-                NetView?.Send(DrawCall, CallTarget.Others, CardDisplay.selectedOption);
-                CardDisplay.selectedOption = 0;
-                checkLower = false;
-                Finish(outcome);
-                return;
-        }
-
-        if (message != null)
-        {
-            NetView?.Send(message, CallTarget.Others, CardDisplay.selectedOption);
-            CardDisplay.selectedOption = 0;
-        }
-
-        Finish(outcome);
     }
 
     /// <summary>Resolves, on the receiving game, the round the other game's player picked.</summary>
-    public void YouCompareThem()
+    public void YouCompareThem() => Resolve(picking: false);
+
+    /// <summary>
+    /// One round from this game's side: the winner takes both cards, the next pair comes into play and the turn
+    /// is given. Both games run this with their own values, so they move the same two cards the same way; only
+    /// the picking game counts a draw and tells the other game the stat.
+    /// </summary>
+    private void Resolve(bool picking)
     {
         FindShared();
         FindPlaces();
@@ -234,46 +181,58 @@ public partial class OnlineCompare
         {
             case RoundOutcome.Won:
                 Won();
-                if (enemyList?.ChildCount == 0)
-                {
-                    EndMatch(won: true);
-                }
-                else
-                {
-                    OnlinePiles.NextPair(World);
-                    CardFlip?.Play();
-                    checkLower = false;
-                    GiveTurn(toPlayer: true);
-                    OnlinePiles.UpdateCounters(World, remaining, remainingOpponent);
-                }
-
+                NextRoundOrEnd(ownPileEmpty: false, theirPileEmpty: enemyList?.ChildCount == 0, toPlayer: true);
                 break;
             case RoundOutcome.Lost:
                 Lost();
-                if (playerList?.ChildCount == 0)
-                {
-                    EndMatch(won: false);
-                }
-                else
-                {
-                    OnlinePiles.NextPair(World);
-                    CardFlip?.Play();
-                    checkLower = false;
-                    GiveTurn(toPlayer: false);
-                    OnlinePiles.UpdateCounters(World, remaining, remainingOpponent);
-                }
-
+                NextRoundOrEnd(ownPileEmpty: playerList?.ChildCount == 0, theirPileEmpty: false, toPlayer: false);
                 break;
             case RoundOutcome.Draw:
                 OnlinePiles.Draw(World);
                 OnlinePiles.NextPair(World);
                 CardFlip?.Play();
+                if (picking)
+                {
+                    OnlinePiles.UpdateCounters(World, remaining, remainingOpponent);
+                }
+
                 GiveTurn(toPlayer: !HumanTurn);
-                checkLower = false;
                 break;
         }
 
+        if (picking && outcome != RoundOutcome.None)
+        {
+            var message = outcome switch
+            {
+                RoundOutcome.Won => LostCall,
+                RoundOutcome.Lost => WonCall,
+                _ => DrawCall,
+            };
+            NetView?.Send(message, CallTarget.Others, CardDisplay.selectedOption);
+            CardDisplay.selectedOption = 0;
+        }
+
+        if (outcome == RoundOutcome.Draw)
+        {
+            checkLower = false;
+        }
+
         Finish(outcome);
+    }
+
+    private void NextRoundOrEnd(bool ownPileEmpty, bool theirPileEmpty, bool toPlayer)
+    {
+        if (ownPileEmpty || theirPileEmpty)
+        {
+            EndMatch(won: theirPileEmpty);
+            return;
+        }
+
+        OnlinePiles.NextPair(World);
+        CardFlip?.Play();
+        checkLower = false;
+        GiveTurn(toPlayer);
+        OnlinePiles.UpdateCounters(World, remaining, remainingOpponent);
     }
 
     public void Won() => OnlinePiles.Won(World);
