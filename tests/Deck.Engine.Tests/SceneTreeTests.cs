@@ -219,3 +219,27 @@ public class SceneTreeTests
         return count;
     }
 }
+
+public class FittedFrameTests
+{
+    [Theory]
+    [InlineData(1080, 2340, 1f)]
+    [InlineData(1080, 2180, 2180f / 2340f)]
+    [InlineData(2000, 1170, 0.5f)]
+    public void TheFrameKeepsItsShapeAndFitsInsideItsParent(float width, float height, float expectedScale)
+    {
+        var world = TestWorld.WithScreen((_, _) => { });
+        var parent = world.CreateNode("SafeArea");
+        parent.Layout.Anchored(0.5f, 0.5f, width, height);
+        var frame = FittedFrame.AddTo(parent, new System.Numerics.Vector2(1080, 2340));
+        var corner = frame.Child("Corner", l => l.At(0, 0, 100, 100));
+
+        world.Step(TestWorld.Step);
+
+        var bounds = frame.Geometry.Quad.Bounds;
+        Assert.Equal(1080 * expectedScale, bounds.Width, 1);
+        Assert.Equal(2340 * expectedScale, bounds.Height, 1);
+        Assert.True(bounds.X >= parent.Geometry.Quad.Bounds.X - 0.5f && bounds.Bottom <= parent.Geometry.Quad.Bounds.Bottom + 0.5f);
+        Assert.Equal(100 * expectedScale, corner.Geometry.Quad.Bounds.Width, 1);
+    }
+}

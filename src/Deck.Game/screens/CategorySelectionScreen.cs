@@ -32,7 +32,8 @@ public sealed class CategorySelectionScreen : ScreenDefinition
 
         var canvas = root.Child("Canvas").WithTag("MainCanvas");
         HubLook.Background(canvas, world);
-        var safe = canvas.Child("SafeArea");
+        // The hub is laid out for the whole canvas; inside a notched safe area it shrinks evenly to fit.
+        var safe = FittedFrame.AddTo(canvas.Child("SafeArea"), world.CanvasSize);
         SafeAreaHandler.AddTo(canvas);
 
         BuildTopBar(safe, world, viewer);
