@@ -23,7 +23,14 @@ public sealed class OfflineRoundTests
         var mine = game.PlayerCard().Node;
         var theirs = game.EnemyCard().Node;
         game.TapRow(1);
-        game.Seconds(0.5f);
+
+        // The reveal: 9° a frame, the first step in the frame of the pick, 20 steps in all.
+        Assert.Equal(189f, theirs.RotationY);
+        game.Frames(9);
+        Assert.Equal(270f, theirs.RotationY);
+        game.Frames(10);
+        Assert.Equal(360f, theirs.RotationY);
+        game.Frames(5);
         Assert.Equal(360f, theirs.RotationY);
         game.Resolved();
 
