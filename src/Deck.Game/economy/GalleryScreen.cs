@@ -20,12 +20,15 @@ public sealed class GalleryScreen : ScreenDefinition
 
         var canvas = root.Child("Canvas").WithTag("Canvas");
         EconomyLook.Background(canvas, world, "BackgroundGallery");
-        EconomyLook.TopBar(canvas, world, EconomyTexts.Gallery).Coins.Text = GlobalControl.Instance is { } p ? EconomyParts.Decimal(p.Coin) : "0";
-        var topBar = canvas.FindChild("TopBar")!;
-        canvas.Add(new CounterFill { Coins = topBar.FindChild("CoinViewer")!.FindChild("Amount")!.Get<Label>(), Gems = topBar.FindChild("GemViewer")!.FindChild("Amount")!.Get<Label>() });
+        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
+        var safe = FittedFrame.AddTo(canvas.Child("SafeArea"), world.CanvasSize);
+        SafeAreaHandler.AddTo(canvas);
+        EconomyLook.TopBar(safe, world, EconomyTexts.Gallery).Coins.Text = GlobalControl.Instance is { } p ? EconomyParts.Decimal(p.Coin) : "0";
+        var topBar = safe.FindChild("TopBar")!;
+        safe.Add(new CounterFill { Coins = topBar.FindChild("CoinViewer")!.FindChild("Amount")!.Get<Label>(), Gems = topBar.FindChild("GemViewer")!.FindChild("Amount")!.Get<Label>() });
 
         var tabs = new List<SceneNode>();
-        var row = canvas.Child("Tabs", l => l.At(0, 225, 1080, 150));
+        var row = safe.Child("Tabs", l => l.At(0, 225, 1080, 150));
         SceneNode car = null!, plane = null!, bike = null!, football = null!;
         Button carButton;
         (car, carButton, _) = EconomyLook.Tab(row, world, "CarCatButton", 30, 0, "Cars", EconomyTexts.Cars, "GalleryHandler.CarSelected",
@@ -40,20 +43,20 @@ public sealed class GalleryScreen : ScreenDefinition
         tabs.AddRange([car, plane, bike, football]);
         EconomyLook.LightTab(tabs, car);
 
-        var presenterNode = canvas.Child("Presenter", l => l.At(90, 400, 900, 1300));
+        var presenterNode = safe.Child("Presenter", l => l.At(90, 400, 900, 1300));
         gallery.Presenter = presenterNode.AddImage(world.Resources.Picture("ImageResources/Gold Presenter2"));
         gallery.Presenter.CatchesTaps = false;
-        gallery.GalleryCanvas = canvas.Child("GalleryCanvas", l => l.At(0, 640, 1080, 840));
+        gallery.GalleryCanvas = safe.Child("GalleryCanvas", l => l.At(0, 640, 1080, 840));
 
-        Arrow(canvas, world, "PreviousCard", 20, "GalleryHandler.previousCard", gallery.previousCard, pointsLeft: true);
-        Arrow(canvas, world, "NextCard", 930, "GalleryHandler.nextCard", gallery.nextCard, pointsLeft: false);
+        Arrow(safe, world, "PreviousCard", 20, "GalleryHandler.previousCard", gallery.previousCard, pointsLeft: true);
+        Arrow(safe, world, "NextCard", 930, "GalleryHandler.nextCard", gallery.nextCard, pointsLeft: false);
 
-        var tierRow = canvas.Child("TierButtons", l => l.At(0, 1745, 1080, 130));
+        var tierRow = safe.Child("TierButtons", l => l.At(0, 1745, 1080, 130));
         gallery.BronzeButton = TierButton(tierRow, world, "BronzeButton", 60, "ImageResources/BronzeOff", "GalleryHandler.BronzeSelected", gallery.BronzeSelected);
         gallery.SilverButton = TierButton(tierRow, world, "SilverButton", 390, "ImageResources/SilverOff", "GalleryHandler.SilverSelected", gallery.SilverSelected);
         gallery.GoldButton = TierButton(tierRow, world, "GoldButton", 720, "ImageResources/GoldOn", "GalleryHandler.GoldSelected", gallery.GoldSelected);
 
-        var caption = canvas.Child("TierCaption", l => l.At(140, 1890, 800, 90));
+        var caption = safe.Child("TierCaption", l => l.At(140, 1890, 800, 90));
         caption.AddFill(Theme.Night.WithAlpha(0.6f), 45, catchesTaps: false);
         var captionText = caption.Child("Text").AddLabel("", Theme.BodySize, Theme.Text, bold: true);
         gallery.TierShown += tier =>
@@ -69,7 +72,7 @@ public sealed class GalleryScreen : ScreenDefinition
             }
         };
 
-        EconomyLook.NavBar(canvas, world, ScreenNames.Gallery,
+        EconomyLook.NavBar(safe, world, ScreenNames.Gallery,
             (ScreenNames.CategorySelection, "Home", EconomyTexts.Home, "GalleryHandler.goPlay", gallery.goPlay),
             (ScreenNames.Inventory, "Inventory", EconomyTexts.MyCards, "GalleryHandler.goInventory", gallery.goInventory),
             (ScreenNames.Store, "Store", EconomyTexts.Store, "GalleryHandler.goStore", gallery.goStore),

@@ -34,10 +34,13 @@ public sealed class InventoryScreen : ScreenDefinition
 
         var canvas = root.Child("Canvas").WithTag("Canvas");
         EconomyLook.Background(canvas, world, "BackgroundHub");
-        (viewer.Coins, viewer.Gems) = EconomyLook.TopBar(canvas, world, EconomyTexts.MyCards);
+        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
+        var safe = FittedFrame.AddTo(canvas.Child("SafeArea"), world.CanvasSize);
+        SafeAreaHandler.AddTo(canvas);
+        (viewer.Coins, viewer.Gems) = EconomyLook.TopBar(safe, world, EconomyTexts.MyCards);
 
         // The owned grid: a scroll view whose bottom edge rises when the cart panel comes up.
-        var inventoryPanel = canvas.Child("InventoryPanel", l =>
+        var inventoryPanel = safe.Child("InventoryPanel", l =>
         {
             l.AnchorMin = Vector2.Zero;
             l.AnchorMax = Vector2.One;
@@ -50,7 +53,7 @@ public sealed class InventoryScreen : ScreenDefinition
         viewer.InventoryPanel = inventoryPanel;
         AnimationPlayer.AttachTo(inventoryPanel);
 
-        var cartPanel = canvas.Child("CartPanel", l =>
+        var cartPanel = safe.Child("CartPanel", l =>
         {
             l.AnchorMin = new Vector2(0, 1);
             l.AnchorMax = new Vector2(1, 1);
@@ -91,12 +94,12 @@ public sealed class InventoryScreen : ScreenDefinition
         viewer.FootballCartPanel = switcher.FootballCartContent = carts[CardCategory.Footballers];
 
         // Capacity counter and backpack offer, between the tabs and the grid.
-        var counter = canvas.Child("Capacity", l => l.At(700, 395, 340, 110));
+        var counter = safe.Child("Capacity", l => l.At(700, 395, 340, 110));
         counter.AddFill(Theme.Night.WithAlpha(0.7f), 55);
         EconomyLook.IconInto(counter.Child("Icon", l => l.At(20, 15, 80, 80)), world, "Inventory");
         viewer.CardAmount = counter.Child("Amount", l => l.At(110, 0, 210, 110)).AddLabel("0/0", Theme.HeadingSize * 0.9f, Theme.Text, bold: true);
 
-        var offer = canvas.Child("AddExtra", l => l.At(40, 395, 560, 110));
+        var offer = safe.Child("AddExtra", l => l.At(40, 395, 560, 110));
         HubLook.Button(offer, world, "ButtonGreen", Theme.Green, Theme.GreenDark, 44);
         var priced = offer.Child("Priced");
         priced.Child("Caption", l => l.At(24, 0, 280, 96)).AddLabel(EconomyTexts.MoreRoom + " +3", Theme.BodySize * 0.85f, Theme.Text, bold: true).Shadow = Theme.Shadow;
@@ -115,7 +118,7 @@ public sealed class InventoryScreen : ScreenDefinition
         });
 
         var tabs = new List<SceneNode>();
-        var row = canvas.Child("Tabs", l => l.At(0, 225, 1080, 150));
+        var row = safe.Child("Tabs", l => l.At(0, 225, 1080, 150));
         void Choose(CardCategory category, SceneNode tab, Action switchTab, Action list)
         {
             foreach (var c in CardCategories.All)
@@ -160,7 +163,7 @@ public sealed class InventoryScreen : ScreenDefinition
         switcher.myCartScrollRect.Content = carts[CardCategory.Cars];
         EconomyLook.LightTab(tabs, car);
 
-        EconomyLook.NavBar(canvas, world, ScreenNames.Inventory,
+        EconomyLook.NavBar(safe, world, ScreenNames.Inventory,
             (ScreenNames.CategorySelection, "Home", EconomyTexts.Home, "InventoryViewer.goCategory", viewer.goCategory),
             (ScreenNames.Inventory, "Inventory", EconomyTexts.MyCards, "InventoryViewer.inventory", () => { }),
             (ScreenNames.Store, "Store", EconomyTexts.Store, "InventoryViewer.goStore", viewer.goStore),

@@ -29,7 +29,10 @@ public sealed class StoreScreen : ScreenDefinition
 
         var canvas = root.Child("Canvas").WithTag("Canvas");
         EconomyLook.Background(canvas, world, "BackgroundStore");
-        (store.Coins, store.Gems) = EconomyLook.TopBar(canvas, world, EconomyTexts.Store);
+        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
+        var safe = FittedFrame.AddTo(canvas.Child("SafeArea"), world.CanvasSize);
+        SafeAreaHandler.AddTo(canvas);
+        (store.Coins, store.Gems) = EconomyLook.TopBar(safe, world, EconomyTexts.Store);
 
         var shelves = new Dictionary<CardCategory, SceneNode>();
         var tabs = new List<SceneNode>();
@@ -43,7 +46,7 @@ public sealed class StoreScreen : ScreenDefinition
             EconomyLook.LightTab(tabs, tab);
         }
 
-        var tabRow = canvas.Child("Tabs", l => l.At(0, 225, 1080, 150));
+        var tabRow = safe.Child("Tabs", l => l.At(0, 225, 1080, 150));
         SceneNode carTab = null!;
         (carTab, _, _) = EconomyLook.Tab(tabRow, world, "CarsTab", 30, 0, "Cars", EconomyTexts.Cars, "StoreScreen.cars", () => Show(CardCategory.Cars, carTab), lockable: false);
         SceneNode planeTab = null!;
@@ -54,12 +57,12 @@ public sealed class StoreScreen : ScreenDefinition
         (footballTab, store.Football, store.FootballLock) = EconomyLook.Tab(tabRow, world, "FootballTab", 810, 0, "Football", EconomyTexts.Footballers, "StoreScreen.football", () => Show(CardCategory.Footballers, footballTab), lockable: true);
         tabs.AddRange([carTab, planeTab, bikeTab, footballTab]);
 
-        canvas.Child("PacksHeading", l => l.At(40, 395, 1000, 90))
+        safe.Child("PacksHeading", l => l.At(40, 395, 1000, 90))
             .AddLabel(EconomyTexts.CardPacks, Theme.HeadingSize, Theme.Text, TextAlign.Right, bold: true).Shadow = Theme.Shadow;
 
         foreach (var category in CardCategories.All)
         {
-            var shelf = canvas.Child(category.FolderName() + "Packs", l => l.At(0, 490, 1080, 1340));
+            var shelf = safe.Child(category.FolderName() + "Packs", l => l.At(0, 490, 1080, 1340));
             shelves[category] = shelf;
             var packs = StoreHandler.Packs.Where(p => p.Category == category).ToList();
             if (packs.Count == 0)
@@ -75,23 +78,23 @@ public sealed class StoreScreen : ScreenDefinition
 
         Show(CardCategory.Cars, carTab);
 
-        var offer = EconomyLook.Button(canvas, world, "Clacket", l => l.At(140, 1860, 800, 170), "ButtonPurple", Theme.Purple, EconomyTexts.FreeCoins + "  +5", Theme.HeadingSize * 0.9f, icon: "Video");
+        var offer = EconomyLook.Button(safe, world, "Clacket", l => l.At(140, 1860, 800, 170), "ButtonPurple", Theme.Purple, EconomyTexts.FreeCoins + "  +5", Theme.HeadingSize * 0.9f, icon: "Video");
         offer.AddButton("StoreHandler.showReward", store.showReward);
         offer.SetActive(false);
         store.Clacket = offer;
 
-        EconomyLook.NavBar(canvas, world, ScreenNames.Store,
+        EconomyLook.NavBar(safe, world, ScreenNames.Store,
             (ScreenNames.CategorySelection, "Home", EconomyTexts.Home, "StoreHandler.goCategory", store.goCategory),
             (ScreenNames.Inventory, "Inventory", EconomyTexts.MyCards, "StoreHandler.goInventory", store.goInventory),
             (ScreenNames.Store, "Store", EconomyTexts.Store, "StoreHandler.store", () => { }),
             (ScreenNames.Gallery, "Gallery", EconomyTexts.Gallery, "StoreHandler.goGallery", store.goGallery));
 
-        store.CartFullNotice = EconomyLook.Notice(canvas, "CartFullNotice", l => l.At(190, 1700, 700, 130), EconomyTexts.CartFull, Theme.Red, Theme.HeadingSize * 0.8f);
+        store.CartFullNotice = EconomyLook.Notice(safe, "CartFullNotice", l => l.At(190, 1700, 700, 130), EconomyTexts.CartFull, Theme.Red, Theme.HeadingSize * 0.8f);
 
         // Paid-out coins start on the video offer and fly to the coin counter.
-        canvas.Child("CoinBag", l => l.At(140, 1860, 800, 170));
+        safe.Child("CoinBag", l => l.At(140, 1860, 800, 170));
 
-        BuildPopUp(canvas, world, store);
+        BuildPopUp(safe, world, store);
         store.sceneFader = SceneFader.AddTo(canvas).Node;
         manager.Add(store);
     }
