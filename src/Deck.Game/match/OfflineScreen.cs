@@ -29,36 +29,40 @@ public sealed class OfflineScreen : ScreenDefinition
         canvas.AddFill(Theme.Night);
         canvas.Child("Background").AddImage(resources.Picture("ImageResources/UI/BackgroundMatch"));
 
-        var topBar = canvas.Child("TopBar", l => l.At(0, 0, 1080, 200));
+        // Everything the player reads or taps lies in a frame of the design size fitted into the safe area.
+        SafeAreaHandler.AddTo(canvas);
+        var safe = FittedFrame.AddTo(canvas.Child(SafeAreaHandler.SafeAreaChildName), world.CanvasSize);
+
+        var topBar = safe.Child("TopBar", l => l.At(0, 0, 1080, 200));
         topBar.AddImage(resources.Picture("ImageResources/UI/TopBar"));
         topBar.Child("Title", l => l.At(200, 40, 680, 120)).AddLabel(MatchTexts.Title, Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
 
-        var enemyPile = Pile(canvas, "EnemyPile", CardDisplay.EnemyHandTag, 150, 430);
-        var enemyCount = Counter(canvas, "EnemyCount", MatchTexts.Opponent, 150, 640, Theme.Orange);
-        var enemySlot = Slot(canvas, "EnemySlot", CardDisplay.ActiveEnemyTag, 560, EnemySlotY);
+        var enemyPile = Pile(safe, "EnemyPile", CardDisplay.EnemyHandTag, 150, 430);
+        var enemyCount = Counter(safe, "EnemyCount", MatchTexts.Opponent, 150, 640, Theme.Orange);
+        var enemySlot = Slot(safe, "EnemySlot", CardDisplay.ActiveEnemyTag, 560, EnemySlotY);
 
-        var banner = canvas.Child("TurnBanner", l => l.Anchored(0, 0, 860, 150, 540, BannerY));
+        var banner = safe.Child("TurnBanner", l => l.Anchored(0, 0, 860, 150, 540, BannerY));
         var plate = banner.AddFill(Rgba.Clear, 75);
         var caption = banner.Child("Caption", l => l.At(0, 8, 860, 84)).AddLabel("", 60, Theme.Text, bold: true);
         caption.Shadow = Theme.Shadow;
         var hint = banner.Child("Hint", l => l.At(0, 88, 860, 50)).AddLabel("", 34, Theme.Text);
 
-        var playerSlot = Slot(canvas, "PlayerSlot", CardDisplay.ActivePlayerTag, 540, PlayerSlotY);
+        var playerSlot = Slot(safe, "PlayerSlot", CardDisplay.ActivePlayerTag, 540, PlayerSlotY);
 
         // The slot itself is a little larger, so the player's card reads well on a phone; the card keeps its 1.2.
         playerSlot.Scale = new Vector2(1.1f, 1.1f);
-        var playerPile = Pile(canvas, "PlayerPile", CardDisplay.PlayerHandTag, 150, 2090);
-        var playerCount = Counter(canvas, "PlayerCount", MatchTexts.You, 150, 2290, Theme.Green);
+        var playerPile = Pile(safe, "PlayerPile", CardDisplay.PlayerHandTag, 150, 2090);
+        var playerCount = Counter(safe, "PlayerCount", MatchTexts.You, 150, 2290, Theme.Green);
 
-        var back = canvas.Child("BackButton", l => l.At(28, 36, 128, 128));
+        var back = safe.Child("BackButton", l => l.At(28, 36, 128, 128));
         back.AddImage(resources.Picture("ImageResources/UI/ButtonBlue"));
         back.Child("Icon", l => l.Stretch(26, 26, 26, 26)).AddImage(resources.Picture("ImageResources/Icons/Back"));
         back.SetActive(false);
 
-        var sounds = canvas.Child("Sounds", l => l.At(0, 0, 0, 0));
+        var sounds = safe.Child("Sounds", l => l.At(0, 0, 0, 0));
         var flip = sounds.Add(new SoundSource { Clip = resources.Sound("Sounds/CardFlip") });
 
-        var manager = canvas.Child(OfflineCompare.ObjectName, l => l.At(0, 0, 0, 0));
+        var manager = safe.Child(OfflineCompare.ObjectName, l => l.At(0, 0, 0, 0));
         var compare = manager.Add(new OfflineCompare
         {
             WinnerLogo = ResultLogo(resources, "Winner", won: true),
@@ -87,7 +91,7 @@ public sealed class OfflineScreen : ScreenDefinition
         manager.Add(new MatchStatus { Manager = compare, Caption = caption, Hint = hint, Plate = plate });
         manager.Add<MatchKeys>();
 
-        var exit = canvas.Child("ExitControl", l => l.At(0, 0, 0, 0));
+        var exit = safe.Child("ExitControl", l => l.At(0, 0, 0, 0));
         var disconnecting = exit.Add(new Disconnecting { Canvas = canvas });
         disconnecting.ExitPanel = ExitPanelTemplate(resources, disconnecting);
         compare.ExitPanel = disconnecting.ExitPanel;
