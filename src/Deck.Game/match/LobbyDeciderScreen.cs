@@ -17,7 +17,7 @@ public sealed class LobbyDeciderScreen : ScreenDefinition
         manager.Coins = LobbyLook.CoinBadge(canvas, world);
         LobbyLook.Title(canvas, LobbyTexts.Title, 420);
 
-        var panel = LobbyLook.Panel(canvas, world, "ChoicePanel", l => l.Anchored(0.5f, 0.5f, 900, 900, 0, 80));
+        var panel = LobbyLook.Panel(canvas, world, "ChoicePanel", l => l.Anchored(0.5f, 0.5f, 900, 900, 0, 80), dark: true);
         LobbyLook.Button(panel, world, "RandomButton", l => l.At(90, 120, 720, 210), "ButtonGreen", Theme.Green,
             LobbyTexts.RandomOpponent, "LobbyManManager.goRandom", manager.goRandom);
         LobbyLook.Button(panel, world, "FriendButton", l => l.At(90, 370, 720, 210), "ButtonBlue", Theme.Sky,

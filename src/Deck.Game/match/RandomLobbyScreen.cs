@@ -23,7 +23,7 @@ public sealed class RandomLobbyScreen : ScreenDefinition
         lobby.Coins = LobbyLook.CoinBadge(canvas, world);
         LobbyLook.Title(canvas, LobbyTexts.RandomOpponent, 420);
 
-        var panel = LobbyLook.Panel(canvas, world, "SearchPanel", l => l.Anchored(0.5f, 0.5f, 900, 860, 0, 80));
+        var panel = LobbyLook.Panel(canvas, world, "SearchPanel", l => l.Anchored(0.5f, 0.5f, 900, 860, 0, 80), dark: true);
 
         var start = panel.Child("StartButton", l => l.At(60, 200, 780, 420)).Inactive();
         LobbyLook.Spinner(start, "Spinner", l => l.At(0, 40, 780, 120));
