@@ -82,6 +82,7 @@ public sealed class OnlineScreen : ScreenDefinition
         back.AddButton("Disconnecting.WantToExit", disconnecting.WantToExit);
 
         canvas.Child("Keys", l => l.At(0, 0, 0, 0)).Add<MatchKeys>();
+        canvas.Child("StartWatch", l => l.At(0, 0, 0, 0)).Add<OnlineStartWatch>();
         SceneFader.AddTo(canvas);
     }
 

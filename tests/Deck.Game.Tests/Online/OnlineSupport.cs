@@ -51,6 +51,9 @@ public sealed class Peer : IDisposable
     public readonly List<string> Events = [];
     public int PlayerObject;
 
+    /// <summary>Whether the peer reports the match screen loaded when the host loads it (an honest game does).</summary>
+    public bool ReportsLoaded = true;
+
     public Peer(LocalRoomServer server)
     {
         Client.JoinedRoom += r => Events.Add("joined " + r.Name);
@@ -59,6 +62,11 @@ public sealed class Peer : IDisposable
         Client.ScreenLoadRequested += i =>
         {
             Events.Add("screen " + i);
+            if (!ReportsLoaded)
+            {
+                return;
+            }
+
             Client.SendCall(RoomServiceSession.RoomControllerId, RoomControl.LoadedGameSceneCall, CallTarget.Host);
         };
         Client.CallReceived += c =>

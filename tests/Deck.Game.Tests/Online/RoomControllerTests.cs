@@ -137,5 +137,24 @@ public sealed class RoomControllerTests
         Assert.False(GlobalControl.justLost);
     }
 
+    [Fact]
+    public void A_match_whose_other_game_never_reports_the_screen_loaded_is_left_for_the_hub()
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
+        using var opponent = new Peer(server) { ReportsLoaded = false };
+        OnlinePump.Until(game, () => opponent.Client.IsConnected, "opponent connected", [opponent]);
+        opponent.Client.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.Online, "the match screen", [opponent]);
+
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "back on the hub", [opponent], maxFrames: 20 * 60);
+
+        Assert.NotNull(session.DropReason);
+        Assert.Equal(0, opponent.PlayerObject);
+        Assert.False(GlobalControl.justWon);
+    }
+
     private static string SaveFile(GameHarness game) => SaveSystem.SavePath;
 }
