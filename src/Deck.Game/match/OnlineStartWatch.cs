@@ -4,9 +4,9 @@ using Deck.Game.Screens;
 namespace Deck.Game.Match;
 
 /// <summary>
-/// Keeps the match screen from waiting for ever before the player objects exist: when the connection is
-/// gone, or this game's player object has not come within <see cref="StartLimit"/> (the other game never
-/// reported the screen loaded), the match is left for the hub as if the connection were lost.
+/// Keeps the match screen from waiting for ever before the player objects exist: when this game's player
+/// object has not come within <see cref="StartLimit"/> (the other game never reported the screen loaded, or
+/// the connection went first), the match is left for the hub as if the connection were lost.
 /// </summary>
 public sealed class OnlineStartWatch : Behaviour
 {
@@ -22,9 +22,15 @@ public sealed class OnlineStartWatch : Behaviour
             return;
         }
 
+        // A game that never went online (the screen opened on its own) has nothing to wait for.
         var session = OnlineRooms.Session(World);
+        if (session is not { ConnectAttempted: true })
+        {
+            return;
+        }
+
         _waited += deltaTime;
-        if (session is { IsConnected: true } && _waited < StartLimit)
+        if (_waited < StartLimit)
         {
             return;
         }
