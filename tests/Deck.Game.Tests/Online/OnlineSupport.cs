@@ -20,6 +20,9 @@ public sealed class LocalRoomServer : IDisposable
 
     public ServerCore Server { get; }
 
+    /// <summary>The room sessions of the games started against this server; closed with it.</summary>
+    public List<RoomServiceSession> Sessions { get; } = [];
+
     public int Port => Server.Port;
 
     public GameSettings GameSettings(bool internet = true) => new()
@@ -37,7 +40,15 @@ public sealed class LocalRoomServer : IDisposable
         ConnectTimeout = TimeSpan.FromSeconds(3),
     };
 
-    public void Dispose() => Server.Dispose();
+    public void Dispose()
+    {
+        foreach (var session in Sessions)
+        {
+            session.Dispose();
+        }
+
+        Server.Dispose();
+    }
 }
 
 /// <summary>
@@ -157,6 +168,7 @@ public static class OnlinePump
             HandSelectorHandler.tempHandCards.Add(name);
         }
 
+        server?.Sessions.Add(Session(game));
         game.World.LoadScreen(screen);
         game.World.Step(GameHarness.Step);
         return game;
