@@ -71,7 +71,10 @@ public sealed class MatchStatus : Behaviour
         }
         else if (Manager.Revealing)
         {
-            Show(ShownScore.StatText(OfflineCompare.tempA) + "   :   " + ShownScore.StatText(OfflineCompare.tempB), "", Theme.Deep);
+            // Each side's name sits next to its own value, so the line reads right in either direction.
+            var values = MatchTexts.You + "   " + ShownScore.StatText(OfflineCompare.tempA) + "  :  "
+                + ShownScore.StatText(OfflineCompare.tempB) + "   " + MatchTexts.Opponent;
+            Show(values, "", Theme.Deep);
         }
         else if (OfflineCompare.HumanTurn)
         {
