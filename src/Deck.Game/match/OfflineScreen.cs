@@ -104,7 +104,7 @@ public sealed class OfflineScreen : ScreenDefinition
     {
         var pile = canvas.Child(name, l => l.Anchored(0, 0, 500, 700, x, y)).WithTag(tag);
         pile.Scale = new Vector2(PileScale, PileScale);
-        pile.Add(new PileLayout { StackStep = 12 });
+        pile.Add(new PileLayout { StackStep = 12, WholeFacesOnTop = 2 });
         return pile;
     }
 

@@ -16,6 +16,12 @@ public sealed class PileLayout : Behaviour, IArranger
     /// <summary>Cards beyond this many keep the last offset, so a big pile does not climb off the screen.</summary>
     public int MaxStackedShown { get; set; } = 12;
 
+    /// <summary>
+    /// How many cards from the top show their whole face; the ones below, of which only an edge peeks
+    /// out, keep just their frame, so a full pile costs little to lay out. 0 shows every card whole.
+    /// </summary>
+    public int WholeFacesOnTop { get; set; }
+
     public void Arrange(RectF ownRect)
     {
         var geometry = Node.Geometry;
@@ -34,6 +40,33 @@ public sealed class PileLayout : Behaviour, IArranger
             }
 
             child.Layout.Position = stacked;
+            ShowWholeFace(child, WholeFacesOnTop <= 0 || index >= count - WholeFacesOnTop);
+        }
+    }
+
+    private static void ShowWholeFace(SceneNode card, bool whole)
+    {
+        var front = card.FindChild("Front");
+        if (front == null || front.Parent != card)
+        {
+            return;
+        }
+
+        foreach (var part in front.Children)
+        {
+            SetActive(part, whole || part.Name == "Frame");
+        }
+
+        // The glow and the hint only ever show on a card in play.
+        SetActive(card.FindChild("TurnHighlight"), whole);
+        SetActive(card.FindChild("TutorialHint"), whole);
+    }
+
+    private static void SetActive(SceneNode? node, bool active)
+    {
+        if (node != null && node.ActiveSelf != active)
+        {
+            node.SetActive(active);
         }
     }
 }
