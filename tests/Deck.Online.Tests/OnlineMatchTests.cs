@@ -11,17 +11,18 @@ namespace Deck.Online.Tests;
 /// </summary>
 public sealed partial class OnlineMatchTests
 {
-    // A multiple of real time that keeps a match well under a minute while the lobbies' timers still leave
-    // the loopback plenty of room (the alone-in-room time-out is 8 s of game time).
-    private const float Speed = 6f;
+    // Multiples of real time that keep a match well under a minute. The random road leaves the second game
+    // 8 s of game time to arrive before the first gives up waiting; a friend room waits without a limit.
+    private const float RandomSpeed = 5f;
+    private const float FriendSpeed = 8f;
     private static readonly TimeSpan MatchLimit = TimeSpan.FromSeconds(55);
 
     [Fact]
     public void Two_games_meet_by_random_matchmaking_play_a_mirrored_match_and_the_winner_is_paid_and_saved()
     {
         using var server = new RoomServerProcess();
-        using var a = new GameProcess("a", server, Speed, 1, "random");
-        using var b = new GameProcess("b", server, Speed, 2, "random");
+        using var a = new GameProcess("a", server, RandomSpeed, 1, "random");
+        using var b = new GameProcess("b", server, RandomSpeed, 2, "random");
 
         var (winner, loser) = Finish(a, b);
 
@@ -35,9 +36,9 @@ public sealed partial class OnlineMatchTests
     public void A_friend_types_the_code_the_other_game_shows_and_they_play_a_mirrored_match_without_pay()
     {
         using var server = new RoomServerProcess();
-        using var host = new GameProcess("host", server, Speed, 3, "friend");
+        using var host = new GameProcess("host", server, FriendSpeed, 3, "friend");
         var code = host.Process.WaitFor(RoomLine(), TimeSpan.FromSeconds(30)).Groups[1].Value;
-        using var guest = new GameProcess("guest", server, Speed, 4, "friend", "--room", code[..3] + " " + code[3..]);
+        using var guest = new GameProcess("guest", server, FriendSpeed, 4, "friend", "--room", code[..3] + " " + code[3..]);
 
         var (winner, loser) = Finish(host, guest);
 
