@@ -40,7 +40,7 @@ public static class Launcher
         }
 
         var road = Deck.Bot.BotRoad.Offline;
-        if (options.BotRoad != null && !Enum.TryParse(options.BotRoad, ignoreCase: true, out road))
+        if (options.BotRoad != null && (!Enum.TryParse(options.BotRoad, ignoreCase: true, out road) || !Enum.GetNames<Deck.Bot.BotRoad>().Contains(options.BotRoad, StringComparer.OrdinalIgnoreCase)))
         {
             return Fail($"--bot takes offline, random or friend, not '{options.BotRoad}'");
         }
