@@ -197,7 +197,8 @@ public sealed class CardDisplay : Behaviour
 
         if (name != null)
         {
-            var found = library?.CardByName(name);
+            // Hand lists hold bare asset names, but a listing name that slipped in still finds its card.
+            var found = library?.CardByName(CardNames.StripListingSuffix(name));
             if (found == null)
             {
                 return false;
