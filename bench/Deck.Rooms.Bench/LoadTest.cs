@@ -171,7 +171,7 @@ internal sealed class LoadTest(BenchOptions o)
             {
                 Interlocked.Increment(ref test._connected);
                 _searchStart = Stopwatch.GetTimestamp();
-                c.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = cat, ["Type"] = type }, 2);
+                c.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = cat, ["Type"] = type }, 2);
             };
             c.Disconnected += (cause, _) =>
             {

@@ -341,7 +341,7 @@ public sealed partial class ServerCore : IDisposable
                 JoinByName(client, name, null, now);
                 break;
             }
-            case ClientMessage.JoinOrCreateRoom:
+            case ClientMessage.JoinOrOpenRoom:
             {
                 var name = r.Text(Codec.AnyText);
                 var setup = Codec.ReadSetup(ref r);
@@ -350,7 +350,7 @@ public sealed partial class ServerCore : IDisposable
                 JoinByName(client, name, setup, now);
                 break;
             }
-            case ClientMessage.JoinRandomRoom:
+            case ClientMessage.JoinMatchingRoom:
             {
                 var expected = Codec.ReadMap(ref r);
                 int max = r.Byte();
@@ -368,7 +368,7 @@ public sealed partial class ServerCore : IDisposable
                 }
                 break;
             }
-            case ClientMessage.JoinRandomOrCreateRoom:
+            case ClientMessage.JoinMatchingOrOpenRoom:
             {
                 var expected = Codec.ReadMap(ref r);
                 int max = r.Byte();

@@ -250,12 +250,12 @@ public sealed class RoomClient : IDisposable
     /// <summary>Joins the room of that name, creating it with the setup when there is none.
     /// Failures come as <see cref="JoinRoomFailed"/> (it exists and is closed or full) or
     /// <see cref="CreateRoomFailed"/>.</summary>
-    public bool JoinOrCreateRoom(string name, RoomSetup setup)
+    public bool JoinOrOpenRoom(string name, RoomSetup setup)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(setup);
         if (!CanRequest() || !FitsSetup(setup)) return false;
-        Codec.WriteSetup(Begin(ClientMessage.JoinOrCreateRoom).Text(name), setup);
+        Codec.WriteSetup(Begin(ClientMessage.JoinOrOpenRoom).Text(name), setup);
         return SendRequest();
     }
 
@@ -264,19 +264,19 @@ public sealed class RoomClient : IDisposable
     /// (0: any). <see cref="JoinedRoom"/> or <see cref="JoinRandomFailed"/> with NoMatch. A create
     /// of a matching room right after such a failure joins a matching room that appeared meanwhile
     /// (so two players who search at the same moment meet).</summary>
-    public bool JoinRandomRoom(IReadOnlyDictionary<string, string> expectedProperties, int expectedMaxPlayers)
+    public bool JoinMatchingRoom(IReadOnlyDictionary<string, string> expectedProperties, int expectedMaxPlayers)
     {
         ArgumentNullException.ThrowIfNull(expectedProperties);
         if (!CanRequest() || expectedMaxPlayers is < 0 or > 255 || expectedProperties.Count > 255) return false;
-        var w = Begin(ClientMessage.JoinRandomRoom);
+        var w = Begin(ClientMessage.JoinMatchingRoom);
         Codec.WriteMap(w, expectedProperties);
         w.Byte((byte)expectedMaxPlayers);
         return SendRequest();
     }
 
-    /// <summary>Joins a random room as <see cref="JoinRandomRoom"/> or, when none matches, creates
+    /// <summary>Joins a random room as <see cref="JoinMatchingRoom"/> or, when none matches, creates
     /// the room <paramref name="newRoomName"/> with the setup, in one step on the server.</summary>
-    public bool JoinRandomOrCreateRoom(IReadOnlyDictionary<string, string> expectedProperties, int expectedMaxPlayers,
+    public bool JoinMatchingOrOpenRoom(IReadOnlyDictionary<string, string> expectedProperties, int expectedMaxPlayers,
         string newRoomName, RoomSetup setup)
     {
         ArgumentNullException.ThrowIfNull(expectedProperties);
@@ -284,7 +284,7 @@ public sealed class RoomClient : IDisposable
         ArgumentNullException.ThrowIfNull(setup);
         if (!CanRequest() || !FitsSetup(setup) || expectedMaxPlayers is < 0 or > 255 || expectedProperties.Count > 255)
             return false;
-        var w = Begin(ClientMessage.JoinRandomOrCreateRoom);
+        var w = Begin(ClientMessage.JoinMatchingOrOpenRoom);
         Codec.WriteMap(w, expectedProperties);
         w.Byte((byte)expectedMaxPlayers).Text(newRoomName);
         Codec.WriteSetup(w, setup);

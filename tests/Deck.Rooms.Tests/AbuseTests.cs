@@ -94,15 +94,15 @@ public class AbuseTests
         Add(w => w.Byte((byte)ClientMessage.SetNickname).Text("nick"));
         Add(w => Codec.WriteSetup(w.Byte((byte)ClientMessage.CreateRoom).Text("room"), Setups.Random("Cars", "7Cards")));
         Add(w => w.Byte((byte)ClientMessage.JoinRoom).Text("1234567"));
-        Add(w => Codec.WriteSetup(w.Byte((byte)ClientMessage.JoinOrCreateRoom).Text("1234567"), Setups.Friend()));
+        Add(w => Codec.WriteSetup(w.Byte((byte)ClientMessage.JoinOrOpenRoom).Text("1234567"), Setups.Friend()));
         Add(w =>
         {
-            Codec.WriteMap(w.Byte((byte)ClientMessage.JoinRandomRoom), Setups.Match("Cars", "7Cards"));
+            Codec.WriteMap(w.Byte((byte)ClientMessage.JoinMatchingRoom), Setups.Match("Cars", "7Cards"));
             w.Byte(2);
         });
         Add(w =>
         {
-            Codec.WriteMap(w.Byte((byte)ClientMessage.JoinRandomOrCreateRoom), Setups.Match("Cars", "7Cards"));
+            Codec.WriteMap(w.Byte((byte)ClientMessage.JoinMatchingOrOpenRoom), Setups.Match("Cars", "7Cards"));
             Codec.WriteSetup(w.Byte(2).Text("Room1"), Setups.Random("Cars", "7Cards"));
         });
         Add(w => w.Byte((byte)ClientMessage.LoadScreen).Int(3));

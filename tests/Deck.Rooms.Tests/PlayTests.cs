@@ -267,9 +267,9 @@ public class PlayTests
                 }
             };
         }
-        a.Client.JoinRandomRoom(Setups.Match("Cars", "7Cards"), 2);
+        a.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2);
         Pump.Until(() => a.Client.InRoom, both, "first room");
-        b.Client.JoinRandomRoom(Setups.Match("Cars", "7Cards"), 2);
+        b.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2);
         Pump.Until(() => spawned[a].Count == 7 && spawned[b].Count == 7, both, "match start");
 
         Assert.Equal(Enumerable.Range(0, 7).Select(i => $"2-card{i}"), spawned[a]);

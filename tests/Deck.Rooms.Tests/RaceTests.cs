@@ -41,7 +41,7 @@ public class RaceTests
                     client.CreateRoom("Room" + Random.Shared.Next(0, 10000), setup);
                 };
             }
-            foreach (var p in probes) Assert.True(p.Client.JoinRandomRoom(Setups.Match("Cars", "7Cards"), 2));
+            foreach (var p in probes) Assert.True(p.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2));
             AssertPairs(probes);
         }
         finally
@@ -58,7 +58,7 @@ public class RaceTests
         try
         {
             for (int i = 0; i < probes.Count; i++)
-                Assert.True(probes[i].Client.JoinRandomOrCreateRoom(Setups.Match("AirPlanes", "10Cards"), 2, $"Room{i}",
+                Assert.True(probes[i].Client.JoinMatchingOrOpenRoom(Setups.Match("AirPlanes", "10Cards"), 2, $"Room{i}",
                     Setups.Random("AirPlanes", "10Cards")));
             AssertPairs(probes);
         }
@@ -78,7 +78,7 @@ public class RaceTests
             for (int i = 0; i < probes.Count; i++)
             {
                 string type = i % 2 == 0 ? "7Cards" : "10Cards";
-                probes[i].Client.JoinRandomOrCreateRoom(Setups.Match("Cars", type), 2, $"Room{i}", Setups.Random("Cars", type));
+                probes[i].Client.JoinMatchingOrOpenRoom(Setups.Match("Cars", type), 2, $"Room{i}", Setups.Random("Cars", type));
             }
             AssertPairs(probes);
             Assert.All(probes, p => Assert.Equal(
@@ -100,7 +100,7 @@ public class RaceTests
             var probes = ConnectMany(server, 3);
             try
             {
-                foreach (var p in probes) Assert.True(p.Client.JoinOrCreateRoom("4242424", Setups.Friend()));
+                foreach (var p in probes) Assert.True(p.Client.JoinOrOpenRoom("4242424", Setups.Friend()));
                 Pump.Until(() => probes.All(p => p.Client.State is ConnectionState.InRoom or ConnectionState.Connected), probes, "answers");
                 Assert.Equal(2, probes.Count(p => p.Client.InRoom));
                 var refused = Assert.Single(probes, p => !p.Client.InRoom);

@@ -4,7 +4,7 @@ public class RoomTests
 {
     private static void InRoom(TestServer server, Probe p, string name, RoomSetup? setup = null, params Probe[] others)
     {
-        if (setup != null) Assert.True(p.Client.JoinOrCreateRoom(name, setup));
+        if (setup != null) Assert.True(p.Client.JoinOrOpenRoom(name, setup));
         else Assert.True(p.Client.JoinRoom(name));
         Pump.Until(() => p.Client.InRoom, [p, .. others], $"enter {name}");
     }
@@ -154,7 +154,7 @@ public class RoomTests
         Pump.Until(() => c.Events.Count > 3, all, "closed");
         Assert.Equal("join-failed Closed", c.Events[^1]);
         // Join-or-create treats the existing closed room as a failed join, not a create.
-        c.Client.JoinOrCreateRoom("1234567", Setups.Friend());
+        c.Client.JoinOrOpenRoom("1234567", Setups.Friend());
         Pump.Until(() => c.Events.Count > 4, all, "closed again");
         Assert.Equal("join-failed Closed", c.Events[^1]);
     }
@@ -208,7 +208,7 @@ public class RoomTests
         foreach (var (match, max, expected) in cases)
         {
             int before = seeker.Events.Count;
-            Assert.True(seeker.Client.JoinRandomRoom(match, max));
+            Assert.True(seeker.Client.JoinMatchingRoom(match, max));
             Pump.Until(() => seeker.Events.Count > before, all, expected);
             Assert.Equal(expected, seeker.Events[before]);
         }
@@ -216,7 +216,7 @@ public class RoomTests
 
         // Full now: the next seeker finds nothing.
         using var late = server.Connect("late");
-        late.Client.JoinRandomRoom(Setups.Match("Cars", "7Cards"), 2);
+        late.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2);
         Pump.Until(() => late.Events.Count > 1, [host, late], "full room not matched");
         Assert.Equal("random-failed NoMatch", late.Events[^1]);
     }
@@ -233,11 +233,11 @@ public class RoomTests
         InRoom(server, b, "open", Setups.Random("Cars", "7Cards", max: 3), a);
 
         // Only part of the room's match properties: no match.
-        c.Client.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = "Cars" }, 0);
+        c.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars" }, 0);
         Pump.Until(() => c.Events.Count > 1, [a, b, c], "partial search");
         Assert.Equal("random-failed NoMatch", c.Events[^1]);
         // All of them, any maximum: the open room, not the older closed one.
-        c.Client.JoinRandomRoom(Setups.Match("Cars", "7Cards"), 0);
+        c.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 0);
         Pump.Until(() => c.Client.InRoom, [a, b, c], "join");
         Assert.Equal("open", c.Client.Room!.Name);
     }
@@ -251,7 +251,7 @@ public class RoomTests
         using var c = server.Connect();
         InRoom(server, a, "older", Setups.Random("Football", "7Cards"));
         InRoom(server, b, "newer", Setups.Random("Football", "7Cards"), a);
-        c.Client.JoinRandomRoom(Setups.Match("Football", "7Cards"), 2);
+        c.Client.JoinMatchingRoom(Setups.Match("Football", "7Cards"), 2);
         Pump.Until(() => c.Client.InRoom, [a, b, c], "join");
         Assert.Equal("older", c.Client.Room!.Name);
     }
@@ -352,7 +352,7 @@ public class RoomTests
         Pump.Until(() => a.Client.State == ConnectionState.Connected, [a], "limited");
         Assert.Equal("join-failed TooManyAttempts", a.Events[^1]);
         // Random joins are not limited by it.
-        a.Client.JoinRandomRoom(Setups.Match("x", "y"), 2);
+        a.Client.JoinMatchingRoom(Setups.Match("x", "y"), 2);
         Pump.Until(() => a.Client.State == ConnectionState.Connected, [a], "random");
         Assert.Equal("random-failed NoMatch", a.Events[^1]);
     }
@@ -363,7 +363,7 @@ public class RoomTests
         using var server = new TestServer();
         using var idle = new Probe();
         Assert.False(idle.Client.CreateRoom("r", Setups.Friend()));
-        Assert.False(idle.Client.JoinRandomRoom(Setups.Match("a", "b"), 2));
+        Assert.False(idle.Client.JoinMatchingRoom(Setups.Match("a", "b"), 2));
         Assert.Equal(0, idle.Client.CreateNetworkObject("x", 0, 0, 0));
         Assert.False(idle.Client.SendCall(1, "x", CallTarget.All));
 

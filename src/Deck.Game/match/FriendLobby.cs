@@ -58,9 +58,9 @@ public sealed class FriendLobby : Behaviour
             return;
         }
 
-        _session.Client.Connected += OnConnectedToMaster;
-        _session.Client.JoinRoomFailed += OnJoinRoomFailed;
-        _session.Client.CreateRoomFailed += OnCreateRoomFailed;
+        _session.Client.Connected += HandleConnected;
+        _session.Client.JoinRoomFailed += HandleJoinRefused;
+        _session.Client.CreateRoomFailed += HandleOpenRefused;
     }
 
     protected override void OnDisabled()
@@ -70,9 +70,9 @@ public sealed class FriendLobby : Behaviour
             return;
         }
 
-        _session.Client.Connected -= OnConnectedToMaster;
-        _session.Client.JoinRoomFailed -= OnJoinRoomFailed;
-        _session.Client.CreateRoomFailed -= OnCreateRoomFailed;
+        _session.Client.Connected -= HandleConnected;
+        _session.Client.JoinRoomFailed -= HandleJoinRefused;
+        _session.Client.CreateRoomFailed -= HandleOpenRefused;
     }
 
     protected override void OnStart()
@@ -105,7 +105,7 @@ public sealed class FriendLobby : Behaviour
 
         if (alreadyUp)
         {
-            OnConnectedToMaster();
+            HandleConnected();
         }
     }
 
@@ -124,7 +124,7 @@ public sealed class FriendLobby : Behaviour
         }
     }
 
-    private void OnConnectedToMaster()
+    private void HandleConnected()
     {
         ReloadSceneButton?.SetActive(false);
         publicMessage?.SetActive(false);
@@ -148,7 +148,7 @@ public sealed class FriendLobby : Behaviour
     public void CreateRoom()
     {
         RequestedRoom = roomNumber.ToString(CultureInfo.InvariantCulture);
-        _session?.Client.JoinOrCreateRoom(RequestedRoom, OnlineRooms.Setup(listed: false));
+        _session?.Client.JoinOrOpenRoom(RequestedRoom, OnlineRooms.Setup(listed: false));
         SetText(WaitText, LobbyTexts.WaitingForFriend);
         WaitText?.SetActive(true);
     }
@@ -160,7 +160,7 @@ public sealed class FriendLobby : Behaviour
         if (code.Length == CodeLength)
         {
             RequestedRoom = code;
-            _session?.Client.JoinOrCreateRoom(code, OnlineRooms.Setup(listed: false));
+            _session?.Client.JoinOrOpenRoom(code, OnlineRooms.Setup(listed: false));
             SetText(WaitText, LobbyTexts.Preparing);
         }
         else
@@ -171,9 +171,9 @@ public sealed class FriendLobby : Behaviour
         WaitText?.SetActive(true);
     }
 
-    private void OnJoinRoomFailed(RoomError error, string text) => SetText(WaitText, LobbyTexts.InvalidCode);
+    private void HandleJoinRefused(RoomError error, string text) => SetText(WaitText, LobbyTexts.InvalidCode);
 
-    private void OnCreateRoomFailed(RoomError error, string text) => CreateRoom();
+    private void HandleOpenRefused(RoomError error, string text) => CreateRoom();
 
     public void goPlay()
     {

@@ -51,9 +51,9 @@ public sealed class RandomLobby : Behaviour
             return;
         }
 
-        _session.Client.Connected += OnConnectedToMaster;
-        _session.Client.JoinRandomFailed += OnJoinRandomFailed;
-        _session.Client.CreateRoomFailed += OnCreateRoomFailed;
+        _session.Client.Connected += HandleConnected;
+        _session.Client.JoinRandomFailed += HandleNoMatchingRoom;
+        _session.Client.CreateRoomFailed += HandleOpenRefused;
     }
 
     protected override void OnDisabled()
@@ -63,9 +63,9 @@ public sealed class RandomLobby : Behaviour
             return;
         }
 
-        _session.Client.Connected -= OnConnectedToMaster;
-        _session.Client.JoinRandomFailed -= OnJoinRandomFailed;
-        _session.Client.CreateRoomFailed -= OnCreateRoomFailed;
+        _session.Client.Connected -= HandleConnected;
+        _session.Client.JoinRandomFailed -= HandleNoMatchingRoom;
+        _session.Client.CreateRoomFailed -= HandleOpenRefused;
     }
 
     protected override void OnStart()
@@ -93,7 +93,7 @@ public sealed class RandomLobby : Behaviour
         // Back in the lobby with the connection still up: no new "connected" will come, so go on from it.
         if (alreadyUp)
         {
-            OnConnectedToMaster();
+            HandleConnected();
         }
     }
 
@@ -109,7 +109,7 @@ public sealed class RandomLobby : Behaviour
         }
     }
 
-    private void OnConnectedToMaster()
+    private void HandleConnected()
     {
         isConnected = true;
         Offlini?.SetActive(false);
@@ -129,7 +129,7 @@ public sealed class RandomLobby : Behaviour
     {
         battleButton?.SetActive(false);
         cancelButton?.SetActive(true);
-        _session?.Client.JoinRandomRoom(OnlineRooms.Properties(), 2);
+        _session?.Client.JoinMatchingRoom(OnlineRooms.Properties(), 2);
     }
 
     public void OnCancelButtonClicked()
@@ -139,9 +139,9 @@ public sealed class RandomLobby : Behaviour
         _session?.LeaveRoom();
     }
 
-    private void OnJoinRandomFailed(RoomError error, string text) => CreateRoom();
+    private void HandleNoMatchingRoom(RoomError error, string text) => CreateRoom();
 
-    private void OnCreateRoomFailed(RoomError error, string text) => CreateRoom();
+    private void HandleOpenRefused(RoomError error, string text) => CreateRoom();
 
     public void CreateRoom()
     {

@@ -79,7 +79,7 @@ public abstract class RoomControl : Behaviour
     {
         if (_session != null)
         {
-            _session.Client.JoinedRoom += OnJoinedRoom;
+            _session.Client.JoinedRoom += HandleJoinedRoom;
             _session.Client.MemberJoined += OnPlayerEntered;
             _session.Client.MemberLeft += OnPlayerLeft;
         }
@@ -91,7 +91,7 @@ public abstract class RoomControl : Behaviour
     {
         if (_session != null)
         {
-            _session.Client.JoinedRoom -= OnJoinedRoom;
+            _session.Client.JoinedRoom -= HandleJoinedRoom;
             _session.Client.MemberJoined -= OnPlayerEntered;
             _session.Client.MemberLeft -= OnPlayerLeft;
         }
@@ -122,7 +122,7 @@ public abstract class RoomControl : Behaviour
         lessThanMaxPLayers = startingTime;
     }
 
-    private void OnJoinedRoom(RoomView room)
+    private void HandleJoinedRoom(RoomView room)
     {
         NetPlayers = room.Members.ToList();
         myNumberInRoom = playersInRoom = NetPlayers.Count;

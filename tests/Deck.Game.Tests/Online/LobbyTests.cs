@@ -85,7 +85,7 @@ public sealed class LobbyTests
         using var server = new LocalRoomServer();
         using var host = new Peer(server);
         OnlinePump.PeersUntil(() => host.Client.IsConnected, "peer connected", host);
-        host.Client.JoinOrCreateRoom("5550001", OnlineRooms.Setup(listed: false));
+        host.Client.JoinOrOpenRoom("5550001", OnlineRooms.Setup(listed: false));
         OnlinePump.PeersUntil(() => host.Client.InRoom, "peer in room", host);
         host.Client.CloseRoom();
 

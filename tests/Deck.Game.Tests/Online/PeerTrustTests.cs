@@ -31,7 +31,7 @@ public sealed class PeerTrustTests
         OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-        peer.Client.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
+        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
         OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
 
         foreach (var step in script)
@@ -82,7 +82,7 @@ public sealed class LateCardTests
         OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-        peer.Client.JoinRandomRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
+        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
         OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
 
         // Well past the 2.5 s at which the first pair would come into play.
