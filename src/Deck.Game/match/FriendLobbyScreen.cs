@@ -19,26 +19,29 @@ public sealed class FriendLobbyScreen : ScreenDefinition
 
         var canvas = root.Child("Canvas").WithTag("MainCanvas");
         LobbyLook.Background(canvas, world);
-        var lobby = canvas.Child("Lobby", l => l.At(0, 0, 0, 0)).Add(new FriendLobby());
-        lobby.Coins = LobbyLook.CoinBadge(canvas, world);
-        LobbyLook.Title(canvas, LobbyTexts.WithFriend, 300);
+        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
+        SafeAreaHandler.AddTo(canvas);
+        var safe = FittedFrame.AddTo(canvas.Child(SafeAreaHandler.SafeAreaChildName), world.CanvasSize);
+        var lobby = safe.Child("Lobby", l => l.At(0, 0, 0, 0)).Add(new FriendLobby());
+        lobby.Coins = LobbyLook.CoinBadge(safe, world);
+        LobbyLook.Title(safe, LobbyTexts.WithFriend, 300);
 
-        var message = canvas.Child("PublicMessage", l => l.At(60, 820, 960, 300));
+        var message = safe.Child("PublicMessage", l => l.At(60, 820, 960, 300));
         LobbyLook.Spinner(message, "Spinner", l => l.At(0, 0, 960, 120));
         message.Child("Caption", l => l.At(0, 140, 960, 140)).AddLabel(LobbyTexts.Connecting, Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
         lobby.publicMessage = message;
 
         // The two pages lie on top of each other; the tabs bring one to the front.
-        var createTab = LobbyLook.Button(canvas, world, "CreateTab", l => l.At(80, 520, 440, 150), "ButtonGold", Theme.Gold,
+        var createTab = LobbyLook.Button(safe, world, "CreateTab", l => l.At(80, 520, 440, 150), "ButtonGold", Theme.Gold,
             LobbyTexts.CreateRoom, "FriendLobby.CreatePage", lobby.CreatePage, Theme.BodySize);
-        var joinTab = LobbyLook.Button(canvas, world, "JoinTab", l => l.At(560, 520, 440, 150), "ButtonBlue", Theme.Sky,
+        var joinTab = LobbyLook.Button(safe, world, "JoinTab", l => l.At(560, 520, 440, 150), "ButtonBlue", Theme.Sky,
             LobbyTexts.JoinByCode, "FriendLobby.JoinPage", lobby.JoinPage, Theme.BodySize);
-        lobby.RoomNameText = canvas.Child("Tabs", l => l.At(0, 0, 0, 0));
+        lobby.RoomNameText = safe.Child("Tabs", l => l.At(0, 0, 0, 0));
         createTab.SetParent(lobby.RoomNameText);
         joinTab.SetParent(lobby.RoomNameText);
         lobby.RoomNameText.SetActive(false);
 
-        var pages = canvas.Child("Pages", l => l.At(60, 700, 960, 1000));
+        var pages = safe.Child("Pages", l => l.At(60, 700, 960, 1000));
         var join = Page(pages, world, "Join");
         join.Child("Caption", l => l.At(40, 60, 880, 110)).AddLabel(LobbyTexts.EnterCode, Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
         var input = join.Child("Input", l => l.At(110, 230, 740, 200));
@@ -69,14 +72,14 @@ public sealed class FriendLobbyScreen : ScreenDefinition
         join.SetActive(false);
         create.SetActive(false);
 
-        var wait = canvas.Child("WaitText", l => l.At(60, 1720, 960, 220)).Inactive();
+        var wait = safe.Child("WaitText", l => l.At(60, 1720, 960, 220)).Inactive();
         wait.Child("Caption", l => l.At(0, 0, 960, 110)).AddLabel(LobbyTexts.WaitingForFriend, Theme.HeadingSize, Theme.GoldLight, bold: true).Shadow = Theme.Shadow;
         wait.Child("Status", l => l.At(0, 120, 960, 90)).AddLabel("", Theme.BodySize, Theme.Text).Node.Add(new RoomStatusCaption());
         lobby.WaitText = wait;
 
-        lobby.ReloadSceneButton = LobbyLook.Button(canvas, world, "ReloadSceneButton", l => l.At(280, 1200, 520, 170), "ButtonBlue", Theme.Sky,
+        lobby.ReloadSceneButton = LobbyLook.Button(safe, world, "ReloadSceneButton", l => l.At(280, 1200, 520, 170), "ButtonBlue", Theme.Sky,
             LobbyTexts.TryAgain, "FriendRoom.ReloadScene", controller.ReloadScene, Theme.BodySize).Inactive();
-        LobbyLook.Button(canvas, world, "BackButton", l => l.At(280, 2050, 520, 160), "ButtonGrey", Theme.PanelLight,
+        LobbyLook.Button(safe, world, "BackButton", l => l.At(280, 2050, 520, 160), "ButtonGrey", Theme.PanelLight,
             LobbyTexts.Back, "FriendLobby.goPlay", lobby.goPlay, Theme.BodySize);
 
         var fader = SceneFader.AddTo(canvas);

@@ -13,11 +13,14 @@ public sealed class LobbyDeciderScreen : ScreenDefinition
     {
         var canvas = root.Child("Canvas").WithTag("MainCanvas");
         LobbyLook.Background(canvas, world);
-        var manager = canvas.Child("LobbyManager", l => l.At(0, 0, 0, 0)).Add(new LobbyManManager());
-        manager.Coins = LobbyLook.CoinBadge(canvas, world);
-        LobbyLook.Title(canvas, LobbyTexts.Title, 420);
+        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
+        SafeAreaHandler.AddTo(canvas);
+        var safe = FittedFrame.AddTo(canvas.Child(SafeAreaHandler.SafeAreaChildName), world.CanvasSize);
+        var manager = safe.Child("LobbyManager", l => l.At(0, 0, 0, 0)).Add(new LobbyManManager());
+        manager.Coins = LobbyLook.CoinBadge(safe, world);
+        LobbyLook.Title(safe, LobbyTexts.Title, 420);
 
-        var panel = LobbyLook.Panel(canvas, world, "ChoicePanel", l => l.Anchored(0.5f, 0.5f, 900, 900, 0, 80), dark: true);
+        var panel = LobbyLook.Panel(safe, world, "ChoicePanel", l => l.Anchored(0.5f, 0.5f, 900, 900, 0, 80), dark: true);
         LobbyLook.Button(panel, world, "RandomButton", l => l.At(90, 120, 720, 210), "ButtonGreen", Theme.Green,
             LobbyTexts.RandomOpponent, "LobbyManManager.goRandom", manager.goRandom);
         LobbyLook.Button(panel, world, "FriendButton", l => l.At(90, 370, 720, 210), "ButtonBlue", Theme.Sky,

@@ -39,8 +39,11 @@ public sealed class OnlineScreen : ScreenDefinition
         var resources = world.Resources;
         var canvas = root.Child("Canvas").WithTag("MainCanvas");
         LobbyLook.Background(canvas, world, "ImageResources/UI/BackgroundMatch");
+        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
+        SafeAreaHandler.AddTo(canvas);
+        var safe = FittedFrame.AddTo(canvas.Child(SafeAreaHandler.SafeAreaChildName), world.CanvasSize);
 
-        var topBar = canvas.Child("TopBar", l => l.At(0, 0, 1080, 200));
+        var topBar = safe.Child("TopBar", l => l.At(0, 0, 1080, 200));
         if (LobbyLook.Art(world, "ImageResources/UI/TopBar") is { } bar)
         {
             topBar.AddImage(bar);
@@ -48,22 +51,22 @@ public sealed class OnlineScreen : ScreenDefinition
 
         topBar.Child("Title", l => l.At(200, 40, 680, 120)).AddLabel(LobbyTexts.OnlineMatch, Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
 
-        Pile(canvas, "EnemyPile", CardDisplay.EnemyHandTag, 150, 430);
-        Counter(canvas, OnlineCardGenerator.RemainingOpponentName, LobbyTexts.Opponent, 150, 640, Theme.Orange);
-        Slot(canvas, "EnemySlot", CardDisplay.ActiveEnemyTag, 560, EnemySlotY);
+        Pile(safe, "EnemyPile", CardDisplay.EnemyHandTag, 150, 430);
+        Counter(safe, OnlineCardGenerator.RemainingOpponentName, LobbyTexts.Opponent, 150, 640, Theme.Orange);
+        Slot(safe, "EnemySlot", CardDisplay.ActiveEnemyTag, 560, EnemySlotY);
 
-        var banner = canvas.Child("TurnBanner", l => l.Anchored(0, 0, 860, 150, 540, BannerY));
+        var banner = safe.Child("TurnBanner", l => l.Anchored(0, 0, 860, 150, 540, BannerY));
         var plate = banner.AddFill(new Rgba(0.03f, 0.05f, 0.14f, 0.78f), 75);
         var caption = banner.Child("Caption", l => l.At(0, 8, 860, 134)).AddLabel(LobbyTexts.Dealing, 60, Theme.Text, bold: true);
         caption.Shadow = Theme.Shadow;
         banner.Add(new OnlineStatus { Caption = caption, Plate = plate });
 
-        Slot(canvas, "PlayerSlot", CardDisplay.ActivePlayerTag, 540, PlayerSlotY);
-        Pile(canvas, "PlayerPile", CardDisplay.PlayerHandTag, 150, 2090);
-        Counter(canvas, OnlineCardGenerator.RemainingName, LobbyTexts.You, 150, 2290, Theme.Green);
+        Slot(safe, "PlayerSlot", CardDisplay.ActivePlayerTag, 540, PlayerSlotY);
+        Pile(safe, "PlayerPile", CardDisplay.PlayerHandTag, 150, 2090);
+        Counter(safe, OnlineCardGenerator.RemainingName, LobbyTexts.You, 150, 2290, Theme.Green);
 
-        var exit = canvas.Child("ExitControl", l => l.At(0, 0, 0, 0));
-        var disconnecting = exit.Add(new Disconnecting { Canvas = canvas });
+        var exit = safe.Child("ExitControl", l => l.At(0, 0, 0, 0));
+        var disconnecting = exit.Add(new Disconnecting { Canvas = safe });
         var session = OnlineRooms.Session(world);
         if (session != null)
         {
@@ -76,13 +79,13 @@ public sealed class OnlineScreen : ScreenDefinition
         }
 
         disconnecting.ExitPanel = ExitPanelTemplate(resources, disconnecting);
-        var back = canvas.Child("BackButton", l => l.At(28, 36, 128, 128));
+        var back = safe.Child("BackButton", l => l.At(28, 36, 128, 128));
         back.AddImage(resources.Picture("ImageResources/UI/ButtonBlue"));
         back.Child("Icon", l => l.Stretch(26, 26, 26, 26)).AddImage(resources.Picture("ImageResources/Icons/Back"));
         back.AddButton("Disconnecting.WantToExit", disconnecting.WantToExit);
 
-        canvas.Child("Keys", l => l.At(0, 0, 0, 0)).Add<MatchKeys>();
-        canvas.Child("StartWatch", l => l.At(0, 0, 0, 0)).Add<OnlineStartWatch>();
+        safe.Child("Keys", l => l.At(0, 0, 0, 0)).Add<MatchKeys>();
+        safe.Child("StartWatch", l => l.At(0, 0, 0, 0)).Add<OnlineStartWatch>();
         SceneFader.AddTo(canvas);
     }
 

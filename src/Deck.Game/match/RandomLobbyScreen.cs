@@ -19,11 +19,14 @@ public sealed class RandomLobbyScreen : ScreenDefinition
 
         var canvas = root.Child("Canvas").WithTag("MainCanvas");
         LobbyLook.Background(canvas, world);
-        var lobby = canvas.Child("Lobby", l => l.At(0, 0, 0, 0)).Add(new RandomLobby());
-        lobby.Coins = LobbyLook.CoinBadge(canvas, world);
-        LobbyLook.Title(canvas, LobbyTexts.RandomOpponent, 420);
+        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
+        SafeAreaHandler.AddTo(canvas);
+        var safe = FittedFrame.AddTo(canvas.Child(SafeAreaHandler.SafeAreaChildName), world.CanvasSize);
+        var lobby = safe.Child("Lobby", l => l.At(0, 0, 0, 0)).Add(new RandomLobby());
+        lobby.Coins = LobbyLook.CoinBadge(safe, world);
+        LobbyLook.Title(safe, LobbyTexts.RandomOpponent, 420);
 
-        var panel = LobbyLook.Panel(canvas, world, "SearchPanel", l => l.Anchored(0.5f, 0.5f, 900, 860, 0, 80), dark: true);
+        var panel = LobbyLook.Panel(safe, world, "SearchPanel", l => l.Anchored(0.5f, 0.5f, 900, 860, 0, 80), dark: true);
 
         var start = panel.Child("StartButton", l => l.At(60, 200, 780, 420)).Inactive();
         LobbyLook.Spinner(start, "Spinner", l => l.At(0, 40, 780, 120));
