@@ -392,10 +392,12 @@ public sealed class CardDisplay : Behaviour
 
         Highlight(row);
         activeEnemy?.FirstChild?.Get<CardDisplay>()?.Highlight(row);
+        // The first-match overlay asks for exactly this pick, so the pick takes it away. Showing the
+        // overlay already cleared the first-time flag, so its removal cannot wait for the flag.
+        World.Find("OfflineTutorial(Clone)")?.Destroy();
         var profile = Profile;
         if (profile != null && profile.FirstTime)
         {
-            World.Find("OfflineTutorial(Clone)")?.Destroy();
             profile.FirstTime = false;
             profile.SavePlayer();
         }
