@@ -85,7 +85,8 @@ public sealed class ScriptRunner
 
     private void Tick()
     {
-        if (Failure != null)
+        // Nothing can be touched on a screen that is about to be replaced (or, at start, not yet built).
+        if (Failure != null || World.IsLoadPending)
         {
             return;
         }
@@ -159,16 +160,15 @@ public sealed class ScriptRunner
                 WaitFrames(1);
                 break;
             case "key":
-                if (!Enum.TryParse<Key>(line.Argument, ignoreCase: true, out var key))
+                // A bare digit means that digit's key, not the key with that number in the list.
+                Key key;
+                if (line.Argument.Length == 1 && char.IsAsciiDigit(line.Argument[0]))
                 {
-                    if (line.Argument.Length == 1 && char.IsDigit(line.Argument[0]))
-                    {
-                        key = Key.D0 + (line.Argument[0] - '0');
-                    }
-                    else
-                    {
-                        throw new FormatException($"unknown key '{line.Argument}'");
-                    }
+                    key = Key.D0 + (line.Argument[0] - '0');
+                }
+                else if (!Enum.TryParse(line.Argument, ignoreCase: true, out key) || !Enum.IsDefined(key) || int.TryParse(line.Argument, out _))
+                {
+                    throw new FormatException($"unknown key '{line.Argument}'");
                 }
 
                 World.Input.KeyDown(key);
