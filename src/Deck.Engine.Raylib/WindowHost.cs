@@ -75,6 +75,7 @@ public sealed class WindowHost : GameHost, IDisposable
         _painter = new RaylibPainter(_textures, _fonts);
         _audio = new RaylibAudio(World.Resources);
         World.Services.Audio = _audio;
+        World.Services.Clipboard = new WindowClipboard();
         UpdateMetrics();
     }
 
@@ -179,6 +180,12 @@ public sealed class WindowHost : GameHost, IDisposable
             World.Input.TextTyped(char.ConvertFromUtf32(c));
         }
 
+        var control = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (control && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            World.Input.KeyDown(Key.Paste);
+        }
+
         foreach (var (raylibKey, key) in KeyMap)
         {
             if (Raylib_cs.Raylib.IsKeyPressed(raylibKey) || Raylib_cs.Raylib.IsKeyPressedRepeat(raylibKey))
@@ -220,6 +227,16 @@ public sealed class WindowHost : GameHost, IDisposable
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
         Raylib_cs.Raylib.ExportImage(image, path);
         Raylib_cs.Raylib.UnloadImage(image);
+    }
+
+    /// <summary>The desktop's clipboard.</summary>
+    private sealed class WindowClipboard : Deck.Engine.Platform.IClipboard
+    {
+        public string Text
+        {
+            get => Raylib_cs.Raylib.GetClipboardText_() ?? "";
+            set => Raylib_cs.Raylib.SetClipboardText(value);
+        }
     }
 
     private static Color ToColor(Rgba c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));

@@ -146,5 +146,12 @@ public class InputTests
         world.Input.KeyDown(Input.Key.Backspace);
         world.Step(TestWorld.Step);
         Assert.Equal("123456", field.Text);
+
+        // A pasted code keeps only what the field takes.
+        field.Text = "";
+        world.Services.Clipboard.Text = "code: 765-4321!";
+        world.Input.KeyDown(Input.Key.Paste);
+        world.Step(TestWorld.Step);
+        Assert.Equal("7654321", field.Text);
     }
 }

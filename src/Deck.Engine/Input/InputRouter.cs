@@ -190,6 +190,9 @@ public sealed class InputRouter
                 case Key.Enter:
                     input.Submit();
                     return;
+                case Key.Paste:
+                    input.Type(_world.Services.Clipboard.Text);
+                    return;
             }
         }
 

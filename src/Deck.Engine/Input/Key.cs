@@ -22,4 +22,7 @@ public enum Key
     Right,
     Up,
     Down,
+
+    /// <summary>The paste shortcut: the focused field takes the clipboard's text.</summary>
+    Paste,
 }

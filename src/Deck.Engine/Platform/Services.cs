@@ -23,6 +23,8 @@ public sealed class Services
 
     public IAudioOutput Audio { get; set; } = SilentAudio.Instance;
 
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>The folder for the save file and logs.</summary>
     public string DataFolder { get; set; } = "";
 

@@ -28,6 +28,9 @@ public sealed class FriendLobby : Behaviour
     public SceneNode? GlobalWatcher;
     public Label? InputFieldText;
     public Label? GeneratedRoom;
+
+    /// <summary>Shown for a moment after the room code was copied.</summary>
+    public SceneNode? CopiedHint;
     public SceneFader? sceneFader;
     public Label? Coins;
     public float connectionThreshold;
@@ -189,4 +192,24 @@ public sealed class FriendLobby : Behaviour
             label.Text = text;
         }
     }
+
+    /// <summary>Puts the room code on the clipboard, so it can be pasted into a message to the friend.</summary>
+    public void CopyCode()
+    {
+        var code = GeneratedRoom?.Text ?? "";
+        if (code.Length == 0)
+        {
+            return;
+        }
+
+        World.Services.Clipboard.Text = code;
+        if (CopiedHint != null)
+        {
+            CopiedHint.SetActive(true);
+            CancelLater(nameof(HideCopiedHint));
+            RunLater(nameof(HideCopiedHint), 1.5f, HideCopiedHint);
+        }
+    }
+
+    private void HideCopiedHint() => CopiedHint?.SetActive(false);
 }

@@ -65,7 +65,13 @@ public sealed class FriendLobbyScreen : ScreenDefinition
         var code = codePlate.Child("GeneratedRoom", l => l.Stretch(10, 0, 10, 0)).AddLabel("", 150, Theme.GoldLight, bold: true);
         code.Shadow = Theme.Shadow;
         lobby.GeneratedRoom = code;
-        create.Child("Hint", l => l.At(40, 460, 880, 90)).AddLabel(LobbyTexts.SendCode, Theme.BodySize, Theme.TextDim);
+        codePlate.AddButton("FriendLobby.CopyCode", lobby.CopyCode);
+        var copied = codePlate.Child("Copied", l => l.At(250, -40, 300, 70)).Inactive();
+        copied.AddFill(Theme.Green, 35);
+        copied.Child("Caption").AddLabel(LobbyTexts.Copied, Theme.SmallSize, Theme.Text, bold: true);
+        lobby.CopiedHint = copied;
+        create.Child("Hint", l => l.At(40, 455, 880, 80)).AddLabel(LobbyTexts.SendCode, Theme.BodySize, Theme.TextDim);
+        create.Child("CopyHint", l => l.At(40, 530, 880, 55)).AddLabel(LobbyTexts.TapToCopy, Theme.SmallSize, Theme.TextDim);
         LobbyLook.Button(create, world, "CreateButton", l => l.At(180, 600, 600, 190), "ButtonGreen", Theme.Green,
             LobbyTexts.CreateRoom, "FriendLobby.CreateRoom", lobby.CreateRoom);
         lobby.Create = create;

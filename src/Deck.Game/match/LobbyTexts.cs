@@ -32,6 +32,8 @@ public static class LobbyTexts
     public const string TryAgain = "ﻩﺭﺎﺑﻭﺩ ﺵﻼﺗ"; // "try again"
     public const string YourRoomCode = "ﺎﻤﺷ ﻕﺎﺗﺍ ﺪﻛ"; // "your room code"
     public const string SendCode = "ﺖﺳﺮﻔﺑ ﺖﺘﺳﻭﺩ ىﺍﺮﺑ ﺍﺭ ﺪﻛ ﻦﯾﺍ"; // "send this code to your friend"
+    public const string TapToCopy = "ﺪﯿﻧﺰﺑ ﯽﭙﻛ ىﺍﺮﺑ"; // "tap to copy"
+    public const string Copied = "ﺪﺷ ﯽﭙﻛ"; // "copied"
     public const string CreateRoom = "ﻕﺎﺗﺍ ﻦﺘﺧﺎﺳ"; // "open the room"
     public const string JoinByCode = "ﺪﻛ ﺎﺑ ﺩﻭﺭﻭ"; // "join with a code"
     public const string EnterCode = "ﻦﻛ ﺩﺭﺍﻭ ﺍﺭ ﺖﺘﺳﻭﺩ ﺪﻛ"; // "type your friend's code"

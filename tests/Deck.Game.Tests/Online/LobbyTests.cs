@@ -77,6 +77,13 @@ public sealed class LobbyTests
         Assert.Equal(6, room.Property("Cat")!.Length);
         Assert.Equal("7Cards", room.Property("Type"));
         Assert.True(game.Require("WaitText").ActiveSelf);
+
+        // A tap on the code puts it on the clipboard, for passing on to the friend.
+        game.Tap("CodePlate");
+        Assert.Equal("9999998", game.Services.Clipboard.Text);
+        Assert.NotNull(game.Find("Copied"));
+        OnlinePump.Frames(game, 100);
+        Assert.Null(game.Find("Copied"));
     }
 
     [Fact]
