@@ -15,7 +15,7 @@ public sealed class BotRunTests
     [Theory]
     [InlineData(3)]
     [InlineData(8)]
-    public void The_bot_plays_a_match_from_a_new_profile_and_ends_on_the_hub_with_the_result_saved(int seed)
+    public async Task The_bot_plays_a_match_from_a_new_profile_and_ends_on_the_hub_with_the_result_saved(int seed)
     {
         var deck = FindExecutable();
         var folder = Path.Combine(Path.GetTempPath(), "deck-bot-" + Guid.NewGuid().ToString("N"));
@@ -28,11 +28,12 @@ public sealed class BotRunTests
                 RedirectStandardError = true,
             };
             using var process = Process.Start(start)!;
-            var errors = process.StandardError.ReadToEndAsync();
+            var errorsRead = process.StandardError.ReadToEndAsync();
             var output = process.StandardOutput.ReadToEnd();
             Assert.True(process.WaitForExit(TimeSpan.FromMinutes(4)), "the bot did not finish");
-            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Result.Split('\n').LastOrDefault(l => !l.Contains("Was not Good") && l.Length > 0)}");
-            Assert.DoesNotContain("Exception", errors.Result);
+            var errors = await errorsRead;
+            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Split('\n').LastOrDefault(l => !l.Contains("Was not Good") && l.Length > 0)}");
+            Assert.DoesNotContain("Exception", errors);
 
             var line = JsonNode.Parse(output.Trim().Split('\n').Single())!.AsObject();
             var result = (string)line["result"]!;
