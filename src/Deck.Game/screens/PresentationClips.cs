@@ -43,13 +43,17 @@ public static class PresentationClips
     public static AnimationClip Press()
     {
         var rest = Vector2.One;
+        var dipping = false;
         return new AnimationClip("Pressed", 0.2f, (node, t) =>
         {
-            if (t == 0)
+            // A press during a dip starts again from the scale before it, not from the dipped one,
+            // or quick taps would shrink the control for good.
+            if (t == 0 && !dipping)
             {
                 rest = node.Scale;
             }
 
+            dipping = t < 1;
             node.Scale = rest * (1 - (1 - PressedDip) * Easing.Bump(t));
         });
     }

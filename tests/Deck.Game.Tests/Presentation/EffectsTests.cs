@@ -76,6 +76,26 @@ public class EffectsTests
     }
 
     [Fact]
+    public void QuickPressesDipAndAlwaysComeBackToTheRestingScale()
+    {
+        var game = new BareWorld();
+        var node = game.Node("Banner");
+        node.Scale = new System.Numerics.Vector2(1.1f, 1.1f);
+        var player = AnimationPlayer.AttachTo(node);
+        game.Frames(1);
+
+        player.ButtonPressed();
+        game.Frames(4);
+        Assert.True(node.Scale.X < 1.1f);
+        player.ButtonPressed();
+        game.Frames(3);
+        player.ButtonPressed();
+        game.Seconds(0.5f);
+
+        Assert.Equal(1.1f, node.Scale.X, 3);
+    }
+
+    [Fact]
     public void InventoryPanelSlidesDownByItsTravelAndBackUp()
     {
         var game = new BareWorld();
