@@ -145,7 +145,9 @@ public sealed class CategorySelectionScreen : ScreenDefinition
             ribbon.Child("Text").AddLabel("ىﺩﻭﺯ ﻪﺑ", Theme.SmallSize, Theme.Text, bold: true); // "coming soon"
         }
 
-        node.AddButton("CategoryViewer." + folder + "Selected", handler);
+        var button = node.AddButton("CategoryViewer." + folder + "Selected", handler);
+        // A tap makes the banner dip, so it answers the finger even while its panel takes a moment to fade in.
+        button.OnClick(AnimationPlayer.AttachTo(node).ButtonPressed);
         node.Add(new FadeWithImage());
         node.Add(new CategorySlide { Category = folder, OpenOffset = -(BannerY(row) - FirstBannerY) });
         return node;
