@@ -134,7 +134,8 @@ public class ConnectionTests
         Assert.Equal(["ann", "bob"], b.Client.Room!.Members.Select(m => m.Nickname));
 
         b.Client.Nickname = "2";
-        Pump.Until(() => a.Saw("renamed 2"), [a, b], "rename");
+        // Each side learns of the rename from the server in its own time.
+        Pump.Until(() => a.Saw("renamed 2") && b.Client.LocalMember?.Nickname == "2", [a, b], "rename");
         Assert.Equal("2", a.Client.Room!.Members[1].Nickname);
         Assert.Equal("2", b.Client.LocalMember!.Nickname);
     }
