@@ -47,6 +47,35 @@ public class ScriptRunTests
         Assert.Equal(10, ReadSave(folder).OwenedCars.Count(s => s != null));
     }
 
+    [Fact]
+    public void TheStarterDeckShowsInTheDumpAndIsGivenOnlyOnce()
+    {
+        var folder = NewFolder();
+        var script = Path.Combine(folder, "begin.txt");
+        var dump = Path.Combine(folder, "dump.json");
+        File.WriteAllLines(script, ["press FirstTimeOpening.firstBegin", "until-screen CategorySelection 5", "dump " + dump]);
+        var library = CardLibrary.Load(Path.Combine(ExecutableFolder(), "data"));
+        var bronze = library.CardsInFolder("Cards/Cars/Bronze/Resources/").Select(CardNames.ListingName).ToHashSet();
+
+        var (code, output) = RunScriptFile(script, folder);
+        Assert.True(code == 0, output);
+        var first = OwnedCarsInDump(dump);
+        Assert.Equal(10, first.Distinct().Count());
+        Assert.All(first, name => Assert.Contains(name, bronze));
+        Assert.Equal(first, ReadSave(folder).OwenedCars.Where(s => s != null));
+
+        (code, output) = RunScriptFile(script, folder);
+        Assert.True(code == 0, output);
+        Assert.Equal(first, OwnedCarsInDump(dump));
+    }
+
+    private static List<string> OwnedCarsInDump(string dump)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!;
+        Assert.Equal("CategorySelection", (string?)json["screen"]);
+        return json["profile"]!["OwenedCars"]!.AsArray().Select(n => (string)n!).ToList();
+    }
+
     private static string NewFolder()
     {
         var folder = Path.Combine(Path.GetTempPath(), "deck-script-" + Guid.NewGuid().ToString("N"));
@@ -68,9 +97,12 @@ public class ScriptRunTests
         }
     }
 
-    private static (int Code, string Output) RunScript(string script, string dataFolder)
+    private static (int Code, string Output) RunScript(string script, string dataFolder) =>
+        RunScriptFile(Path.Combine(RepositoryRoot(), "tests", "scripts", script), dataFolder);
+
+    private static (int Code, string Output) RunScriptFile(string scriptPath, string dataFolder)
     {
-        var scriptPath = Path.Combine(RepositoryRoot(), "tests", "scripts", script);
+        var script = Path.GetFileName(scriptPath);
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
