@@ -7,6 +7,24 @@ namespace Deck.Game.Tests;
 public class OpeningScreenSmokeTests
 {
     [Fact]
+    public void TheDumpListsTheProfileInDeclaredOrderAndTheRunWideValuesByClass()
+    {
+        using var game = GameHarness.Start();
+
+        var dump = game.Dump();
+
+        var profile = dump["profile"]!.AsObject().Select(p => p.Key).ToList();
+        Assert.Equal(27, profile.Count);
+        Assert.Equal(new[] { "MaxStar", "star", "Coin" }, profile.Take(3));
+        Assert.Equal(new[] { "cartFootballs", "cartBikes", "cartAirPlanes" }, profile.TakeLast(3));
+        var run = dump["run"]!.AsObject();
+        foreach (var key in new[] { "justWon", "selectedType", "handCards", "AIHandCards", "OfflineCompare.tempA", "OnlineCompare.HumanTurn", "CardDisplay.selectedOption", "StarHandler.starTemp", "CategoryViewer.show" })
+        {
+            Assert.True(run.ContainsKey(key), key);
+        }
+    }
+
+    [Fact]
     public void EveryScreenOfTheBuildListLoadsHeadless()
     {
         using var game = GameHarness.Start();
