@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Deck.Game.Profile;
 using Deck.Game.Tests.Support;
 
@@ -83,72 +82,16 @@ public class ScriptRunTests
         return folder;
     }
 
-    private static PlayerData ReadSave(string folder)
-    {
-        var previous = SaveSystem.DataFolder;
-        try
-        {
-            SaveSystem.DataFolder = folder;
-            return SaveSystem.LoadPlayer() ?? throw new Xunit.Sdk.XunitException("no save file after the run");
-        }
-        finally
-        {
-            SaveSystem.DataFolder = previous;
-        }
-    }
+    private static PlayerData ReadSave(string folder) => DeckExecutable.ReadSave(folder);
+
+    private static string ExecutableFolder() => DeckExecutable.Folder();
 
     private static (int Code, string Output) RunScript(string script, string dataFolder) =>
-        RunScriptFile(Path.Combine(RepositoryRoot(), "tests", "scripts", script), dataFolder);
+        RunScriptFile(Path.Combine(DeckExecutable.RepositoryRoot(), "tests", "scripts", script), dataFolder);
 
     private static (int Code, string Output) RunScriptFile(string scriptPath, string dataFolder)
     {
-        var script = Path.GetFileName(scriptPath);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var argument in new[] { Path.Combine(ExecutableFolder(), "deck.dll"), "--headless", "--seed", "7", "--script", scriptPath, "--data-dir", dataFolder })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start) ?? throw new Xunit.Sdk.XunitException("the executable did not start");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException($"{script} did not finish within two minutes");
-        }
-
-        return (process.ExitCode, $"{script} exit {process.ExitCode}: {stdout.Result}{stderr.Result}");
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Deck.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new Xunit.Sdk.XunitException("the repository root (Deck.slnx) was not found above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>The executable built with the same configuration as these tests.</summary>
-    private static string ExecutableFolder()
-    {
-        var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
-        var folder = Path.Combine(RepositoryRoot(), "src", "Deck", "bin", configuration, "net10.0");
-        if (!File.Exists(Path.Combine(folder, "deck.dll")))
-        {
-            throw new Xunit.Sdk.XunitException($"no executable in {folder}: build the solution (or src/Deck) first");
-        }
-
-        return folder;
+        var (code, output, errors) = DeckExecutable.Run(["--headless", "--seed", "7", "--script", scriptPath, "--data-dir", dataFolder]);
+        return (code, $"{Path.GetFileName(scriptPath)} exit {code}: {output}{errors}");
     }
 }

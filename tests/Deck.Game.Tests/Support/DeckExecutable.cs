@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Deck.Game.Profile;
+
+namespace Deck.Game.Tests.Support;
+
+/// <summary>The real `deck` executable, built with the tests' configuration, run as its own process.</summary>
+public static class DeckExecutable
+{
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Deck.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException("the repository root (Deck.slnx) was not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The folder of the executable built with the same configuration as these tests.</summary>
+    public static string Folder()
+    {
+        var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+        var folder = Path.Combine(RepositoryRoot(), "src", "Deck", "bin", configuration, "net10.0");
+        if (!File.Exists(Path.Combine(folder, "deck.dll")))
+        {
+            throw new Xunit.Sdk.XunitException($"no executable in {folder}: build the solution (or src/Deck) first");
+        }
+
+        return folder;
+    }
+
+    /// <summary>Runs the game with these arguments and waits for it; fails the test if it takes longer than the limit.</summary>
+    public static (int Code, string Output, string Errors) Run(IEnumerable<string> arguments, string? workingFolder = null, int timeoutSeconds = 120)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (workingFolder != null)
+        {
+            start.WorkingDirectory = workingFolder;
+        }
+
+        start.ArgumentList.Add(Path.Combine(Folder(), "deck.dll"));
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start) ?? throw new Xunit.Sdk.XunitException("the executable did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException($"the game did not finish within {timeoutSeconds} s: {string.Join(' ', arguments)}");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, output.GetAwaiter().GetResult(), errors.GetAwaiter().GetResult());
+    }
+
+    /// <summary>The save file a run left in a data folder.</summary>
+    public static PlayerData ReadSave(string dataFolder)
+    {
+        var previous = SaveSystem.DataFolder;
+        try
+        {
+            SaveSystem.DataFolder = dataFolder;
+            return SaveSystem.LoadPlayer() ?? throw new Xunit.Sdk.XunitException("no save file after the run");
+        }
+        finally
+        {
+            SaveSystem.DataFolder = previous;
+        }
+    }
+}
