@@ -39,6 +39,7 @@ public sealed class FriendLobby : Behaviour
     public float ConnectionTimer = 7f;
 
     private RoomServiceSession? _session;
+    private LobbyEvents? _events;
 
     static FriendLobby()
     {
@@ -52,44 +53,18 @@ public sealed class FriendLobby : Behaviour
     {
         lobby = this;
         _session = OnlineRooms.Session(World);
+        _events = new LobbyEvents(_session, HandleConnected, HandleJoinRefused, HandleOpenRefused, joinsMatchingRoom: false);
     }
 
-    protected override void OnEnabled()
-    {
-        if (_session == null)
-        {
-            return;
-        }
+    protected override void OnEnabled() => _events?.Attach();
 
-        _session.Client.Connected += HandleConnected;
-        _session.Client.JoinRoomFailed += HandleJoinRefused;
-        _session.Client.CreateRoomFailed += HandleOpenRefused;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_session == null)
-        {
-            return;
-        }
-
-        _session.Client.Connected -= HandleConnected;
-        _session.Client.JoinRoomFailed -= HandleJoinRefused;
-        _session.Client.CreateRoomFailed -= HandleOpenRefused;
-    }
+    protected override void OnDisabled() => _events?.Detach();
 
     protected override void OnStart()
     {
         isConnected = false;
         connectionThreshold = 7f;
-        GlobalWatcher = World.Find(GlobalControl.CarrierName);
-        if (Coins != null)
-        {
-            Coins.Text = OnlineRooms.CoinText(GlobalWatcher);
-        }
-
-        var alreadyUp = _session is { IsConnected: true, InRoom: false };
-        _session?.Connect();
+        (GlobalWatcher, var alreadyUp) = OnlineRooms.EnterLobby(World, _session, Coins);
         if (_session?.InternetReachable ?? false)
         {
             SetText(publicMessage, LobbyTexts.Connecting);

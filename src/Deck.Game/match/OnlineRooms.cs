@@ -1,3 +1,4 @@
+using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 using Deck.Game.Profile;
 using Deck.Rooms;
@@ -50,4 +51,21 @@ public static class OnlineRooms
     /// <summary>The coins of the profile carried by "GlobalWatcher", as shown on the lobby screens.</summary>
     public static string CoinText(SceneNode? globalWatcher) =>
         (globalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance)?.Coin.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "0";
+
+    /// <summary>
+    /// What both lobbies do as they open: find the profile carrier, show the coins, and connect. Tells whether
+    /// the connection was already up (back from a room), in which case no new "connected" will come.
+    /// </summary>
+    public static (SceneNode? GlobalWatcher, bool AlreadyUp) EnterLobby(World world, RoomServiceSession? session, Label? coins)
+    {
+        var globalWatcher = world.Find(GlobalControl.CarrierName);
+        if (coins != null)
+        {
+            coins.Text = CoinText(globalWatcher);
+        }
+
+        var alreadyUp = session is { IsConnected: true, InRoom: false };
+        session?.Connect();
+        return (globalWatcher, alreadyUp);
+    }
 }

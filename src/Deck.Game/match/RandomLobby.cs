@@ -27,6 +27,7 @@ public sealed class RandomLobby : Behaviour
     public Label? Coins;
 
     private RoomServiceSession? _session;
+    private LobbyEvents? _events;
 
     static RandomLobby()
     {
@@ -42,43 +43,17 @@ public sealed class RandomLobby : Behaviour
     {
         lobby = this;
         _session = OnlineRooms.Session(World);
+        _events = new LobbyEvents(_session, HandleConnected, HandleNoMatchingRoom, HandleOpenRefused, joinsMatchingRoom: true);
     }
 
-    protected override void OnEnabled()
-    {
-        if (_session == null)
-        {
-            return;
-        }
+    protected override void OnEnabled() => _events?.Attach();
 
-        _session.Client.Connected += HandleConnected;
-        _session.Client.JoinRandomFailed += HandleNoMatchingRoom;
-        _session.Client.CreateRoomFailed += HandleOpenRefused;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_session == null)
-        {
-            return;
-        }
-
-        _session.Client.Connected -= HandleConnected;
-        _session.Client.JoinRandomFailed -= HandleNoMatchingRoom;
-        _session.Client.CreateRoomFailed -= HandleOpenRefused;
-    }
+    protected override void OnDisabled() => _events?.Detach();
 
     protected override void OnStart()
     {
         isConnected = false;
-        GlobalWatcher = World.Find(GlobalControl.CarrierName);
-        if (Coins != null)
-        {
-            Coins.Text = OnlineRooms.CoinText(GlobalWatcher);
-        }
-
-        var alreadyUp = _session is { IsConnected: true, InRoom: false };
-        _session?.Connect();
+        (GlobalWatcher, var alreadyUp) = OnlineRooms.EnterLobby(World, _session, Coins);
         if (Reachable)
         {
             StartButton?.SetActive(true);
