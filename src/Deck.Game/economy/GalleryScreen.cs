@@ -20,9 +20,7 @@ public sealed class GalleryScreen : ScreenDefinition
 
         var canvas = root.Child("Canvas").WithTag("Canvas");
         EconomyLook.Background(canvas, world, "BackgroundGallery");
-        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
-        var safe = FittedFrame.AddTo(canvas.Child("SafeArea"), world.CanvasSize);
-        SafeAreaHandler.AddTo(canvas);
+        var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
         EconomyLook.TopBar(safe, world, EconomyTexts.Gallery).Coins.Text = GlobalControl.Instance is { } p ? EconomyParts.Decimal(p.Coin) : "0";
         var topBar = safe.FindChild("TopBar")!;
         safe.Add(new CounterFill { Coins = topBar.FindChild("CoinViewer")!.FindChild("Amount")!.Get<Label>(), Gems = topBar.FindChild("GemViewer")!.FindChild("Amount")!.Get<Label>() });

@@ -34,9 +34,7 @@ public sealed class InventoryScreen : ScreenDefinition
 
         var canvas = root.Child("Canvas").WithTag("Canvas");
         EconomyLook.Background(canvas, world, "BackgroundHub");
-        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
-        var safe = FittedFrame.AddTo(canvas.Child("SafeArea"), world.CanvasSize);
-        SafeAreaHandler.AddTo(canvas);
+        var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
         (viewer.Coins, viewer.Gems) = EconomyLook.TopBar(safe, world, EconomyTexts.MyCards);
 
         // The owned grid: a scroll view whose bottom edge rises when the cart panel comes up.

@@ -29,9 +29,7 @@ public sealed class StoreScreen : ScreenDefinition
 
         var canvas = root.Child("Canvas").WithTag("Canvas");
         EconomyLook.Background(canvas, world, "BackgroundStore");
-        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
-        var safe = FittedFrame.AddTo(canvas.Child("SafeArea"), world.CanvasSize);
-        SafeAreaHandler.AddTo(canvas);
+        var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
         (store.Coins, store.Gems) = EconomyLook.TopBar(safe, world, EconomyTexts.Store);
 
         var shelves = new Dictionary<CardCategory, SceneNode>();

@@ -19,9 +19,7 @@ public sealed class FriendLobbyScreen : ScreenDefinition
 
         var canvas = root.Child("Canvas").WithTag("MainCanvas");
         LobbyLook.Background(canvas, world);
-        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
-        SafeAreaHandler.AddTo(canvas);
-        var safe = FittedFrame.AddTo(canvas.Child(SafeAreaHandler.SafeAreaChildName), world.CanvasSize);
+        var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
         var lobby = safe.Child("Lobby", l => l.At(0, 0, 0, 0)).Add(new FriendLobby());
         lobby.Coins = LobbyLook.CoinBadge(safe, world);
         LobbyLook.Title(safe, LobbyTexts.WithFriend, 300);

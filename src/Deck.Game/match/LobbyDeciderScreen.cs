@@ -13,9 +13,7 @@ public sealed class LobbyDeciderScreen : ScreenDefinition
     {
         var canvas = root.Child("Canvas").WithTag("MainCanvas");
         LobbyLook.Background(canvas, world);
-        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
-        SafeAreaHandler.AddTo(canvas);
-        var safe = FittedFrame.AddTo(canvas.Child(SafeAreaHandler.SafeAreaChildName), world.CanvasSize);
+        var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
         var manager = safe.Child("LobbyManager", l => l.At(0, 0, 0, 0)).Add(new LobbyManManager());
         manager.Coins = LobbyLook.CoinBadge(safe, world);
         LobbyLook.Title(safe, LobbyTexts.Title, 420);

@@ -28,8 +28,7 @@ public sealed class OfflineScreen : ScreenDefinition
         canvas.Child("Background").AddImage(resources.Picture("ImageResources/UI/BackgroundMatch"));
 
         // Everything the player reads or taps lies in a frame of the design size fitted into the safe area.
-        SafeAreaHandler.AddTo(canvas);
-        var safe = FittedFrame.AddTo(canvas.Child(SafeAreaHandler.SafeAreaChildName), world.CanvasSize);
+        var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
 
         var topBar = safe.Child("TopBar", l => l.At(0, 0, 1080, 200));
         topBar.AddImage(resources.Picture("ImageResources/UI/TopBar"));

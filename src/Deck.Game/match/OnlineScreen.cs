@@ -37,9 +37,7 @@ public sealed class OnlineScreen : ScreenDefinition
         var resources = world.Resources;
         var canvas = root.Child("Canvas").WithTag("MainCanvas");
         LobbyLook.Background(canvas, world, "ImageResources/UI/BackgroundMatch");
-        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
-        SafeAreaHandler.AddTo(canvas);
-        var safe = FittedFrame.AddTo(canvas.Child(SafeAreaHandler.SafeAreaChildName), world.CanvasSize);
+        var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
 
         var topBar = safe.Child("TopBar", l => l.At(0, 0, 1080, 200));
         if (LobbyLook.Art(world, "ImageResources/UI/TopBar") is { } bar)

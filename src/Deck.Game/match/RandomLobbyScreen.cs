@@ -19,9 +19,7 @@ public sealed class RandomLobbyScreen : ScreenDefinition
 
         var canvas = root.Child("Canvas").WithTag("MainCanvas");
         LobbyLook.Background(canvas, world);
-        // Controls stay inside the safe area, shrunk evenly where a notch takes room.
-        SafeAreaHandler.AddTo(canvas);
-        var safe = FittedFrame.AddTo(canvas.Child(SafeAreaHandler.SafeAreaChildName), world.CanvasSize);
+        var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
         var lobby = safe.Child("Lobby", l => l.At(0, 0, 0, 0)).Add(new RandomLobby());
         lobby.Coins = LobbyLook.CoinBadge(safe, world);
         LobbyLook.Title(safe, LobbyTexts.RandomOpponent, 420);

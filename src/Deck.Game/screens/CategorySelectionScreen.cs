@@ -32,9 +32,7 @@ public sealed class CategorySelectionScreen : ScreenDefinition
 
         var canvas = root.Child("Canvas").WithTag("MainCanvas");
         HubLook.Background(canvas, world);
-        // The hub is laid out for the whole canvas; inside a notched safe area it shrinks evenly to fit.
-        var safe = FittedFrame.AddTo(canvas.Child("SafeArea"), world.CanvasSize);
-        SafeAreaHandler.AddTo(canvas);
+        var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
 
         BuildTopBar(safe, world, viewer);
         var starSlot = safe.Child("StarBarSlot", l => l.At(40, 215, 1000, 130));

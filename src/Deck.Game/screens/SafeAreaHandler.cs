@@ -55,6 +55,16 @@ public sealed class SafeAreaHandler : Behaviour
     public static SafeAreaHandler AddTo(SceneNode interfaceRoot) =>
         interfaceRoot.Get<SafeAreaHandler>() ?? interfaceRoot.Add(new SafeAreaHandler());
 
+    /// <summary>
+    /// Gives a screen laid out for the whole canvas its "SafeArea" child with a handler, and returns a frame
+    /// of the design size inside it for the controls: where a notch takes room the frame shrinks evenly.
+    /// </summary>
+    public static SceneNode AddFittedFrame(SceneNode interfaceRoot, World world)
+    {
+        AddTo(interfaceRoot);
+        return FittedFrame.AddTo(interfaceRoot.Child(SafeAreaChildName), world.CanvasSize);
+    }
+
     protected override void OnActivating()
     {
         if (!helpers.Contains(this))
