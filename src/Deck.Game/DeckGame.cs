@@ -19,6 +19,7 @@ public static class DeckGame
         GlobalControl.ResetRunState();
         SaveSystem.DataFolder = world.Services.DataFolder;
         SaveSystem.Log = world.Services.Log.Warn;
+        world.Services.Set(new GameSession());
         world.Services.Set(settings);
         world.Services.Set(library);
         world.Services.Set(new UsageAnalytics(world.Services.DataFolder, world.Services.Log));
