@@ -1,4 +1,4 @@
-using Deck.Shaping;
+using Deck.Text;
 using SkiaSharp;
 
 namespace Deck.Data.Tests;

@@ -1,4 +1,4 @@
-using Deck.Shaping;
+using Deck.Text;
 
 namespace Deck.Shaping.Tests;
 

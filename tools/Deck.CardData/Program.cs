@@ -4,7 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Deck.CardData;
-using Deck.Shaping;
+using Deck.Text;
 
 // Writes the card records under <data>/Cards/<Folder>/<Tier>/Resources/<asset>.json from the tables
 // in this tool. Everything is checked before anything is written; on any problem nothing is written.

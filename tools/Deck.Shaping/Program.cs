@@ -1,5 +1,5 @@
 using System.Text;
-using Deck.Shaping;
+using Deck.Text;
 
 // Command line:
 //   Deck.Shaping [--unshape | --check] [text ...]

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Deck.Shaping;
+namespace Deck.Text;
 
 /// <summary>
 /// Turns right-to-left text around for a renderer that only draws left to right: the text is reversed,

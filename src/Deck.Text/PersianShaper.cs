@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Deck.Shaping;
+namespace Deck.Text;
 
 /// <summary>
 /// Converts between plain Persian text (logical order, base letters, ZWNJ) and the stored form the

@@ -1,4 +1,4 @@
-namespace Deck.Shaping;
+namespace Deck.Text;
 
 /// <summary>How a character takes part in cursive joining.</summary>
 internal enum Joining
