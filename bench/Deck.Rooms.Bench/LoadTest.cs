@@ -90,7 +90,8 @@ internal sealed class LoadTest(BenchOptions o)
         var latencyMs = workers.SelectMany(w => w.LatencyMs).ToArray();
         long calls = workers.Sum(w => w.CallsReceived);
         long spawnsMissing = sims.Where(s => s.Finished).Sum(s => Math.Max(0, 7 - s.SpawnsReceived));
-        var failures = sims.Where(s => s.Failure != null).GroupBy(s => s.Failure!.Value).OrderBy(g => g.Key)
+        var failures = sims.Where(s => s.Failure != null)
+            .GroupBy(s => s.FailureText == null ? s.Failure!.Value.ToString() : $"{s.Failure}({s.FailureText})").OrderBy(g => g.Key)
             .Select(g => $"{g.Key}={g.Count()}").ToList();
         double playSeconds = Math.Max(0.001, playEnd - playStart);
         double cpuPlay = cpuAtPlay == null ? 0 : cpuAtEnd.CpuSeconds - cpuAtPlay.CpuSeconds;
@@ -131,14 +132,19 @@ internal sealed class LoadTest(BenchOptions o)
         public void Run()
         {
             foreach (var s in sims) s.Attach(this);
-            while (!test._stop)
+            try
             {
-                long sweepStart = Stopwatch.GetTimestamp();
-                foreach (var s in sims) s.Step(sweepStart);
-                if (Stopwatch.GetElapsedTime(sweepStart).TotalMilliseconds < 1) Thread.Sleep(1);
+                while (!test._stop)
+                {
+                    long sweepStart = Stopwatch.GetTimestamp();
+                    foreach (var s in sims) s.Step(sweepStart);
+                    if (Stopwatch.GetElapsedTime(sweepStart).TotalMilliseconds < 1) Thread.Sleep(1);
+                }
             }
-            foreach (var s in sims) s.Client.Disconnect();
-            foreach (var s in sims) s.Client.Poll();
+            finally
+            {
+                foreach (var s in sims) s.Close();
+            }
         }
     }
 
@@ -153,6 +159,7 @@ internal sealed class LoadTest(BenchOptions o)
         public int SpawnsReceived;
         public bool Finished;
         public DisconnectCause? Failure;
+        public string? FailureText;
 
         private RoomSetup Setup => new()
         {
@@ -242,7 +249,38 @@ internal sealed class LoadTest(BenchOptions o)
             Interlocked.Increment(ref test._finished);
         }
 
+        /// <summary>One player's turn in its thread's sweep. A socket the machine cannot give (out of
+        /// file handles, buffers) fails this player as a connect failure; the others go on.</summary>
         public void Step(long now)
+        {
+            if (Failure != null && !Client.IsConnected) return;
+            try
+            {
+                StepConnected(now);
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or InvalidOperationException or ObjectDisposedException)
+            {
+                Failure ??= DisconnectCause.NetworkError;
+                FailureText ??= e is System.Net.Sockets.SocketException se ? se.SocketErrorCode.ToString() : e.GetType().Name;
+                Client.Dispose();
+            }
+        }
+
+        /// <summary>Disconnects at the end of the run, whatever state the player is in.</summary>
+        public void Close()
+        {
+            try
+            {
+                Client.Disconnect();
+                Client.Poll();
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or InvalidOperationException or ObjectDisposedException)
+            {
+                Client.Dispose();
+            }
+        }
+
+        private void StepConnected(long now)
         {
             if (!_started)
             {
@@ -254,7 +292,12 @@ internal sealed class LoadTest(BenchOptions o)
                         ConnectTimeout = TimeSpan.FromSeconds(10), SilenceTimeout = TimeSpan.FromSeconds(15),
                         TransportOnPollThread = true,
                     }))
+                {
+                    // The transport could not open its socket (it reports that as false, not as an error).
                     Failure = DisconnectCause.NetworkError;
+                    FailureText = "no socket";
+                    return;
+                }
             }
             Client.Poll();
             if (!test._play || !_isMatched || Failure != null) return;
@@ -348,8 +391,14 @@ internal sealed partial class ServerHandle : IDisposable
         info.ArgumentList.Add("--setting");
         foreach (var s in settings) info.ArgumentList.Add(s);
         info.Environment["DOTNET_gcServer"] = "0";
+        // The server also stops by itself when this process goes and its input closes (killed, crashed).
+        info.ArgumentList.Add("--stop-when-input-closes");
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start the server");
         handle._process = process;
+        // Whatever ends this process, the server it started goes with it.
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => handle.Dispose();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => handle.Dispose();
+        Console.CancelKeyPress += (_, _) => handle.Dispose();
         var ready = new TaskCompletionSource<int>();
         process.OutputDataReceived += (_, e) =>
         {
@@ -412,6 +461,11 @@ internal sealed partial class ServerHandle : IDisposable
     }
 
     public void Dispose()
+    {
+        lock (_gate) DisposeOnce();
+    }
+
+    private void DisposeOnce()
     {
         if (_core != null)
         {

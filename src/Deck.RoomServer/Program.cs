@@ -16,10 +16,14 @@ var settingOption = new Option<string[]>("--setting")
 };
 var summary = new Option<double?>("--summary-interval") { Description = "Seconds between summary lines; 0 turns them off" };
 var logLevel = new Option<LogLevel>("--log-level") { Description = "Least level logged", DefaultValueFactory = _ => LogLevel.Information };
+var stopWhenInputCloses = new Option<bool>("--stop-when-input-closes")
+{
+    Description = "Stop when standard input ends (for a parent process that starts the server and may die)",
+};
 
 var root = new RootCommand("Room server of the card game: rooms, matchmaking, remote calls.")
 {
-    address, port, appId, appVersion, config, settingOption, summary, logLevel,
+    address, port, appId, appVersion, config, settingOption, summary, logLevel, stopWhenInputCloses,
 };
 
 root.SetAction(parse =>
@@ -77,6 +81,16 @@ root.SetAction(parse =>
     }
     using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
     using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+    if (parse.GetValue(stopWhenInputCloses))
+    {
+        new Thread(() =>
+        {
+            while (Console.In.Read() >= 0)
+            {
+            }
+            stop.Set();
+        }) { IsBackground = true, Name = "input-watch" }.Start();
+    }
 
     using var server = new ServerCore(settings, log);
     try
