@@ -52,32 +52,12 @@ public sealed class CardDisplay : Behaviour
     public string? cardName;
     public Label? title1;
     public Label? title2;
-    public Label? option1;
-    public Label? option2;
-    public Label? option3;
-    public Label? option4;
-    public Label? option5;
     public Label? overallPoint;
     public string type = "";
     public Image? cardTemp;
     public Image? cardItem;
     public Image? overallScore;
     public Image? cardBack;
-    public Label? amount1;
-    public Label? amount2;
-    public Label? amount3;
-    public Label? amount4;
-    public Label? amount5;
-    public float extraAmount1;
-    public float extraAmount2;
-    public float extraAmount3;
-    public float extraAmount4;
-    public float extraAmount5;
-    public Label? unit1;
-    public Label? unit2;
-    public Label? unit3;
-    public Label? unit4;
-    public Label? unit5;
     public static SceneNode? enemyList;
     public static SceneNode? humanList;
     public SceneNode? activeEnemy;
@@ -93,8 +73,8 @@ public sealed class CardDisplay : Behaviour
 
     private static readonly Rgba ChosenRowGlow = new(1f, 0.84f, 0.29f, 0.3f);
 
-    /// <summary>The tap areas of the five rows, row 1 first; they catch taps only on the match screens.</summary>
-    internal Image?[] RowTargets { get; } = new Image?[5];
+    /// <summary>The five stat rows, row 1 first; their plates catch taps only on the match screens.</summary>
+    public CardRow[] Rows { get; } = [new(), new(), new(), new(), new()];
 
     static CardDisplay()
     {
@@ -137,11 +117,11 @@ public sealed class CardDisplay : Behaviour
         GlobalWatcher = World.Find(GlobalControl.CarrierName);
         scene = World.CurrentScreenName;
         var onMatch = scene is ScreenNames.Offline or ScreenNames.Online;
-        foreach (var target in RowTargets)
+        foreach (var row in Rows)
         {
-            if (target != null)
+            if (row.Target != null)
             {
-                target.CatchesTaps = onMatch;
+                row.Target.CatchesTaps = onMatch;
             }
         }
 
@@ -232,7 +212,7 @@ public sealed class CardDisplay : Behaviour
         SetText(title2, record.title2);
         for (var row = 1; row <= 5; row++)
         {
-            SetText(AmountLabel(row), ShownScore.StatText(StatRules.Value(record, row)));
+            SetText(Row(row)!.Value, ShownScore.StatText(StatRules.Value(record, row)));
         }
 
         if (cardItem != null)
@@ -284,8 +264,8 @@ public sealed class CardDisplay : Behaviour
         SetText(overallPoint, ShownScore.Text(shown));
         for (var row = 1; row <= 5; row++)
         {
-            SetText(OptionLabel(row), labels[row - 1]);
-            SetText(UnitLabel(row), units[row - 1]);
+            SetText(Row(row)!.Label, labels[row - 1]);
+            SetText(Row(row)!.Unit, units[row - 1]);
         }
 
         if (cardBack != null)
@@ -305,38 +285,25 @@ public sealed class CardDisplay : Behaviour
     /// <summary>Removes a stat highlight: bonuses back to 0, every row at normal size and full opacity.</summary>
     public void returnToNormal()
     {
-        extraAmount1 = 0f;
-        extraAmount2 = 0f;
-        extraAmount3 = 0f;
-        extraAmount4 = 0f;
-        extraAmount5 = 0f;
-        foreach (var text in RowTexts())
+        foreach (var row in Rows)
         {
-            text.Node.Scale = Vector2.One;
-            text.Color = text.Color.WithAlpha(1f);
-        }
-
-        foreach (var target in RowTargets)
-        {
-            if (target != null)
+            row.Bonus = 0f;
+            row.Selected = false;
+            foreach (var text in row.Texts())
             {
-                target.Color = Rgba.Clear;
+                text.Node.Scale = Vector2.One;
+                text.Color = text.Color.WithAlpha(1f);
+            }
+
+            if (row.Target != null)
+            {
+                row.Target.Color = Rgba.Clear;
             }
         }
     }
 
-    public void Select1() => Select(1);
-
-    public void Select2() => Select(2);
-
-    public void Select3() => Select(3);
-
-    public void Select4() => Select(4);
-
-    public void Select5() => Select(5);
-
-    /// <summary>The player's pick of row <paramref name="row"/> on the active card.</summary>
-    private void Select(int row)
+    /// <summary>The player's pick of row <paramref name="row"/> (1…5) on the active card.</summary>
+    public void Select(int row)
     {
         if (PlaceTag != ActivePlayerTag || card == null)
         {
@@ -379,7 +346,7 @@ public sealed class CardDisplay : Behaviour
         }
         else
         {
-            OfflineCompare.tempA = (float)(StatRules.Value(card, row) + ExtraAmount(row));
+            OfflineCompare.tempA = (float)(StatRules.Value(card, row) + Row(row)!.Bonus);
             OfflineCompare.tempB = StatRules.Value(enemy.card, row);
             if (lower)
             {
@@ -486,17 +453,17 @@ public sealed class CardDisplay : Behaviour
     /// <summary>Row <paramref name="row"/> at 1.2 times its size, the four others faded to 0.4.</summary>
     public void Highlight(int row)
     {
-        var plate = row is >= 1 and <= 5 ? RowTargets[row - 1] : null;
-        if (plate != null)
+        var picked = Row(row);
+        if (picked?.Target != null)
         {
-            plate.Color = ChosenRowGlow;
+            picked.Target.Color = ChosenRowGlow;
         }
 
-        for (var r = 1; r <= 5; r++)
+        foreach (var each in Rows)
         {
-            foreach (var text in RowTexts(r))
+            foreach (var text in each.Texts())
             {
-                if (r == row)
+                if (each == picked)
                 {
                     text.Node.Scale = new Vector2(1.2f, 1.2f);
                 }
@@ -506,43 +473,13 @@ public sealed class CardDisplay : Behaviour
                 }
             }
         }
-    }
 
-    public float ExtraAmount(int row) => row switch
-    {
-        1 => extraAmount1,
-        2 => extraAmount2,
-        3 => extraAmount3,
-        4 => extraAmount4,
-        5 => extraAmount5,
-        _ => 0f,
-    };
-
-    public Label? OptionLabel(int row) => row switch { 1 => option1, 2 => option2, 3 => option3, 4 => option4, 5 => option5, _ => null };
-
-    public Label? AmountLabel(int row) => row switch { 1 => amount1, 2 => amount2, 3 => amount3, 4 => amount4, 5 => amount5, _ => null };
-
-    public Label? UnitLabel(int row) => row switch { 1 => unit1, 2 => unit2, 3 => unit3, 4 => unit4, 5 => unit5, _ => null };
-
-    private IEnumerable<Label> RowTexts(int row)
-    {
-        foreach (var label in new[] { OptionLabel(row), AmountLabel(row), UnitLabel(row) })
+        if (picked != null)
         {
-            if (label != null)
-            {
-                yield return label;
-            }
+            picked.Selected = true;
         }
     }
 
-    private IEnumerable<Label> RowTexts()
-    {
-        for (var row = 1; row <= 5; row++)
-        {
-            foreach (var label in RowTexts(row))
-            {
-                yield return label;
-            }
-        }
-    }
+    /// <summary>Row <paramref name="row"/> (1…5), or null for any other number.</summary>
+    public CardRow? Row(int row) => row is >= 1 and <= 5 ? Rows[row - 1] : null;
 }

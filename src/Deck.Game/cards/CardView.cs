@@ -92,27 +92,20 @@ public static class CardView
         view.overallScore = badge.AddImage(resources.Picture(CardArt.Badge(Profile.CardTier.Bronze)));
         view.overallPoint = AddText(badge, "Score", l => l.Stretch(0, 0, 0, 6 * k), 46 * t, Theme.Text, bold: true);
 
-        var rows = new (Label Option, Label Amount, Label Unit)[5];
         for (var row = 1; row <= 5; row++)
         {
             var top = (425 + (row - 1) * 49) * k;
             var rowNode = front.Child("Row" + row, l => l.At(30 * k, top, 440 * k, 43 * k));
             var target = rowNode.AddFill(Rgba.Clear, 14 * k);
-            view.RowTargets[row - 1] = target;
-            var option = AddText(rowNode, "Label", l => l.At(196 * k, 0, 220 * k, 43 * k), 26 * t, Theme.Text, TextAlign.Right);
-            var amount = AddText(rowNode, "Value", l => l.At(28 * k, 0, 118 * k, 43 * k), 29 * t, Theme.Gold, TextAlign.Left, bold: true);
-            var unit = AddText(rowNode, "Unit", l => l.At(142 * k, 0, 60 * k, 43 * k), 21 * t, Theme.TextDim, TextAlign.Left);
-            rows[row - 1] = (option, amount, unit);
+            var cells = view.Rows[row - 1];
+            cells.Target = target;
+            cells.Label = AddText(rowNode, "Label", l => l.At(196 * k, 0, 220 * k, 43 * k), 26 * t, Theme.Text, TextAlign.Right);
+            cells.Value = AddText(rowNode, "Value", l => l.At(28 * k, 0, 118 * k, 43 * k), 29 * t, Theme.Gold, TextAlign.Left, bold: true);
+            cells.Unit = AddText(rowNode, "Unit", l => l.At(142 * k, 0, 60 * k, 43 * k), 21 * t, Theme.TextDim, TextAlign.Left);
             var n = row;
-            rowNode.AddButton("CardDisplay.Select" + n, () => Select(view, n));
+            rowNode.AddButton("CardDisplay.Select" + n, () => view.Select(n));
             target.CatchesTaps = false;
         }
-
-        (view.option1, view.amount1, view.unit1) = rows[0];
-        (view.option2, view.amount2, view.unit2) = rows[1];
-        (view.option3, view.amount3, view.unit3) = rows[2];
-        (view.option4, view.amount4, view.unit4) = rows[3];
-        (view.option5, view.amount5, view.unit5) = rows[4];
 
         // The back is turned half a circle inside the card, so when the card shows its back the back's own
         // picture faces the viewer the right way round (and is not drawn mirrored).
@@ -139,18 +132,6 @@ public static class CardView
             }
         }));
         view.anime = anime;
-    }
-
-    private static void Select(CardDisplay view, int row)
-    {
-        switch (row)
-        {
-            case 1: view.Select1(); break;
-            case 2: view.Select2(); break;
-            case 3: view.Select3(); break;
-            case 4: view.Select4(); break;
-            default: view.Select5(); break;
-        }
     }
 
     private static Label AddText(SceneNode parent, string name, Action<RectLayout> layout, float size, Rgba color, TextAlign align = TextAlign.Center, bool bold = false)

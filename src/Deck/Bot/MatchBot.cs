@@ -248,7 +248,7 @@ public sealed partial class MatchBot
                 continue;
             }
 
-            var values = Enumerable.Range(1, 5).Select(r => card.AmountLabel(r)?.Text ?? "").ToArray();
+            var values = Enumerable.Range(1, 5).Select(r => card.Row(r)?.Value?.Text ?? "").ToArray();
             var row = card.Node.FindChild("Row" + chooser.Choose(card.type, values));
             if (row == null || !Tappable(row))
             {

@@ -55,10 +55,10 @@ public sealed class CardViewFillTests
         using var game = GameHarness.Start();
         var view = Show(game, FixtureCards.Make("Car", "C", 4, 1600, 1200, 180, 9.8f));
 
-        Assert.Equal(new[] { "4", "1600", "1200", "180", "9.8" }, Enumerable.Range(1, 5).Select(r => view.AmountLabel(r)!.Text));
-        Assert.Equal(CardTexts.CarUnits, Enumerable.Range(1, 5).Select(r => view.UnitLabel(r)!.Text));
-        Assert.Equal("ﻥﺯﻭ", view.option3!.Text);
-        Assert.Equal("ﺏﺎﺘﺷ", view.option5!.Text);
+        Assert.Equal(new[] { "4", "1600", "1200", "180", "9.8" }, Enumerable.Range(1, 5).Select(r => view.Row(r)!.Value!.Text));
+        Assert.Equal(CardTexts.CarUnits, Enumerable.Range(1, 5).Select(r => view.Row(r)!.Unit!.Text));
+        Assert.Equal("ﻥﺯﻭ", view.Row(3)!.Label!.Text);
+        Assert.Equal("ﺏﺎﺘﺷ", view.Row(5)!.Label!.Text);
     }
 
     [Fact]
@@ -68,11 +68,11 @@ public sealed class CardViewFillTests
         var bike = FixtureCards.Make("Bike", "B", 2, 900, 200, 250, 3);
         var view = Show(game, bike);
 
-        Assert.Equal("900", view.amount2!.Text);
+        Assert.Equal("900", view.Row(2)!.Value!.Text);
         Assert.Equal("B", view.title1!.Text);
         Assert.Equal(bike.cardTemp, view.cardTemp!.Picture!.Path);
-        Assert.Equal("", view.option1!.Text);
-        Assert.Equal("", view.unit1!.Text);
+        Assert.Equal("", view.Row(1)!.Label!.Text);
+        Assert.Equal("", view.Row(1)!.Unit!.Text);
         Assert.Equal("", view.overallPoint!.Text);
         Assert.Equal("ImageResources/Backtemp1", view.cardBack!.Picture!.Path);
     }

@@ -44,7 +44,7 @@ public sealed class ComputerChoiceTests
     public void Every_turned_down_draw_writes_its_line_and_the_values_are_taken_without_a_bonus()
     {
         var table = CardTable.On("Offline", Opponent, FixtureCards.Make("Car", "Computer", 3, 1000, 1800, 160, 20), new ScriptedRandom(1, 2, 3, 5, 4));
-        table.Player.extraAmount4 = 50;
+        table.Player.Row(4)!.Bonus = 50;
         table.Enemy.ChooseOfflineOne();
 
         Assert.Equal(4, table.Enemy.i);
@@ -52,9 +52,9 @@ public sealed class ComputerChoiceTests
         Assert.Equal(180f, OfflineCompare.tempA);
         Assert.Equal(160f, OfflineCompare.tempB);
         Assert.False(OfflineCompare.checkLower);
-        Assert.Equal(1.2f, table.Player.amount4!.Node.Scale.X);
-        Assert.Equal(0.4f, table.Player.amount1!.Color.A);
-        Assert.Equal(1.2f, table.Enemy.unit4!.Node.Scale.X);
+        Assert.Equal(1.2f, table.Player.Row(4)!.Value!.Node.Scale.X);
+        Assert.Equal(0.4f, table.Player.Row(1)!.Value!.Color.A);
+        Assert.Equal(1.2f, table.Enemy.Row(4)!.Unit!.Node.Scale.X);
         Assert.Equal(0f, OnlineCompare.tempA);
     }
 
@@ -113,8 +113,8 @@ public sealed class ComputerChoiceTests
             Assert.Equal(row, table.Enemy.i);
             Assert.Equal(row == 3 ? 4000f : 2000f, OnlineCompare.tempA);
             Assert.Equal(row == 3 ? 5000f : 1500f, OnlineCompare.tempB);
-            Assert.Equal(1.2f, table.Player.OptionLabel(row)!.Node.Scale.X);
-            Assert.Equal(1.2f, table.Enemy.AmountLabel(row)!.Node.Scale.X);
+            Assert.Equal(1.2f, table.Player.Row(row)!.Label!.Node.Scale.X);
+            Assert.Equal(1.2f, table.Enemy.Row(row)!.Value!.Node.Scale.X);
         }
         else
         {

@@ -22,7 +22,7 @@ public sealed class StatSelectionTests
     public void A_tap_picks_the_row_adds_the_offline_bonus_starts_the_reveal_and_highlights_both_cards()
     {
         using var game = Dealt(FixtureCards.Make("Car", "Mine", 4, 100, 1200, 180, 10), FixtureCards.Make("Car", "Theirs", 4, 103, 1200, 180, 10));
-        game.PlayerCard().extraAmount2 = 5;
+        game.PlayerCard().Row(2)!.Bonus = 5;
         game.TapRow(2);
 
         Assert.Equal(105f, OfflineCompare.tempA);
@@ -33,17 +33,19 @@ public sealed class StatSelectionTests
         Assert.Equal(0f, OnlineCompare.tempA);
         foreach (var card in new[] { game.PlayerCard(), game.EnemyCard() })
         {
-            Assert.Equal(1.2f, card.option2!.Node.Scale.X);
-            Assert.Equal(1.2f, card.unit2!.Node.Scale.X);
-            Assert.Equal(0.4f, card.amount1!.Color.A);
-            Assert.Equal(0.4f, card.unit5!.Color.A);
-            Assert.Equal(1f, card.amount2!.Color.A);
+            Assert.Equal(1.2f, card.Row(2)!.Label!.Node.Scale.X);
+            Assert.Equal(1.2f, card.Row(2)!.Unit!.Node.Scale.X);
+            Assert.Equal(0.4f, card.Row(1)!.Value!.Color.A);
+            Assert.Equal(0.4f, card.Row(5)!.Unit!.Color.A);
+            Assert.Equal(1f, card.Row(2)!.Value!.Color.A);
+            Assert.Equal([false, true, false, false, false], card.Rows.Select(r => r.Selected));
         }
 
         game.PlayerCard().returnToNormal();
-        Assert.Equal(0f, game.PlayerCard().extraAmount2);
-        Assert.Equal(1f, game.PlayerCard().option2!.Node.Scale.X);
-        Assert.Equal(1f, game.PlayerCard().amount1!.Color.A);
+        Assert.Equal(0f, game.PlayerCard().Row(2)!.Bonus);
+        Assert.Equal(1f, game.PlayerCard().Row(2)!.Label!.Node.Scale.X);
+        Assert.Equal(1f, game.PlayerCard().Row(1)!.Value!.Color.A);
+        Assert.DoesNotContain(game.PlayerCard().Rows, r => r.Selected);
     }
 
     [Fact]
@@ -72,7 +74,7 @@ public sealed class StatSelectionTests
         game.TapRow(4);
 
         Assert.Equal(8f, OfflineCompare.tempA);
-        Assert.Equal(1f, game.PlayerCard().option4!.Node.Scale.X);
+        Assert.Equal(1f, game.PlayerCard().Row(4)!.Label!.Node.Scale.X);
     }
 
     [Fact]
@@ -98,7 +100,7 @@ public sealed class StatSelectionTests
     {
         using var game = Dealt(MatchSetup.Strong("Mine"), MatchSetup.Weak("Theirs"));
         var pileCard = game.PlayerPile().FirstChild!.Require<CardDisplay>();
-        pileCard.Select1();
+        pileCard.Select(1);
         game.Tap(pileCard.Node.FindChild("Row1")!);
 
         Assert.Equal(0f, OfflineCompare.tempA);
@@ -122,8 +124,8 @@ public sealed class StatSelectionTests
         var table = CardTable.On("Online", FixtureCards.Make("Plane", "Mine", 900, 100, 5000, 30000, 12), FixtureCards.Make("Plane", "Theirs", 900, 103, 5000, 30000, 12));
         OnlineCompare.HumanTurn = true;
         OnlineCompare.canSelect = true;
-        table.Player.extraAmount2 = 5;
-        table.Player.Select2();
+        table.Player.Row(2)!.Bonus = 5;
+        table.Player.Select(2);
 
         Assert.Equal(100f, OnlineCompare.tempA);
         Assert.Equal(103f, OnlineCompare.tempB);
@@ -134,10 +136,10 @@ public sealed class StatSelectionTests
         Assert.Equal(0f, OfflineCompare.tempA);
 
         OnlineCompare.canSelect = true;
-        table.Player.Select5();
+        table.Player.Select(5);
         Assert.False(OnlineCompare.checkLower);
         OnlineCompare.canSelect = true;
-        table.Player.Select3();
+        table.Player.Select(3);
         Assert.True(OnlineCompare.checkLower);
     }
 }

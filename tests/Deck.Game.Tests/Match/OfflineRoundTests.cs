@@ -47,7 +47,7 @@ public sealed class OfflineRoundTests
         Assert.False(OfflineCompare.checkLower);
         Assert.Equal(1f, game.PlayerCard().Node.FirstChild!.Get<OpacityGroup>()!.Alpha);
         Assert.Equal(0f, mine.FirstChild!.Get<OpacityGroup>()!.Alpha);
-        Assert.Equal(1f, mine.Get<CardDisplay>()!.amount3!.Color.A);
+        Assert.Equal(1f, mine.Get<CardDisplay>()!.Row(3)!.Value!.Color.A);
         Assert.NotNull(game.PlayerCard().Node.FindChild("TurnMarker(Clone)"));
     }
 
