@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
+using Deck.Text;
 using Raylib_cs;
 
 namespace Deck.Engine.Raylib;
@@ -163,53 +164,8 @@ internal sealed class RaylibPainter : ICanvasPainter
         Rlgl.PopMatrix();
     }
 
-    /// <summary>
-    /// Breaks text into lines that fit. Stored Persian text runs right to left in reverse letter order, so
-    /// its first words sit at the end of the string and fill the first line from there.
-    /// </summary>
-    private static List<string> Wrap(Font font, string text, float size, float width)
-    {
-        var words = text.Split(' ');
-        var rightToLeft = text.Any(c => c >= 0x600 && c <= 0x6FF || c >= 0xFB50);
-        if (rightToLeft)
-        {
-            Array.Reverse(words);
-        }
-
-        var lines = new List<string>();
-        var current = new List<string>();
-        foreach (var word in words)
-        {
-            current.Add(word);
-            var candidate = Join(current, rightToLeft);
-            if (current.Count > 1 && Raylib_cs.Raylib.MeasureTextEx(font, candidate, size, 0).X > width)
-            {
-                current.RemoveAt(current.Count - 1);
-                lines.Add(Join(current, rightToLeft));
-                current.Clear();
-                current.Add(word);
-            }
-        }
-
-        if (current.Count > 0)
-        {
-            lines.Add(Join(current, rightToLeft));
-        }
-
-        return lines;
-    }
-
-    private static string Join(List<string> words, bool rightToLeft)
-    {
-        if (!rightToLeft)
-        {
-            return string.Join(' ', words);
-        }
-
-        var reversed = new List<string>(words);
-        reversed.Reverse();
-        return string.Join(' ', reversed);
-    }
+    private static IReadOnlyList<string> Wrap(Font font, string text, float size, float width) =>
+        LineBreaker.Wrap(text, width, line => Raylib_cs.Raylib.MeasureTextEx(font, line, size, 0).X);
 
     private void DrawTexturedQuad(Texture2D texture, Quad w, Color color, float fill)
     {
