@@ -5,7 +5,8 @@ namespace Deck.Text;
 /// <summary>
 /// Turns right-to-left text around for a renderer that only draws left to right: the text is reversed,
 /// except that runs of Latin letters and digits (with the spaces and punctuation between them, as in
-/// "F-16" or "GT3 RS") keep their own order, marks stay after their letter, and brackets outside such
+/// "F-16" or "GT3 RS") keep their own order, numbers keep their decimal separators and percent signs
+/// ("۱۲٫۵٪"), marks stay after their letter, and brackets outside such
 /// runs are mirrored. Text with nothing right-to-left in it stays as it is. Doing it twice gives back
 /// the text, so the same step serves both ways.
 /// </summary>
@@ -16,6 +17,9 @@ internal static class VisualOrder
         LeftToRight,
         RightToLeft,
         Neutral,
+
+        /// <summary>A percent or per-mille sign: part of a number it touches, otherwise neutral.</summary>
+        Terminator,
     }
 
     public static string Flip(string text)
@@ -38,6 +42,7 @@ internal static class VisualOrder
         }
 
         var directions = clusters.Select(c => DirectionOf(text[c.Start])).ToArray();
+        ResolveTerminators(text, clusters, directions);
         if (!directions.Contains(Direction.RightToLeft))
         {
             // Nothing right-to-left in it: the line reads left to right as it stands.
@@ -87,12 +92,51 @@ internal static class VisualOrder
 
     private static Direction DirectionOf(char c)
     {
+        if (c is '%' or '\u2030' or '\u0609' or '\u060A' or '\u066A')
+        {
+            return Direction.Terminator;
+        }
+        if (c is '\u066B' or '\u066C')
+        {
+            // The Arabic decimal and thousands separators sit inside a number like '.' and ',' do.
+            return Direction.Neutral;
+        }
         if (c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF')
         {
             // Arabic-Indic and Persian digits keep their order like Latin ones.
             return c is >= '\u0660' and <= '\u0669' or >= '\u06F0' and <= '\u06F9' ? Direction.LeftToRight : Direction.RightToLeft;
         }
         return char.IsLetterOrDigit(c) ? Direction.LeftToRight : Direction.Neutral;
+    }
+
+    /// <summary>A percent sign that touches a number (directly or through other such signs) goes with it.</summary>
+    private static void ResolveTerminators(string text, List<(int Start, int Length)> clusters, Direction[] directions)
+    {
+        bool IsDigitAt(int k) => k >= 0 && k < clusters.Count && char.IsDigit(text[clusters[k].Start]);
+
+        for (var k = 0; k < clusters.Count; k++)
+        {
+            if (directions[k] != Direction.Terminator)
+            {
+                continue;
+            }
+            var before = k - 1;
+            while (before >= 0 && directions[before] == Direction.Terminator)
+            {
+                before--;
+            }
+            var after = k + 1;
+            while (after < clusters.Count && directions[after] == Direction.Terminator)
+            {
+                after++;
+            }
+            var touchesNumber = IsDigitAt(before) || IsDigitAt(after);
+            for (var m = k; m < after; m++)
+            {
+                directions[m] = touchesNumber ? Direction.LeftToRight : Direction.Neutral;
+            }
+            k = after - 1;
+        }
     }
 
     private static char Mirror(char c) => c switch

@@ -54,6 +54,28 @@ public class JoiningTests
     }
 
     [Theory]
+    // plain text, the number as it must stand in the stored text (left to right, in one piece)
+    [InlineData("قیمت ۱۲٫۵ تومان", "۱۲٫۵")]
+    [InlineData("رشد ۱۲٫۵٪ در سال", "۱۲٫۵٪")]
+    [InlineData("۵۰٪ تخفیف", "۵۰٪")]
+    [InlineData("تخفیف 50% امروز", "50%")]
+    [InlineData("جمعیت ۱۲٬۵۰۰ نفر", "۱۲٬۵۰۰")]
+    [InlineData("سهم ٪۳۰ از کل", "٪۳۰")]
+    public void Decimal_separators_and_percent_signs_stay_with_their_number(string plain, string number)
+    {
+        var stored = PersianShaper.Shape(plain);
+        Assert.Contains(number, stored);
+        Assert.Equal(plain, PersianShaper.Unshape(stored));
+    }
+
+    [Fact]
+    public void A_percent_sign_away_from_a_number_is_turned_with_the_words()
+    {
+        // "percent" spelled out after the sign: the sign belongs to no number and sits on the right of the line.
+        Assert.Equal("\uFEED\uFEA9 ٪", PersianShaper.Shape("٪ دو"));
+    }
+
+    [Theory]
     [InlineData("می\u200Cشود")]
     [InlineData("ب\u200Cا")]
     [InlineData("نیک\u200Cسرشت")]
