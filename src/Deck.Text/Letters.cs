@@ -90,8 +90,9 @@ internal static class Letters
         ('\u067E', new('\uFB56', '\uFB57', '\uFB58', '\uFB59')), // peh
         ('\u0686', new('\uFB7A', '\uFB7B', '\uFB7C', '\uFB7D')), // tcheh
         ('\u0698', new('\uFB8A', '\uFB8B', '\0', '\0')), // jeh
-        // Persian kaf is stored with the Arabic kaf shapes, as the texts of the game are.
-        ('\u06A9', new('\uFED9', '\uFEDA', '\uFEDB', '\uFEDC')), // keheh
+        // Persian kaf standing alone or ending a word has its own shapes; joined on its left it takes the
+        // Arabic kaf's initial and medial shapes, which look the same, as the texts of the game are stored.
+        ('\u06A9', new('\uFB8E', '\uFB8F', '\uFEDB', '\uFEDC')), // keheh
         ('\u06AF', new('\uFB92', '\uFB93', '\uFB94', '\uFB95')), // gaf
         ('\u06C0', new('\uFBA4', '\uFBA5', '\0', '\0')), // heh with yeh above
         // Persian yeh standing alone is stored as the bare alef maksura, as the texts of the game are.
@@ -122,7 +123,7 @@ internal static class Letters
     private static Dictionary<char, (char Letter, Form Form)> BuildLetterOf()
     {
         var map = new Dictionary<char, (char, Form)>();
-        // Later rows win, so the shared kaf shapes read back as Persian kaf.
+        // Later rows win, so the shared initial and medial kaf shapes read back as Persian kaf.
         foreach (var (letter, shapes) in Table)
         {
             foreach (var form in Enum.GetValues<Form>())
@@ -136,8 +137,6 @@ internal static class Letters
         }
         // Shapes this tool never writes but that mean the same letter; text holding them reads back
         // fine yet is not in stored form, which is how such text is caught.
-        map['\uFB8E'] = ('\u06A9', Form.Isolated);
-        map['\uFB8F'] = ('\u06A9', Form.Final);
         map['\uFB90'] = ('\u06A9', Form.Initial);
         map['\uFB91'] = ('\u06A9', Form.Medial);
         map['\uFBFC'] = ('\u06CC', Form.Isolated);

@@ -8,7 +8,8 @@ namespace Deck.Text;
 /// whole reversed for a left-to-right renderer, with Latin words and digits kept in their own order.
 /// </summary>
 /// <remarks>
-/// House conventions of the stored form: Persian kaf takes the Arabic kaf shapes, a Persian yeh that
+/// House conventions of the stored form: Persian kaf takes its own isolated and final shapes and the
+/// Arabic kaf's initial and medial ones (they look the same), a Persian yeh that
 /// stands alone is the bare alef maksura (U+0649), spaces stay plain spaces, and ZWNJ is not written:
 /// the shapes on either side already show the break, and <see cref="Unshape"/> puts it back.
 /// </remarks>
