@@ -1,5 +1,5 @@
-using Deck.Engine.Automation;
 using Deck.Engine.Hosting;
+using Deck.Engine.Automation;
 using Deck.Engine.Scene;
 using Deck.Game.Cards;
 using Deck.Game.Economy;
@@ -15,8 +15,8 @@ public static class DeckGame
 {
     public static void Install(World world, GameSettings settings, CardLibrary library)
     {
+        // The match's values that are still static fields reset here until they live in the session.
         RunWideState.ResetAll();
-        GlobalControl.ResetRunState();
         SaveSystem.DataFolder = world.Services.DataFolder;
         SaveSystem.Log = world.Services.Log.Warn;
         world.Services.Set(new GameSession());
@@ -50,7 +50,8 @@ public static class DeckGame
     /// <summary>Adds the game's sections to a state dump: the profile and the run-wide values.</summary>
     public static void AddDumpSections(TreeDump dump, World world)
     {
-        dump.AddSection("profile", () => GlobalControl.Instance == null ? null : ProfileDump.Describe(GlobalControl.Instance));
-        dump.AddSection("run", RunDump.Describe);
+        var session = GameSession.Of(world);
+        dump.AddSection("profile", () => session.Profile == null ? null : ProfileDump.Describe(session.Profile));
+        dump.AddSection("run", () => RunDump.Describe(session));
     }
 }

@@ -1,37 +1,43 @@
 using System.Reflection;
 using System.Text.Json.Nodes;
-using Deck.Game.Profile;
 
 namespace Deck.Game;
 
 /// <summary>
-/// The run-wide values that travel between screens, as JSON. The profile's own are listed by bare name
-/// (<c>justWon</c>), every other class's under its class name (<c>OfflineCompare.tempA</c>); a class that
-/// does not exist yet is left out.
+/// The run-wide values of a world's session as JSON, under the keys scripts and older dumps know: the
+/// match hand-over by bare name (<c>justWon</c>), the rest under the class that used to keep them
+/// (<c>CategoryViewer.show</c>).
 /// </summary>
 public static class RunDump
 {
-    private static readonly string[] ProfileValues = { "justWon", "justLost", "withFriend", "selectedCategory", "selectedType" };
-
-    private static readonly (string Type, string[] Fields)[] OtherValues =
+    // Match values that still live in static fields of their classes; each leaves this list once the match
+    // keeps it in the session (the session then lists it itself).
+    private static readonly (string Type, string[] Fields)[] StaticMatchValues =
     {
-        ("Deck.Game.Screens.CategoryViewer", new[] { "show", "SelectedCategory" }),
-        ("Deck.Game.Match.HandSelectorHandler", new[] { "handCards", "tempHandCards", "AIHandCards", "enemyHandCards" }),
         ("Deck.Game.Match.OfflineCompare", new[] { "tempA", "tempB", "checkLower", "HumanTurn", "canSelect" }),
         ("Deck.Game.Match.OnlineCompare", new[] { "tempA", "tempB", "checkLower", "HumanTurn", "canSelect" }),
         ("Deck.Game.Cards.CardDisplay", new[] { "selected", "selectedOption" }),
-        ("Deck.Game.Economy.StarHandler", new[] { "starTemp" }),
     };
 
-    public static JsonNode Describe()
+    public static JsonNode Describe(GameSession session)
     {
         var json = new JsonObject();
-        foreach (var name in ProfileValues)
+        foreach (var (key, value) in session.RunValues())
         {
-            json[name] = ProfileDump.ToJson(typeof(GlobalControl).GetField(name, BindingFlags.Public | BindingFlags.Static)?.GetValue(null));
+            if (key == "StarHandler.starTemp")
+            {
+                AddStaticMatchValues(json);
+            }
+
+            json[key] = ProfileDump.ToJson(value);
         }
 
-        foreach (var (typeName, fields) in OtherValues)
+        return json;
+    }
+
+    private static void AddStaticMatchValues(JsonObject json)
+    {
+        foreach (var (typeName, fields) in StaticMatchValues)
         {
             var type = typeof(RunDump).Assembly.GetType(typeName);
             if (type == null)
@@ -39,17 +45,14 @@ public static class RunDump
                 continue;
             }
 
-            var shortName = type.Name;
             foreach (var field in fields)
             {
-                var info = type.GetField(field, BindingFlags.Public | BindingFlags.Static);
-                if (info != null)
+                var key = $"{type.Name}.{field}";
+                if (!json.ContainsKey(key) && type.GetField(field, BindingFlags.Public | BindingFlags.Static) is { } info)
                 {
-                    json[shortName == "HandSelectorHandler" ? field : $"{shortName}.{field}"] = ProfileDump.ToJson(info.GetValue(null));
+                    json[key] = ProfileDump.ToJson(info.GetValue(null));
                 }
             }
         }
-
-        return json;
     }
 }

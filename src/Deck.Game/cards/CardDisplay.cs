@@ -18,7 +18,7 @@ namespace Deck.Game.Cards;
 /// start-up step, from what its place on the screen says:</para>
 /// <list type="bullet">
 /// <item>under a node tagged "Canvas" it is the player's hand card and takes the first name of
-/// <c>HandSelectorHandler.handCards</c>; under "EnemyCanvas" it takes an opponent card (offline: a random
+/// <c>GameSession.HandCards</c>; under "EnemyCanvas" it takes an opponent card (offline: a random
 /// entry of <c>AIHandCards</c>, online: the first of <c>enemyHandCards</c>); each consumes its entry;</item>
 /// <item>on "CategorySelection", "Store", "Inventory" and "Gallery", under any other parent, it shows the
 /// card named by the list entry it sits in: the first <see cref="Label"/> found under the entry's
@@ -107,7 +107,7 @@ public sealed class CardDisplay : Behaviour
         }
     }
 
-    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GameSession.Of(World).Profile;
 
     protected override void OnStart()
     {
@@ -152,15 +152,15 @@ public sealed class CardDisplay : Behaviour
         string? name = null;
         if (parentTag == PlayerHandTag)
         {
-            name = TakeAt(HandSelectorHandler.handCards, 0);
+            name = TakeAt(GameSession.Of(World).HandCards, 0);
         }
         else if (parentTag == EnemyHandTag && scene == ScreenNames.Online)
         {
-            name = TakeAt(HandSelectorHandler.enemyHandCards, 0);
+            name = TakeAt(GameSession.Of(World).EnemyHandCards, 0);
         }
         else if (parentTag == EnemyHandTag && scene == ScreenNames.Offline)
         {
-            var list = HandSelectorHandler.AIHandCards;
+            var list = GameSession.Of(World).AIHandCards;
             if (list.Count > 0)
             {
                 name = CardNames.StripListingSuffix(TakeAt(list, World.Services.Random.Range(0, list.Count))!);

@@ -9,7 +9,7 @@ namespace Deck.Game.Economy;
 /// <summary>Small pieces the economy behaviours share: the profile, the entry label, list edits and opacity fades.</summary>
 internal static class EconomyParts
 {
-    public static GlobalControl? Profile(SceneNode? globalWatcher) => globalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+    public static GlobalControl? Profile(World world, SceneNode? globalWatcher) => globalWatcher?.Get<GlobalControl>() ?? GameSession.Of(world).Profile;
 
     public static SceneNode? FindWatcher(World world) => world.Find(GlobalControl.CarrierName);
 

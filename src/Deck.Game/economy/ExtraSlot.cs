@@ -44,7 +44,7 @@ public sealed class ExtraSlot : Behaviour
     /// <summary>Writes the price of the category on show.</summary>
     public void ShowPrice()
     {
-        var profile = EconomyParts.Profile(GlobalWatcher);
+        var profile = EconomyParts.Profile(World, GlobalWatcher);
         if (profile == null || InventoryOptions.OnShow(World, Order) is not { } category)
         {
             return;
@@ -73,7 +73,7 @@ public sealed class ExtraSlot : Behaviour
 
     public void IncreasePackSize()
     {
-        var profile = EconomyParts.Profile(GlobalWatcher);
+        var profile = EconomyParts.Profile(World, GlobalWatcher);
         if (profile == null || InventoryOptions.OnShow(World, Order) is not { } category)
         {
             return;

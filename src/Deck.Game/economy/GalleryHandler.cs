@@ -66,7 +66,7 @@ public sealed class GalleryHandler : Behaviour
     protected override void OnActivating()
     {
         GlobalWatcher = EconomyParts.FindWatcher(World);
-        if (EconomyParts.Profile(GlobalWatcher) is { } profile)
+        if (EconomyParts.Profile(World, GlobalWatcher) is { } profile)
         {
             Unlock(profile.PlaneActive, PlaneLock, PlaneCatButton);
             Unlock(profile.FootballActive, FootballLock, FootballCatButton);

@@ -21,7 +21,7 @@ public sealed class GalleryScreen : ScreenDefinition
         var canvas = root.Child("Canvas").WithTag("Canvas");
         EconomyLook.Background(canvas, world, "BackgroundGallery");
         var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
-        EconomyLook.TopBar(safe, world, EconomyTexts.Gallery).Coins.Text = GlobalControl.Instance is { } p ? EconomyParts.Decimal(p.Coin) : "0";
+        EconomyLook.TopBar(safe, world, EconomyTexts.Gallery).Coins.Text = GameSession.Of(world).Profile is { } p ? EconomyParts.Decimal(p.Coin) : "0";
         var topBar = safe.FindChild("TopBar")!;
         safe.Add(new CounterFill { Coins = topBar.FindChild("CoinViewer")!.FindChild("Amount")!.Get<Label>(), Gems = topBar.FindChild("GemViewer")!.FindChild("Amount")!.Get<Label>() });
 

@@ -1,4 +1,3 @@
-using Deck.Engine.Hosting;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 using Deck.Game.Profile;
@@ -16,15 +15,7 @@ public sealed class GiftTimer : Behaviour
 
     public Label? TimerText;
 
-    /// <summary>The remaining seconds minus one, as last shown.</summary>
-    public static float b;
-
     public SceneNode? GlobalWatcher;
-
-    static GiftTimer()
-    {
-        RunWideState.Register(() => b = 0f);
-    }
 
     /// <summary>The local time of day in whole seconds.</summary>
     public static int Now(World world)
@@ -37,7 +28,7 @@ public sealed class GiftTimer : Behaviour
 
     protected override void OnFrame(float deltaTime)
     {
-        var profile = EconomyParts.Profile(GlobalWatcher);
+        var profile = EconomyParts.Profile(World, GlobalWatcher);
         if (profile == null || profile.NextClacketTime == 0)
         {
             return;
@@ -54,8 +45,8 @@ public sealed class GiftTimer : Behaviour
         else if (rem <= 3600)
         {
             if (group != null) group.Alpha = 1;
-            b = rem - 1;
-            var whole = (int)b;
+            var shown = GameSession.Of(World).VideoRestShown = rem - 1;
+            var whole = (int)shown;
             if (TimerText != null)
             {
                 TimerText.Text = (whole / 3600).ToString("00") + ":" + (whole / 60).ToString("00") + ":" + (whole % 60).ToString("00");

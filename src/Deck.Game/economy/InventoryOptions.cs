@@ -49,7 +49,7 @@ public sealed class InventoryOptions : Behaviour
 
     public void sell()
     {
-        var profile = EconomyParts.Profile(GlobalWatcher);
+        var profile = EconomyParts.Profile(World, GlobalWatcher);
         var category = OnShow(World, CardCategory.Cars, CardCategory.Aeroplanes, CardCategory.Motorbikes, CardCategory.Footballers);
         if (profile == null || category is not { } shown)
         {

@@ -56,7 +56,7 @@ public sealed class InventoryViewer : Behaviour
         _ => "FootballContent",
     };
 
-    private GlobalControl? Profile => EconomyParts.Profile(GlobalWatcher);
+    private GlobalControl? Profile => EconomyParts.Profile(World, GlobalWatcher);
 
     protected override void OnActivating()
     {

@@ -78,7 +78,7 @@ public sealed class PurchasedOptions : Behaviour
 
     public void checkOwnership()
     {
-        var profile = EconomyParts.Profile(GlobalWatcher);
+        var profile = EconomyParts.Profile(World, GlobalWatcher);
         if (profile == null || Category is not { } category)
         {
             return;
@@ -98,7 +98,7 @@ public sealed class PurchasedOptions : Behaviour
     /// <summary>Keep: into the owned list when the backpack has room and the card is not owned already.</summary>
     public void collectPurchased()
     {
-        var profile = EconomyParts.Profile(GlobalWatcher);
+        var profile = EconomyParts.Profile(World, GlobalWatcher);
         if (profile == null || Category is not { } category)
         {
             return;
@@ -138,7 +138,7 @@ public sealed class PurchasedOptions : Behaviour
     /// <summary>Sell: the price in coins, the card out of the cart.</summary>
     public void sell()
     {
-        var profile = EconomyParts.Profile(GlobalWatcher);
+        var profile = EconomyParts.Profile(World, GlobalWatcher);
         if (profile == null || Category is not { } category || EconomyParts.ReadInt(price?.Text) is not { } value)
         {
             return;

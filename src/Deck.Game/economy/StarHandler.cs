@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Deck.Engine.Audio;
 using Deck.Engine.Effects;
-using Deck.Engine.Hosting;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
@@ -13,9 +12,6 @@ namespace Deck.Game.Economy;
 /// <summary>The star bar of the category screen: fills with won matches and watched videos, gives a gift when full.</summary>
 public partial class StarHandler : Behaviour
 {
-    /// <summary>The star value the bar shows; handed over by the opening screen and the match end.</summary>
-    public static float starTemp;
-
     public const string BarTag = "StarBar";
     public const string FullBarEffectName = "FullStarBarEffect";
 
@@ -40,12 +36,9 @@ public partial class StarHandler : Behaviour
     /// <summary>Shown when a gift would not fit in its cart; the gift then waits and the bar stays full.</summary>
     public SceneNode? CartFullNotice;
 
-    static StarHandler()
-    {
-        RunWideState.Register(() => starTemp = 0f);
-    }
+    private GameSession Session => GameSession.Of(World);
 
-    private GlobalControl? Profile => EconomyParts.Profile(GlobalWatcher);
+    private GlobalControl? Profile => EconomyParts.Profile(World, GlobalWatcher);
 
     private RewardVideoService? Videos => World.Services.Find<RewardVideoService>();
 
@@ -61,7 +54,7 @@ public partial class StarHandler : Behaviour
         WriteCounter(profile);
         if (StarBar != null)
         {
-            StarBar.Value = starTemp / profile.MaxStar;
+            StarBar.Value = Session.StarShown / profile.MaxStar;
         }
 
         if (profile.star == profile.MaxStar)
@@ -69,10 +62,10 @@ public partial class StarHandler : Behaviour
             ShowFullBar();
         }
 
-        if (GlobalControl.justWon)
+        if (Session.JustWon)
         {
             StarImage?.Get<AnimationController>()?.Fire("Won");
-            if (starTemp != profile.star)
+            if (Session.StarShown != profile.star)
             {
                 StartRoutine(RaiseStar());
             }
@@ -131,9 +124,9 @@ public partial class StarHandler : Behaviour
                 yield break;
             }
 
-            if (starTemp / 10f < profile.star / profile.MaxStar)
+            if (Session.StarShown / 10f < profile.star / profile.MaxStar)
             {
-                starTemp += 0.1f;
+                Session.StarShown += 0.1f;
                 if (StarBar != null)
                 {
                     StarBar.Value += 0.01f;
@@ -143,8 +136,8 @@ public partial class StarHandler : Behaviour
                 continue;
             }
 
-            starTemp = profile.star;
-            if (starTemp == profile.MaxStar)
+            Session.StarShown = profile.star;
+            if (Session.StarShown == profile.MaxStar)
             {
                 GiftBox?.SetActive(true);
                 if (FullBarEffect != null)
@@ -168,7 +161,7 @@ public partial class StarHandler : Behaviour
 
         if (Profile is { } profile)
         {
-            starTemp = profile.star;
+            Session.StarShown = profile.star;
         }
     }
 
@@ -176,7 +169,7 @@ public partial class StarHandler : Behaviour
     public void GetMyGift()
     {
         var profile = Profile;
-        if (profile == null || starTemp != profile.MaxStar)
+        if (profile == null || Session.StarShown != profile.MaxStar)
         {
             return;
         }

@@ -70,7 +70,7 @@ public sealed class StoreHandler : Behaviour
 
     private RewardVideoService? Videos => World.Services.Find<RewardVideoService>();
 
-    private GlobalControl? Profile => EconomyParts.Profile(GlobalWatcher);
+    private GlobalControl? Profile => EconomyParts.Profile(World, GlobalWatcher);
 
     protected override void OnActivating()
     {

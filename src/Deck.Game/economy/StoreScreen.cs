@@ -180,7 +180,7 @@ internal sealed class PriceTint : Behaviour
 
     protected override void OnFrame(float deltaTime)
     {
-        if (Label != null && GlobalControl.Instance is { } profile)
+        if (Label != null && GameSession.Of(World).Profile is { } profile)
         {
             Label.Color = profile.Coin > Price ? Theme.Text : Rgba.FromHex("#FFB3B3");
         }

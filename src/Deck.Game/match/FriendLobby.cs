@@ -16,8 +16,6 @@ public sealed class FriendLobby : Behaviour
 {
     public const int CodeLength = 7;
 
-    public static FriendLobby? lobby;
-
     public SceneNode? RoomNameText;
     public SceneNode? WaitText;
     public SceneNode? Create;
@@ -41,17 +39,12 @@ public sealed class FriendLobby : Behaviour
     private RoomServiceSession? _session;
     private LobbyEvents? _events;
 
-    static FriendLobby()
-    {
-        RunWideState.Register(() => lobby = null);
-    }
-
     /// <summary>The room name last asked for (join or open), or null when nothing was asked.</summary>
     public string? RequestedRoom { get; private set; }
 
     protected override void OnActivating()
     {
-        lobby = this;
+        GameSession.Of(World).FriendLobby = this;
         _session = OnlineRooms.Session(World);
         _events = new LobbyEvents(_session, HandleConnected, HandleJoinRefused, HandleOpenRefused, joinsMatchingRoom: false);
     }
@@ -126,7 +119,7 @@ public sealed class FriendLobby : Behaviour
     public void CreateRoom()
     {
         RequestedRoom = roomNumber.ToString(CultureInfo.InvariantCulture);
-        _session?.Client.JoinOrOpenRoom(RequestedRoom, OnlineRooms.Setup(listed: false));
+        _session?.Client.JoinOrOpenRoom(RequestedRoom, OnlineRooms.Setup(GameSession.Of(World), listed: false));
         SetText(WaitText, LobbyTexts.WaitingForFriend);
         WaitText?.SetActive(true);
     }
@@ -138,7 +131,7 @@ public sealed class FriendLobby : Behaviour
         if (code.Length == CodeLength)
         {
             RequestedRoom = code;
-            _session?.Client.JoinOrOpenRoom(code, OnlineRooms.Setup(listed: false));
+            _session?.Client.JoinOrOpenRoom(code, OnlineRooms.Setup(GameSession.Of(World), listed: false));
             SetText(WaitText, LobbyTexts.Preparing);
         }
         else

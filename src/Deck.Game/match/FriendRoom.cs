@@ -6,14 +6,7 @@ namespace Deck.Game.Match;
 /// <summary>The room controller of the friend lobby.</summary>
 public sealed class FriendRoom : RoomControl
 {
-    public static FriendRoom? room;
-
     public string? scene;
-
-    static FriendRoom()
-    {
-        RunWideState.Register(() => room = null);
-    }
 
     protected override string? LeftOnScreen
     {
@@ -25,7 +18,7 @@ public sealed class FriendRoom : RoomControl
 
     protected override RoomControl? Live
     {
-        get => room;
-        set => room = (FriendRoom?)value;
+        get => GameSession.Of(World).FriendRoom;
+        set => GameSession.Of(World).FriendRoom = (FriendRoom?)value;
     }
 }

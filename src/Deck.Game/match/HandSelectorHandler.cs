@@ -1,4 +1,3 @@
-using Deck.Engine.Hosting;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
@@ -17,18 +16,6 @@ public partial class HandSelectorHandler : Behaviour
     public const string TenCards = "10Cards";
     public const string SelectingCanvasTag = "SelectingCanvas";
 
-    /// <summary>The player's hand as asset names, in the order ticked.</summary>
-    public static List<string> handCards = new();
-
-    /// <summary>A second copy of the player's hand, consumed by the online match as it sends it.</summary>
-    public static List<string> tempHandCards = new();
-
-    /// <summary>The computer's hand as listing names.</summary>
-    public static List<string> AIHandCards = new();
-
-    /// <summary>The online opponent's hand, as received.</summary>
-    public static List<string> enemyHandCards = new();
-
     public List<Card> BronzeCards = new();
     public List<Card> SilverCards = new();
     public List<Card> GoldCards = new();
@@ -44,18 +31,7 @@ public partial class HandSelectorHandler : Behaviour
     public Card? mycard;
     public string? firstName;
 
-    static HandSelectorHandler()
-    {
-        RunWideState.Register(() =>
-        {
-            handCards = new List<string>();
-            tempHandCards = new List<string>();
-            AIHandCards = new List<string>();
-            enemyHandCards = new List<string>();
-        });
-    }
-
-    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GameSession.Of(World).Profile;
 
     private CardLibrary Library => World.Services.Get<CardLibrary>();
 
@@ -73,11 +49,12 @@ public partial class HandSelectorHandler : Behaviour
     /// <summary>Empties the four hand lists and lists the owned cards of the open category.</summary>
     public void ShowCards()
     {
-        handCards.Clear();
-        enemyHandCards.Clear();
-        tempHandCards.Clear();
-        AIHandCards.Clear();
-        if (!CategoryViewer.show)
+        var session = GameSession.Of(World);
+        session.HandCards.Clear();
+        session.EnemyHandCards.Clear();
+        session.TempHandCards.Clear();
+        session.AIHandCards.Clear();
+        if (!GameSession.Of(World).CategoryOpen)
         {
             return;
         }
@@ -88,7 +65,7 @@ public partial class HandSelectorHandler : Behaviour
             return;
         }
 
-        List<CardEntry>? owned = CategoryViewer.SelectedCategory switch
+        List<CardEntry>? owned = GameSession.Of(World).OpenCategory switch
         {
             "Cars" => profile.OwenedCars,
             "Football" => profile.OwenedFootballs,
@@ -118,12 +95,12 @@ public partial class HandSelectorHandler : Behaviour
 
     private void Play(int size, string type)
     {
-        if (handCards.Count != size)
+        if (GameSession.Of(World).HandCards.Count != size)
         {
             return;
         }
 
-        var category = CardCategories.FromFolderName(CategoryViewer.SelectedCategory);
+        var category = CardCategories.FromFolderName(GameSession.Of(World).OpenCategory);
         if (category == null)
         {
             return;
@@ -137,8 +114,8 @@ public partial class HandSelectorHandler : Behaviour
             return;
         }
 
-        GlobalControl.selectedType = type;
-        GlobalControl.selectedCategory = category.Value.SelectedCategoryText();
+        GameSession.Of(World).SelectedType = type;
+        GameSession.Of(World).SelectedCategory = category.Value.SelectedCategoryText();
         BronzeCards = Library.CardsInFolder(CardNames.CardFolderPath(category.Value, CardTier.Bronze));
         SilverCards = Library.CardsInFolder(CardNames.CardFolderPath(category.Value, CardTier.Silver));
         GoldCards = Library.CardsInFolder(CardNames.CardFolderPath(category.Value, CardTier.Gold));
@@ -161,18 +138,19 @@ public partial class HandSelectorHandler : Behaviour
         }
 
         var random = World.Services.Random;
-        Draw(BronzeCards, bronze, random);
-        Draw(SilverCards, silver, random);
-        Draw(GoldCards, gold, random);
+        var computerHand = GameSession.Of(World).AIHandCards;
+        Draw(computerHand, BronzeCards, bronze, random);
+        Draw(computerHand, SilverCards, silver, random);
+        Draw(computerHand, GoldCards, gold, random);
         World.LoadScreen(Profile is { FirstTime: true } ? ScreenNames.Offline : ScreenNames.LobbyDecider);
     }
 
-    private static void Draw(List<Card> pool, int count, Deck.Engine.Platform.IRandomSource random)
+    private static void Draw(List<string> hand, List<Card> pool, int count, Deck.Engine.Platform.IRandomSource random)
     {
         for (var i = 0; i < count; i++)
         {
             var at = random.Range(0, pool.Count);
-            AIHandCards.Add(CardNames.ListingName(pool[at]));
+            hand.Add(CardNames.ListingName(pool[at]));
             pool.RemoveAt(at);
         }
     }
@@ -184,7 +162,7 @@ public partial class HandSelectorHandler : Behaviour
     public string? CheckOpponentHand(CardCategory category)
     {
         var needed = new Dictionary<CardTier, int>();
-        foreach (var name in handCards)
+        foreach (var name in GameSession.Of(World).HandCards)
         {
             var card = Library.CardByName(CardNames.StripListingSuffix(name));
             if (card == null)
@@ -237,8 +215,8 @@ public partial class HandSelectorHandler : Behaviour
     /// </summary>
     private void CountFolderTiers()
     {
-        var category = CardCategories.FromFolderName(CategoryViewer.SelectedCategory);
-        foreach (var name in handCards)
+        var category = CardCategories.FromFolderName(GameSession.Of(World).OpenCategory);
+        foreach (var name in GameSession.Of(World).HandCards)
         {
             firstName = CardNames.StripListingSuffix(name);
             mycard = Library.CardByName(firstName);
@@ -264,7 +242,7 @@ public partial class HandSelectorHandler : Behaviour
 
     private void CountTiers(Func<Card, float> score, Func<float, CardTier?> tierOf)
     {
-        foreach (var name in handCards)
+        foreach (var name in GameSession.Of(World).HandCards)
         {
             firstName = CardNames.StripListingSuffix(name);
             mycard = Library.CardByName(firstName);

@@ -17,20 +17,20 @@ public sealed class LobbyManManager : Behaviour
         GlobalWatcher = World.Find(GlobalControl.CarrierName);
         if (Coins != null)
         {
-            Coins.Text = OnlineRooms.CoinText(GlobalWatcher);
+            Coins.Text = OnlineRooms.CoinText(World, GlobalWatcher);
         }
     }
 
     public void goRandom()
     {
-        GlobalControl.withFriend = false;
+        GameSession.Of(World).WithFriend = false;
         World.LoadScreen(ScreenNames.RandomLobby);
         LobbyMusic.GoDown(World);
     }
 
     public void goFriend()
     {
-        GlobalControl.withFriend = true;
+        GameSession.Of(World).WithFriend = true;
         World.LoadScreen(ScreenNames.FriendLobby);
         LobbyMusic.GoDown(World);
     }

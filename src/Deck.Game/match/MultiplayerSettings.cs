@@ -8,9 +8,6 @@ public sealed class MultiplayerSettings : Behaviour
 {
     public const string ObjectName = "MultiplayerSettings";
 
-    /// <summary>The live instance; the first to become active wins.</summary>
-    public static MultiplayerSettings? multiplayerSetting;
-
     /// <summary>The room controller starts the match by countdown; matches only start with it set.</summary>
     public bool delayStart = true;
 
@@ -22,21 +19,18 @@ public sealed class MultiplayerSettings : Behaviour
     /// <summary>Build index of the match screen "Online".</summary>
     public int OnlineScene = 9;
 
-    static MultiplayerSettings()
-    {
-        RunWideState.Register(() => multiplayerSetting = null);
-    }
-
     /// <summary>The live settings, or the set-up values when no lobby has been opened yet.</summary>
-    public static MultiplayerSettings Current => multiplayerSetting ?? new MultiplayerSettings();
+    public static MultiplayerSettings Current(GameSession session) => session.NetworkSettings ?? new MultiplayerSettings();
 
+    // The live instance is the session's; the first to become active wins.
     protected override void OnActivating()
     {
-        if (multiplayerSetting == null)
+        var session = GameSession.Of(World);
+        if (session.NetworkSettings == null)
         {
-            multiplayerSetting = this;
+            session.NetworkSettings = this;
         }
-        else if (multiplayerSetting != this)
+        else if (session.NetworkSettings != this)
         {
             Node.SetActive(false);
             Node.Destroy();
@@ -48,9 +42,9 @@ public sealed class MultiplayerSettings : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (multiplayerSetting == this)
+        if (Node.World?.Services.Find<GameSession>() is { } session && session.NetworkSettings == this)
         {
-            multiplayerSetting = null;
+            session.NetworkSettings = null;
         }
     }
 }

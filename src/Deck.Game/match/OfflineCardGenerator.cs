@@ -49,13 +49,13 @@ public sealed class OfflineCardGenerator : Behaviour
         });
     }
 
-    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GameSession.Of(World).Profile;
 
     protected override void OnStart()
     {
         GlobalWatcher = World.Find(GlobalControl.CarrierName);
-        EnemyHandCards = HandSelectorHandler.tempHandCards;
-        var count = HandSelectorHandler.handCards.Count.ToString(CultureInfo.InvariantCulture);
+        EnemyHandCards = GameSession.Of(World).TempHandCards;
+        var count = GameSession.Of(World).HandCards.Count.ToString(CultureInfo.InvariantCulture);
         if (cardCount != null)
         {
             cardCount.Text = count;
@@ -74,7 +74,7 @@ public sealed class OfflineCardGenerator : Behaviour
     /// <summary>Creates every card view: for each hand card one in the player's pile and one in the computer's.</summary>
     public void letsBegin()
     {
-        var n = HandSelectorHandler.handCards.Count;
+        var n = GameSession.Of(World).HandCards.Count;
         for (var k = 0; k < n; k++)
         {
             createPlayerCard();

@@ -94,7 +94,7 @@ public sealed class OfflineCompare : Behaviour
     /// <summary>True from <c>Compare</c> until the round is resolved.</summary>
     public bool Revealing => IsPending(nameof(compareThem));
 
-    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GameSession.Of(World).Profile;
 
     protected override void OnStart()
     {
@@ -386,7 +386,7 @@ public sealed class OfflineCompare : Behaviour
         var fader = sceneFader?.Get<SceneFader>();
         if (won)
         {
-            GlobalControl.justWon = true;
+            GameSession.Of(World).JustWon = true;
             var profile = Profile;
             if (profile != null && (float)profile.star < profile.MaxStar)
             {
@@ -398,7 +398,7 @@ public sealed class OfflineCompare : Behaviour
         else
         {
             fader?.FadeOut(ScreenNames.CategorySelection);
-            GlobalControl.justLost = true;
+            GameSession.Of(World).JustLost = true;
         }
 
         MatchHooks.MusicUp(GlobalWatcher);

@@ -74,9 +74,9 @@ public sealed class OnlineCardGenerator : Behaviour
     public static int MatchHandSize { get; private set; }
 
     /// <summary>Called when the match screen is built: the hand is still whole then.</summary>
-    public static void NewMatch()
+    public static void NewMatch(World world)
     {
-        MatchHandSize = HandSelectorHandler.handCards.Count;
+        MatchHandSize = GameSession.Of(world).HandCards.Count;
         ReceivedCards = 0;
     }
 
@@ -91,7 +91,7 @@ public sealed class OnlineCardGenerator : Behaviour
 
     protected override void OnStart()
     {
-        EnemyHandCards = HandSelectorHandler.tempHandCards;
+        EnemyHandCards = GameSession.Of(World).TempHandCards;
         if (!IsOwn)
         {
             return;
@@ -155,7 +155,7 @@ public sealed class OnlineCardGenerator : Behaviour
         }
 
         ReceivedCards++;
-        HandSelectorHandler.enemyHandCards.Add(firstCardName);
+        GameSession.Of(World).EnemyHandCards.Add(firstCardName);
         enemyList = World.FindWithTag(CardDisplay.EnemyHandTag);
         if (enemyList == null)
         {
@@ -168,8 +168,8 @@ public sealed class OnlineCardGenerator : Behaviour
     }
 
     /// <summary>In a random room both hands have the same size; a friend may have picked another size.</summary>
-    private static int HandLimit() =>
-        GlobalControl.withFriend ? LargestHand : MatchHandSize;
+    private int HandLimit() =>
+        GameSession.Of(World).WithFriend ? LargestHand : MatchHandSize;
 
     /// <summary>
     /// The first pair into play. It waits (a frame at a time, up to <see cref="CardsWaitLimit"/>) until the
@@ -225,7 +225,7 @@ public sealed class OnlineCardGenerator : Behaviour
         }
 
         // A random opponent brings a hand of our size; a friend's size is only known once the names stop coming.
-        if (!GlobalControl.withFriend)
+        if (!GameSession.Of(World).WithFriend)
         {
             return pile.ChildCount >= MatchHandSize;
         }

@@ -56,7 +56,7 @@ public partial class OnlineCompare
     /// <summary>True while a round waits for its resolution on this game.</summary>
     public static bool Resolving { get; private set; }
 
-    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GameSession.Of(World).Profile;
 
     private bool IsOwn => NetView?.IsMine ?? false;
 
@@ -345,7 +345,7 @@ public partial class OnlineCompare
 
         if (won)
         {
-            GlobalControl.justWon = true;
+            GameSession.Of(World).JustWon = true;
             var profile = Profile;
             if (profile != null && (float)profile.star < profile.MaxStar)
             {
@@ -354,7 +354,7 @@ public partial class OnlineCompare
         }
         else
         {
-            GlobalControl.justLost = true;
+            GameSession.Of(World).JustLost = true;
         }
 
         RunLater(nameof(GoOut), GoOutDelay, GoOut);
@@ -369,7 +369,7 @@ public partial class OnlineCompare
                  $"enemy={OnlinePiles.Describe(OnlinePiles.EnemyPile(World))} " +
                  $"play={OnlinePiles.Describe(OnlinePiles.PlayerSlot(World))}|{OnlinePiles.Describe(OnlinePiles.EnemySlot(World))}");
         RoundResolved?.Invoke(outcome);
-        if (HeldResults.Count > 0 && !GlobalControl.justWon && !GlobalControl.justLost)
+        if (HeldResults.Count > 0 && !GameSession.Of(World).JustWon && !GameSession.Of(World).JustLost)
         {
             TakeResult(HeldResults.Dequeue(), OnlineRooms.Session(World));
         }

@@ -15,18 +15,18 @@ public static class OnlineRooms
     public static RoomServiceSession? Session(World world) => world.Services.Find<RoomServiceSession>();
 
     /// <summary>The two room properties from the player's choice: category and hand size.</summary>
-    public static Dictionary<string, string> Properties() => new(StringComparer.Ordinal)
+    public static Dictionary<string, string> Properties(GameSession session) => new(StringComparer.Ordinal)
     {
-        [CategoryKey] = GlobalControl.selectedCategory,
-        [TypeKey] = GlobalControl.selectedType,
+        [CategoryKey] = session.SelectedCategory,
+        [TypeKey] = session.SelectedType,
     };
 
-    public static RoomSetup Setup(bool listed) => new()
+    public static RoomSetup Setup(GameSession session, bool listed) => new()
     {
         Listed = listed,
         Open = true,
-        MaxPlayers = MultiplayerSettings.Current.maxPlayers,
-        Properties = Properties(),
+        MaxPlayers = MultiplayerSettings.Current(session).maxPlayers,
+        Properties = Properties(session),
         MatchKeys = [CategoryKey, TypeKey],
     };
 
@@ -49,8 +49,8 @@ public static class OnlineRooms
     }
 
     /// <summary>The coins of the profile carried by "GlobalWatcher", as shown on the lobby screens.</summary>
-    public static string CoinText(SceneNode? globalWatcher) =>
-        (globalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance)?.Coin.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "0";
+    public static string CoinText(World world, SceneNode? globalWatcher) =>
+        (globalWatcher?.Get<GlobalControl>() ?? GameSession.Of(world).Profile)?.Coin.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "0";
 
     /// <summary>
     /// What both lobbies do as they open: find the profile carrier, show the coins, and connect. Tells whether
@@ -61,7 +61,7 @@ public static class OnlineRooms
         var globalWatcher = world.Find(GlobalControl.CarrierName);
         if (coins != null)
         {
-            coins.Text = CoinText(globalWatcher);
+            coins.Text = CoinText(world, globalWatcher);
         }
 
         var alreadyUp = session is { IsConnected: true, InRoom: false };

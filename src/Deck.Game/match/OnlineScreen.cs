@@ -33,7 +33,7 @@ public sealed class OnlineScreen : ScreenDefinition
 
     public override void Build(SceneNode root, World world)
     {
-        OnlineCardGenerator.NewMatch();
+        OnlineCardGenerator.NewMatch(world);
         var resources = world.Resources;
         var canvas = root.Child("Canvas").WithTag("MainCanvas");
         LobbyLook.Background(canvas, world, "ImageResources/UI/BackgroundMatch");

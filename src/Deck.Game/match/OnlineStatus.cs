@@ -38,7 +38,7 @@ public sealed class OnlineStatus : Behaviour
 
         _resultLeft -= deltaTime;
         var dealt = World.FindWithTag(CardDisplay.ActivePlayerTag)?.FirstChild != null;
-        var over = Profile.GlobalControl.justWon || Profile.GlobalControl.justLost;
+        var over = GameSession.Of(World).JustWon || GameSession.Of(World).JustLost;
         var (text, tint) = !dealt ? (LobbyTexts.Dealing, Theme.Deep)
             : over ? ("", Rgba.Clear)
             : _resultLeft > 0 ? _lastResult switch

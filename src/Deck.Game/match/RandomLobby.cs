@@ -13,8 +13,6 @@ namespace Deck.Game.Match;
 /// </summary>
 public sealed class RandomLobby : Behaviour
 {
-    public static RandomLobby? lobby;
-
     public SceneNode? battleButton;
     public SceneNode? cancelButton;
     public SceneNode? StartButton;
@@ -29,11 +27,6 @@ public sealed class RandomLobby : Behaviour
     private RoomServiceSession? _session;
     private LobbyEvents? _events;
 
-    static RandomLobby()
-    {
-        RunWideState.Register(() => lobby = null);
-    }
-
     /// <summary>The last room name asked for; the tests read the names drawn.</summary>
     public string LastRoomName { get; private set; } = "";
 
@@ -41,7 +34,7 @@ public sealed class RandomLobby : Behaviour
 
     protected override void OnActivating()
     {
-        lobby = this;
+        GameSession.Of(World).RandomLobby = this;
         _session = OnlineRooms.Session(World);
         _events = new LobbyEvents(_session, HandleConnected, HandleNoMatchingRoom, HandleOpenRefused, joinsMatchingRoom: true);
     }
@@ -104,7 +97,7 @@ public sealed class RandomLobby : Behaviour
     {
         battleButton?.SetActive(false);
         cancelButton?.SetActive(true);
-        _session?.Client.JoinMatchingRoom(OnlineRooms.Properties(), 2);
+        _session?.Client.JoinMatchingRoom(OnlineRooms.Properties(GameSession.Of(World)), 2);
     }
 
     public void OnCancelButtonClicked()
@@ -122,6 +115,6 @@ public sealed class RandomLobby : Behaviour
     {
         var r = World.Services.Random.Range(0, 10000);
         LastRoomName = "Room" + r.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _session?.Client.CreateRoom(LastRoomName, OnlineRooms.Setup(listed: true));
+        _session?.Client.CreateRoom(LastRoomName, OnlineRooms.Setup(GameSession.Of(World), listed: true));
     }
 }

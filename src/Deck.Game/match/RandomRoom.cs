@@ -7,16 +7,9 @@ namespace Deck.Game.Match;
 /// <summary>The room controller of the random lobby; alone in its room for 8 s, it sends the player to the computer.</summary>
 public sealed class RandomRoom : RoomControl
 {
-    public static RandomRoom? room;
-
     public bool goOffline;
     public float OfflinePageTimer = 8f;
     public string? scene;
-
-    static RandomRoom()
-    {
-        RunWideState.Register(() => room = null);
-    }
 
     protected override string? LeftOnScreen
     {
@@ -28,8 +21,8 @@ public sealed class RandomRoom : RoomControl
 
     protected override RoomControl? Live
     {
-        get => room;
-        set => room = (RandomRoom?)value;
+        get => GameSession.Of(World).RandomRoom;
+        set => GameSession.Of(World).RandomRoom = (RandomRoom?)value;
     }
 
     protected override void OnStart()

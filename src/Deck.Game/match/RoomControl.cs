@@ -54,7 +54,7 @@ public abstract class RoomControl : Behaviour
     /// <summary>The class's live controller; the newest replaces the old one.</summary>
     protected abstract RoomControl? Live { get; set; }
 
-    private static MultiplayerSettings Settings => MultiplayerSettings.Current;
+    private MultiplayerSettings Settings => MultiplayerSettings.Current(GameSession.Of(World));
 
     private RoomView? Room => _session?.Client.Room;
 
@@ -273,7 +273,7 @@ public abstract class RoomControl : Behaviour
             return;
         }
 
-        if (GlobalControl.justWon || GlobalControl.justLost)
+        if (GameSession.Of(World).JustWon || GameSession.Of(World).JustLost)
         {
             return;
         }
@@ -286,8 +286,8 @@ public abstract class RoomControl : Behaviour
                 World.Create(logo);
             }
 
-            GlobalControl.justWon = true;
-            var profile = GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+            GameSession.Of(World).JustWon = true;
+            var profile = GlobalWatcher?.Get<GlobalControl>() ?? GameSession.Of(World).Profile;
             if (profile != null)
             {
                 if (profile.star < profile.MaxStar)

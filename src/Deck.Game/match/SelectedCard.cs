@@ -19,24 +19,24 @@ public sealed class SelectedCard : Behaviour
 
     private string Name => Label?.Text ?? "";
 
-    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GameSession.Of(World).Profile;
 
     protected override void OnActivating() => GlobalWatcher = World.Find(GlobalControl.CarrierName);
 
     public void addCard()
     {
-        var hand = HandSelectorHandler.handCards;
+        var hand = GameSession.Of(World).HandCards;
         var name = Name;
         if (hand.Contains(name) || hand.Count > MaxHand - 1)
         {
             hand.Remove(name);
-            HandSelectorHandler.tempHandCards.Remove(name);
+            GameSession.Of(World).TempHandCards.Remove(name);
             Checked?.SetActive(false);
         }
         else
         {
             hand.Add(name);
-            HandSelectorHandler.tempHandCards.Add(name);
+            GameSession.Of(World).TempHandCards.Add(name);
             Checked?.SetActive(true);
         }
 
@@ -52,7 +52,7 @@ public sealed class SelectedCard : Behaviour
 
     public void addAll()
     {
-        var hand = HandSelectorHandler.handCards;
+        var hand = GameSession.Of(World).HandCards;
         var name = Name;
         if (hand.Contains(name) || hand.Count > MaxHand - 1)
         {
@@ -60,7 +60,7 @@ public sealed class SelectedCard : Behaviour
         }
 
         hand.Add(name);
-        HandSelectorHandler.tempHandCards.Add(name);
+        GameSession.Of(World).TempHandCards.Add(name);
         Checked?.SetActive(true);
         if (hand.Count == MaxHand && Profile is { FirstTime: false })
         {

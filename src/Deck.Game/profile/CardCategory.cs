@@ -36,7 +36,7 @@ public static class CardCategories
     };
 
     /// <summary>
-    /// The value a match start puts into <see cref="GlobalControl.selectedCategory"/>: the folder name,
+    /// The value a match start puts into <see cref="GameSession.SelectedCategory"/>: the folder name,
     /// except for bikes, where a ZERO WIDTH NON-JOINER precedes "Bikes". Online opponents are matched
     /// on this exact text, so it must not be "tidied".
     /// </summary>

@@ -28,12 +28,10 @@ public sealed class FirstTimeOpening : Behaviour
 
     public string? firstName;
 
-    public static int FirstTimeLogIn;
-
     /// <summary>The coin-code buffer.</summary>
     public string cheat = "";
 
-    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GameSession.Of(World).Profile;
 
     protected override void OnStart()
     {
@@ -46,7 +44,7 @@ public sealed class FirstTimeOpening : Behaviour
             return;
         }
 
-        StarHandler.starTemp = profile.star;
+        GameSession.Of(World).StarShown = profile.star;
         if (profile.OwenedCars.Count != 0)
         {
             return;

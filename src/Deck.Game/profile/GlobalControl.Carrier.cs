@@ -16,19 +16,20 @@ public partial class GlobalControl : Behaviour
 
     protected override void OnActivating()
     {
-        if (Instance != null && Instance != this)
+        var session = GameSession.Of(World);
+        if (session.Profile != null && session.Profile != this)
         {
             Node.SetActive(false);
             Node.Destroy();
             return;
         }
 
-        if (Instance == this)
+        if (session.Profile == this)
         {
             return;
         }
 
-        Instance = this;
+        session.Profile = this;
         World.KeepAcrossScreens(Node);
         if (Defaults != null)
         {
@@ -40,9 +41,9 @@ public partial class GlobalControl : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (Node.World?.Services.Find<GameSession>() is { } session && session.Profile == this)
         {
-            Instance = null;
+            session.Profile = null;
         }
     }
 

@@ -1,8 +1,8 @@
 namespace Deck.Game.Profile;
 
 /// <summary>
-/// The player's profile: everything that is saved, plus the run-wide values that travel between
-/// screens (the static fields, never saved). One instance lives for the whole run.
+/// The player's profile: everything that is saved. One instance lives for the whole run; what a run
+/// remembers without saving it lives in the world's <see cref="GameSession"/>.
 /// </summary>
 /// <remarks>
 /// Fields keep the names and order the rest of the game refers to, letter for letter
@@ -44,24 +44,6 @@ public partial class GlobalControl
     public List<CardEntry> cartFootballs = [];
     public List<CardEntry> cartBikes = [];
     public List<CardEntry> cartAirPlanes = [];
-
-    /// <summary>The profile of the run, once it has become active.</summary>
-    public static GlobalControl? Instance;
-
-    /// <summary>A match was just won; the category screen pays the win and clears it.</summary>
-    public static bool justWon;
-
-    /// <summary>A match was just lost; the category screen clears it.</summary>
-    public static bool justLost;
-
-    /// <summary>The lobby choice: true for a friend's room, false for a random opponent.</summary>
-    public static bool withFriend;
-
-    /// <summary>The chosen category as <see cref="CardCategories.SelectedCategoryText"/> gives it.</summary>
-    public static string selectedCategory = "";
-
-    /// <summary>The chosen hand size: "7Cards" or "10Cards".</summary>
-    public static string selectedType = "";
 
     /// <summary>A profile with the standard initial values and empty lists.</summary>
     public GlobalControl()
@@ -108,17 +90,6 @@ public partial class GlobalControl
         FootballActive = defaults.FootballActive;
         BikeActive = defaults.BikeActive;
         NextClacketTime = defaults.NextClacketTime;
-    }
-
-    /// <summary>Clears the run-wide values; a new game host calls this before its first screen.</summary>
-    public static void ResetRunState()
-    {
-        Instance = null;
-        justWon = false;
-        justLost = false;
-        withFriend = false;
-        selectedCategory = "";
-        selectedType = "";
     }
 
     /// <summary>Writes the profile to the save file; false (old file kept) when it could not be written.</summary>

@@ -280,7 +280,7 @@ public sealed class OwnedCount : Behaviour
 
     protected override void OnFrame(float deltaTime)
     {
-        var count = GlobalControl.Instance?.OwnedList(Category).Count ?? 0;
+        var count = GameSession.Of(World).Profile?.OwnedList(Category).Count ?? 0;
         if (_label == null || count == _shown)
         {
             return;

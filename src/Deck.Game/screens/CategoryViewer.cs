@@ -1,7 +1,6 @@
 using System.Collections;
 using Deck.Engine.Audio;
 using Deck.Engine.Effects;
-using Deck.Engine.Hosting;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
@@ -27,12 +26,6 @@ public partial class CategoryViewer : Behaviour
     public const string LoserName = "Loser(Clone)";
     public const string TutorialName = "CategoryTutorial(Clone)";
     public const string CoinBagName = "CoinBag";
-
-    /// <summary>True while a category is open and its hand panel is shown.</summary>
-    public static bool show;
-
-    /// <summary>The open category's folder name, "Nothing" after one was closed; kept across screens.</summary>
-    public static string? SelectedCategory;
 
     public SceneFader? sceneFader;
     public NodeTemplate? CoinPrefab;
@@ -61,25 +54,18 @@ public partial class CategoryViewer : Behaviour
     // The disconnect sequence runs once per visit.
     private bool _leaving;
 
-    static CategoryViewer()
-    {
-        RunWideState.Register(() =>
-        {
-            show = false;
-            SelectedCategory = null;
-        });
-    }
+    private GameSession Session => GameSession.Of(World);
 
-    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GlobalControl.Instance;
+    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GameSession.Of(World).Profile;
 
     protected override void OnStart()
     {
         GlobalWatcher = World.Find(GlobalControl.CarrierName);
-        show = false;
+        Session.CategoryOpen = false;
         RefreshWallet();
-        if (GlobalControl.justLost)
+        if (Session.JustLost)
         {
-            GlobalControl.justLost = false;
+            Session.JustLost = false;
             RunLater(nameof(DestroyLoser), 2.8f, DestroyLoser);
         }
 
@@ -93,10 +79,10 @@ public partial class CategoryViewer : Behaviour
     {
         if (selectedCards != null)
         {
-            selectedCards.Text = HandSelectorHandler.handCards.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            selectedCards.Text = Session.HandCards.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        if (GlobalControl.justWon && !GlobalControl.withFriend)
+        if (Session.JustWon && !Session.WithFriend)
         {
             PayWinStep(deltaTime);
         }
@@ -131,11 +117,11 @@ public partial class CategoryViewer : Behaviour
             numberOfCoins -= 1;
             if (profile != null)
             {
-                if (GlobalControl.selectedType == HandSelectorHandler.TenCards)
+                if (Session.SelectedType == HandSelectorHandler.TenCards)
                 {
                     profile.Coin += 2;
                 }
-                else if (GlobalControl.selectedType == HandSelectorHandler.SevenCards)
+                else if (Session.SelectedType == HandSelectorHandler.SevenCards)
                 {
                     profile.Coin += 1;
                 }
@@ -147,14 +133,14 @@ public partial class CategoryViewer : Behaviour
             return;
         }
 
-        GlobalControl.justWon = false;
+        Session.JustWon = false;
         RunLater(nameof(DestroyWinner), 2.5f, DestroyWinner);
         profile?.SavePlayer();
     }
 
     public void DestroyWinner()
     {
-        GlobalControl.justWon = false;
+        Session.JustWon = false;
         World.Find(WinnerName)?.Destroy();
     }
 
@@ -211,7 +197,7 @@ public partial class CategoryViewer : Behaviour
     public void AirPlanesSelected() => Toggle("AirPlanes", ["Bikes", "Cars", "Football"]);
 
     /// <summary>Whether a category may open now: none is open and no panel is still fading away.</summary>
-    public bool CanOpen => !show && World.Find(PanelName) == null;
+    public bool CanOpen => !Session.CategoryOpen && World.Find(PanelName) == null;
 
     private void Toggle(string category, string[] others)
     {
@@ -227,7 +213,7 @@ public partial class CategoryViewer : Behaviour
 
     private void Open(string category, string[] others)
     {
-        SelectedCategory = category;
+        Session.OpenCategory = category;
         foreach (var other in others)
         {
             var node = World.Find(other);
@@ -240,7 +226,7 @@ public partial class CategoryViewer : Behaviour
             StartRoutine(FadeOutOf(other, appear: false));
         }
 
-        show = true;
+        Session.CategoryOpen = true;
         if (panelPrefab != null)
         {
             World.Create(panelPrefab, PanelParent);
@@ -260,7 +246,7 @@ public partial class CategoryViewer : Behaviour
 
     private void Close(string[] others)
     {
-        SelectedCategory = Nothing;
+        Session.OpenCategory = Nothing;
         foreach (var other in others)
         {
             var node = World.Find(other);
@@ -273,7 +259,7 @@ public partial class CategoryViewer : Behaviour
             SetInteractable(node, true);
         }
 
-        show = false;
+        Session.CategoryOpen = false;
         StartRoutine(PanelFadeIn());
         if (SevenButton != null)
         {

@@ -67,7 +67,7 @@ public sealed class CategorySlide : Behaviour
 
     protected override void OnFrame(float deltaTime)
     {
-        var open = CategoryViewer.show && CategoryViewer.SelectedCategory == Category;
+        var open = GameSession.Of(World).CategoryOpen && GameSession.Of(World).OpenCategory == Category;
         var target = open ? OpenOffset : 0f;
         var y = Node.Layout.Position.Y;
         y += (target - y) * Math.Min(1f, deltaTime * 14f);
@@ -187,7 +187,7 @@ public sealed class TapsOnlyWhileOpen : Behaviour
     {
         if (Node.Get<OpacityGroup>() is { } group)
         {
-            group.BlocksInput = CategoryViewer.show;
+            group.BlocksInput = GameSession.Of(World).CategoryOpen;
         }
     }
 }

@@ -78,7 +78,7 @@ public static class TutorialTemplates
 
     private static SceneNode? HandTarget(World world)
     {
-        if (HandSelectorHandler.handCards.Count >= 7 && world.Find("7Cards") is { } start)
+        if (GameSession.Of(world).HandCards.Count >= 7 && world.Find("7Cards") is { } start)
         {
             return start;
         }

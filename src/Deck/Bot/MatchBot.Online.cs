@@ -73,7 +73,7 @@ public sealed partial class MatchBot
     /// </summary>
     private IEnumerable<object?> SkipTutorialForOnline()
     {
-        if (Road == BotRoad.Offline || Game.Profile.GlobalControl.Instance is not { FirstTime: true })
+        if (Road == BotRoad.Offline || Game.GameSession.Of(World).Profile is not { FirstTime: true })
         {
             yield break;
         }

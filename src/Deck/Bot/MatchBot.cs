@@ -267,15 +267,15 @@ public sealed partial class MatchBot
         yield return Until(() => Screen(ScreenNames.CategorySelection), "the hub after the match", StepTimeout);
 
         // The hub pays a win and saves; the banners go a few seconds after arrival.
-        yield return Until(() => !GlobalControl.justWon && World.Find("Winner(Clone)") == null && World.Find("Loser(Clone)") == null, "the hub to settle the result", StepTimeout);
+        yield return Until(() => !Game.GameSession.Of(World).JustWon && World.Find("Winner(Clone)") == null && World.Find("Loser(Clone)") == null, "the hub to settle the result", StepTimeout);
         var line = new JsonObject
         {
             ["match"] = match,
             ["result"] = result,
             ["rounds"] = rounds,
             ["seconds"] = Math.Round(matchSeconds, 2),
-            ["coins"] = GlobalControl.Instance?.Coin ?? 0,
-            ["stars"] = GlobalControl.Instance?.star ?? 0,
+            ["coins"] = Game.GameSession.Of(World).Profile?.Coin ?? 0,
+            ["stars"] = Game.GameSession.Of(World).Profile?.star ?? 0,
         };
         Results.Add(line);
         MatchesPlayed++;

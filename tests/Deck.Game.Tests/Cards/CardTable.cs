@@ -49,6 +49,7 @@ internal sealed class CardTable
             Log = log,
         };
         services.Set(FixtureCards.Standard());
+        services.Set(new GameSession());
         var world = new World(services);
         CardView.Install(world);
         world.AddScreen(new TableScreen(screen, build));

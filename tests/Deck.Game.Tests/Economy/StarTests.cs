@@ -19,7 +19,7 @@ public class StarTests
         profile.FirstWin = false;
         profile.Own(game.Library(), "Cards/Cars/Bronze/Resources/", 10);
         prepare(profile);
-        StarHandler.starTemp = starTemp;
+        game.Session.StarShown = starTemp;
         game.World.LoadScreen(ScreenNames.CategorySelection);
         game.Frames(frames);
         return game;
@@ -29,7 +29,7 @@ public class StarTests
     public void AWinRaisesTheBarFromTwoToThreeInElevenSteps()
     {
         using var game = Hub(p => p.star = 3, starTemp: 2, frames: 0);
-        GlobalControl.justWon = true;
+        game.Session.JustWon = true;
         var values = new List<float>();
         StarHandler? stars = null;
         for (var frame = 0; frame < 20; frame++)
@@ -43,7 +43,7 @@ public class StarTests
         Assert.Equal(0.21f, values[0], 5);
         Assert.Equal(11, values.Distinct().Count());
         Assert.Equal(0.31f, values[^1], 6);
-        Assert.Equal(3f, StarHandler.starTemp);
+        Assert.Equal(3f, game.Session.StarShown);
         Assert.False(stars.GiftBox!.ActiveSelf);
         Assert.Contains("Won", stars.StarImage!.Require<Deck.Engine.Effects.AnimationController>().FiredTriggers);
     }
@@ -87,7 +87,7 @@ public class StarTests
 
         game.Frames(25);
         Assert.Equal(0f, stars.StarBar!.Value);
-        Assert.Equal(0f, StarHandler.starTemp);
+        Assert.Equal(0f, game.Session.StarShown);
         Assert.Null(game.Find(StarHandler.FullBarEffectName + "(Clone)"));
     }
 
@@ -142,7 +142,7 @@ public class StarTests
     public void TheGiftDoesNotOpenWhileTheBarIsStillRising()
     {
         using var game = Hub(p => p.star = 10, starTemp: 9, frames: 0);
-        GlobalControl.justWon = true;
+        game.Session.JustWon = true;
         game.Frames(3);
         var stars = game.Behaviour<StarHandler>();
         stars.GetMyGift();
@@ -150,7 +150,7 @@ public class StarTests
         Assert.Empty(game.Profile.cartCars);
 
         game.Frames(15);
-        Assert.Equal(10f, StarHandler.starTemp);
+        Assert.Equal(10f, game.Session.StarShown);
         Assert.True(stars.GiftBox!.ActiveSelf);
     }
 
@@ -172,7 +172,7 @@ public class StarTests
         Assert.Equal("00:59:59", timer.GetInSubtree<GiftTimer>()!.TimerText!.Text);
         Assert.Equal(1f, EconomyGame.GroupAlpha(timer));
         game.Frames(15);
-        Assert.Equal(5f, StarHandler.starTemp);
+        Assert.Equal(5f, game.Session.StarShown);
 
         clock.Now = new DateTime(2026, 12, 23, 11, 0, 0);
         game.Frames(1);

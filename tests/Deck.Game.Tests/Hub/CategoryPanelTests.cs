@@ -11,11 +11,11 @@ public class CategoryPanelTests
     public void OpeningTheCarsFadesTheOthersAwayAndBringsThePanelAndTheStartButtons()
     {
         using var game = HubGame.Start();
-        Assert.False(CategoryViewer.show);
+        Assert.False(game.Session.CategoryOpen);
         game.Tap("Cars");
 
-        Assert.Equal("Cars", CategoryViewer.SelectedCategory);
-        Assert.True(CategoryViewer.show);
+        Assert.Equal("Cars", game.Session.OpenCategory);
+        Assert.True(game.Session.CategoryOpen);
         Assert.NotNull(game.Panel());
         Assert.Equal(0.95f, game.ImageAlpha("Bikes"));
         Assert.Equal(0.05f, game.GroupAlpha(HandSelectorHandler.SevenCards));
@@ -47,8 +47,8 @@ public class CategoryPanelTests
         Assert.True(game.Interactable(HandSelectorHandler.SevenCards));
 
         game.Tap("Cars");
-        Assert.Equal(CategoryViewer.Nothing, CategoryViewer.SelectedCategory);
-        Assert.False(CategoryViewer.show);
+        Assert.Equal(CategoryViewer.Nothing, game.Session.OpenCategory);
+        Assert.False(game.Session.CategoryOpen);
         Assert.False(game.Interactable(HandSelectorHandler.SevenCards));
         Assert.False(game.Interactable(HandSelectorHandler.TenCards));
         Assert.False(game.Interactable("SelectAllButton"));
@@ -74,13 +74,13 @@ public class CategoryPanelTests
         game.Frames(5);
 
         game.Tap(button);
-        Assert.Equal(CategoryViewer.Nothing, CategoryViewer.SelectedCategory);
-        Assert.False(CategoryViewer.show);
+        Assert.Equal(CategoryViewer.Nothing, game.Session.OpenCategory);
+        Assert.False(game.Session.CategoryOpen);
         game.Frames(25);
         Assert.Null(game.Panel());
 
         game.Tap(button);
-        Assert.Equal(button, CategoryViewer.SelectedCategory);
+        Assert.Equal(button, game.Session.OpenCategory);
         Assert.NotNull(game.Panel());
     }
 
@@ -113,7 +113,7 @@ public class CategoryPanelTests
         Assert.Null(game.Find("BeforePlane"));
         game.Open("AirPlanes");
 
-        Assert.Equal("AirPlanes", CategoryViewer.SelectedCategory);
+        Assert.Equal("AirPlanes", game.Session.OpenCategory);
         Assert.True(game.ImageAlpha("Cars") <= 0f);
         Assert.Equal(
             new[] { "Plane_Bronze_03", "Plane_Gold_01" },
@@ -128,8 +128,8 @@ public class CategoryPanelTests
         game.World.LoadScreen(ScreenNames.CategorySelection);
         game.Frames(1);
 
-        Assert.False(CategoryViewer.show);
-        Assert.Equal("Cars", CategoryViewer.SelectedCategory);
+        Assert.False(game.Session.CategoryOpen);
+        Assert.Equal("Cars", game.Session.OpenCategory);
         Assert.Null(game.Panel());
     }
 }

@@ -21,8 +21,8 @@ public class HandSelectionTests
 
         Assert.Equal(enabled, game.Interactable(HandSelectorHandler.SevenCards));
         Assert.Equal(alpha, game.GroupAlpha(HandSelectorHandler.SevenCards));
-        Assert.Equal(ticks, HandSelectorHandler.handCards.Count);
-        Assert.Equal(HandSelectorHandler.handCards, HandSelectorHandler.tempHandCards);
+        Assert.Equal(ticks, game.Session.HandCards.Count);
+        Assert.Equal(game.Session.HandCards, game.Session.TempHandCards);
         Assert.Equal(ticks, game.Entries().Count(e => e.FindChild("Checked")!.ActiveSelf));
         Assert.Equal(ticks.ToString(), game.Viewer().selectedCards!.Text);
     }
@@ -46,16 +46,16 @@ public class HandSelectionTests
         using var game = HubGame.Start();
         game.Open("Cars");
         game.Tick(10);
-        var hand = HandSelectorHandler.handCards.ToList();
+        var hand = game.Session.HandCards.ToList();
 
         game.Tick(1, from: 10);
-        Assert.Equal(hand, HandSelectorHandler.handCards);
+        Assert.Equal(hand, game.Session.HandCards);
         Assert.False(game.Entries()[10].FindChild("Checked")!.ActiveSelf);
 
         game.Tick(1, from: 3);
-        Assert.DoesNotContain(hand[3], HandSelectorHandler.handCards);
-        Assert.DoesNotContain(hand[3], HandSelectorHandler.tempHandCards);
-        Assert.Equal(9, HandSelectorHandler.tempHandCards.Count);
+        Assert.DoesNotContain(hand[3], game.Session.HandCards);
+        Assert.DoesNotContain(hand[3], game.Session.TempHandCards);
+        Assert.Equal(9, game.Session.TempHandCards.Count);
         Assert.False(game.Entries()[3].FindChild("Checked")!.ActiveSelf);
         Assert.False(game.Interactable(HandSelectorHandler.TenCards));
     }
@@ -70,16 +70,16 @@ public class HandSelectionTests
         Assert.True(game.Interactable(HandSelectorHandler.SevenCards) == false);
 
         game.Tap("SelectAllButton");
-        Assert.Equal(10, HandSelectorHandler.handCards.Count);
-        Assert.Contains(game.Entries()[7].Require<SelectedCard>().Label!.Text, HandSelectorHandler.handCards);
+        Assert.Equal(10, game.Session.HandCards.Count);
+        Assert.Contains(game.Entries()[7].Require<SelectedCard>().Label!.Text, game.Session.HandCards);
         Assert.True(game.Interactable(HandSelectorHandler.TenCards));
         Assert.Equal(1f, game.GroupAlpha(HandSelectorHandler.TenCards));
         Assert.False(game.Interactable(HandSelectorHandler.SevenCards));
         Assert.Equal(0.3f, game.GroupAlpha(HandSelectorHandler.SevenCards));
 
-        var hand = HandSelectorHandler.handCards.ToList();
+        var hand = game.Session.HandCards.ToList();
         game.Tap("SelectAllButton");
-        Assert.Equal(hand, HandSelectorHandler.handCards);
+        Assert.Equal(hand, game.Session.HandCards);
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public class HandSelectionTests
         game.Open("Cars");
         game.Tap("SelectAllButton");
 
-        Assert.Equal(game.Entries().Take(10).Select(e => e.Require<SelectedCard>().Label!.Text), HandSelectorHandler.handCards);
+        Assert.Equal(game.Entries().Take(10).Select(e => e.Require<SelectedCard>().Label!.Text), game.Session.HandCards);
         Assert.False(game.Interactable(HandSelectorHandler.TenCards));
     }
 
@@ -109,7 +109,7 @@ public class HandSelectionTests
         game.Tap(HandSelectorHandler.SevenCards);
 
         var library = game.Services.Get<CardLibrary>();
-        var ai = HandSelectorHandler.AIHandCards;
+        var ai = game.Session.AIHandCards;
         Assert.Equal(7, ai.Count);
         Assert.Equal(7, ai.Distinct().Count());
         string[] tiers = ["Bronze", "Bronze", "Bronze", "Silver", "Silver", "Silver", "Gold"];
@@ -119,11 +119,11 @@ public class HandSelectionTests
             Assert.Contains(ai[i], library.CardsInFolder(folder).Select(CardNames.ListingName));
         }
 
-        Assert.Equal("7Cards", GlobalControl.selectedType);
-        Assert.Equal("Cars", GlobalControl.selectedCategory);
+        Assert.Equal("7Cards", game.Session.SelectedType);
+        Assert.Equal("Cars", game.Session.SelectedCategory);
         game.Frames(1);
         Assert.Equal(ScreenNames.LobbyDecider, game.Screen);
-        Assert.Equal(7, HandSelectorHandler.handCards.Count);
+        Assert.Equal(7, game.Session.HandCards.Count);
     }
 
     [Theory]
@@ -140,8 +140,8 @@ public class HandSelectionTests
         Assert.True(game.World.IsLoadPending);
         game.Frames(1);
         Assert.Equal(screen, game.Screen);
-        Assert.Equal(size == 7 ? "7Cards" : "10Cards", GlobalControl.selectedType);
-        Assert.Equal(size, HandSelectorHandler.AIHandCards.Count);
+        Assert.Equal(size == 7 ? "7Cards" : "10Cards", game.Session.SelectedType);
+        Assert.Equal(size, game.Session.AIHandCards.Count);
     }
 
     [Fact]
@@ -152,8 +152,8 @@ public class HandSelectionTests
         game.Tick(7);
         game.Panel()!.Require<HandSelectorHandler>().play10();
 
-        Assert.Equal("", GlobalControl.selectedType);
-        Assert.Empty(HandSelectorHandler.AIHandCards);
+        Assert.Equal("", game.Session.SelectedType);
+        Assert.Empty(game.Session.AIHandCards);
         Assert.False(game.World.IsLoadPending);
     }
 
@@ -180,9 +180,9 @@ public class HandSelectionTests
         game.Tick(7);
         game.Tap(HandSelectorHandler.SevenCards);
 
-        Assert.Equal(expected, GlobalControl.selectedCategory);
-        Assert.Equal(expected.Length, GlobalControl.selectedCategory.Length);
-        Assert.Equal(7, HandSelectorHandler.AIHandCards.Count);
+        Assert.Equal(expected, game.Session.SelectedCategory);
+        Assert.Equal(expected.Length, game.Session.SelectedCategory.Length);
+        Assert.Equal(7, game.Session.AIHandCards.Count);
     }
 
     [Fact]
@@ -194,8 +194,8 @@ public class HandSelectionTests
         game.Tap(HandSelectorHandler.SevenCards);
 
         Assert.False(game.World.IsLoadPending);
-        Assert.Equal("", GlobalControl.selectedType);
-        Assert.Empty(HandSelectorHandler.AIHandCards);
+        Assert.Equal("", game.Session.SelectedType);
+        Assert.Empty(game.Session.AIHandCards);
         Assert.Contains(game.LogLines, line => line.Contains("Car_Missing", StringComparison.Ordinal) && line.Contains("does not start", StringComparison.Ordinal));
     }
 
@@ -216,7 +216,7 @@ public class HandSelectionTests
         game.Tap(HandSelectorHandler.SevenCards);
 
         Assert.False(game.World.IsLoadPending);
-        Assert.Empty(HandSelectorHandler.AIHandCards);
+        Assert.Empty(game.Session.AIHandCards);
         Assert.Contains(game.LogLines, line => line.Contains("2 Gold cards", StringComparison.Ordinal) && line.Contains("has only 1", StringComparison.Ordinal));
     }
 
@@ -230,7 +230,7 @@ public class HandSelectionTests
         game.Tap(HandSelectorHandler.SevenCards);
 
         Assert.False(game.World.IsLoadPending);
-        Assert.Empty(HandSelectorHandler.AIHandCards);
+        Assert.Empty(game.Session.AIHandCards);
         Assert.Contains(game.LogLines, line => line.Contains("Car_Zero", StringComparison.Ordinal) && line.Contains("no score tier", StringComparison.Ordinal));
     }
 
@@ -238,18 +238,18 @@ public class HandSelectionTests
     public void ListingWithTheCategoryClosedStillEmptiesTheFourHandLists()
     {
         using var game = HubGame.Start();
-        HandSelectorHandler.handCards.Add("a");
-        HandSelectorHandler.tempHandCards.Add("a");
-        HandSelectorHandler.AIHandCards.Add("b");
-        HandSelectorHandler.enemyHandCards.Add("c");
+        game.Session.HandCards.Add("a");
+        game.Session.TempHandCards.Add("a");
+        game.Session.AIHandCards.Add("b");
+        game.Session.EnemyHandCards.Add("c");
         var viewer = game.Viewer();
         game.World.Create(viewer.panelPrefab!, viewer.PanelParent);
         game.Frames(1);
 
-        Assert.Empty(HandSelectorHandler.handCards);
-        Assert.Empty(HandSelectorHandler.tempHandCards);
-        Assert.Empty(HandSelectorHandler.AIHandCards);
-        Assert.Empty(HandSelectorHandler.enemyHandCards);
+        Assert.Empty(game.Session.HandCards);
+        Assert.Empty(game.Session.TempHandCards);
+        Assert.Empty(game.Session.AIHandCards);
+        Assert.Empty(game.Session.EnemyHandCards);
         Assert.Empty(game.Entries());
     }
 

@@ -83,8 +83,8 @@ public class HubArrivalTests
         using var game = HubGame.Start(profile =>
         {
             profile.Coin = 50;
-            GlobalControl.justWon = true;
-            GlobalControl.selectedType = type;
+            GameSession.Of(profile.Node.World!).JustWon = true;
+            GameSession.Of(profile.Node.World!).SelectedType = type;
             AddBanner(profile, "Winner(Clone)");
         });
 
@@ -106,7 +106,7 @@ public class HubArrivalTests
         Assert.Equal(Enumerable.Range(1, 5).Select(i => 50 + i * bonus / 5), savedCoins);
         Assert.True(coinsSeen >= 1);
         Assert.Equal(0, game.Require(CategoryViewer.CoinBagName).ChildCount);
-        Assert.False(GlobalControl.justWon);
+        Assert.False(game.Session.JustWon);
         Assert.Null(game.Find("Winner(Clone)"));
     }
 
@@ -116,18 +116,18 @@ public class HubArrivalTests
         using var game = HubGame.Start(profile =>
         {
             profile.Coin = 50;
-            GlobalControl.justWon = true;
-            GlobalControl.withFriend = true;
-            GlobalControl.selectedType = "10Cards";
+            GameSession.Of(profile.Node.World!).JustWon = true;
+            GameSession.Of(profile.Node.World!).WithFriend = true;
+            GameSession.Of(profile.Node.World!).SelectedType = "10Cards";
             AddBanner(profile, "Winner(Clone)");
         });
         game.Seconds(2.4f);
         Assert.NotNull(game.Find("Winner(Clone)"));
-        Assert.True(GlobalControl.justWon);
+        Assert.True(game.Session.JustWon);
         game.Seconds(0.2f);
 
         Assert.Null(game.Find("Winner(Clone)"));
-        Assert.False(GlobalControl.justWon);
+        Assert.False(game.Session.JustWon);
         Assert.Equal(50, game.Profile!.Coin);
         Assert.Null(SaveSystem.LoadPlayer());
     }
@@ -137,10 +137,10 @@ public class HubArrivalTests
     {
         using var game = HubGame.Start(profile =>
         {
-            GlobalControl.justLost = true;
+            GameSession.Of(profile.Node.World!).JustLost = true;
             AddBanner(profile, "Loser(Clone)");
         });
-        Assert.False(GlobalControl.justLost);
+        Assert.False(game.Session.JustLost);
         game.Seconds(2.7f);
         Assert.NotNull(game.Find("Loser(Clone)"));
         game.Seconds(0.2f);
@@ -153,7 +153,7 @@ public class HubArrivalTests
         var session = new SlowSession();
         using var game = HubGame.Start(profile =>
         {
-            var world = GlobalControl.Instance!.Node.World!;
+            var world = profile.Node.World!;
             world.Services.Set<IRoomSession>(session);
             var controller = world.CreateNode("RoomController");
             world.KeepAcrossScreens(controller);
@@ -180,7 +180,7 @@ public class HubArrivalTests
     public void WithoutARoomControllerNothingIsDisconnected()
     {
         var session = new SlowSession();
-        using var game = HubGame.Start(profile => GlobalControl.Instance!.Node.World!.Services.Set<IRoomSession>(session));
+        using var game = HubGame.Start(profile => profile.Node.World!.Services.Set<IRoomSession>(session));
         game.Seconds(3);
         Assert.Equal(0, session.DisconnectRequests);
     }

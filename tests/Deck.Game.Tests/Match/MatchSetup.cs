@@ -34,9 +34,9 @@ internal static class MatchSetup
             profile.FirstTime = profile.FirstWin = profile.FirstLose = profile.FirstDraw = profile.FirstCard = false;
         }
 
-        HandSelectorHandler.handCards.AddRange(player.Select(c => c.assetName));
-        HandSelectorHandler.tempHandCards.AddRange(player.Select(c => c.assetName));
-        HandSelectorHandler.AIHandCards.AddRange(enemy.Select(CardNames.ListingName));
+        game.Session.HandCards.AddRange(player.Select(c => c.assetName));
+        game.Session.TempHandCards.AddRange(player.Select(c => c.assetName));
+        game.Session.AIHandCards.AddRange(enemy.Select(CardNames.ListingName));
         game.World.LoadScreen("Offline");
         game.Frames(1);
         return game;

@@ -136,7 +136,7 @@ public sealed class OfflineRoundTests
         game.Resolved();
 
         Assert.NotNull(game.Find("Winner(Clone)"));
-        Assert.True(GlobalControl.justWon);
+        Assert.True(game.Session.JustWon);
         Assert.Equal(expected, game.Profile.star);
         Assert.Equal(RoundOutcome.Won, game.Manager().MatchResult);
         game.RunUntilScreen("CategorySelection", 60);
@@ -152,8 +152,8 @@ public sealed class OfflineRoundTests
         game.Resolved();
 
         Assert.NotNull(game.Find("Loser(Clone)"));
-        Assert.True(GlobalControl.justLost);
-        Assert.False(GlobalControl.justWon);
+        Assert.True(game.Session.JustLost);
+        Assert.False(game.Session.JustWon);
         Assert.True(game.Profile!.FirstLose);
         game.RunUntilScreen("CategorySelection", 60);
     }
@@ -177,7 +177,7 @@ public sealed class OfflineRoundTests
         Assert.Same(mine, game.PlayerCard().Node);
         Assert.False(game.Profile.FirstTime);
         game.RunUntilScreen("CategorySelection", 60);
-        Assert.False(GlobalControl.justWon);
+        Assert.False(game.Session.JustWon);
     }
 
     [Theory]
@@ -215,6 +215,6 @@ public sealed class OfflineRoundTests
         }
 
         Assert.True(game.Screen == "CategorySelection", $"still {game.Screen} after {manager.Rounds} rounds; turn {OfflineCompare.HumanTurn}/{OfflineCompare.canSelect}");
-        Assert.True(GlobalControl.justWon ^ GlobalControl.justLost);
+        Assert.True(game.Session.JustWon ^ game.Session.JustLost);
     }
 }

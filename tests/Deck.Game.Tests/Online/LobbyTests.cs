@@ -50,7 +50,7 @@ public sealed class LobbyTests
         OnlinePump.Frames(game, 30);
 
         Assert.Equal(LobbyTexts.CodeNotValid, WaitCaption(game));
-        Assert.Null(FriendLobby.lobby!.RequestedRoom);
+        Assert.Null(game.Session.FriendLobby!.RequestedRoom);
         Assert.Equal(ConnectionState.Connected, session.Client.State);
     }
 
@@ -61,7 +61,7 @@ public sealed class LobbyTests
         // The random source's highest draw: the code stays below 9999999.
         using var game = OnlinePump.StartGame(server, ScreenNames.FriendLobby, category: "\u200CBikes", random: new ScriptedRandom(1e9));
         var session = OnlinePump.Session(game);
-        Assert.Equal(9999998, FriendLobby.lobby!.roomNumber);
+        Assert.Equal(9999998, game.Session.FriendLobby!.roomNumber);
         Assert.Equal("9999998", game.World.ScreenRoot.FindChild("GeneratedRoom")!.Get<Deck.Engine.Interface.Label>()!.Text);
 
         OnlinePump.Until(game, () => session.IsConnected && game.Find("Create") != null, "connected");
@@ -92,7 +92,7 @@ public sealed class LobbyTests
         using var server = new LocalRoomServer();
         using var host = new Peer(server);
         OnlinePump.PeersUntil(() => host.Client.IsConnected, "peer connected", host);
-        host.Client.JoinOrOpenRoom("5550001", OnlineRooms.Setup(listed: false));
+        host.Client.JoinOrOpenRoom("5550001", OnlineRooms.Setup(new GameSession(), listed: false));
         OnlinePump.PeersUntil(() => host.Client.InRoom, "peer in room", host);
         host.Client.CloseRoom();
 
@@ -162,14 +162,14 @@ public sealed class LobbyTests
         using var game = OnlinePump.StartGame(null, ScreenNames.LobbyDecider);
         game.Press("LobbyManManager.goFriend");
         game.Frames(1);
-        Assert.True(Deck.Game.Profile.GlobalControl.withFriend);
+        Assert.True(game.Session.WithFriend);
         Assert.Equal(ScreenNames.FriendLobby, game.Screen);
 
         game.World.LoadScreen(ScreenNames.LobbyDecider);
         game.Frames(1);
         game.Press("LobbyManManager.goRandom");
         game.Frames(1);
-        Assert.False(Deck.Game.Profile.GlobalControl.withFriend);
+        Assert.False(game.Session.WithFriend);
         Assert.Equal(ScreenNames.RandomLobby, game.Screen);
     }
 

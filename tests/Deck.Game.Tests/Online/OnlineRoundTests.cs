@@ -18,7 +18,7 @@ public sealed class OnlineRoundTests
         using var server = new LocalRoomServer();
         // Every draw 0: this game, the host, begins.
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, category: "AirPlanes", random: new ScriptedRandom(0), cardPrefix: "Plane_Bronze_");
-        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "AirPlanes", ["Type"] = "7Cards" }, 2);

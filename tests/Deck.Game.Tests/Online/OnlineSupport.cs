@@ -157,15 +157,15 @@ public static class OnlinePump
     {
         var game = GameHarness.Start(settings: settings ?? server?.GameSettings(internet) ?? new GameSettings { InternetReachable = internet, Rooms = new RoomSettings { Port = 1 } },
             random: random);
-        GlobalControl.selectedCategory = category;
-        GlobalControl.selectedType = type;
-        HandSelectorHandler.handCards.Clear();
-        HandSelectorHandler.tempHandCards.Clear();
+        game.Session.SelectedCategory = category;
+        game.Session.SelectedType = type;
+        game.Session.HandCards.Clear();
+        game.Session.TempHandCards.Clear();
         for (var i = 0; i < hand; i++)
         {
             var name = $"{cardPrefix}{i:00}";
-            HandSelectorHandler.handCards.Add(name);
-            HandSelectorHandler.tempHandCards.Add(name);
+            game.Session.HandCards.Add(name);
+            game.Session.TempHandCards.Add(name);
         }
 
         server?.Sessions.Add(Session(game));

@@ -28,7 +28,7 @@ public sealed class PeerTrustTests
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
         var session = OnlinePump.Session(game);
-        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
@@ -63,7 +63,7 @@ public sealed class PeerTrustTests
         OnlinePump.Until(game, () => session.DropReason != null, "refused: " + lie, [peer], maxFrames: 1200);
         OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "back on the hub", [peer]);
 
-        Assert.False(GlobalControl.justWon);
+        Assert.False(game.Session.JustWon);
         Assert.True(OnlineCardGenerator.ReceivedCards <= 7);
     }
 
@@ -79,7 +79,7 @@ public sealed class LateCardTests
     {
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
-        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);

@@ -39,10 +39,10 @@ public sealed class RoomControllerTests
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
         var session = OnlinePump.Session(game);
-        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "alone in a room");
+        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "alone in a room");
 
         var frames = 0;
-        OnlinePump.Until(game, () => { frames++; return !RandomRoom.room!.goOffline; }, "the alone time-out", maxFrames: 700);
+        OnlinePump.Until(game, () => { frames++; return !game.Session.RandomRoom!.goOffline; }, "the alone time-out", maxFrames: 700);
         Assert.InRange(frames, 8 * 60 - 2, 8 * 60 + 2);
         Assert.Contains(session.Client.State, new[] { ConnectionState.Leaving, ConnectionState.Connected });
         Assert.True(session.IsConnected);
@@ -67,13 +67,13 @@ public sealed class RoomControllerTests
         using var friend = new Peer(server);
         OnlinePump.Until(game, () => friend.Client.IsConnected, "friend connected", [friend]);
         friend.Client.JoinRoom(session.Client.Room!.Name);
-        OnlinePump.Until(game, () => FriendRoom.room!.playersInRoom == 2, "friend counted", [friend]);
+        OnlinePump.Until(game, () => game.Session.FriendRoom!.playersInRoom == 2, "friend counted", [friend]);
         friend.Client.LeaveRoom();
         OnlinePump.Until(game, () => session.Client.Room!.MemberCount == 1, "friend gone", [friend]);
 
-        Assert.Equal(2, FriendRoom.room!.playersInRoom);
+        Assert.Equal(2, game.Session.FriendRoom!.playersInRoom);
         Assert.Equal(ScreenNames.FriendLobby, game.Screen);
-        Assert.False(GlobalControl.justWon);
+        Assert.False(game.Session.JustWon);
     }
 
     [Theory]
@@ -84,9 +84,9 @@ public sealed class RoomControllerTests
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
         var session = OnlinePump.Session(game);
-        var profile = GlobalControl.Instance!;
+        var profile = game.Profile!;
         var starsBefore = profile.star;
-        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
 
         using var opponent = new Peer(server);
         OnlinePump.Until(game, () => opponent.Client.IsConnected, "opponent connected", [opponent]);
@@ -94,12 +94,12 @@ public sealed class RoomControllerTests
         OnlinePump.Until(game, () => game.Screen == ScreenNames.Online && opponent.PlayerObject != 0, "both in the match", [opponent]);
         Assert.False(session.Client.Room!.Open);
 
-        OnlinePump.Until(game, () => RandomRoom.room!.TogetherTime >= together, "together long enough", [opponent]);
+        OnlinePump.Until(game, () => game.Session.RandomRoom!.TogetherTime >= together, "together long enough", [opponent]);
         File.Delete(SaveFile(game));
         opponent.Client.LeaveRoom();
-        OnlinePump.Until(game, () => RandomRoom.room!.scene == ScreenNames.Online, "opponent gone", [opponent]);
+        OnlinePump.Until(game, () => game.Session.RandomRoom!.scene == ScreenNames.Online, "opponent gone", [opponent]);
 
-        Assert.Equal(wins, GlobalControl.justWon);
+        Assert.Equal(wins, game.Session.JustWon);
         Assert.Equal(wins ? starsBefore + 1 : starsBefore, profile.star);
         Assert.Equal(wins, File.Exists(SaveFile(game)));
         Assert.Equal(wins, game.World.Find("Winner(Clone)") != null);
@@ -120,7 +120,7 @@ public sealed class RoomControllerTests
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
         var session = OnlinePump.Session(game);
-        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         using var opponent = new Peer(server);
         OnlinePump.Until(game, () => opponent.Client.IsConnected, "opponent connected", [opponent]);
         opponent.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
@@ -133,8 +133,8 @@ public sealed class RoomControllerTests
 
         Assert.False(session.IsConnected);
         OnlinePump.PeersUntil(() => opponent.Client.Room?.MemberCount == 1, "the opponent sees the player go", opponent);
-        Assert.False(GlobalControl.justWon);
-        Assert.False(GlobalControl.justLost);
+        Assert.False(game.Session.JustWon);
+        Assert.False(game.Session.JustLost);
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public sealed class RoomControllerTests
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
         var session = OnlinePump.Session(game);
-        OnlinePump.Until(game, () => RandomRoom.room?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         using var opponent = new Peer(server) { ReportsLoaded = false };
         OnlinePump.Until(game, () => opponent.Client.IsConnected, "opponent connected", [opponent]);
         opponent.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
@@ -153,7 +153,7 @@ public sealed class RoomControllerTests
 
         Assert.NotNull(session.DropReason);
         Assert.Equal(0, opponent.PlayerObject);
-        Assert.False(GlobalControl.justWon);
+        Assert.False(game.Session.JustWon);
     }
 
     private static string SaveFile(GameHarness game) => SaveSystem.SavePath;

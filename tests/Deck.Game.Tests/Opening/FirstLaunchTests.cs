@@ -102,7 +102,7 @@ public class FirstLaunchTests
         game.World.LoadScreen(0);
         game.Frames(2);
 
-        Assert.Same(profile, GlobalControl.Instance);
+        Assert.Same(profile, game.Profile);
         Assert.Same(profile, GlobalControl.Find(game.World));
         Assert.Equal(1234, profile.Coin);
         Assert.Single(game.World.FindAll<GlobalControl>());

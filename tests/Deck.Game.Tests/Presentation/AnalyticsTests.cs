@@ -81,7 +81,7 @@ public class AnalyticsTests
         game.World.CreateNode("Analytics").Add(new AnalyticsStart());
         game.Frames(1);
 
-        CrashReports.Report(new InvalidOperationException("cannot reach the service with key " + Key), terminating: true);
+        game.Services.Get<UsageAnalytics>().Crashes.Report(new InvalidOperationException("cannot reach the service with key " + Key), terminating: true);
 
         var lines = File.ReadAllLines(Path.Combine(game.DataFolder, UsageAnalytics.FileName));
         var crash = JsonNode.Parse(lines[^1])!;
@@ -98,12 +98,11 @@ public class AnalyticsTests
         var folder = Path.Combine(Path.GetTempPath(), "deck-analytics-" + Guid.NewGuid().ToString("N"));
         var log = new GameLog(echoToConsole: false);
         var service = new UsageAnalytics(folder, log);
-        Engine.Hosting.RunWideState.ResetAll();
 
         var session = service.NewSession().WithCrashReporting(false).WithLogging(true).WithLogLevel(AnalyticsLogLevel.Warn).BuildAndStart(Key);
 
         Assert.NotNull(session);
-        Assert.Null(CrashReports.Target);
+        Assert.Null(service.Crashes.Target);
         Assert.Empty(log.Recent);
         Directory.Delete(folder, recursive: true);
     }

@@ -54,21 +54,21 @@ public class SafeAreaHandlerTests
         var (second, secondSafe) = Root(game, "Popup");
         var (loose, _) = Root(game, "NoSafeArea", withSafeArea: false);
         game.Frames(1);
-        Assert.Equal([first, second, loose], SafeAreaHandler.helpers);
+        Assert.Equal([first, second, loose], SafeAreaWatch.Of(game.World).helpers);
 
         game.Screen.SafeArea = new RectF(0, 80, 1080, 2180);
         game.Frames(1);
 
         Assert.Equal(0.0342f, SafeAreaHandler.PhoneAnchors(firstSafe.Layout).LowerLeft.Y, 4);
         Assert.Equal(0.0342f, SafeAreaHandler.PhoneAnchors(secondSafe.Layout).LowerLeft.Y, 4);
-        Assert.Equal(new RectF(0, 80, 1080, 2180), SafeAreaHandler.lastSafeArea);
+        Assert.Equal(new RectF(0, 80, 1080, 2180), SafeAreaWatch.Of(game.World).lastSafeArea);
 
         // With the watcher gone, the next handler in the list takes over.
         first.Node.Destroy();
         game.Frames(1);
         game.Screen.SafeArea = new RectF(0, 0, 1080, 2340);
         game.Frames(1);
-        Assert.Equal([second, loose], SafeAreaHandler.helpers);
+        Assert.Equal([second, loose], SafeAreaWatch.Of(game.World).helpers);
         Assert.Equal(Vector2.Zero, SafeAreaHandler.PhoneAnchors(secondSafe.Layout).LowerLeft);
     }
 
@@ -76,7 +76,7 @@ public class SafeAreaHandlerTests
     public void RotationRaisesOnlyTheOrientationChange()
     {
         var game = new BareWorld();
-        var events = Listen();
+        var events = Listen(game);
         Root(game, "Canvas");
         Root(game, "Second");
         game.Frames(1);
@@ -85,9 +85,9 @@ public class SafeAreaHandlerTests
         game.Screen.Set(2340, 1080, new RectF(0, 0, 2340, 1080));
         game.Frames(3);
 
-        Assert.True(SafeAreaHandler.isLandscape);
+        Assert.True(SafeAreaWatch.Of(game.World).isLandscape);
         Assert.Equal(["orientation"], events);
-        Assert.Equal(new Vector2(2340, 1080), SafeAreaHandler.lastResolution);
+        Assert.Equal(new Vector2(2340, 1080), SafeAreaWatch.Of(game.World).lastResolution);
     }
 
     [Theory]
@@ -96,7 +96,7 @@ public class SafeAreaHandlerTests
     public void ResizeRaisesOnlyTheResolutionChange(int width, int height, bool landscape)
     {
         var game = new BareWorld();
-        var events = Listen();
+        var events = Listen(game);
         Root(game, "Canvas");
         Root(game, "Second");
         game.Frames(1);
@@ -105,7 +105,7 @@ public class SafeAreaHandlerTests
         game.Screen.Height = height;
         game.Frames(3);
 
-        Assert.Equal(landscape, SafeAreaHandler.isLandscape);
+        Assert.Equal(landscape, SafeAreaWatch.Of(game.World).isLandscape);
         Assert.Equal(["resolution"], events);
     }
 
@@ -113,7 +113,7 @@ public class SafeAreaHandlerTests
     public void LastKnownStateIsTakenOnceAndSurvivesScreenChanges()
     {
         var game = new BareWorld(null, "First", "Second");
-        var events = Listen();
+        var events = Listen(game);
         Root(game, "Canvas");
         game.Frames(1);
 
@@ -121,12 +121,12 @@ public class SafeAreaHandlerTests
         game.World.LoadScreen("Second");
         game.Screen.Width = 1000;
         game.Frames(1);
-        Assert.Empty(SafeAreaHandler.helpers);
+        Assert.Empty(SafeAreaWatch.Of(game.World).helpers);
         Root(game, "Canvas");
         game.Frames(2);
 
         Assert.Equal(["resolution"], events);
-        Assert.Equal(1000, SafeAreaHandler.lastResolution.X);
+        Assert.Equal(1000, SafeAreaWatch.Of(game.World).lastResolution.X);
     }
 
     [Fact]
@@ -138,8 +138,8 @@ public class SafeAreaHandlerTests
         SafeAreaHandler.AddTo(root);
         game.Frames(1);
 
-        Assert.Equal(new Vector2(500, 800), SafeAreaHandler.GetSafeAreaSize());
-        Assert.Equal(new Vector2(500, 800), SafeAreaHandler.GetCanvasSize());
+        Assert.Equal(new Vector2(500, 800), SafeAreaWatch.Of(game.World).GetSafeAreaSize());
+        Assert.Equal(new Vector2(500, 800), SafeAreaWatch.Of(game.World).GetCanvasSize());
     }
 
     private static (SafeAreaHandler Handler, SceneNode Safe) Root(BareWorld game, string name, bool withSafeArea = true)
@@ -150,11 +150,12 @@ public class SafeAreaHandlerTests
         return (SafeAreaHandler.AddTo(root), safe);
     }
 
-    private static List<string> Listen()
+    private static List<string> Listen(BareWorld game)
     {
         var events = new List<string>();
-        SafeAreaHandler.onOrientationChange += () => events.Add("orientation");
-        SafeAreaHandler.onResolutionChange += () => events.Add("resolution");
+        var watch = SafeAreaWatch.Of(game.World);
+        watch.onOrientationChange += () => events.Add("orientation");
+        watch.onResolutionChange += () => events.Add("resolution");
         return events;
     }
 }

@@ -17,7 +17,6 @@ public sealed class SaveSystemTests : IDisposable
     public void Dispose()
     {
         SaveSystem.ResetSettings();
-        GlobalControl.ResetRunState();
         _folder.Dispose();
     }
 
@@ -302,21 +301,6 @@ public sealed class SaveSystemTests : IDisposable
 
         Assert.True(Played().SavePlayer());
         Assert.NotNull(SaveSystem.LoadPlayer());
-    }
-
-    [Fact]
-    public void Resetting_the_run_state_clears_every_static_value()
-    {
-        GlobalControl.Instance = new GlobalControl();
-        GlobalControl.justWon = GlobalControl.justLost = GlobalControl.withFriend = true;
-        GlobalControl.selectedCategory = CardCategory.Motorbikes.SelectedCategoryText();
-        GlobalControl.selectedType = "7Cards";
-
-        GlobalControl.ResetRunState();
-
-        Assert.Null(GlobalControl.Instance);
-        Assert.False(GlobalControl.justWon || GlobalControl.justLost || GlobalControl.withFriend);
-        Assert.Equal(("", ""), (GlobalControl.selectedCategory, GlobalControl.selectedType));
     }
 }
 

@@ -27,7 +27,10 @@ public sealed class GameHarness : IDisposable
 
     public Services Services => World.Services;
 
-    public GlobalControl? Profile => GlobalControl.Instance;
+    /// <summary>What the run remembers between screens: the world's session.</summary>
+    public GameSession Session => GameSession.Of(World);
+
+    public GlobalControl? Profile => Session.Profile;
 
     public string Screen => World.CurrentScreenName;
 

@@ -1,42 +1,29 @@
-using Deck.Engine.Hosting;
-
 namespace Deck.Game.Screens.Analytics;
 
 /// <summary>
-/// Sends unhandled exceptions of the process to the latest session that asked for crash reports. The
-/// process-wide event is subscribed once, however many sessions (or test games) start.
+/// Sends unhandled exceptions of the process to the latest session of one analytics service that asked
+/// for crash reports. The process-wide event is subscribed once per service, however many sessions start.
 /// </summary>
-public static class CrashReports
+public sealed class CrashReports
 {
-    private static readonly object Gate = new();
-    private static AnalyticsSession? _target;
-    private static bool _subscribed;
+    private readonly object _gate = new();
+    private AnalyticsSession? _target;
+    private bool _subscribed;
 
-    static CrashReports()
-    {
-        RunWideState.Register(() =>
-        {
-            lock (Gate)
-            {
-                _target = null;
-            }
-        });
-    }
-
-    public static AnalyticsSession? Target
+    public AnalyticsSession? Target
     {
         get
         {
-            lock (Gate)
+            lock (_gate)
             {
                 return _target;
             }
         }
     }
 
-    internal static void ReportTo(AnalyticsSession session)
+    internal void ReportTo(AnalyticsSession session)
     {
-        lock (Gate)
+        lock (_gate)
         {
             _target = session;
             if (!_subscribed)
@@ -48,9 +35,9 @@ public static class CrashReports
     }
 
     /// <summary>What the process-wide handler does; separate so that it can be exercised without a crash.</summary>
-    public static void Report(Exception exception, bool terminating) => Target?.ReportCrash(exception, terminating);
+    public void Report(Exception exception, bool terminating) => Target?.ReportCrash(exception, terminating);
 
-    private static void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
+    private void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
     {
         if (e.ExceptionObject is Exception exception)
         {

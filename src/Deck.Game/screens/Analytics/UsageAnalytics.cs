@@ -31,6 +31,9 @@ public sealed class UsageAnalytics
 
     public string FilePath => Path.Combine(DataFolder, FileName);
 
+    /// <summary>Where this service's crash reports go: its latest session that asked for them.</summary>
+    public CrashReports Crashes { get; } = new();
+
     /// <summary>The sessions started in this run, oldest first.</summary>
     public IReadOnlyList<AnalyticsSession> Sessions => _sessions;
 
@@ -55,7 +58,7 @@ public sealed class UsageAnalytics
         session.Log(AnalyticsLogLevel.Verbose, $"session {session.Id} records to {FilePath}");
         if (options.CrashReporting)
         {
-            CrashReports.ReportTo(session);
+            Crashes.ReportTo(session);
         }
 
         return session;

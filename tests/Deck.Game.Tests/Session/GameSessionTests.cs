@@ -1,0 +1,27 @@
+using Deck.Game.Tests.Support;
+
+namespace Deck.Game.Tests.Session;
+
+[Collection(GameCollection.Name)]
+public class GameSessionTests
+{
+    [Fact]
+    public void Two_games_in_one_process_keep_their_own_profile_and_run_values()
+    {
+        using var first = GameHarness.Start();
+        using var second = GameHarness.Start();
+
+        first.Session.JustWon = true;
+        first.Session.SelectedType = "7Cards";
+        first.Session.HandCards.Add("Car_Bronze_01");
+        first.Profile!.Coin = 123;
+
+        Assert.NotSame(first.Profile, second.Profile);
+        Assert.False(second.Session.JustWon);
+        Assert.Equal("", second.Session.SelectedType);
+        Assert.Empty(second.Session.HandCards);
+        Assert.NotEqual(123, second.Profile!.Coin);
+        Assert.Equal(false, (bool?)second.Dump()["run"]!["justWon"]);
+        Assert.Equal(true, (bool?)first.Dump()["run"]!["justWon"]);
+    }
+}
