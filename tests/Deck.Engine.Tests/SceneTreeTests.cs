@@ -66,6 +66,80 @@ public class SceneTreeTests
     }
 
     [Fact]
+    public void FindFollowsRenamesRetagsMovesAndDestructionAndPrefersTheScreenInTreeOrder()
+    {
+        SceneNode kept = null!, first = null!, second = null!;
+        var world = TestWorld.WithScreen((root, w) =>
+        {
+            kept = root.Child("Twin");
+            first = root.Child("Branch").Child("Twin");
+            second = root.Child("Twin");
+        });
+        world.KeepAcrossScreens(kept);
+        world.Frames(1);
+
+        // Several objects share the name: the screen's first in tree order wins over the kept one.
+        Assert.Same(first, world.Find("Twin"));
+        first.Name = "Renamed";
+        Assert.Same(second, world.Find("Twin"));
+        Assert.Same(first, world.Find("Renamed"));
+        second.SetActive(false);
+        Assert.Same(kept, world.Find("Twin"));
+
+        second.Tag = "Marker";
+        Assert.Null(world.FindWithTag("Marker"));
+        second.SetActive(true);
+        Assert.Same(second, world.FindWithTag("Marker"));
+        second.Tag = "";
+        Assert.Null(world.FindWithTag("Marker"));
+
+        // Detached and destroyed objects are forgotten; re-attached ones are found again.
+        first.SetParent(null);
+        Assert.Null(world.Find("Renamed"));
+        first.SetParent(world.ScreenRoot);
+        Assert.Same(first, world.Find("Renamed"));
+        first.Destroy();
+        world.Frames(1);
+        Assert.Null(world.Find("Renamed"));
+        Assert.Same(world.ScreenRoot, world.Find("Screen"));
+    }
+
+    [Fact]
+    public void AListThatGainsARowInAFrameIsLaidOutAtItsNewHeightByTheEndOfThatFrame()
+    {
+        ScrollView scroll = null!;
+        SceneNode content = null!;
+        var world = TestWorld.WithScreen((root, _) =>
+        {
+            var view = root.Child("View", l => l.At(0, 0, 400, 500));
+            scroll = view.Add(new ScrollView());
+            content = view.Child("Content");
+            content.Add(new ListLayout { CellSize = new Vector2(400, 200), Spacing = Vector2.Zero, PaddingTop = 0, PaddingBottom = 0 });
+            scroll.Content = content;
+            content.Child("Row0");
+        });
+
+        var adder = world.ScreenRoot.Child("Adder").Add(new FrameAction(() => content.Child("Row" + content.ChildCount)));
+        world.Frames(3);
+        adder.Enabled = false;
+
+        // Four rows of 200 in a view of 500: the list is 800 tall and scrolls by 300, in the same frame.
+        Assert.Equal(4, content.ChildCount);
+        Assert.Equal(800, content.Geometry.LayoutRect.Height);
+        Assert.Equal(300, scroll.MaxOffset);
+        Assert.Equal(600, content.GetChild(3).Geometry.LayoutRect.Y);
+    }
+
+    private sealed class FrameAction : Behaviour
+    {
+        private readonly Action _action;
+
+        public FrameAction(Action action) => _action = action;
+
+        protected override void OnFrame(float deltaTime) => _action();
+    }
+
+    [Fact]
     public void TemplateCopiesAreNamedCloneAndLiveUnderTheirParent()
     {
         var template = new NodeTemplate("Winner", node => node.Child("Logo"));

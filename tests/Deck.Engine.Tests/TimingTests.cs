@@ -72,6 +72,41 @@ public class TimingTests
     }
 
     [Fact]
+    public void StepsRunInDueOrderWhateverOrderTheyWereAddedInAndTheirHandlesCancelThem()
+    {
+        Fader owner = null!;
+        var world = TestWorld.WithScreen((root, _) => owner = root.Child("Owner").Add(new Fader()));
+        var ran = new List<string>();
+
+        owner.RunLater(0.5f, () => ran.Add("c"));
+        owner.RunLater(0.1f, () => ran.Add("a"));
+        var dropped = owner.RunLater(0.3f, () => ran.Add("dropped"));
+        owner.RunLater(0.5f, () => ran.Add("d"));
+        owner.RunLater(0.3f, () =>
+        {
+            ran.Add("b");
+            // Added while due steps run, and due at once: it waits for the next frame.
+            owner.RunLater(0f, () => ran.Add("b-next@" + world.Clock.FrameCount));
+        });
+        dropped.Cancel();
+        Assert.Equal(4, world.Scheduler.PendingStepCount);
+
+        var frameOfB = -1L;
+        for (var i = 0; i < 40; i++)
+        {
+            world.Frames(1);
+            if (frameOfB < 0 && ran.Contains("b"))
+            {
+                frameOfB = world.Clock.FrameCount;
+            }
+        }
+
+        Assert.Equal(new[] { "a", "b", "b-next@" + (frameOfB + 1), "c", "d" }, ran);
+        Assert.False(dropped.HasRun);
+        Assert.Equal(0, world.Scheduler.PendingStepCount);
+    }
+
+    [Fact]
     public void RoutineWaitsGameTimeAndNestedRoutinesRunInline()
     {
         Fader owner = null!;

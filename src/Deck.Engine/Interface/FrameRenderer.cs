@@ -8,61 +8,82 @@ internal static class FrameRenderer
 {
     public static void Arrange(World world)
     {
-        foreach (var root in world.Roots)
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            ArrangeNode(root, world.CanvasRect, Homography.Identity, 1f, isRoot: true);
+            ArrangeNode(roots[i], world.CanvasRect, Homography.Identity, true, 1f, isRoot: true);
         }
     }
 
     public static void Render(World world, ICanvasPainter painter)
     {
-        foreach (var root in world.Roots)
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            DrawNode(root, painter);
+            DrawNode(roots[i], painter);
         }
     }
 
-    private static void ArrangeNode(SceneNode node, RectF parentRect, Homography parentToCanvas, float parentAlpha, bool isRoot = false)
+    private static void ArrangeNode(SceneNode node, RectF parentRect, Homography parentToCanvas, bool parentIsIdentity, float parentAlpha, bool isRoot = false)
     {
-        var rect = isRoot ? parentRect : node.Layout.Resolve(parentRect);
-        var toCanvas = parentToCanvas * LocalTransform(node, rect);
-        var alpha = parentAlpha;
-        foreach (var behaviour in node.Behaviours)
+        var behaviours = node.Behaviours;
+        if (node.ActiveSelf)
         {
-            if (behaviour is OpacityGroup group && behaviour.Enabled)
+            for (var i = 0; i < behaviours.Count; i++)
+            {
+                if (behaviours[i] is ISizesToContent sizer && behaviours[i].Enabled)
+                {
+                    sizer.FitToContent();
+                }
+            }
+        }
+
+        var rect = isRoot ? parentRect : node.Layout.Resolve(parentRect);
+
+        // Most objects are neither scaled nor turned: they share their parent's transform unchanged.
+        var toCanvas = parentToCanvas;
+        var isIdentity = parentIsIdentity;
+        if (HasLocalTransform(node))
+        {
+            toCanvas = parentToCanvas * LocalTransform(node, rect);
+            isIdentity = false;
+        }
+
+        var alpha = parentAlpha;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is OpacityGroup group && group.Enabled)
             {
                 alpha *= Math.Clamp(group.Alpha, 0f, 1f);
             }
         }
 
-        var quad = toCanvas.Apply(rect);
+        var quad = isIdentity ? new Quad(new Vector2(rect.X, rect.Y), new Vector2(rect.Right, rect.Y), new Vector2(rect.Right, rect.Bottom), new Vector2(rect.X, rect.Bottom)) : toCanvas.Apply(rect);
         node.Geometry = new NodeGeometry(rect, quad, toCanvas, alpha, IsMirrored(quad));
         if (!node.ActiveSelf)
         {
             return;
         }
 
-        foreach (var behaviour in node.Behaviours)
+        for (var i = 0; i < behaviours.Count; i++)
         {
-            if (behaviour is IArranger arranger && behaviour.Enabled)
+            if (behaviours[i] is IArranger arranger && behaviours[i].Enabled)
             {
                 arranger.Arrange(rect);
             }
         }
 
-        for (var i = 0; i < node.Children.Count; i++)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            ArrangeNode(node.Children[i], rect, toCanvas, alpha);
+            ArrangeNode(children[i], rect, toCanvas, isIdentity, alpha);
         }
     }
 
+    private static bool HasLocalTransform(SceneNode node) => node.Scale != Vector2.One || node.RotationY != 0 || node.RotationZ != 0;
+
     private static Homography LocalTransform(SceneNode node, RectF rect)
     {
-        if (node.Scale == Vector2.One && node.RotationY == 0 && node.RotationZ == 0)
-        {
-            return Homography.Identity;
-        }
-
         var pivot = new Vector2(rect.X + rect.Width * node.Layout.Pivot.X, rect.Y + rect.Height * node.Layout.Pivot.Y);
         var local = Homography.Scaling(node.Scale);
         if (node.RotationZ != 0)
@@ -104,26 +125,31 @@ internal static class FrameRenderer
             return;
         }
 
-        foreach (var behaviour in node.Behaviours)
+        var behaviours = node.Behaviours;
+        var clips = false;
+        for (var i = 0; i < behaviours.Count; i++)
         {
+            var behaviour = behaviours[i];
             if (behaviour is IDrawable drawable && behaviour.Enabled)
             {
                 drawable.Draw(painter, geometry);
             }
+
+            clips |= behaviour is IClipsChildren;
         }
 
-        var clipper = node.Get<IClipsChildren>();
-        if (clipper != null)
+        if (clips)
         {
             painter.PushClip(geometry.Quad.Bounds);
         }
 
-        for (var i = 0; i < node.Children.Count; i++)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            DrawNode(node.Children[i], painter);
+            DrawNode(children[i], painter);
         }
 
-        if (clipper != null)
+        if (clips)
         {
             painter.PopClip();
         }

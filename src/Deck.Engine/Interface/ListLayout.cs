@@ -7,7 +7,7 @@ namespace Deck.Engine.Interface;
 /// Places the node's active children in rows: one column gives a vertical list, more give a grid.
 /// The node's height grows to fit when <see cref="FitHeight"/> is set (scroll view content).
 /// </summary>
-public sealed class ListLayout : Behaviour, IArranger
+public sealed class ListLayout : Behaviour, IArranger, ISizesToContent
 {
     public int Columns { get; set; } = 1;
 
@@ -25,6 +25,26 @@ public sealed class ListLayout : Behaviour, IArranger
     public bool FitHeight { get; set; } = true;
 
     public float ContentHeight { get; private set; }
+
+    /// <summary>
+    /// Grows or shrinks the node to fit its rows before its own rectangle is worked out, so the frame that
+    /// adds a row already lays the taller list out.
+    /// </summary>
+    public void FitToContent()
+    {
+        var columns = Math.Max(1, Columns);
+        var count = 0;
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf)
+            {
+                count++;
+            }
+        }
+
+        SetContentHeight(columns, count);
+    }
 
     public void Arrange(RectF ownRect)
     {
@@ -46,7 +66,12 @@ public sealed class ListLayout : Behaviour, IArranger
             index++;
         }
 
-        var rows = (index + columns - 1) / columns;
+        SetContentHeight(columns, index);
+    }
+
+    private void SetContentHeight(int columns, int count)
+    {
+        var rows = (count + columns - 1) / columns;
         ContentHeight = PaddingTop + PaddingBottom + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
         if (FitHeight && Node.Layout.AnchorMin.Y == Node.Layout.AnchorMax.Y)
         {

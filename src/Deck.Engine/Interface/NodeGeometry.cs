@@ -14,3 +14,9 @@ public interface IArranger
 {
     void Arrange(RectF ownRect);
 }
+
+/// <summary>A behaviour that sets its node's own size from its children, before the node's rectangle is resolved.</summary>
+public interface ISizesToContent
+{
+    void FitToContent();
+}

@@ -44,6 +44,16 @@ public sealed class ScrollView : Behaviour, IArranger, IClipsChildren, IDragHand
             return;
         }
 
+        // The content sizes itself first, so the offset is clamped against this frame's height.
+        var behaviours = _content.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is ISizesToContent sizer && behaviours[i].Enabled && _content.ActiveSelf)
+            {
+                sizer.FitToContent();
+            }
+        }
+
         var contentHeight = _content.Layout.OffsetMax.Y - _content.Layout.OffsetMin.Y;
         MaxOffset = Math.Max(0, contentHeight - ownRect.Height);
         if (!_dragging)

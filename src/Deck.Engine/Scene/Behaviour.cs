@@ -98,6 +98,9 @@ public abstract class Behaviour
     public ScheduledStep RunLater(string name, float seconds, Action step) =>
         World.Scheduler.RunLater(this, name, seconds, step);
 
+    /// <summary>Schedules a step after <paramref name="seconds"/> of game time; cancel the returned handle to drop it.</summary>
+    public ScheduledStep RunLater(float seconds, Action step) => World.Scheduler.RunLater(this, seconds, step);
+
     /// <summary>Cancels every pending step of this behaviour with that name.</summary>
     public void CancelLater(string name) => World.Scheduler.Cancel(this, name);
 

@@ -20,22 +20,52 @@ public sealed class SceneNode
     private readonly List<SceneNode> _children = new();
     private readonly List<Behaviour> _behaviours = new();
     private bool _activeSelf = true;
+    private string _name;
+    private string _tag = "";
 
     public SceneNode(string name)
     {
-        Name = name;
+        _name = name;
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value)
+            {
+                return;
+            }
+
+            var old = _name;
+            _name = value;
+            World?.OnNameChanged(this, old);
+        }
+    }
 
     /// <summary>Tag used by tag look-ups; empty when the node has none.</summary>
-    public string Tag { get; set; } = "";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value)
+            {
+                return;
+            }
+
+            var old = _tag;
+            _tag = value;
+            World?.OnTagChanged(this, old);
+        }
+    }
 
     public SceneNode? Parent { get; private set; }
 
-    public IReadOnlyList<SceneNode> Children => _children;
+    public ReadOnlyItems<SceneNode> Children => new(_children);
 
-    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    public ReadOnlyItems<Behaviour> Behaviours => new(_behaviours);
 
     public RectLayout Layout { get; } = new();
 
@@ -51,7 +81,7 @@ public sealed class SceneNode
     public FaceSide Face { get; set; } = FaceSide.Both;
 
     /// <summary>The world this node lives in, once attached to one of its roots.</summary>
-    public World? World { get; internal set; }
+    public World? World { get; private set; }
 
     public bool IsDestroyed { get; internal set; }
 
@@ -144,6 +174,11 @@ public sealed class SceneNode
             SetWorldRecursive(newWorld);
         }
 
+        if (World != null)
+        {
+            World.TreeChanged = true;
+        }
+
         var isActive = ActiveInTree && World != null;
         if (wasActive != isActive)
         {
@@ -162,6 +197,10 @@ public sealed class SceneNode
         var siblings = Parent._children;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        if (World != null)
+        {
+            World.TreeChanged = true;
+        }
     }
 
     public void MoveToFirst() => SetSiblingIndex(0);
@@ -187,6 +226,11 @@ public sealed class SceneNode
     {
         behaviour.Attach(this);
         _behaviours.Add(behaviour);
+        if (World != null)
+        {
+            World.TreeChanged = true;
+        }
+
         if (World != null && ActiveInTree)
         {
             World.ActivateBehaviour(behaviour);
@@ -340,12 +384,19 @@ public sealed class SceneNode
         IsDestroyed = true;
         Parent?._children.Remove(this);
         Parent = null;
+        World?.OnLeft(this);
         World = null;
     }
 
     internal void SetWorldRecursive(World? world)
     {
-        World = world;
+        if (World != world)
+        {
+            World?.OnLeft(this);
+            World = world;
+            world?.OnJoined(this);
+        }
+
         foreach (var child in _children)
         {
             child.SetWorldRecursive(world);

@@ -18,7 +18,12 @@ public sealed class World
     private readonly List<Behaviour> _awaitingStart = new();
     private readonly List<Behaviour> _liveScratch = new();
     private readonly List<Behaviour> _frameSteps = new();
+    private readonly List<SceneNode> _roots = new(2);
+    private readonly List<SceneNode> _activationScratch = new();
+    private readonly NodeIndex _byName = new();
+    private readonly NodeIndex _byTag = new();
     private ScreenDefinition? _pendingScreen;
+    private Vector2 _canvasSize = new(1080, 2340);
 
     public World(Services services)
     {
@@ -26,8 +31,12 @@ public sealed class World
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
         Input = new InputRouter(this);
-        ScreenRoot = new SceneNode("Screen") { World = this };
-        KeptRoot = new SceneNode("Kept") { World = this };
+        ScreenRoot = new SceneNode("Screen");
+        KeptRoot = new SceneNode("Kept");
+        ScreenRoot.SetWorldRecursive(this);
+        KeptRoot.SetWorldRecursive(this);
+        _roots.Add(ScreenRoot);
+        _roots.Add(KeptRoot);
     }
 
     public Services Services { get; }
@@ -41,7 +50,24 @@ public sealed class World
     public ResourceStore Resources => Services.Resources;
 
     /// <summary>The size of the reference canvas every screen is laid out on.</summary>
-    public Vector2 CanvasSize { get; set; } = new(1080, 2340);
+    public Vector2 CanvasSize
+    {
+        get => _canvasSize;
+        set
+        {
+            if (_canvasSize != value)
+            {
+                _canvasSize = value;
+                TreeChanged = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Set when objects were added, moved, shown, hidden or removed since the tree was last laid out;
+    /// the frame step then lays it out before delivering input as well as at its end.
+    /// </summary>
+    internal bool TreeChanged { get; set; } = true;
 
     public RectF CanvasRect => new(0, 0, CanvasSize.X, CanvasSize.Y);
 
@@ -121,15 +147,9 @@ public sealed class World
     }
 
     /// <summary>The first active object with this name, on the screen or among the kept objects.</summary>
-    public SceneNode? Find(string name)
-    {
-        return FindActive(ScreenRoot, n => n.Name == name) ?? FindActive(KeptRoot, n => n.Name == name);
-    }
+    public SceneNode? Find(string name) => FirstActive(_byName, name, static (n, name) => n.Name == name);
 
-    public SceneNode? FindWithTag(string tag)
-    {
-        return FindActive(ScreenRoot, n => n.Tag == tag) ?? FindActive(KeptRoot, n => n.Tag == tag);
-    }
+    public SceneNode? FindWithTag(string tag) => FirstActive(_byTag, tag, static (n, tag) => n.Tag == tag);
 
     public List<SceneNode> FindAllWithTag(string tag)
     {
@@ -143,7 +163,7 @@ public sealed class World
     public List<T> FindAll<T>() where T : class
     {
         var found = new List<T>();
-        foreach (var root in Roots)
+        foreach (var root in _roots)
         {
             root.Visit(node =>
             {
@@ -165,14 +185,8 @@ public sealed class World
         return found;
     }
 
-    public IEnumerable<SceneNode> Roots
-    {
-        get
-        {
-            yield return ScreenRoot;
-            yield return KeptRoot;
-        }
-    }
+    /// <summary>The screen root, then the root of the kept objects.</summary>
+    public ReadOnlyItems<SceneNode> Roots => new(_roots);
 
     /// <summary>One frame: load a requested screen, start new behaviours, deliver input, run frame steps,
     /// due delayed steps and routines, then destroy what was asked to go.</summary>
@@ -187,7 +201,12 @@ public sealed class World
         }
 
         RunStarts();
-        Arrange();
+        if (TreeChanged)
+        {
+            // New or moved objects get their places before taps are matched against them.
+            Arrange();
+        }
+
         Input.Dispatch();
         // A copy, since frame steps may add, move or destroy objects.
         _frameSteps.Clear();
@@ -202,8 +221,10 @@ public sealed class World
 
         Scheduler.Advance();
         FlushDestroyed();
-        Arrange();
+        // End-of-frame listeners (network polling, services) act before the layout, so the drawn frame
+        // and the next frame's taps both see what they changed.
         FrameEnded?.Invoke();
+        Arrange();
     }
 
     /// <summary>Draws the tree in child order with opacity, perspective and clipping.</summary>
@@ -220,6 +241,7 @@ public sealed class World
 
     internal void OnActiveChanged(SceneNode node, bool isActive)
     {
+        TreeChanged = true;
         if (isActive)
         {
             ActivateSubtree(node);
@@ -263,8 +285,9 @@ public sealed class World
 
     private void ActivateSubtree(SceneNode node)
     {
-        var nodes = new List<SceneNode>();
-        CollectActive(node, _ => true, nodes);
+        // Activation may activate more objects, so it works on a list of its own.
+        var nodes = _activationScratch.Count == 0 ? _activationScratch : new List<SceneNode>();
+        CollectActive(node, static _ => true, nodes);
         foreach (var n in nodes)
         {
             foreach (var behaviour in n.Behaviours.ToArray())
@@ -275,6 +298,8 @@ public sealed class World
                 }
             }
         }
+
+        nodes.Clear();
     }
 
     private void PerformLoad(ScreenDefinition screen)
@@ -306,8 +331,9 @@ public sealed class World
         {
             var pending = new HashSet<Behaviour>(_awaitingStart);
             _awaitingStart.Clear();
+            TreeChanged = true;
             _liveScratch.Clear();
-            foreach (var root in Roots)
+            foreach (var root in _roots)
             {
                 CollectLive(root, _liveScratch);
             }
@@ -339,7 +365,7 @@ public sealed class World
     private List<Behaviour> LiveBehaviours()
     {
         _liveScratch.Clear();
-        foreach (var root in Roots)
+        foreach (var root in _roots)
         {
             CollectLive(root, _liveScratch);
         }
@@ -354,11 +380,12 @@ public sealed class World
             return;
         }
 
-        foreach (var behaviour in node.Behaviours)
+        var behaviours = node.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
         {
-            if (behaviour.IsLive)
+            if (behaviours[i].IsLive)
             {
-                into.Add(behaviour);
+                into.Add(behaviours[i]);
             }
         }
 
@@ -368,23 +395,75 @@ public sealed class World
         }
     }
 
-    private void Arrange() => FrameRenderer.Arrange(this);
+    private void Arrange()
+    {
+        TreeChanged = false;
+        FrameRenderer.Arrange(this);
+    }
 
-    private static SceneNode? FindActive(SceneNode node, Func<SceneNode, bool> match)
+    internal void OnNameChanged(SceneNode node, string oldName)
+    {
+        _byName.Remove(oldName, node);
+        _byName.Add(node.Name, node);
+    }
+
+    internal void OnTagChanged(SceneNode node, string oldTag)
+    {
+        _byTag.Remove(oldTag, node);
+        _byTag.Add(node.Tag, node);
+    }
+
+    internal void OnJoined(SceneNode node)
+    {
+        _byName.Add(node.Name, node);
+        _byTag.Add(node.Tag, node);
+        TreeChanged = true;
+    }
+
+    internal void OnLeft(SceneNode node)
+    {
+        _byName.Remove(node.Name, node);
+        _byTag.Remove(node.Tag, node);
+        TreeChanged = true;
+    }
+
+    /// <summary>
+    /// The first active object, in tree order with the screen before the kept objects, among those the
+    /// index holds under <paramref name="key"/>; only a key held by several live objects needs the tree walk.
+    /// </summary>
+    private SceneNode? FirstActive(NodeIndex index, string key, Func<SceneNode, string, bool> match)
+    {
+        var candidates = index.Get(key);
+        if (candidates == null)
+        {
+            return null;
+        }
+
+        if (candidates.Count == 1)
+        {
+            var only = candidates[0];
+            return only.ActiveInTree ? only : null;
+        }
+
+        return FindActive(ScreenRoot, key, match) ?? FindActive(KeptRoot, key, match);
+    }
+
+    private static SceneNode? FindActive(SceneNode node, string key, Func<SceneNode, string, bool> match)
     {
         if (!node.ActiveSelf || node.IsDestroyed)
         {
             return null;
         }
 
-        if (match(node))
+        if (match(node, key))
         {
             return node;
         }
 
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindActive(child, match);
+            var found = FindActive(children[i], key, match);
             if (found != null)
             {
                 return found;

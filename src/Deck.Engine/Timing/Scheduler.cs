@@ -4,15 +4,20 @@ using Deck.Engine.Scene;
 namespace Deck.Engine.Timing;
 
 /// <summary>
-/// Runs named delayed steps and timed routines against the world's game clock. A routine's first step
+/// Runs delayed steps and timed routines against the world's game clock. Steps are kept in due-time
+/// order as they are added, so a frame only looks at the front of the queue. A routine's first step
 /// runs when it is started; each later step runs in a later frame, after the frame steps of behaviours.
 /// </summary>
 public sealed class Scheduler
 {
-    private static readonly List<ScheduledStep> NoSteps = new();
+    /// <summary>Steps due at or before now plus this much run now (game time adds up in float steps).</summary>
+    private const double DueSlack = 1e-9;
 
+    // Pending (and not yet dropped cancelled) steps, sorted by due time, then by the order they were added.
     private readonly List<ScheduledStep> _steps = new();
+    private readonly List<ScheduledStep> _due = new();
     private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _routineScratch = new();
     private long _order;
 
     public Scheduler(GameClock clock)
@@ -22,14 +27,48 @@ public sealed class Scheduler
 
     public GameClock Clock { get; }
 
-    public int PendingStepCount => _steps.Count(s => s.IsPending);
+    public int PendingStepCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var step in _steps)
+            {
+                if (step.IsPending)
+                {
+                    count++;
+                }
+            }
 
-    public int RunningRoutineCount => _routines.Count(r => r.IsRunning);
+            return count;
+        }
+    }
 
+    public int RunningRoutineCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var routine in _routines)
+            {
+                if (routine.IsRunning)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time; cancel the returned handle to drop it.</summary>
+    public ScheduledStep RunLater(Behaviour? owner, float seconds, Action action) => RunLater(owner, "", seconds, action);
+
+    /// <summary>The named form, for callers that still cancel or ask by name.</summary>
     public ScheduledStep RunLater(Behaviour? owner, string name, float seconds, Action action)
     {
         var step = new ScheduledStep(owner, name, Clock.Time + Math.Max(0f, seconds), action, _order++);
-        _steps.Add(step);
+        _steps.Insert(InsertionIndex(step.DueTime), step);
         return step;
     }
 
@@ -55,8 +94,18 @@ public sealed class Scheduler
         }
     }
 
-    public bool IsPending(Behaviour owner, string name) =>
-        _steps.Any(s => s.Owner == owner && s.Name == name && s.IsPending);
+    public bool IsPending(Behaviour owner, string name)
+    {
+        foreach (var step in _steps)
+        {
+            if (step.Owner == owner && step.Name == name && step.IsPending)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public Routine StartRoutine(Behaviour? owner, IEnumerator steps)
     {
@@ -91,9 +140,52 @@ public sealed class Scheduler
     internal void Advance()
     {
         var now = Clock.Time;
-        var due = _steps.Count == 0 ? NoSteps : _steps.Where(s => s.IsPending && s.DueTime <= now + 1e-9)
-            .OrderBy(s => s.DueTime).ThenBy(s => s.Order).ToList();
-        foreach (var step in due)
+        RunDueSteps(now);
+        AdvanceRoutines(now);
+    }
+
+    /// <summary>After the last step due at or before <paramref name="dueTime"/>: equal times keep the order they were added in.</summary>
+    private int InsertionIndex(double dueTime)
+    {
+        int low = 0, high = _steps.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >> 1;
+            if (_steps[mid].DueTime <= dueTime)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        return low;
+    }
+
+    private void RunDueSteps(double now)
+    {
+        var dueCount = 0;
+        while (dueCount < _steps.Count && _steps[dueCount].DueTime <= now + DueSlack)
+        {
+            dueCount++;
+        }
+
+        if (dueCount == 0)
+        {
+            return;
+        }
+
+        // Taken off the queue first: steps added while these run wait for a later frame.
+        _due.Clear();
+        for (var i = 0; i < dueCount; i++)
+        {
+            _due.Add(_steps[i]);
+        }
+
+        _steps.RemoveRange(0, dueCount);
+        foreach (var step in _due)
         {
             if (!step.IsPending)
             {
@@ -110,11 +202,11 @@ public sealed class Scheduler
             step.Action();
         }
 
-        if (due.Count > 0)
-        {
-            _steps.RemoveAll(s => !s.IsPending);
-        }
+        _due.Clear();
+    }
 
+    private void AdvanceRoutines(double now)
+    {
         if (_routines.Count == 0)
         {
             return;
@@ -122,10 +214,11 @@ public sealed class Scheduler
 
         // Routines started during this frame already took their first step.
         var frame = Clock.FrameCount;
-        var current = _routines.ToArray();
-        foreach (var routine in current)
+        _routineScratch.Clear();
+        _routineScratch.AddRange(_routines);
+        foreach (var routine in _routineScratch)
         {
-            if (!routine.IsRunning || routine.StartedOnFrame == frame || routine.ResumeAt > now + 1e-9)
+            if (!routine.IsRunning || routine.StartedOnFrame == frame || routine.ResumeAt > now + DueSlack)
             {
                 continue;
             }
@@ -139,6 +232,9 @@ public sealed class Scheduler
             routine.Step(now);
         }
 
-        _routines.RemoveAll(r => !r.IsRunning);
+        _routineScratch.Clear();
+        _routines.RemoveAll(IsStopped);
     }
+
+    private static bool IsStopped(Routine routine) => !routine.IsRunning;
 }
