@@ -16,7 +16,21 @@ namespace Deck.Text;
 public static class PersianShaper
 {
     /// <summary>Shapes plain logical-order Persian text into the stored form.</summary>
-    public static string Shape(string text)
+    public static string Shape(string text) => VisualOrder.Flip(ShapeLetters(text));
+
+    /// <summary>
+    /// Shapes text as <see cref="Shape(string)"/> does and tells where its end falls in the result: the
+    /// place of a cursor that follows typing (the left edge of right-to-left text, after a Latin run).
+    /// </summary>
+    public static string Shape(string text, out int end)
+    {
+        var letters = ShapeLetters(text);
+        end = VisualOrder.EndInFlipped(letters);
+        return VisualOrder.Flip(letters);
+    }
+
+    /// <summary>Every letter in its contextual shape, still in reading order.</summary>
+    private static string ShapeLetters(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         var shaped = new StringBuilder(text.Length);
@@ -51,7 +65,7 @@ public static class PersianShaper
             };
             shaped.Append(shapes[form]);
         }
-        return VisualOrder.Flip(shaped.ToString());
+        return shaped.ToString();
     }
 
     /// <summary>

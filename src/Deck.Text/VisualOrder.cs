@@ -24,9 +24,51 @@ internal static class VisualOrder
 
     public static string Flip(string text)
     {
+        var segments = Segments(text);
+        if (segments == null)
+        {
+            // Nothing right-to-left in it: the line reads left to right as it stands.
+            return text;
+        }
+
+        var sb = new StringBuilder(text.Length);
+        for (var s = segments.Count - 1; s >= 0; s--)
+        {
+            var (start, length, run) = segments[s];
+            if (!run && length == 1)
+            {
+                sb.Append(Mirror(text[start]));
+            }
+            else
+            {
+                sb.Append(text, start, length);
+            }
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Where the end of <paramref name="text"/> (reading order) falls in <see cref="Flip"/> of it: after a
+    /// Latin run it was typed into, at the left edge after right-to-left text, at the right end of
+    /// left-to-right text.
+    /// </summary>
+    public static int EndInFlipped(string text)
+    {
+        var segments = Segments(text);
+        if (segments == null)
+        {
+            return text.Length;
+        }
+        var last = segments[^1];
+        return last.Run ? last.Length : 0;
+    }
+
+    /// <summary>The text in reading order as left-to-right runs and single other clusters; null when nothing in it runs right to left.</summary>
+    private static List<(int Start, int Length, bool Run)>? Segments(string text)
+    {
         if (text.Length == 0)
         {
-            return text;
+            return null;
         }
 
         // Clusters: a character together with the marks that follow it.
@@ -45,11 +87,9 @@ internal static class VisualOrder
         ResolveTerminators(text, clusters, directions);
         if (!directions.Contains(Direction.RightToLeft))
         {
-            // Nothing right-to-left in it: the line reads left to right as it stands.
-            return text;
+            return null;
         }
 
-        // Segments in reading order: a left-to-right run, or a single other cluster.
         var segments = new List<(int Start, int Length, bool Run)>();
         for (var k = 0; k < clusters.Count;)
         {
@@ -73,21 +113,7 @@ internal static class VisualOrder
                 k++;
             }
         }
-
-        var sb = new StringBuilder(text.Length);
-        for (var s = segments.Count - 1; s >= 0; s--)
-        {
-            var (start, length, run) = segments[s];
-            if (!run && length == 1)
-            {
-                sb.Append(Mirror(text[start]));
-            }
-            else
-            {
-                sb.Append(text, start, length);
-            }
-        }
-        return sb.ToString();
+        return segments;
     }
 
     private static Direction DirectionOf(char c)

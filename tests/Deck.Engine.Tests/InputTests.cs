@@ -154,4 +154,26 @@ public class InputTests
         world.Step(TestWorld.Step);
         Assert.Equal("7654321", field.Text);
     }
+
+    [Fact]
+    public void A_field_shows_typed_Persian_joined_with_the_cursor_at_its_left_end()
+    {
+        TextInput field = null!;
+        Label shown = null!;
+        var world = TestWorld.WithScreen((root, _) =>
+        {
+            var node = root.Child("Name", l => l.Anchored(0.5f, 0.5f, 600, 150));
+            node.AddFill(Rgba.White, catchesTaps: true);
+            shown = node.Child("Text").AddLabel("", 60, Rgba.Black);
+            field = node.Add(new TextInput { TextLabel = shown });
+        });
+
+        TapCenter(world);
+        world.Input.TextTyped("سلام");
+        world.Step(TestWorld.Step);
+
+        // The field keeps what was typed; the label shows it in joined shapes, right to left, the cursor after its last letter.
+        Assert.Equal("سلام", field.Text);
+        Assert.Equal("|\uFEE1\uFEFC\uFEB3", shown.Text);
+    }
 }

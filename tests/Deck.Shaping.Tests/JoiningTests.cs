@@ -77,6 +77,27 @@ public class JoiningTests
         Assert.Equal("\uFEED\uFEA9 ٪", PersianShaper.Shape("٪ دو"));
     }
 
+    public static TheoryData<string, string> CursorCases => new()
+    {
+        // typed text, what shows with the cursor '|' at its end
+        { "", "|" },
+        { "AB12", "AB12|" },
+        { "سلام", "|" + PersianShaper.Shape("سلام") },
+        { "سلام ", "| " + PersianShaper.Shape("سلام") },
+        { "سلام BM", "BM| " + PersianShaper.Shape("سلام") },
+        { "کد ۱۲", "۱۲| " + PersianShaper.Shape("کد") },
+        { "BMW سر", "|" + PersianShaper.Shape("سر") + " BMW" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CursorCases))]
+    public void The_end_of_typed_text_is_where_the_next_letter_appears(string typed, string withCursor)
+    {
+        var shown = PersianShaper.Shape(typed, out var end);
+        Assert.Equal(PersianShaper.Shape(typed), shown);
+        Assert.Equal(withCursor, shown.Insert(end, "|"));
+    }
+
     [Theory]
     [InlineData("می\u200Cشود")]
     [InlineData("ب\u200Cا")]

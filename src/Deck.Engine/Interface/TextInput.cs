@@ -1,10 +1,11 @@
 using Deck.Engine.Scene;
+using Deck.Text;
 
 namespace Deck.Engine.Interface;
 
 /// <summary>
-/// A one-line text field: a tap focuses it, typed characters go into it. The text is shown by a label
-/// on the same node or a child; a placeholder label shows while it is empty.
+/// A one-line text field: a tap focuses it, typed characters go into it. The text is shown, shaped for
+/// display, by a label on the same node or a child; a placeholder label shows while it is empty.
 /// </summary>
 public sealed class TextInput : Behaviour, IPressable
 {
@@ -61,8 +62,11 @@ public sealed class TextInput : Behaviour, IPressable
     {
         if (TextLabel != null)
         {
-            var caret = IsFocused && ((int)(World.Clock.Time * 2) % 2 == 0) ? "|" : "";
-            TextLabel.Text = _text + caret;
+            // The label draws left to right: typed Persian is shown joined and turned around, with the
+            // cursor where the next letter will appear (the left edge of right-to-left text).
+            var shown = PersianShaper.Shape(_text, out var end);
+            var caretOn = IsFocused && ((int)(World.Clock.Time * 2) % 2 == 0);
+            TextLabel.Text = caretOn ? shown.Insert(end, "|") : shown;
         }
 
         if (Placeholder != null)
