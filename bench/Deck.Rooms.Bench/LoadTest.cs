@@ -351,14 +351,18 @@ internal sealed partial class ServerHandle : IDisposable
         var handle = new ServerHandle();
         string[] settings =
         [
-            $"MaxClients={o.Clients + 100}", $"MaxRooms={o.Clients}", "SummaryIntervalSeconds=1", .. o.ServerSettings,
+            $"MaxClients={o.Clients + 100}", $"MaxRooms={o.Clients}", "SummaryIntervalSeconds=1",
+            // Every simulated player comes from 127.0.0.1: lift the limits per address.
+            $"MaxConnectionsPerAddress={o.Clients + 100}", $"MaxRoomsPerAddress={o.Clients}",
+            "MaxRoomRequestsPerAddressPerMinute=100000000", .. o.ServerSettings,
         ];
         if (o.InProcess)
         {
             var s = new Deck.RoomServer.ServerSettings
             {
                 Address = "127.0.0.1", Port = 0, AppId = app, AppVersion = version, MaxClients = o.Clients + 100,
-                MaxRooms = o.Clients, SummaryIntervalSeconds = 0,
+                MaxRooms = o.Clients, SummaryIntervalSeconds = 0, MaxConnectionsPerAddress = o.Clients + 100,
+                MaxRoomsPerAddress = o.Clients, MaxRoomRequestsPerAddressPerMinute = 100_000_000,
             };
             handle._core = new Deck.RoomServer.ServerCore(s, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
             handle._core.Start();

@@ -23,10 +23,17 @@ public sealed partial class ServerCore : IDisposable
     private readonly ServerSettings _settings;
     private readonly ServerLimits _limits;
     private readonly ILogger _log;
-    private readonly LiteNetManager _manager;
+    private readonly StampingManager _manager;
+    private readonly InboundGuard _guard;
+    private readonly ReplayGuard _replays;
+    private readonly AddressLimits _addresses;
     private readonly PacketWriter _w = new();
     private readonly Dictionary<int, Client> _clients = [];
+    /// <summary>Rooms joined by name: the unlisted (friend) rooms, named by their players.</summary>
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    /// <summary>Listed rooms, named by the server and reached only through matching.</summary>
+    private readonly Dictionary<string, Room> _listedRooms = new(StringComparer.Ordinal);
+    private long _listedNameSequence;
     /// <summary>Rooms a random join may enter (listed, open, not full), by match key: one list per
     /// set of match properties and maximum, oldest first.</summary>
     private readonly Dictionary<string, LinkedList<Room>> _joinable = new(StringComparer.Ordinal);
@@ -41,7 +48,7 @@ public sealed partial class ServerCore : IDisposable
     private bool _sent;
     private long _in, _out, _kicked, _refused;
     private long _lastRateIn, _lastRateOut;
-    private double _lastRateAt, _lastSummaryAt;
+    private double _lastRateAt, _lastSummaryAt, _lastSweepAt;
 
     public ServerCore(ServerSettings settings, ILogger logger)
     {
@@ -49,12 +56,17 @@ public sealed partial class ServerCore : IDisposable
         _settings = settings;
         _limits = settings.Limits;
         _log = logger;
-        _manager = new LiteNetManager(new Listener(this))
+        int parts = InboundGuard.PartsFor(settings.MaxMessageBytes);
+        _guard = new InboundGuard(parts, settings.MaxReassemblyBytesPerClient, settings.MaxReassemblyBytesTotal);
+        _replays = new ReplayGuard(settings.MaxClients * 4, 600);
+        _addresses = new AddressLimits(settings);
+        _manager = new StampingManager(new Listener(this), _guard)
         {
             AutoRecycle = true,
             UnsyncedEvents = false,
             DisconnectTimeout = settings.SilenceTimeoutMs,
             UseNativeSockets = settings.NativeSockets,
+            MaxFragmentsCount = (ushort)parts,
         };
         Status = new ServerStatus(0, 0, 0, 0, 0, 0, 0, 0);
     }
@@ -64,6 +76,9 @@ public sealed partial class ServerCore : IDisposable
 
     /// <summary>Figures as of the last second.</summary>
     public ServerStatus Status { get; private set; }
+
+    /// <summary>The most bytes of unfinished multi-part messages held at once since the start.</summary>
+    public long PeakReassemblyBytes => _guard.PeakBytesInReassembly;
 
     /// <summary>Binds the port and starts the loop thread.</summary>
     public void Start()
@@ -119,6 +134,8 @@ public sealed partial class ServerCore : IDisposable
 
     private double Now => _clock.Elapsed.TotalSeconds;
 
+    private int RoomCount => _rooms.Count + _listedRooms.Count;
+
     private void Run()
     {
         try
@@ -127,6 +144,7 @@ public sealed partial class ServerCore : IDisposable
             {
                 long before = _handled;
                 _manager.PollEvents();
+                ActOnOffences();
                 if (_sent)
                 {
                     _sent = false;
@@ -160,6 +178,7 @@ public sealed partial class ServerCore : IDisposable
         }
         _clients.Clear();
         _rooms.Clear();
+        _listedRooms.Clear();
         _joinable.Clear();
         _joinableCount = 0;
         // Let the disconnect packets go out before the sockets close.
@@ -177,10 +196,16 @@ public sealed partial class ServerCore : IDisposable
     private void Tick()
     {
         double now = Now;
+        if (now - _lastSweepAt >= 1)
+        {
+            _lastSweepAt = now;
+            SweepEndedConnections();
+            _addresses.Sweep(now);
+        }
         if (now - _lastRateAt >= 1)
         {
             double span = now - _lastRateAt;
-            Status = new ServerStatus(_rooms.Count, _clients.Count, (_in - _lastRateIn) / span, (_out - _lastRateOut) / span,
+            Status = new ServerStatus(RoomCount, _clients.Count, (_in - _lastRateIn) / span, (_out - _lastRateOut) / span,
                 _in, _out, _kicked, _refused);
             _lastRateIn = _in;
             _lastRateOut = _out;
@@ -201,7 +226,14 @@ public sealed partial class ServerCore : IDisposable
     private void OnConnectionRequest(LiteConnectionRequest request)
     {
         _handled++;
+        var address = AddressLimits.KeyOf(request.RemoteEndPoint.Address);
         var (cause, text, nickname) = CheckRequest(request.Data.PeekRemainingBytesSpan());
+        if (cause == DisconnectCause.None && _manager.StampOf(request) is { } stamp &&
+            !_replays.Admit(stamp, request.RemoteEndPoint, Now))
+            (cause, text) = (DisconnectCause.WrongProtocol, "a copy of another connection's request");
+        if (cause == DisconnectCause.None && !_addresses.CanConnect(address))
+            (cause, text) = (DisconnectCause.AddressLimit,
+                $"at most {_settings.MaxConnectionsPerAddress} connections from one address");
         if (cause != DisconnectCause.None)
         {
             _refused++;
@@ -212,9 +244,19 @@ public sealed partial class ServerCore : IDisposable
             return;
         }
         var peer = request.Accept();
-        var client = new Client(++_nextClientId, peer, nickname, Now, _settings.MessageBurst);
+        // The transport hands over a second request from an endpoint whose first one was being accepted
+        // at that moment (its receive thread looked for the peer just before the accept made it), and its
+        // accept returns the peer already made. That peer has its client; a second one would never end.
+        if (peer == null || peer.Tag is Client { Closed: false } || peer.ConnectionState != LiteNetLib.ConnectionState.Connected)
+        {
+            LogDuplicateRequest(request.RemoteEndPoint);
+            return;
+        }
+        var client = new Client(++_nextClientId, peer, nickname, Now, _settings.MessageBurst, address);
         peer.Tag = client;
         _clients[client.Id] = client;
+        _addresses.Connected(address);
+        _guard.Track(peer, client);
         LogConnected(client.Id, request.RemoteEndPoint);
         Begin(ServerMessage.Welcome).Int(client.Id);
         Codec.WriteLimits(_w, _limits);
@@ -275,6 +317,33 @@ public sealed partial class ServerCore : IDisposable
         client.Closed = true;
         if (client.Room != null) RemoveFromRoom(client);
         _clients.Remove(client.Id);
+        _addresses.Disconnected(client.Address);
+        _guard.Forget(client.Peer);
+    }
+
+    /// <summary>Offences the inbound guard found on the transport's thread.</summary>
+    private void ActOnOffences()
+    {
+        while (_guard.Offences.TryDequeue(out var offence))
+        {
+            _handled++;
+            if (offence.Owner is Client client) Kick(client, offence.Cause, offence.Text);
+        }
+    }
+
+    /// <summary>A client whose transport connection ended without telling (there is no path known to
+    /// do that, but a client that outlives its connection holds a slot for good) ends too.</summary>
+    private void SweepEndedConnections()
+    {
+        List<Client>? ended = null;
+        foreach (var c in _clients.Values)
+            if (c.Peer.ConnectionState != LiteNetLib.ConnectionState.Connected) (ended ??= []).Add(c);
+        if (ended == null) return;
+        foreach (var c in ended)
+        {
+            LogDisconnected(c.Id, DisconnectReason.Timeout);
+            Close(c);
+        }
     }
 
     // ---- messages ----
@@ -321,6 +390,14 @@ public sealed partial class ServerCore : IDisposable
     private void Dispatch(Client client, ref PacketReader r, double now)
     {
         var kind = (ClientMessage)r.Byte();
+        if (RequestKindOf(kind) is { } request && !_addresses.TakeRoomRequest(client.Address, now))
+        {
+            // Read nothing more: the request is refused whatever it holds.
+            RequireNoRoom(client);
+            Fail(client, request, RoomError.TooManyAttempts,
+                $"more than {_settings.MaxRoomRequestsPerAddressPerMinute} room requests a minute from one address; wait a minute");
+            return;
+        }
         switch (kind)
         {
             case ClientMessage.SetNickname: SetNickname(client, ref r); break;
@@ -430,6 +507,14 @@ public sealed partial class ServerCore : IDisposable
         }
     }
 
+    private static RequestKind? RequestKindOf(ClientMessage kind) => kind switch
+    {
+        ClientMessage.CreateRoom => RequestKind.Create,
+        ClientMessage.JoinRoom or ClientMessage.JoinOrOpenRoom => RequestKind.Join,
+        ClientMessage.JoinMatchingRoom or ClientMessage.JoinMatchingOrOpenRoom => RequestKind.JoinRandom,
+        _ => null,
+    };
+
     private static void RequireNoRoom(Client client)
     {
         if (client.Room != null) throw new ProtocolException("a room request while in a room");
@@ -453,37 +538,41 @@ public sealed partial class ServerCore : IDisposable
 
     private void JoinByName(Client client, string name, RoomSetup? createSetup, double now)
     {
-        if (client.FailedJoinsInLastMinute(now) >= _settings.MaxFailedJoinsPerMinute)
+        if (client.FailedJoinsInLastMinute(now) >= _settings.MaxFailedJoinsPerMinute ||
+            !_addresses.MayTryJoinByName(client.Address, now))
         {
             Fail(client, RequestKind.Join, RoomError.TooManyAttempts, "too many failed joins; wait a minute");
             return;
         }
+        // Only unlisted rooms go by name: a listed room is entered through matching, which checks its
+        // category and size.
         if (!_rooms.TryGetValue(name, out var room))
         {
-            if (createSetup == null)
-            {
-                client.NoteFailedJoin(now);
-                Fail(client, RequestKind.Join, RoomError.NotFound, "no such room");
-                return;
-            }
             // Creating tells that the name was free, so it counts like a miss.
-            client.NoteFailedJoin(now);
-            Create(client, name, createSetup);
+            NoteFailedJoin(client, now);
+            if (createSetup == null) Fail(client, RequestKind.Join, RoomError.NotFound, "no such room");
+            else Create(client, name, createSetup);
             return;
         }
         if (!room.Open)
         {
-            client.NoteFailedJoin(now);
+            NoteFailedJoin(client, now);
             Fail(client, RequestKind.Join, RoomError.Closed, "the room is closed");
             return;
         }
         if (room.Members.Count >= room.MaxPlayers)
         {
-            client.NoteFailedJoin(now);
+            NoteFailedJoin(client, now);
             Fail(client, RequestKind.Join, RoomError.Full, "the room is full");
             return;
         }
         Join(client, room, false);
+    }
+
+    private void NoteFailedJoin(Client client, double now)
+    {
+        client.NoteFailedJoin(now);
+        _addresses.NoteFailedJoin(client.Address, now);
     }
 
     /// <summary>A create right after a failed random join for the same match takes a matching room
@@ -516,13 +605,18 @@ public sealed partial class ServerCore : IDisposable
         return match;
     }
 
+    /// <summary>Opens a room. A listed room's name is the server's choice (the one asked for is not
+    /// used), so no one can take the names that random rooms need.</summary>
     private void Create(Client client, string name, RoomSetup setup)
     {
+        if (setup.Listed) name = FreeListedName();
         var error = CheckSetup(name, setup, out var text);
-        if (error == RoomError.None && _rooms.ContainsKey(name))
+        if (error == RoomError.None && !setup.Listed && _rooms.ContainsKey(name))
             (error, text) = (RoomError.NameTaken, "a room of that name exists");
-        if (error == RoomError.None && _rooms.Count >= _settings.MaxRooms)
+        if (error == RoomError.None && RoomCount >= _settings.MaxRooms)
             (error, text) = (RoomError.ServerRoomLimit, "the server holds as many rooms as it takes");
+        if (error == RoomError.None && !_addresses.CanOpenRoom(client.Address))
+            (error, text) = (RoomError.AddressRoomLimit, $"at most {_settings.MaxRoomsPerAddress} rooms open from one address");
         if (error != RoomError.None)
         {
             Fail(client, RequestKind.Create, error, text);
@@ -531,10 +625,19 @@ public sealed partial class ServerCore : IDisposable
         var match = MatchProperties(setup);
         var room = new Room(name, setup.Listed, setup.Open, EffectiveMax(setup),
             new Dictionary<string, string>(setup.Properties, StringComparer.Ordinal), setup.MatchKeys.ToList(),
-            match, MatchKey(match, EffectiveMax(setup)), ++_roomSequence);
-        _rooms.Add(name, room);
+            match, MatchKey(match, EffectiveMax(setup)), ++_roomSequence, client.Address);
+        (setup.Listed ? _listedRooms : _rooms).Add(name, room);
+        _addresses.RoomOpened(client.Address);
         LogRoomCreated(name, client.Id);
         Join(client, room, true);
+    }
+
+    private string FreeListedName()
+    {
+        string name;
+        do name = "Room" + (++_listedNameSequence).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        while (_listedRooms.ContainsKey(name) || _rooms.ContainsKey(name));
+        return name;
     }
 
     private RoomError CheckSetup(string name, RoomSetup setup, out string text)
@@ -635,7 +738,8 @@ public sealed partial class ServerCore : IDisposable
             room.Objects.Remove(id);
         if (room.Members.Count == 0)
         {
-            _rooms.Remove(room.Name);
+            (room.Listed ? _listedRooms : _rooms).Remove(room.Name);
+            _addresses.RoomClosed(room.OwnerAddress);
             SetJoinable(room, false);
             LogRoomRemoved(room.Name);
             return;
@@ -756,10 +860,12 @@ public sealed partial class ServerCore : IDisposable
 
     // ---- state ----
 
-    private sealed class Client(int id, LiteNetPeer peer, string nickname, double now, int burst)
+    private sealed class Client(int id, LiteNetPeer peer, string nickname, double now, int burst, IPAddress address)
     {
         public readonly int Id = id;
         public readonly LiteNetPeer Peer = peer;
+        /// <summary>The address its limits count under.</summary>
+        public readonly IPAddress Address = address;
         public string Nickname = nickname;
         public Room? Room;
         public bool Closed;
@@ -791,8 +897,10 @@ public sealed partial class ServerCore : IDisposable
     private sealed class Room
     {
         public Room(string name, bool listed, bool open, int maxPlayers, Dictionary<string, string> properties,
-            List<string> matchKeys, Dictionary<string, string> matchProperties, string matchKey, long sequence)
+            List<string> matchKeys, Dictionary<string, string> matchProperties, string matchKey, long sequence,
+            IPAddress ownerAddress)
         {
+            OwnerAddress = ownerAddress;
             Name = name;
             Listed = listed;
             Open = open;
@@ -806,6 +914,8 @@ public sealed partial class ServerCore : IDisposable
         }
 
         public readonly string Name;
+        /// <summary>The address of the client that opened it, whose room count it is part of.</summary>
+        public readonly IPAddress OwnerAddress;
         public readonly bool Listed;
         public bool Open;
         public readonly int MaxPlayers;
@@ -878,6 +988,9 @@ public sealed partial class ServerCore : IDisposable
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "Client {Id} disconnected ({Reason})")]
     private partial void LogDisconnected(int id, DisconnectReason reason);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Second connection request from {EndPoint} while its first was accepted; the first stands")]
+    private partial void LogDuplicateRequest(IPEndPoint endPoint);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Refused {EndPoint}: {Cause} {Text}")]
     private partial void LogRefused(IPEndPoint endPoint, DisconnectCause cause, string text);

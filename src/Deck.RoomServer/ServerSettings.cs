@@ -37,6 +37,21 @@ public sealed class ServerSettings
     /// <summary>Joins by name that found no open room with a seat (and join-or-creates that had to
     /// create) per client per minute; past it, joins by name are refused with TooManyAttempts.</summary>
     public int MaxFailedJoinsPerMinute { get; set; } = 12;
+    /// <summary>The same, counted per address over all its connections, so reconnecting does not reset it.</summary>
+    public int MaxFailedJoinsPerAddressPerMinute { get; set; } = 30;
+    /// <summary>Connections at once from one address (IPv6: one /64); players behind one shared
+    /// address still fit, one host cannot take the server's slots.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+    /// <summary>Rooms at once opened by the connections of one address.</summary>
+    public int MaxRoomsPerAddress { get; set; } = 32;
+    /// <summary>Room requests (creates and joins of every kind) per address per minute.</summary>
+    public int MaxRoomRequestsPerAddressPerMinute { get; set; } = 600;
+    /// <summary>Bytes of unfinished multi-part messages the server holds for one client; past it the
+    /// client is disconnected.</summary>
+    public int MaxReassemblyBytesPerClient { get; set; } = 64 * 1024;
+    /// <summary>Bytes of unfinished multi-part messages held for all clients together; past it new
+    /// parts are dropped (their senders send them again).</summary>
+    public long MaxReassemblyBytesTotal { get; set; } = 16 * 1024 * 1024;
     /// <summary>A create of a listed room this soon after the same client's failed random join
     /// for the same properties joins a matching room that appeared meanwhile.</summary>
     public double PairAfterFailedRandomSeconds { get; set; } = 10;
@@ -84,6 +99,12 @@ public sealed class ServerSettings
         Check(MaxObjectsPerMember is >= 0 and <= 10_000, "MaxObjectsPerMember must be 0 to 10000");
         Check(MaxTemplatePathLength > 0 && MaxCallNameLength > 0, "MaxTemplatePathLength and MaxCallNameLength must be positive");
         Check(MaxFailedJoinsPerMinute > 0, "MaxFailedJoinsPerMinute must be positive");
+        Check(MaxFailedJoinsPerAddressPerMinute > 0, "MaxFailedJoinsPerAddressPerMinute must be positive");
+        Check(MaxConnectionsPerAddress > 0, "MaxConnectionsPerAddress must be positive");
+        Check(MaxRoomsPerAddress > 0, "MaxRoomsPerAddress must be positive");
+        Check(MaxRoomRequestsPerAddressPerMinute > 0, "MaxRoomRequestsPerAddressPerMinute must be positive");
+        Check(MaxReassemblyBytesPerClient >= MaxMessageBytes, "MaxReassemblyBytesPerClient must be at least MaxMessageBytes");
+        Check(MaxReassemblyBytesTotal >= MaxReassemblyBytesPerClient, "MaxReassemblyBytesTotal must be at least MaxReassemblyBytesPerClient");
         Check(SilenceTimeoutMs >= 500, "SilenceTimeoutMs must be at least 500");
         Check(SummaryIntervalSeconds >= 0, "SummaryIntervalSeconds must not be negative");
     }

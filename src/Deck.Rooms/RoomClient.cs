@@ -237,6 +237,15 @@ public sealed class RoomClient : IDisposable
         return SendRequest();
     }
 
+    /// <summary>Opens a listed room that random joins find: <see cref="CreatedRoom"/> and
+    /// <see cref="JoinedRoom"/> (which tell the name the server chose), or <see cref="CreateRoomFailed"/>
+    /// (the server or this address holds as many rooms as it takes, too many requests, a bad setup).</summary>
+    public bool OpenMatchingRoom(RoomSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        return CreateRoom("", setup with { Listed = true });
+    }
+
     /// <summary>Joins a room by name: <see cref="JoinedRoom"/> or <see cref="JoinRoomFailed"/>
     /// (not found, closed, full, too many failed attempts).</summary>
     public bool JoinRoom(string name)

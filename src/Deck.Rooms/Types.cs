@@ -53,6 +53,8 @@ public enum DisconnectCause : byte
     Flooding = 17,
     /// <summary>The client went past a server limit its library would have refused.</summary>
     LimitExceeded = 18,
+    /// <summary>The client's address holds as many connections as the server takes from one address.</summary>
+    AddressLimit = 19,
 }
 
 /// <summary>Why a create, join or random join was refused.</summary>
@@ -75,8 +77,10 @@ public enum RoomError : byte
     InvalidSetup = 7,
     /// <summary>The server holds as many rooms as it takes.</summary>
     ServerRoomLimit = 8,
-    /// <summary>Too many failed joins by name in the last minute; wait and try again.</summary>
+    /// <summary>Too many failed joins by name, or room requests, in the last minute; wait and try again.</summary>
     TooManyAttempts = 9,
+    /// <summary>The client's address has as many rooms open as the server lets one address have.</summary>
+    AddressRoomLimit = 10,
 }
 
 /// <summary>Who receives a remote call.</summary>

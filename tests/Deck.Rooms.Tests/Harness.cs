@@ -19,6 +19,11 @@ public sealed class TestServer : IDisposable
             AppId = App,
             AppVersion = Version,
             SummaryIntervalSeconds = 0,
+            // Every test client comes from 127.0.0.1: the limits per address are for the tests of them.
+            MaxConnectionsPerAddress = 100_000,
+            MaxRoomsPerAddress = 100_000,
+            MaxRoomRequestsPerAddressPerMinute = 1_000_000,
+            MaxFailedJoinsPerAddressPerMinute = 1_000_000,
         };
         tune?.Invoke(Settings);
         Server = new ServerCore(Settings, NullLogger.Instance);

@@ -15,14 +15,15 @@ public class RoomTests
         using var server = new TestServer();
         using var a = server.Connect("ann");
         var setup = Setups.Random("\u200cBikes", "10Cards") with { Open = true };
-        Assert.True(a.Client.CreateRoom("Room42", setup));
+        Assert.True(a.Client.OpenMatchingRoom(setup));
         Assert.Equal(ConnectionState.Joining, a.Client.State);
         Assert.False(a.Client.JoinRoom("other")); // one request at a time
         Pump.Until(() => a.Client.InRoom, [a], "create");
 
-        Assert.Equal(["connected", "created Room42", "joined Room42"], a.Events);
+        // A listed room's name is the server's choice.
         var room = a.Client.Room!;
-        Assert.Equal("Room42", room.Name);
+        Assert.StartsWith("Room", room.Name);
+        Assert.Equal(["connected", $"created {room.Name}", $"joined {room.Name}"], a.Events);
         Assert.True(room.Listed);
         Assert.True(room.Open);
         Assert.Equal(2, room.MaxPlayers);
@@ -239,7 +240,7 @@ public class RoomTests
         // All of them, any maximum: the open room, not the older closed one.
         c.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 0);
         Pump.Until(() => c.Client.InRoom, [a, b, c], "join");
-        Assert.Equal("open", c.Client.Room!.Name);
+        Assert.Equal(b.Client.Room!.Name, c.Client.Room!.Name);
     }
 
     [Fact]
@@ -253,7 +254,7 @@ public class RoomTests
         InRoom(server, b, "newer", Setups.Random("Football", "7Cards"), a);
         c.Client.JoinMatchingRoom(Setups.Match("Football", "7Cards"), 2);
         Pump.Until(() => c.Client.InRoom, [a, b, c], "join");
-        Assert.Equal("older", c.Client.Room!.Name);
+        Assert.Equal(a.Client.Room!.Name, c.Client.Room!.Name);
     }
 
     [Fact]
