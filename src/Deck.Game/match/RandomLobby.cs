@@ -9,7 +9,9 @@ namespace Deck.Game.Match;
 
 /// <summary>
 /// The random lobby: connects, looks for an open room of the same category and hand size and opens one
-/// when there is none; without a connection in time it sends the player to the computer.
+/// when there is none; without a connection in time it sends the player to the computer. A refused
+/// open (or search) is tried again after a growing pause, and after a few refusals the player goes
+/// to the computer as when no server answers.
 /// </summary>
 public sealed class RandomLobby : Behaviour
 {
@@ -24,11 +26,15 @@ public sealed class RandomLobby : Behaviour
     public SceneNode? GlobalWatcher;
     public Label? Coins;
 
+    /// <summary>Pauses before searching again after the first, second, ... refusal.</summary>
+    public static readonly float[] RetryPauses = [1f, 2f, 4f];
+
+    /// <summary>Refusals after which the player plays the computer instead.</summary>
+    public const int RefusalsBeforeComputer = 3;
+
     private RoomServiceSession? _session;
     private LobbyEvents? _events;
-
-    /// <summary>The last room name asked for; the tests read the names drawn.</summary>
-    public string LastRoomName { get; private set; } = "";
+    private int _refusals;
 
     private bool Reachable => _session?.InternetReachable ?? false;
 
@@ -46,6 +52,7 @@ public sealed class RandomLobby : Behaviour
     protected override void OnStart()
     {
         isConnected = false;
+        _refusals = 0;
         (GlobalWatcher, var alreadyUp) = OnlineRooms.EnterLobby(World, _session, Coins);
         if (Reachable)
         {
@@ -107,14 +114,45 @@ public sealed class RandomLobby : Behaviour
         _session?.LeaveRoom();
     }
 
-    private void HandleNoMatchingRoom(RoomError error, string text) => CreateRoom();
-
-    private void HandleOpenRefused(RoomError error, string text) => CreateRoom();
-
-    public void CreateRoom()
+    private void HandleNoMatchingRoom(RoomError error, string text)
     {
-        var r = World.Services.Random.Range(0, 10000);
-        LastRoomName = "Room" + r.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _session?.Client.CreateRoom(LastRoomName, OnlineRooms.Setup(GameSession.Of(World), listed: true));
+        if (error == RoomError.NoMatch)
+        {
+            CreateRoom();
+        }
+        else
+        {
+            RetryLater();
+        }
+    }
+
+    private void HandleOpenRefused(RoomError error, string text) => RetryLater();
+
+    /// <summary>Opens a room for others to find; the server names it.</summary>
+    public void CreateRoom() => _session?.Client.OpenMatchingRoom(OnlineRooms.Setup(GameSession.Of(World), listed: true));
+
+    /// <summary>The server refused: search again after a pause (a room may have opened meanwhile), or
+    /// after enough refusals play the computer.</summary>
+    private void RetryLater()
+    {
+        _refusals++;
+        if (_refusals >= RefusalsBeforeComputer)
+        {
+            if (World.CurrentScreenName == ScreenNames.RandomLobby && !World.IsLoadPending)
+            {
+                World.LoadScreen(ScreenNames.Offline);
+            }
+
+            return;
+        }
+
+        var pause = RetryPauses[Math.Min(_refusals - 1, RetryPauses.Length - 1)];
+        RunLater(nameof(RetryLater), pause, () =>
+        {
+            if (_session is { IsConnected: true, InRoom: false } && cancelButton?.ActiveSelf != false)
+            {
+                _session.Client.JoinMatchingRoom(OnlineRooms.Properties(GameSession.Of(World)), 2);
+            }
+        });
     }
 }

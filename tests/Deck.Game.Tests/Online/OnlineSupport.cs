@@ -12,9 +12,11 @@ namespace Deck.Game.Tests.Online;
 /// <summary>A room server inside the test process, on 127.0.0.1 and a free port.</summary>
 public sealed class LocalRoomServer : IDisposable
 {
-    public LocalRoomServer()
+    public LocalRoomServer(Action<ServerSettings>? tune = null)
     {
-        Server = new ServerCore(new ServerSettings { Address = "127.0.0.1", Port = 0, SummaryIntervalSeconds = 0 }, NullLogger.Instance);
+        var settings = new ServerSettings { Address = "127.0.0.1", Port = 0, SummaryIntervalSeconds = 0 };
+        tune?.Invoke(settings);
+        Server = new ServerCore(settings, NullLogger.Instance);
         Server.Start();
     }
 

@@ -1,0 +1,31 @@
+using Deck.Game.Match;
+using Deck.Game.Screens;
+using Deck.Rooms;
+
+namespace Deck.Game.Tests.Online;
+
+public class RandomLobbyRetryTests
+{
+    [Fact]
+    public void A_server_that_keeps_refusing_to_open_a_room_sends_the_random_lobby_to_the_computer_after_growing_pauses()
+    {
+        // This machine's address may open one room, and a bare client holds it: every open of the game is refused.
+        using var server = new LocalRoomServer(s => s.MaxRoomsPerAddress = 1);
+        using var squatter = new Peer(server);
+        OnlinePump.PeersUntil(() => squatter.Client.IsConnected, "squatter connected", squatter);
+        squatter.Client.JoinOrOpenRoom("1234567", new RoomSetup { Listed = false });
+        OnlinePump.PeersUntil(() => squatter.Client.InRoom, "squatter's room", squatter);
+
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => session.IsConnected, "connected", [squatter]);
+        var frames = 0;
+        OnlinePump.Until(game, () => { frames++; return game.Screen == ScreenNames.Offline; }, "computer match", [squatter], maxFrames: 900);
+
+        // Three refusals, with pauses of 1 s and 2 s between them, and no flood of retries that gets the game
+        // disconnected on the way.
+        var pauses = RandomLobby.RetryPauses.Take(RandomLobby.RefusalsBeforeComputer - 1).Sum();
+        Assert.InRange(frames, (int)(pauses * 60), (int)((pauses + 1.5f) * 60));
+        Assert.True(session.IsConnected);
+    }
+}
