@@ -9,6 +9,9 @@ namespace Deck.Engine.Raylib;
 
 public sealed record WindowOptions(int Width = 450, int Height = 975, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60);
 
+/// <summary>No window could be opened (no display, no graphics driver); the message says what the platform reported.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
 /// <summary>
 /// The game in a resizable portrait window: the canvas keeps its shape inside the window with bars on the
 /// spare sides, the mouse acts as a finger, and every frame is drawn at 60 frames a second.
@@ -53,7 +56,12 @@ public sealed class WindowHost : GameHost, IDisposable
             return;
         }
 
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            throw new WindowUnavailableException(noDisplay);
+        }
+
+        RaylibTrace.RouteTo(World.Services.Log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (_options.VSync)
         {
@@ -67,6 +75,12 @@ public sealed class WindowHost : GameHost, IDisposable
 
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            // Every later window call would crash the process; say why instead.
+            throw new WindowUnavailableException(RaylibTrace.FirstProblem ?? "the window could not be opened");
+        }
+
         Raylib_cs.Raylib.SetWindowMinSize(180, 390);
         Raylib_cs.Raylib.SetTargetFPS(_options.TargetFps);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);

@@ -24,6 +24,65 @@ public sealed class GameSettings
     public string AnalyticsApiKey { get; set; } = "";
 
     public VideoSettings Videos { get; set; } = new();
+
+    /// <summary>
+    /// Every value the game cannot start with, one short reason each (empty when all are usable). The host
+    /// checks this before the first screen, so a bad value ends the run with a reason instead of failing
+    /// somewhere in the middle of play.
+    /// </summary>
+    public IReadOnlyList<string> Problems()
+    {
+        var problems = new List<string>();
+        void Need(bool ok, string reason)
+        {
+            if (!ok)
+            {
+                problems.Add(reason);
+            }
+        }
+
+        var profile = Profile;
+        Need(float.IsFinite(profile.MaxStar) && profile.MaxStar > 0, $"Profile:MaxStar must be above 0, not {profile.MaxStar}");
+        Need(profile.star >= 0, $"Profile:star must be 0 or more, not {profile.star}");
+        Need(profile.Coin >= 0, $"Profile:Coin must be 0 or more, not {profile.Coin}");
+        Need(profile.Gem >= 0, $"Profile:Gem must be 0 or more, not {profile.Gem}");
+        foreach (var (name, size) in new[] { ("CarsBackPackSize", profile.CarsBackPackSize), ("PlanesBackPackSize", profile.PlanesBackPackSize) })
+        {
+            Need(size is >= FirstTimeOpening.StarterDeckSize and <= GlobalControl.OwnedSlots,
+                $"Profile:{name} must be {FirstTimeOpening.StarterDeckSize} to {GlobalControl.OwnedSlots} (a starter deck is {FirstTimeOpening.StarterDeckSize} cards), not {size}");
+        }
+
+        foreach (var (name, size) in new[] { ("BikesBackPackSize", profile.BikesBackPackSize), ("FootballBackPackSize", profile.FootballBackPackSize) })
+        {
+            Need(size is >= 0 and <= GlobalControl.OwnedSlots, $"Profile:{name} must be 0 to {GlobalControl.OwnedSlots}, not {size}");
+        }
+
+        Need(profile.twoPercentUpgrader >= 0, $"Profile:twoPercentUpgrader must be 0 or more, not {profile.twoPercentUpgrader}");
+        Need(float.IsFinite(profile.NextClacketTime) && profile.NextClacketTime >= 0, $"Profile:NextClacketTime must be 0 or more, not {profile.NextClacketTime}");
+
+        Need(!string.IsNullOrWhiteSpace(Rooms.Address), "Rooms:Address must name a host");
+        Need(Rooms.Port is >= 1 and <= 65535, $"Rooms:Port must be 1 to 65535, not {Rooms.Port}");
+        Need(!string.IsNullOrEmpty(Rooms.AppId), "Rooms:AppId must not be empty");
+        Need(!string.IsNullOrEmpty(Rooms.AppVersion), "Rooms:AppVersion must not be empty");
+
+        Need(CoinCode.All(char.IsAsciiDigit), $"CoinCode must be digits only (it is typed on the coin pad), not '{CoinCode}'");
+
+        Need(float.IsFinite(Videos.Length) && Videos.Length > 0, $"Videos:Length must be above 0 seconds, not {Videos.Length}");
+        Need(float.IsFinite(Videos.LoadTime) && Videos.LoadTime >= 0, $"Videos:LoadTime must be 0 seconds or more, not {Videos.LoadTime}");
+        Need(Videos.FillRate is >= 0 and <= 1, $"Videos:FillRate must be 0 to 1, not {Videos.FillRate}");
+
+        if (Screen.Simulate)
+        {
+            Need(Screen.Width > 0 && Screen.Height > 0, $"Screen:Width and Screen:Height must be above 0, not {Screen.Width}x{Screen.Height}");
+            Need(float.IsFinite(Screen.Dpi) && Screen.Dpi > 0, $"Screen:Dpi must be above 0, not {Screen.Dpi}");
+            var area = Screen.ParseSafeArea();
+            Need(area is { Length: 4 } && area[2] > 0 && area[3] > 0 && area[0] >= 0 && area[1] >= 0
+                    && area[0] + area[2] <= Screen.Width && area[1] + area[3] <= Screen.Height,
+                $"Screen:SafeArea must be x,y,width,height inside the {Screen.Width}x{Screen.Height} screen, not '{Screen.SafeArea}'");
+        }
+
+        return problems;
+    }
 }
 
 public sealed class RoomSettings
@@ -50,6 +109,23 @@ public sealed class ScreenSimulation
     public string SafeArea { get; set; } = "0,80,1080,2180";
 
     public float Dpi { get; set; } = 420;
+
+    /// <summary>The four numbers of <see cref="SafeArea"/>, or null when it is not four numbers.</summary>
+    public float[]? ParseSafeArea()
+    {
+        var parts = SafeArea.Split(',');
+        var values = new float[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (!float.TryParse(parts[i].Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out values[i])
+                || !float.IsFinite(values[i]))
+            {
+                return null;
+            }
+        }
+
+        return values.Length == 4 ? values : null;
+    }
 }
 
 public sealed class VideoSettings

@@ -81,6 +81,12 @@ public static class Launcher
             settings.Rooms.Port = serverPort;
         }
 
+        var problems = settings.Problems();
+        if (problems.Count > 0)
+        {
+            return Fail("settings: " + string.Join("; ", problems).ReplaceLineEndings(" "));
+        }
+
         string[]? scriptLines = null;
         if (options.ScriptFile != null)
         {
@@ -116,7 +122,8 @@ public static class Launcher
             return Fail("card data: " + e.Message.ReplaceLineEndings(" "));
         }
 
-        using var log = new GameLog(Path.Combine(dataFolder, "deck.log"));
+        // The log is for the log file only: standard output carries just what an option promises.
+        using var log = new GameLog(Path.Combine(dataFolder, "deck.log"), echoToConsole: false);
         var services = new Services(new ResourceStore(gameData))
         {
             DataFolder = dataFolder,
@@ -166,7 +173,15 @@ public static class Launcher
 
         try
         {
-            window?.Open();
+            try
+            {
+                window?.Open();
+            }
+            catch (WindowUnavailableException e)
+            {
+                return Fail(e.Message.ReplaceLineEndings(" ") + NoDisplayHelp);
+            }
+
             world.LoadScreen(0);
             var code = host.Run();
             if (code != 0 && host.ExitReason != null)
@@ -216,16 +231,15 @@ public static class Launcher
             return;
         }
 
-        var parts = simulation.SafeArea.Split(',').Select(p => float.Parse(p.Trim(), CultureInfo.InvariantCulture)).ToArray();
-        if (parts.Length != 4)
-        {
-            throw new FormatException("Screen:SafeArea needs x,y,width,height");
-        }
+        var parts = simulation.ParseSafeArea() ?? throw new FormatException("Screen:SafeArea needs x,y,width,height");
 
         screen.Simulated = true;
         screen.Set(simulation.Width, simulation.Height, new RectF(parts[0], parts[1], parts[2], parts[3]));
         screen.Dpi = simulation.Dpi;
     }
+
+    private const string NoDisplayHelp =
+        "; run without a window with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Deck";
 
     private static int Fail(string reason)
     {

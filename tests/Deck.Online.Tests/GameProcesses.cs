@@ -160,7 +160,10 @@ public sealed class GameProcess : IDisposable
     public string DataFolder { get; }
 
     /// <summary>The game's own log: the online rounds, each with both piles and the pair in play after it.</summary>
-    public List<RoundLine> Rounds()
+    public List<RoundLine> Rounds() => LogLines().Select(RoundLine.Parse).OfType<RoundLine>().ToList();
+
+    /// <summary>The lines of the game's log file so far (the console carries only the bot's lines).</summary>
+    public IReadOnlyList<string> LogLines()
     {
         var log = Path.Combine(DataFolder, "deck.log");
         if (!File.Exists(log))
@@ -170,7 +173,7 @@ public sealed class GameProcess : IDisposable
 
         using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var reader = new StreamReader(stream);
-        return reader.ReadToEnd().Split('\n').Select(RoundLine.Parse).OfType<RoundLine>().ToList();
+        return reader.ReadToEnd().Split('\n');
     }
 
     public void Dispose()

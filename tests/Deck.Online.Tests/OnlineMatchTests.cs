@@ -42,8 +42,8 @@ public sealed partial class OnlineMatchTests
 
         var (winner, loser) = Finish(host, guest);
 
-        Assert.Contains(host.Process.Lines, l => l.Contains("room: in " + code + " with 1 of 2, host", StringComparison.Ordinal));
-        Assert.Contains(guest.Process.Lines, l => l.Contains("room: in " + code + " with 2 of 2", StringComparison.Ordinal));
+        Assert.Contains(host.LogLines(), l => l.Contains("room: in " + code + " with 1 of 2, host", StringComparison.Ordinal));
+        Assert.Contains(guest.LogLines(), l => l.Contains("room: in " + code + " with 2 of 2", StringComparison.Ordinal));
         Assert.Equal(0, (int)winner.Result["coins"]!);
         Assert.Equal(1, (int)winner.Result["stars"]!);
         Assert.Equal(0, (int)loser.Result["stars"]!);

@@ -20,8 +20,11 @@ public sealed class BotRunTests
         try
         {
             var (code, output, errors) = DeckExecutable.Run(["--bot", "--headless", "--speed", "0", "--seed", seed.ToString(), "--data-dir", folder], timeoutSeconds: 240);
-            Assert.True(code == 0, $"exit {code}: {errors.Split('\n').LastOrDefault(l => !l.Contains("Was not Good") && l.Length > 0)}");
-            Assert.DoesNotContain("Exception", errors);
+            Assert.True(code == 0, $"exit {code}: {errors}");
+            // The game's own notes (rejected stats, the missing analytics key) are for the log file only.
+            Assert.Equal("", errors);
+            var log = File.ReadAllText(Path.Combine(folder, "deck.log"));
+            Assert.Contains("analytics:", log);
 
             var line = JsonNode.Parse(output.Trim().Split('\n').Single())!.AsObject();
             var result = (string)line["result"]!;

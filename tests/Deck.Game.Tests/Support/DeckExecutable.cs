@@ -32,8 +32,12 @@ public static class DeckExecutable
         return folder;
     }
 
-    /// <summary>Runs the game with these arguments and waits for it; fails the test if it takes longer than the limit.</summary>
-    public static (int Code, string Output, string Errors) Run(IEnumerable<string> arguments, string? workingFolder = null, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs the game with these arguments and waits for it; fails the test if it takes longer than the limit.
+    /// <paramref name="environment"/> sets variables for the run (a null value removes one).
+    /// </summary>
+    public static (int Code, string Output, string Errors) Run(
+        IEnumerable<string> arguments, string? workingFolder = null, int timeoutSeconds = 120, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -44,6 +48,18 @@ public static class DeckExecutable
         if (workingFolder != null)
         {
             start.WorkingDirectory = workingFolder;
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
 
         start.ArgumentList.Add(Path.Combine(Folder(), "deck.dll"));

@@ -1,0 +1,51 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Deck.Engine.Platform;
+using Raylib_cs;
+
+namespace Deck.Engine.Raylib;
+
+/// <summary>
+/// Sends Raylib's own messages (and the windowing library's errors it passes on) to the game's log instead
+/// of standard output, which carries only what the command line's options promise.
+/// </summary>
+/// <remarks>Raylib has one message hook for the whole process, so the target is process-wide too.</remarks>
+public static class RaylibTrace
+{
+    private static IGameLog? _log;
+
+    /// <summary>
+    /// The first warning or error Raylib reported since <see cref="RouteTo"/>: when the window cannot open,
+    /// the first one names the cause (later ones only say that initialisation failed).
+    /// </summary>
+    public static string? FirstProblem { get; private set; }
+
+    /// <summary>From now on Raylib's warnings and errors go to <paramref name="log"/>; its chatter is dropped.</summary>
+    public static unsafe void RouteTo(IGameLog log)
+    {
+        _log = log;
+        FirstProblem = null;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void OnMessage(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args).Trim();
+            if (level < (int)TraceLogLevel.Warning)
+            {
+                return;
+            }
+
+            FirstProblem ??= message;
+            _log?.Warn("window: " + message);
+        }
+        catch (Exception)
+        {
+            // An exception must never cross back into native code; a lost message is the lesser harm.
+        }
+    }
+}

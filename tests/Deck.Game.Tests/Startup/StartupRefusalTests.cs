@@ -1,0 +1,104 @@
+using Deck.Game.Tests.Support;
+
+namespace Deck.Game.Tests.Startup;
+
+/// <summary>
+/// What a user can get wrong before the first screen (a bad setting, no display) ends the real executable
+/// with one line on the error stream, nothing on standard output and a non-zero exit, never a crash.
+/// </summary>
+public sealed class StartupRefusalTests
+{
+    [Theory]
+    [InlineData("DECK_Profile__CarsBackPackSize", "5", "Profile:CarsBackPackSize")]
+    [InlineData("DECK_Profile__PlanesBackPackSize", "40", "Profile:PlanesBackPackSize")]
+    [InlineData("DECK_Profile__MaxStar", "0", "Profile:MaxStar")]
+    [InlineData("DECK_Profile__Coin", "-5", "Profile:Coin")]
+    [InlineData("DECK_Profile__Gem", "lots", "Profile:Gem")]
+    [InlineData("DECK_Rooms__Port", "70000", "Rooms:Port")]
+    [InlineData("DECK_Videos__FillRate", "2", "Videos:FillRate")]
+    [InlineData("DECK_CoinCode", "12a4", "CoinCode")]
+    public void A_bad_setting_is_named_in_one_line_before_anything_runs(string variable, string value, string named)
+    {
+        var folder = NewFolder();
+        try
+        {
+            var (code, output, errors) = DeckExecutable.Run(
+                ["--headless", "--frames", "600", "--data-dir", folder],
+                environment: new Dictionary<string, string?> { [variable] = value },
+                timeoutSeconds: 60);
+
+            Assert.NotEqual(0, code);
+            AssertOneReason(errors, named);
+            Assert.Equal("", output);
+            Assert.False(File.Exists(Path.Combine(folder, "player.deckbin")), "the game started although a setting was bad");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Several_bad_settings_are_all_named_in_the_one_line()
+    {
+        var folder = NewFolder();
+        try
+        {
+            var (code, _, errors) = DeckExecutable.Run(
+                ["--headless", "--frames", "600", "--data-dir", folder],
+                environment: new Dictionary<string, string?> { ["DECK_Profile__MaxStar"] = "0", ["DECK_Profile__CarsBackPackSize"] = "5" },
+                timeoutSeconds: 60);
+
+            Assert.NotEqual(0, code);
+            AssertOneReason(errors, "Profile:MaxStar");
+            Assert.Contains("Profile:CarsBackPackSize", errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4711")]
+    public void Without_a_display_the_window_run_says_how_to_run_instead(string? display)
+    {
+        var folder = NewFolder();
+        try
+        {
+            var (code, output, errors) = DeckExecutable.Run(
+                ["--frames", "30", "--data-dir", folder],
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = null },
+                timeoutSeconds: 60);
+
+            Assert.NotEqual(0, code);
+            // The X11 library itself may add a line of its own when a display refuses the connection.
+            var ours = errors.Split('\n').Single(l => l.StartsWith("deck: ", StringComparison.Ordinal));
+            Assert.Contains("no display", ours);
+            Assert.Contains("--headless", ours);
+            Assert.Contains("xvfb-run", ours);
+            Assert.Equal("", output);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void AssertOneReason(string errors, string named)
+    {
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.StartsWith("deck: ", line);
+        Assert.Contains(named, line);
+        Assert.DoesNotContain("Exception", line);
+    }
+
+    private static string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "deck-startup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+}
