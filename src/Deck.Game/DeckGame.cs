@@ -30,6 +30,8 @@ public static class DeckGame
         {
             world.AddScreen(screen);
         }
+
+        GameEconomy.Install(world);
     }
 
     /// <summary>The build list: the opening screen first, then every other screen.</summary>

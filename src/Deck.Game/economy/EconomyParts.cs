@@ -25,26 +25,6 @@ internal static class EconomyParts
         }
     }
 
-    /// <summary>
-    /// Removes the first entry whose asset name is <paramref name="assetName"/>, and only that one: an
-    /// entry on screen stands for one list entry, so a name held twice keeps its second copy.
-    /// </summary>
-    public static bool RemoveFirst(List<CardEntry> list, string assetName)
-    {
-        var index = list.FindIndex(e => CardNames.StripListingSuffix(e.Text) == assetName);
-        if (index < 0)
-        {
-            return false;
-        }
-
-        list.RemoveAt(index);
-        return true;
-    }
-
-    /// <summary>The text as a decimal integer, or null when it is not one.</summary>
-    public static int? ReadInt(string? text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;
-
     public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Opacity from <paramref name="from"/> by <paramref name="step"/> a frame until the bound is passed; then <paramref name="then"/>.</summary>

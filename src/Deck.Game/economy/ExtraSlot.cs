@@ -10,8 +10,6 @@ namespace Deck.Game.Economy;
 /// </summary>
 public sealed class ExtraSlot : Behaviour
 {
-    public const int Step = 3;
-
     public Label? AmountNeeded;
     public SceneNode? GlobalWatcher;
 
@@ -23,15 +21,6 @@ public sealed class ExtraSlot : Behaviour
 
     private static readonly CardCategory[] Order =
         [CardCategory.Cars, CardCategory.Motorbikes, CardCategory.Footballers, CardCategory.Aeroplanes];
-
-    /// <summary>The gem price of the next enlargement at a backpack size, or null where there is none.</summary>
-    public static int? PriceAt(int backpackSize) => backpackSize switch
-    {
-        13 => 100,
-        16 => 200,
-        19 => 300,
-        _ => null,
-    };
 
     // The price is worked out each time the offer becomes active; the screen re-activates it after every
     // listing, so the price on show is always the one of the size on show.
@@ -50,7 +39,7 @@ public sealed class ExtraSlot : Behaviour
             return;
         }
 
-        var price = PriceAt(profile.BackPackSize(category));
+        var price = GameEconomy.Of(World).EnlargementPrice(category);
         if (price is { } gems && AmountNeeded != null)
         {
             AmountNeeded.Text = EconomyParts.Decimal(gems);
@@ -79,30 +68,11 @@ public sealed class ExtraSlot : Behaviour
             return;
         }
 
-        // A size without a price sells nothing, even if an old price is still written on the label.
-        if (PriceAt(profile.BackPackSize(category)) == null || EconomyParts.ReadInt(AmountNeeded?.Text) is not { } price)
+        if (GameEconomy.Of(World).Enlarge(category) != EnlargeOutcome.Enlarged)
         {
             return;
         }
 
-        if (profile.Gem < price)
-        {
-            return;
-        }
-
-        SetSize(profile, category, profile.BackPackSize(category) + Step);
-        profile.Gem -= EconomyParts.ReadInt(AmountNeeded?.Text) ?? price;
         World.Find(InventoryViewer.ObjectName)?.Get<InventoryViewer>()?.ListCategory(category);
-    }
-
-    private static void SetSize(GlobalControl profile, CardCategory category, int size)
-    {
-        switch (category)
-        {
-            case CardCategory.Cars: profile.CarsBackPackSize = size; break;
-            case CardCategory.Aeroplanes: profile.PlanesBackPackSize = size; break;
-            case CardCategory.Motorbikes: profile.BikesBackPackSize = size; break;
-            default: profile.FootballBackPackSize = size; break;
-        }
     }
 }

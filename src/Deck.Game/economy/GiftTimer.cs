@@ -39,8 +39,8 @@ public sealed class GiftTimer : Behaviour
         if (rem <= 0)
         {
             if (group != null) group.Alpha = 0;
-            profile.NextClacketTime = 0;
-            profile.SavePlayer();
+            GameEconomy.Of(World).SetVideoRestEnd(0);
+            GameEconomy.Of(World).SaveSoon();
         }
         else if (rem <= 3600)
         {
@@ -54,8 +54,8 @@ public sealed class GiftTimer : Behaviour
         }
         else
         {
-            profile.NextClacketTime -= Day;
-            profile.SavePlayer();
+            GameEconomy.Of(World).SetVideoRestEnd(profile.NextClacketTime - Day);
+            GameEconomy.Of(World).SaveSoon();
         }
     }
 }

@@ -8,9 +8,6 @@ namespace Deck.Game.Economy;
 /// <summary>An owned-card entry of the inventory: its selling price and a sell action that never lets the category drop below ten cards.</summary>
 public sealed class InventoryOptions : Behaviour
 {
-    /// <summary>A category keeps at least this many cards; selling is refused at this count or below.</summary>
-    public const int KeptMinimum = 10;
-
     public Label? price;
     public Card? card;
     public SceneNode? GlobalWatcher;
@@ -27,9 +24,9 @@ public sealed class InventoryOptions : Behaviour
     public void setPrice()
     {
         card = World.Services.Get<CardLibrary>().CardByName(Name);
-        if (price != null && PurchasedOptions.SellPrice(card) is { } text)
+        if (price != null && EconomyRules.SellPrice(card) is { } coins)
         {
-            price.Text = text;
+            price.Text = EconomyParts.Decimal(coins);
         }
     }
 
@@ -56,22 +53,18 @@ public sealed class InventoryOptions : Behaviour
             return;
         }
 
-        var owned = profile.OwnedList(shown);
-        if (owned.Count <= KeptMinimum)
+        var economy = GameEconomy.Of(World);
+        switch (economy.SellOwned(shown, card, Name))
         {
-            StartRoutine(NoRoomFadeOut());
-            return;
+            case SellOutcome.TooFewLeft:
+                StartRoutine(NoRoomFadeOut());
+                return;
+            case SellOutcome.NoPrice:
+                return;
         }
 
-        if (EconomyParts.ReadInt(price?.Text) is not { } value)
-        {
-            return;
-        }
-
-        profile.Coin += value;
-        EconomyParts.RemoveFirst(owned, Name);
         World.Find(InventoryViewer.ObjectName)?.Get<InventoryViewer>()?.ListCategory(shown);
-        profile.SavePlayer();
+        economy.SaveSoon();
     }
 
     /// <summary>Shows the too-low notice over 20 frames, then starts its slower hide.</summary>

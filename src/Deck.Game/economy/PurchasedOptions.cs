@@ -33,46 +33,13 @@ public sealed class PurchasedOptions : Behaviour
         checkOwnership();
     }
 
-    /// <summary>The coin price of a card, "1" to "6", or null for a card with no price (bikes, footballers, a score that is not a number).</summary>
-    public static string? SellPrice(Card? card)
-    {
-        if (card == null)
-        {
-            return null;
-        }
-
-        return CardScore.OverallScore(card) is { } overall ? PriceBand(card.type, overall) : null;
-    }
-
-    /// <summary>The price of an overall score for a type tag: the first band whose closed upper end the score does not pass.</summary>
-    public static string? PriceBand(string type, float overall)
-    {
-        if (float.IsNaN(overall) || type is not ("Car" or "Plane"))
-        {
-            return null;
-        }
-
-        var bounds = type == "Car" ? CarBounds : PlaneBounds;
-        for (var i = 0; i < bounds.Length; i++)
-        {
-            if (overall <= bounds[i])
-            {
-                return EconomyParts.Decimal(i + 1);
-            }
-        }
-
-        return "6";
-    }
-
-    // Upper ends of the bands "1" to "5", each closed; above the last is "6".
-    private static readonly float[] CarBounds = [0.25f, 0.5f, 0.7f, 1.1f, 1.4f];
-    private static readonly float[] PlaneBounds = [15f, 30f, 54f, 85f, 110f];
+    private GameEconomy Economy => GameEconomy.Of(World);
 
     public void setPrice()
     {
-        if (price != null && SellPrice(card) is { } text)
+        if (price != null && EconomyRules.SellPrice(card) is { } coins)
         {
-            price.Text = text;
+            price.Text = EconomyParts.Decimal(coins);
         }
     }
 
@@ -84,8 +51,7 @@ public sealed class PurchasedOptions : Behaviour
             return;
         }
 
-        var name = Name;
-        if (profile.OwnedList(category).Exists(e => CardNames.StripListingSuffix(e.Text) == name))
+        if (GameEconomy.Owns(profile, category, Name))
         {
             Owened = true;
             if (takeButtonText != null)
@@ -98,14 +64,14 @@ public sealed class PurchasedOptions : Behaviour
     /// <summary>Keep: into the owned list when the backpack has room and the card is not owned already.</summary>
     public void collectPurchased()
     {
+        var economy = Economy;
         var profile = EconomyParts.Profile(World, GlobalWatcher);
         if (profile == null || Category is not { } category)
         {
             return;
         }
 
-        var owned = profile.OwnedList(category);
-        if (owned.Count >= profile.BackPackSize(category) || !profile.CanAddOwned(category))
+        if (!GameEconomy.HasRoom(profile, category))
         {
             StartRoutine(CartFadeOut());
             return;
@@ -124,28 +90,30 @@ public sealed class PurchasedOptions : Behaviour
         }
 
         card = record;
-        owned.Add(record);
-        EconomyParts.RemoveFirst(profile.CartList(category), name);
+        if (economy.Keep(category, record) != KeepOutcome.Kept)
+        {
+            return;
+        }
+
         if (scene == ScreenNames.Inventory)
         {
             World.Find(InventoryViewer.ObjectName)?.Get<InventoryViewer>()?.ListCategory(category);
         }
 
         Node.Destroy();
-        profile.SavePlayer();
+        economy.SaveSoon();
     }
 
     /// <summary>Sell: the price in coins, the card out of the cart.</summary>
     public void sell()
     {
+        var economy = Economy;
         var profile = EconomyParts.Profile(World, GlobalWatcher);
-        if (profile == null || Category is not { } category || EconomyParts.ReadInt(price?.Text) is not { } value)
+        if (profile == null || Category is not { } category || economy.SellFromCart(category, card, Name) != SellOutcome.Sold)
         {
             return;
         }
 
-        profile.Coin += value;
-        EconomyParts.RemoveFirst(profile.CartList(category), Name);
         switch (scene)
         {
             case ScreenNames.Inventory:
@@ -168,7 +136,7 @@ public sealed class PurchasedOptions : Behaviour
         }
 
         Node.Destroy();
-        profile.SavePlayer();
+        economy.SaveSoon();
     }
 
     /// <summary>Shows the no-space notice over 20 frames, then starts its slower hide.</summary>

@@ -181,7 +181,8 @@ public partial class StarHandler : Behaviour
         var tier = GiftTier(r);
 
         // A card that the save could not hold is not given: the box stays, the bar stays full.
-        if (!profile.CanAddToCart(category, 1))
+        var economy = GameEconomy.Of(World);
+        if (!economy.GiftFits(category))
         {
             if (CartFullNotice?.Get<OpacityGroup>() is { } notice)
             {
@@ -215,8 +216,7 @@ public partial class StarHandler : Behaviour
             EconomyParts.SetEntryLabel(World.Create(button, container), CardNames.StripListingSuffix(CardNames.ListingName(card)));
         }
 
-        profile.CartList(card.type == "Plane" ? CardCategory.Aeroplanes : CardCategory.Cars).Add(card);
-        profile.star = 0;
+        economy.TakeGift(card.type == "Plane" ? CardCategory.Aeroplanes : CardCategory.Cars, card);
         StartRoutine(ReduceStar());
         World.Find(FullBarEffectName + "(Clone)")?.Destroy();
         WriteCounter(profile);
@@ -255,14 +255,10 @@ public partial class StarHandler : Behaviour
             return;
         }
 
-        if (profile.star < profile.MaxStar)
-        {
-            profile.star += 1;
-        }
-
+        var economy = GameEconomy.Of(World);
+        economy.HubVideoWatched(GiftTimer.Now(World));
         WriteCounter(profile);
         StartRoutine(RaiseStar());
-        profile.NextClacketTime = GiftTimer.Now(World) + 3600;
-        profile.SavePlayer();
+        economy.SaveSoon();
     }
 }

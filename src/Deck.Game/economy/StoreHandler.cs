@@ -37,7 +37,7 @@ public sealed class StoreHandler : Behaviour
     public SceneNode? Clacket;
     public SoundSource? CoinSound;
     public float coinTimer = 0.4f;
-    public int numberOfCoins = 5;
+    public int numberOfCoins = EconomyRules.StoreVideoCoins;
     public NodeTemplate? CoinPrefab;
     public bool GiveCoin;
     public SoundSource? Gift;
@@ -153,16 +153,17 @@ public sealed class StoreHandler : Behaviour
     /// <summary>The pack operation bound to a button, by its name.</summary>
     public Action Operation(PackDefinition pack) => () => Buy(pack);
 
+    private GameEconomy Economy => GameEconomy.Of(World);
+
     private void Buy(PackDefinition pack)
     {
-        var profile = Profile;
-        if (profile == null || profile.Coin <= pack.Price)
+        var refusal = Economy.CheckPack(pack);
+        if (refusal == PackRefusal.TooFewCoins)
         {
             return;
         }
 
-        // A pack that the save could not hold is refused whole, before anything is drawn or paid.
-        if (!profile.CanAddToCart(pack.Category, 3))
+        if (refusal == PackRefusal.CartFull)
         {
             if (CartFullNotice?.Get<OpacityGroup>() is { } notice)
             {
@@ -180,31 +181,30 @@ public sealed class StoreHandler : Behaviour
         }
 
         StartRoutine(GiftPanelFadeOut());
-        var cart = profile.CartList(pack.Category);
         if (pack.OddTier is { } odd)
         {
             var list = Load(library, pack.Category, odd);
-            Draw(list, cart, remove: false);
+            Draw(list, remove: false);
         }
 
         var group = Load(library, pack.Category, pack.GroupTier);
-        var count = pack.OddTier == null ? 3 : 2;
+        var count = pack.OddTier == null ? PackDefinition.Size : PackDefinition.Size - 1;
         for (var i = 0; i < count; i++)
         {
-            Draw(group, cart, remove: true);
+            Draw(group, remove: true);
         }
 
+        Economy.SellPack(pack, package);
         makePurchasedOptions();
-        profile.Coin -= pack.Price;
         UpdateCoin();
-        profile.SavePlayer();
+        Economy.SaveSoon();
     }
 
     private static bool Stocked(CardLibrary library, PackDefinition pack)
     {
         var group = library.CardsInFolder(CardNames.CardFolderPath(pack.Category, pack.GroupTier)).Count;
         var odd = pack.OddTier is { } tier ? library.CardsInFolder(CardNames.CardFolderPath(pack.Category, tier)).Count : 1;
-        return odd >= 1 && group >= (pack.OddTier == null ? 3 : 2);
+        return odd >= 1 && group >= (pack.OddTier == null ? PackDefinition.Size : PackDefinition.Size - 1);
     }
 
     private List<Card> Load(CardLibrary library, CardCategory category, CardTier tier)
@@ -216,7 +216,7 @@ public sealed class StoreHandler : Behaviour
         return list;
     }
 
-    private void Draw(List<Card> list, List<CardEntry> cart, bool remove)
+    private void Draw(List<Card> list, bool remove)
     {
         if (list.Count == 0)
         {
@@ -226,7 +226,6 @@ public sealed class StoreHandler : Behaviour
         index = World.Services.Random.Range(0, list.Count);
         var card = list[index];
         package.Add(card);
-        cart.Add(card);
         if (remove)
         {
             list.RemoveAt(index);
@@ -328,16 +327,16 @@ public sealed class StoreHandler : Behaviour
             numberOfCoins -= 1;
             if (profile != null)
             {
-                profile.Coin += 1;
+                Economy.AddCoins(1);
                 if (Coins != null) Coins.Text = EconomyParts.Decimal(profile.Coin);
             }
         }
         else
         {
-            profile?.SavePlayer();
+            Economy.SaveSoon();
             GiveCoin = false;
             coinTimer = 0.4f;
-            numberOfCoins = 5;
+            numberOfCoins = EconomyRules.StoreVideoCoins;
         }
     }
 }
@@ -345,6 +344,9 @@ public sealed class StoreHandler : Behaviour
 /// <summary>One pack of the store: its operation name, category, the odd card's tier (drawn first) or none, the tier of the others, and its price.</summary>
 public sealed record PackDefinition(string Operation, CardCategory Category, CardTier? OddTier, CardTier GroupTier, int Price)
 {
+    /// <summary>Cards in a pack.</summary>
+    public const int Size = 3;
+
     /// <summary>The tiers of the three cards in entry order.</summary>
     public IReadOnlyList<CardTier> EntryTiers => OddTier is { } odd ? [odd, GroupTier, GroupTier] : [GroupTier, GroupTier, GroupTier];
 }

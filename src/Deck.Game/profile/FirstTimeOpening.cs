@@ -12,7 +12,6 @@ public sealed class FirstTimeOpening : Behaviour
 {
     public const string ManagerName = "MainMenuManager";
     public const int StarterDeckSize = 10;
-    public const int CoinCodeReward = 300;
 
     /// <summary>Index of the card drawn last.</summary>
     public int index;
@@ -76,7 +75,7 @@ public sealed class FirstTimeOpening : Behaviour
         {
             if (profile != null)
             {
-                profile.Coin += CoinCodeReward;
+                GameEconomy.Of(World).AddCoins(EconomyRules.CoinCodeReward);
             }
 
             return;
@@ -97,13 +96,13 @@ public sealed class FirstTimeOpening : Behaviour
         for (var i = 0; i < StarterDeckSize && cards.Count > 0; i++)
         {
             index = random.Range(0, cards.Count);
-            profile.OwenedCars.Add(CardNames.ListingName(cards[index]));
+            GameEconomy.Of(World).GiveOwned(CardCategory.Cars, cards[index]);
             cards.RemoveAt(index);
 
             // Each drawn card's picture may have been loaded; let the backend drop what is unused now.
             World.Resources.ReleaseUnused();
         }
 
-        SaveSystem.SavePlayer(profile);
+        GameEconomy.Of(World).SaveSoon();
     }
 }

@@ -4,6 +4,7 @@ using Deck.Engine.Effects;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
+using Deck.Game.Economy;
 using Deck.Game.Match;
 using Deck.Game.Profile;
 
@@ -19,7 +20,6 @@ public partial class CategoryViewer : Behaviour
     public const string ManagerName = "CategoryManager";
     public const string PanelName = "InventoryCanvas(Clone)";
     public const string Nothing = "Nothing";
-    public const int PlanePrice = 700;
     public const int StarterPlanes = 10;
     public const string RoomControllerName = "RoomController";
     public const string WinnerName = "Winner(Clone)";
@@ -37,6 +37,8 @@ public partial class CategoryViewer : Behaviour
     public float coinTimer = 0.4f;
     public float LeaveTimer = 1f;
     public int numberOfCoins = 5;
+
+    private GameEconomy Economy => GameEconomy.Of(World);
     public Button? SelectAllButton;
     public Button? SevenButton;
     public Button? TenButton;
@@ -117,17 +119,9 @@ public partial class CategoryViewer : Behaviour
             numberOfCoins -= 1;
             if (profile != null)
             {
-                if (Session.SelectedType == HandSelectorHandler.TenCards)
-                {
-                    profile.Coin += 2;
-                }
-                else if (Session.SelectedType == HandSelectorHandler.SevenCards)
-                {
-                    profile.Coin += 1;
-                }
-
+                Economy.AddCoins(EconomyRules.WinCoin(Session.SelectedType));
                 RefreshWallet();
-                profile.SavePlayer();
+                Economy.SaveSoon();
             }
 
             return;
@@ -135,7 +129,7 @@ public partial class CategoryViewer : Behaviour
 
         Session.JustWon = false;
         RunLater(nameof(DestroyWinner), 2.5f, DestroyWinner);
-        profile?.SavePlayer();
+        Economy.SaveSoon();
     }
 
     public void DestroyWinner()
@@ -319,7 +313,7 @@ public partial class CategoryViewer : Behaviour
     public void ActivePlane()
     {
         var profile = Profile;
-        if (profile == null || profile.Coin < PlanePrice)
+        if (profile == null || !Economy.BuyAeroplanes())
         {
             return;
         }
@@ -330,9 +324,7 @@ public partial class CategoryViewer : Behaviour
             animation.Fire("Bought");
         }
 
-        profile.Coin -= PlanePrice;
         RefreshWallet();
-        profile.PlaneActive = true;
         Plane?.SetActive(true);
         RunLater(nameof(deActivePlaneBlock), 1f, deActivePlaneBlock);
         if (profile.OwenedAirPlanes.Count == 0)
@@ -353,7 +345,7 @@ public partial class CategoryViewer : Behaviour
             for (var i = 0; i < StarterPlanes && cards.Count > 0; i++)
             {
                 index = random.Range(0, cards.Count);
-                profile.OwenedAirPlanes.Add(CardNames.ListingName(cards[index]));
+                Economy.GiveOwned(CardCategory.Aeroplanes, cards[index]);
                 cards.RemoveAt(index);
 
                 // Each drawn card's picture may have been loaded; let the backend drop what is unused now.
@@ -361,7 +353,7 @@ public partial class CategoryViewer : Behaviour
             }
         }
 
-        profile.SavePlayer();
+        Economy.SaveSoon();
     }
 
     public void goInventory() => sceneFader?.FadeTo(ScreenNames.Inventory);

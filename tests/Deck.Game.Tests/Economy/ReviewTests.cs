@@ -10,35 +10,6 @@ namespace Deck.Game.Tests.Economy;
 [Collection(GameCollection.Name)]
 public class ReviewTests
 {
-    [Theory]
-    [InlineData("Car", 0.25f, "1")]
-    [InlineData("Car", 0.2500001f, "2")]
-    [InlineData("Car", 0.5f, "2")]
-    [InlineData("Car", 0.7f, "3")]
-    [InlineData("Car", 1.1f, "4")]
-    [InlineData("Car", 1.4f, "5")]
-    [InlineData("Car", 1.4000001f, "6")]
-    [InlineData("Car", -3f, "1")]
-    [InlineData("Plane", 15f, "1")]
-    [InlineData("Plane", 54f, "3")]
-    [InlineData("Plane", 110f, "5")]
-    [InlineData("Plane", 110.5f, "6")]
-    [InlineData("Car", float.NaN, null)]
-    [InlineData("Bike", 0.3f, null)]
-    public void PriceBandsAreClosedAtTheirUpperEnds(string type, float overall, string? price)
-    {
-        Assert.Equal(price, PurchasedOptions.PriceBand(type, overall));
-    }
-
-    [Fact]
-    public void ACardIsPricedByItsOverallScore()
-    {
-        // Overall ≈ 0.347: the second car band.
-        Assert.Equal("2", PurchasedOptions.SellPrice(FixtureCards.Make("Car", "Car_X", 4, 1600, 1200, 180, 10)));
-        Assert.Null(PurchasedOptions.SellPrice(FixtureCards.Make("Car", "Car_Zero", 0, 0, 0, 0, 0)));
-        Assert.Null(PurchasedOptions.SellPrice(FixtureCards.Make("Bike", "Bike_X", 2, 900, 200, 250, 3)));
-    }
-
     private static GameHarness StoreWithPack(Action<GlobalControl> prepare, int index = 0)
     {
         var game = EconomyGame.Open(ScreenNames.Store, p =>

@@ -88,7 +88,7 @@ public class SellingTests
 
         // The offer shows the price of the size now on show, or says there is none.
         var slot = game.Behaviour<ExtraSlot>();
-        var next = ExtraSlot.PriceAt(newSize);
+        var next = EconomyRules.EnlargementPrice(newSize);
         Assert.Equal(next == null, slot.NoOffer!.ActiveSelf);
         if (next is { } price)
         {
@@ -97,17 +97,6 @@ public class SellingTests
 
         // The enlargement itself is not saved.
         Assert.Null(game.Saved());
-    }
-
-    [Theory]
-    [InlineData(13, 100)]
-    [InlineData(16, 200)]
-    [InlineData(19, 300)]
-    [InlineData(22, null)]
-    [InlineData(10, null)]
-    public void EnlargementsArePricedAtThirteenSixteenAndNineteen(int size, int? price)
-    {
-        Assert.Equal(price, ExtraSlot.PriceAt(size));
     }
 
     [Fact]

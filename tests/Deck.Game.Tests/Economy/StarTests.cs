@@ -205,6 +205,9 @@ public class StarTests
         game.Behaviour<StarHandler>().didCompleteRewardedVideo(RewardVideoService.CategoryPlacement, 5);
         Assert.Equal(10, game.Profile!.star);
         Assert.Equal(12 * 3600 + 3600, game.Profile.NextClacketTime);
+
+        // Saved at the end of the frame.
+        game.Frames(1);
         Assert.NotNull(game.Saved());
     }
 

@@ -1,0 +1,73 @@
+using Deck.Game.Profile;
+
+namespace Deck.Game.Economy;
+
+/// <summary>The numbers of the economy: what things cost and pay, and the limits of a collection.</summary>
+public static class EconomyRules
+{
+    /// <summary>A category keeps at least this many cards; selling is refused at this count or below.</summary>
+    public const int KeptMinimum = 10;
+
+    /// <summary>Places one enlargement of a backpack adds.</summary>
+    public const int EnlargementStep = 3;
+
+    /// <summary>Coins the aeroplane category costs.</summary>
+    public const int AeroplanePrice = 700;
+
+    /// <summary>Coins the hidden coin code gives.</summary>
+    public const int CoinCodeReward = 300;
+
+    /// <summary>Coins a video watched in the store pays, one at a time.</summary>
+    public const int StoreVideoCoins = 5;
+
+    /// <summary>Seconds of rest between two videos on the hub.</summary>
+    public const int VideoRest = 3600;
+
+    // Upper ends of the sell bands 1 to 5, each closed; above the last is 6.
+    private static readonly float[] CarBounds = [0.25f, 0.5f, 0.7f, 1.1f, 1.4f];
+    private static readonly float[] PlaneBounds = [15f, 30f, 54f, 85f, 110f];
+
+    /// <summary>Whether the coins pay for a pack: a pack needs more coins than its price.</summary>
+    public static bool PaysForPack(int coins, int price) => coins > price;
+
+    /// <summary>The coins a card sells for, 1 to 6, or null for a card with no price (bikes, footballers, a score that is not a number).</summary>
+    public static int? SellPrice(Card? card) =>
+        card != null && CardScore.OverallScore(card) is { } overall ? PriceBand(card.type, overall) : null;
+
+    /// <summary>The price of an overall score for a type tag: the first band whose closed upper end the score does not pass.</summary>
+    public static int? PriceBand(string type, float overall)
+    {
+        if (float.IsNaN(overall) || type is not ("Car" or "Plane"))
+        {
+            return null;
+        }
+
+        var bounds = type == "Car" ? CarBounds : PlaneBounds;
+        for (var i = 0; i < bounds.Length; i++)
+        {
+            if (overall <= bounds[i])
+            {
+                return i + 1;
+            }
+        }
+
+        return bounds.Length + 1;
+    }
+
+    /// <summary>The gem price of the next enlargement at a backpack size, or null where there is none.</summary>
+    public static int? EnlargementPrice(int backpackSize) => backpackSize switch
+    {
+        13 => 100,
+        16 => 200,
+        19 => 300,
+        _ => null,
+    };
+
+    /// <summary>The coins one flying coin of a won match pays: 2 for a 10-card match, 1 for a 7-card one.</summary>
+    public static int WinCoin(string handType) => handType switch
+    {
+        "10Cards" => 2,
+        "7Cards" => 1,
+        _ => 0,
+    };
+}
