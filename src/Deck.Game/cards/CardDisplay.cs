@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deck.Engine.Effects;
-using Deck.Engine.Hosting;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 using Deck.Game.Match;
@@ -42,9 +41,6 @@ public sealed class CardDisplay : Behaviour
     public const string ActiveEnemyTag = "ActiveEnemyHand";
     public const string TutorialTrigger = "ShowTutorial";
 
-    /// <summary>Online only: the local player has chosen a stat; the online match reads and clears it.</summary>
-    public static bool selected;
-
     /// <summary>The stat row (1…5) last chosen on this view by the opponent.</summary>
     public int i;
 
@@ -58,16 +54,11 @@ public sealed class CardDisplay : Behaviour
     public Image? cardItem;
     public Image? overallScore;
     public Image? cardBack;
-    public static SceneNode? enemyList;
-    public static SceneNode? humanList;
     public SceneNode? activeEnemy;
     public SceneNode? activePlayer;
     public SceneNode? GlobalWatcher;
     public string? scene;
     public float overall;
-
-    /// <summary>Online only: the row (1…5) the local player chose, 0 when none.</summary>
-    public static int selectedOption;
 
     public AnimationController? anime;
 
@@ -75,17 +66,6 @@ public sealed class CardDisplay : Behaviour
 
     /// <summary>The five stat rows, row 1 first; their plates catch taps only on the match screens.</summary>
     public CardRow[] Rows { get; } = [new(), new(), new(), new(), new()];
-
-    static CardDisplay()
-    {
-        RunWideState.Register(() =>
-        {
-            selected = false;
-            selectedOption = 0;
-            enemyList = null;
-            humanList = null;
-        });
-    }
 
     /// <summary>True once the start-up step has filled the view from a record.</summary>
     public bool Filled { get; private set; }
@@ -112,8 +92,13 @@ public sealed class CardDisplay : Behaviour
     protected override void OnStart()
     {
         activeEnemy = World.FindWithTag(ActiveEnemyTag);
-        selected = false;
-        selectedOption = 0;
+        var session = World.Services.Find<GameSession>();
+        if (session != null)
+        {
+            session.OnlinePickPending = false;
+            session.OnlinePickedRow = 0;
+        }
+
         GlobalWatcher = World.Find(GlobalControl.CarrierName);
         scene = World.CurrentScreenName;
         var onMatch = scene is ScreenNames.Offline or ScreenNames.Online;
@@ -185,9 +170,41 @@ public sealed class CardDisplay : Behaviour
             }
 
             card = found;
+            ReportToMatch(parentTag, found);
         }
 
         return card != null;
+    }
+
+    /// <summary>A card dealt into a match pile is also the match's card, in the same place of the pile.</summary>
+    private void ReportToMatch(string parentTag, Card dealt)
+    {
+        var match = MatchOfScreen();
+        if (match == null)
+        {
+            return;
+        }
+
+        if (parentTag == PlayerHandTag)
+        {
+            match.AddToPlayerPile(dealt);
+        }
+        else if (parentTag == EnemyHandTag)
+        {
+            match.AddToOpponentPile(dealt);
+        }
+    }
+
+    /// <summary>The session's match of the match screen this view is on; null elsewhere.</summary>
+    private MatchState? MatchOfScreen()
+    {
+        var session = World.Services.Find<GameSession>();
+        return World.CurrentScreenName switch
+        {
+            ScreenNames.Offline => session?.OfflineMatch,
+            ScreenNames.Online => session?.OnlineMatch,
+            _ => null,
+        };
     }
 
     private static string? TakeAt(List<string> list, int index)
@@ -310,15 +327,9 @@ public sealed class CardDisplay : Behaviour
             return;
         }
 
-        var screen = World.CurrentScreenName;
-        var online = screen == ScreenNames.Online && OnlineCompare.HumanTurn;
-        var offline = screen == ScreenNames.Offline && OfflineCompare.HumanTurn;
-        if (!online && !offline)
-        {
-            return;
-        }
-
-        if (online ? !OnlineCompare.canSelect : !OfflineCompare.canSelect)
+        var session = World.Services.Find<GameSession>();
+        var match = MatchOfScreen();
+        if (session == null || match == null || !match.PlayerTurn || !match.CanPick)
         {
             return;
         }
@@ -330,31 +341,20 @@ public sealed class CardDisplay : Behaviour
             return;
         }
 
-        var lower = StatRules.LowerWins(row, type);
+        var online = World.CurrentScreenName == ScreenNames.Online;
+        if (!match.PlayerPicks(row, online ? 0f : Row(row)!.Bonus))
+        {
+            return;
+        }
+
         if (online)
         {
-            OnlineCompare.tempA = StatRules.Value(card, row);
-            OnlineCompare.tempB = StatRules.Value(enemy.card, row);
-            if (lower)
-            {
-                OnlineCompare.checkLower = true;
-            }
-
-            selected = true;
-            selectedOption = row;
-            OnlineCompare.canSelect = false;
+            session.OnlinePickPending = true;
+            session.OnlinePickedRow = row;
         }
         else
         {
-            OfflineCompare.tempA = (float)(StatRules.Value(card, row) + Row(row)!.Bonus);
-            OfflineCompare.tempB = StatRules.Value(enemy.card, row);
-            if (lower)
-            {
-                OfflineCompare.checkLower = true;
-            }
-
             World.Find(OfflineCompare.ObjectName)?.Get<OfflineCompare>()?.Compare();
-            OfflineCompare.canSelect = false;
         }
 
         Highlight(row);
@@ -385,35 +385,18 @@ public sealed class CardDisplay : Behaviour
             return;
         }
 
-        var random = World.Services.Random;
-        var log = World.Services.Log;
-        var turnedDown = new HashSet<int>();
-        int row;
-        while (true)
+        var match = World.Services.Find<GameSession>()?.OfflineMatch;
+        var computer = match?.OpponentCard;
+        if (match == null || computer == null)
         {
-            row = random.Range(1, 6);
-            i = row;
-            if (StatRules.ComputerAccepts(row, StatRules.Value(enemy.card, row)))
-            {
-                break;
-            }
-
-            log.Info(StatRules.RejectedLine(row));
-            turnedDown.Add(row);
-            if (turnedDown.Count == 5)
-            {
-                // No row passes on this card: redrawing could never end, so any row will do.
-                row = random.Range(1, 6);
-                i = row;
-                break;
-            }
+            return;
         }
 
-        OfflineCompare.checkLower = ApplyLowerRule(row, OfflineCompare.checkLower);
+        var row = ComputerChoice.Choose(computer, World.Services.Random, World.Services.Log);
+        i = row;
+        match.OpponentPicks(row);
         activePlayer = World.FindWithTag(ActivePlayerTag);
         var player = activePlayer?.FirstChild?.Get<CardDisplay>();
-        OfflineCompare.tempA = player?.card == null ? float.NaN : StatRules.Value(player.card, row);
-        OfflineCompare.tempB = StatRules.Value(enemy.card, row);
         Highlight(row);
         player?.Highlight(row);
     }
@@ -432,23 +415,12 @@ public sealed class CardDisplay : Behaviour
             return;
         }
 
-        OnlineCompare.checkLower = ApplyLowerRule(X, OnlineCompare.checkLower);
+        World.Services.Find<GameSession>()?.OnlineMatch.OpponentPicks(X);
         activePlayer = World.FindWithTag(ActivePlayerTag);
         var player = activePlayer?.FirstChild?.Get<CardDisplay>();
-        activeEnemy = World.FindWithTag(ActiveEnemyTag);
-        var enemy = activeEnemy?.FirstChild?.Get<CardDisplay>();
-        OnlineCompare.tempA = player?.card == null ? float.NaN : StatRules.Value(player.card, X);
-        OnlineCompare.tempB = enemy?.card == null ? float.NaN : StatRules.Value(enemy.card, X);
         Highlight(X);
         player?.Highlight(X);
     }
-
-    /// <summary>Rows 1, 2 and 4 clear the direction; 3 and 5 set it where the lower value wins, else leave it.</summary>
-    private bool ApplyLowerRule(int row, bool current) => row switch
-    {
-        1 or 2 or 4 => false,
-        _ => StatRules.LowerWins(row, type) || current,
-    };
 
     /// <summary>Row <paramref name="row"/> at 1.2 times its size, the four others faded to 0.4.</summary>
     public void Highlight(int row)

@@ -72,11 +72,11 @@ public sealed class MatchStatus : Behaviour
         else if (Manager.Revealing)
         {
             // Each side's name sits next to its own value, so the line reads right in either direction.
-            var values = MatchTexts.You + "   " + ShownScore.StatText(OfflineCompare.tempA) + "  :  "
-                + ShownScore.StatText(OfflineCompare.tempB) + "   " + MatchTexts.Opponent;
+            var values = MatchTexts.You + "   " + ShownScore.StatText(Manager.Match.PlayerValue) + "  :  "
+                + ShownScore.StatText(Manager.Match.OpponentValue) + "   " + MatchTexts.Opponent;
             Show(values, "", Theme.Deep);
         }
-        else if (OfflineCompare.HumanTurn)
+        else if (Manager.Match.PlayerTurn)
         {
             Show(MatchTexts.YourTurn, MatchTexts.ChooseStat, Theme.Green);
         }

@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Deck.Engine.Audio;
-using Deck.Engine.Hosting;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
@@ -20,12 +18,6 @@ public sealed class OfflineCardGenerator : Behaviour
     public const float DealDelay = 1f;
     public const float FirstPairDelay = 2f;
 
-    // Declared with the dealer and kept for the code that refers to them; the deal itself does not use them.
-    public static int tempA;
-    public static int tempB;
-    public static bool checkLower;
-    public static int PlayerCardsCount;
-
     public NodeTemplate? card;
     public SceneNode? cardtemp;
     public List<string>? EnemyHandCards;
@@ -37,17 +29,6 @@ public sealed class OfflineCardGenerator : Behaviour
     public Label? cardCountOpponent;
     public SoundSource? CardFlip;
     public SceneNode? GlobalWatcher;
-
-    static OfflineCardGenerator()
-    {
-        RunWideState.Register(() =>
-        {
-            tempA = 0;
-            tempB = 0;
-            checkLower = false;
-            PlayerCardsCount = 0;
-        });
-    }
 
     private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GameSession.Of(World).Profile;
 
@@ -111,31 +92,18 @@ public sealed class OfflineCardGenerator : Behaviour
     /// <summary>The first pair comes into play; the side that begins gets its turn glow.</summary>
     public void takeCard()
     {
-        enemyList = World.FindWithTag(CardDisplay.EnemyHandTag);
-        playerList = World.FindWithTag(CardDisplay.PlayerHandTag);
-        var playerSlot = World.FindWithTag(CardDisplay.ActivePlayerTag);
-        var enemySlot = World.FindWithTag(CardDisplay.ActiveEnemyTag);
-        var player = playerList?.LastChild;
-        if (player != null && playerSlot != null)
+        enemyList = MatchTable.EnemyPile(World);
+        playerList = MatchTable.PlayerPile(World);
+        var match = GameSession.Of(World).OfflineMatch;
+        match.NextPair();
+        var player = MatchTable.IntoPlay(playerList, MatchTable.PlayerSlot(World), MatchTable.PlayerScale);
+        if (player != null && Profile?.FirstTime == true)
         {
-            CardGlide.Launch(player);
-            player.Scale = new Vector2(OfflineCompare.PlayerScale, OfflineCompare.PlayerScale);
-            player.SetParent(playerSlot);
-            if (Profile?.FirstTime == true)
-            {
-                MatchHooks.RunTutorial(player, MatchHooks.Step.FirstTime);
-            }
+            MatchHooks.RunTutorial(player, MatchHooks.Step.FirstTime);
         }
 
         CardFlip?.Play();
-        var enemy = enemyList?.LastChild;
-        if (enemy != null && enemySlot != null)
-        {
-            CardGlide.Launch(enemy);
-            enemy.Scale = new Vector2(OfflineCompare.EnemyScale, OfflineCompare.EnemyScale);
-            enemy.SetParent(enemySlot);
-        }
-
-        OfflineCompare.ShowHighlight(OfflineCompare.HumanTurn ? player : enemy);
+        var enemy = MatchTable.IntoPlay(enemyList, MatchTable.EnemySlot(World), MatchTable.EnemyScale);
+        MatchTable.ShowHighlight(match.PlayerTurn ? player : enemy);
     }
 }

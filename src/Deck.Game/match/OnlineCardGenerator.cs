@@ -1,6 +1,4 @@
-using System.Numerics;
 using Deck.Engine.Audio;
-using Deck.Engine.Hosting;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
@@ -31,11 +29,6 @@ public sealed class OnlineCardGenerator : Behaviour
     /// <summary>The largest hand there is; a friend may bring any hand size up to it.</summary>
     public const int LargestHand = 10;
 
-    public static int tempA;
-    public static int tempB;
-    public static bool checkLower;
-    public static int PlayerCardsCount;
-
     public NodeTemplate? card;
     public SceneNode? cardtemp;
     public List<string> EnemyHandCards = [];
@@ -53,32 +46,24 @@ public sealed class OnlineCardGenerator : Behaviour
     private float _enemyStableFor;
     private bool _leaving;
 
-    static OnlineCardGenerator()
-    {
-        RunWideState.Register(() =>
-        {
-            tempA = 0;
-            tempB = 0;
-            checkLower = false;
-            PlayerCardsCount = 0;
-        });
-    }
-
     /// <summary>True on this game's own player object.</summary>
     public bool IsOwn => Node.Get<SharedObject>()?.IsMine ?? false;
 
-    /// <summary>Cards this game received from the other game in this match.</summary>
-    public static int ReceivedCards { get; private set; }
-
-    /// <summary>This game's hand size in the match, taken when the match screen is built (the views use the hand up).</summary>
-    public static int MatchHandSize { get; private set; }
-
-    /// <summary>Called when the match screen is built: the hand is still whole then.</summary>
+    /// <summary>
+    /// Called when the match screen is built: a new online match in the session, and this game's hand size
+    /// (the hand is still whole then; the views use it up).
+    /// </summary>
     public static void NewMatch(World world)
     {
-        MatchHandSize = GameSession.Of(world).HandCards.Count;
-        ReceivedCards = 0;
+        var session = GameSession.Of(world);
+        session.OnlineMatch = new MatchState();
+        session.OnlineHandSize = session.HandCards.Count;
+        session.OnlineCardsReceived = 0;
     }
+
+    private GameSession Session => GameSession.Of(World);
+
+    private int MatchHandSize => Session.OnlineHandSize;
 
     /// <summary>True once the first pair is in play.</summary>
     public bool Dealt { get; private set; }
@@ -148,14 +133,14 @@ public sealed class OnlineCardGenerator : Behaviour
             return;
         }
 
-        if (ReceivedCards >= HandLimit())
+        if (Session.OnlineCardsReceived >= HandLimit())
         {
             session?.DropConnection("the other game sent more cards than its hand can hold");
             return;
         }
 
-        ReceivedCards++;
-        GameSession.Of(World).EnemyHandCards.Add(firstCardName);
+        Session.OnlineCardsReceived++;
+        Session.EnemyHandCards.Add(firstCardName);
         enemyList = World.FindWithTag(CardDisplay.EnemyHandTag);
         if (enemyList == null)
         {
@@ -190,28 +175,14 @@ public sealed class OnlineCardGenerator : Behaviour
             return;
         }
 
-        enemyList = World.FindWithTag(CardDisplay.EnemyHandTag);
-        playerList = World.FindWithTag(CardDisplay.PlayerHandTag);
-        activePlayer = World.FindWithTag(CardDisplay.ActivePlayerTag);
-        activeEnemy = World.FindWithTag(CardDisplay.ActiveEnemyTag);
-        var playerTop = playerList?.LastChild;
-        if (playerTop != null && activePlayer != null)
-        {
-            playerTop.Scale = new Vector2(OnlinePiles.PlayerScale, OnlinePiles.PlayerScale);
-            CardGlide.Launch(playerTop);
-            playerTop.SetParent(activePlayer);
-        }
-
-        CardFlip?.Play();
-        var enemyTop = enemyList?.LastChild;
-        if (enemyTop != null && activeEnemy != null)
-        {
-            enemyTop.Scale = new Vector2(OnlinePiles.EnemyScale, OnlinePiles.EnemyScale);
-            CardGlide.Launch(enemyTop);
-            enemyTop.SetParent(activeEnemy);
-        }
-
-        OnlinePiles.ShowHighlight(OnlineCompare.HumanTurn ? activePlayer?.FirstChild : activeEnemy?.FirstChild);
+        enemyList = MatchTable.EnemyPile(World);
+        playerList = MatchTable.PlayerPile(World);
+        activePlayer = MatchTable.PlayerSlot(World);
+        activeEnemy = MatchTable.EnemySlot(World);
+        var match = Session.OnlineMatch;
+        match.NextPair();
+        MatchTable.NextPair(World, CardFlip);
+        MatchTable.ShowHighlight(match.PlayerTurn ? activePlayer?.FirstChild : activeEnemy?.FirstChild);
         Dealt = true;
     }
 

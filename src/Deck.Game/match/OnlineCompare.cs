@@ -1,38 +1,296 @@
-using Deck.Engine.Hosting;
+using Deck.Engine.Audio;
+using Deck.Engine.Interface;
+using Deck.Engine.Resources;
 using Deck.Engine.Scene;
+using Deck.Game.Cards;
+using Deck.Game.Profile;
+using Deck.Game.Screens;
+using Deck.Rooms;
 
 namespace Deck.Game.Match;
 
 /// <summary>
-/// The round controller of the online match. Its round values are kept apart from the offline match's,
-/// so a value left over in one match never lets a pick through in the other.
+/// The rounds of the online match. The game whose player picked resolves the round first and tells the
+/// other game the stat; the other game reveals, compares the same two values from its own side and so
+/// moves the same two cards the same way. Both player objects of a game (its own and the other game's copy)
+/// play the session's one online match.
 /// </summary>
-public partial class OnlineCompare : Behaviour
+public class OnlineCompare : Behaviour
 {
-    /// <summary>The local player's value of the chosen stat.</summary>
-    public static float tempA;
+    public const string WonCall = "RPCWon";
+    public const string LostCall = "RPCLost";
+    public const string DrawCall = "RPCDraw";
+    public const string TurnOnCall = "RPCTurnOn";
+    public const string TurnOffCall = "RPCTurnOff";
+    public const float ResolveDelay = 3.5f;
+    public const float GoOutDelay = 4f;
 
-    /// <summary>The opponent's value of the same stat.</summary>
-    public static float tempB;
+    /// <summary>Results held while a round is still being resolved; more than this is not an honest game.</summary>
+    private const int HeldResultLimit = 2;
 
-    /// <summary>The lower value wins this round.</summary>
-    public static bool checkLower;
+    public SceneNode? GlobalWatcher;
+    public NodeTemplate? WinnerLogo;
+    public NodeTemplate? LoserLogo;
+    public SceneNode? sceneFader;
+    public NodeTemplate? particlePrefab;
+    public SceneNode? MyParticle;
+    public Label? remaining;
+    public Label? remainingOpponent;
+    public SceneNode? enemyList;
+    public SceneNode? playerList;
+    public SceneNode? activeEnemy;
+    public SceneNode? activePlayer;
+    public SharedObject? NetView;
+    public SoundSource? CardFlip;
 
-    /// <summary>The local player has the turn.</summary>
-    public static bool HumanTurn;
+    /// <summary>The match both player objects play: the session's online match.</summary>
+    public MatchState Match => Session.OnlineMatch;
 
-    /// <summary>The local player may still pick a stat in this turn.</summary>
-    public static bool canSelect;
+    private GameSession Session => GameSession.Of(World);
 
-    static OnlineCompare()
+    private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GameSession.Of(World).Profile;
+
+    private bool IsOwn => NetView?.IsMine ?? false;
+
+    protected override void OnActivating()
     {
-        RunWideState.Register(() =>
+        NetView = Node.Get<SharedObject>();
+        NetView?.On(WonCall, OnResult);
+        NetView?.On(LostCall, OnResult);
+        NetView?.On(DrawCall, OnResult);
+        NetView?.On(TurnOnCall, _ => RPCTurnOn());
+        NetView?.On(TurnOffCall, _ => RPCTurnOff());
+    }
+
+    protected override void OnStart()
+    {
+        FindShared();
+        if (IsOwn)
         {
-            tempA = 0f;
-            tempB = 0f;
-            checkLower = false;
-            HumanTurn = false;
-            canSelect = false;
-        });
+            FindCounters();
+            Session.OnlineResolving = false;
+            Session.OnlineHeldResults.Clear();
+        }
+
+        if (IsOwn && OnlineRooms.Session(World)?.Client.IsHost == true)
+        {
+            var otherBegins = World.Services.Random.Range(0, 2) == 1;
+            Match.PlayerTurn = !otherBegins;
+            Match.CanPick = !otherBegins;
+            NetView?.Send(otherBegins ? TurnOnCall : TurnOffCall, CallTarget.Others);
+        }
+
+        // The turn may already have come from the other game; only the values start afresh.
+        Match.PlayerValue = 0f;
+        Match.OpponentValue = 0f;
+        Match.LowerWins = false;
+    }
+
+    private void FindShared()
+    {
+        sceneFader ??= World.Find(SceneFader.ObjectName);
+        GlobalWatcher ??= World.Find(GlobalControl.CarrierName);
+    }
+
+    private void FindCounters()
+    {
+        remaining ??= World.Find(OnlineCardGenerator.RemainingName)?.GetInSubtree<Label>();
+        remainingOpponent ??= World.Find(OnlineCardGenerator.RemainingOpponentName)?.GetInSubtree<Label>();
+    }
+
+    protected override void OnFrame(float deltaTime)
+    {
+        if (IsOwn && Session.OnlinePickPending)
+        {
+            Compare();
+            Session.OnlinePickPending = false;
+        }
+    }
+
+    /// <summary>This game's player picked: reveal, and resolve in 3.5 s.</summary>
+    public void Compare()
+    {
+        Session.OnlineResolving = true;
+        StartRoutine(MatchTable.Reveal(World));
+        RunLater(nameof(compareThem), ResolveDelay, compareThem);
+    }
+
+    /// <summary>The other game's player picked: reveal here too, and resolve in 3.5 s.</summary>
+    public void YouCompare()
+    {
+        Session.OnlineResolving = true;
+        StartRoutine(MatchTable.Reveal(World));
+        RunLater(nameof(YouCompareThem), ResolveDelay, YouCompareThem);
+    }
+
+    /// <summary>Resolves the round on the picking game and tells the other game the stat.</summary>
+    public void compareThem()
+    {
+        // Only this game's own player object resolves its player's picks; on the copy this does nothing.
+        if (IsOwn)
+        {
+            Resolve(picking: true);
+        }
+    }
+
+    /// <summary>Resolves, on the receiving game, the round the other game's player picked.</summary>
+    public void YouCompareThem() => Resolve(picking: false);
+
+    /// <summary>
+    /// One round from this game's side: the match resolves it, the cards move the way it went, the next pair
+    /// comes into play and the turn is shown. Both games resolve with their own values, so they move the same
+    /// two cards the same way; only the picking game tells the other game the stat.
+    /// </summary>
+    private void Resolve(bool picking)
+    {
+        FindShared();
+        FindPlaces();
+        FindCounters();
+        var row = Session.OnlinePickedRow;
+        var outcome = Match.Resolve();
+        if (outcome != RoundOutcome.None)
+        {
+            MatchTable.Settle(World, outcome);
+            if (Match.Over)
+            {
+                EndMatch(won: Match.Result == RoundOutcome.Won);
+            }
+            else
+            {
+                MatchTable.NextPair(World, CardFlip);
+                MyParticle = MatchTable.ShowTurn(World, Match.PlayerTurn, particlePrefab);
+                if (outcome != RoundOutcome.Draw || picking)
+                {
+                    MatchTable.ShowCounts(Match, remaining, remainingOpponent);
+                }
+            }
+        }
+
+        if (picking && outcome != RoundOutcome.None)
+        {
+            var message = outcome switch
+            {
+                RoundOutcome.Won => LostCall,
+                RoundOutcome.Lost => WonCall,
+                _ => DrawCall,
+            };
+            NetView?.Send(message, CallTarget.Others, row);
+            Session.OnlinePickedRow = 0;
+        }
+
+        Finish(outcome);
+    }
+
+    /// <summary>
+    /// A result message of the other game. Its stat must be 1 to 5 and there must be a pair in play; else the
+    /// message is refused and the match is left as if the connection were lost. A result that comes while
+    /// this game still resolves the round before is held and taken right after it.
+    /// </summary>
+    private void OnResult(RemoteCall call)
+    {
+        var session = OnlineRooms.Session(World);
+        if (call.Arguments.Count != 1 || call.Arguments[0].Kind != ArgumentKind.Int || call.IntAt(0) is < 1 or > 5)
+        {
+            session?.DropConnection($"the other game sent {call.Name} without a stat from 1 to 5");
+            return;
+        }
+
+        if (Session.OnlineResolving)
+        {
+            if (Session.OnlineHeldResults.Count >= HeldResultLimit)
+            {
+                session?.DropConnection($"the other game sent {call.Name} while its last rounds were not resolved");
+                return;
+            }
+
+            Session.OnlineHeldResults.Enqueue(call.IntAt(0));
+            return;
+        }
+
+        TakeResult(call.IntAt(0), session);
+    }
+
+    private void TakeResult(int whatIsSelected, RoomServiceSession? session)
+    {
+        var view = MatchTable.EnemySlot(World)?.FirstChild?.Get<CardDisplay>();
+        if (view == null || !Match.PairInPlay)
+        {
+            session?.DropConnection("the other game sent a result with no pair in play");
+            return;
+        }
+
+        view.ChooseOne(whatIsSelected);
+        YouCompare();
+    }
+
+    public void RPCWon(int whatIsSelected) => TakeResult(whatIsSelected, OnlineRooms.Session(World));
+
+    public void RPCLost(int whatIsSelected) => TakeResult(whatIsSelected, OnlineRooms.Session(World));
+
+    public void RPCDraw(int whatIsSelected) => TakeResult(whatIsSelected, OnlineRooms.Session(World));
+
+    public void RPCTurnOn()
+    {
+        Match.PlayerTurn = true;
+        Match.CanPick = true;
+    }
+
+    public void RPCTurnOff()
+    {
+        Match.PlayerTurn = false;
+        Match.CanPick = false;
+    }
+
+    public void GoOut()
+    {
+        var fader = World.Find(SceneFader.ObjectName)?.Get<SceneFader>();
+        fader?.FadeTo(ScreenNames.CategorySelection);
+    }
+
+    private void FindPlaces()
+    {
+        activePlayer = MatchTable.PlayerSlot(World);
+        activeEnemy = MatchTable.EnemySlot(World);
+        playerList = MatchTable.PlayerPile(World);
+        enemyList = MatchTable.EnemyPile(World);
+    }
+
+    private void EndMatch(bool won)
+    {
+        var logo = won ? WinnerLogo ?? ResultLogos.Winner(World) : LoserLogo ?? ResultLogos.Loser(World);
+        if (logo != null)
+        {
+            World.Create(logo);
+        }
+
+        if (won)
+        {
+            Session.JustWon = true;
+            var profile = Profile;
+            if (profile != null && (float)profile.star < profile.MaxStar)
+            {
+                profile.star += 1;
+            }
+        }
+        else
+        {
+            Session.JustLost = true;
+        }
+
+        RunLater(nameof(GoOut), GoOutDelay, GoOut);
+    }
+
+    private void Finish(RoundOutcome outcome)
+    {
+        Session.OnlineResolving = false;
+        var log = World.Services.Log;
+        log.Info($"online round {Match.Rounds}: {outcome} pile={MatchTable.Describe(MatchTable.PlayerPile(World))} " +
+                 $"enemy={MatchTable.Describe(MatchTable.EnemyPile(World))} " +
+                 $"play={MatchTable.Describe(MatchTable.PlayerSlot(World))}|{MatchTable.Describe(MatchTable.EnemySlot(World))}");
+        var held = Session.OnlineHeldResults;
+        if (held.Count > 0 && !Match.Over && !Session.JustWon && !Session.JustLost)
+        {
+            TakeResult(held.Dequeue(), OnlineRooms.Session(World));
+        }
     }
 }

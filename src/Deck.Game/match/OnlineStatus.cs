@@ -19,9 +19,21 @@ public sealed class OnlineStatus : Behaviour
     private float _resultLeft;
     private RoundOutcome _lastResult;
 
-    protected override void OnEnabled() => OnlineCompare.RoundResolved += OnRoundResolved;
+    private MatchState? _match;
 
-    protected override void OnDisabled() => OnlineCompare.RoundResolved -= OnRoundResolved;
+    protected override void OnEnabled()
+    {
+        _match = GameSession.Of(World).OnlineMatch;
+        _match.RoundResolved += OnRoundResolved;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_match != null)
+        {
+            _match.RoundResolved -= OnRoundResolved;
+        }
+    }
 
     private void OnRoundResolved(RoundOutcome outcome)
     {
@@ -36,6 +48,7 @@ public sealed class OnlineStatus : Behaviour
             return;
         }
 
+        var match = GameSession.Of(World).OnlineMatch;
         _resultLeft -= deltaTime;
         var dealt = World.FindWithTag(CardDisplay.ActivePlayerTag)?.FirstChild != null;
         var over = GameSession.Of(World).JustWon || GameSession.Of(World).JustLost;
@@ -47,8 +60,8 @@ public sealed class OnlineStatus : Behaviour
                 RoundOutcome.Lost => (MatchTexts.RoundLost, Theme.Red),
                 _ => (MatchTexts.RoundDraw, Theme.PanelLight),
             }
-            : OnlineCompare.Resolving ? (ShownScore.StatText(OnlineCompare.tempA) + "   :   " + ShownScore.StatText(OnlineCompare.tempB), Theme.Deep)
-            : OnlineCompare.HumanTurn && OnlineCompare.canSelect ? (LobbyTexts.YourTurn, Theme.GreenDark)
+            : GameSession.Of(World).OnlineResolving ? (ShownScore.StatText(match.PlayerValue) + "   :   " + ShownScore.StatText(match.OpponentValue), Theme.Deep)
+            : match.PlayerTurn && match.CanPick ? (LobbyTexts.YourTurn, Theme.GreenDark)
             : (LobbyTexts.OpponentTurn, Theme.Orange);
         Caption.Text = text;
         if (Plate != null)

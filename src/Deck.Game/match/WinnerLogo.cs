@@ -1,4 +1,3 @@
-using Deck.Engine.Hosting;
 using Deck.Engine.Scene;
 
 namespace Deck.Game.Match;
@@ -9,21 +8,15 @@ namespace Deck.Game.Match;
 /// </summary>
 public sealed class WinnerLogo : Behaviour
 {
-    public static WinnerLogo? Instance;
-
-    static WinnerLogo()
-    {
-        RunWideState.Register(() => Instance = null);
-    }
-
     protected override void OnActivating()
     {
-        if (Instance == null)
+        var session = GameSession.Of(World);
+        if (session.KeptResultLogo == null)
         {
             World.KeepAcrossScreens(Node);
-            Instance = this;
+            session.KeptResultLogo = this;
         }
-        else if (Instance != this)
+        else if (session.KeptResultLogo != this)
         {
             Node.SetActive(false);
             Node.Destroy();
@@ -32,9 +25,10 @@ public sealed class WinnerLogo : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        var session = Node.World?.Services.Find<GameSession>();
+        if (session?.KeptResultLogo == this)
         {
-            Instance = null;
+            session.KeptResultLogo = null;
         }
     }
 }

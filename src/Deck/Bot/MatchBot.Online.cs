@@ -83,6 +83,6 @@ public sealed partial class MatchBot
         yield return Seconds(0.5f);
     }
 
-    private static int MatchRounds(Deck.Game.Match.OfflineCompare? manager, int rounds) =>
-        manager?.Rounds ?? (OnlineCompare.RoundsResolved > 0 ? OnlineCompare.RoundsResolved : rounds);
+    private int MatchRounds(Deck.Game.Match.OfflineCompare? manager, int rounds) =>
+        manager?.Rounds ?? (Deck.Game.GameSession.Of(World).OnlineMatch.Rounds is > 0 and var online ? online : rounds);
 }

@@ -25,6 +25,12 @@ internal sealed class CardTable
 
     public GameLog Log { get; }
 
+    public GameSession Session => GameSession.Of(World);
+
+    public Deck.Game.Match.MatchState Offline => Session.OfflineMatch;
+
+    public Deck.Game.Match.MatchState Online => Session.OnlineMatch;
+
     public CardDisplay Player => World.FindWithTag(CardDisplay.ActivePlayerTag)!.FirstChild!.Require<CardDisplay>();
 
     public CardDisplay Enemy => World.FindWithTag(CardDisplay.ActiveEnemyTag)!.FirstChild!.Require<CardDisplay>();
@@ -36,6 +42,15 @@ internal sealed class CardTable
             var playerSlot = canvas.Child("PlayerSlot", l => l.Anchored(0.5f, 0.7f, 500, 700)).WithTag(CardDisplay.ActivePlayerTag);
             CardView.Create(world, enemySlot).card = enemy;
             CardView.Create(world, playerSlot).card = player;
+
+            // Both matches have exactly these two cards in play.
+            var session = GameSession.Of(world);
+            foreach (var match in new[] { session.OfflineMatch, session.OnlineMatch })
+            {
+                match.AddToPlayerPile(player);
+                match.AddToOpponentPile(enemy);
+                match.NextPair();
+            }
         }, random);
 
     /// <summary>A screen of that name with whatever <paramref name="build"/> puts on its canvas.</summary>

@@ -49,13 +49,13 @@ public sealed class ComputerChoiceTests
 
         Assert.Equal(4, table.Enemy.i);
         Assert.Equal(new[] { "1 Was not Good", "2 Was not Good", "3 Was not Good", "5 Was not Good" }, table.Log.Recent);
-        Assert.Equal(180f, OfflineCompare.tempA);
-        Assert.Equal(160f, OfflineCompare.tempB);
-        Assert.False(OfflineCompare.checkLower);
+        Assert.Equal(180f, table.Offline.PlayerValue);
+        Assert.Equal(160f, table.Offline.OpponentValue);
+        Assert.False(table.Offline.LowerWins);
         Assert.Equal(1.2f, table.Player.Row(4)!.Value!.Node.Scale.X);
         Assert.Equal(0.4f, table.Player.Row(1)!.Value!.Color.A);
         Assert.Equal(1.2f, table.Enemy.Row(4)!.Unit!.Node.Scale.X);
-        Assert.Equal(0f, OnlineCompare.tempA);
+        Assert.Equal(0f, table.Online.PlayerValue);
     }
 
     [Fact]
@@ -81,9 +81,9 @@ public sealed class ComputerChoiceTests
     public void The_computer_sets_or_clears_the_direction_by_its_row(int row, bool lower)
     {
         var table = CardTable.On("Offline", Opponent, FixtureCards.Make("Car", "Computer", 6, 3000, 1500, 250, 5), new ScriptedRandom(row));
-        OfflineCompare.checkLower = !lower;
+        table.Offline.LowerWins = !lower;
         table.Enemy.ChooseOfflineOne();
-        Assert.Equal(lower, OfflineCompare.checkLower);
+        Assert.Equal(lower, table.Offline.LowerWins);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class ComputerChoiceTests
         table.Player.ChooseOfflineOne();
 
         Assert.Equal(0, table.Player.i);
-        Assert.Equal(0f, OfflineCompare.tempA);
+        Assert.Equal(0f, table.Offline.PlayerValue);
         Assert.Empty(table.Log.Recent);
     }
 
@@ -104,24 +104,24 @@ public sealed class ComputerChoiceTests
     public void The_online_choice_shows_the_other_players_row(string screen, int row, bool lower)
     {
         var table = CardTable.On(screen, FixtureCards.Make("Plane", "Mine", 700, 2000, 4000, 25000, 14), FixtureCards.Make("Plane", "Theirs", 900, 1500, 5000, 30000, 12));
-        OnlineCompare.checkLower = row == 2;
+        table.Online.LowerWins = row == 2;
         table.Enemy.ChooseOne(row);
 
-        Assert.Equal(lower, OnlineCompare.checkLower);
+        Assert.Equal(lower, table.Online.LowerWins);
         if (screen == "Online")
         {
             Assert.Equal(row, table.Enemy.i);
-            Assert.Equal(row == 3 ? 4000f : 2000f, OnlineCompare.tempA);
-            Assert.Equal(row == 3 ? 5000f : 1500f, OnlineCompare.tempB);
+            Assert.Equal(row == 3 ? 4000f : 2000f, table.Online.PlayerValue);
+            Assert.Equal(row == 3 ? 5000f : 1500f, table.Online.OpponentValue);
             Assert.Equal(1.2f, table.Player.Row(row)!.Label!.Node.Scale.X);
             Assert.Equal(1.2f, table.Enemy.Row(row)!.Value!.Node.Scale.X);
         }
         else
         {
             Assert.Equal(0, table.Enemy.i);
-            Assert.Equal(0f, OnlineCompare.tempA);
+            Assert.Equal(0f, table.Online.PlayerValue);
         }
 
-        Assert.Equal(0f, OfflineCompare.tempA);
+        Assert.Equal(0f, table.Offline.PlayerValue);
     }
 }

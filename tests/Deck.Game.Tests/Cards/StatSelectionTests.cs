@@ -25,12 +25,12 @@ public sealed class StatSelectionTests
         game.PlayerCard().Row(2)!.Bonus = 5;
         game.TapRow(2);
 
-        Assert.Equal(105f, OfflineCompare.tempA);
-        Assert.Equal(103f, OfflineCompare.tempB);
-        Assert.False(OfflineCompare.checkLower);
-        Assert.False(OfflineCompare.canSelect);
+        Assert.Equal(105f, game.Offline().PlayerValue);
+        Assert.Equal(103f, game.Offline().OpponentValue);
+        Assert.False(game.Offline().LowerWins);
+        Assert.False(game.Offline().CanPick);
         Assert.True(game.Manager().Revealing);
-        Assert.Equal(0f, OnlineCompare.tempA);
+        Assert.Equal(0f, game.Online().PlayerValue);
         foreach (var card in new[] { game.PlayerCard(), game.EnemyCard() })
         {
             Assert.Equal(1.2f, card.Row(2)!.Label!.Node.Scale.X);
@@ -60,7 +60,7 @@ public sealed class StatSelectionTests
         File.Delete(save);
         game.TapRow(3);
 
-        Assert.True(OfflineCompare.checkLower);
+        Assert.True(game.Offline().LowerWins);
         Assert.False(game.Profile.FirstTime);
         Assert.True(File.Exists(save));
         Assert.Null(game.Find("OfflineTutorial(Clone)"));
@@ -73,7 +73,7 @@ public sealed class StatSelectionTests
         game.TapRow(1);
         game.TapRow(4);
 
-        Assert.Equal(8f, OfflineCompare.tempA);
+        Assert.Equal(8f, game.Offline().PlayerValue);
         Assert.Equal(1f, game.PlayerCard().Row(4)!.Label!.Node.Scale.X);
     }
 
@@ -81,17 +81,17 @@ public sealed class StatSelectionTests
     public void Nothing_is_picked_on_the_opponents_turn_or_with_only_the_online_flag_set()
     {
         using var game = Dealt(MatchSetup.Strong("Mine"), MatchSetup.Weak("Theirs"));
-        OfflineCompare.HumanTurn = false;
+        game.Offline().PlayerTurn = false;
         game.TapRow(1);
-        Assert.Equal(0f, OfflineCompare.tempA);
+        Assert.Equal(0f, game.Offline().PlayerValue);
 
-        OfflineCompare.HumanTurn = true;
-        OfflineCompare.canSelect = false;
-        OnlineCompare.HumanTurn = true;
-        OnlineCompare.canSelect = true;
+        game.Offline().PlayerTurn = true;
+        game.Offline().CanPick = false;
+        game.Online().PlayerTurn = true;
+        game.Online().CanPick = true;
         game.TapRow(1);
-        Assert.Equal(0f, OfflineCompare.tempA);
-        Assert.Equal(0f, OnlineCompare.tempA);
+        Assert.Equal(0f, game.Offline().PlayerValue);
+        Assert.Equal(0f, game.Online().PlayerValue);
         Assert.False(game.Manager().Revealing);
     }
 
@@ -103,8 +103,8 @@ public sealed class StatSelectionTests
         pileCard.Select(1);
         game.Tap(pileCard.Node.FindChild("Row1")!);
 
-        Assert.Equal(0f, OfflineCompare.tempA);
-        Assert.True(OfflineCompare.canSelect);
+        Assert.Equal(0f, game.Offline().PlayerValue);
+        Assert.True(game.Offline().CanPick);
     }
 
     [Fact]
@@ -114,32 +114,32 @@ public sealed class StatSelectionTests
         game.World.Input.KeyDown(Deck.Engine.Input.Key.D5);
         game.Frames(1);
 
-        Assert.Equal(3f, OfflineCompare.tempA);
-        Assert.True(OfflineCompare.checkLower);
+        Assert.Equal(3f, game.Offline().PlayerValue);
+        Assert.True(game.Offline().LowerWins);
     }
 
     [Fact]
     public void Online_a_pick_takes_the_plain_value_and_marks_the_choice_for_the_match()
     {
         var table = CardTable.On("Online", FixtureCards.Make("Plane", "Mine", 900, 100, 5000, 30000, 12), FixtureCards.Make("Plane", "Theirs", 900, 103, 5000, 30000, 12));
-        OnlineCompare.HumanTurn = true;
-        OnlineCompare.canSelect = true;
+        table.Online.PlayerTurn = true;
+        table.Online.CanPick = true;
         table.Player.Row(2)!.Bonus = 5;
         table.Player.Select(2);
 
-        Assert.Equal(100f, OnlineCompare.tempA);
-        Assert.Equal(103f, OnlineCompare.tempB);
-        Assert.False(OnlineCompare.checkLower);
-        Assert.True(CardDisplay.selected);
-        Assert.Equal(2, CardDisplay.selectedOption);
-        Assert.False(OnlineCompare.canSelect);
-        Assert.Equal(0f, OfflineCompare.tempA);
+        Assert.Equal(100f, table.Online.PlayerValue);
+        Assert.Equal(103f, table.Online.OpponentValue);
+        Assert.False(table.Online.LowerWins);
+        Assert.True(table.Session.OnlinePickPending);
+        Assert.Equal(2, table.Session.OnlinePickedRow);
+        Assert.False(table.Online.CanPick);
+        Assert.Equal(0f, table.Offline.PlayerValue);
 
-        OnlineCompare.canSelect = true;
+        table.Online.CanPick = true;
         table.Player.Select(5);
-        Assert.False(OnlineCompare.checkLower);
-        OnlineCompare.canSelect = true;
+        Assert.False(table.Online.LowerWins);
+        table.Online.CanPick = true;
         table.Player.Select(3);
-        Assert.True(OnlineCompare.checkLower);
+        Assert.True(table.Online.LowerWins);
     }
 }

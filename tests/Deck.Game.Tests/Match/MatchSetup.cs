@@ -77,3 +77,13 @@ internal static class MatchSetup
     public static string[] Names(this SceneNode pile) =>
         pile.Children.Select(c => c.Require<CardDisplay>().card!.assetName).ToArray();
 }
+
+/// <summary>The session's matches of a running game.</summary>
+internal static class SessionAccess
+{
+    public static GameSession Session(this GameHarness game) => GameSession.Of(game.World);
+
+    public static MatchState Offline(this GameHarness game) => game.Session.OfflineMatch;
+
+    public static MatchState Online(this GameHarness game) => game.Session.OnlineMatch;
+}

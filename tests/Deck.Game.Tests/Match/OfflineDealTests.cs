@@ -40,8 +40,8 @@ public sealed class OfflineDealTests
         using var game = MatchSetup.Start(MatchSetup.Hand("P", 7, MatchSetup.Strong), MatchSetup.Hand("E", 7, MatchSetup.Weak), returning: false);
         game.Dealt();
 
-        Assert.True(OfflineCompare.HumanTurn);
-        Assert.True(OfflineCompare.canSelect);
+        Assert.True(game.Offline().PlayerTurn);
+        Assert.True(game.Offline().CanPick);
         Assert.Equal(1f, game.PlayerCard().Node.FirstChild!.Get<Deck.Engine.Interface.OpacityGroup>()!.Alpha);
         Assert.Equal(0f, game.EnemyCard().Node.FirstChild!.Get<Deck.Engine.Interface.OpacityGroup>()!.Alpha);
         Assert.Null(game.Find("BackButton"));
@@ -53,15 +53,15 @@ public sealed class OfflineDealTests
         // Random draws: who begins (1 = computer), then the computer's row (4 is the one it accepts).
         var random = new Deck.Engine.Platform.ScriptedRandom(1, 0, 0, 0, 0, 0, 0, 0, 4);
         using var game = MatchSetup.Start(MatchSetup.Hand("P", 1, MatchSetup.Strong), MatchSetup.Hand("E", 1, MatchSetup.Weak), random: random);
-        Assert.False(OfflineCompare.HumanTurn);
+        Assert.False(game.Offline().PlayerTurn);
         Assert.NotNull(game.Find("BackButton"));
 
         game.Seconds(5.45f);
         Assert.Equal(0, game.EnemyCard().i);
         game.Seconds(0.1f);
         Assert.Equal(4, game.EnemyCard().i);
-        Assert.Equal(320f, OfflineCompare.tempA);
-        Assert.Equal(160f, OfflineCompare.tempB);
+        Assert.Equal(320f, game.Offline().PlayerValue);
+        Assert.Equal(160f, game.Offline().OpponentValue);
         Assert.False(game.Manager().Revealing);
         game.Seconds(1f);
         Assert.True(game.Manager().Revealing);

@@ -42,9 +42,9 @@ public sealed class OfflineRoundTests
         Assert.Equal(2, game.EnemyPile().ChildCount);
         Assert.Equal("5", Count(game, "PlayerCount"));
         Assert.Equal("3", Count(game, "EnemyCount"));
-        Assert.True(OfflineCompare.HumanTurn);
-        Assert.True(OfflineCompare.canSelect);
-        Assert.False(OfflineCompare.checkLower);
+        Assert.True(game.Offline().PlayerTurn);
+        Assert.True(game.Offline().CanPick);
+        Assert.False(game.Offline().LowerWins);
         Assert.Equal(1f, game.PlayerCard().Node.FirstChild!.Get<OpacityGroup>()!.Alpha);
         Assert.Equal(0f, mine.FirstChild!.Get<OpacityGroup>()!.Alpha);
         Assert.Equal(1f, mine.Get<CardDisplay>()!.Row(3)!.Value!.Color.A);
@@ -56,7 +56,7 @@ public sealed class OfflineRoundTests
     {
         using var game = MatchSetup.Start(MatchSetup.Hand("P", 3, MatchSetup.Weak), MatchSetup.Hand("E", 3, MatchSetup.Strong), random: new SeededRandom(2));
         game.Dealt();
-        if (!OfflineCompare.HumanTurn)
+        if (!game.Offline().PlayerTurn)
         {
             game.Resolved();
         }
@@ -73,8 +73,8 @@ public sealed class OfflineRoundTests
             Assert.Equal(180f, theirs.RotationY);
         }
 
-        Assert.False(OfflineCompare.HumanTurn);
-        Assert.False(OfflineCompare.canSelect);
+        Assert.False(game.Offline().PlayerTurn);
+        Assert.False(game.Offline().CanPick);
         Assert.Equal(1, game.PlayerPile().ChildCount);
         Assert.Equal("2", Count(game, "PlayerCount"));
         Assert.Equal("4", Count(game, "EnemyCount"));
@@ -102,7 +102,7 @@ public sealed class OfflineRoundTests
         Assert.Equal(2, game.PlayerPile().ChildCount);
         Assert.Equal("3", Count(game, "PlayerCount"));
         Assert.Equal("3", Count(game, "EnemyCount"));
-        Assert.False(OfflineCompare.HumanTurn);
+        Assert.False(game.Offline().PlayerTurn);
         Assert.True(game.Manager().IsPending(nameof(OfflineCompare.Compare)));
     }
 
@@ -140,7 +140,7 @@ public sealed class OfflineRoundTests
         Assert.Equal(expected, game.Profile.star);
         Assert.Equal(RoundOutcome.Won, game.Manager().MatchResult);
         game.RunUntilScreen("CategorySelection", 60);
-        Assert.True(game.World.IsKept(WinnerLogo.Instance!.Node));
+        Assert.True(game.World.IsKept(game.Session.KeptResultLogo!.Node));
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public sealed class OfflineRoundTests
         var frames = 0;
         while (game.Screen == "Offline" && frames++ < 60 * 60 * 20)
         {
-            if (OfflineCompare.HumanTurn && OfflineCompare.canSelect && random.Next(10) == 0)
+            if (game.Offline().PlayerTurn && game.Offline().CanPick && random.Next(10) == 0)
             {
                 game.TapRow(random.Next(1, 6));
             }
@@ -212,9 +212,16 @@ public sealed class OfflineRoundTests
             Assert.Equal(2 * size, cards.Count);
             Assert.Equal(2 * size, cards.Distinct().Count());
             Assert.DoesNotContain(null, cards);
+
+            // The scene draws the match: the same cards in the same order in every pile and slot.
+            var match = game.Offline();
+            Assert.Equal(match.PlayerPile.Select(c => c.assetName), game.PlayerPile().Names());
+            Assert.Equal(match.OpponentPile.Select(c => c.assetName), game.EnemyPile().Names());
+            Assert.Equal(match.PlayerCard?.assetName, game.PlayerSlot().FirstChild?.Get<CardDisplay>()?.card?.assetName);
+            Assert.Equal(match.OpponentCard?.assetName, game.EnemySlot().FirstChild?.Get<CardDisplay>()?.card?.assetName);
         }
 
-        Assert.True(game.Screen == "CategorySelection", $"still {game.Screen} after {manager.Rounds} rounds; turn {OfflineCompare.HumanTurn}/{OfflineCompare.canSelect}");
+        Assert.True(game.Screen == "CategorySelection", $"still {game.Screen} after {manager.Rounds} rounds; turn {game.Offline().PlayerTurn}/{game.Offline().CanPick}");
         Assert.True(game.Session.JustWon ^ game.Session.JustLost);
     }
 }

@@ -1,3 +1,4 @@
+using Deck.Game.Tests.Match;
 using Deck.Engine.Input;
 using Deck.Engine.Interface;
 using Deck.Engine.Platform;
@@ -32,7 +33,7 @@ public sealed class OnlineRoundTests
 
         OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")!.FirstChild != null, "first pair", [peer]);
         Assert.Contains(peer.Calls, c => c.Name == OnlineCompare.TurnOffCall);
-        Assert.True(OnlineCompare.HumanTurn && OnlineCompare.canSelect);
+        Assert.True(game.Online().PlayerTurn && game.Online().CanPick);
         Assert.Equal("7", Counter(game, OnlineCardGenerator.RemainingName));
 
         game.World.Input.KeyDown(Key.D3);
@@ -42,16 +43,16 @@ public sealed class OnlineRoundTests
         var result = peer.Calls.Single(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall);
         Assert.Equal(OnlineCompare.WonCall, result.Name);
         Assert.Equal(3, result.IntAt(0));
-        Assert.False(OnlineCompare.HumanTurn || OnlineCompare.canSelect);
+        Assert.False(game.Online().PlayerTurn || game.Online().CanPick);
         Assert.Equal("6", Counter(game, OnlineCardGenerator.RemainingName));
         Assert.Equal("8", Counter(game, OnlineCardGenerator.RemainingOpponentName));
-        Assert.Equal(0, Deck.Game.Cards.CardDisplay.selectedOption);
+        Assert.Equal(0, game.Session.OnlinePickedRow);
 
         // The other game picks weight too and, whatever its message says, this game resolves from its own values.
         var before = peer.Calls.Count;
         peer.Client.SendCall(peer.PlayerObject, OnlineCompare.LostCall, CallTarget.Others, 3);
-        OnlinePump.Until(game, () => OnlineCompare.RoundsResolved == 2, "the second round", [peer]);
-        Assert.False(OnlineCompare.HumanTurn);
+        OnlinePump.Until(game, () => game.Online().Rounds == 2, "the second round", [peer]);
+        Assert.False(game.Online().PlayerTurn);
         Assert.Equal("5", Counter(game, OnlineCardGenerator.RemainingName));
         Assert.Equal("9", Counter(game, OnlineCardGenerator.RemainingOpponentName));
         OnlinePump.Frames(game, 10, [peer]);

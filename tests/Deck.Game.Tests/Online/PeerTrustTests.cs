@@ -1,3 +1,4 @@
+using Deck.Game.Tests.Match;
 using Deck.Game.Match;
 using Deck.Game.Profile;
 using Deck.Game.Screens;
@@ -64,7 +65,7 @@ public sealed class PeerTrustTests
         OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "back on the hub", [peer]);
 
         Assert.False(game.Session.JustWon);
-        Assert.True(OnlineCardGenerator.ReceivedCards <= 7);
+        Assert.True(game.Session.OnlineCardsReceived <= 7);
     }
 
     private static string[] Hand() => Enumerable.Range(0, 7).Select(i => $"spawn:Car_Bronze_{i:00}").ToArray();

@@ -1,3 +1,4 @@
+using Deck.Game.Tests.Match;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 using Deck.Game.Cards;
@@ -119,7 +120,7 @@ public class FirstRunTests
         {
             var card = game.World.FindWithTag("ActivePlayerHand")?.FirstChild;
             var row = card?.FindChild("Row" + PickRow(game, random));
-            if (OfflineCompare.HumanTurn && OfflineCompare.canSelect && row != null && frame % 20 == 0)
+            if (game.Offline().PlayerTurn && game.Offline().CanPick && row != null && frame % 20 == 0)
             {
                 game.Tap(row);
             }

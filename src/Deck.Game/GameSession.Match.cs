@@ -1,0 +1,53 @@
+using Deck.Game.Match;
+
+namespace Deck.Game;
+
+/// <summary>The matches' part of the session: the offline and the online match, and what lives beside them.</summary>
+public sealed partial class GameSession
+{
+    /// <summary>The offline match: the one playing now, or the last one played (a new one comes with its screen).</summary>
+    public MatchState OfflineMatch { get; set; } = new();
+
+    /// <summary>The online match: the one playing now, or the last one played.</summary>
+    public MatchState OnlineMatch { get; set; } = new();
+
+    /// <summary>
+    /// Online only: the local player has picked a stat and the match has yet to reveal it; set by the card
+    /// view, taken by the online match on its next frame.
+    /// </summary>
+    public bool OnlinePickPending { get; set; }
+
+    /// <summary>Online only: the row (1…5) the local player picked, until its result is sent; 0 when none.</summary>
+    public int OnlinePickedRow { get; set; }
+
+    /// <summary>The online match resolves a round now (from the reveal to its resolution).</summary>
+    public bool OnlineResolving { get; set; }
+
+    /// <summary>The other game's results that came while this game still resolved the round before.</summary>
+    public Queue<int> OnlineHeldResults { get; } = new();
+
+    /// <summary>This game's hand size in the online match, taken when the match screen is built.</summary>
+    public int OnlineHandSize { get; set; }
+
+    /// <summary>Cards this game received from the other game in the online match.</summary>
+    public int OnlineCardsReceived { get; set; }
+
+    /// <summary>The result logo that travels into the next screen, while it lives.</summary>
+    public WinnerLogo? KeptResultLogo { get; set; }
+
+    /// <summary>The match values of the run dump, under the names the dump has always used.</summary>
+    partial void AddMatchValues(List<(string Key, object? Value)> values)
+    {
+        foreach (var (name, match) in new[] { ("OfflineCompare", OfflineMatch), ("OnlineCompare", OnlineMatch) })
+        {
+            values.Add((name + ".tempA", match.PlayerValue));
+            values.Add((name + ".tempB", match.OpponentValue));
+            values.Add((name + ".checkLower", match.LowerWins));
+            values.Add((name + ".HumanTurn", match.PlayerTurn));
+            values.Add((name + ".canSelect", match.CanPick));
+        }
+
+        values.Add(("CardDisplay.selected", OnlinePickPending));
+        values.Add(("CardDisplay.selectedOption", OnlinePickedRow));
+    }
+}
