@@ -141,6 +141,7 @@ public sealed class OfflineCompare : Behaviour
         }
 
         MatchTable.Settle(World, outcome);
+        UpdateCounters();
         if (Match.Over)
         {
             EndMatch(won: Match.Result == RoundOutcome.Won);
@@ -155,11 +156,6 @@ public sealed class OfflineCompare : Behaviour
             else
             {
                 GiveTurnToOpponent();
-            }
-
-            if (outcome != RoundOutcome.Draw)
-            {
-                UpdateCounters();
             }
 
             var profile = Profile;

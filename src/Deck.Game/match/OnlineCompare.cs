@@ -151,6 +151,7 @@ public class OnlineCompare : Behaviour
         if (outcome != RoundOutcome.None)
         {
             MatchTable.Settle(World, outcome);
+            MatchTable.ShowCounts(Match, remaining, remainingOpponent);
             if (Match.Over)
             {
                 EndMatch(won: Match.Result == RoundOutcome.Won);
@@ -159,10 +160,6 @@ public class OnlineCompare : Behaviour
             {
                 MatchTable.NextPair(World, CardFlip);
                 MyParticle = MatchTable.ShowTurn(World, Match.PlayerTurn, particlePrefab);
-                if (outcome != RoundOutcome.Draw || picking)
-                {
-                    MatchTable.ShowCounts(Match, remaining, remainingOpponent);
-                }
             }
         }
 

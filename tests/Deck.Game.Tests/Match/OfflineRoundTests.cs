@@ -139,6 +139,7 @@ public sealed class OfflineRoundTests
         Assert.True(game.Session.JustWon);
         Assert.Equal(expected, game.Profile.star);
         Assert.Equal(RoundOutcome.Won, game.Manager().MatchResult);
+        Assert.Equal(("2", "0"), (Count(game, "PlayerCount"), Count(game, "EnemyCount")));
         game.RunUntilScreen("CategorySelection", 60);
         Assert.True(game.World.IsKept(game.Session.KeptResultLogo!.Node));
     }
@@ -155,6 +156,7 @@ public sealed class OfflineRoundTests
         Assert.True(game.Session.JustLost);
         Assert.False(game.Session.JustWon);
         Assert.True(game.Profile!.FirstLose);
+        Assert.Equal(("0", "2"), (Count(game, "PlayerCount"), Count(game, "EnemyCount")));
         game.RunUntilScreen("CategorySelection", 60);
     }
 
