@@ -71,10 +71,7 @@ public sealed class MatchStatus : Behaviour
         }
         else if (Manager.Revealing)
         {
-            // Each side's name sits next to its own value, so the line reads right in either direction.
-            var values = MatchTexts.You + "   " + ShownScore.StatText(Manager.Match.PlayerValue) + "  :  "
-                + ShownScore.StatText(Manager.Match.OpponentValue) + "   " + MatchTexts.Opponent;
-            Show(values, "", Theme.Deep);
+            Show(MatchTexts.Values(Manager.Match), MatchTexts.Stat(Manager.Match), Theme.Deep);
         }
         else if (Manager.Match.PlayerTurn)
         {

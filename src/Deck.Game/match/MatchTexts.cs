@@ -1,6 +1,6 @@
 namespace Deck.Game.Match;
 
-/// <summary>The captions of the offline match screen (stored shaped and reversed).</summary>
+/// <summary>The captions of the match screens (stored shaped and reversed).</summary>
 public static class MatchTexts
 {
     public const string Title = "ﺮﺗﻮﯿﭙﻣﺎﻛ ﺎﺑ ىﺯﺎﺑ"; // playing against the computer
@@ -18,4 +18,29 @@ public static class MatchTexts
     public const string ExitQuestion = "؟ىﻮﺷﯽﻣ ﺝﺭﺎﺧ ىﺯﺎﺑ ﺯﺍ"; // leave the match?
     public const string Yes = "ﻪﻠﺑ"; // yes
     public const string No = "ﻪﻧ"; // no
+    public const string LowerWins = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﻤﻛ"; // lower wins
+
+    /// <summary>The two values of a reveal, each side's name next to its own value, so the line reads right in either direction.</summary>
+    public static string Values(MatchState match) =>
+        You + "   " + Cards.ShownScore.StatText(match.PlayerValue) + "  :  " + Cards.ShownScore.StatText(match.OpponentValue) + "   " + Opponent;
+
+    /// <summary>The stat a reveal compares, and "lower wins" where the lower value wins ("acceleration: lower wins").</summary>
+    public static string Stat(MatchState match)
+    {
+        var type = match.PlayerCard?.type ?? match.OpponentCard?.type;
+        var labels = type switch
+        {
+            "Car" => Cards.CardTexts.CarLabels,
+            "Plane" => Cards.CardTexts.PlaneLabels,
+            _ => null,
+        };
+        if (labels == null || match.PickedRow is < 1 or > 5)
+        {
+            return match.LowerWins ? LowerWins : "";
+        }
+
+        // Stored in display order: the label, read first, stands at the right.
+        var label = labels[match.PickedRow - 1];
+        return match.LowerWins ? LowerWins + " :" + label : label;
+    }
 }

@@ -53,9 +53,10 @@ public sealed class OnlineScreen : ScreenDefinition
 
         var banner = safe.Child("TurnBanner", l => l.Anchored(0, 0, 860, 150, 540, BannerY));
         var plate = banner.AddFill(new Rgba(0.03f, 0.05f, 0.14f, 0.78f), 75);
-        var caption = banner.Child("Caption", l => l.At(0, 8, 860, 134)).AddLabel(LobbyTexts.Dealing, 60, Theme.Text, bold: true);
+        var caption = banner.Child("Caption", l => l.At(0, 8, 860, 84)).AddLabel(LobbyTexts.Dealing, 60, Theme.Text, bold: true);
         caption.Shadow = Theme.Shadow;
-        banner.Add(new OnlineStatus { Caption = caption, Plate = plate });
+        var hint = banner.Child("Hint", l => l.At(0, 88, 860, 50)).AddLabel("", 34, Theme.Text);
+        banner.Add(new OnlineStatus { Caption = caption, Hint = hint, Plate = plate });
 
         MatchScreenParts.Slot(safe, "PlayerSlot", CardDisplay.ActivePlayerTag, 540, PlayerSlotY);
         MatchScreenParts.Pile(safe, "PlayerPile", CardDisplay.PlayerHandTag, 150, 2090, wholeFacesOnTop: 0);

@@ -14,6 +14,7 @@ public sealed class OnlineStatus : Behaviour
     public const float ResultSeconds = 2f;
 
     public Label? Caption;
+    public Label? Hint;
     public Image? Plate;
 
     private float _resultLeft;
@@ -60,10 +61,15 @@ public sealed class OnlineStatus : Behaviour
                 RoundOutcome.Lost => (MatchTexts.RoundLost, Theme.Red),
                 _ => (MatchTexts.RoundDraw, Theme.PanelLight),
             }
-            : GameSession.Of(World).OnlineResolving ? (ShownScore.StatText(match.PlayerValue) + "   :   " + ShownScore.StatText(match.OpponentValue), Theme.Deep)
+            : GameSession.Of(World).OnlineResolving ? (MatchTexts.Values(match), Theme.Deep)
             : match.PlayerTurn && match.CanPick ? (LobbyTexts.YourTurn, Theme.GreenDark)
             : (LobbyTexts.OpponentTurn, Theme.Orange);
         Caption.Text = text;
+        if (Hint != null)
+        {
+            Hint.Text = dealt && !over && _resultLeft <= 0 && GameSession.Of(World).OnlineResolving ? MatchTexts.Stat(match) : "";
+        }
+
         if (Plate != null)
         {
             Plate.Color = tint.WithAlpha(tint.A * 0.85f);

@@ -48,6 +48,21 @@ public sealed class StatSelectionTests
         Assert.DoesNotContain(game.PlayerCard().Rows, r => r.Selected);
     }
 
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void The_reveal_names_the_stat_and_says_when_the_lower_value_wins(int row, bool lower)
+    {
+        using var game = Dealt(MatchSetup.Strong("Mine"), MatchSetup.Weak("Theirs"));
+        game.TapRow(row);
+        game.Frames(2);
+
+        var label = CardTexts.CarLabels[row - 1];
+        Assert.Equal(lower ? MatchTexts.LowerWins + " :" + label : label, game.Require("TurnBanner").FindChild("Hint")!.Get<Label>()!.Text);
+        Assert.StartsWith(MatchTexts.You + "   ", game.Require("TurnBanner").FindChild("Caption")!.Get<Label>()!.Text);
+    }
+
     [Fact]
     public void The_first_pick_of_a_new_player_ends_the_first_time_state_and_saves()
     {

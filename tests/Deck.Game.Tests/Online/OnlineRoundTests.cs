@@ -37,6 +37,11 @@ public sealed class OnlineRoundTests
         Assert.Equal("7", Counter(game, OnlineCardGenerator.RemainingName));
 
         game.World.Input.KeyDown(Key.D3);
+        OnlinePump.Frames(game, 3, [peer]);
+
+        // The reveal names the stat and its direction, and labels both sides' values as the offline match does.
+        Assert.Equal(MatchTexts.LowerWins + " :" + Deck.Game.Cards.CardTexts.PlaneLabels[2], game.Require("TurnBanner").FindChild("Hint")!.Get<Label>()!.Text);
+        Assert.Equal(MatchTexts.You + "   5000  :  3000   " + MatchTexts.Opponent, game.Require("TurnBanner").FindChild("Caption")!.Get<Label>()!.Text);
         OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the result message", [peer]);
 
         // 5000 against 3000 with the lower weight winning: this game lost, so the other game is told it won.
