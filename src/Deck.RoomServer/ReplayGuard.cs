@@ -28,17 +28,20 @@ internal sealed class StampingManager(ILiteNetEventListener listener, PacketLaye
 }
 
 /// <summary>
-/// Refuses a connection request whose stamp was already accepted from another endpoint: a replayed
-/// request. Stamps are kept for a while and at most a bounded number of them, oldest dropped first.
+/// Refuses a connection request whose key was already seen from another endpoint: a replayed
+/// request. Keys are kept for a while and at most a bounded number of them, oldest dropped first.
 /// Belongs to the server loop.
 /// </summary>
 internal sealed class ReplayGuard(int capacity, double keepSeconds)
 {
-    private readonly Dictionary<(long, int), (IPEndPoint EndPoint, double At)> _seen = [];
-    private readonly Queue<((long, int) Stamp, double At)> _order = new();
+    /// <summary>What identifies one connection's request.</summary>
+    public readonly record struct Key(long A, long B, int C);
 
-    /// <summary>True when the request may go on; records its stamp for the given endpoint.</summary>
-    public bool Admit((long Time, int PeerId) stamp, IPEndPoint endPoint, double now)
+    private readonly Dictionary<Key, (IPEndPoint EndPoint, double At)> _seen = [];
+    private readonly Queue<(Key Stamp, double At)> _order = new();
+
+    /// <summary>True when the request may go on; records its key for the given endpoint.</summary>
+    public bool Admit(Key stamp, IPEndPoint endPoint, double now)
     {
         Expire(now);
         if (_seen.TryGetValue(stamp, out var first))

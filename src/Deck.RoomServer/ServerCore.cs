@@ -227,9 +227,10 @@ public sealed partial class ServerCore : IDisposable
     {
         _handled++;
         var address = AddressLimits.KeyOf(request.RemoteEndPoint.Address);
-        var (cause, text, nickname) = CheckRequest(request.Data.PeekRemainingBytesSpan());
-        if (cause == DisconnectCause.None && _manager.StampOf(request) is { } stamp &&
-            !_replays.Admit(stamp, request.RemoteEndPoint, Now))
+        var data = request.Data.PeekRemainingBytesSpan();
+        var (cause, text, nickname) = CheckRequest(data, out var nonce);
+        if (cause == DisconnectCause.None && RequestKey(request, data, nonce) is { } key &&
+            !_replays.Admit(key, request.RemoteEndPoint, Now))
             (cause, text) = (DisconnectCause.WrongProtocol, "a copy of another connection's request");
         if (cause == DisconnectCause.None && !_addresses.CanConnect(address))
             (cause, text) = (DisconnectCause.AddressLimit,
@@ -263,8 +264,20 @@ public sealed partial class ServerCore : IDisposable
         Send(client);
     }
 
-    private (DisconnectCause, string, string) CheckRequest(ReadOnlySpan<byte> data)
+    /// <summary>What tells one connection's request from another's: the client's random nonce; for a
+    /// version 1 client (which sends none) the transport's stamp and the request's bytes.</summary>
+    private ReplayGuard.Key? RequestKey(LiteConnectionRequest request, ReadOnlySpan<byte> data, long? nonce)
     {
+        if (nonce is { } n) return new ReplayGuard.Key(n, 0, 0);
+        if (_manager.StampOf(request) is not { } stamp) return null;
+        var hash = new HashCode();
+        hash.AddBytes(data);
+        return new ReplayGuard.Key(stamp.Time, stamp.PeerId, hash.ToHashCode() | 1);
+    }
+
+    private (DisconnectCause, string, string) CheckRequest(ReadOnlySpan<byte> data, out long? nonce)
+    {
+        nonce = null;
         if (_stopRequested) return (DisconnectCause.ServerShutdown, "the server is shutting down", "");
         if (_clients.Count >= _settings.MaxClients) return (DisconnectCause.ServerFull, "the server is full", "");
         try
@@ -272,11 +285,13 @@ public sealed partial class ServerCore : IDisposable
             var r = new PacketReader(data);
             if (r.UInt() != Wire.Magic) return (DisconnectCause.WrongProtocol, "not a room client", "");
             var version = r.Byte();
-            if (version != Wire.Version)
-                return (DisconnectCause.WrongProtocol, $"protocol version {version}, the server speaks {Wire.Version}", "");
+            if (version is < Wire.OldestVersion or > Wire.Version)
+                return (DisconnectCause.WrongProtocol,
+                    $"protocol version {version}, the server speaks {Wire.OldestVersion} to {Wire.Version}", "");
             var app = r.Text(Codec.AnyText);
             var appVersion = r.Text(Codec.AnyText);
             var nickname = r.Text(Codec.AnyText);
+            if (version >= 2) nonce = r.Long();
             r.End();
             if (app != _settings.AppId) return (DisconnectCause.WrongApp, "this server is for another application", "");
             if (appVersion != _settings.AppVersion)

@@ -31,11 +31,13 @@ public sealed class RawUdp : IDisposable
         _socket.Blocking = false;
     }
 
-    /// <summary>A connection request as the transport makes it, carrying a valid room request.</summary>
-    public static byte[] Request(long stamp, int peerId, string nickname = "raw")
+    /// <summary>A connection request as the transport makes it, carrying a valid room request (of the
+    /// current protocol version with its nonce, or of the first version, which has none).</summary>
+    public static byte[] Request(long stamp, int peerId, string nickname = "raw", long? nonce = null, bool firstVersion = false)
     {
         var data = new PacketWriter();
-        Codec.WriteConnectRequest(data, TestServer.App, TestServer.Version, nickname);
+        if (firstVersion) data.UInt(Wire.Magic).Byte(1).Text(TestServer.App).Text(TestServer.Version).Text(nickname);
+        else Codec.WriteConnectRequest(data, TestServer.App, TestServer.Version, nickname, nonce);
         var packet = new byte[18 + 16 + data.Length];
         packet[0] = ConnectRequest;
         BinaryPrimitives.WriteInt32LittleEndian(packet.AsSpan(1), TransportProtocol);

@@ -40,13 +40,15 @@ public class TransportAbuseTests
         }
     }
 
-    [Fact]
-    public void A_copy_of_an_accepted_request_from_another_port_is_refused()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a client of the first protocol version, whose request carries no nonce
+    public void A_copy_of_an_accepted_request_from_another_port_is_refused(bool firstVersion)
     {
         using var server = new TestServer();
         using var first = new RawUdp(server.Port);
         using var copier = new RawUdp(server.Port);
-        var request = RawUdp.Request(DateTime.UtcNow.Ticks, 42);
+        var request = RawUdp.Request(DateTime.UtcNow.Ticks, 42, firstVersion: firstVersion);
         first.Send(request);
         first.WaitFor(RawUdp.ConnectAccept, "accept of the first");
         copier.Send(request);
@@ -56,6 +58,19 @@ public class TransportAbuseTests
         // The same request again from its own socket is only a resend, still welcome.
         first.Send(request);
         first.WaitFor(RawUdp.ConnectAccept, "accept resent to the first");
+    }
+
+    [Fact]
+    public void Two_clients_whose_transports_began_in_the_same_instant_are_both_taken()
+    {
+        // The transport's stamp has a 100 ns grain and each transport's first peer id is 0: two games can
+        // share it. Their own nonces tell them apart.
+        using var server = new TestServer();
+        using var a = new RawUdp(server.Port);
+        using var b = new RawUdp(server.Port);
+        long stamp = DateTime.UtcNow.Ticks;
+        a.Connect(stamp, 0);
+        b.Connect(stamp, 0);
     }
 
     [Theory]

@@ -8,8 +8,11 @@ public static class Codec
     /// <summary>Bound for any text inside a message: a message never exceeds this many bytes.</summary>
     public const int AnyText = ushort.MaxValue / 4;
 
-    public static void WriteConnectRequest(PacketWriter w, string appId, string appVersion, string nickname) =>
-        w.UInt(Wire.Magic).Byte(Wire.Version).Text(appId).Text(appVersion).Text(nickname);
+    /// <summary>A connection request; <paramref name="nonce"/> is drawn at random when not given, new for
+    /// every connection, so that the server can tell a copy of a request from a new one.</summary>
+    public static void WriteConnectRequest(PacketWriter w, string appId, string appVersion, string nickname, long? nonce = null) =>
+        w.UInt(Wire.Magic).Byte(Wire.Version).Text(appId).Text(appVersion).Text(nickname)
+            .Long(nonce ?? BitConverter.ToInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)));
 
     public static void WriteReason(PacketWriter w, DisconnectCause cause, string text) =>
         w.Byte((byte)cause).Text(text);

@@ -3,14 +3,16 @@ using System.Text;
 
 namespace Deck.Rooms.Protocol;
 
-/// <summary>Constants of the room protocol (version 1). Every message is one LiteNetLib message on the
+/// <summary>Constants of the room protocol (version 2; servers also take version 1 clients). Every message is one LiteNetLib message on the
 /// single reliable ordered channel: one kind byte, then the fields of that kind, little-endian.</summary>
 public static class Wire
 {
     /// <summary>"DKRM": first four bytes of every connection request.</summary>
     public const uint Magic = 0x4D524B44;
 
-    public const byte Version = 1;
+    public const byte Version = 2;
+    /// <summary>The oldest version a server still takes.</summary>
+    public const byte OldestVersion = 1;
 
     /// <summary>Object ids below this are fixed ids of objects that every client's screen has
     /// (for example the room controller); ids from here on are handed out by the server.</summary>
@@ -116,6 +118,7 @@ public ref struct PacketReader
     public int Int() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
     public uint UInt() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+    public long Long() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
 
     public float Float()
     {
@@ -190,6 +193,12 @@ public sealed class PacketWriter
     public PacketWriter Int(int value)
     {
         BinaryPrimitives.WriteInt32LittleEndian(Grow(4), value);
+        return this;
+    }
+
+    public PacketWriter Long(long value)
+    {
+        BinaryPrimitives.WriteInt64LittleEndian(Grow(8), value);
         return this;
     }
 
