@@ -50,7 +50,7 @@ internal sealed class RaylibPainter : ICanvasPainter
         Raylib_cs.Raylib.DrawTriangle(w.TopLeft, w.TopRight, w.BottomRight, c);
     }
 
-    public void DrawPicture(Picture picture, Quad quad, Rgba tint, float slice, float fill)
+    public void DrawPicture(Picture picture, Quad quad, Rgba tint, float slice, float fill, float sliceSize = 0)
     {
         var texture = _textures.Get(picture);
         if (texture is not { } tex)
@@ -66,17 +66,7 @@ internal sealed class RaylibPainter : ICanvasPainter
             var dest = WindowRect(quad);
             if (slice > 0 && fill >= 1)
             {
-                var info = new NPatchInfo
-                {
-                    Source = new Rectangle(0, 0, tex.Width, tex.Height),
-                    Left = (int)slice,
-                    Top = (int)slice,
-                    Right = (int)slice,
-                    Bottom = (int)slice,
-                    Layout = NPatchLayout.NinePatch,
-                };
-                var scaled = dest;
-                Raylib_cs.Raylib.DrawTextureNPatch(tex, info, scaled, Vector2.Zero, 0, color);
+                DrawSliced(tex, dest, slice, sliceSize * Viewport.Scale, color);
                 return;
             }
 
@@ -87,6 +77,19 @@ internal sealed class RaylibPainter : ICanvasPainter
         }
 
         DrawTexturedQuad(tex, WindowQuad(quad), color, fill);
+    }
+
+    // Corners keep their shape at every size; only the middle bands stretch (see NineSlice).
+    private static void DrawSliced(Texture2D tex, Rectangle dest, float slice, float drawnBorder, Color color)
+    {
+        Span<NineSlice.Piece> pieces = stackalloc NineSlice.Piece[9];
+        var count = NineSlice.Cut(tex.Width, tex.Height, slice, new RectF(dest.X, dest.Y, dest.Width, dest.Height), pieces, drawnBorder);
+        foreach (var piece in pieces[..count])
+        {
+            var s = piece.Source;
+            var d = piece.Destination;
+            Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0, color);
+        }
     }
 
     public void DrawText(string text, Quad quad, TextStyle style, Rgba color)

@@ -33,9 +33,10 @@ public interface ICanvasPainter
 {
     void FillQuad(Quad quad, Rgba color, float cornerRadius);
 
-    /// <summary>Draws a picture into a quad. <paramref name="slice"/> is a nine-slice border in picture pixels (0 for none);
+    /// <summary>Draws a picture into a quad. <paramref name="slice"/> is a nine-slice border in picture pixels (0 for none),
+    /// drawn <paramref name="sliceSize"/> canvas units wide (0: the picture scaled to fit, see <see cref="NineSlice"/>);
     /// <paramref name="fill"/> draws only the left fraction of the picture (bars).</summary>
-    void DrawPicture(Picture picture, Quad quad, Rgba tint, float slice, float fill);
+    void DrawPicture(Picture picture, Quad quad, Rgba tint, float slice, float fill, float sliceSize = 0);
 
     void DrawText(string text, Quad quad, TextStyle style, Rgba color);
 
@@ -53,7 +54,7 @@ public sealed class NullPainter : ICanvasPainter
     {
     }
 
-    public void DrawPicture(Picture picture, Quad quad, Rgba tint, float slice, float fill)
+    public void DrawPicture(Picture picture, Quad quad, Rgba tint, float slice, float fill, float sliceSize = 0)
     {
     }
 

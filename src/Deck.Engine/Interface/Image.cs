@@ -16,6 +16,12 @@ public sealed class Image : Behaviour, IDrawable, ITapTarget
     /// <summary>Nine-slice border in picture pixels; 0 stretches the whole picture.</summary>
     public float Slice { get; set; }
 
+    /// <summary>
+    /// How wide the nine-slice border is drawn, in canvas units. 0 scales the picture to fit the shorter side,
+    /// which keeps a pill's round ends round; panels give a size so a large panel keeps a slim rim.
+    /// </summary>
+    public float SliceSize { get; set; }
+
     /// <summary>Rounded corners of a plain-colour image, in canvas units.</summary>
     public float CornerRadius { get; set; }
 
@@ -46,7 +52,7 @@ public sealed class Image : Behaviour, IDrawable, ITapTarget
         }
         else
         {
-            painter.DrawPicture(Picture, geometry.Quad, tint, Slice, Math.Clamp(Fill, 0f, 1f));
+            painter.DrawPicture(Picture, geometry.Quad, tint, Slice, Math.Clamp(Fill, 0f, 1f), SliceSize);
         }
     }
 }

@@ -33,7 +33,9 @@ public static class LobbyLook
         var panel = parent.Child(name, layout);
         if (Art(world, dark ? "ImageResources/UI/PanelDark" : "ImageResources/UI/Panel") is { } art)
         {
-            panel.AddImage(art).Slice = 56;
+            var image = panel.AddImage(art);
+            image.Slice = 56;
+            image.SliceSize = HubLook.PanelRim;
         }
         else
         {

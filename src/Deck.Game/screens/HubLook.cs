@@ -6,6 +6,9 @@ namespace Deck.Game.Screens;
 /// <summary>The shared pieces of the menus' look: backgrounds, raised buttons, panels and small icons.</summary>
 public static class HubLook
 {
+    /// <summary>How wide a panel picture's rounded rim is drawn, in canvas units, whatever the panel's size.</summary>
+    public const float PanelRim = 110;
+
     /// <summary>The menu background: the hub picture, or a night sky of soft glows.</summary>
     public static void Background(SceneNode canvas, World world)
     {
@@ -53,7 +56,9 @@ public static class HubLook
     {
         if (world != null && Art.Find(world, dark ? "ImageResources/UI/PanelDark" : "ImageResources/UI/Panel") is { } art)
         {
-            node.AddImage(art).Slice = 56;
+            var image = node.AddImage(art);
+            image.Slice = 56;
+            image.SliceSize = PanelRim;
             return;
         }
 

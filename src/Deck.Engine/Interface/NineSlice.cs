@@ -1,0 +1,57 @@
+namespace Deck.Engine.Interface;
+
+/// <summary>
+/// Cuts a picture with a nine-slice border into the pieces that fill a rectangle. By default the picture is
+/// scaled as a whole until it fits the rectangle's shorter side, so its corners and rounded ends keep their
+/// shape at every size (a pill stays a pill, never a lozenge), and only the middle bands stretch along the
+/// longer side. A panel may instead ask for its border at a fixed size, so a big panel keeps a slim rim.
+/// </summary>
+public static class NineSlice
+{
+    /// <summary>One piece: the part of the picture (in picture pixels) and where it goes.</summary>
+    public readonly record struct Piece(RectF Source, RectF Destination);
+
+    /// <summary>
+    /// Writes the non-empty pieces into <paramref name="pieces"/> (room for nine) and returns their count.
+    /// The pieces tile <paramref name="destination"/> exactly: neighbours share their edges, so no seam opens.
+    /// <paramref name="drawnBorder"/> is the border's size in the destination (0: the picture's border at the
+    /// fitting scale); it never exceeds half the destination's shorter side.
+    /// </summary>
+    public static int Cut(float pictureWidth, float pictureHeight, float border, RectF destination, Span<Piece> pieces, float drawnBorder = 0)
+    {
+        if (pictureWidth <= 0 || pictureHeight <= 0 || destination.Width <= 0 || destination.Height <= 0)
+        {
+            return 0;
+        }
+
+        // A middle of at least one pixel is kept, so a rectangle wider than the picture has something to stretch.
+        var b = Math.Clamp(border, 0, MathF.Max(0, MathF.Min(pictureWidth, pictureHeight) / 2 - 0.5f));
+        var scale = MathF.Min(destination.Width / pictureWidth, destination.Height / pictureHeight);
+        var edge = drawnBorder > 0 && b > 0
+            ? MathF.Min(drawnBorder, MathF.Min(destination.Width, destination.Height) / 2)
+            : b * scale;
+
+        Span<float> sourceX = [0, b, pictureWidth - b, pictureWidth];
+        Span<float> sourceY = [0, b, pictureHeight - b, pictureHeight];
+        Span<float> destX = [destination.X, destination.X + edge, destination.Right - edge, destination.Right];
+        Span<float> destY = [destination.Y, destination.Y + edge, destination.Bottom - edge, destination.Bottom];
+
+        var count = 0;
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var source = RectF.FromEdges(sourceX[column], sourceY[row], sourceX[column + 1], sourceY[row + 1]);
+                var target = RectF.FromEdges(destX[column], destY[row], destX[column + 1], destY[row + 1]);
+                if (source.Width <= 0 || source.Height <= 0 || target.Width <= 0 || target.Height <= 0)
+                {
+                    continue;
+                }
+
+                pieces[count++] = new Piece(source, target);
+            }
+        }
+
+        return count;
+    }
+}

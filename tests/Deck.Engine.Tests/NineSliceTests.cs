@@ -1,0 +1,84 @@
+using Deck.Engine.Interface;
+
+namespace Deck.Engine.Tests;
+
+public class NineSliceTests
+{
+    private static NineSlice.Piece[] Cut(float width, float height, float border, RectF destination)
+    {
+        var pieces = new NineSlice.Piece[9];
+        var count = NineSlice.Cut(width, height, border, destination, pieces);
+        return pieces[..count];
+    }
+
+    // A 240 × 112 pill with a 48-pixel border, drawn small, as large as the picture, wide, tall and square.
+    [Theory]
+    [InlineData(288, 84)]
+    [InlineData(240, 112)]
+    [InlineData(900, 210)]
+    [InlineData(120, 400)]
+    [InlineData(200, 200)]
+    [InlineData(20, 6)]
+    public void Pieces_tile_the_rectangle_and_keep_the_corners_square(float width, float height)
+    {
+        var destination = new RectF(10, 20, width, height);
+        var pieces = Cut(240, 112, 48, destination);
+
+        Assert.Equal(9, pieces.Length);
+        var area = pieces.Sum(p => p.Destination.Width * p.Destination.Height);
+        Assert.Equal(width * height, area, width * height * 1e-4f);
+        foreach (var piece in pieces)
+        {
+            Assert.InRange(piece.Destination.X, destination.X - 1e-3f, destination.Right + 1e-3f);
+            Assert.InRange(piece.Destination.Bottom, destination.Y - 1e-3f, destination.Bottom + 1e-3f);
+        }
+
+        // Corners are the picture's corners scaled by one factor in both directions: round ends stay round.
+        var scale = MathF.Min(width / 240, height / 112);
+        var corner = pieces[0];
+        Assert.Equal(new RectF(0, 0, 48, 48), corner.Source);
+        Assert.Equal(48 * scale, corner.Destination.Width, 1e-3f);
+        Assert.Equal(48 * scale, corner.Destination.Height, 1e-3f);
+
+        // The corners never overlap: the middle bands are never negative.
+        Assert.All(pieces, p => Assert.True(p.Destination.Width > 0 && p.Destination.Height > 0));
+    }
+
+    [Fact]
+    public void Neighbouring_pieces_share_their_edges_exactly()
+    {
+        var pieces = Cut(240, 112, 48, new RectF(3.3f, 7.7f, 333.3f, 91.1f));
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 2; column++)
+            {
+                Assert.Equal(pieces[row * 3 + column].Destination.Right, pieces[row * 3 + column + 1].Destination.X);
+            }
+        }
+
+        for (var column = 0; column < 3; column++)
+        {
+            Assert.Equal(pieces[column].Destination.Bottom, pieces[3 + column].Destination.Y);
+            Assert.Equal(pieces[3 + column].Destination.Bottom, pieces[6 + column].Destination.Y);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1)] // no border: the whole picture stretched
+    [InlineData(500, 9)] // a border past the middle is held to half the picture, less a pixel to stretch
+    public void Border_is_kept_within_the_picture(float border, int expected)
+    {
+        var pieces = Cut(64, 64, border, new RectF(0, 0, 300, 100));
+
+        Assert.Equal(expected, pieces.Length);
+        Assert.Equal(300 * 100, pieces.Sum(p => p.Destination.Width * p.Destination.Height), 0.5f);
+        Assert.All(pieces, p => Assert.True(p.Source.Width > 0 && p.Source.Right <= 64));
+    }
+
+    [Fact]
+    public void Nothing_to_draw_gives_no_pieces()
+    {
+        Assert.Empty(Cut(240, 112, 48, new RectF(0, 0, 0, 50)));
+        Assert.Empty(Cut(0, 112, 48, new RectF(0, 0, 100, 50)));
+    }
+}
