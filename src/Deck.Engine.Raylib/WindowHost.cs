@@ -7,7 +7,7 @@ using Raylib_cs;
 
 namespace Deck.Engine.Raylib;
 
-public sealed record WindowOptions(int Width = 450, int Height = 975, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60);
+public sealed record WindowOptions(int Width = 420, int Height = 910, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60);
 
 /// <summary>No window could be opened (no display, no graphics driver); the message says what the platform reported.</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);
@@ -81,7 +81,9 @@ public sealed class WindowHost : GameHost, IDisposable
             throw new WindowUnavailableException(RaylibTrace.FirstProblem ?? "the window could not be opened");
         }
 
-        Raylib_cs.Raylib.SetWindowMinSize(180, 390);
+        FitToScreen();
+        Raylib_cs.Raylib.SetWindowMinSize(
+            Math.Min(MinimumWidth, Raylib_cs.Raylib.GetScreenWidth()), Math.Min(MinimumHeight, Raylib_cs.Raylib.GetScreenHeight()));
         Raylib_cs.Raylib.SetTargetFPS(_options.TargetFps);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         _textures = new TextureCache(World.Resources);
@@ -91,6 +93,22 @@ public sealed class WindowHost : GameHost, IDisposable
         World.Services.Audio = _audio;
         World.Services.Clipboard = new WindowClipboard();
         UpdateMetrics();
+    }
+
+    // Below this the smallest text would no longer read (unless the screen itself is smaller).
+    private const int MinimumWidth = 360;
+    private const int MinimumHeight = 780;
+
+    // A window taller than the screen (a small laptop) would hide its bottom under the task bar.
+    private static void FitToScreen()
+    {
+        var screenHeight = Raylib_cs.Raylib.GetMonitorHeight(Raylib_cs.Raylib.GetCurrentMonitor());
+        var (width, height) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        var (fitWidth, fitHeight) = WindowFit.Size(width, height, screenHeight);
+        if (fitHeight != height)
+        {
+            Raylib_cs.Raylib.SetWindowSize(fitWidth, fitHeight);
+        }
     }
 
     public override void SaveScreenshot(string path)

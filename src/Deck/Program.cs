@@ -16,7 +16,7 @@ public static class Program
         var settings = new Option<string?>("--settings") { Description = "JSON settings file; DECK_ environment variables override it." };
         var script = new Option<string?>("--script") { Description = "File of user actions to play, one a line." };
         var server = new Option<string?>("--server") { Description = "Room server for online play as HOST:PORT (default 127.0.0.1:7777)." };
-        var windowSize = new Option<string?>("--window-size") { Description = "Window size as WIDTHxHEIGHT (default 450x975)." };
+        var windowSize = new Option<string?>("--window-size") { Description = "Window size as WIDTHxHEIGHT (default 420x910)." };
         var bot = new Option<string?>("--bot")
         {
             Description = "Play by itself through taps, print one JSON line per match, then quit; ROAD is offline (the default), random or friend.",

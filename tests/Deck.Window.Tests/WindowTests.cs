@@ -35,8 +35,8 @@ public class WindowTests
 
         Assert.True(code == 0, errors);
         var shot = Screenshot.Load(game.PathOf("opening.png"));
-        Assert.Equal(450, shot.Width);
-        Assert.Equal(975, shot.Height);
+        Assert.Equal(420, shot.Width);
+        Assert.Equal(910, shot.Height);
         var objects = AllObjects(game.ReadDump("dump.json")).ToList();
         var begin = objects.Single(o => (string?)o["operation"] == "FirstTimeOpening.firstBegin");
         var rect = begin["rect"]!.AsArray().Select(v => (double)v!).ToArray();
@@ -58,15 +58,15 @@ public class WindowTests
         Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
         using var game = new DeckProcess();
 
-        var (code, errors) = game.Run(new[] { "wait 0.3", "shot " + game.PathOf("wide.png"), "quit" }, "--window-size", "900x975");
+        var (code, errors) = game.Run(new[] { "wait 0.3", "shot " + game.PathOf("wide.png"), "quit" }, "--window-size", "840x910");
 
         Assert.True(code == 0, errors);
         var shot = Screenshot.Load(game.PathOf("wide.png"));
-        // The canvas is 450 wide in the middle; the bars at the far left and right stay one flat colour.
-        var left = Enumerable.Range(0, 975).Select(y => shot.At(5, y));
-        var right = Enumerable.Range(0, 975).Select(y => shot.At(894, y));
+        // The canvas is 420 wide in the middle; the bars at the far left and right stay one flat colour.
+        var left = Enumerable.Range(0, 910).Select(y => shot.At(5, y));
+        var right = Enumerable.Range(0, 910).Select(y => shot.At(834, y));
         Assert.Equal(1, DistinctColours(left));
         Assert.Equal(1, DistinctColours(right));
-        Assert.True(DistinctColours(Enumerable.Range(0, 975).Select(y => shot.At(450, y))) > 1);
+        Assert.True(DistinctColours(Enumerable.Range(0, 910).Select(y => shot.At(420, y))) > 1);
     }
 }
