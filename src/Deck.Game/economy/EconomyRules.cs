@@ -54,14 +54,21 @@ public static class EconomyRules
         return bounds.Length + 1;
     }
 
-    /// <summary>The gem price of the next enlargement at a backpack size, or null where there is none.</summary>
+    /// <summary>
+    /// The gem price of the next enlargement at a backpack size: 50 up to 10 places (a new player's backpack
+    /// is full with the starter deck), 100 up to 13, 200 up to 16, 300 below the save file's 22; null at 22.
+    /// </summary>
     public static int? EnlargementPrice(int backpackSize) => backpackSize switch
     {
-        13 => 100,
-        16 => 200,
-        19 => 300,
-        _ => null,
+        >= GlobalControl.OwnedSlots => null,
+        <= 10 => 50,
+        <= 13 => 100,
+        <= 16 => 200,
+        _ => 300,
     };
+
+    /// <summary>The backpack size after one enlargement: three places more, never past what the save file holds.</summary>
+    public static int EnlargedSize(int backpackSize) => Math.Min(backpackSize + EnlargementStep, GlobalControl.OwnedSlots);
 
     /// <summary>The coins one flying coin of a won match pays: 2 for a 10-card match, 1 for a 7-card one.</summary>
     public static int WinCoin(string handType) => handType switch

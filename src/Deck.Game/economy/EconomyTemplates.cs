@@ -148,7 +148,8 @@ public static class EconomyTemplates
         sell.Child("Caption", l => l.At(150, 0, 130, 88)).AddLabel(EconomyTexts.Sell, Theme.BodySize * 0.85f, Theme.Text, bold: true).Shadow = Theme.Shadow;
         sell.AddButton("PurchasedOptions.sell", options.sell);
 
-        options.noSpace = EconomyLook.Notice(root, "NoSpace", l => l.At(-10, 170, 340, 110), EconomyTexts.BackpackFull, Theme.Red, Theme.SmallSize * 0.9f);
+        options.noSpace = EconomyLook.Notice(root, "NoSpace", l => l.At(-10, 150, 340, 140), EconomyTexts.BackpackFull, Theme.Red, Theme.SmallSize * 0.8f);
+        options.noSpace.FindChild("Text")!.Get<Label>()!.Wrap = true;
     });
 
     /// <summary>An owned card of the inventory: the card and a sell button with its price.</summary>

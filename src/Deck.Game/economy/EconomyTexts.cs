@@ -17,8 +17,8 @@ public static class EconomyTexts
     public const string Home = "ﻪﻧﺎﺧ"; // home
     public const string Keep = "ﺭﺍﺩ ﻪﮕﻧ"; // keep
     public const string Sell = "ﺵﻭﺮﻔﺑ"; // sell
-    public const string BackpackFull = "ﺖﺳﺍ ﺮﭘ ﯽﺘﺸﭘ ﻪﻟﻮﻛ"; // the backpack is full
-    public const string TooLow = "ﺖﺳﺍ ﻡﺯﻻ ﺕﺭﺎﻛ ﻩﺩ ﻞﻗﺍﺪﺣ"; // at least ten cards are needed
+    public const string BackpackFull = "ﺪﯾﺮﺨﺑ ﺮﺘﺸﯿﺑ ىﺎﺟ :ﺖﺳﺍ ﺮﭘ ﯽﺘﺸﭘ ﻪﻟﻮﻛ"; // the backpack is full: buy more room
+    public const string TooLow = "ﺖﺳﺍ ﻡﺯﻻ ﺕﺭﺎﻛ ﻩﺩ ﺯﺍ ﺶﯿﺑ ﺵﻭﺮﻓ ىﺍﺮﺑ"; // more than ten cards are needed to sell
     public const string CartFull = "ﺖﺳﺍ ﺮﭘ ﺪﺒﺳ"; // the cart is full
     public const string Bronze = "ﺰﻧﺮﺑ"; // bronze
     public const string Silver = "ﻩﺮﻘﻧ"; // silver

@@ -99,6 +99,7 @@ public sealed class GameEconomy
         if (Profile is { } profile)
         {
             profile.Coin += coins;
+            SaveSoon();
         }
     }
 
@@ -127,6 +128,7 @@ public sealed class GameEconomy
 
         profile.CartList(pack.Category).AddRange(drawn.Select(card => (CardEntry)card));
         profile.Coin -= pack.Price;
+        SaveSoon();
     }
 
     // ---- the cart: keep or sell ----
@@ -147,6 +149,7 @@ public sealed class GameEconomy
 
         owned.Add(card);
         RemoveFirst(profile.CartList(category), card.assetName);
+        SaveSoon();
         return KeepOutcome.Kept;
     }
 
@@ -167,6 +170,7 @@ public sealed class GameEconomy
 
         profile.Coin += price;
         RemoveFirst(profile.CartList(category), assetName);
+        SaveSoon();
         return SellOutcome.Sold;
     }
 
@@ -191,6 +195,7 @@ public sealed class GameEconomy
 
         profile.Coin += price;
         RemoveFirst(owned, assetName);
+        SaveSoon();
         return SellOutcome.Sold;
     }
 
@@ -212,8 +217,9 @@ public sealed class GameEconomy
             return EnlargeOutcome.TooFewGems;
         }
 
-        SetBackPackSize(profile, category, profile.BackPackSize(category) + EconomyRules.EnlargementStep);
+        SetBackPackSize(profile, category, EconomyRules.EnlargedSize(profile.BackPackSize(category)));
         profile.Gem -= price;
+        SaveSoon();
         return EnlargeOutcome.Enlarged;
     }
 
@@ -229,11 +235,19 @@ public sealed class GameEconomy
 
         profile.Coin -= EconomyRules.AeroplanePrice;
         profile.PlaneActive = true;
+        SaveSoon();
         return true;
     }
 
     /// <summary>Gives owned cards outright (a starter deck).</summary>
-    public void GiveOwned(CardCategory category, Card card) => Profile?.OwnedList(category).Add(card);
+    public void GiveOwned(CardCategory category, Card card)
+    {
+        if (Profile is { } profile)
+        {
+            profile.OwnedList(category).Add(card);
+            SaveSoon();
+        }
+    }
 
     // ---- stars, the gift and the videos ----
 
@@ -250,6 +264,7 @@ public sealed class GameEconomy
 
         profile.CartList(category).Add(card);
         profile.star = 0;
+        SaveSoon();
     }
 
     /// <summary>A hub video watched to its end: a star (up to the bar's end) and the rest until the next video.</summary>
@@ -266,6 +281,17 @@ public sealed class GameEconomy
         }
 
         profile.NextClacketTime = timeOfDay + EconomyRules.VideoRest;
+        SaveSoon();
+    }
+
+    /// <summary>A won match: a star, up to the bar's end.</summary>
+    public void AddWinStar()
+    {
+        if (Profile is { } profile && profile.star < profile.MaxStar)
+        {
+            profile.star += 1;
+            SaveSoon();
+        }
     }
 
     /// <summary>Sets when the rest between videos ends (0: no rest).</summary>
@@ -274,6 +300,7 @@ public sealed class GameEconomy
         if (Profile is { } profile)
         {
             profile.NextClacketTime = timeOfDay;
+            SaveSoon();
         }
     }
 

@@ -40,7 +40,6 @@ public sealed class GiftTimer : Behaviour
         {
             if (group != null) group.Alpha = 0;
             GameEconomy.Of(World).SetVideoRestEnd(0);
-            GameEconomy.Of(World).SaveSoon();
         }
         else if (rem <= 3600)
         {
@@ -55,7 +54,6 @@ public sealed class GiftTimer : Behaviour
         else
         {
             GameEconomy.Of(World).SetVideoRestEnd(profile.NextClacketTime - Day);
-            GameEconomy.Of(World).SaveSoon();
         }
     }
 }

@@ -64,7 +64,6 @@ public sealed class InventoryOptions : Behaviour
         }
 
         World.Find(InventoryViewer.ObjectName)?.Get<InventoryViewer>()?.ListCategory(shown);
-        economy.SaveSoon();
     }
 
     /// <summary>Shows the too-low notice over 20 frames, then starts its slower hide.</summary>

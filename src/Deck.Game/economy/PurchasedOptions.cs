@@ -101,7 +101,6 @@ public sealed class PurchasedOptions : Behaviour
         }
 
         Node.Destroy();
-        economy.SaveSoon();
     }
 
     /// <summary>Sell: the price in coins, the card out of the cart.</summary>
@@ -136,7 +135,6 @@ public sealed class PurchasedOptions : Behaviour
         }
 
         Node.Destroy();
-        economy.SaveSoon();
     }
 
     /// <summary>Shows the no-space notice over 20 frames, then starts its slower hide.</summary>

@@ -259,6 +259,5 @@ public partial class StarHandler : Behaviour
         economy.HubVideoWatched(GiftTimer.Now(World));
         WriteCounter(profile);
         StartRoutine(RaiseStar());
-        economy.SaveSoon();
     }
 }

@@ -197,7 +197,6 @@ public sealed class StoreHandler : Behaviour
         Economy.SellPack(pack, package);
         makePurchasedOptions();
         UpdateCoin();
-        Economy.SaveSoon();
     }
 
     private static bool Stocked(CardLibrary library, PackDefinition pack)
@@ -333,7 +332,6 @@ public sealed class StoreHandler : Behaviour
         }
         else
         {
-            Economy.SaveSoon();
             GiveCoin = false;
             coinTimer = 0.4f;
             numberOfCoins = EconomyRules.StoreVideoCoins;

@@ -102,7 +102,5 @@ public sealed class FirstTimeOpening : Behaviour
             // Each drawn card's picture may have been loaded; let the backend drop what is unused now.
             World.Resources.ReleaseUnused();
         }
-
-        GameEconomy.Of(World).SaveSoon();
     }
 }

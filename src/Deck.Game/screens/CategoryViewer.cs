@@ -121,7 +121,6 @@ public partial class CategoryViewer : Behaviour
             {
                 Economy.AddCoins(EconomyRules.WinCoin(Session.SelectedType));
                 RefreshWallet();
-                Economy.SaveSoon();
             }
 
             return;
@@ -129,7 +128,6 @@ public partial class CategoryViewer : Behaviour
 
         Session.JustWon = false;
         RunLater(nameof(DestroyWinner), 2.5f, DestroyWinner);
-        Economy.SaveSoon();
     }
 
     public void DestroyWinner()
@@ -353,7 +351,6 @@ public partial class CategoryViewer : Behaviour
             }
         }
 
-        Economy.SaveSoon();
     }
 
     public void goInventory() => sceneFader?.FadeTo(ScreenNames.Inventory);

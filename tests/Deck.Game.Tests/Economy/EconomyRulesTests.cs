@@ -37,12 +37,14 @@ public class EconomyRulesTests
     }
 
     [Theory]
+    [InlineData(10, 50)]
+    [InlineData(11, 100)]
     [InlineData(13, 100)]
     [InlineData(16, 200)]
     [InlineData(19, 300)]
+    [InlineData(21, 300)]
     [InlineData(22, null)]
-    [InlineData(10, null)]
-    public void EnlargementsArePricedAtThirteenSixteenAndNineteen(int size, int? price)
+    public void EveryBackpackBelowTheSaveFilesLimitHasAnEnlargementPrice(int size, int? price)
     {
         Assert.Equal(price, EconomyRules.EnlargementPrice(size));
     }

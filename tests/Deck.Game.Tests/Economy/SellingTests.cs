@@ -68,7 +68,10 @@ public class SellingTests
     [InlineData(200, 16, 19, 0)]
     [InlineData(350, 19, 22, 50)]
     [InlineData(1000, 22, 22, 1000)]
-    [InlineData(1000, 10, 10, 1000)]
+    [InlineData(1000, 10, 13, 950)]
+    [InlineData(49, 10, 10, 49)]
+    [InlineData(1000, 11, 14, 900)]
+    [InlineData(1000, 20, 22, 700)]
     public void TheBackpackGrowsByThreeForItsPriceInGems(int gems, int size, int newSize, int gemsLeft)
     {
         using var game = EconomyGame.Open(ScreenNames.Inventory, p =>
@@ -95,8 +98,8 @@ public class SellingTests
             Assert.Equal(EconomyParts.Decimal(price), slot.AmountNeeded!.Text);
         }
 
-        // The enlargement itself is not saved.
-        Assert.Null(game.Saved());
+        // The enlargement is saved when it happens; a refused one changes and saves nothing.
+        Assert.Equal(newSize == size ? null : newSize, game.Saved()?.CarsBackPackSize);
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public class StarTests
         Assert.Equal(0, game.Profile.star);
         Assert.Equal("0/10", stars.StarAmountViewer!.Text);
         Assert.False(stars.GiftBox!.ActiveSelf);
-        Assert.Null(game.Saved());
+        Assert.Equal((0, "" + gift.Text), (game.Saved()!.Star, game.Saved()!.cartCars[0]));
 
         game.Frames(25);
         Assert.Equal(0f, stars.StarBar!.Value);

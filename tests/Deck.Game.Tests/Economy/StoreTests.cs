@@ -101,7 +101,7 @@ public class StoreTests
     }
 
     [Fact]
-    public void AWatchedVideoPaysFiveCoinsOneEveryFourTenthsAndSavesOnceAfterTheLast()
+    public void AWatchedVideoPaysFiveCoinsOneEveryFourTenthsAndSavesEach()
     {
         using var game = EconomyGame.Open(ScreenNames.Store, p => p.Coin = 20);
         var store = game.Behaviour<StoreHandler>();
@@ -121,9 +121,7 @@ public class StoreTests
         var rises = paid.Where((p, i) => i > 0 && p.Coins != paid[i - 1].Coins).Select(p => p.Frame).ToList();
         Assert.Equal(5, rises.Count);
         Assert.All(rises.Zip(rises.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 24, 25));
-        var firstSaved = paid.First(p => p.Saved == 25).Frame;
-        Assert.InRange(firstSaved - rises[^1], 24, 25);
-        Assert.All(paid.Where(p => p.Frame < firstSaved), p => Assert.Null(p.Saved));
+        Assert.All(paid, p => Assert.Equal(p.Coins == 20 ? null : p.Coins, p.Saved));
         Assert.False(store.GiveCoin);
         Assert.Equal(5, store.numberOfCoins);
     }

@@ -22,7 +22,9 @@ public class CoinCodeTests
 
         Assert.Equal(coins, game.Profile!.Coin);
         Assert.Equal(buffer, Opening(game).cheat);
-        Assert.Null(SaveSystem.LoadPlayer());
+
+        // Coins from the code are saved at once; a wrong code changes nothing and saves nothing.
+        Assert.Equal(coins == 0 ? null : coins, SaveSystem.LoadPlayer()?.Coin);
     }
 
     [Fact]

@@ -20,6 +20,22 @@ public class ScriptRunTests
     }
 
     [Fact]
+    public void ANewPlayerWithTheDefaultSettingsCanGrowTheCollection()
+    {
+        var folder = NewFolder();
+        var (code, output) = RunScript("new-player-grows-collection.txt", folder);
+        Assert.True(code == 0, output);
+
+        // The script quits straight after the last keep: all of it is in the save file already.
+        var save = ReadSave(folder);
+        Assert.Equal(13, save.CarsBackPackSize);
+        Assert.Equal(300 - 50, save.Gem);
+        Assert.Equal(300 - 90, save.Coin);
+        Assert.Equal(12, save.OwenedCars.Count(s => s != null));
+        Assert.Single(save.cartCars, s => s != null);
+    }
+
+    [Fact]
     public void AReturningPlayerGoesToTheLobbyChoice()
     {
         var folder = NewFolder();
