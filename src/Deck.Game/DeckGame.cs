@@ -1,4 +1,3 @@
-using Deck.Engine.Hosting;
 using Deck.Engine.Automation;
 using Deck.Engine.Scene;
 using Deck.Game.Cards;
@@ -15,8 +14,6 @@ public static class DeckGame
 {
     public static void Install(World world, GameSettings settings, CardLibrary library)
     {
-        // The match's values that are still static fields reset here until they live in the session.
-        RunWideState.ResetAll();
         SaveSystem.DataFolder = world.Services.DataFolder;
         SaveSystem.Log = world.Services.Log.Warn;
         world.Services.Set(new GameSession());

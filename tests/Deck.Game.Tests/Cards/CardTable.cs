@@ -56,7 +56,6 @@ internal sealed class CardTable
     /// <summary>A screen of that name with whatever <paramref name="build"/> puts on its canvas.</summary>
     public static CardTable On(string screen, Action<SceneNode, World> build, IRandomSource? random = null)
     {
-        RunWideState.ResetAll();
         var log = new GameLog(echoToConsole: false);
         var services = new Services(new ResourceStore(Path.Combine(AppContext.BaseDirectory, "data")))
         {

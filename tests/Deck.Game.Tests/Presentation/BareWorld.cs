@@ -15,7 +15,6 @@ internal sealed class BareWorld
 
     public BareWorld(IRandomSource? random = null, params string[] screens)
     {
-        RunWideState.ResetAll();
         World = new World(new Services(new ResourceStore(Path.GetTempPath())) { Random = random ?? new SeededRandom(7) });
         foreach (var name in screens.Length == 0 ? ["First"] : screens)
         {
