@@ -10,6 +10,9 @@ namespace Deck.Engine.Interface;
 public sealed class TextInput : Behaviour, IPressable
 {
     private string _text = "";
+    private string? _shapedFrom;
+    private string _shaped = "";
+    private string _shapedWithCaret = "|";
 
     public string Text
     {
@@ -64,9 +67,16 @@ public sealed class TextInput : Behaviour, IPressable
         {
             // The label draws left to right: typed Persian is shown joined and turned around, with the
             // cursor where the next letter will appear (the left edge of right-to-left text).
-            var shown = PersianShaper.Shape(_text, out var end);
             var caretOn = IsFocused && ((int)(World.Clock.Time * 2) % 2 == 0);
-            TextLabel.Text = caretOn ? shown.Insert(end, "|") : shown;
+            if (!ReferenceEquals(_shapedFrom, _text))
+            {
+                _shaped = PersianShaper.Shape(_text, out var end);
+                _shapedWithCaret = _shaped.Insert(end, "|");
+                _shapedFrom = _text;
+            }
+
+            // Both forms are made once per change of text, so a blinking cursor costs nothing per frame.
+            TextLabel.Text = caretOn ? _shapedWithCaret : _shaped;
         }
 
         if (Placeholder != null)
