@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Deck.Engine.Hosting;
 using Deck.Engine.Input;
@@ -7,14 +8,16 @@ using Raylib_cs;
 
 namespace Deck.Engine.Raylib;
 
-public sealed record WindowOptions(int Width = 420, int Height = 910, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60);
+/// <param name="Speed">Game seconds per wall second (1 is real time); 0 runs one step per drawn frame with no frame cap.</param>
+public sealed record WindowOptions(int Width = 420, int Height = 910, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60, float Speed = 1f);
 
 /// <summary>No window could be opened (no display, no graphics driver); the message says what the platform reported.</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);
 
 /// <summary>
 /// The game in a resizable portrait window: the canvas keeps its shape inside the window with bars on the
-/// spare sides, the mouse acts as a finger, and every frame is drawn at 60 frames a second.
+/// spare sides, and the mouse acts as a finger. Game time follows the wall clock in fixed steps, as many
+/// per drawn frame as the time that passed calls for, so the game plays at one speed at any frame rate.
 /// </summary>
 public sealed class WindowHost : GameHost, IDisposable
 {
@@ -73,7 +76,7 @@ public sealed class WindowHost : GameHost, IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
 
-        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.SetConfigFlags(_options.Speed == 0 ? flags & ~ConfigFlags.VSyncHint : flags);
         Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
@@ -84,7 +87,7 @@ public sealed class WindowHost : GameHost, IDisposable
         FitToScreen();
         Raylib_cs.Raylib.SetWindowMinSize(
             Math.Min(MinimumWidth, Raylib_cs.Raylib.GetScreenWidth()), Math.Min(MinimumHeight, Raylib_cs.Raylib.GetScreenHeight()));
-        Raylib_cs.Raylib.SetTargetFPS(_options.TargetFps);
+        Raylib_cs.Raylib.SetTargetFPS(_options.Speed == 0 ? 0 : _options.TargetFps);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         _textures = new TextureCache(World.Resources);
         _fonts = new FontSet(Path.Combine(World.Resources.DataFolder, "Fonts"));
@@ -120,11 +123,21 @@ public sealed class WindowHost : GameHost, IDisposable
     public override int Run()
     {
         Open();
+        var steps = new StepAccumulator(FixedStep, _options.Speed);
+        var wall = Stopwatch.StartNew();
+        var last = wall.Elapsed;
         while (ShouldContinue && !Raylib_cs.Raylib.WindowShouldClose())
         {
             UpdateMetrics();
             ReadInput();
-            RunFrame();
+            var now = wall.Elapsed;
+            var due = steps.StepsFor((now - last).TotalSeconds);
+            last = now;
+            for (var i = 0; i < due && ShouldContinue; i++)
+            {
+                RunFrame();
+            }
+
             _audio!.Update();
             Draw();
         }

@@ -150,7 +150,7 @@ public static class Launcher
         }
         else
         {
-            window = new WindowHost(world, options.FixedStep, new WindowOptions(options.WindowWidth, options.WindowHeight, "Deck"));
+            window = new WindowHost(world, options.FixedStep, new WindowOptions(options.WindowWidth, options.WindowHeight, "Deck", Speed: options.Speed ?? 1f));
             host = window;
         }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
+using Deck.Engine.Timing;
 
 namespace Deck.Game.Economy;
 
@@ -26,20 +27,14 @@ public sealed class CoinThrower : Behaviour
         StartRoutine(CoinFadeOut());
     }
 
-    public IEnumerator CoinFadeOut()
+    /// <summary>The coin shows up over a third of a second.</summary>
+    public IEnumerator CoinFadeOut() => Ramp.Over(World.Clock, 0f, 1f, 1f / 3f, t =>
     {
-        var t = 0f;
-        while (t < 1f)
+        if (CoinImage != null)
         {
-            t += 0.05f;
-            if (CoinImage != null)
-            {
-                CoinImage.Color = Rgba.White.WithAlpha(t);
-            }
-
-            yield return null;
+            CoinImage.Color = Rgba.White.WithAlpha(t);
         }
-    }
+    });
 
     protected override void OnFrame(float deltaTime)
     {

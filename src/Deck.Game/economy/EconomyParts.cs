@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
+using Deck.Engine.Timing;
 using Deck.Game.Profile;
 
 namespace Deck.Game.Economy;
@@ -27,33 +28,23 @@ internal static class EconomyParts
 
     public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Opacity from <paramref name="from"/> by <paramref name="step"/> a frame until the bound is passed; then <paramref name="then"/>.</summary>
-    public static IEnumerator Fade(OpacityGroup? group, float from, float step, Action? then = null)
-    {
-        var t = from;
-        if (step > 0)
-        {
-            while (t < 1f)
-            {
-                t += step;
-                if (group != null) group.Alpha = t;
-                yield return null;
-            }
-        }
-        else
-        {
-            while (t > 0f)
-            {
-                t += step;
-                if (group != null) group.Alpha = t;
-                yield return null;
-            }
-        }
+    /// <summary>How long pop-up layers and short notices take to fade in or out.</summary>
+    public const float LayerFadeSeconds = 1f / 3f;
 
+    /// <summary>How long a notice takes to fade away after it showed.</summary>
+    public const float NoticeHideSeconds = 0.85f;
+
+    /// <summary>A fade in (from 0) or out (from 1) over <paramref name="seconds"/> of game time; then <paramref name="then"/>.</summary>
+    public static IEnumerator Fade(World world, OpacityGroup? group, float from, float seconds, Action? then = null)
+    {
+        yield return Ramp.Over(world.Clock, from, from < 0.5f ? 1f : 0f, seconds, t =>
+        {
+            if (group != null) group.Alpha = t;
+        });
         then?.Invoke();
     }
 
-    /// <summary>The pop-up layer's show: interactable and blocking at once, then 0 → 1 by 0.05 a frame (20 steps).</summary>
+    /// <summary>The pop-up layer's show: interactable and blocking at once, then 0 → 1 in a third of a second.</summary>
     public static IEnumerator LayerShow(World world, string layerName)
     {
         var group = world.Find(layerName)?.Get<OpacityGroup>();
@@ -63,10 +54,10 @@ internal static class EconomyParts
             group.BlocksInput = true;
         }
 
-        return Fade(group, 0f, 0.05f);
+        return Fade(world, group, 0f, LayerFadeSeconds);
     }
 
-    /// <summary>The pop-up layer's hide: neither interactable nor blocking at once, then 1 → 0 by 0.05 a frame (20 steps).</summary>
+    /// <summary>The pop-up layer's hide: neither interactable nor blocking at once, then 1 → 0 in a third of a second.</summary>
     public static IEnumerator LayerHide(World world, string layerName)
     {
         var group = world.Find(layerName)?.Get<OpacityGroup>();
@@ -76,6 +67,6 @@ internal static class EconomyParts
             group.BlocksInput = false;
         }
 
-        return Fade(group, 1f, -0.05f);
+        return Fade(world, group, 1f, LayerFadeSeconds);
     }
 }

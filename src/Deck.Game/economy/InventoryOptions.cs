@@ -1,6 +1,7 @@
 using System.Collections;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
+using Deck.Engine.Timing;
 using Deck.Game.Profile;
 
 namespace Deck.Game.Economy;
@@ -66,10 +67,10 @@ public sealed class InventoryOptions : Behaviour
         World.Find(InventoryViewer.ObjectName)?.Get<InventoryViewer>()?.ListCategory(shown);
     }
 
-    /// <summary>Shows the too-low notice over 20 frames, then starts its slower hide.</summary>
+    /// <summary>Shows the too-low notice in a third of a second, then starts its slower hide.</summary>
     public IEnumerator NoRoomFadeOut() =>
-        EconomyParts.Fade(TooLow?.Get<OpacityGroup>(), 0f, 0.05f, () => StartRoutine(NoRoomFadeIn()));
+        EconomyParts.Fade(World, TooLow?.Get<OpacityGroup>(), 0f, EconomyParts.LayerFadeSeconds, () => StartRoutine(NoRoomFadeIn()));
 
-    /// <summary>Hides the too-low notice over 51 frames.</summary>
-    public IEnumerator NoRoomFadeIn() => EconomyParts.Fade(TooLow?.Get<OpacityGroup>(), 1f, -0.02f);
+    /// <summary>Hides the too-low notice in 0.85 s.</summary>
+    public IEnumerator NoRoomFadeIn() => EconomyParts.Fade(World, TooLow?.Get<OpacityGroup>(), 1f, EconomyParts.NoticeHideSeconds);
 }

@@ -3,6 +3,7 @@ using Deck.Engine.Effects;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
+using Deck.Engine.Timing;
 using Deck.Game.Profile;
 using Deck.Game.Screens;
 
@@ -211,10 +212,10 @@ public sealed class InventoryViewer : Behaviour
     };
 
     /// <summary>Shows the cart panel: 0 → 1 by 0.025 a frame (41 steps).</summary>
-    public IEnumerator CartFadeOut() => EconomyParts.Fade(CartPanel?.Get<OpacityGroup>(), 0f, 0.025f);
+    public IEnumerator CartFadeOut() => EconomyParts.Fade(World, CartPanel?.Get<OpacityGroup>(), 0f, 0.683f);
 
     /// <summary>Hides the cart panel: 1 → 0 by 0.035 a frame (29 steps).</summary>
-    public IEnumerator CartFadeIn() => EconomyParts.Fade(CartPanel?.Get<OpacityGroup>(), 1f, -0.035f);
+    public IEnumerator CartFadeIn() => EconomyParts.Fade(World, CartPanel?.Get<OpacityGroup>(), 1f, 0.476f);
 
     public void goStore() => sceneFader?.Get<SceneFader>()?.FadeTo(ScreenNames.Store);
 

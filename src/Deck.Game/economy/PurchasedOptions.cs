@@ -1,5 +1,6 @@
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
+using Deck.Engine.Timing;
 using Deck.Game.Profile;
 using Deck.Game.Screens;
 
@@ -137,10 +138,10 @@ public sealed class PurchasedOptions : Behaviour
         Node.Destroy();
     }
 
-    /// <summary>Shows the no-space notice over 20 frames, then starts its slower hide.</summary>
+    /// <summary>Shows the no-space notice in a third of a second, then starts its slower hide.</summary>
     public System.Collections.IEnumerator CartFadeOut() =>
-        EconomyParts.Fade(noSpace?.Get<OpacityGroup>(), 0f, 0.05f, () => StartRoutine(CartFadeIn()));
+        EconomyParts.Fade(World, noSpace?.Get<OpacityGroup>(), 0f, EconomyParts.LayerFadeSeconds, () => StartRoutine(CartFadeIn()));
 
-    /// <summary>Hides the no-space notice over 51 frames.</summary>
-    public System.Collections.IEnumerator CartFadeIn() => EconomyParts.Fade(noSpace?.Get<OpacityGroup>(), 1f, -0.02f);
+    /// <summary>Hides the no-space notice in 0.85 s.</summary>
+    public System.Collections.IEnumerator CartFadeIn() => EconomyParts.Fade(World, noSpace?.Get<OpacityGroup>(), 1f, EconomyParts.NoticeHideSeconds);
 }

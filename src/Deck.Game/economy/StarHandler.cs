@@ -5,6 +5,7 @@ using Deck.Engine.Effects;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
+using Deck.Engine.Timing;
 using Deck.Game.Profile;
 
 namespace Deck.Game.Economy;
@@ -186,7 +187,7 @@ public partial class StarHandler : Behaviour
         {
             if (CartFullNotice?.Get<OpacityGroup>() is { } notice)
             {
-                StartRoutine(EconomyParts.Fade(notice, 0f, 0.05f, () => StartRoutine(EconomyParts.Fade(notice, 1f, -0.02f))));
+                StartRoutine(EconomyParts.Fade(World, notice, 0f, EconomyParts.LayerFadeSeconds, () => StartRoutine(EconomyParts.Fade(World, notice, 1f, EconomyParts.NoticeHideSeconds))));
             }
 
             return;

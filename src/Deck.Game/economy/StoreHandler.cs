@@ -4,6 +4,7 @@ using Deck.Engine.Effects;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
+using Deck.Engine.Timing;
 using Deck.Game.Profile;
 using Deck.Game.Screens;
 
@@ -167,7 +168,7 @@ public sealed class StoreHandler : Behaviour
         {
             if (CartFullNotice?.Get<OpacityGroup>() is { } notice)
             {
-                StartRoutine(EconomyParts.Fade(notice, 0f, 0.05f, () => StartRoutine(EconomyParts.Fade(notice, 1f, -0.02f))));
+                StartRoutine(EconomyParts.Fade(World, notice, 0f, EconomyParts.LayerFadeSeconds, () => StartRoutine(EconomyParts.Fade(World, notice, 1f, EconomyParts.NoticeHideSeconds))));
             }
 
             return;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Deck.Engine.Audio;
 using Deck.Engine.Scene;
+using Deck.Engine.Timing;
 using Deck.Game.Match;
 
 namespace Deck.Game.Screens;
@@ -14,12 +15,13 @@ public sealed class AudioControl : Behaviour, IMusicControl
 {
     public const float LobbyVolume = 0.35f;
     public const float MenuVolume = 0.8f;
-    private const float StepSize = 0.05f;
+    /// <summary>Volume per second of a fade: from one level to the other in 0.15 s.</summary>
+    private const float FadePerSecond = 3f;
 
-    /// <summary>Fades the music from the lobby level back up to the menu level over 9 frames.</summary>
+    /// <summary>Fades the music from the lobby level back up to the menu level in 0.15 s.</summary>
     public void GoUp() => StartRoutine(VolumeUp());
 
-    /// <summary>Fades the music from the menu level down to the lobby level over 9 frames.</summary>
+    /// <summary>Fades the music from the menu level down to the lobby level in 0.15 s.</summary>
     public void GoDown() => StartRoutine(VolumeDown());
 
     /// <summary>The music controller of the run, on the object named "GlobalWatcher", if it is there.</summary>
@@ -29,28 +31,14 @@ public sealed class AudioControl : Behaviour, IMusicControl
     // together both keep setting the volume until each has ended.
     private IEnumerator VolumeDown()
     {
-        var v = MenuVolume;
-        SetVolume(v);
-        do
-        {
-            v -= StepSize;
-            SetVolume(v);
-            yield return null;
-        }
-        while (v > LobbyVolume);
+        SetVolume(MenuVolume);
+        yield return Ramp.AtRate(World.Clock, MenuVolume, LobbyVolume, FadePerSecond, SetVolume);
     }
 
     private IEnumerator VolumeUp()
     {
-        var v = LobbyVolume;
-        SetVolume(v);
-        do
-        {
-            v += StepSize;
-            SetVolume(v);
-            yield return null;
-        }
-        while (v <= MenuVolume);
+        SetVolume(LobbyVolume);
+        yield return Ramp.AtRate(World.Clock, LobbyVolume, MenuVolume, FadePerSecond, SetVolume);
     }
 
     private void SetVolume(float volume)

@@ -4,6 +4,7 @@ using Deck.Engine.Effects;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
+using Deck.Engine.Timing;
 using Deck.Game.Economy;
 using Deck.Game.Match;
 using Deck.Game.Profile;
@@ -22,6 +23,12 @@ public partial class CategoryViewer : Behaviour
     public const string Nothing = "Nothing";
     public const int StarterPlanes = 10;
     public const string RoomControllerName = "RoomController";
+
+    /// <summary>How long the hub waits before it leaves a room it came back with.</summary>
+    private const float DisconnectDelaySeconds = 0.85f;
+
+    /// <summary>Category buttons fade by 3 a second: a third of a second from clear to solid.</summary>
+    private const float ButtonFadePerSecond = 3f;
     public const string WinnerName = "Winner(Clone)";
     public const string LoserName = "Loser(Clone)";
     public const string TutorialName = "CategoryTutorial(Clone)";
@@ -155,12 +162,7 @@ public partial class CategoryViewer : Behaviour
     private IEnumerator DisconnectAndLoad()
     {
         var session = World.Services.Find<IRoomSession>();
-        var counter = 0f;
-        while (counter < 10f)
-        {
-            counter += 0.2f;
-            yield return null;
-        }
+        yield return Wait.ForSeconds(DisconnectDelaySeconds);
 
         session?.Disconnect();
         while (session != null && session.IsConnected)
@@ -421,32 +423,19 @@ public partial class CategoryViewer : Behaviour
 
     private IEnumerator SelectedFadeOut() => Up(() => Group(selectedCards?.Node, inParents: true), 1f);
 
-    /// <summary>From 1 by −0.05 while above 0 (20 steps); the element is looked up at the first step.</summary>
-    private static IEnumerator Down(Func<Action<float>?> find, Action? end = null)
+    /// <summary>From 1 to 0 in a third of a second; the element is looked up at the first step.</summary>
+    private IEnumerator Down(Func<Action<float>?> find, Action? end = null)
     {
         var apply = find();
-        var v = 1f;
-        while (v > 0f)
-        {
-            v -= 0.05f;
-            apply?.Invoke(v);
-            yield return null;
-        }
-
+        yield return Ramp.AtRate(World.Clock, 1f, 0f, ButtonFadePerSecond, v => apply?.Invoke(v));
         end?.Invoke();
     }
 
-    /// <summary>From 0 by +0.05 while below the limit (20 steps to 1, 6 steps to 0.3).</summary>
-    private static IEnumerator Up(Func<Action<float>?> find, float limit)
+    /// <summary>From 0 up to the limit at the same rate (a third of a second to 1, a tenth to 0.3).</summary>
+    private IEnumerator Up(Func<Action<float>?> find, float limit)
     {
         var apply = find();
-        var v = 0f;
-        while (v < limit)
-        {
-            v += 0.05f;
-            apply?.Invoke(v);
-            yield return null;
-        }
+        yield return Ramp.AtRate(World.Clock, 0f, limit, ButtonFadePerSecond, v => apply?.Invoke(v));
     }
 
     private Action<float>? ButtonImage(string name)

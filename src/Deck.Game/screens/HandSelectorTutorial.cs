@@ -78,7 +78,7 @@ public sealed class HandSelectorTutorial : Behaviour
         }
     }
 
-    public void DarknessDestroyer() => StartRoutine(TutorialSteps.FadeDarkness(Canvas, KillDarkness));
+    public void DarknessDestroyer() => StartRoutine(TutorialSteps.FadeDarkness(World, Canvas, KillDarkness));
 
     public void KillDarkness() => TutorialSteps.KillDarkness(Canvas);
 

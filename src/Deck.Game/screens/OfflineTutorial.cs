@@ -39,7 +39,7 @@ public sealed class OfflineTutorial : Behaviour, IMatchTutorial
 
     public void FirstDraw() => Show(FirstDrawShow, p => p.FirstDraw = false, RoundDarknessDelay);
 
-    public void DarknessDestroyer() => StartRoutine(TutorialSteps.FadeDarkness(Node, KillDarkness));
+    public void DarknessDestroyer() => StartRoutine(TutorialSteps.FadeDarkness(World, Node, KillDarkness));
 
     public void KillDarkness() => TutorialSteps.KillDarkness(Node);
 

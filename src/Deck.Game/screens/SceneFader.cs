@@ -1,17 +1,21 @@
 using System.Collections;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
+using Deck.Engine.Timing;
 
 namespace Deck.Game.Screens;
 
 /// <summary>
-/// The black overlay of a screen: it clears over ten frames when the screen opens and darkens over ten
-/// frames before the next screen is loaded. Fades started together run side by side; the first closing
+/// The black overlay of a screen: it clears in a sixth of a second when the screen opens and darkens in a
+/// sixth of a second before the next screen is loaded. Fades started together run side by side; the first closing
 /// fade to finish loads its screen.
 /// </summary>
 public sealed class SceneFader : Behaviour
 {
     public const string ObjectName = "SceneFader";
+
+    /// <summary>Alpha per second of game time: 0.11 every sixtieth of a second, so a fade passes its end after 1/6 s.</summary>
+    private const float FadePerSecond = 6.6f;
 
     /// <summary>The full-screen overlay; its colour is always black with the fade's value as alpha.</summary>
     public Image? dark;
@@ -27,26 +31,11 @@ public sealed class SceneFader : Behaviour
 
     public void FadeOut(string scene) => StartRoutine(FadeOutSteps(scene));
 
-    private IEnumerator FadeInSteps()
-    {
-        var v = 1f;
-        while (v > 0f)
-        {
-            v -= 0.11f;
-            SetAlpha(v);
-            yield return null;
-        }
-    }
+    private IEnumerator FadeInSteps() => Ramp.AtRate(World.Clock, 1f, 0f, FadePerSecond, SetAlpha);
 
     private IEnumerator FadeOutSteps(string scene)
     {
-        var v = 0f;
-        while (v < 1f)
-        {
-            v += 0.11f;
-            SetAlpha(v);
-            yield return null;
-        }
+        yield return Ramp.AtRate(World.Clock, 0f, 1f, FadePerSecond, SetAlpha);
 
         // Side-by-side closing fades: the first to finish decides the next screen.
         if (!World.IsLoadPending)

@@ -2,6 +2,7 @@ using System.Collections;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
+using Deck.Engine.Timing;
 using Deck.Game.Profile;
 
 namespace Deck.Game.Screens;
@@ -35,23 +36,17 @@ internal static class TutorialSteps
     public static SceneNode? DirectChild(SceneNode? parent, string name) =>
         parent?.Children.FirstOrDefault(c => c.Name == name && !c.IsDestroyed);
 
-    /// <summary>Fades the backdrop under <paramref name="parent"/> by 0.1 a frame, then removes it (10 frames).</summary>
-    public static IEnumerator FadeDarkness(SceneNode? parent, Action kill)
+    /// <summary>Fades the backdrop under <paramref name="parent"/> away in a sixth of a second, then removes it.</summary>
+    public static IEnumerator FadeDarkness(World world, SceneNode? parent, Action kill)
     {
         var group = DirectChild(parent, DarknessInstance)?.Get<OpacityGroup>();
-        var v = 1f;
-        do
+        yield return Ramp.Over(world.Clock, 1f, 0f, 1f / 6f, v =>
         {
-            v -= 0.1f;
             if (group != null)
             {
                 group.Alpha = v;
             }
-
-            yield return null;
-        }
-        while (v > 0f);
-
+        });
         kill();
     }
 

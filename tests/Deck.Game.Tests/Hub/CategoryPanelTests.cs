@@ -18,7 +18,7 @@ public class CategoryPanelTests
         Assert.True(game.Session.CategoryOpen);
         Assert.NotNull(game.Panel());
         Assert.Equal(0.95f, game.ImageAlpha("Bikes"));
-        Assert.Equal(0.05f, game.GroupAlpha(HandSelectorHandler.SevenCards));
+        Assert.Equal(0.05f, game.GroupAlpha(HandSelectorHandler.SevenCards), 1e-6f);
         foreach (var other in new[] { "Bikes", "Football", "BeforePlane" })
         {
             Assert.False(game.Interactable(other));
@@ -30,7 +30,7 @@ public class CategoryPanelTests
         game.Frames(14);
         Assert.True(game.ImageAlpha("Bikes") <= 0f);
         Assert.True(game.GroupAlpha("BeforePlane") <= 0f);
-        Assert.Equal(1.0000001f, game.Panel()!.Require<Deck.Engine.Interface.OpacityGroup>().Alpha, 1e-7f);
+        Assert.Equal(1.0000001f, game.Panel()!.Require<Deck.Engine.Interface.OpacityGroup>().Alpha, 1e-6f);
         Assert.Equal(0.3f, game.GroupAlpha(HandSelectorHandler.SevenCards), 1e-6f);
         Assert.Equal(1f, game.ImageAlpha("Cars"));
         Assert.True(game.Interactable("SelectAllButton"));
@@ -58,7 +58,7 @@ public class CategoryPanelTests
         Assert.NotNull(game.Panel());
         game.Frames(1);
         Assert.Null(game.Panel());
-        Assert.Equal(1.0000001f, game.ImageAlpha("Bikes"), 1e-7f);
+        Assert.Equal(1.0000001f, game.ImageAlpha("Bikes"), 1e-6f);
         Assert.True(game.GroupAlpha(HandSelectorHandler.SevenCards) <= 0f);
     }
 
@@ -97,7 +97,7 @@ public class CategoryPanelTests
 
         game.Tap("Football");
         game.Frames(25);
-        Assert.Equal(1.0000001f, game.GroupAlpha("BeforePlane"), 1e-7f);
+        Assert.Equal(1.0000001f, game.GroupAlpha("BeforePlane"), 1e-6f);
         Assert.True(game.Interactable("BeforePlane"));
     }
 

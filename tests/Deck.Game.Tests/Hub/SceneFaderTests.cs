@@ -16,14 +16,14 @@ public class SceneFaderTests
         game.World.LoadScreen(screen);
         game.Frames(1);
         var fader = Fader(game);
-        Assert.Equal(0.89f, fader.Alpha);
+        Assert.Equal(0.89f, fader.Alpha, 1e-6f);
 
         game.Frames(8);
-        Assert.Equal(0.00999992f, fader.Alpha, 1e-7f);
+        Assert.Equal(0.00999992f, fader.Alpha, 1e-6f);
         game.Frames(1);
-        Assert.Equal(-0.10000008f, fader.Alpha, 1e-7f);
+        Assert.Equal(-0.10000008f, fader.Alpha, 1e-6f);
         game.Frames(5);
-        Assert.Equal(-0.10000008f, fader.Alpha, 1e-7f);
+        Assert.Equal(-0.10000008f, fader.Alpha, 1e-6f);
     }
 
     [Fact]
@@ -33,10 +33,10 @@ public class SceneFaderTests
         game.Frames(20);
         game.Press("CategoryViewer.goStore");
         var fader = Fader(game);
-        Assert.Equal(0.11f, fader.Alpha);
+        Assert.Equal(0.11f, fader.Alpha, 1e-6f);
 
         game.Frames(8);
-        Assert.Equal(0.99000007f, fader.Alpha, 1e-7f);
+        Assert.Equal(0.99000007f, fader.Alpha, 1e-6f);
         game.Frames(1);
         Assert.Equal(1.1f, fader.Alpha, 1e-6f);
         Assert.False(game.World.IsLoadPending);
@@ -66,10 +66,10 @@ public class SceneFaderTests
         game.World.AddScreen(new PlaceholderScreen("Later"));
         game.World.LoadScreen("Later");
         game.Frames(1);
-        Assert.Equal(0.89f, Fader(game).Alpha);
+        Assert.Equal(0.89f, Fader(game).Alpha, 1e-6f);
         game.Frames(12);
         game.Tap("BackButton");
-        Assert.Equal(0.11f, Fader(game).Alpha);
+        Assert.Equal(0.11f, Fader(game).Alpha, 1e-6f);
         game.RunUntilScreen(ScreenNames.CategorySelection, 15);
     }
 

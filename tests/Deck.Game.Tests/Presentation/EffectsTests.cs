@@ -34,10 +34,10 @@ public class EffectsTests
             volumes.Add(music.Volume);
         }
 
-        Assert.Equal(first, volumes[0]);
+        Assert.Equal(first, volumes[0], 1e-6f);
         Assert.Equal(9, volumes.Distinct().Count());
-        Assert.Equal(last, volumes[8]);
-        Assert.All(volumes.Skip(8), v => Assert.Equal(last, v));
+        Assert.Equal(last, volumes[8], 1e-6f);
+        Assert.All(volumes.Skip(8), v => Assert.Equal(last, v, 1e-6f));
     }
 
     [Fact]

@@ -119,7 +119,7 @@ public class TutorialTests
         }
 
         Assert.Equal(0.9f, alphas[0], 5);
-        Assert.Equal(-7.4505806e-8f, alphas[9]);
+        Assert.Equal(0f, alphas[9], 1e-6f);
         Assert.False(darkness.IsDestroyed);
         game.Frames(1);
         Assert.True(darkness.IsDestroyed);

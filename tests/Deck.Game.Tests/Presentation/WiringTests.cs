@@ -19,11 +19,11 @@ public class WiringTests
 
         LobbyMusic.GoDown(game.World);
         game.Frames(9);
-        Assert.Equal(0.34999990f, music.Volume);
+        Assert.Equal(0.34999990f, music.Volume, 1e-6f);
 
         LobbyMusic.GoUp(game.World);
         game.Frames(9);
-        Assert.Equal(0.80000007f, music.Volume);
+        Assert.Equal(0.80000007f, music.Volume, 1e-6f);
     }
 
     [Fact]
