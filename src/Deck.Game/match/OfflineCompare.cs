@@ -216,11 +216,7 @@ public sealed class OfflineCompare : Behaviour
         if (won)
         {
             GameSession.Of(World).JustWon = true;
-            var profile = Profile;
-            if (profile != null && (float)profile.star < profile.MaxStar)
-            {
-                profile.star += 1;
-            }
+            Economy.GameEconomy.Of(World).AddWinStar();
 
             fader?.FadeOut(ScreenNames.CategorySelection);
         }

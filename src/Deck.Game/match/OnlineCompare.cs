@@ -263,11 +263,7 @@ public class OnlineCompare : Behaviour
         if (won)
         {
             Session.JustWon = true;
-            var profile = Profile;
-            if (profile != null && (float)profile.star < profile.MaxStar)
-            {
-                profile.star += 1;
-            }
+            Economy.GameEconomy.Of(World).AddWinStar();
         }
         else
         {

@@ -287,16 +287,7 @@ public abstract class RoomControl : Behaviour
             }
 
             GameSession.Of(World).JustWon = true;
-            var profile = GlobalWatcher?.Get<GlobalControl>() ?? GameSession.Of(World).Profile;
-            if (profile != null)
-            {
-                if (profile.star < profile.MaxStar)
-                {
-                    profile.star++;
-                }
-
-                profile.SavePlayer();
-            }
+            Economy.GameEconomy.Of(World).AddWinStar();
         }
 
         StartRoutine(DisconnectGoOut());

@@ -115,6 +115,23 @@ public class EconomyRulesTests
         Assert.Equal((newSize, gemsLeft), (profile.CarsBackPackSize, profile.Gem));
     }
 
+    [Theory]
+    [InlineData(4, 5, true)]
+    [InlineData(9, 10, true)]
+    [InlineData(10, 10, false)]
+    public void AWonMatchAddsAStarUpToTheBarsEndAndSavesIt(int stars, int after, bool saved)
+    {
+        // Every win goes through here: offline, random and friend matches alike.
+        var (economy, profile, saves) = Make(owned: 10, backpack: 10);
+        profile.star = stars;
+
+        economy.AddWinStar();
+        economy.SaveIfChanged();
+
+        Assert.Equal(after, profile.star);
+        Assert.Equal(saved, saves.Count == 1);
+    }
+
     [Fact]
     public void ManyChangesInOneFrameAreOneSave()
     {
