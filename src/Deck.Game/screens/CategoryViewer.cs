@@ -137,6 +137,27 @@ public partial class CategoryViewer : Behaviour
         RunLater(nameof(DestroyWinner), 2.5f, DestroyWinner);
     }
 
+    // Leaving the hub ends the win it was paying: the coins not yet thrown are paid at once, so a win pays
+    // exactly once however soon the player leaves, and the result banners stay behind.
+    protected override void OnDestroyed()
+    {
+        if (Node.World is not { } world)
+        {
+            return;
+        }
+
+        var session = GameSession.Of(world);
+        if (session.JustWon && !session.WithFriend && numberOfCoins > 0)
+        {
+            GameEconomy.Of(world).AddCoins(numberOfCoins * EconomyRules.WinCoin(session.SelectedType));
+            numberOfCoins = 0;
+        }
+
+        session.JustWon = false;
+        world.Find(WinnerName)?.Destroy();
+        world.Find(LoserName)?.Destroy();
+    }
+
     public void DestroyWinner()
     {
         Session.JustWon = false;
@@ -184,11 +205,38 @@ public partial class CategoryViewer : Behaviour
         }
     }
 
-    public void FootballSelected() => Toggle("Football", ["Bikes", "AirPlanes", "BeforePlane", "Cars"]);
+    public void FootballSelected()
+    {
+        if (Unlocked(CardCategory.Footballers))
+        {
+            Toggle("Football", ["Bikes", "AirPlanes", "BeforePlane", "Cars"]);
+        }
+    }
 
-    public void BikesSelected() => Toggle("Bikes", ["Cars", "AirPlanes", "BeforePlane", "Football"]);
+    public void BikesSelected()
+    {
+        if (Unlocked(CardCategory.Motorbikes))
+        {
+            Toggle("Bikes", ["Cars", "AirPlanes", "BeforePlane", "Football"]);
+        }
+    }
 
-    public void AirPlanesSelected() => Toggle("AirPlanes", ["Bikes", "Cars", "Football"]);
+    public void AirPlanesSelected()
+    {
+        if (Unlocked(CardCategory.Aeroplanes))
+        {
+            Toggle("AirPlanes", ["Bikes", "Cars", "Football"]);
+        }
+    }
+
+    /// <summary>Whether the category is open to the player; a locked ("coming soon") one does not react.</summary>
+    public bool Unlocked(CardCategory category) => Profile is { } profile && category switch
+    {
+        CardCategory.Cars => true,
+        CardCategory.Aeroplanes => profile.PlaneActive,
+        CardCategory.Motorbikes => profile.BikeActive,
+        _ => profile.FootballActive,
+    };
 
     /// <summary>Whether a category may open now: none is open and no panel is still fading away.</summary>
     public bool CanOpen => !Session.CategoryOpen && World.Find(PanelName) == null;

@@ -68,7 +68,7 @@ public class CategoryPanelTests
     [InlineData("Football")]
     public void ATapWhileThePanelFadesAwayClosesAgainInsteadOfOpening(string button)
     {
-        using var game = HubGame.Start();
+        using var game = HubGame.Start(p => p.BikeActive = p.FootballActive = true);
         game.Open("Cars");
         game.Tap("Cars");
         game.Frames(5);
@@ -84,10 +84,29 @@ public class CategoryPanelTests
         Assert.NotNull(game.Panel());
     }
 
+    [Theory]
+    [InlineData("Bikes")]
+    [InlineData("Football")]
+    public void ALockedCategoryDoesNotOpen(string button)
+    {
+        using var game = HubGame.Start();
+        game.Tap(button);
+        game.Frames(25);
+
+        Assert.False(game.Session.CategoryOpen);
+        Assert.Null(game.Panel());
+        Assert.True(game.Interactable("Cars"));
+
+        // Another category still opens as usual afterwards.
+        game.Open("Cars");
+        Assert.Equal("Cars", game.Session.OpenCategory);
+        Assert.NotNull(game.Panel());
+    }
+
     [Fact]
     public void ALockedAeroplaneButtonFadesAndStopsReactingWhileAnotherCategoryIsOpen()
     {
-        using var game = HubGame.Start();
+        using var game = HubGame.Start(p => p.FootballActive = true);
         Assert.Null(game.Find("AirPlanes"));
         game.Open("Football");
 

@@ -165,7 +165,7 @@ public class HandSelectionTests
     {
         using var game = HubGame.Start(profile =>
         {
-            profile.PlaneActive = true;
+            profile.PlaneActive = profile.BikeActive = profile.FootballActive = true;
             var prefix = category switch { "Bikes" => "Bike_", "Football" => "Player_", _ => "Plane_" };
             var owned = CategoryList(profile, category);
             foreach (var tier in new[] { "Bronze", "Silver", "Gold" })

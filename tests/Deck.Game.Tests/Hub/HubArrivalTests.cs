@@ -110,6 +110,33 @@ public class HubArrivalTests
         Assert.Null(game.Find("Winner(Clone)"));
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2.2f)]
+    public void AWinPaysOnceHoweverSoonThePlayerLeavesAndItsBannerStaysBehind(float stay)
+    {
+        using var game = HubGame.Start(profile =>
+        {
+            profile.Coin = 50;
+            GameSession.Of(profile.Node.World!).JustWon = true;
+            GameSession.Of(profile.Node.World!).SelectedType = "10Cards";
+            AddBanner(profile, "Winner(Clone)");
+        });
+        game.Seconds(stay);
+        game.Press("CategoryViewer.goStore");
+        game.RunUntilScreen(ScreenNames.Store);
+
+        Assert.Null(game.Find("Winner(Clone)"));
+        Assert.Equal(60, game.Profile!.Coin);
+        Assert.Equal(60, SaveSystem.LoadPlayer()!.Coin);
+
+        game.World.LoadScreen(ScreenNames.CategorySelection);
+        game.Seconds(4);
+        Assert.Equal(60, game.Profile.Coin);
+        Assert.Equal(0, game.Require(CategoryViewer.CoinBagName).ChildCount);
+    }
+
     [Fact]
     public void AFriendMatchPaysNothingButTheBannerStillGoes()
     {
