@@ -68,6 +68,7 @@ public sealed class FriendLobby : Behaviour
             ReloadSceneButton?.SetActive(true);
         }
 
+        LobbyNotice.ShowPending(World);
         roomNumber = World.Services.Random.Range(1000000, 9999999);
         if (GeneratedRoom != null)
         {
@@ -145,6 +146,13 @@ public sealed class FriendLobby : Behaviour
     private void HandleJoinRefused(RoomError error, string text) => SetText(WaitText, LobbyTexts.InvalidCode);
 
     private void HandleOpenRefused(RoomError error, string text) => CreateRoom();
+
+    /// <summary>The friend left before the match: the waiting line goes and a notice says why.</summary>
+    public void FriendLeft()
+    {
+        WaitText?.SetActive(false);
+        LobbyNotice.Show(World, LobbyTexts.FriendLeft);
+    }
 
     public void goPlay()
     {

@@ -1,4 +1,3 @@
-using Deck.Engine.Hosting;
 using Deck.Game.Screens;
 
 namespace Deck.Game.Match;
@@ -20,5 +19,14 @@ public sealed class FriendRoom : RoomControl
     {
         get => GameSession.Of(World).FriendRoom;
         set => GameSession.Of(World).FriendRoom = (FriendRoom?)value;
+    }
+
+    protected override string PartnerLeftNotice => LobbyTexts.FriendLeft;
+
+    /// <summary>The friend backed out before the match: out of the closed room, and the lobby says so.</summary>
+    protected override void PartnerLeftBeforeStart()
+    {
+        Session?.LeaveRoom();
+        GameSession.Of(World).FriendLobby?.FriendLeft();
     }
 }

@@ -5,7 +5,7 @@ using Deck.Game.Screens;
 
 namespace Deck.Game.Match;
 
-/// <summary>The lobby choice screen: a random opponent, a friend, or back to the hub.</summary>
+/// <summary>The lobby choice screen: a random opponent, a friend, the computer, or back to the hub.</summary>
 public sealed class LobbyManManager : Behaviour
 {
     public SceneFader? sceneFader;
@@ -33,6 +33,13 @@ public sealed class LobbyManManager : Behaviour
         GameSession.Of(World).WithFriend = true;
         World.LoadScreen(ScreenNames.FriendLobby);
         LobbyMusic.GoDown(World);
+    }
+
+    /// <summary>A match against the computer with the hand just picked, no server needed.</summary>
+    public void goComputer()
+    {
+        GameSession.Of(World).WithFriend = false;
+        World.LoadScreen(ScreenNames.Offline);
     }
 
     public void goPlay()

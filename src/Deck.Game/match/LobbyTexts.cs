@@ -50,4 +50,10 @@ public static class LobbyTexts
     public const string Dealing = "...ﺎﻫﺕﺭﺎﻛ ﺶﺨﭘ ﻝﺎﺣ ﺭﺩ"; // "dealing the cards..."
     public const string MatchWon = "ىﺪﺷ ﻩﺪﻧﺮﺑ"; // "you won"
     public const string MatchLost = "ﯽﺘﺧﺎﺑ"; // "you lost"
+    public const string SearchingOneOfTwo = "۲ ﺯﺍ ۱ …ﻒﯾﺮﺣ ىﻮﺠﺘﺴﺟ ﻝﺎﺣ ﺭﺩ"; // "searching for an opponent… 1 of 2"
+    public const string FoundTwoOfTwo = "۲ ﺯﺍ ۲ …ﺪﺷ ﺍﺪﯿﭘ ﻒﯾﺮﺣ"; // "opponent found… 2 of 2"
+    public const string NoOpponentPlayingComputer = "ﺮﺗﻮﯿﭙﻣﺎﻛ ﺎﺑ ىﺯﺎﺑ ،ﺪﺸﻧ ﺍﺪﯿﭘ ﯽﻔﯾﺮﺣ"; // "no opponent found, playing the computer"
+    public const string OpponentLeftSearchingAgain = "…ﻢﯿﻨﻛﯽﻣ ﻮﺠﺘﺴﺟ ﻩﺭﺎﺑﻭﺩ ،ﺩﺮﻛ ﮎﺮﺗ ﺍﺭ ىﺯﺎﺑ ﻒﯾﺮﺣ"; // "the opponent left, searching again…"
+    public const string OpponentLeft = "ﺩﺮﻛ ﮎﺮﺗ ﺍﺭ ىﺯﺎﺑ ﻒﯾﺮﺣ"; // "the opponent left"
+    public const string FriendLeft = "ﺩﺮﻛ ﮎﺮﺗ ﺍﺭ ىﺯﺎﺑ ﺖﺘﺳﻭﺩ"; // "your friend left"
 }

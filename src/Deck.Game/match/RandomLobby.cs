@@ -32,9 +32,19 @@ public sealed class RandomLobby : Behaviour
     /// <summary>Refusals after which the player plays the computer instead.</summary>
     public const int RefusalsBeforeComputer = 3;
 
+    /// <summary>Seconds the "no opponent found, playing the computer" notice shows before the computer match.</summary>
+    public const float NoticeBeforeComputer = 2f;
+
     private RoomServiceSession? _session;
     private LobbyEvents? _events;
     private int _refusals;
+    private bool _leaving;
+
+    /// <summary>The notice that no opponent was found and the computer is next.</summary>
+    public SceneNode? NoOpponentNotice { get; set; }
+
+    /// <summary>True while a search is on (its cancel button shows).</summary>
+    public bool IsSearching => cancelButton?.ActiveSelf == true;
 
     private bool Reachable => _session?.InternetReachable ?? false;
 
@@ -53,6 +63,8 @@ public sealed class RandomLobby : Behaviour
     {
         isConnected = false;
         _refusals = 0;
+        _leaving = false;
+        LobbyNotice.ShowPending(World);
         (GlobalWatcher, var alreadyUp) = OnlineRooms.EnterLobby(World, _session, Coins);
         if (Reachable)
         {
@@ -78,14 +90,19 @@ public sealed class RandomLobby : Behaviour
         {
             ConnectionTimer -= deltaTime;
         }
-        else if (!isConnected && Reachable && World.CurrentScreenName == ScreenNames.RandomLobby && !World.IsLoadPending)
+        else if (!isConnected && Reachable && !_leaving)
         {
-            World.LoadScreen(ScreenNames.Offline);
+            PlayComputerSoon();
         }
     }
 
     private void HandleConnected()
     {
+        if (_leaving)
+        {
+            return;
+        }
+
         isConnected = true;
         Offlini?.SetActive(false);
         OfflineButton?.SetActive(false);
@@ -111,7 +128,43 @@ public sealed class RandomLobby : Behaviour
     {
         battleButton?.SetActive(true);
         cancelButton?.SetActive(false);
+        CancelLater(nameof(RetryLater));
         _session?.LeaveRoom();
+    }
+
+    /// <summary>Back to the lobby choice, from any state: connecting, searching, or offline.</summary>
+    public void BackToChoice()
+    {
+        _leaving = true;
+        CancelLater(nameof(RetryLater));
+        _session?.LeaveRoom();
+        GameSession.Of(World).RandomRoom?.Node.Destroy();
+        World.LoadScreen(ScreenNames.LobbyDecider);
+        LobbyMusic.GoUp(World);
+    }
+
+    /// <summary>Says that no opponent was found and the computer is next; the controls go.</summary>
+    public void ShowNoOpponent()
+    {
+        _leaving = true;
+        CancelLater(nameof(RetryLater));
+        StartButton?.SetActive(false);
+        battleButton?.SetActive(false);
+        cancelButton?.SetActive(false);
+        NoOpponentNotice?.SetActive(true);
+    }
+
+    /// <summary>No server, or it keeps refusing: the notice, then the computer match a moment later.</summary>
+    public void PlayComputerSoon()
+    {
+        ShowNoOpponent();
+        RunLater(nameof(PlayComputerSoon), NoticeBeforeComputer, () =>
+        {
+            if (World.CurrentScreenName == ScreenNames.RandomLobby && !World.IsLoadPending)
+            {
+                World.LoadScreen(ScreenNames.Offline);
+            }
+        });
     }
 
     private void HandleNoMatchingRoom(RoomError error, string text)
@@ -138,11 +191,7 @@ public sealed class RandomLobby : Behaviour
         _refusals++;
         if (_refusals >= RefusalsBeforeComputer)
         {
-            if (World.CurrentScreenName == ScreenNames.RandomLobby && !World.IsLoadPending)
-            {
-                World.LoadScreen(ScreenNames.Offline);
-            }
-
+            PlayComputerSoon();
             return;
         }
 

@@ -32,6 +32,17 @@ public sealed class RandomRoom : RoomControl
         base.OnStart();
     }
 
+    private bool _givingUp;
+    private bool _searchAgain;
+
+    private RandomLobby? Lobby => GameSession.Of(World).RandomLobby;
+
+    // Once the alone timer has fired this game is on its way to the computer: an opponent who joins at
+    // that moment is not counted (their game goes back to searching when this one leaves).
+    protected override bool AcceptsPlayers => !_givingUp;
+
+    protected override string PartnerLeftNotice => LobbyTexts.OpponentLeftSearchingAgain;
+
     protected override void WhileAlone(float deltaTime)
     {
         if (!goOffline)
@@ -43,9 +54,58 @@ public sealed class RandomRoom : RoomControl
         if (OfflinePageTimer <= 0f)
         {
             goOffline = false;
+            _givingUp = true;
+            Lobby?.ShowNoOpponent();
             Session?.LeaveRoom();
             StartRoutine(DisconnectAndLoad());
         }
+    }
+
+    protected override void OnJoinedRoom()
+    {
+        // A search cancelled while its join was on the way: out again at once.
+        if (Lobby is { IsSearching: false })
+        {
+            Session?.LeaveRoom();
+            return;
+        }
+
+        ArmAloneTimer();
+    }
+
+    protected override void OnLeftRoom()
+    {
+        ArmAloneTimer();
+        if (_searchAgain)
+        {
+            _searchAgain = false;
+            Lobby?.OnBattleButtonClicked();
+        }
+    }
+
+    /// <summary>The partner backed out before the match: leave the closed room and search again.</summary>
+    protected override void PartnerLeftBeforeStart()
+    {
+        if (_givingUp)
+        {
+            return;
+        }
+
+        LobbyNotice.Show(World, LobbyTexts.OpponentLeftSearchingAgain);
+        _searchAgain = true;
+        Session?.LeaveRoom();
+    }
+
+    // Every room this game enters gets its full time alone; a cancelled search stops the clock.
+    private void ArmAloneTimer()
+    {
+        if (_givingUp)
+        {
+            return;
+        }
+
+        goOffline = true;
+        OfflinePageTimer = 8f;
     }
 
     private IEnumerator DisconnectAndLoad()

@@ -42,6 +42,7 @@ public abstract class RoomControl : Behaviour
     public SceneFader? sceneFader;
 
     private RoomServiceSession? _session;
+    private bool _backToLobby;
 
     protected RoomServiceSession? Session => _session;
 
@@ -80,6 +81,7 @@ public abstract class RoomControl : Behaviour
         if (_session != null)
         {
             _session.Client.JoinedRoom += HandleJoinedRoom;
+            _session.Client.LeftRoom += HandleLeftRoom;
             _session.Client.MemberJoined += OnPlayerEntered;
             _session.Client.MemberLeft += OnPlayerLeft;
         }
@@ -92,6 +94,7 @@ public abstract class RoomControl : Behaviour
         if (_session != null)
         {
             _session.Client.JoinedRoom -= HandleJoinedRoom;
+            _session.Client.LeftRoom -= HandleLeftRoom;
             _session.Client.MemberJoined -= OnPlayerEntered;
             _session.Client.MemberLeft -= OnPlayerLeft;
         }
@@ -132,7 +135,38 @@ public abstract class RoomControl : Behaviour
         }
 
         CheckCount();
+        OnJoinedRoom();
     }
+
+    /// <summary>Runs once this game is in a room (after the count).</summary>
+    protected virtual void OnJoinedRoom()
+    {
+    }
+
+    // Out of the room: nobody to count, no countdown running.
+    private void HandleLeftRoom()
+    {
+        playersInRoom = 0;
+        NetPlayers = [];
+        isGameLoaded = false;
+        RestartTimer();
+        if (_backToLobby)
+        {
+            _backToLobby = false;
+            World.LoadScreen(LobbyScreen);
+            return;
+        }
+
+        OnLeftRoom();
+    }
+
+    /// <summary>Runs once this game has left its room.</summary>
+    protected virtual void OnLeftRoom()
+    {
+    }
+
+    /// <summary>Whether newcomers count towards a start; a controller that is giving up on its room says no.</summary>
+    protected virtual bool AcceptsPlayers => true;
 
     private void OnPlayerEntered(Member member)
     {
@@ -143,7 +177,7 @@ public abstract class RoomControl : Behaviour
 
     private void CheckCount()
     {
-        if (!Settings.delayStart)
+        if (!Settings.delayStart || !AcceptsPlayers)
         {
             return;
         }
@@ -229,6 +263,13 @@ public abstract class RoomControl : Behaviour
             return;
         }
 
+        // The partner backed out while the match screen was on its way: no match to play alone.
+        if (Room is { MemberCount: < 2 })
+        {
+            BackToLobby(PartnerLeftNotice);
+            return;
+        }
+
         isGameLoaded = true;
         if (Settings.delayStart)
         {
@@ -270,6 +311,17 @@ public abstract class RoomControl : Behaviour
         LeftOnScreen = World.CurrentScreenName;
         if (LeftOnScreen != ScreenNames.Online)
         {
+            // Backed out before the match screen (during the countdown, say): the count goes back down and
+            // the countdown stops, so nobody is taken alone into an empty match.
+            playersInRoom = Room?.MemberCount ?? Math.Max(0, playersInRoom - 1);
+            NetPlayers = Room?.Members.ToList() ?? NetPlayers;
+            if (playersInRoom < 2)
+            {
+                isGameLoaded = false;
+                RestartTimer();
+                PartnerLeftBeforeStart();
+            }
+
             return;
         }
 
@@ -289,8 +341,37 @@ public abstract class RoomControl : Behaviour
             GameSession.Of(World).JustWon = true;
             Economy.GameEconomy.Of(World).AddWinStar();
         }
+        else
+        {
+            // No win to show: at least say why the match is over.
+            LobbyNotice.Show(World, LobbyTexts.OpponentLeft);
+        }
 
         StartRoutine(DisconnectGoOut());
+    }
+
+    /// <summary>What the lobby says when the partner left before the match began.</summary>
+    protected virtual string PartnerLeftNotice => LobbyTexts.OpponentLeft;
+
+    /// <summary>The partner left the room before the match screen: the lobby takes it from here.</summary>
+    protected virtual void PartnerLeftBeforeStart()
+    {
+    }
+
+    /// <summary>Leaves the room and goes back to this controller's lobby, which shows <paramref name="notice"/>.</summary>
+    protected void BackToLobby(string notice)
+    {
+        GameSession.Of(World).LobbyNotice = notice;
+
+        // The lobby opens once the room is left, so it finds the connection free to search again.
+        if (_session is { InRoom: true })
+        {
+            _backToLobby = true;
+            _session.LeaveRoom();
+            return;
+        }
+
+        World.LoadScreen(LobbyScreen);
     }
 
     private IEnumerator DisconnectGoOut()

@@ -127,15 +127,19 @@ public sealed class LobbyTests
     }
 
     [Fact]
-    public void A_room_server_that_cannot_be_reached_sends_the_random_lobby_to_the_computer_after_seven_seconds()
+    public void A_room_server_that_cannot_be_reached_says_so_after_seven_seconds_and_then_plays_the_computer()
     {
         // Nothing listens on the port: the connection is still on its way when the lobby's 7 s run out.
         using var game = OnlinePump.StartGame(null, ScreenNames.RandomLobby, settings: new GameSettings { Rooms = new RoomSettings { Address = "127.0.0.1", Port = FreeUdpPort() } });
         Assert.NotNull(game.Find("StartButton"));
         var frames = 0;
-        OnlinePump.Until(game, () => { frames++; return game.Screen == ScreenNames.Offline; }, "offline match", maxFrames: 600);
-
+        OnlinePump.Until(game, () => { frames++; return game.Find("NoOpponent") != null; }, "the no-opponent notice", maxFrames: 600);
         Assert.InRange(frames, 7 * 60 - 2, 7 * 60 + 3);
+        Assert.Null(game.Find("StartButton"));
+
+        frames = 0;
+        OnlinePump.Until(game, () => { frames++; return game.Screen == ScreenNames.Offline; }, "offline match", maxFrames: 600);
+        Assert.InRange(frames, (int)(RandomLobby.NoticeBeforeComputer * 60) - 2, (int)(RandomLobby.NoticeBeforeComputer * 60) + 3);
     }
 
     [Fact]
@@ -171,6 +175,15 @@ public sealed class LobbyTests
         game.Frames(1);
         Assert.False(game.Session.WithFriend);
         Assert.Equal(ScreenNames.RandomLobby, game.Screen);
+
+        // The computer is a choice of its own: no server, the hand just picked.
+        game.World.LoadScreen(ScreenNames.LobbyDecider);
+        game.Frames(1);
+        game.Session.WithFriend = true;
+        game.Press("LobbyManManager.goComputer");
+        game.Frames(1);
+        Assert.False(game.Session.WithFriend);
+        Assert.Equal(ScreenNames.Offline, game.Screen);
     }
 
     private static string WaitCaption(GameHarness game) => game.Require("WaitText").GetInSubtree<Deck.Engine.Interface.Label>()!.Text;

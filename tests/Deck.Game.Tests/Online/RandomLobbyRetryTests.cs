@@ -24,7 +24,8 @@ public class RandomLobbyRetryTests
 
         // Three refusals, with pauses of 1 s and 2 s between them, and no flood of retries that gets the game
         // disconnected on the way.
-        var pauses = RandomLobby.RetryPauses.Take(RandomLobby.RefusalsBeforeComputer - 1).Sum();
+        // Then the notice that no opponent was found, for a moment.
+        var pauses = RandomLobby.RetryPauses.Take(RandomLobby.RefusalsBeforeComputer - 1).Sum() + RandomLobby.NoticeBeforeComputer;
         Assert.InRange(frames, (int)(pauses * 60), (int)((pauses + 1.5f) * 60));
         Assert.True(session.IsConnected);
     }

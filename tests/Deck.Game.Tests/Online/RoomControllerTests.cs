@@ -54,7 +54,7 @@ public sealed class RoomControllerTests
     }
 
     [Fact]
-    public void A_waiting_opponent_who_leaves_before_the_match_is_still_counted()
+    public void A_friend_who_leaves_before_the_match_is_no_longer_counted_and_the_lobby_says_so()
     {
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.FriendLobby);
@@ -69,11 +69,15 @@ public sealed class RoomControllerTests
         friend.Client.JoinRoom(session.Client.Room!.Name);
         OnlinePump.Until(game, () => game.Session.FriendRoom!.playersInRoom == 2, "friend counted", [friend]);
         friend.Client.LeaveRoom();
-        OnlinePump.Until(game, () => session.Client.Room!.MemberCount == 1, "friend gone", [friend]);
+        OnlinePump.Until(game, () => !session.InRoom, "out of the closed room", [friend]);
+        OnlinePump.Frames(game, 3 * 60, [friend]);
 
-        Assert.Equal(2, game.Session.FriendRoom!.playersInRoom);
+        Assert.Equal(0, game.Session.FriendRoom!.playersInRoom);
         Assert.Equal(ScreenNames.FriendLobby, game.Screen);
         Assert.False(game.Session.JustWon);
+        Assert.Equal(LobbyTexts.FriendLeft, LobbyNotice.Current(game.World));
+        Assert.Null(game.Find("WaitText"));
+        Assert.NotNull(game.Find("CreateButton"));
     }
 
     [Theory]
@@ -103,6 +107,7 @@ public sealed class RoomControllerTests
         Assert.Equal(wins ? starsBefore + 1 : starsBefore, profile.star);
         Assert.Equal(wins, File.Exists(SaveFile(game)));
         Assert.Equal(wins, game.World.Find("Winner(Clone)") != null);
+        Assert.Equal(wins ? null : LobbyTexts.OpponentLeft, LobbyNotice.Current(game.World));
 
         var frames = 0;
         OnlinePump.Until(game, () => { frames++; return game.World.Find(SceneFader.ObjectName)?.Get<SceneFader>()?.Alpha > 0.1f && frames > 20; }, "fade to the hub", maxFrames: 60);

@@ -1,0 +1,9 @@
+namespace Deck.Game;
+
+public sealed partial class GameSession
+{
+    // ---- the lobbies ----
+
+    /// <summary>A line for the next lobby screen to show as it opens (why the player is back there), or null.</summary>
+    public string? LobbyNotice { get; set; }
+}
