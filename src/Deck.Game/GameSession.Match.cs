@@ -32,6 +32,12 @@ public sealed partial class GameSession
     /// <summary>Cards this game received from the other game in the online match.</summary>
     public int OnlineCardsReceived { get; set; }
 
+    /// <summary>The player's hand of the last match, for "play again".</summary>
+    public List<string> RematchHand { get; } = new();
+
+    /// <summary>The computer's hand of the last offline match, for "play again".</summary>
+    public List<string> RematchComputerHand { get; } = new();
+
     /// <summary>The result logo that travels into the next screen, while it lives.</summary>
     public WinnerLogo? KeptResultLogo { get; set; }
 

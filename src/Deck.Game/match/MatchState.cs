@@ -102,7 +102,7 @@ public sealed class MatchState
     /// </summary>
     public bool PlayerPicks(int row, float bonus = 0f)
     {
-        if (!PlayerTurn || !CanPick || PlayerCard == null || OpponentCard == null || row is < 1 or > 5)
+        if (Over || !PlayerTurn || !CanPick || PlayerCard == null || OpponentCard == null || row is < 1 or > 5)
         {
             return false;
         }

@@ -19,6 +19,11 @@ public static class MatchTexts
     public const string Yes = "ﻪﻠﺑ"; // yes
     public const string No = "ﻪﻧ"; // no
     public const string LowerWins = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﻤﻛ"; // lower wins
+    public const string RoundsPlayed = "ﺭﻭﺩ ﺩﺍﺪﻌﺗ"; // number of rounds
+    public const string CoinsEarned = "ﻪﻜﺳ"; // coins
+    public const string StarsEarned = "ﻩﺭﺎﺘﺳ"; // stars
+    public const string PlayAgain = "ﻦﻛ ىﺯﺎﺑ ﻩﺭﺎﺑﻭﺩ"; // play again
+    public const string Hub = "ﻪﻧﺎﺧ"; // home (the hub)
 
     /// <summary>The two values of a reveal, each side's name next to its own value, so the line reads right in either direction.</summary>
     public static string Values(MatchState match) =>

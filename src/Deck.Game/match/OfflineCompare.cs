@@ -203,6 +203,7 @@ public sealed class OfflineCompare : Behaviour
         myExitPanel = Disconnecting.KeepUnderFader(World.Create(ExitPanel, Canvas));
     }
 
+    /// <summary>The match has its result: the logo, the star of a win, and a moment later the result panel.</summary>
     private void EndMatch(bool won)
     {
         Leaving = true;
@@ -212,22 +213,40 @@ public sealed class OfflineCompare : Behaviour
             World.Create(logo);
         }
 
-        var fader = sceneFader?.Get<SceneFader>();
+        var session = GameSession.Of(World);
+        var starAdded = false;
         if (won)
         {
-            GameSession.Of(World).JustWon = true;
-            Economy.GameEconomy.Of(World).AddWinStar();
-
-            fader?.FadeOut(ScreenNames.CategorySelection);
+            session.JustWon = true;
+            starAdded = AddWinStar();
         }
         else
         {
-            fader?.FadeOut(ScreenNames.CategorySelection);
-            GameSession.Of(World).JustLost = true;
+            session.JustLost = true;
         }
 
         MatchHooks.MusicUp(GlobalWatcher);
+        var summary = MatchSummary.Of(session, won, Match.Rounds, starAdded);
+        RunLater(nameof(ShowResult), ResultPanel.PanelDelay, () => ShowResult(summary));
     }
+
+    /// <summary>The economy adds the star of a win below the limit; true when it did.</summary>
+    private bool AddWinStar()
+    {
+        var before = Profile?.star;
+        Economy.GameEconomy.Of(World).AddWinStar();
+        return Profile?.star != before;
+    }
+
+    private void ShowResult(MatchSummary summary) => ResultPanel.Show(
+        World,
+        summary,
+        toHub: () => sceneFader?.Get<SceneFader>()?.FadeOut(ScreenNames.CategorySelection),
+        playAgain: () =>
+        {
+            Rematch.Prepare(World, summary);
+            sceneFader?.Get<SceneFader>()?.FadeOut(ScreenNames.Offline);
+        });
 
     private void GiveTurnToPlayer() => MyParticle = MatchTable.ShowTurn(World, toPlayer: true, particlePrefab);
 

@@ -59,6 +59,7 @@ public sealed class OnlineCardGenerator : Behaviour
         session.OnlineMatch = new MatchState();
         session.OnlineHandSize = session.HandCards.Count;
         session.OnlineCardsReceived = 0;
+        Rematch.Remember(session);
     }
 
     private GameSession Session => GameSession.Of(World);

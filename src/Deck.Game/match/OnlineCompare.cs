@@ -252,6 +252,7 @@ public class OnlineCompare : Behaviour
         enemyList = MatchTable.EnemyPile(World);
     }
 
+    /// <summary>The match has its result: the logo, the star of a win, and a moment later the result panel.</summary>
     private void EndMatch(bool won)
     {
         var logo = won ? WinnerLogo ?? ResultLogos.Winner(World) : LoserLogo ?? ResultLogos.Loser(World);
@@ -260,17 +261,41 @@ public class OnlineCompare : Behaviour
             World.Create(logo);
         }
 
+        var starAdded = false;
         if (won)
         {
             Session.JustWon = true;
+            var before = Profile?.star;
             Economy.GameEconomy.Of(World).AddWinStar();
+            starAdded = Profile?.star != before;
         }
         else
         {
             Session.JustLost = true;
         }
 
-        RunLater(nameof(GoOut), GoOutDelay, GoOut);
+        var summary = MatchSummary.Of(Session, won, Match.Rounds, starAdded);
+        RunLater(nameof(ShowResult), ResultPanel.PanelDelay, () => ShowResult(summary));
+    }
+
+    private void ShowResult(MatchSummary summary) =>
+        ResultPanel.Show(World, summary, toHub: GoOut, playAgain: () => StartRoutine(LeaveForAnotherMatch(summary)));
+
+    /// <summary>"Play again" online: leave the room and the service, then search the same kind of match anew.</summary>
+    private System.Collections.IEnumerator LeaveForAnotherMatch(MatchSummary summary)
+    {
+        var rooms = OnlineRooms.Session(World);
+        rooms?.LeaveRoom();
+        rooms?.Disconnect();
+        while (rooms is { IsConnected: true })
+        {
+            yield return null;
+        }
+
+        World.Find("RoomController")?.Destroy();
+        Rematch.Prepare(World, summary);
+        var lobby = Session.WithFriend ? ScreenNames.FriendLobby : ScreenNames.RandomLobby;
+        World.Find(SceneFader.ObjectName)?.Get<SceneFader>()?.FadeTo(lobby);
     }
 
     private void Finish(RoundOutcome outcome)

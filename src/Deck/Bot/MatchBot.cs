@@ -264,6 +264,11 @@ public sealed partial class MatchBot
 
         rounds = MatchRounds(manager, rounds);
         var matchSeconds = World.Clock.Time - started;
+
+        // The result panel waits for a choice: back to the hub.
+        yield return Until(() => World.Find("HubButton") is { } hub && Tappable(hub), "the result panel", StepTimeout);
+        Moment?.Invoke(match, "result");
+        yield return TapNamed("HubButton");
         yield return Until(() => Screen(ScreenNames.CategorySelection), "the hub after the match", StepTimeout);
 
         // The hub pays a win and saves; the banners go a few seconds after arrival.

@@ -74,6 +74,21 @@ internal static class MatchSetup
         game.RunUntil(() => manager.Rounds > rounds || manager.Leaving, 1200, "the round's resolution");
     }
 
+    /// <summary>Runs until the result panel is up, checks what it says, and goes to the hub through it.</summary>
+    public static ResultPanel ResultPanel(this GameHarness game, int maxFrames = 600)
+    {
+        game.RunUntil(() => game.Find(Deck.Game.Match.ResultPanel.ObjectName + "(Clone)") != null || game.Find("HubButton") != null, maxFrames, "the result panel");
+        return game.Require("HubButton").Parent!.Parent!.Require<ResultPanel>();
+    }
+
+    /// <summary>Goes to the hub through the result panel.</summary>
+    public static void ToHubThroughResult(this GameHarness game)
+    {
+        game.ResultPanel();
+        game.Tap("HubButton");
+        game.RunUntilScreen("CategorySelection", 60);
+    }
+
     public static string[] Names(this SceneNode pile) =>
         pile.Children.Select(c => c.Require<CardDisplay>().card!.assetName).ToArray();
 }

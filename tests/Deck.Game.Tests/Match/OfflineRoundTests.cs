@@ -127,7 +127,7 @@ public sealed class OfflineRoundTests
     [Theory]
     [InlineData(3, 4)]
     [InlineData(10, 10)]
-    public void Winning_the_last_card_shows_the_logo_adds_a_star_below_the_limit_and_fades_to_the_hub(int star, int expected)
+    public void Winning_the_last_card_shows_the_logo_adds_a_star_below_the_limit_and_the_result_panel_leads_to_the_hub(int star, int expected)
     {
         using var game = MatchSetup.Start([MatchSetup.Strong("P")], [MatchSetup.Weak("E")], random: PlayerBegins());
         game.Profile!.star = star;
@@ -140,12 +140,36 @@ public sealed class OfflineRoundTests
         Assert.Equal(expected, game.Profile.star);
         Assert.Equal(RoundOutcome.Won, game.Manager().MatchResult);
         Assert.Equal(("2", "0"), (Count(game, "PlayerCount"), Count(game, "EnemyCount")));
-        game.RunUntilScreen("CategorySelection", 60);
+        Assert.Equal(new MatchSummary(true, 1, 0, expected - star), game.ResultPanel().Summary);
+        game.ToHubThroughResult();
         Assert.True(game.World.IsKept(game.Session.KeptResultLogo!.Node));
     }
 
     [Fact]
-    public void Losing_the_last_card_shows_the_loss_logo_and_fades_to_the_hub()
+    public void Play_again_pays_the_win_and_deals_the_same_hands_anew_without_the_hub()
+    {
+        using var game = MatchSetup.Start([MatchSetup.Strong("P")], [MatchSetup.Weak("E")], random: PlayerBegins());
+        game.Session.SelectedType = "7Cards";
+        var coins = game.Profile!.Coin;
+        game.Dealt();
+        game.TapRow(1);
+        game.Resolved();
+        var first = game.Offline();
+        Assert.Equal(5, game.ResultPanel().Summary!.Coins);
+
+        game.Tap("PlayAgainButton");
+        game.RunUntil(() => game.Offline() != first && game.World.FindWithTag(CardDisplay.ActivePlayerTag)?.ChildCount > 0, 600, "the second match");
+
+        Assert.Equal(coins + 5, game.Profile.Coin);
+        Assert.False(game.Session.JustWon);
+        Assert.Null(game.Find("Winner(Clone)"));
+        Assert.Equal("P", game.PlayerCard().card!.assetName);
+        Assert.Equal("E", game.EnemyCard().card!.assetName);
+        Assert.Equal(RoundOutcome.None, game.Offline().Result);
+    }
+
+    [Fact]
+    public void Losing_the_last_card_shows_the_loss_logo_and_the_result_panel_leads_to_the_hub()
     {
         using var game = MatchSetup.Start([MatchSetup.Weak("P")], [MatchSetup.Strong("E")], returning: false);
         game.Dealt();
@@ -157,7 +181,8 @@ public sealed class OfflineRoundTests
         Assert.False(game.Session.JustWon);
         Assert.True(game.Profile!.FirstLose);
         Assert.Equal(("0", "2"), (Count(game, "PlayerCount"), Count(game, "EnemyCount")));
-        game.RunUntilScreen("CategorySelection", 60);
+        Assert.Equal(new MatchSummary(false, 1, 0, 0), game.ResultPanel().Summary);
+        game.ToHubThroughResult();
     }
 
     [Fact]
@@ -193,7 +218,7 @@ public sealed class OfflineRoundTests
         var manager = game.Manager();
         var random = new Random(seed);
         var frames = 0;
-        while (game.Screen == "Offline" && frames++ < 60 * 60 * 20)
+        while (game.Screen == "Offline" && game.Find("HubButton") == null && frames++ < 60 * 60 * 20)
         {
             if (game.Offline().PlayerTurn && game.Offline().CanPick && random.Next(10) == 0)
             {
@@ -223,6 +248,7 @@ public sealed class OfflineRoundTests
             Assert.Equal(match.OpponentCard?.assetName, game.EnemySlot().FirstChild?.Get<CardDisplay>()?.card?.assetName);
         }
 
+        game.ToHubThroughResult();
         Assert.True(game.Screen == "CategorySelection", $"still {game.Screen} after {manager.Rounds} rounds; turn {game.Offline().PlayerTurn}/{game.Offline().CanPick}");
         Assert.True(game.Session.JustWon ^ game.Session.JustLost);
     }

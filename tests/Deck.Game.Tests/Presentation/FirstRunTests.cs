@@ -116,7 +116,7 @@ public class FirstRunTests
     private static Dictionary<string, HashSet<SceneNode>> PlayToTheEnd(GameHarness game, Random random)
     {
         var seen = RoundOverlays.ToDictionary(n => n, _ => new HashSet<SceneNode>());
-        for (var frame = 0; frame < 60 * 60 * 15 && game.Screen == ScreenNames.Offline; frame++)
+        for (var frame = 0; frame < 60 * 60 * 15 && game.Screen == ScreenNames.Offline && game.Find("HubButton") == null; frame++)
         {
             var card = game.World.FindWithTag("ActivePlayerHand")?.FirstChild;
             var row = card?.FindChild("Row" + PickRow(game, random));
@@ -138,7 +138,7 @@ public class FirstRunTests
             }
         }
 
-        game.RunUntilScreen(ScreenNames.CategorySelection);
+        game.ToHubThroughResult();
         return seen;
     }
 }
