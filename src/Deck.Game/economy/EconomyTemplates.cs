@@ -138,7 +138,7 @@ public static class EconomyTemplates
         SmallButton(keep, world, "ButtonGreen", Theme.Green);
         options.takeButtonText = keep.Child("Caption", l => l.Stretch(8, 0, 8, 12)).AddLabel(EconomyTexts.Keep, Theme.BodySize * 0.85f, Theme.Text, bold: true);
         options.takeButtonText.Shadow = Theme.Shadow;
-        keep.AddButton("PurchasedOptions.collectPurchased", options.collectPurchased);
+        options.takeButton = keep.AddButton("PurchasedOptions.collectPurchased", options.collectPurchased);
 
         var sell = root.Child("Sell", l => l.At(10, 550, 300, 100));
         SmallButton(sell, world, "ButtonOrange", Theme.Orange);

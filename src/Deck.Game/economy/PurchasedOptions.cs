@@ -17,6 +17,9 @@ public sealed class PurchasedOptions : Behaviour
     public string scene = "";
     public Label? price;
     public Label? takeButtonText;
+
+    /// <summary>The keep control; it looks and acts off while the card is owned already.</summary>
+    public Button? takeButton;
     public Card? card;
     public SceneNode? GlobalWatcher;
     public SceneNode? noSpace;
@@ -59,6 +62,24 @@ public sealed class PurchasedOptions : Behaviour
             {
                 takeButtonText.Text = EconomyTexts.Duplicate;
             }
+
+            if (takeButton != null)
+            {
+                takeButton.Interactable = false;
+                (takeButton.Node.Get<OpacityGroup>() ?? takeButton.Node.Add(new OpacityGroup())).Alpha = DuplicateOpacity;
+            }
+        }
+    }
+
+    /// <summary>How a keep control of a card owned already looks.</summary>
+    public const float DuplicateOpacity = 0.45f;
+
+    // A second copy in the same review becomes a duplicate once the first one is kept.
+    protected override void OnFrame(float deltaTime)
+    {
+        if (!Owened)
+        {
+            checkOwnership();
         }
     }
 

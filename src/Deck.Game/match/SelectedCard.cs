@@ -4,10 +4,19 @@ using Deck.Game.Profile;
 
 namespace Deck.Game.Match;
 
-/// <summary>One entry of the hand panel's card list: a tap ticks its card into the hand or takes it out.</summary>
+/// <summary>
+/// One entry of the hand panel's card list: a tap ticks its card into the hand or takes it out. An owned
+/// card that no card folder holds any more is marked, dimmed and cannot be ticked: a match could not use it.
+/// </summary>
 public sealed class SelectedCard : Behaviour
 {
     public const int MaxHand = 10;
+
+    /// <summary>The mark shown on an entry whose card has no record.</summary>
+    public SceneNode? MissingMark;
+
+    /// <summary>True when the entry's card has no record in the card library.</summary>
+    public bool Missing { get; private set; }
 
     /// <summary>The tick mark, shown while the entry's card is in the hand.</summary>
     public SceneNode? Checked;
@@ -23,8 +32,30 @@ public sealed class SelectedCard : Behaviour
 
     protected override void OnActivating() => GlobalWatcher = World.Find(GlobalControl.CarrierName);
 
+    // The panel writes the name right after making the entry, so by the first step it is there to look up.
+    protected override void OnStart()
+    {
+        Missing = World.Services.Find<CardLibrary>()?.CardByName(Name) == null;
+        if (!Missing)
+        {
+            return;
+        }
+
+        MissingMark?.SetActive(true);
+        (Node.Get<OpacityGroup>() ?? Node.Add(new OpacityGroup())).Alpha = 0.45f;
+        if (Node.Get<Button>() is { } button)
+        {
+            button.Interactable = false;
+        }
+    }
+
     public void addCard()
     {
+        if (Missing)
+        {
+            return;
+        }
+
         var hand = GameSession.Of(World).HandCards;
         var name = Name;
         if (hand.Contains(name) || hand.Count > MaxHand - 1)
@@ -40,21 +71,14 @@ public sealed class SelectedCard : Behaviour
             Checked?.SetActive(true);
         }
 
-        var count = hand.Count;
-        HandSelectorHandler.SetStartButton(World, HandSelectorHandler.SevenCards, count == 7);
-        if (count == MaxHand && Profile is { FirstTime: true })
-        {
-            return;
-        }
-
-        HandSelectorHandler.SetStartButton(World, HandSelectorHandler.TenCards, count == MaxHand);
+        ShowStartButtons(hand.Count);
     }
 
     public void addAll()
     {
         var hand = GameSession.Of(World).HandCards;
         var name = Name;
-        if (hand.Contains(name) || hand.Count > MaxHand - 1)
+        if (Missing || hand.Contains(name) || hand.Count > MaxHand - 1)
         {
             return;
         }
@@ -62,10 +86,13 @@ public sealed class SelectedCard : Behaviour
         hand.Add(name);
         GameSession.Of(World).TempHandCards.Add(name);
         Checked?.SetActive(true);
-        if (hand.Count == MaxHand && Profile is { FirstTime: false })
-        {
-            HandSelectorHandler.SetStartButton(World, HandSelectorHandler.TenCards, true);
-            HandSelectorHandler.SetStartButton(World, HandSelectorHandler.SevenCards, false);
-        }
+        ShowStartButtons(hand.Count);
+    }
+
+    // Each start button is lit exactly while the hand has its size; a new player starts with seven only.
+    private void ShowStartButtons(int count)
+    {
+        HandSelectorHandler.SetStartButton(World, HandSelectorHandler.SevenCards, count == 7);
+        HandSelectorHandler.SetStartButton(World, HandSelectorHandler.TenCards, count == MaxHand && Profile is { FirstTime: false });
     }
 }

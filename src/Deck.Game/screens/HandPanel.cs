@@ -64,5 +64,11 @@ public static class HandPanel
         Art.Tick(mark, world);
         tick.SetActive(false);
         selected.Checked = tick;
+
+        var missing = root.Child("Missing", l => l.Anchored(0.5f, 0.5f, EntrySize.X, 90));
+        missing.AddFill(Theme.Red.WithAlpha(0.85f), 12);
+        missing.Child("Text", l => l.Stretch(6, 0, 6, 0)).AddLabel("ﺪﺸﻧ ﺍﺪﯿﭘ ﺕﺭﺎﻛ", Theme.SmallSize * 0.8f, Theme.Text, bold: true); // "card not found"
+        missing.SetActive(false);
+        selected.MissingMark = missing;
     });
 }

@@ -62,6 +62,9 @@ public class ReviewTests
         Assert.True(options.Owened);
         Assert.Equal(EconomyTexts.Duplicate, options.takeButtonText!.Text);
         Assert.Equal("ىﺭﺍﺮﻜﺗ", options.takeButtonText.Text);
+        Assert.False(options.takeButton!.Interactable);
+        Assert.Equal(PurchasedOptions.DuplicateOpacity, EconomyGame.GroupAlpha(options.takeButton.Node));
+        Assert.True(game.PopUpEntries()[1].Require<PurchasedOptions>().takeButton!.Interactable);
 
         game.Press(entry, "PurchasedOptions.collectPurchased");
         Assert.Single(game.Profile!.OwenedCars);

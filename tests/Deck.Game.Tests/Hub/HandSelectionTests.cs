@@ -82,6 +82,51 @@ public class HandSelectionTests
         Assert.Equal(hand, game.Session.HandCards);
     }
 
+    [Theory]
+    [InlineData(8, false)]
+    [InlineData(8, true)]
+    [InlineData(9, false)]
+    public void SelectAllPastSevenLeavesNoStartButtonLitUntilTheHandHasTen(int cars, bool newPlayer)
+    {
+        using var game = HubGame.Start(cars: cars, newPlayer: newPlayer);
+        game.Open("Cars");
+        game.Tick(7);
+        Assert.True(game.Interactable(HandSelectorHandler.SevenCards));
+
+        game.Tap("SelectAllButton");
+
+        Assert.Equal(cars, game.Session.HandCards.Count);
+        foreach (var start in new[] { HandSelectorHandler.SevenCards, HandSelectorHandler.TenCards })
+        {
+            Assert.False(game.Interactable(start));
+            Assert.Equal(0.3f, game.GroupAlpha(start));
+        }
+    }
+
+    [Fact]
+    public void AnOwnedCardWithoutARecordIsMarkedAndCannotBeTicked()
+    {
+        using var game = HubGame.Start(profile => profile.OwenedCars.Insert(0, "Car_Missing (Card)"));
+        game.Open("Cars");
+        var missing = game.Entries()[0];
+        Assert.True(missing.Require<SelectedCard>().Missing);
+        Assert.True(missing.FindChild("Missing")!.ActiveSelf);
+        Assert.False(missing.Require<Deck.Engine.Interface.Button>().Interactable);
+        Assert.False(game.Entries()[1].FindChild("Missing")!.ActiveSelf);
+
+        game.Tap(missing);
+        game.Tap("SelectAllButton");
+        Assert.DoesNotContain("Car_Missing", game.Session.HandCards);
+        Assert.Equal(10, game.Session.HandCards.Count);
+
+        // With the card left out the hand is whole, and a match starts.
+        game.Tick(3, from: 1);
+        Assert.Equal(7, game.Session.HandCards.Count);
+        game.Tap(HandSelectorHandler.SevenCards);
+        Assert.True(game.World.IsLoadPending);
+        Assert.Equal(7, game.Session.AIHandCards.Count);
+    }
+
     [Fact]
     public void SelectAllFromEmptyFillsTheHandInListOrder()
     {
@@ -183,20 +228,6 @@ public class HandSelectionTests
         Assert.Equal(expected, game.Session.SelectedCategory);
         Assert.Equal(expected.Length, game.Session.SelectedCategory.Length);
         Assert.Equal(7, game.Session.AIHandCards.Count);
-    }
-
-    [Fact]
-    public void AHandCardWithoutARecordStopsTheStartWithAReason()
-    {
-        using var game = HubGame.Start(profile => profile.OwenedCars.Insert(0, "Car_Missing (Card)"));
-        game.Open("Cars");
-        game.Tick(7);
-        game.Tap(HandSelectorHandler.SevenCards);
-
-        Assert.False(game.World.IsLoadPending);
-        Assert.Equal("", game.Session.SelectedType);
-        Assert.Empty(game.Session.AIHandCards);
-        Assert.Contains(game.LogLines, line => line.Contains("Car_Missing", StringComparison.Ordinal) && line.Contains("does not start", StringComparison.Ordinal));
     }
 
     [Fact]
