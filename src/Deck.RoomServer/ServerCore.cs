@@ -499,6 +499,9 @@ public sealed partial class ServerCore : IDisposable
                 var room = client.Room;
                 if (room == null || room.Host != client) return;
                 room.ScreenIndex = index;
+                // A new screen is a new match: it is opened again.
+                room.TurnOpened = false;
+                room.TurnHolder = null;
                 Begin(ServerMessage.ScreenLoad).Int(index);
                 SendToRoom(room, client);
                 break;
@@ -641,6 +644,7 @@ public sealed partial class ServerCore : IDisposable
         var room = new Room(name, setup.Listed, setup.Open, EffectiveMax(setup),
             new Dictionary<string, string>(setup.Properties, StringComparer.Ordinal), setup.MatchKeys.ToList(),
             match, MatchKey(match, EffectiveMax(setup)), ++_roomSequence, client.Address);
+        if (setup.Properties.TryGetValue(TurnRules.Key, out var turns)) room.Turns = TurnRules.Parse(turns);
         (setup.Listed ? _listedRooms : _rooms).Add(name, room);
         _addresses.RoomOpened(client.Address);
         LogRoomCreated(name, client.Id);
@@ -672,6 +676,8 @@ public sealed partial class ServerCore : IDisposable
             text = $"property keys have 1 to {_settings.MaxPropertyKeyLength} characters, values at most {_settings.MaxPropertyValueLength}";
         else if (setup.MatchKeys.Any(k => !setup.Properties.ContainsKey(k)) || setup.MatchKeys.Distinct().Count() != setup.MatchKeys.Count)
             text = "every match key names one property, once";
+        else if (setup.Properties.TryGetValue(TurnRules.Key, out var turns) && TurnRules.Parse(turns) == null)
+            text = "turn rules are call=role pairs (roles S, O, K, P), each call once, with an opening and a move";
         return text.Length == 0 ? RoomError.None : RoomError.InvalidSetup;
     }
 
@@ -745,6 +751,7 @@ public sealed partial class ServerCore : IDisposable
     {
         var room = client.Room!;
         bool wasHost = room.Host == client;
+        if (room.TurnHolder == client) room.TurnHolder = room.Members.Count > 1 ? NextMember(room, client) : null;
         room.Members.Remove(client);
         client.Room = null;
         client.Ids.Clear();
@@ -838,6 +845,11 @@ public sealed partial class ServerCore : IDisposable
         if (objectId <= 0) throw new ProtocolException($"bad object id {objectId}");
         // A created object may be gone already (its owner left): the call has no receiver then.
         if (objectId >= Wire.FirstCreatedObjectId && !room.Objects.ContainsKey(objectId)) return;
+        if (room.Turns != null && room.Turns.TryGetValue(name, out var role) && !TakeTurn(room, client, role))
+        {
+            Kick(client, DisconnectCause.OutOfTurn, $"{name} out of turn");
+            return;
+        }
 
         var w = Begin(ServerMessage.CallDelivered).Int(client.Id).Int(objectId).Text(name);
         Codec.WriteArguments(w, args);
@@ -848,6 +860,28 @@ public sealed partial class ServerCore : IDisposable
             default: Send(room.Host); break;
         }
     }
+
+    /// <summary>Holds a room's turn rules: the host opens a match once, then only the member whose turn
+    /// it is moves, and each move keeps or passes the turn. False for a call against them.</summary>
+    private static bool TakeTurn(Room room, Client client, TurnRole role)
+    {
+        switch (role)
+        {
+            case TurnRole.FirstToSender:
+            case TurnRole.FirstToOthers:
+                if (room.TurnOpened || room.Host != client) return false;
+                room.TurnOpened = true;
+                room.TurnHolder = role == TurnRole.FirstToSender ? client : NextMember(room, client);
+                return true;
+            default:
+                if (!room.TurnOpened || room.TurnHolder != client) return false;
+                if (role == TurnRole.Pass) room.TurnHolder = NextMember(room, client);
+                return true;
+        }
+    }
+
+    private static Client NextMember(Room room, Client client) =>
+        room.Members[(room.Members.IndexOf(client) + 1) % room.Members.Count];
 
     // ---- sending ----
 
@@ -944,6 +978,10 @@ public sealed partial class ServerCore : IDisposable
         public readonly List<Client> Members = [];
         public Client Host => Members[0];
         public int ScreenIndex = -1;
+        /// <summary>Turn rules the players asked for (the <see cref="TurnRules.Key"/> property), or null.</summary>
+        public Dictionary<string, TurnRole>? Turns;
+        public bool TurnOpened;
+        public Client? TurnHolder;
         public int NextObjectId = Wire.FirstCreatedObjectId;
         public readonly Dictionary<int, RoomObject> Objects = [];
         public readonly LinkedListNode<Room> JoinableNode;

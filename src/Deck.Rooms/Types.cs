@@ -55,6 +55,8 @@ public enum DisconnectCause : byte
     LimitExceeded = 18,
     /// <summary>The client's address holds as many connections as the server takes from one address.</summary>
     AddressLimit = 19,
+    /// <summary>The client sent a call against its room's turn rules (see <see cref="TurnRules"/>).</summary>
+    OutOfTurn = 20,
 }
 
 /// <summary>Why a create, join or random join was refused.</summary>

@@ -231,6 +231,7 @@ public class RoomTests
         using var c = server.Connect();
         InRoom(server, a, "closed", Setups.Random("Cars", "7Cards", max: 3));
         a.Client.CloseRoom();
+        Pump.Until(() => a.Saw("room open=False"), [a], "close");
         InRoom(server, b, "open", Setups.Random("Cars", "7Cards", max: 3), a);
 
         // Only part of the room's match properties: no match.

@@ -14,11 +14,24 @@ public static class OnlineRooms
     /// <summary>The game's room session, or null in a world that has none (a bare test world).</summary>
     public static RoomServiceSession? Session(World world) => world.Services.Find<RoomServiceSession>();
 
-    /// <summary>The two room properties from the player's choice: category and hand size.</summary>
+    /// <summary>
+    /// The match's turns as the room server holds them: the host's opening call says who picks first, and
+    /// the picker's result call keeps the turn (it won: the other game is told it lost) or passes it.
+    /// </summary>
+    public static readonly string TurnRulesText = TurnRules.Text(
+        (OnlineCompare.TurnOnCall, TurnRole.FirstToOthers),
+        (OnlineCompare.TurnOffCall, TurnRole.FirstToSender),
+        (OnlineCompare.LostCall, TurnRole.Keep),
+        (OnlineCompare.WonCall, TurnRole.Pass),
+        (OnlineCompare.DrawCall, TurnRole.Pass));
+
+    /// <summary>The room properties: category and hand size from the player's choice, and the turn rules
+    /// (matched too, so a random search finds only rooms whose server holds the turns).</summary>
     public static Dictionary<string, string> Properties(GameSession session) => new(StringComparer.Ordinal)
     {
         [CategoryKey] = session.SelectedCategory,
         [TypeKey] = session.SelectedType,
+        [TurnRules.Key] = TurnRulesText,
     };
 
     public static RoomSetup Setup(GameSession session, bool listed) => new()
@@ -27,7 +40,7 @@ public static class OnlineRooms
         Open = true,
         MaxPlayers = MultiplayerSettings.Current(session).maxPlayers,
         Properties = Properties(session),
-        MatchKeys = [CategoryKey, TypeKey],
+        MatchKeys = [CategoryKey, TypeKey, TurnRules.Key],
     };
 
     /// <summary>

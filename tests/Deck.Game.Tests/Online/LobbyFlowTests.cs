@@ -12,7 +12,10 @@ namespace Deck.Game.Tests.Online;
 [Collection(GameCollection.Name)]
 public sealed class LobbyFlowTests
 {
-    private static readonly Dictionary<string, string> CarsSeven = new() { ["Cat"] = "Cars", ["Type"] = "7Cards" };
+    private static readonly Dictionary<string, string> CarsSeven = new()
+    {
+        ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = Deck.Game.Match.OnlineRooms.TurnRulesText,
+    };
 
     // The partner leaves 0.5 s into the 2 s countdown, with this game as the room's opener or as the joiner.
     [Theory]
@@ -25,7 +28,7 @@ public sealed class LobbyFlowTests
         OnlinePump.PeersUntil(() => partner.Client.IsConnected, "partner connected", partner);
         if (!gameOpensTheRoom)
         {
-            partner.Client.OpenMatchingRoom(new Deck.Rooms.RoomSetup { Listed = true, Open = true, MaxPlayers = 2, Properties = CarsSeven, MatchKeys = ["Cat", "Type"] });
+            partner.Client.OpenMatchingRoom(new Deck.Rooms.RoomSetup { Listed = true, Open = true, MaxPlayers = 2, Properties = CarsSeven, MatchKeys = ["Cat", "Type", Deck.Rooms.TurnRules.Key] });
             OnlinePump.PeersUntil(() => partner.Client.InRoom, "partner's room", partner);
         }
 

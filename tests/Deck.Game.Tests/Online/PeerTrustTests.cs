@@ -27,12 +27,14 @@ public sealed class PeerTrustTests
     public void A_lying_peer_ends_the_match_as_a_lost_connection_with_the_piles_intact(string lie, string[] script)
     {
         using var server = new LocalRoomServer();
-        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
+        // The game draws 1: the peer picks first, so its results are in turn and reach the game (the room
+        // server disconnects a peer whose result comes out of turn before the game sees it).
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new Deck.Engine.Platform.ScriptedRandom(1));
         var session = OnlinePump.Session(game);
         OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
+        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
         OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
 
         foreach (var step in script)
@@ -83,7 +85,7 @@ public sealed class LateCardTests
         OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards" }, 2);
+        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
         OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
 
         // Well past the 2.5 s at which the first pair would come into play.
