@@ -74,9 +74,12 @@ root.SetAction(parse =>
     var log = logging.CreateLogger("deck-rooms");
 
     using var stop = new ManualResetEventSlim(false);
+    // The first signal drains (running matches may finish), a second one stops at once.
+    using var hurry = new CancellationTokenSource();
     void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
+        if (stop.IsSet) hurry.Cancel();
         stop.Set();
     }
     using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
@@ -106,6 +109,11 @@ root.SetAction(parse =>
     Console.Out.WriteLine($"ready port={server.Port}");
     Console.Out.Flush();
     stop.Wait();
+    if (settings.DrainSeconds > 0)
+    {
+        log.LogInformation("Stopping after the running matches (at most {Seconds} s; signal again to stop now)", settings.DrainSeconds);
+        server.Drain(TimeSpan.FromSeconds(settings.DrainSeconds), hurry.Token);
+    }
     log.LogInformation("Shutting down");
     server.Stop();
     return 0;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Deck.RoomServer.Cluster;
 using Deck.Rooms;
 using Deck.Rooms.Protocol;
 using LiteNetLib;
@@ -42,7 +43,10 @@ public sealed partial class ServerCore : IDisposable
     private Thread? _loop;
     private volatile bool _stopRequested;
     private readonly ManualResetEventSlim _stopped = new(false);
+    private readonly IRoomDirectory? _givenDirectory;
+    private readonly ServerMetrics _metrics;
     private int _nextClientId;
+    private byte _requestVersion;
     private long _roomSequence;
     private long _handled;
     private bool _sent;
@@ -50,9 +54,13 @@ public sealed partial class ServerCore : IDisposable
     private long _lastRateIn, _lastRateOut;
     private double _lastRateAt, _lastSummaryAt, _lastSweepAt;
 
-    public ServerCore(ServerSettings settings, ILogger logger)
+    /// <param name="directory">A room directory shared with other nodes; null: the one the settings
+    /// name (Redis), or none, the server alone.</param>
+    public ServerCore(ServerSettings settings, ILogger logger, IRoomDirectory? directory = null)
     {
         settings.Validate();
+        _givenDirectory = directory;
+        _metrics = new ServerMetrics();
         _settings = settings;
         _limits = settings.Limits;
         _log = logger;
@@ -93,6 +101,17 @@ public sealed partial class ServerCore : IDisposable
         if (!ok) throw new InvalidOperationException($"cannot listen on {_settings.Address}:{_settings.Port}");
         Port = _manager.LocalPort;
         GrowReceiveBuffer();
+        try
+        {
+            _metrics.Serve(_settings);
+            JoinDirectory(_givenDirectory);
+        }
+        catch (InvalidOperationException)
+        {
+            _manager.Stop(true);
+            _metrics.Dispose();
+            throw;
+        }
         _loop = new Thread(Run) { Name = "room-server", IsBackground = true };
         _loop.Start();
         LogListening(_settings.Address, Port, _settings.AppId, _settings.AppVersion);
@@ -190,6 +209,8 @@ public sealed partial class ServerCore : IDisposable
             Thread.Sleep(5);
         }
         _manager.Stop(true);
+        LeaveDirectory();
+        _metrics.Dispose();
         LogStopped(count);
     }
 
@@ -210,7 +231,10 @@ public sealed partial class ServerCore : IDisposable
             _lastRateIn = _in;
             _lastRateOut = _out;
             _lastRateAt = now;
+            _metrics.Publish(_clients.Count, RoomCount, _joinableCount, _draining, _in, _out);
         }
+        DirectoryTick(now);
+        DrainTick(now);
         if (_settings.SummaryIntervalSeconds > 0 && now - _lastSummaryAt >= _settings.SummaryIntervalSeconds)
         {
             _lastSummaryAt = now;
@@ -238,6 +262,7 @@ public sealed partial class ServerCore : IDisposable
         if (cause != DisconnectCause.None)
         {
             _refused++;
+            _metrics.Refused(cause);
             LogRefused(request.RemoteEndPoint, cause, text);
             _w.Reset();
             Codec.WriteReason(_w, cause, text);
@@ -254,6 +279,7 @@ public sealed partial class ServerCore : IDisposable
             return;
         }
         var client = new Client(++_nextClientId, peer, nickname, Now, _settings.MessageBurst, address);
+        client.ProtocolVersion = _requestVersion;
         peer.Tag = client;
         _clients[client.Id] = client;
         _addresses.Connected(address);
@@ -278,7 +304,7 @@ public sealed partial class ServerCore : IDisposable
     private (DisconnectCause, string, string) CheckRequest(ReadOnlySpan<byte> data, out long? nonce)
     {
         nonce = null;
-        if (_stopRequested) return (DisconnectCause.ServerShutdown, "the server is shutting down", "");
+        if (_stopRequested || _draining) return (DisconnectCause.ServerShutdown, "the server is shutting down", "");
         if (_clients.Count >= _settings.MaxClients) return (DisconnectCause.ServerFull, "the server is full", "");
         try
         {
@@ -288,6 +314,7 @@ public sealed partial class ServerCore : IDisposable
             if (version is < Wire.OldestVersion or > Wire.Version)
                 return (DisconnectCause.WrongProtocol,
                     $"protocol version {version}, the server speaks {Wire.OldestVersion} to {Wire.Version}", "");
+            _requestVersion = version;
             var app = r.Text(Codec.AnyText);
             var appVersion = r.Text(Codec.AnyText);
             var nickname = r.Text(Codec.AnyText);
@@ -319,6 +346,7 @@ public sealed partial class ServerCore : IDisposable
     {
         if (client.Closed) return;
         _kicked++;
+        _metrics.Kicked(cause);
         LogKicked(client.Id, cause, text);
         Close(client);
         _w.Reset();
@@ -413,6 +441,7 @@ public sealed partial class ServerCore : IDisposable
                 $"more than {_settings.MaxRoomRequestsPerAddressPerMinute} room requests a minute from one address; wait a minute");
             return;
         }
+        if (DispatchShared(client, kind, ref r, now)) return;
         switch (kind)
         {
             case ClientMessage.SetNickname: SetNickname(client, ref r); break;
@@ -519,7 +548,11 @@ public sealed partial class ServerCore : IDisposable
                 SendToRoom(room, client);
                 break;
             }
-            case ClientMessage.Call: Call(client, ref r); break;
+            case ClientMessage.Call:
+                long received = Stopwatch.GetTimestamp();
+                Call(client, ref r);
+                _metrics.CallHandled(Stopwatch.GetElapsedTime(received).TotalSeconds);
+                break;
             default:
                 throw new ProtocolException($"unknown message kind {(byte)kind}");
         }
@@ -625,9 +658,9 @@ public sealed partial class ServerCore : IDisposable
 
     /// <summary>Opens a room. A listed room's name is the server's choice (the one asked for is not
     /// used), so no one can take the names that random rooms need.</summary>
-    private void Create(Client client, string name, RoomSetup setup)
+    private void Create(Client client, string name, RoomSetup setup, bool named = false)
     {
-        if (setup.Listed) name = FreeListedName();
+        if (setup.Listed && !named) name = FreeListedName();
         var error = CheckSetup(name, setup, out var text);
         if (error == RoomError.None && !setup.Listed && _rooms.ContainsKey(name))
             (error, text) = (RoomError.NameTaken, "a room of that name exists");
@@ -635,6 +668,8 @@ public sealed partial class ServerCore : IDisposable
             (error, text) = (RoomError.ServerRoomLimit, "the server holds as many rooms as it takes");
         if (error == RoomError.None && !_addresses.CanOpenRoom(client.Address))
             (error, text) = (RoomError.AddressRoomLimit, $"at most {_settings.MaxRoomsPerAddress} rooms open from one address");
+        if (error == RoomError.None && _draining)
+            (error, text) = (RoomError.ServerRoomLimit, "the server is shutting down");
         if (error != RoomError.None)
         {
             Fail(client, RequestKind.Create, error, text);
@@ -735,6 +770,8 @@ public sealed partial class ServerCore : IDisposable
 
         Begin(ServerMessage.MemberJoined).Int(client.Id).Text(client.Nickname);
         SendToRoom(room, client);
+        _metrics.Joined();
+        if (room.Members.Count == room.MaxPlayers) _metrics.Matched();
     }
 
     /// <summary>Grants the next block of the room's object ids; 0 when the room has used them all.</summary>
@@ -763,6 +800,7 @@ public sealed partial class ServerCore : IDisposable
             (room.Listed ? _listedRooms : _rooms).Remove(room.Name);
             _addresses.RoomClosed(room.OwnerAddress);
             SetJoinable(room, false);
+            ForgetInDirectory(room);
             LogRoomRemoved(room.Name);
             return;
         }
@@ -774,6 +812,7 @@ public sealed partial class ServerCore : IDisposable
     private void UpdateJoinable(Room room)
     {
         SetJoinable(room, room.Listed && room.Open && room.Members.Count < room.MaxPlayers);
+        TellDirectory(room);
     }
 
     private void SetJoinable(Room room, bool joinable)
@@ -889,6 +928,7 @@ public sealed partial class ServerCore : IDisposable
 
     private void Fail(Client client, RequestKind kind, RoomError error, string text)
     {
+        _metrics.RequestFailed(error);
         Begin(ServerMessage.RequestFailed).Byte((byte)kind).Byte((byte)error).Text(text);
         Send(client);
     }
@@ -909,7 +949,7 @@ public sealed partial class ServerCore : IDisposable
 
     // ---- state ----
 
-    private sealed class Client(int id, LiteNetPeer peer, string nickname, double now, int burst, IPAddress address)
+    private sealed partial class Client(int id, LiteNetPeer peer, string nickname, double now, int burst, IPAddress address)
     {
         public readonly int Id = id;
         public readonly LiteNetPeer Peer = peer;
@@ -943,7 +983,7 @@ public sealed partial class ServerCore : IDisposable
         public void NoteFailedJoin(double now) => _failedJoins.Enqueue(now);
     }
 
-    private sealed class Room
+    private sealed partial class Room
     {
         public Room(string name, bool listed, bool open, int maxPlayers, Dictionary<string, string> properties,
             List<string> matchKeys, Dictionary<string, string> matchProperties, string matchKey, long sequence,
@@ -1008,9 +1048,7 @@ public sealed partial class ServerCore : IDisposable
         {
         }
 
-        public void OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
-        {
-        }
+        public void OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) => server._metrics.RoundTrip(latency);
 
         public void OnConnectionRequest(LiteConnectionRequest request) => server.OnConnectionRequest(request);
 

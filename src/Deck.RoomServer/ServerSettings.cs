@@ -5,7 +5,7 @@ namespace Deck.RoomServer;
 /// <summary>Everything the server can be told; each limit has a default and is refused cleanly.
 /// Bound from the "RoomServer" section of appsettings.json, environment variables
 /// (DECK_ROOMS_RoomServer__ + name) and the command line.</summary>
-public sealed class ServerSettings
+public sealed partial class ServerSettings
 {
     /// <summary>Address to listen on (IPv4 or IPv6 literal).</summary>
     public string Address { get; set; } = "0.0.0.0";
@@ -107,5 +107,6 @@ public sealed class ServerSettings
         Check(MaxReassemblyBytesTotal >= MaxReassemblyBytesPerClient, "MaxReassemblyBytesTotal must be at least MaxReassemblyBytesPerClient");
         Check(SilenceTimeoutMs >= 500, "SilenceTimeoutMs must be at least 500");
         Check(SummaryIntervalSeconds >= 0, "SummaryIntervalSeconds must not be negative");
+        ValidateOperations(Check);
     }
 }

@@ -13,7 +13,7 @@ namespace Deck.Rooms;
 /// is not in a state to make them or the request does not fit the server's limits; the server's
 /// answer comes later as an event. One client belongs to one thread: it takes no locks.
 /// </summary>
-public sealed class RoomClient : IDisposable
+public sealed partial class RoomClient : IDisposable
 {
     private readonly Listener _listener;
     private readonly Queue<Inbound> _inbox = new();
@@ -46,6 +46,7 @@ public sealed class RoomClient : IDisposable
         {
             if (_manager == null) return ConnectionState.Disconnected;
             if (_disconnecting) return ConnectionState.Disconnecting;
+            if (Hopping) return ConnectionState.Joining;
             if (!_welcomed) return ConnectionState.Connecting;
             if (_leavesPending > 0) return ConnectionState.Leaving;
             if (_pendingRequest) return ConnectionState.Joining;
@@ -54,7 +55,7 @@ public sealed class RoomClient : IDisposable
     }
 
     /// <summary>Connected to the server (in a room or not).</summary>
-    public bool IsConnected => _manager != null && _welcomed && !_disconnecting;
+    public bool IsConnected => _manager != null && (_welcomed || Hopping) && !_disconnecting;
 
     public bool InRoom => State == ConnectionState.InRoom;
 
@@ -138,7 +139,15 @@ public sealed class RoomClient : IDisposable
         if (_manager != null) return false;
         IPAddress? address = ResolveAddress(settings.ServerAddress);
         if (address == null || settings.Port is <= 0 or > 65535) return false;
+        if (!StartTransport(settings, address)) return false;
+        _settings = settings;
+        _sentNickname = _nickname;
+        return true;
+    }
 
+    /// <summary>Opens the transport and sends the connection request (with the current nickname).</summary>
+    private bool StartTransport(ClientSettings settings, IPAddress address)
+    {
         var manager = new LiteNetManager(_listener)
         {
             AutoRecycle = true,
@@ -156,8 +165,6 @@ public sealed class RoomClient : IDisposable
         _out.Reset();
         Codec.WriteConnectRequest(_out, settings.AppId, settings.AppVersion, _nickname);
         _manager = manager;
-        _settings = settings;
-        _sentNickname = _nickname;
         _lastUpdateTicks = _clock.ElapsedTicks;
         _peer = manager.Connect(new IPEndPoint(address, settings.Port), _out.Span);
         _sentSinceFlush = true;
@@ -389,7 +396,7 @@ public sealed class RoomClient : IDisposable
 
     private bool Send()
     {
-        if (_peer == null || _out.Length > Limits.MaxMessageBytes) return false;
+        if (_peer == null || Hopping || _out.Length > Limits.MaxMessageBytes) return false;
         _peer.Send(_out.Span, DeliveryMethod.ReliableOrdered);
         _sentSinceFlush = true;
         return true;
@@ -399,6 +406,7 @@ public sealed class RoomClient : IDisposable
     {
         if (!Send()) return false;
         _pendingRequest = true;
+        _hops = 0;
         return true;
     }
 
@@ -425,6 +433,7 @@ public sealed class RoomClient : IDisposable
                 case ServerMessage.RoomJoined: OnRoomJoined(ref r); break;
                 case ServerMessage.RequestFailed: OnRequestFailed(ref r); break;
                 case ServerMessage.LeftRoom: OnLeftRoom(ref r); break;
+                case ServerMessage.Redirect: OnRedirect(ref r); break;
                 default: OnRoomMessage(kind, ref r); break;
             }
         }
@@ -449,6 +458,7 @@ public sealed class RoomClient : IDisposable
         LastDisconnectCause = DisconnectCause.None;
         LastDisconnectReason = "";
         if (_nickname != _sentNickname) SendNickname();
+        if (FinishHop()) return;
         Connected?.Invoke();
     }
 
@@ -665,6 +675,8 @@ public sealed class RoomClient : IDisposable
         _pendingRequest = false;
         _leavesPending = 0;
         _disconnecting = false;
+        _hop = null;
+        _hops = 0;
         Room = null;
         LocalMember = null;
         ClientId = 0;

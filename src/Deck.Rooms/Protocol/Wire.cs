@@ -10,9 +10,16 @@ public static class Wire
     /// <summary>"DKRM": first four bytes of every connection request.</summary>
     public const uint Magic = 0x4D524B44;
 
-    public const byte Version = 2;
+    /// <summary>The protocol version this library speaks. Version 2 added a nonce to the connection
+    /// request; version 3 the redirect to the node that holds a room (<see cref="ServerMessage.Redirect"/>,
+    /// <see cref="ClientMessage.JoinWithTicket"/>).</summary>
+    public const byte Version = 3;
+
     /// <summary>The oldest version a server still takes.</summary>
     public const byte OldestVersion = 1;
+
+    /// <summary>The first version whose clients follow a redirect; older ones are never redirected.</summary>
+    public const byte RedirectVersion = 3;
 
     /// <summary>Object ids below this are fixed ids of objects that every client's screen has
     /// (for example the room controller); ids from here on are handed out by the server.</summary>
@@ -39,6 +46,8 @@ public enum ClientMessage : byte
     CreateObject = 10,
     RemoveObject = 11,
     Call = 12,
+    /// <summary>Version 3: takes the seat a redirect reserved (room name, ticket).</summary>
+    JoinWithTicket = 40,
 }
 
 /// <summary>Messages the server sends.</summary>
@@ -57,6 +66,8 @@ public enum ServerMessage : byte
     ObjectRemoved = 74,
     CallDelivered = 75,
     IdBlock = 76,
+    /// <summary>Version 3: the room lives on another node; connect there and join with the ticket.</summary>
+    Redirect = 100,
 }
 
 /// <summary>Which room request a <see cref="ServerMessage.RequestFailed"/> answers.</summary>

@@ -1,0 +1,74 @@
+namespace Deck.RoomServer.Cluster;
+
+/// <summary>What the directory answered to a request for a seat or a new room.</summary>
+public enum SeatOutcome
+{
+    /// <summary>A seat is held in an existing room (on this node: counted already; on another: held
+    /// for the ticket until it is claimed or expires).</summary>
+    Found,
+    /// <summary>The room was opened on this node.</summary>
+    Opened,
+    NoMatch,
+    NotFound,
+    Closed,
+    Full,
+    NameTaken,
+}
+
+/// <summary>The directory's answer; for <see cref="SeatOutcome.Found"/> the room and the node that holds it.</summary>
+public readonly record struct Seat(SeatOutcome Outcome, string Room = "", string Node = "", string Address = "");
+
+/// <summary>A room as the directory keeps it: its match key ("" for a room found by name only),
+/// its maximum and whether it takes players.</summary>
+public sealed record DirectoryRoom(string Name, string MatchKey, int MaxPlayers, bool Open);
+
+/// <summary>A node of the directory: its id, the address players reach it at, and whether it is draining.</summary>
+public sealed record DirectoryNode(string Id, string Address, bool Draining);
+
+/// <summary>
+/// The room directory that several room-server nodes share: which node holds which room, which rooms a
+/// random search may enter, and which nodes are alive. Each room lives on exactly one node; the
+/// directory only places players. Every answer that hands out a seat is atomic across all nodes, so
+/// two searches at the same moment through different nodes never take the same last seat and no room
+/// name is given twice. Calls return at once; their answers come as tasks, completed off the caller's
+/// thread.
+/// </summary>
+public interface IRoomDirectory : IDisposable
+{
+    /// <summary>This node's id in the directory.</summary>
+    string NodeId { get; }
+
+    /// <summary>Enters the directory (or refreshes the entry) with the players' address of this
+    /// node; also drops the nodes whose heartbeat expired, with their rooms.</summary>
+    Task Beat(string address, bool draining);
+
+    /// <summary>Takes a seat in the oldest joinable room of the first match key that has one (the
+    /// oldest across all keys), on a live node that is not draining; or, with <paramref name="openIfNone"/>,
+    /// opens that room on this node when none is found, in the same step.</summary>
+    Task<Seat> FindMatch(IReadOnlyList<string> matchKeys, bool localOnly, string ticket, DirectoryRoom? openIfNone);
+
+    /// <summary>Takes a seat in the room of that name; or, with <paramref name="openIfMissing"/>,
+    /// opens it on this node when there is none.</summary>
+    Task<Seat> Reserve(string name, bool localOnly, string ticket, DirectoryRoom? openIfMissing);
+
+    /// <summary>Opens a room on this node: <see cref="SeatOutcome.Opened"/> or <see cref="SeatOutcome.NameTaken"/>.</summary>
+    Task<Seat> Open(DirectoryRoom room);
+
+    /// <summary>A game sent here arrived with its ticket: true (and the seat counted) when the ticket
+    /// holds a seat of this node's room and has not expired.</summary>
+    Task<bool> Claim(string name, string ticket);
+
+    /// <summary>What the directory cannot know of a room of this node: players who left or seats it
+    /// counted that were not taken (a negative <paramref name="change"/>), and whether it is open.
+    /// Seats it hands out, it counts itself.</summary>
+    void Update(string name, int change, bool open);
+
+    /// <summary>The room is gone from this node.</summary>
+    void Remove(string name);
+
+    /// <summary>Leaves the directory with all of this node's rooms.</summary>
+    Task Leave();
+
+    /// <summary>The live nodes.</summary>
+    Task<IReadOnlyList<DirectoryNode>> Nodes();
+}

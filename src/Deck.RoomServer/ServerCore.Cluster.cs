@@ -1,0 +1,510 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Security.Cryptography;
+using Deck.RoomServer.Cluster;
+using Deck.Rooms;
+using Deck.Rooms.Protocol;
+using Microsoft.Extensions.Logging;
+
+namespace Deck.RoomServer;
+
+/// <summary>
+/// One node among several that share a room directory. Room requests (create, join by name, random
+/// search) go to the directory, which answers with a seat; the loop goes on meanwhile and handles the
+/// answer when it comes back, in its own thread. A seat on this node is taken at once; a seat on
+/// another node is held there for a ticket, and the game is told where to go (a redirect) and takes
+/// the seat with the ticket. Rooms, members, objects and calls stay where they were: on the node that
+/// holds the room, handled by its loop alone.
+/// </summary>
+public sealed partial class ServerCore
+{
+    private IRoomDirectory? _directory;
+    private bool _ownsDirectory;
+    private readonly ConcurrentQueue<Action> _answers = new();
+    /// <summary>Seats counted in rooms whose opening answer has not been handled yet.</summary>
+    private readonly Dictionary<string, int> _uncounted = new(StringComparer.Ordinal);
+    /// <summary>Rooms this node asked the directory to open, whose answer has not been handled yet.</summary>
+    private readonly Dictionary<string, int> _opening = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Action>> _waitingForOpening = new(StringComparer.Ordinal);
+    private string _advertised = "";
+    private Task? _beat;
+    private double _lastBeatAt = double.NegativeInfinity;
+    private bool _beatFailing;
+    private readonly string _nameTag = Convert.ToHexString(RandomNumberGenerator.GetBytes(3)).ToLowerInvariant();
+
+    /// <summary>The shared directory this node is part of, or null when it runs alone.</summary>
+    public IRoomDirectory? Directory => _directory;
+
+    /// <summary>The address redirected games are sent to (host:port); empty when alone.</summary>
+    public string AdvertisedAddress => _advertised;
+
+    /// <summary>Connects to the directory (when one is given or set) and enters it, before the
+    /// loop runs. Throws <see cref="InvalidOperationException"/> when the directory cannot be reached.</summary>
+    private void JoinDirectory(IRoomDirectory? given)
+    {
+        _directory = given;
+        if (_directory == null && _settings.Shared)
+        {
+            string node = _settings.NodeId.Length > 0 ? _settings.NodeId : $"{Environment.MachineName}-{Convert.ToHexString(RandomNumberGenerator.GetBytes(4))}";
+            _directory = RedisRoomDirectory.Connect(_settings.Redis, _settings.DirectoryPrefix, node,
+                TimeSpan.FromSeconds(_settings.TicketSeconds), TimeSpan.FromMilliseconds(_settings.NodeExpiryMs));
+            _ownsDirectory = true;
+        }
+        if (_directory == null) return;
+        var (host, port) = _settings.AdvertisedEndPoint(Port);
+        _advertised = host.Contains(':') ? $"[{host}]:{port}" : $"{host}:{port}";
+        try
+        {
+            if (!_directory.Beat(_advertised, false).Wait(TimeSpan.FromSeconds(10)))
+                throw new InvalidOperationException("the directory did not answer within 10 seconds");
+        }
+        catch (AggregateException e)
+        {
+            throw new InvalidOperationException("cannot enter the directory: " + e.InnerException?.Message);
+        }
+        _lastBeatAt = Now;
+        LogDirectoryJoined(_directory.NodeId, _advertised);
+    }
+
+    /// <summary>Leaves the directory at the end, so the others stop sending players here at once
+    /// instead of after the heartbeat expires.</summary>
+    private void LeaveDirectory()
+    {
+        if (_directory == null) return;
+        try
+        {
+            _directory.Leave().Wait(TimeSpan.FromSeconds(3));
+        }
+        catch (AggregateException e)
+        {
+            LogDirectoryFailed(e.InnerException?.Message ?? e.Message);
+        }
+        if (_ownsDirectory) _directory.Dispose();
+    }
+
+    /// <summary>Every loop turn: the directory's answers, and the heartbeat.</summary>
+    private void DirectoryTick(double now)
+    {
+        if (_directory == null) return;
+        while (_answers.TryDequeue(out var answer))
+        {
+            _handled++;
+            answer();
+        }
+        if (now - _lastBeatAt < _settings.HeartbeatMs / 1000.0 || _beat is { IsCompleted: false }) return;
+        if (_beat is { IsFaulted: true } failed)
+        {
+            if (!_beatFailing) LogDirectoryFailed(failed.Exception!.InnerException?.Message ?? "heartbeat failed");
+            _beatFailing = true;
+        }
+        else if (_beat != null)
+        {
+            _beatFailing = false;
+        }
+        _lastBeatAt = now;
+        _beat = _directory.Beat(_advertised, _draining);
+    }
+
+    /// <summary>Room requests of a node that shares a directory; false for every other message,
+    /// which the loop handles as on a lone server.</summary>
+    private bool DispatchShared(Client client, ClientMessage kind, ref PacketReader r, double now)
+    {
+        if (_directory == null) return false;
+        switch (kind)
+        {
+            case ClientMessage.CreateRoom:
+            {
+                var name = r.Text(Codec.AnyText);
+                var setup = Codec.ReadSetup(ref r);
+                r.End();
+                RequireIdle(client);
+                if (setup.Listed) name = ListedName();
+                if (!CanOpen(client, name, setup)) return true;
+                var room = ToDirectory(name, setup);
+                if (client.FailedRandom is { } failed && setup.Listed && setup.Open &&
+                    now - failed.At <= _settings.PairAfterFailedRandomSeconds &&
+                    (failed.Max == 0 || failed.Max == room.MaxPlayers) &&
+                    MatchKey(failed.Expected, room.MaxPlayers) == room.MatchKey)
+                    FindMatch(client, failed.Expected, failed.Max, name, setup, now);
+                else
+                    Ask(client, RequestKind.Create, _directory.Open(room), seat => Place(client, RequestKind.Create, seat, name, setup), opening: name);
+                return true;
+            }
+            case ClientMessage.JoinRoom:
+            case ClientMessage.JoinOrOpenRoom:
+            {
+                var name = r.Text(Codec.AnyText);
+                RoomSetup? setup = kind == ClientMessage.JoinOrOpenRoom ? Codec.ReadSetup(ref r) : null;
+                r.End();
+                RequireIdle(client);
+                if (client.FailedJoinsInLastMinute(now) >= _settings.MaxFailedJoinsPerMinute ||
+                    !_addresses.MayTryJoinByName(client.Address, now))
+                {
+                    Fail(client, RequestKind.Join, RoomError.TooManyAttempts, "too many failed joins; wait a minute");
+                    return true;
+                }
+                // A stopping node opens no room, and a listed room goes by matching only: then join only.
+                if (setup != null && (_draining || setup.Listed || CheckSetup(name, setup, out _) != RoomError.None)) setup = null;
+                var ticket = NewTicket();
+                Ask(client, RequestKind.Join, _directory.Reserve(name, !Follows(client), ticket, setup == null ? null : ToDirectory(name, setup)),
+                    seat =>
+                    {
+                        if (seat.Outcome is not SeatOutcome.Found) NoteFailedJoin(client, now);
+                        Place(client, RequestKind.Join, seat, name, setup, ticket);
+                    }, opening: setup == null ? null : name);
+                return true;
+            }
+            case ClientMessage.JoinMatchingRoom:
+            {
+                var expected = Codec.ReadMap(ref r);
+                int max = r.Byte();
+                r.End();
+                RequireIdle(client);
+                FindMatch(client, expected, max, null, null, now);
+                return true;
+            }
+            case ClientMessage.JoinMatchingOrOpenRoom:
+            {
+                var expected = Codec.ReadMap(ref r);
+                int max = r.Byte();
+                var name = r.Text(Codec.AnyText);
+                var setup = Codec.ReadSetup(ref r);
+                r.End();
+                RequireIdle(client);
+                FindMatch(client, expected, max, name, setup, now);
+                return true;
+            }
+            case ClientMessage.JoinWithTicket:
+            {
+                var asked = (RequestKind)r.Byte();
+                if (asked is not (RequestKind.Create or RequestKind.Join or RequestKind.JoinRandom))
+                    throw new ProtocolException($"bad request kind {(byte)asked}");
+                var name = r.Text(Codec.AnyText);
+                var ticket = r.Text(Codec.AnyText);
+                r.End();
+                RequireIdle(client);
+                if (!LocalRoom(name, out var room))
+                {
+                    // The room's opening may be on its way back from the directory still.
+                    if (!Defer(name, client, () => Claim(client, asked, name, ticket)))
+                        FailTicket(client, asked, null, now, "the room has gone");
+                    return true;
+                }
+                Claim(client, asked, name, ticket);
+                return true;
+            }
+            case ClientMessage.LeaveRoom:
+                // A leave cancels the request on its way: its answer is then undone, not delivered.
+                client.Generation++;
+                client.Waiting = false;
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private void Claim(Client client, RequestKind asked, string name, string ticket)
+    {
+        if (!LocalRoom(name, out var room))
+        {
+            FailTicket(client, asked, null, Now, "the room has gone");
+            return;
+        }
+        Ask(client, asked, _directory!.Claim(name, ticket), claimed =>
+        {
+            if (!claimed) FailTicket(client, asked, room, Now, "the seat was not kept");
+            else EnterLocal(client, asked, name);
+        }, () => Uncount(name));
+    }
+
+    private void FindMatch(Client client, Dictionary<string, string> expected, int max, string? name, RoomSetup? setup, double now)
+    {
+        var keys = new List<string>();
+        if (expected.Count <= _settings.MaxProperties)
+        {
+            if (max != 0) keys.Add(MatchKey(expected, max));
+            else
+                for (int m = 1; m <= _settings.MaxPlayersPerRoom; m++)
+                    keys.Add(MatchKey(expected, m));
+        }
+        DirectoryRoom? open = null;
+        if (name != null && setup != null)
+        {
+            if (setup.Listed) name = ListedName();
+            if (!CanOpen(client, name, setup)) return;
+            open = ToDirectory(name, setup);
+        }
+        var ticket = NewTicket();
+        var kind = open == null ? RequestKind.JoinRandom : RequestKind.Create;
+        Ask(client, kind, _directory!.FindMatch(keys, !Follows(client), ticket, open), opening: open?.Name, then: seat =>
+        {
+            // The search found nothing (the name of the room to open may still have been taken):
+            // the next room this client opens looks again first.
+            if (seat.Outcome is SeatOutcome.NoMatch or SeatOutcome.NameTaken) client.FailedRandom = (expected, max, now);
+            Place(client, seat.Outcome == SeatOutcome.Found ? RequestKind.JoinRandom : kind, seat, name ?? "", setup, ticket);
+        });
+    }
+
+    /// <summary>A game sent here found its seat gone. After a random search it counts as a search
+    /// that found nothing here, so that the room it opens next looks again first, as on one node.</summary>
+    private void FailTicket(Client client, RequestKind asked, Room? room, double now, string text)
+    {
+        if (asked != RequestKind.JoinRandom)
+        {
+            Fail(client, asked, RoomError.NotFound, text);
+            return;
+        }
+        if (room != null) client.FailedRandom = (room.MatchProperties, room.MaxPlayers, now);
+        Fail(client, asked, RoomError.NoMatch, text);
+    }
+
+    /// <summary>Local checks before a room is asked of the directory: the same refusals as alone.</summary>
+    private bool CanOpen(Client client, string name, RoomSetup setup)
+    {
+        var error = CheckSetup(name, setup, out var text);
+        if (error == RoomError.None && _draining)
+            (error, text) = (RoomError.ServerRoomLimit, "the server is shutting down");
+        if (error == RoomError.None && RoomCount >= _settings.MaxRooms)
+            (error, text) = (RoomError.ServerRoomLimit, "the server holds as many rooms as it takes");
+        if (error == RoomError.None && HasLocalRoom(name))
+            (error, text) = (RoomError.NameTaken, "a room of that name exists");
+        if (error == RoomError.None && !_addresses.CanOpenRoom(client.Address))
+            (error, text) = (RoomError.AddressRoomLimit, $"at most {_settings.MaxRoomsPerAddress} rooms open from one address");
+        if (error == RoomError.None) return true;
+        Fail(client, RequestKind.Create, error, text);
+        return false;
+    }
+
+    private DirectoryRoom ToDirectory(string name, RoomSetup setup)
+    {
+        int max = EffectiveMax(setup);
+        return new DirectoryRoom(name, setup.Listed ? MatchKey(MatchProperties(setup), max) : "", max, setup.Open);
+    }
+
+    /// <summary>Sends a request to the directory and runs <paramref name="then"/> on the loop when it
+    /// answers, unless the client has gone or left the request meanwhile (then <paramref name="undo"/>).</summary>
+    private void Ask<T>(Client client, RequestKind kind, Task<T> request, Action<T> then, Action? undo = null, string? opening = null)
+    {
+        client.Waiting = true;
+        int generation = client.Generation;
+        long started = Stopwatch.GetTimestamp();
+        if (opening != null) _opening[opening] = _opening.GetValueOrDefault(opening) + 1;
+        request.ContinueWith(t => _answers.Enqueue(() =>
+        {
+            try
+            {
+                Answer(t);
+            }
+            finally
+            {
+                if (opening != null) Opened(opening);
+            }
+        }), TaskContinuationOptions.ExecuteSynchronously);
+
+        void Answer(Task<T> t)
+        {
+            _metrics.DirectoryAnswered(Stopwatch.GetElapsedTime(started).TotalSeconds);
+            bool current = !client.Closed && client.Generation == generation;
+            if (current) client.Waiting = false;
+            if (t.IsFaulted)
+            {
+                LogDirectoryFailed(t.Exception!.InnerException?.Message ?? "request failed");
+                undo?.Invoke();
+                if (current) Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.ServerRoomLimit,
+                    "the room directory did not answer");
+                return;
+            }
+            if (current) then(t.Result);
+            else
+            {
+                undo?.Invoke();
+                if (t.Result is Seat seat) Abandon(seat);
+            }
+        }
+    }
+
+    /// <summary>Answers of the directory may come back in another order than it gave them: a seat in
+    /// a room this node is opening can be answered before the opening. Such a seat waits for it.</summary>
+    private bool Defer(string room, Client client, Action enter)
+    {
+        if (!_opening.ContainsKey(room)) return false;
+        if (!_waitingForOpening.TryGetValue(room, out var list)) _waitingForOpening[room] = list = [];
+        int generation = client.Generation;
+        client.Waiting = true;
+        list.Add(() =>
+        {
+            if (client.Closed || client.Generation != generation) return;
+            client.Waiting = false;
+            enter();
+        });
+        return true;
+    }
+
+    private void Opened(string room)
+    {
+        int left = _opening[room] - 1;
+        if (left > 0)
+        {
+            _opening[room] = left;
+            return;
+        }
+        _opening.Remove(room);
+        if (_waitingForOpening.Remove(room, out var waiting))
+            foreach (var enter in waiting) enter();
+    }
+
+    /// <summary>A seat nobody came for: a room opened here is removed, a counted seat is recounted;
+    /// a seat held elsewhere lapses with its ticket.</summary>
+    private void Abandon(Seat seat)
+    {
+        if (seat.Outcome == SeatOutcome.Opened && !HasLocalRoom(seat.Room)) _directory!.Remove(seat.Room);
+        else if (seat.Outcome == SeatOutcome.Found && seat.Node == _directory!.NodeId) Uncount(seat.Room);
+    }
+
+    /// <summary>Acts on the directory's answer to a request of this client.</summary>
+    private void Place(Client client, RequestKind kind, Seat seat, string name, RoomSetup? setup, string ticket = "")
+    {
+        switch (seat.Outcome)
+        {
+            case SeatOutcome.Opened:
+                Create(client, name, setup!, named: true);
+                // Refused here after all (a limit reached meanwhile): the directory forgets it again.
+                if (client.Room?.Name != name && !HasLocalRoom(name)) _directory!.Remove(name);
+                break;
+            case SeatOutcome.Found when seat.Node == _directory!.NodeId:
+                EnterLocal(client, kind, seat.Room);
+                break;
+            case SeatOutcome.Found:
+                Redirect(client, kind, seat, ticket);
+                break;
+            case SeatOutcome.NoMatch: Fail(client, RequestKind.JoinRandom, RoomError.NoMatch, "no open room matches"); break;
+            case SeatOutcome.NotFound: Fail(client, RequestKind.Join, RoomError.NotFound, "no such room"); break;
+            case SeatOutcome.Closed: Fail(client, RequestKind.Join, RoomError.Closed, "the room is closed"); break;
+            case SeatOutcome.Full: Fail(client, RequestKind.Join, RoomError.Full, "the room is full"); break;
+            case SeatOutcome.NameTaken: Fail(client, RequestKind.Create, RoomError.NameTaken, "a room of that name exists"); break;
+        }
+    }
+
+    /// <summary>Takes a seat the directory gave (and counted) in a room of this node.</summary>
+    private void EnterLocal(Client client, RequestKind kind, string name)
+    {
+        if (!LocalRoom(name, out var room))
+        {
+            if (Defer(name, client, () => EnterLocal(client, kind, name))) return;
+            Uncount(name);
+            Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.NotFound, "the room has gone");
+            return;
+        }
+        room.Counted++;
+        if (!room.Open)
+            Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.Closed, "the room is closed");
+        else if (room.Members.Count >= room.MaxPlayers)
+            Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.Full, "the room is full");
+        else
+        {
+            Join(client, room, false);
+            return;
+        }
+        TellDirectory(room);
+    }
+
+    /// <summary>A seat the directory counted in a room of this node was not taken: give it back.</summary>
+    private void Uncount(string name)
+    {
+        if (LocalRoom(name, out var room))
+        {
+            room.Counted++;
+            TellDirectory(room);
+        }
+        else
+        {
+            // The room's own opening has not been handled yet (answers may cross): settle it then.
+            _uncounted[name] = _uncounted.GetValueOrDefault(name) + 1;
+        }
+    }
+
+    private void Redirect(Client client, RequestKind kind, Seat seat, string ticket)
+    {
+        int colon = seat.Address.LastIndexOf(':');
+        string host = seat.Address[..colon].Trim('[', ']');
+        ushort port = ushort.Parse(seat.Address[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        _metrics.Redirected();
+        LogRedirected(client.Id, seat.Room, seat.Node);
+        Begin(ServerMessage.Redirect).Byte((byte)kind).Text(host).UShort(port).Text(seat.Room).Text(ticket);
+        Send(client);
+    }
+
+    /// <summary>Tells the directory how a room of this node changed (called on every change). The
+    /// directory counts the seats it hands out itself, so the node sends only what the directory
+    /// cannot know: players who left, seats not taken, and the room closing. A count of its own could
+    /// overwrite a seat handed out meanwhile.</summary>
+    private void TellDirectory(Room room)
+    {
+        if (_directory == null || !HasLocalRoom(room.Name)) return;
+        if (room.Counted < 0)
+        {
+            // Just opened: the directory counted its first player, and any seats not taken meanwhile.
+            room.Counted = 1 + (_uncounted.Remove(room.Name, out int lost) ? lost : 0);
+            room.ToldOpen = room.Open;
+        }
+        int change = room.Members.Count - room.Counted;
+        if (change == 0 && room.ToldOpen == room.Open) return;
+        room.Counted = room.Members.Count;
+        room.ToldOpen = room.Open;
+        _directory.Update(room.Name, change, room.Open);
+    }
+
+    private void ForgetInDirectory(Room room)
+    {
+        if (_directory == null) return;
+        _uncounted.Remove(room.Name);
+        _directory.Remove(room.Name);
+    }
+
+    private bool LocalRoom(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Room? room) =>
+        _rooms.TryGetValue(name, out room) || _listedRooms.TryGetValue(name, out room);
+
+    private bool HasLocalRoom(string name) => _rooms.ContainsKey(name) || _listedRooms.ContainsKey(name);
+
+    /// <summary>The server names listed rooms; with other nodes beside it, its names carry a tag of
+    /// its own, so that nodes do not race for the same names.</summary>
+    private string ListedName() => FreeListedName() + "-" + _nameTag;
+
+    private static void RequireIdle(Client client)
+    {
+        if (client.Room != null) throw new ProtocolException("a room request while in a room");
+        if (client.Waiting) throw new ProtocolException("a room request while another is on its way");
+    }
+
+    /// <summary>Clients of the first protocol versions cannot follow a redirect: they only get seats here.</summary>
+    private static bool Follows(Client client) => client.ProtocolVersion >= Wire.RedirectVersion;
+
+    private static string NewTicket() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(18)).Replace('+', '-').Replace('/', '_');
+
+    private sealed partial class Client
+    {
+        /// <summary>The protocol version of the client's connection request.</summary>
+        public byte ProtocolVersion = Wire.Version;
+        /// <summary>Counts the client's leaves: an answer of the directory for an older generation is stale.</summary>
+        public int Generation;
+        /// <summary>A room request of this client waits for the directory.</summary>
+        public bool Waiting;
+    }
+
+    private sealed partial class Room
+    {
+        /// <summary>Players of this room as the directory has counted them (-1 before the first word).</summary>
+        public int Counted = -1;
+        /// <summary>Whether the room was open when the directory was last told.</summary>
+        public bool ToldOpen;
+    }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "In the room directory as node {Node}, reached at {Address}")]
+    private partial void LogDirectoryJoined(string node, string address);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room directory: {Reason}")]
+    private partial void LogDirectoryFailed(string reason);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Client {Id} sent to node {Node} for room {Room}")]
+    private partial void LogRedirected(int id, string room, string node);
+}

@@ -1,0 +1,77 @@
+using Microsoft.Extensions.Logging;
+
+namespace Deck.RoomServer;
+
+/// <summary>
+/// A gentle stop, so that a rolling restart loses no match: the node refuses new connections and new
+/// rooms, tells the directory (which sends no more random players here), and keeps serving the rooms
+/// it holds until no match runs any more or the time limit passes; then it stops as usual.
+/// </summary>
+public sealed partial class ServerCore
+{
+    private volatile bool _draining;
+    private double _drainStartedAt = -1, _drainCheckedAt;
+    private double _drainLimitSeconds;
+    private readonly ManualResetEventSlim _drained = new(false);
+
+    /// <summary>True once <see cref="Drain"/> was called.</summary>
+    public bool Draining => _draining;
+
+    /// <summary>Stops taking new players and rooms, and waits until the running matches have ended or
+    /// <paramref name="limit"/> has passed, or <paramref name="hurry"/> is cancelled. True when every
+    /// match ended in time. Call <see cref="Stop"/> afterwards.</summary>
+    public bool Drain(TimeSpan limit, CancellationToken hurry = default)
+    {
+        if (_loop == null) return true;
+        _drainLimitSeconds = limit.TotalSeconds;
+        _draining = true;
+        try
+        {
+            _drained.Wait(limit + TimeSpan.FromSeconds(1), hurry);
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+        return !RunningMatchesAtEnd;
+    }
+
+    /// <summary>Whether matches were still running when the drain ended.</summary>
+    private volatile bool RunningMatchesAtEnd;
+
+    private void DrainTick(double now)
+    {
+        if (!_draining || _drained.IsSet) return;
+        if (_drainStartedAt < 0)
+        {
+            _drainStartedAt = now;
+            _lastBeatAt = double.NegativeInfinity; // tell the directory at once
+            LogDraining(RunningMatches(), _drainLimitSeconds);
+        }
+        if (now - _drainCheckedAt < 0.1) return;
+        _drainCheckedAt = now;
+        int running = RunningMatches();
+        bool late = now - _drainStartedAt >= _drainLimitSeconds;
+        if (running > 0 && !late) return;
+        RunningMatchesAtEnd = running > 0;
+        LogDrained(running, now - _drainStartedAt);
+        _drained.Set();
+    }
+
+    /// <summary>Rooms where a match runs: two players or more, or closed by its host with someone in it.
+    /// A player alone in an open room waits for an opponent who will not come here any more.</summary>
+    private int RunningMatches()
+    {
+        int count = 0;
+        foreach (var room in _rooms.Values)
+            if (room.Members.Count >= 2 || (!room.Open && room.Members.Count > 0))
+                count++;
+        return count;
+    }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Draining: no new rooms; waiting for {Running} running matches, at most {Limit} s")]
+    private partial void LogDraining(int running, double limit);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Drained: {Running} matches still running after {Seconds:F1} s")]
+    private partial void LogDrained(int running, double seconds);
+}

@@ -1,0 +1,283 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Deck.Rooms.Tests;
+
+/// <summary>Several nodes that share one directory in a real Redis server: players who reached
+/// different nodes meet, a game that reached the wrong node is sent to the right one, a dead node
+/// drops out, and matching through several nodes at once stays exact.</summary>
+[Collection("redis")]
+public partial class ClusterTests(RedisServer redis)
+{
+    private static string NewPrefix() => "test-" + Guid.NewGuid().ToString("N")[..12];
+
+    private sealed class Nodes : IDisposable
+    {
+        public readonly List<TestServer> All = [];
+
+        public Nodes(RedisServer redis, int count, Action<Deck.RoomServer.ServerSettings>? more = null)
+        {
+            var prefix = NewPrefix();
+            for (int i = 0; i < count; i++) All.Add(new TestServer(redis.Node(prefix, more)));
+        }
+
+        public TestServer this[int i] => All[i];
+
+        public void Dispose()
+        {
+            foreach (var n in All) n.Dispose();
+        }
+    }
+
+    private static int PortOf(Probe p) => int.Parse(p.Client.ServerEndPoint[(p.Client.ServerEndPoint.LastIndexOf(':') + 1)..]);
+
+    [RedisFact]
+    public void Players_who_reached_different_nodes_meet_in_one_room_on_the_node_that_opened_it()
+    {
+        using var nodes = new Nodes(redis, 2);
+        using var a = nodes[0].Connect("a");
+        using var b = nodes[1].Connect("b");
+        // The lobby's flow: search, find nothing, open a room.
+        a.Client.JoinRandomFailed += (_, _) => a.Client.CreateRoom("RoomA", Setups.Random("Cars", "7Cards"));
+        Assert.True(a.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2));
+        Pump.Until(() => a.Client.InRoom, [a, b], "a opens a room");
+
+        // Another size does not match; the same does, across nodes.
+        Assert.True(b.Client.JoinMatchingRoom(Setups.Match("Cars", "10Cards"), 2));
+        Pump.Until(() => b.Client.State == ConnectionState.Connected, [a, b], "no match of another size");
+        Assert.Equal("random-failed NoMatch", b.Events[^1]);
+        Assert.True(b.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2));
+        Pump.Until(() => b.Client.InRoom && a.Client.Room!.MemberCount == 2, [a, b], "b sent to a's node");
+
+        var room = a.Client.Room!.Name;
+        Assert.Equal(room, b.Client.Room!.Name);
+        Assert.Equal(nodes[0].Port, PortOf(b));
+        // The game never heard of the hop: it stayed connected and only saw the join.
+        Assert.Equal(["connected", "random-failed NoMatch", $"joined {room}"], b.Events);
+        Assert.Equal(b.Client.ClientId, a.Client.Room!.Members[1].Id);
+
+        // The room works as on one node: a call goes through.
+        Assert.True(b.Client.SendCall(1, "RPCHello", CallTarget.Others, 7));
+        Pump.Until(() => a.Saw("call RPCHello(7)"), [a, b], "call across the redirect");
+    }
+
+    [RedisFact]
+    public void A_friend_code_opened_on_one_node_is_joined_from_another_and_refused_as_on_one_node()
+    {
+        using var nodes = new Nodes(redis, 3);
+        using var host = nodes[0].Connect("host");
+        using var friend = nodes[1].Connect("friend");
+        using var late = nodes[2].Connect("late");
+        using var stranger = nodes[2].Connect("stranger");
+        Assert.True(host.Client.JoinOrOpenRoom("1234567", Setups.Friend()));
+        Pump.Until(() => host.Client.InRoom, [host], "code opened");
+
+        Assert.True(stranger.Client.JoinRoom("7654321"));
+        Pump.Until(() => stranger.Client.State == ConnectionState.Connected, [stranger], "unknown code");
+        Assert.Equal("join-failed NotFound", stranger.Events[^1]);
+        // A friend room is never found by a random search, from any node.
+        Assert.True(stranger.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2));
+        Pump.Until(() => stranger.Client.State == ConnectionState.Connected, [stranger], "friend rooms are not random");
+        Assert.Equal("random-failed NoMatch", stranger.Events[^1]);
+
+        Assert.True(friend.Client.JoinOrOpenRoom("1234567", Setups.Friend()));
+        Pump.Until(() => friend.Client.InRoom && host.Client.Room!.MemberCount == 2, [host, friend], "friend joins across nodes");
+        Assert.Equal(nodes[0].Port, PortOf(friend));
+        Assert.DoesNotContain(friend.Events, e => e.StartsWith("created", StringComparison.Ordinal));
+
+        Assert.True(late.Client.JoinRoom("1234567"));
+        Pump.Until(() => late.Client.State == ConnectionState.Connected, [host, friend, late], "a full room");
+        Assert.Equal("join-failed Full", late.Events[^1]);
+        Assert.Equal(nodes[2].Port, PortOf(late));
+
+        host.Client.CloseRoom();
+        friend.Client.LeaveRoom();
+        Pump.Until(() => friend.Client.State == ConnectionState.Connected && host.Client.Room!.MemberCount == 1, [host, friend], "leave");
+        Pump.For(0.3, [host, friend]);
+        Assert.True(late.Client.JoinRoom("1234567"));
+        Pump.Until(() => late.Client.State == ConnectionState.Connected, [host, late], "a closed room");
+        Assert.Equal("join-failed Closed", late.Events[^1]);
+    }
+
+    [RedisTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_hundred_games_searching_at_once_through_three_nodes_end_in_a_hundred_rooms_of_two_with_no_name_twice(bool singleStep)
+    {
+        using var nodes = new Nodes(redis, 3);
+        var probes = Enumerable.Range(0, 200).Select(i => new Probe($"p{i}")).ToList();
+        try
+        {
+            for (int i = 0; i < probes.Count; i++)
+                Assert.True(probes[i].Client.Connect(nodes[i % 3].ClientSettings() with { TransportOnPollThread = true }));
+            Pump.Until(() => probes.All(p => p.Client.State == ConnectionState.Connected), probes, "all connected", 30);
+
+            var setup = Setups.Random("Football", "7Cards");
+            var taken = 0;
+            foreach (var p in probes)
+            {
+                var client = p.Client;
+                // The lobby's flow, with names from a small range so that nodes race for the same names.
+                client.JoinRandomFailed += (_, _) => client.CreateRoom("Room" + Random.Shared.Next(0, 300), setup);
+                client.CreateRoomFailed += (e, _) =>
+                {
+                    Assert.Equal(RoomError.NameTaken, e);
+                    Interlocked.Increment(ref taken);
+                    client.CreateRoom("Room" + Random.Shared.Next(0, 300), setup);
+                };
+            }
+            foreach (var p in probes)
+                Assert.True(singleStep
+                    ? p.Client.JoinMatchingOrOpenRoom(Setups.Match("Football", "7Cards"), 2, "Room" + Random.Shared.Next(0, 300), setup)
+                    : p.Client.JoinMatchingRoom(Setups.Match("Football", "7Cards"), 2));
+            Pump.Until(() => probes.All(p => p.Client.InRoom && p.Client.Room!.MemberCount == 2), probes, "every room full", 40);
+
+            var rooms = probes.GroupBy(p => p.Client.Room!.Name).ToList();
+            Assert.Equal(100, rooms.Count);
+            Assert.All(rooms, r => Assert.Equal(2, r.Count()));
+            // Both members of a room are on the same node and agree on who is in it.
+            Assert.All(rooms, r => Assert.Single(r.Select(PortOf).Distinct()));
+            Assert.All(rooms, r => Assert.Equal(r.First().Client.Room!.Members.Select(m => m.Id).Order(), r.Select(p => p.Client.ClientId).Order()));
+            Pump.Until(() => nodes.All.Sum(n => n.Server.Status.Rooms) == 100, probes, "the nodes hold exactly those rooms");
+        }
+        finally
+        {
+            foreach (var p in probes) p.Dispose();
+        }
+    }
+
+    [RedisFact]
+    public void Three_games_on_three_nodes_opening_one_code_at_once_give_two_in_and_one_refused()
+    {
+        for (int round = 0; round < 5; round++)
+        {
+            using var nodes = new Nodes(redis, 3);
+            var probes = Enumerable.Range(0, 3).Select(i => nodes[i].Connect($"p{i}")).ToList();
+            try
+            {
+                foreach (var p in probes) Assert.True(p.Client.JoinOrOpenRoom("5555555", Setups.Friend()));
+                Pump.Until(() => probes.All(p => p.Client.State is ConnectionState.InRoom or ConnectionState.Connected), probes, "answers");
+                Assert.Equal(2, probes.Count(p => p.Client.InRoom));
+                Assert.Equal("join-failed Full", Assert.Single(probes, p => !p.Client.InRoom).Events[^1]);
+                Assert.Single(probes.Where(p => p.Client.InRoom).Select(PortOf).Distinct());
+            }
+            finally
+            {
+                foreach (var p in probes) p.Dispose();
+            }
+        }
+    }
+
+    [RedisFact]
+    public void A_node_that_dies_drops_out_of_the_directory_within_seconds_and_the_others_go_on()
+    {
+        var prefix = NewPrefix();
+        using var alive = new TestServer(redis.Node(prefix));
+        using var dying = StartNodeProcess(prefix);
+
+        using var waiting = new Probe("waiting");
+        Assert.True(waiting.Client.Connect(alive.ClientSettings() with { Port = dying.Port, SilenceTimeout = TimeSpan.FromSeconds(1) }));
+        Pump.Until(() => waiting.Client.IsConnected, [waiting], "connect to the other node");
+        waiting.Client.CreateRoom("Lonely", Setups.Random("Cars", "7Cards"));
+        using var a = alive.Connect("a");
+        using var b = alive.Connect("b");
+        a.Client.JoinOrOpenRoom("1111111", Setups.Friend());
+        Pump.Until(() => waiting.Client.InRoom && a.Client.InRoom, [waiting, a], "rooms on both nodes");
+        b.Client.JoinRoom("1111111");
+        Pump.Until(() => b.Client.InRoom, [a, b], "a match on the node that stays");
+        Assert.Equal(2, alive.Server.Directory!.Nodes().Result.Count);
+
+        // Killed, not stopped: no goodbye to the directory.
+        dying.Process.Kill();
+        var sw = Stopwatch.StartNew();
+        Pump.Until(() => waiting.Client.State == ConnectionState.Disconnected, [waiting], "the dead node's player loses its connection", 15);
+        while (alive.Server.Directory!.Nodes().Result.Count > 1 && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+        Assert.Single(alive.Server.Directory!.Nodes().Result);
+        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(5), $"the dead node stayed {sw.Elapsed.TotalSeconds:F1} s");
+
+        // Its room is gone: a search opens a room instead of being sent to the dead node.
+        using var searcher = alive.Connect("searcher");
+        searcher.Client.JoinRandomFailed += (_, _) => searcher.Client.CreateRoom("Fresh", Setups.Random("Cars", "7Cards"));
+        searcher.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2);
+        Pump.Until(() => searcher.Client.InRoom, [searcher], "search after the death");
+        Assert.Equal(alive.Port, PortOf(searcher));
+        Assert.Equal(1, searcher.Client.Room!.MemberCount);
+
+        // The match on the other node never noticed.
+        Assert.True(a.Client.SendCall(1, "RPCStill", CallTarget.Others));
+        Pump.Until(() => b.Saw("call RPCStill()"), [a, b], "the match goes on");
+    }
+
+    [Fact]
+    public void A_node_whose_directory_cannot_be_reached_stops_with_one_line_and_exit_code_1()
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "deck-rooms.dll"), "--address", "127.0.0.1", "--port", "0",
+                     "--setting", "Redis=127.0.0.1:1,connectTimeout=500" })
+            info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(20_000));
+        Assert.Equal(1, process.ExitCode);
+        var lines = (stdout.Result + stderr.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.Contains("cannot reach the directory"));
+        Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Redis=127.0.0.1:6379", "PublicAddress")]
+    [InlineData("PublicAddress=nohost", "PublicAddress must be host:port")]
+    [InlineData("NodeExpiryMs=1500", "NodeExpiryMs must be at least twice HeartbeatMs")]
+    [InlineData("NodeId=a b", "NodeId")]
+    [InlineData("DrainSeconds=-1", "DrainSeconds")]
+    [InlineData("MetricsPort=70000", "MetricsPort")]
+    public void Settings_of_the_directory_metrics_and_stop_are_checked(string setting, string complaint)
+    {
+        var s = new Deck.RoomServer.ServerSettings();
+        var (name, value) = (setting[..setting.IndexOf('=')], setting[(setting.IndexOf('=') + 1)..]);
+        var property = typeof(Deck.RoomServer.ServerSettings).GetProperty(name)!;
+        property.SetValue(s, Convert.ChangeType(value, property.PropertyType, System.Globalization.CultureInfo.InvariantCulture));
+        var e = Assert.Throws<ArgumentException>(s.Validate);
+        Assert.Contains(complaint, e.Message);
+    }
+
+    /// <summary>A node as its own process, to be killed.</summary>
+    private sealed class NodeProcess(Process process, int port) : IDisposable
+    {
+        public Process Process { get; } = process;
+        public int Port { get; } = port;
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill();
+            Process.Dispose();
+        }
+    }
+
+    private NodeProcess StartNodeProcess(string prefix)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "deck-rooms.dll"), "--address", "127.0.0.1", "--port", "0",
+                     "--app-id", TestServer.App, "--app-version", TestServer.Version, "--summary-interval", "0", "--setting",
+                     $"Redis={redis.Connection}", $"DirectoryPrefix={prefix}", "HeartbeatMs=200", "NodeExpiryMs=1000", "SilenceTimeoutMs=1000" })
+            info.ArgumentList.Add(a);
+        var process = Process.Start(info)!;
+        var ready = new TaskCompletionSource<int>();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null && ReadyLine().Match(e.Data) is { Success: true } m) ready.TrySetResult(int.Parse(m.Groups[1].Value));
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!ready.Task.Wait(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill();
+            throw new InvalidOperationException("the node did not start");
+        }
+        return new NodeProcess(process, ready.Task.Result);
+    }
+
+    [GeneratedRegex(@"^ready port=(\d+)")]
+    private static partial Regex ReadyLine();
+}

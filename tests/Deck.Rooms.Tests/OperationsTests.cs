@@ -1,0 +1,105 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Deck.Rooms.Tests;
+
+/// <summary>What an operator relies on: the figures a scraper reads, and a stop that lets running
+/// matches end.</summary>
+public class OperationsTests
+{
+    private static int FreeTcpPort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    [Fact]
+    public void The_figures_count_clients_rooms_joins_matches_and_rejects_by_reason_in_the_prometheus_text_format()
+    {
+        int port = FreeTcpPort();
+        using var server = new TestServer(s =>
+        {
+            s.MetricsPort = port;
+            s.MetricsHost = "127.0.0.1";
+        });
+        using var a = server.Connect("a");
+        using var b = server.Connect("b");
+        using var c = server.Connect("c");
+        using var wrong = new Probe();
+        wrong.Client.Connect(server.ClientSettings(version: "0"));
+        a.Client.JoinOrOpenRoom("1234567", Setups.Friend());
+        Pump.Until(() => a.Client.InRoom, [a], "room");
+        b.Client.JoinRoom("1234567");
+        c.Client.JoinRoom("7654321");
+        Pump.Until(() => b.Client.InRoom && c.Events.Count > 1 && wrong.Client.State == ConnectionState.Disconnected, [a, b, c, wrong], "answers");
+        a.Client.SendCall(1, "RPCHello", CallTarget.Others);
+        Pump.Until(() => b.Saw("call RPCHello()"), [a, b], "a call");
+
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        string text = "";
+        Pump.Until(() =>
+        {
+            text = http.GetStringAsync($"http://127.0.0.1:{port}/metrics").Result;
+            return text.Contains("deck_rooms_clients 3") && text.Contains("deck_rooms_rooms 1");
+        }, [a, b, c], "the gauges of the last second", 5);
+        Assert.Contains("deck_rooms_joins_total 2", text);
+        Assert.Contains("deck_rooms_matches_total 1", text);
+        Assert.Contains("deck_rooms_rejects_total{stage=\"request\",reason=\"NotFound\"} 1", text);
+        Assert.Contains("deck_rooms_rejects_total{stage=\"connection\",reason=\"WrongVersion\"} 1", text);
+        Assert.Contains("deck_rooms_call_handling_seconds_count 1", text);
+        Assert.Contains("# TYPE deck_rooms_gc_pause_seconds_total counter", text);
+        Assert.Contains("deck_rooms_rejoins_total 0", text);
+        Assert.Contains("dotnet_collection_count_total", text);
+    }
+
+    [Fact]
+    public void A_node_asked_to_stop_takes_no_new_players_or_rooms_and_waits_for_its_running_match()
+    {
+        using var server = new TestServer();
+        using var a = server.Connect("a");
+        using var b = server.Connect("b");
+        using var alone = server.Connect("alone");
+        using var idle = server.Connect("idle");
+        a.Client.JoinOrOpenRoom("1111111", Setups.Friend());
+        alone.Client.JoinOrOpenRoom("2222222", Setups.Friend());
+        Pump.Until(() => a.Client.InRoom && alone.Client.InRoom, [a, alone], "rooms");
+        b.Client.JoinRoom("1111111");
+        Pump.Until(() => b.Client.InRoom, [a, b], "a match");
+
+        var drain = Task.Run(() => server.Server.Drain(TimeSpan.FromSeconds(20)));
+        Pump.Until(() => server.Server.Draining, [a, b], "draining");
+        using var late = new Probe();
+        late.Client.Connect(server.ClientSettings());
+        idle.Client.CreateRoom("", Setups.Random("Cars", "7Cards"));
+        Pump.Until(() => late.Client.State == ConnectionState.Disconnected && idle.Events.Count > 1, [late, idle, a, b], "refusals");
+        Assert.Equal(DisconnectCause.ServerShutdown, late.Client.LastDisconnectCause);
+        Assert.Equal("create-failed ServerRoomLimit", idle.Events[^1]);
+
+        // The match goes on while draining; the player waiting alone does not hold the stop.
+        a.Client.SendCall(1, "RPCWon", CallTarget.Others, 3);
+        Pump.Until(() => b.Saw("call RPCWon(3)"), [a, b, alone], "the match plays on");
+        Assert.False(drain.IsCompleted);
+        a.Client.LeaveRoom();
+        Pump.Until(() => drain.IsCompleted, [a, b, alone], "the drain ends with the match", 5);
+        Assert.True(drain.Result);
+    }
+
+    [Fact]
+    public void A_drain_ends_at_its_time_limit_when_a_match_does_not()
+    {
+        using var server = new TestServer();
+        using var a = server.Connect("a");
+        using var b = server.Connect("b");
+        a.Client.JoinOrOpenRoom("1111111", Setups.Friend());
+        Pump.Until(() => a.Client.InRoom, [a], "room");
+        b.Client.JoinRoom("1111111");
+        Pump.Until(() => b.Client.InRoom, [a, b], "a match");
+        var drain = Task.Run(() => server.Server.Drain(TimeSpan.FromSeconds(0.5)));
+        Pump.Until(() => drain.IsCompleted, [a, b], "the limit", 5);
+        Assert.False(drain.Result);
+        server.Server.Stop();
+        Pump.Until(() => a.Client.State == ConnectionState.Disconnected, [a, b], "told");
+        Assert.Equal(DisconnectCause.ServerShutdown, a.Client.LastDisconnectCause);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Deck.Rooms.Tests;
+
+/// <summary>A redis-server of the tests' own, on 127.0.0.1 and a free port, without persistence;
+/// stopped when the tests that share it are done.</summary>
+public sealed class RedisServer : IDisposable
+{
+    private readonly Process? _process;
+
+    /// <summary>Why no Redis server can be started here, or null when one can.</summary>
+    public static string? Missing { get; } = FindExecutable() == null
+        ? "redis-server is not installed (.ci/run installs Debian's redis-server)"
+        : null;
+
+    public RedisServer()
+    {
+        var exe = FindExecutable();
+        if (exe == null) return;
+        for (int attempt = 0; attempt < 3 && _process == null; attempt++)
+        {
+            Port = FreeTcpPort();
+            var info = new ProcessStartInfo(exe)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--daemonize", "no", "--loglevel", "warning" })
+                info.ArgumentList.Add(a);
+            var process = Process.Start(info)!;
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            if (WaitUntilListening(Port, process)) _process = process;
+            else
+            {
+                if (!process.HasExited) process.Kill();
+                process.Dispose();
+            }
+        }
+        if (_process == null) throw new InvalidOperationException("redis-server did not start");
+    }
+
+    public int Port { get; private set; }
+
+    public string Connection => $"127.0.0.1:{Port}";
+
+    /// <summary>A settings tune that makes a node of a directory of its own (keys under a fresh
+    /// prefix) on this server, with a quick heartbeat.</summary>
+    public Action<Deck.RoomServer.ServerSettings> Node(string prefix, Action<Deck.RoomServer.ServerSettings>? more = null) => s =>
+    {
+        s.Redis = Connection;
+        s.DirectoryPrefix = prefix;
+        s.HeartbeatMs = 200;
+        s.NodeExpiryMs = 1000;
+        more?.Invoke(s);
+    };
+
+    public void Dispose()
+    {
+        if (_process is { HasExited: false } p)
+        {
+            p.Kill();
+            p.WaitForExit(5000);
+        }
+        _process?.Dispose();
+    }
+
+    private static string? FindExecutable() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+        .Append("/usr/bin").Append("/usr/sbin")
+        .Select(d => Path.Combine(d, "redis-server")).FirstOrDefault(File.Exists);
+
+    private static int FreeTcpPort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    private static bool WaitUntilListening(int port, Process process)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)
+        {
+            try
+            {
+                using var c = new TcpClient();
+                c.Connect(IPAddress.Loopback, port);
+                return true;
+            }
+            catch (SocketException)
+            {
+                Thread.Sleep(50);
+            }
+        }
+        return false;
+    }
+}
+
+/// <summary>A test that needs a real Redis server; skipped, saying why, where none can be started.</summary>
+public sealed class RedisFactAttribute : FactAttribute
+{
+    public RedisFactAttribute()
+    {
+        if (RedisServer.Missing is { } why) Skip = why;
+    }
+}
+
+/// <summary>A table of cases that needs a real Redis server; skipped, saying why, where none can be started.</summary>
+public sealed class RedisTheoryAttribute : TheoryAttribute
+{
+    public RedisTheoryAttribute()
+    {
+        if (RedisServer.Missing is { } why) Skip = why;
+    }
+}
+
+[CollectionDefinition("redis")]
+public sealed class RedisCollection : ICollectionFixture<RedisServer>;
