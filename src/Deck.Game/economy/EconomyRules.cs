@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Deck.Game.Profile;
 
 namespace Deck.Game.Economy;
@@ -24,8 +25,8 @@ public static class EconomyRules
     public const int VideoRest = 3600;
 
     // Upper ends of the sell bands 1 to 5, each closed; above the last is 6.
-    private static readonly float[] CarBounds = [0.25f, 0.5f, 0.7f, 1.1f, 1.4f];
-    private static readonly float[] PlaneBounds = [15f, 30f, 54f, 85f, 110f];
+    private static readonly ImmutableArray<float> CarBounds = [0.25f, 0.5f, 0.7f, 1.1f, 1.4f];
+    private static readonly ImmutableArray<float> PlaneBounds = [15f, 30f, 54f, 85f, 110f];
 
     /// <summary>Whether the coins pay for a pack: a pack needs more coins than its price.</summary>
     public static bool PaysForPack(int coins, int price) => coins > price;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 using Deck.Game.Profile;
@@ -19,7 +20,7 @@ public sealed class ExtraSlot : Behaviour
     /// <summary>The part of the offer that only makes sense with a price (gem icon, price, caption).</summary>
     public SceneNode? PricedPart;
 
-    private static readonly CardCategory[] Order =
+    private static readonly ImmutableArray<CardCategory> Order =
         [CardCategory.Cars, CardCategory.Motorbikes, CardCategory.Footballers, CardCategory.Aeroplanes];
 
     // The price is worked out each time the offer becomes active; the screen re-activates it after every
@@ -34,7 +35,7 @@ public sealed class ExtraSlot : Behaviour
     public void ShowPrice()
     {
         var profile = EconomyParts.Profile(World, GlobalWatcher);
-        if (profile == null || InventoryOptions.OnShow(World, Order) is not { } category)
+        if (profile == null || InventoryOptions.OnShow(World, Order.AsSpan()) is not { } category)
         {
             return;
         }
@@ -63,7 +64,7 @@ public sealed class ExtraSlot : Behaviour
     public void IncreasePackSize()
     {
         var profile = EconomyParts.Profile(World, GlobalWatcher);
-        if (profile == null || InventoryOptions.OnShow(World, Order) is not { } category)
+        if (profile == null || InventoryOptions.OnShow(World, Order.AsSpan()) is not { } category)
         {
             return;
         }

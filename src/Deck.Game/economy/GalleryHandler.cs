@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
@@ -49,9 +51,9 @@ public sealed class GalleryHandler : Behaviour
     /// <summary>Raised after a tier was put on show, for the screen's own captions.</summary>
     public event Action<CardTier>? TierShown;
 
-    private sealed record TierRow(string Particle, string[] Removed, string[] ButtonPictures, string PresenterPicture);
+    private sealed record TierRow(string Particle, ImmutableArray<string> Removed, ImmutableArray<string> ButtonPictures, string PresenterPicture);
 
-    private static readonly Dictionary<CardTier, TierRow> Rows = new()
+    private static readonly FrozenDictionary<CardTier, TierRow> Rows = new Dictionary<CardTier, TierRow>
     {
         [CardTier.Bronze] = new("BronzeParticle", ["SilverParticle(Clone)", "GoldParticle(Clone)"],
             ["ImageResources/BronzeOn", "ImageResources/SilverOff", "ImageResources/GoldOff"], "ImageResources/Bronze Presenter2"),
@@ -59,7 +61,7 @@ public sealed class GalleryHandler : Behaviour
             ["ImageResources/BronzeOff", "ImageResources/SilverOn", "ImageResources/GoldOff"], "ImageResources/Silver Presenter2"),
         [CardTier.Gold] = new("GoldParticle", ["SilverParticle(Clone)", "BronzeParticle(Clone)"],
             ["ImageResources/BronzeOff", "ImageResources/SilverOff", "ImageResources/GoldOn"], "ImageResources/Gold Presenter2"),
-    };
+    }.ToFrozenDictionary();
 
     public CardTier TierOnShow { get; private set; } = CardTier.Gold;
 

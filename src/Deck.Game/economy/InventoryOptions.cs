@@ -32,7 +32,7 @@ public sealed class InventoryOptions : Behaviour
     }
 
     /// <summary>The category on show, by its active content object, tried in the given order.</summary>
-    internal static CardCategory? OnShow(World world, params CardCategory[] order)
+    internal static CardCategory? OnShow(World world, params ReadOnlySpan<CardCategory> order)
     {
         foreach (var category in order)
         {

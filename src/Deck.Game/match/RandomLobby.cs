@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Deck.Engine.Interface;
 using Deck.Engine.Hosting;
 using Deck.Engine.Scene;
@@ -27,7 +28,7 @@ public sealed class RandomLobby : Behaviour
     public Label? Coins;
 
     /// <summary>Pauses before searching again after the first, second, ... refusal.</summary>
-    public static readonly float[] RetryPauses = [1f, 2f, 4f];
+    public static readonly ImmutableArray<float> RetryPauses = [1f, 2f, 4f];
 
     /// <summary>Refusals after which the player plays the computer instead.</summary>
     public const int RefusalsBeforeComputer = 3;

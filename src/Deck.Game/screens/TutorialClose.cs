@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Deck.Engine.Scene;
 using Deck.Game.Profile;
 
@@ -6,7 +7,7 @@ namespace Deck.Game.Screens;
 /// <summary>The tutorial's skip control: ends the whole tutorial at once and takes the current screen's overlays away.</summary>
 public sealed class TutorialClose : Behaviour
 {
-    private static readonly string[] MatchOverlays =
+    private static readonly ImmutableArray<string> MatchOverlays =
         ["OfflineTutorial(Clone)", "DrawTutorial(Clone)", "WinTutorial(Clone)", "LoseTutorial(Clone)"];
 
     public SceneNode? GlobalWatcher;
