@@ -14,8 +14,7 @@ public static class DeckGame
 {
     public static void Install(World world, GameSettings settings, CardLibrary library)
     {
-        SaveSystem.DataFolder = world.Services.DataFolder;
-        SaveSystem.Log = world.Services.Log.Warn;
+        world.Services.Set(new SaveSystem(world.Services.DataFolder, world.Services.Log));
         world.Services.Set(new GameSession());
         world.Services.Set(settings);
         world.Services.Set(library);

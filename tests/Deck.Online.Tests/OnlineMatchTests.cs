@@ -87,8 +87,8 @@ public sealed partial class OnlineMatchTests
     /// <summary>The profile as the game saved it.</summary>
     private static PlayerData Saved(GameProcess game)
     {
-        SaveSystem.DataFolder = game.DataFolder;
-        return SaveSystem.LoadPlayer() ?? throw new Xunit.Sdk.XunitException("no save file in " + game.DataFolder);
+        var path = Path.Combine(game.DataFolder, SaveSystem.FileName);
+        return (File.Exists(path) ? PlayerDataReader.Read(File.ReadAllBytes(path)) : null) ?? throw new Xunit.Sdk.XunitException("no save file in " + game.DataFolder);
     }
 
     [GeneratedRegex("""\{"room":"(\d{7})"\}""")]

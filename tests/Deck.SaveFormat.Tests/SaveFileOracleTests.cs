@@ -1,4 +1,5 @@
 using System.Runtime.Serialization.Formatters.Binary;
+using Deck.Engine.Platform;
 using Deck.Game.Profile;
 
 namespace Deck.SaveFormat.Tests;
@@ -14,12 +15,12 @@ public sealed class SaveFileOracleCollection
 public sealed class SaveFileOracleTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "deck-oracle-" + Guid.NewGuid().ToString("N"));
+    private readonly SaveSystem _saves;
 
-    public SaveFileOracleTests() => SaveSystem.DataFolder = _folder;
+    public SaveFileOracleTests() => _saves = new SaveSystem(_folder, new GameLog(echoToConsole: false));
 
     public void Dispose()
     {
-        SaveSystem.ResetSettings();
         if (Directory.Exists(_folder))
             Directory.Delete(_folder, recursive: true);
     }
@@ -34,8 +35,8 @@ public sealed class SaveFileOracleTests : IDisposable
         profile.OwenedCars.Add("Car_Starter (Card)");
         profile.cartAirPlanes.Add(new Card { assetName = "Plane_New", type = "Plane" });
 
-        Assert.True(profile.SavePlayer());
-        using var file = File.OpenRead(SaveSystem.SavePath);
+        Assert.True(profile.SavePlayer(_saves));
+        using var file = File.OpenRead(_saves.SavePath);
         var read = (ReferencePlayerData)Formatter().Deserialize(file);
 
         Assert.Equal(40, read.Coin);
@@ -57,11 +58,11 @@ public sealed class SaveFileOracleTests : IDisposable
         data.OwenedAirPlanes[1] = "Plane_Skipped (Card)";
         data.cartCars[0] = "Car_C (Card)";
         Directory.CreateDirectory(_folder);
-        using (var file = File.Create(SaveSystem.SavePath))
+        using (var file = File.Create(_saves.SavePath))
             Formatter().Serialize(file, data);
 
         var profile = new GlobalControl();
-        profile.LoadPlayer();
+        profile.LoadPlayer(_saves);
 
         Assert.Equal((77, 3, true, 3600f), (profile.Coin, profile.star, profile.PlaneActive, profile.NextClacketTime));
         Assert.Null(profile.username);
@@ -74,13 +75,13 @@ public sealed class SaveFileOracleTests : IDisposable
     public void Another_serialized_type_in_the_file_loads_as_missing()
     {
         Directory.CreateDirectory(_folder);
-        using (var file = File.Create(SaveSystem.SavePath))
+        using (var file = File.Create(_saves.SavePath))
             new BinaryFormatter().Serialize(file, new Dictionary<string, int> { ["Coin"] = 5 });
 
         var profile = new GlobalControl();
-        profile.LoadPlayer();
+        profile.LoadPlayer(_saves);
 
         Assert.Equal(0, profile.Coin);
-        Assert.Null(SaveSystem.LoadPlayer());
+        Assert.Null(_saves.LoadPlayer());
     }
 }

@@ -44,6 +44,7 @@ public sealed class GameLog : IGameLog, IDisposable
 
     private void Write(string line)
     {
+        line = OneLine(line);
         _recent.Add(line);
         if (_recent.Count > 500)
         {
@@ -59,4 +60,31 @@ public sealed class GameLog : IGameLog, IDisposable
     }
 
     public void Dispose() => _file?.Dispose();
+
+    /// <summary>
+    /// The message with its control characters (NUL, line breaks, escapes) written as <c>\uXXXX</c>: a message
+    /// may quote a name from a save file or another player, and such a name must not split or garble the log.
+    /// </summary>
+    public static string OneLine(string message)
+    {
+        if (!message.Any(char.IsControl))
+        {
+            return message;
+        }
+
+        var text = new System.Text.StringBuilder(message.Length + 16);
+        foreach (var c in message)
+        {
+            if (char.IsControl(c))
+            {
+                text.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                text.Append(c);
+            }
+        }
+
+        return text.ToString();
+    }
 }

@@ -92,17 +92,23 @@ public partial class GlobalControl
         NextClacketTime = defaults.NextClacketTime;
     }
 
-    /// <summary>Writes the profile to the save file; false (old file kept) when it could not be written.</summary>
-    public bool SavePlayer() => SaveSystem.SavePlayer(this);
+    /// <summary>Writes the profile to the world's save file; false (old file kept) when it could not be written.</summary>
+    public bool SavePlayer() => SavePlayer(SaveSystem.Of(World));
+
+    /// <summary>Writes the profile with that save system; false (old file kept) when it could not be written.</summary>
+    public bool SavePlayer(SaveSystem saves) => saves.SavePlayer(this);
+
+    /// <summary>Reads the world's save file into the profile (see <see cref="LoadPlayer(SaveSystem)"/>).</summary>
+    public void LoadPlayer() => LoadPlayer(SaveSystem.Of(World));
 
     /// <summary>
     /// Reads the save file into the profile. Without a usable file the profile keeps its values.
     /// An owned or cart array whose first slot is empty is skipped whole; otherwise every non-empty
     /// slot is appended to the list of the same name. The bike and football arrays are not read.
     /// </summary>
-    public void LoadPlayer()
+    public void LoadPlayer(SaveSystem saves)
     {
-        var data = SaveSystem.LoadPlayer();
+        var data = saves.LoadPlayer();
         if (data is null)
             return;
 
@@ -129,7 +135,7 @@ public partial class GlobalControl
     }
 
     /// <summary>Deletes the save file; the profile in memory is not touched.</summary>
-    public void DeletePlayer() => SaveSystem.Delete();
+    public void DeletePlayer() => SaveSystem.Of(World).Delete();
 
     /// <summary>The owned list of a category.</summary>
     public List<CardEntry> OwnedList(CardCategory category) => category switch

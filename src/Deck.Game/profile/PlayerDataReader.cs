@@ -19,26 +19,48 @@ public static class PlayerDataReader
         UndoTruncatedTypeNames = false,
     };
 
+    /// <summary>
+    /// Longest array read at all. A list may be a little longer than its slots (another writer, a hand edit):
+    /// what fits loads and the rest is reported; a far longer one is not a save. The length is checked before
+    /// the elements are materialised, so a tiny file that claims millions of null slots costs nothing.
+    /// </summary>
+    public const int MaxArrayLength = 1024;
+
     /// <summary>The record the stream holds, or null when it holds anything else or is damaged.</summary>
-    public static PlayerData? Read(Stream input)
+    public static PlayerData? Read(Stream input) => Read(input, out _);
+
+    /// <summary>
+    /// The record the stream holds, or null when it holds anything else or is damaged. Array entries the
+    /// record cannot keep (past a list's slots, or in the bike and football lists, which have none) are left
+    /// out and named in <paramref name="leftOut"/> as <c>member[index]</c>.
+    /// </summary>
+    public static PlayerData? Read(Stream input, out IReadOnlyList<string> leftOut)
     {
         ArgumentNullException.ThrowIfNull(input);
+        var dropped = new List<string>();
+        leftOut = dropped;
         try
         {
             var root = NrbfDecoder.Decode(input, Options, leaveOpen: true);
-            return root is ClassRecord record ? FromRecord(record) : null;
+            var data = root is ClassRecord record ? FromRecord(record, dropped) : null;
+            if (data is null)
+                dropped.Clear();
+            return data;
         }
         catch (Exception ex) when (IsDecodingFailure(ex))
         {
+            dropped.Clear();
             return null;
         }
     }
 
-    public static PlayerData? Read(byte[] content)
+    public static PlayerData? Read(byte[] content) => Read(content, out _);
+
+    public static PlayerData? Read(byte[] content, out IReadOnlyList<string> leftOut)
     {
         ArgumentNullException.ThrowIfNull(content);
         using var stream = new MemoryStream(content, writable: false);
-        return Read(stream);
+        return Read(stream, out leftOut);
     }
 
     // What the decoder and the record accessors throw for damaged or foreign input.
@@ -47,7 +69,7 @@ public static class PlayerDataReader
             or InvalidOperationException or InvalidCastException or KeyNotFoundException or FormatException
             or OverflowException or ArgumentException or IOException;
 
-    private static PlayerData? FromRecord(ClassRecord record)
+    private static PlayerData? FromRecord(ClassRecord record, List<string> leftOut)
     {
         if (record.TypeName.FullName != PlayerData.RecordName)
             return null;
@@ -59,8 +81,10 @@ public static class PlayerDataReader
                 return null;
             var raw = record.GetRawValue(name);
             var slots = PlayerData.SlotCounts.FirstOrDefault(entry => entry.Member == name).Slots;
-            if (!TryConvert(raw, type, slots, out var value))
+            if (!TryConvert(raw, type, out var value))
                 return null;
+            if (value is string?[] array && array.Length > slots)
+                value = Fit(name, array, slots, leftOut);
             values[name] = value;
         }
 
@@ -93,12 +117,20 @@ public static class PlayerDataReader
         return data;
     }
 
-    /// <summary>
-    /// Checks a member's value against its declared type. An array may be no longer than its slot
-    /// count: the length is checked before the elements are materialised, so a tiny file that claims
-    /// millions of null slots costs nothing, and a loaded list never exceeds what a save can hold.
-    /// </summary>
-    private static bool TryConvert(object? raw, MemberType type, int slots, out object? value)
+    /// <summary>The first <paramref name="slots"/> entries; the non-empty ones after them are named in <paramref name="leftOut"/>.</summary>
+    private static string?[] Fit(string member, string?[] array, int slots, List<string> leftOut)
+    {
+        for (var i = slots; i < array.Length; i++)
+        {
+            if (!string.IsNullOrEmpty(array[i]))
+                leftOut.Add($"{member}[{i}] \"{array[i]}\"");
+        }
+
+        return array[..slots];
+    }
+
+    /// <summary>Checks a member's value against its declared type; an array may be no longer than <see cref="MaxArrayLength"/>.</summary>
+    private static bool TryConvert(object? raw, MemberType type, out object? value)
     {
         value = raw;
         switch (type)
@@ -112,7 +144,7 @@ public static class PlayerDataReader
             case MemberType.String:
                 return raw is null or string;
             case MemberType.StringArray:
-                if (raw is not SZArrayRecord<string> array || array.Length > slots)
+                if (raw is not SZArrayRecord<string> array || array.Length > MaxArrayLength)
                     return false;
                 value = array.GetArray(allowNulls: true);
                 return true;

@@ -45,6 +45,7 @@ internal sealed class SaveFile
             }
 
             File.Move(TempPath, Path, overwrite: true);
+            FolderSync.Flush(System.IO.Path.GetDirectoryName(Path)!, _log);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -55,15 +56,19 @@ internal sealed class SaveFile
         }
     }
 
-    /// <summary>The file's bytes, or null when it is missing, unreadable or too large to be a save.</summary>
-    public byte[]? ReadAll()
+    /// <summary>
+    /// The file's bytes, or null when it is missing, unreadable or too large to be a save; then
+    /// <paramref name="unusable"/> says why a file that is there cannot be used (null when there is none).
+    /// </summary>
+    public byte[]? ReadAll(out string? unusable)
     {
+        unusable = null;
         try
         {
             using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (stream.Length > MaxSize)
             {
-                _log($"Save {Path} ignored: {stream.Length} bytes is too large for a save.");
+                unusable = $"{stream.Length} bytes is too large for a save";
                 return null;
             }
 
@@ -77,8 +82,34 @@ internal sealed class SaveFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log($"Save {Path} cannot be read: {ex.Message}");
+            // A directory in the file's place is not a save to keep; anything else is.
+            if (!Directory.Exists(Path))
+                unusable = "it cannot be read: " + ex.Message;
+            else
+                _log($"Save {Path} cannot be read: {ex.Message}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Moves the file to <paramref name="target"/> (or copies it there, leaving the file in place) and makes
+    /// the new name durable; false, with a log line, when that fails.
+    /// </summary>
+    public bool SetAside(string target, bool move)
+    {
+        try
+        {
+            if (move)
+                File.Move(Path, target, overwrite: false);
+            else
+                File.Copy(Path, target, overwrite: false);
+            FolderSync.Flush(System.IO.Path.GetDirectoryName(Path)!, _log);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log($"Save {Path} not set aside to {target}: {ex.Message}");
+            return false;
         }
     }
 

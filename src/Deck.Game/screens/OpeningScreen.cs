@@ -47,6 +47,7 @@ public sealed class OpeningScreen : ScreenDefinition
         HubLook.Gear(gear, world);
         gear.AddButton("CoinPad.open", () => pad.SetActive(true));
 
+        SaveNoticePanel.Build(safe, world);
         opening.sceneFader = SceneFader.AddTo(canvas);
         opening.GlobalWatcher = watcher;
     }

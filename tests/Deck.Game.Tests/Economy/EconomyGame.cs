@@ -50,21 +50,6 @@ internal static class EconomyGame
 
     public static float GroupAlpha(SceneNode node) => node.Require<OpacityGroup>().Alpha;
 
-    /// <summary>The profile as the save file holds it now.</summary>
-    public static PlayerData? Saved(this GameHarness game)
-    {
-        var previous = SaveSystem.DataFolder;
-        try
-        {
-            SaveSystem.DataFolder = game.DataFolder;
-            return SaveSystem.LoadPlayer();
-        }
-        finally
-        {
-            SaveSystem.DataFolder = previous;
-        }
-    }
-
     public static void Press(this GameHarness game, SceneNode within, string operation)
     {
         var button = within.GetAllInSubtree<Button>().FirstOrDefault(b => b.Operation == operation)

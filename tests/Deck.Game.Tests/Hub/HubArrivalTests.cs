@@ -25,7 +25,7 @@ public class HubArrivalTests
         var planes = profile.OwenedAirPlanes.Select(e => e.Text).ToList();
         Assert.Equal(10, planes.Distinct().Count());
         Assert.All(planes, p => Assert.Contains(p, bronze));
-        var saved = SaveSystem.LoadPlayer()!;
+        var saved = game.Saved()!;
         Assert.True(saved.PlaneActive);
         Assert.Equal(0, saved.Coin);
         Assert.Equal(planes, saved.OwenedAirPlanes.Take(10));
@@ -53,7 +53,7 @@ public class HubArrivalTests
         Assert.False(game.Profile.PlaneActive);
         Assert.Empty(game.Profile.OwenedAirPlanes);
         Assert.Empty(game.Require("BeforePlane").Require<AnimationController>().FiredTriggers);
-        Assert.Null(SaveSystem.LoadPlayer());
+        Assert.Null(game.Saved());
         game.Seconds(1.5f);
         Assert.NotNull(game.Find("BeforePlane"));
         Assert.Null(game.Find("AirPlanes"));
@@ -72,7 +72,7 @@ public class HubArrivalTests
         Assert.Equal(300, game.Profile!.Coin);
         Assert.Single(game.Profile.OwenedAirPlanes);
         Assert.Null(game.Find("CoinReduction(Clone)"));
-        Assert.True(SaveSystem.LoadPlayer()!.PlaneActive);
+        Assert.True(game.Saved()!.PlaneActive);
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public class HubArrivalTests
             if (game.Profile!.Coin != lastCoin)
             {
                 lastCoin = game.Profile.Coin;
-                savedCoins.Add(SaveSystem.LoadPlayer()!.Coin);
+                savedCoins.Add(game.Saved()!.Coin);
             }
         }
 
@@ -129,7 +129,7 @@ public class HubArrivalTests
 
         Assert.Null(game.Find("Winner(Clone)"));
         Assert.Equal(60, game.Profile!.Coin);
-        Assert.Equal(60, SaveSystem.LoadPlayer()!.Coin);
+        Assert.Equal(60, game.Saved()!.Coin);
 
         game.World.LoadScreen(ScreenNames.CategorySelection);
         game.Seconds(4);
@@ -156,7 +156,7 @@ public class HubArrivalTests
         Assert.Null(game.Find("Winner(Clone)"));
         Assert.False(game.Session.JustWon);
         Assert.Equal(50, game.Profile!.Coin);
-        Assert.Null(SaveSystem.LoadPlayer());
+        Assert.Null(game.Saved());
     }
 
     [Fact]

@@ -39,7 +39,6 @@ public sealed class BotRunTests
         }
         finally
         {
-            SaveSystem.ResetSettings();
             try
             {
                 Directory.Delete(folder, recursive: true);

@@ -161,5 +161,5 @@ public sealed class RoomControllerTests
         Assert.False(game.Session.JustWon);
     }
 
-    private static string SaveFile(GameHarness game) => SaveSystem.SavePath;
+    private static string SaveFile(GameHarness game) => game.SavePath;
 }

@@ -24,7 +24,7 @@ public class CoinCodeTests
         Assert.Equal(buffer, Opening(game).cheat);
 
         // Coins from the code are saved at once; a wrong code changes nothing and saves nothing.
-        Assert.Equal(coins == 0 ? null : coins, SaveSystem.LoadPlayer()?.Coin);
+        Assert.Equal(coins == 0 ? null : coins, game.Saved()?.Coin);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class FirstLaunchTests
         Assert.Equal(10, owned.Count);
         Assert.Equal(10, owned.Distinct().Count());
         Assert.All(owned, name => Assert.Contains(name, bronze));
-        Assert.Equal(owned, SaveSystem.LoadPlayer()!.OwenedCars.Take(10));
+        Assert.Equal(owned, game.Saved()!.OwenedCars.Take(10));
 
         // 1.1 s of delay, then the ten closing steps and the load in the frame after them.
         game.Seconds(1.05f);
@@ -41,7 +41,7 @@ public class FirstLaunchTests
             game.Press("FirstTimeOpening.firstBegin");
             first = game.Profile!.OwenedCars.Select(e => e.Text).ToList();
             game.RunUntilScreen(ScreenNames.CategorySelection);
-            save = File.ReadAllBytes(SaveSystem.SavePath);
+            save = File.ReadAllBytes(game.SavePath);
         }
 
         // The harness removes its folder when it ends, so the second run gets a copy of the save.
@@ -62,7 +62,7 @@ public class FirstLaunchTests
         using var game = GameHarness.Start(settings: settings);
         game.Press("FirstTimeOpening.firstBegin");
         Assert.Empty(game.Profile!.OwenedCars);
-        Assert.Null(SaveSystem.LoadPlayer());
+        Assert.Null(game.Saved());
         game.RunUntilScreen(ScreenNames.CategorySelection, maxFrames: 90);
     }
 

@@ -1,3 +1,4 @@
+using Deck.Engine.Platform;
 using Deck.Game.Profile;
 using Deck.Game.Tests.Support;
 
@@ -46,16 +47,7 @@ public class ScriptRunTests
             profile.OwenedCars.Add(CardNames.ListingName(card));
         }
 
-        var previous = SaveSystem.DataFolder;
-        try
-        {
-            SaveSystem.DataFolder = folder;
-            Assert.True(profile.SavePlayer());
-        }
-        finally
-        {
-            SaveSystem.DataFolder = previous;
-        }
+        Assert.True(profile.SavePlayer(new SaveSystem(folder, new GameLog(echoToConsole: false))));
 
         var (code, output) = RunScript("returning-player-to-lobby.txt", folder);
         Assert.True(code == 0, output);

@@ -58,7 +58,7 @@ public class FirstRunTests
         // The first card in play gets the match overlay; the flag is gone from the file at once.
         game.RunUntil(() => game.Find("OfflineTutorial(Clone)") != null, 600, "the first-match overlay");
         Assert.False(game.Profile!.FirstTime);
-        Assert.False(SaveSystem.LoadPlayer()!.FirstTime);
+        Assert.False(game.Saved()!.FirstTime);
 
         var seen = PlayToTheEnd(game, new Random(seed));
 
@@ -69,7 +69,7 @@ public class FirstRunTests
         }
 
         Assert.True(seen.Values.Count(v => v.Count == 1) >= 2, "the run should meet at least two kinds of round");
-        var saved = SaveSystem.LoadPlayer()!;
+        var saved = game.Saved()!;
         Assert.Equal((game.Profile.FirstWin, game.Profile.FirstLose, game.Profile.FirstDraw), (saved.FirstWin, saved.FirstLose, saved.FirstDraw));
 
         // Back on the hub: no overlay, the links work, and the hand panel ticks nothing by itself.

@@ -147,7 +147,7 @@ public class TutorialTests
         Assert.Equal(1, darkness.SiblingIndex);
 
         var flags = Flags(game.Profile!);
-        var saved = Flags(SaveSystem.LoadPlayer()!);
+        var saved = Flags(game.Saved()!);
         Assert.Equal(flags, saved);
         Assert.False(flags[(int)step]);
         Assert.Equal(3, flags.Count(f => f));
@@ -229,7 +229,7 @@ public class TutorialTests
     {
         var profile = game.Profile!;
         Assert.False(profile.FirstTime || profile.FirstWin || profile.FirstLose || profile.FirstDraw || profile.FirstCard);
-        var saved = SaveSystem.LoadPlayer()!;
+        var saved = game.Saved()!;
         Assert.False(saved.FirstTime || saved.FirstWin || saved.FirstLose || saved.FirstDraw || saved.FirstCard);
     }
 

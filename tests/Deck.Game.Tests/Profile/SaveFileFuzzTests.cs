@@ -3,25 +3,20 @@ using Deck.Game.Profile;
 namespace Deck.Game.Tests.Profile;
 
 /// <summary>
-/// Thousands of damaged save files, each loaded through the profile: nothing may escape, hang or
-/// change the file, and whatever loads must fit the save's slots.
+/// Thousands of damaged save files, each loaded through the profile: nothing may escape or hang, a file
+/// that does not load is moved aside whole, and whatever loads must fit the save's slots and ranges.
 /// </summary>
-[Collection(ProfileStateCollection.Name)]
 public sealed class SaveFileFuzzTests : IDisposable
 {
     private readonly TempFolder _folder = new();
+    private readonly SaveSystem _saves;
 
     public SaveFileFuzzTests()
     {
-        SaveSystem.DataFolder = _folder.Path;
-        SaveSystem.Log = _ => { };
+        _saves = new SaveSystem(_folder.Path, new LinesLog());
     }
 
-    public void Dispose()
-    {
-        SaveSystem.ResetSettings();
-        _folder.Dispose();
-    }
+    public void Dispose() => _folder.Dispose();
 
     private static byte[] Valid()
     {
@@ -84,9 +79,9 @@ public sealed class SaveFileFuzzTests : IDisposable
     }
 
     [Fact]
-    public async Task Damaged_files_load_as_missing_or_as_a_record_that_fits_and_are_never_changed()
+    public async Task Damaged_files_load_as_a_record_that_fits_or_are_moved_aside_unchanged()
     {
-        var path = SaveSystem.SavePath;
+        var path = _saves.SavePath;
         var count = 0;
 
         // A hang shows up as a failure here instead of a test run that never ends.
@@ -95,12 +90,25 @@ public sealed class SaveFileFuzzTests : IDisposable
             foreach (var bytes in Damaged(seed: 20240611))
             {
                 File.WriteAllBytes(path, bytes);
-                var profile = new GlobalControl();
+                var data = _saves.LoadPlayer();
+                var aside = _saves.SetAsidePath;
 
-                profile.LoadPlayer();
+                if (data is null)
+                {
+                    Assert.False(File.Exists(path));
+                    Assert.Equal(bytes, File.ReadAllBytes(aside!));
+                }
+                else
+                {
+                    Assert.Null(PlayerDataCheck.Problem(data));
+                    var profile = new GlobalControl();
+                    File.WriteAllBytes(path, PlayerDataWriter.Write(data));
+                    profile.LoadPlayer(_saves);
+                    Assert.Null(profile.OverfullLists());
+                }
 
-                Assert.Equal(bytes, File.ReadAllBytes(path));
-                Assert.Null(profile.OverfullLists());
+                if (aside != null && File.Exists(aside))
+                    File.Delete(aside);
                 count++;
             }
         }).WaitAsync(TimeSpan.FromMinutes(3));

@@ -129,11 +129,28 @@ public class SaveRecordFormatTests
         { "double time", b => { b.Replace("NextClacketTime", new("NextClacketTime", NrbfBuilder.Primitive, NrbfBuilder.PrimDouble, w => w.Write(1.0))); return b.Build(); } },
         { "int username", b => { b.Replace("username", new("username", NrbfBuilder.Primitive, NrbfBuilder.PrimInt32, w => w.Write(3))); return b.Build(); } },
         { "null array", b => { b.Replace("cartCars", new("cartCars", NrbfBuilder.StringArray, null, w => w.Write((byte)10))); return b.Build(); } },
-        { "23 owned slots", b => LongArray(b, "OwenedCars", 23) },
-        { "21 cart slots", b => LongArray(b, "cartAirPlanes", 21) },
-        { "a bike slot", b => LongArray(b, "OwenedBikes", 1) },
+        { "more slots than any list could have", b => LongArray(b, "OwenedCars", PlayerDataReader.MaxArrayLength + 1) },
         { "two billion null slots", b => LongArray(b, "OwenedCars", int.MaxValue) },
     };
+
+    [Theory]
+    [InlineData("OwenedCars", 23, 22, false)]
+    [InlineData("cartAirPlanes", 21, 20, false)]
+    [InlineData("OwenedBikes", 1, 0, true)]
+    [InlineData("cartFootballs", 3, 0, true)]
+    public void Arrays_longer_than_their_slots_read_what_fits_and_name_what_was_left_out(
+        string member, int length, int slots, bool entryLeftOut)
+    {
+        var bytes = LongArray(NrbfBuilder.For(Sample()), member, length);
+
+        var read = PlayerDataReader.Read(bytes, out var leftOut);
+
+        Assert.NotNull(read);
+        Assert.Equal(slots, read.Slots(member).Length);
+        Assert.Equal(slots > 0 ? "Car_A (Card)" : null, read.Slots(member).FirstOrDefault());
+        Assert.Equal(entryLeftOut ? [$"{member}[0] \"Car_A (Card)\""] : Array.Empty<string>(), leftOut);
+        Assert.Equal(Sample().Coin, read.Coin);
+    }
 
     [Theory]
     [MemberData(nameof(ForeignRecords))]

@@ -2,25 +2,22 @@ using Deck.Game.Profile;
 
 namespace Deck.Game.Tests.Profile;
 
-[Collection(ProfileStateCollection.Name)]
 public sealed class SaveSystemTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly List<string> _log = [];
+    private readonly LinesLog _lines = new();
+    private SaveSystem _saves;
 
     public SaveSystemTests()
     {
-        SaveSystem.DataFolder = _folder.Path;
-        SaveSystem.Log = _log.Add;
+        _saves = new SaveSystem(_folder.Path, _lines);
     }
 
-    public void Dispose()
-    {
-        SaveSystem.ResetSettings();
-        _folder.Dispose();
-    }
+    public void Dispose() => _folder.Dispose();
 
-    private static string SavePath => SaveSystem.SavePath;
+    private List<string> Logged => _lines.Lines;
+
+    private string SavePath => _saves.SavePath;
 
     private static GlobalControl Played()
     {
@@ -56,9 +53,9 @@ public sealed class SaveSystemTests : IDisposable
     [Fact]
     public void Save_then_load_gives_back_every_saved_member_and_leaves_the_rest_at_their_initial_values()
     {
-        Assert.True(Played().SavePlayer());
+        Assert.True(Played().SavePlayer(_saves));
         var loaded = new GlobalControl();
-        loaded.LoadPlayer();
+        loaded.LoadPlayer(_saves);
 
         Assert.Equal(
             (4, 901, 17, 16, 11, 12, 13, "ﻢﯾﺮﻣ", 37800.25f),
@@ -83,9 +80,9 @@ public sealed class SaveSystemTests : IDisposable
     [Fact]
     public void Lists_are_saved_into_their_fixed_slots()
     {
-        Played().SavePlayer();
+        Played().SavePlayer(_saves);
 
-        var data = SaveSystem.LoadPlayer()!;
+        var data = _saves.LoadPlayer()!;
 
         string?[] cars = ["Car_A (Card)", "Car_B (Card)", "Car_C (Card)", .. new string?[19]];
         string?[] planes = ["Plane_Kept (Card)", "Plane_Other (Card)", .. new string?[20]];
@@ -113,7 +110,7 @@ public sealed class SaveSystemTests : IDisposable
 
         var profile = new GlobalControl { username = "before" };
         profile.cartAirPlanes.Add("Plane_Had (Card)");
-        profile.LoadPlayer();
+        profile.LoadPlayer(_saves);
 
         Assert.Equal(["Car_A (Card)", "Car_C (Card)", "Car_V (Card)"], profile.OwenedCars.Select(e => e.Text));
         Assert.Empty(profile.OwenedAirPlanes);
@@ -128,48 +125,146 @@ public sealed class SaveSystemTests : IDisposable
     {
         var profile = new GlobalControl(new ProfileDefaults { Coin = 50, Gem = 7 });
 
-        profile.LoadPlayer();
+        profile.LoadPlayer(_saves);
 
         Assert.Equal((50, 7, true, 0), (profile.Coin, profile.Gem, profile.FirstTime, profile.OwenedCars.Count));
-        Assert.Null(SaveSystem.LoadPlayer());
-        Assert.Empty(_log);
+        Assert.Null(_saves.LoadPlayer());
+        Assert.Empty(Logged);
     }
 
-    [Fact]
-    public void A_damaged_file_loads_as_missing_and_stays_as_it_was()
+    private static readonly DateTimeOffset Noon = new(2026, 12, 24, 12, 30, 5, TimeSpan.Zero);
+
+    private const string NoonStamp = "20261224T123005Z";
+
+    /// <summary>Files the game never writes, each with a word of the reason the log must give.</summary>
+    public static TheoryData<string, Func<byte[]>, string> UnusableFiles => new()
     {
-        var valid = PlayerDataWriter.Write(PlayerData.FromProfile(Played(), out _)!);
-        var damaged = valid[..(valid.Length / 2)];
-        File.WriteAllBytes(SavePath, damaged);
-        var written = File.GetLastWriteTimeUtc(SavePath);
+        { "truncated", () => { var valid = ValidFile(); return valid[..(valid.Length / 2)]; }, "player record" },
+        { "too large", () => new byte[(1 << 20) + 1], "too large" },
+        { "negative backpack", () => FileWith(d => d.CarsBackPackSize = -1_392_508_916), "CarsBackPackSize" },
+        { "backpack past the slots", () => FileWith(d => d.PlanesBackPackSize = 23), "PlanesBackPackSize" },
+        { "negative coins", () => FileWith(d => d.Coin = -1), "Coin" },
+        { "negative gems", () => FileWith(d => d.Gem = int.MinValue), "Gem" },
+        { "gift clock not a number", () => FileWith(d => d.NextClacketTime = float.NaN), "NextClacketTime" },
+        { "gift clock years away", () => FileWith(d => d.NextClacketTime = 1e9f), "NextClacketTime" },
+        { "NUL in the name", () => FileWith(d => d.username = "Ali\0ce"), "username" },
+        { "line break in the name", () => FileWith(d => d.username = "Bob\nwarning: forged"), "username" },
+        { "a name far too long", () => FileWith(d => d.username = new string('x', 65)), "username" },
+        { "escape code in a card name", () => FileWith(d => d.OwenedCars[1] = "Car_B\u001b[31m (Card)"), "OwenedCars[1]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableFiles))]
+    public void An_unusable_file_is_moved_aside_before_anything_can_replace_it_and_the_player_is_told_once(
+        string what, Func<byte[]> content, string reason)
+    {
+        _saves = new SaveSystem(_folder.Path, _lines, () => Noon);
+        var bytes = content();
+        File.WriteAllBytes(SavePath, bytes);
 
         var profile = new GlobalControl();
-        profile.LoadPlayer();
+        profile.LoadPlayer(_saves);
 
-        Assert.Equal((0, true), (profile.Coin, profile.FirstTime));
-        Assert.Equal(damaged, File.ReadAllBytes(SavePath));
-        Assert.Equal(written, File.GetLastWriteTimeUtc(SavePath));
-        Assert.Contains(_log, line => line.Contains(SavePath, StringComparison.Ordinal));
+        var aside = SavePath + ".damaged-" + NoonStamp;
+        Assert.Equal((0, true, 0), (profile.Coin, profile.FirstTime, profile.OwenedCars.Count));
+        Assert.False(File.Exists(SavePath), what);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Equal(aside, _saves.SetAsidePath);
+        var line = Assert.Single(Logged);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.Contains(aside, line, StringComparison.Ordinal);
+        Assert.Equal(SaveNotice.StartedFresh, _saves.TakeNotice());
+        Assert.Equal(SaveNotice.None, _saves.TakeNotice());
+
+        // The first save writes a new file and leaves the set-aside one alone.
+        Assert.True(Played().SavePlayer(_saves));
+        Assert.NotNull(_saves.LoadPlayer());
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
 
     [Fact]
-    public void A_file_too_large_to_be_a_save_is_not_read()
+    public void Two_files_set_aside_in_the_same_second_keep_both()
     {
-        using (var stream = File.Create(SavePath))
-            stream.SetLength(8 << 20);
+        _saves = new SaveSystem(_folder.Path, _lines, () => Noon);
+        File.WriteAllBytes(SavePath, [1, 2, 3]);
+        Assert.Null(_saves.LoadPlayer());
+        File.WriteAllBytes(SavePath, [4, 5]);
+        Assert.Null(_saves.LoadPlayer());
 
-        Assert.Null(SaveSystem.LoadPlayer());
-        Assert.Equal(8 << 20, new FileInfo(SavePath).Length);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(SavePath + ".damaged-" + NoonStamp));
+        Assert.Equal([4, 5], File.ReadAllBytes(SavePath + ".damaged-" + NoonStamp + "-2"));
+    }
+
+    /// <summary>Records with entries the profile cannot hold: the member and slot left out, and what still loads.</summary>
+    public static TheoryData<string, Func<byte[]>, string> PartlyReadableFiles => new()
+    {
+        { "a bike in the bike list", () => FileWith(d => d.OwenedBikes = ["Bike_A (Card)"]), "OwenedBikes[0]" },
+        { "footballers in their cart", () => FileWith(d => d.cartFootballs = [null, "Player_B (Card)"]), "cartFootballs[1]" },
+        {
+            "a car list one longer than its slots",
+            () => FileWith(d => d.OwenedCars = [.. Enumerable.Range(0, 23).Select(i => $"Car_{i} (Card)")]),
+            "OwenedCars[22]"
+        },
+        {
+            "an aeroplane cart one longer than its slots",
+            () => FileWith(d => d.cartAirPlanes = [.. Enumerable.Range(0, 21).Select(i => $"Plane_{i} (Card)")]),
+            "cartAirPlanes[20]"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyReadableFiles))]
+    public void A_file_with_entries_the_profile_cannot_hold_loads_what_it_can_and_keeps_a_copy_of_the_whole(
+        string what, Func<byte[]> content, string leftOut)
+    {
+        _saves = new SaveSystem(_folder.Path, _lines, () => Noon);
+        var bytes = content();
+        File.WriteAllBytes(SavePath, bytes);
+
+        var profile = new GlobalControl();
+        profile.LoadPlayer(_saves);
+
+        Assert.Equal(901, profile.Coin);
+        Assert.Null(profile.OverfullLists());
+        Assert.True(profile.OwenedCars.Count >= 3, what);
+        Assert.Equal(bytes, File.ReadAllBytes(SavePath));
+        Assert.Equal(bytes, File.ReadAllBytes(SavePath + ".damaged-" + NoonStamp));
+        Assert.Contains(leftOut, Assert.Single(Logged), StringComparison.Ordinal);
+        Assert.Equal(SaveNotice.LoadedInPart, _saves.TakeNotice());
+        Assert.True(profile.SavePlayer(_saves));
+    }
+
+    [Fact]
+    public void A_list_longer_than_its_slots_with_nothing_past_them_loads_whole_and_quietly()
+    {
+        File.WriteAllBytes(SavePath, FileWith(d => d.OwenedCars = [.. d.OwenedCars, null, null]));
+
+        var profile = new GlobalControl();
+        profile.LoadPlayer(_saves);
+
+        Assert.Equal(3, profile.OwenedCars.Count);
+        Assert.Empty(Logged);
+        Assert.Equal(SaveNotice.None, _saves.TakeNotice());
+        Assert.Null(_saves.SetAsidePath);
+    }
+
+    private static byte[] ValidFile() => PlayerDataWriter.Write(PlayerData.FromProfile(Played(), out _)!);
+
+    private static byte[] FileWith(Action<PlayerData> change)
+    {
+        var data = PlayerData.FromProfile(Played(), out _)!;
+        change(data);
+        return PlayerDataWriter.Write(data);
     }
 
     [Fact]
     public void Deleting_removes_the_file_and_leaves_the_profile()
     {
         var profile = Played();
-        profile.SavePlayer();
+        profile.SavePlayer(_saves);
 
-        profile.DeletePlayer();
-        profile.DeletePlayer();
+        _saves.Delete();
+        _saves.Delete();
 
         Assert.False(File.Exists(SavePath));
         Assert.Equal(901, profile.Coin);
@@ -184,7 +279,7 @@ public sealed class SaveSystemTests : IDisposable
     public void A_list_longer_than_its_slots_refuses_the_save_and_keeps_the_old_file(
         CardCategory category, int ownedCount, int cartCount, string list)
     {
-        Played().SavePlayer();
+        Played().SavePlayer(_saves);
         var before = File.ReadAllBytes(SavePath);
         var profile = Played();
         profile.OwnedList(category).Clear();
@@ -195,10 +290,10 @@ public sealed class SaveSystemTests : IDisposable
             profile.CartList(category).Add($"Card_{i} (Card)");
         profile.Coin = 5;
 
-        Assert.False(profile.SavePlayer());
+        Assert.False(profile.SavePlayer(_saves));
 
         Assert.Equal(before, File.ReadAllBytes(SavePath));
-        var line = Assert.Single(_log);
+        var line = Assert.Single(Logged);
         Assert.Contains(category.FolderName(), line, StringComparison.Ordinal);
         Assert.Contains(list, line, StringComparison.Ordinal);
         Assert.Equal(ownedCount, profile.OwnedList(category).Count);
@@ -224,10 +319,10 @@ public sealed class SaveSystemTests : IDisposable
         profile.cartAirPlanes.AddRange(["P_a", "P_b", "P_c"]);
         Assert.False(profile.CanAddOwned(CardCategory.Cars));
         Assert.False(profile.CanAddToCart(CardCategory.Aeroplanes, 1));
-        Assert.True(profile.SavePlayer());
+        Assert.True(profile.SavePlayer(_saves));
 
         var loaded = new GlobalControl();
-        loaded.LoadPlayer();
+        loaded.LoadPlayer(_saves);
         Assert.Equal(profile.OwenedCars, loaded.OwenedCars);
         Assert.Equal(profile.cartAirPlanes, loaded.cartAirPlanes);
     }
@@ -238,24 +333,24 @@ public sealed class SaveSystemTests : IDisposable
         Directory.CreateDirectory(SavePath);
         File.WriteAllText(Path.Combine(SavePath, "keep.txt"), "mine");
 
-        Assert.False(Played().SavePlayer());
+        Assert.False(Played().SavePlayer(_saves));
 
         Assert.Equal("mine", File.ReadAllText(Path.Combine(SavePath, "keep.txt")));
         Assert.False(File.Exists(SavePath + ".tmp"));
-        Assert.Single(_log);
-        Assert.Null(SaveSystem.LoadPlayer());
+        Assert.Single(Logged);
+        Assert.Null(_saves.LoadPlayer());
     }
 
     [Fact]
     public void A_directory_where_the_temporary_file_should_be_keeps_the_old_save()
     {
-        Played().SavePlayer();
+        Played().SavePlayer(_saves);
         var before = File.ReadAllBytes(SavePath);
         Directory.CreateDirectory(SavePath + ".tmp");
 
         var profile = Played();
         profile.Coin = 1;
-        Assert.False(profile.SavePlayer());
+        Assert.False(profile.SavePlayer(_saves));
 
         Assert.Equal(before, File.ReadAllBytes(SavePath));
         Assert.True(Directory.Exists(SavePath + ".tmp"));
@@ -264,43 +359,43 @@ public sealed class SaveSystemTests : IDisposable
     [LinuxDeviceFact]
     public void A_full_disk_during_the_write_keeps_the_old_save_and_removes_the_temporary_file()
     {
-        Played().SavePlayer();
+        Played().SavePlayer(_saves);
         var before = File.ReadAllBytes(SavePath);
         // Writing through this link fails with "no space left on device", as a full disk does.
         File.CreateSymbolicLink(SavePath + ".tmp", "/dev/full");
 
         var profile = Played();
         profile.Coin = 1;
-        Assert.False(profile.SavePlayer());
+        Assert.False(profile.SavePlayer(_saves));
 
         Assert.Equal(before, File.ReadAllBytes(SavePath));
         Assert.False(File.Exists(SavePath + ".tmp"));
-        Assert.Contains("previous save is kept", Assert.Single(_log), StringComparison.Ordinal);
+        Assert.Contains("previous save is kept", Assert.Single(Logged), StringComparison.Ordinal);
     }
 
     [UnprivilegedFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_read_only_folder_keeps_the_old_save()
     {
-        Played().SavePlayer();
+        Played().SavePlayer(_saves);
         var before = File.ReadAllBytes(SavePath);
         File.SetUnixFileMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
 
         var profile = Played();
         profile.Coin = 1;
-        Assert.False(profile.SavePlayer());
+        Assert.False(profile.SavePlayer(_saves));
 
         Assert.Equal(before, File.ReadAllBytes(SavePath));
-        Assert.Single(_log);
+        Assert.Single(Logged);
     }
 
     [Fact]
     public void A_missing_data_folder_is_created_by_the_first_save()
     {
-        SaveSystem.DataFolder = Path.Combine(_folder.Path, "new", "Deck");
+        _saves = new SaveSystem(Path.Combine(_folder.Path, "new", "Deck"), _lines);
 
-        Assert.True(Played().SavePlayer());
-        Assert.NotNull(SaveSystem.LoadPlayer());
+        Assert.True(Played().SavePlayer(_saves));
+        Assert.NotNull(_saves.LoadPlayer());
     }
 }
 

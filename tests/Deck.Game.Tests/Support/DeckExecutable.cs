@@ -82,17 +82,13 @@ public static class DeckExecutable
     }
 
     /// <summary>The save file a run left in a data folder.</summary>
-    public static PlayerData ReadSave(string dataFolder)
+    public static PlayerData ReadSave(string dataFolder) =>
+        ReadSaveOrNull(dataFolder) ?? throw new Xunit.Sdk.XunitException("no save file after the run in " + dataFolder);
+
+    /// <summary>The record in a data folder's save file, or null when there is none; the file is only read.</summary>
+    public static PlayerData? ReadSaveOrNull(string dataFolder)
     {
-        var previous = SaveSystem.DataFolder;
-        try
-        {
-            SaveSystem.DataFolder = dataFolder;
-            return SaveSystem.LoadPlayer() ?? throw new Xunit.Sdk.XunitException("no save file after the run");
-        }
-        finally
-        {
-            SaveSystem.DataFolder = previous;
-        }
+        var path = Path.Combine(dataFolder, SaveSystem.FileName);
+        return File.Exists(path) ? PlayerDataReader.Read(File.ReadAllBytes(path)) : null;
     }
 }

@@ -32,6 +32,12 @@ public sealed class GameHarness : IDisposable
 
     public GlobalControl? Profile => Session.Profile;
 
+    /// <summary>The path of the run's save file.</summary>
+    public string SavePath => Path.Combine(DataFolder, SaveSystem.FileName);
+
+    /// <summary>The record the save file holds now, read without touching the file; null when there is none.</summary>
+    public PlayerData? Saved() => DeckExecutable.ReadSaveOrNull(DataFolder);
+
     public string Screen => World.CurrentScreenName;
 
     /// <summary>Starts the game on its opening screen (or another screen of the build list) and runs its first frame.</summary>
