@@ -1,4 +1,5 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
+using System.Net.Sockets;
 
 namespace Deck.Engine.Raylib;
 
@@ -6,9 +7,13 @@ namespace Deck.Engine.Raylib;
 /// Finds out, before Raylib tries, whether a window can be opened at all: Raylib crashes the process
 /// instead of failing when its windowing library finds no display.
 /// </summary>
-internal static partial class DisplayProbe
+/// <remarks>
+/// The test only knocks on the display server's door (its socket); it makes no call into the X library,
+/// whose state the windowing library wants to set up itself, first.
+/// </remarks>
+internal static class DisplayProbe
 {
-    private const string X11 = "libX11.so.6";
+    private const int FirstTcpPort = 6000;
 
     /// <summary>Why no window can open here, or null when a display answers (or the platform has no such test).</summary>
     public static string? Problem()
@@ -25,26 +30,46 @@ internal static partial class DisplayProbe
             return "no display found (DISPLAY is not set)";
         }
 
-        try
-        {
-            var display = XOpenDisplay(name);
-            if (display == IntPtr.Zero)
-            {
-                return $"no display found (cannot connect to display '{name}')";
-            }
-
-            _ = XCloseDisplay(display);
-            return null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return "no display found (the X11 client library is not installed)";
-        }
+        return Answers(name) ? null : $"no display found (nothing answers at display '{name}')";
     }
 
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
+    /// <summary>Whether the display's server takes a connection; a name this test cannot read is given the benefit of the doubt.</summary>
+    private static bool Answers(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        if (colon < 0)
+        {
+            return true;
+        }
 
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(IntPtr display);
+        var host = display[..colon];
+        var numberText = display[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(numberText, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        {
+            return true;
+        }
+
+        try
+        {
+            if (host.Length == 0 || host == "unix")
+            {
+                using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                local.Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
+                return true;
+            }
+
+            if (host.StartsWith('/'))
+            {
+                // A launcher's socket path (as some desktops set it); the X library knows how to reach it.
+                return true;
+            }
+
+            using var remote = new TcpClient();
+            return remote.ConnectAsync(host, FirstTcpPort + number).Wait(TimeSpan.FromSeconds(2)) && remote.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or IOException)
+        {
+            return false;
+        }
+    }
 }
