@@ -6,7 +6,7 @@ using Deck.Rooms;
 namespace Deck.Rooms.Bench;
 
 internal sealed record BenchOptions(int Clients, int Rounds, int GapMs, int Threads, double RampSeconds, double TimeoutSeconds,
-    bool InProcess, bool Together, string[] ServerSettings);
+    bool InProcess, bool Together, string[] ServerSettings, int Nodes = 1, bool Directory = false);
 
 internal sealed class LoadTest(BenchOptions o)
 {
@@ -22,8 +22,8 @@ internal sealed class LoadTest(BenchOptions o)
 
     public int Run()
     {
-        using var server = ServerHandle.Start(o, App, Version);
-        Console.WriteLine($"server on 127.0.0.1:{server.Port} ({(o.InProcess ? "in process" : $"process {server.Pid}")}); " +
+        using var server = ServerGroup.Start(o, App, Version);
+        Console.WriteLine($"{(o.InProcess ? "server in process" : server.Describe())}; " +
                           $"{o.Clients} players, {o.Rounds} rounds, {o.GapMs} ms gap, {o.Threads} threads");
 
         var sims = new Sim[o.Clients];
@@ -33,7 +33,7 @@ internal sealed class LoadTest(BenchOptions o)
             // Players i and i+1 search with the same category and size; eight kinds in all.
             int kind = i / 2 % (Cats.Length * Types.Length);
             sims[i] = new Sim(this, i, Cats[kind % Cats.Length], Types[kind / Cats.Length],
-                _start + (long)(i * rampPerClient * Stopwatch.Frequency), server.Port);
+                _start + (long)(i * rampPerClient * Stopwatch.Frequency), server.PortFor(i));
         }
         var workers = Enumerable.Range(0, o.Threads)
             .Select(t => new Worker(this, sims.Where((_, i) => i % o.Threads == t).ToArray()))
@@ -99,7 +99,9 @@ internal sealed class LoadTest(BenchOptions o)
         Console.WriteLine();
         string span = o.Together ? "of play (all matches at once)" : "from the first connection (each pair plays once matched)";
         Console.WriteLine($"== room service load test: {o.Clients} players, {o.Rounds} rounds per pair, {o.GapMs} ms gap, {(o.Together ? "all matches at once" : "matches start as pairs meet")} ==");
-        Console.WriteLine($"held at once          clients {peak.Clients}, rooms {peak.Rooms} (server's own count)");
+        if (o.Nodes > 1 || o.Directory)
+            Console.WriteLine($"nodes                 {o.Nodes} sharing a Redis directory; player i on node i mod {o.Nodes}, so the two of a pair meet across nodes");
+        Console.WriteLine($"held at once          clients {peak.Clients}, rooms {peak.Rooms} (server's own count{(o.Nodes > 1 ? ", each node's peak summed" : "")})");
         Console.WriteLine($"connected             {_connected} of {o.Clients}; matched {_matched}; finished all rounds {_finished}");
         Console.WriteLine($"connect failures      {(failures.Count == 0 ? "none" : string.Join(", ", failures))}");
         Console.WriteLine($"time to match (ms)    {Percentiles(matchMs, false)}   (search start to a full room; all matched after {matchEnd:F1} s)");
@@ -346,7 +348,7 @@ internal sealed partial class ServerHandle : IDisposable
         }
     }
 
-    public static ServerHandle Start(BenchOptions o, string app, string version)
+    public static ServerHandle Start(BenchOptions o, string app, string version, string[] shared)
     {
         var handle = new ServerHandle();
         string[] settings =
@@ -354,7 +356,7 @@ internal sealed partial class ServerHandle : IDisposable
             $"MaxClients={o.Clients + 100}", $"MaxRooms={o.Clients}", "SummaryIntervalSeconds=1",
             // Every simulated player comes from 127.0.0.1: lift the limits per address.
             $"MaxConnectionsPerAddress={o.Clients + 100}", $"MaxRoomsPerAddress={o.Clients}",
-            "MaxRoomRequestsPerAddressPerMinute=100000000", .. o.ServerSettings,
+            "MaxRoomRequestsPerAddressPerMinute=100000000", "DrainSeconds=0", .. shared, .. o.ServerSettings,
         ];
         if (o.InProcess)
         {

@@ -21,13 +21,21 @@ var serverSetting = new Option<string[]>("--server-setting")
     AllowMultipleArgumentsPerToken = true,
 };
 
-var root = new RootCommand("Room service load test (loopback only)") { clients, rounds, gap, threads, ramp, timeout, inProcess, together, serverSetting };
+var nodes = new Option<int>("--nodes")
+{
+    Description = "Room server nodes sharing a Redis directory (a redis-server of the bench's own); players are spread over them",
+    DefaultValueFactory = _ => 1,
+};
+var directory = new Option<bool>("--directory") { Description = "Give even a single node the Redis directory" };
+
+var root = new RootCommand("Room service load test (loopback only)") { clients, rounds, gap, threads, ramp, timeout, inProcess, together, serverSetting, nodes, directory };
 root.SetAction(parse =>
 {
     var options = new BenchOptions(
         Math.Max(2, parse.GetValue(clients) / 2 * 2), Math.Max(1, parse.GetValue(rounds)), Math.Max(0, parse.GetValue(gap)),
         Math.Max(1, parse.GetValue(threads)), Math.Max(0, parse.GetValue(ramp)), Math.Max(10, parse.GetValue(timeout)),
-        parse.GetValue(inProcess), parse.GetValue(together), parse.GetValue(serverSetting) ?? []);
+        parse.GetValue(inProcess), parse.GetValue(together), parse.GetValue(serverSetting) ?? [],
+        Math.Clamp(parse.GetValue(nodes), 1, 8), parse.GetValue(directory));
     return new LoadTest(options).Run();
 });
 return root.Parse(args).Invoke();

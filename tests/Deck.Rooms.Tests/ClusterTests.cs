@@ -208,6 +208,39 @@ public partial class ClusterTests(RedisServer redis)
         Pump.Until(() => b.Saw("call RPCStill()"), [a, b], "the match goes on");
     }
 
+    [RedisFact]
+    public void A_draining_node_gets_no_more_random_players_while_its_match_goes_on_and_leaves_the_directory_when_it_stops()
+    {
+        using var nodes = new Nodes(redis, 2);
+        using var waiting = nodes[0].Connect("waiting");
+        using var a = nodes[0].Connect("a");
+        using var b = nodes[0].Connect("b");
+        waiting.Client.JoinMatchingOrOpenRoom(Setups.Match("Cars", "7Cards"), 2, "", Setups.Random("Cars", "7Cards"));
+        a.Client.JoinOrOpenRoom("3333333", Setups.Friend());
+        Pump.Until(() => waiting.Client.InRoom && a.Client.InRoom, [waiting, a], "rooms");
+        b.Client.JoinRoom("3333333");
+        Pump.Until(() => b.Client.InRoom, [a, b], "a match");
+
+        var drain = Task.Run(() => nodes[0].Server.Drain(TimeSpan.FromSeconds(20)));
+        var directory = nodes[1].Server.Directory!;
+        Pump.Until(() => directory.Nodes().Result.Any(n => n.Draining), [waiting, a, b], "the directory hears of the drain");
+
+        // A search through the other node no longer finds the waiting room: it opens its own there.
+        using var searcher = nodes[1].Connect("searcher");
+        searcher.Client.JoinMatchingOrOpenRoom(Setups.Match("Cars", "7Cards"), 2, "", Setups.Random("Cars", "7Cards"));
+        Pump.Until(() => searcher.Client.InRoom, [searcher, waiting], "search elsewhere");
+        Assert.Equal(nodes[1].Port, PortOf(searcher));
+        Assert.Equal(1, searcher.Client.Room!.MemberCount);
+
+        a.Client.SendCall(1, "RPCWon", CallTarget.Others, 1);
+        Pump.Until(() => b.Saw("call RPCWon(1)"), [a, b], "the match plays on");
+        b.Client.LeaveRoom();
+        Pump.Until(() => drain.IsCompleted, [a, b, waiting], "the drain ends with the match", 5);
+        Assert.True(drain.Result);
+        nodes[0].Server.Stop();
+        Assert.Single(directory.Nodes().Result);
+    }
+
     [Fact]
     public void A_node_whose_directory_cannot_be_reached_stops_with_one_line_and_exit_code_1()
     {

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Deck.Rooms.Bench;
+
+/// <summary>The room servers under test: one, or several nodes that share a Redis directory (a
+/// redis-server of the bench's own on a free loopback port). Figures are summed over the nodes;
+/// player i connects to node i mod N, so the two players of a pair reach different nodes.</summary>
+internal sealed class ServerGroup : IDisposable
+{
+    private readonly List<ServerHandle> _nodes = [];
+    private RedisProcess? _redis;
+
+    public static ServerGroup Start(BenchOptions o, string app, string version)
+    {
+        var group = new ServerGroup();
+        try
+        {
+            string[] shared = [];
+            if (o.Nodes > 1 || o.Directory)
+            {
+                if (o.InProcess) throw new InvalidOperationException("several nodes run as processes only (leave out --in-process)");
+                group._redis = RedisProcess.Start();
+                shared = [$"Redis={group._redis.Connection}", "DirectoryPrefix=bench"];
+            }
+            for (int i = 0; i < o.Nodes; i++) group._nodes.Add(ServerHandle.Start(o, app, version, shared));
+            return group;
+        }
+        catch
+        {
+            group.Dispose();
+            throw;
+        }
+    }
+
+    public int Count => _nodes.Count;
+
+    public int PortFor(int player) => _nodes[player % _nodes.Count].Port;
+
+    public string Describe() => _nodes.Count == 1 && _redis == null
+        ? $"server on 127.0.0.1:{_nodes[0].Port} (process {_nodes[0].Pid})"
+        : $"{_nodes.Count} nodes on 127.0.0.1:{string.Join(",", _nodes.Select(n => n.Port))} (processes {string.Join(",", _nodes.Select(n => n.Pid))}), directory redis-server on port {_redis!.Port}";
+
+    public string LastSummary => string.Join(" | ", _nodes.Select(n => n.LastSummary));
+
+    public double LastGcPauseMs => _nodes.Sum(n => n.LastGcPauseMs);
+
+    /// <summary>Each node's own peak, summed (the nodes may peak at slightly different moments).</summary>
+    public ServerPeak Peak
+    {
+        get
+        {
+            var peaks = _nodes.Select(n => n.Peak).ToList();
+            return new ServerPeak(peaks.Sum(p => p.Rooms), peaks.Sum(p => p.Clients), peaks.Sum(p => p.InPerSecond), peaks.Sum(p => p.OutPerSecond));
+        }
+    }
+
+    public ProcessFigures Figures()
+    {
+        var all = _nodes.Select(n => n.Figures()).ToList();
+        return new ProcessFigures(all.Sum(f => f.CpuSeconds), all.Sum(f => f.RssMb), all.Sum(f => f.PeakRssMb));
+    }
+
+    public void Dispose()
+    {
+        foreach (var n in _nodes) n.Dispose();
+        _nodes.Clear();
+        _redis?.Dispose();
+        _redis = null;
+    }
+}
+
+/// <summary>A redis-server of the bench's own: loopback, a free port, no persistence; stopped with the bench.</summary>
+internal sealed class RedisProcess : IDisposable
+{
+    private readonly Process _process;
+
+    private RedisProcess(Process process, int port)
+    {
+        _process = process;
+        Port = port;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => Dispose();
+    }
+
+    public int Port { get; }
+
+    public string Connection => $"127.0.0.1:{Port}";
+
+    public static RedisProcess Start()
+    {
+        int port;
+        using (var l = new TcpListener(IPAddress.Loopback, 0))
+        {
+            l.Start();
+            port = ((IPEndPoint)l.LocalEndpoint).Port;
+        }
+        var info = new ProcessStartInfo("redis-server") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--loglevel", "warning" })
+            info.ArgumentList.Add(a);
+        Process process;
+        try
+        {
+            process = Process.Start(info)!;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            throw new InvalidOperationException("several nodes need redis-server (apt-get install redis-server)");
+        }
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)
+        {
+            try
+            {
+                using var c = new TcpClient();
+                c.Connect(IPAddress.Loopback, port);
+                return new RedisProcess(process, port);
+            }
+            catch (SocketException)
+            {
+                Thread.Sleep(50);
+            }
+        }
+        if (!process.HasExited) process.Kill();
+        throw new InvalidOperationException("redis-server did not start");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited) _process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+    }
+}
