@@ -33,10 +33,16 @@ public sealed class TutorialCardOverlay : Behaviour
         }
 
         var step = FadePerSecond * deltaTime;
-        if (FadesPicture && Node.Get<Image>() is { } picture)
+        if (FadesPicture && Node.Get<Image>() != null)
         {
-            picture.Alpha = Math.Max(0f, picture.Alpha - step);
-            Hidden = picture.Alpha <= 0f;
+            // The backdrop comes in parts (around the match's banner): they fade together.
+            var parts = Node.GetAllInSubtree<Image>();
+            foreach (var part in parts)
+            {
+                part.Alpha = Math.Max(0f, part.Alpha - step);
+            }
+
+            Hidden = parts.All(p => p.Alpha <= 0f);
         }
         else if (!FadesPicture && Node.Get<OpacityGroup>() is { } group)
         {

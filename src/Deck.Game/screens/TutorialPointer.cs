@@ -51,6 +51,9 @@ public sealed class TutorialPointer : Behaviour
         var pointDown = aim.Center.Y - frame.Y > frame.Height * 0.45f;
         var x = Math.Clamp(centreX - size.X / 2, Margin, Math.Max(Margin, frame.Width - size.X - Margin));
         var y = pointDown ? aim.Y - frame.Y - Gap - size.Y : aim.Bottom - frame.Y + Gap;
+
+        // A target scrolled or slid to the edge never drags the panel half off the screen.
+        y = Math.Clamp(y, Margin, Math.Max(Margin, frame.Height - size.Y - Margin));
         Node.Layout.At(x, y, size.X, size.Y);
 
         var bubbleHeight = size.Y - ArrowHeight;

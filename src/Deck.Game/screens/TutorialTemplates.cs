@@ -46,9 +46,14 @@ public static class TutorialTemplates
     {
         // Large enough to cover the screen from wherever it is placed, scaled or not.
         root.Layout.Anchored(0.5f, 0.5f, 2400, 5000);
-        root.AddFill(new Rgba(0.02f, 0.03f, 0.1f, 0.68f));
+        // The backdrop's own picture is clear; its two parts around the match's banner do the dimming.
+        var shade = new Rgba(0.02f, 0.03f, 0.1f, 0.68f);
+        root.AddFill(Rgba.Clear);
+        root.Child(DarknessAroundBanner.AboveName).Inactive().AddFill(shade);
+        root.Child(DarknessAroundBanner.BelowName).AddFill(shade);
         root.AddGroup(alpha: 1f, interactable: true, blocksInput: false);
         root.Add(new TutorialCardOverlay { FadesPicture = true });
+        root.Add(new DarknessAroundBanner());
     });
 
     /// <summary>On the player's first card in play: pick a stat.</summary>
@@ -107,12 +112,13 @@ public static class TutorialTemplates
         guide.Add(new TutorialPointer { Target = target, HideWithoutTarget = hideWithoutTarget });
     }
 
-    // Placed relative to the card it explains: the panel above the card, the arrow beside its stat rows.
+    // Placed relative to the card it explains: the panel clear of the banners, the arrow beside its stat rows (see CardBubblePlacer).
     private static void CardBubble(SceneNode root, Rgba accent, bool pointAtStats, string title, string line1, string? line2)
     {
         root.Layout.Stretch();
         root.AddGroup(alpha: 1f, interactable: true, blocksInput: true);
         root.Add(new TutorialCardOverlay());
+        root.Add(new CardBubblePlacer());
         const float width = 780;
         const float height = 360;
         var bubble = root.Child("Bubble", l => l.Anchored(0.5f, 0f, width, height, 0, -height / 2 - 40));
