@@ -24,7 +24,29 @@ public sealed partial class GameSession
     public bool OnlineResolving { get; set; }
 
     /// <summary>The other game's results that came while this game still resolved the round before.</summary>
-    public Queue<int> OnlineHeldResults { get; } = new();
+    public Queue<(int Row, string Call)> OnlineHeldResults { get; } = new();
+
+    /// <summary>The host has said who begins the online match.</summary>
+    public bool OnlineTurnSaid { get; set; }
+
+    /// <summary>Why the online match was ended without a result (the other game broke a rule); null while it keeps them.</summary>
+    public string? OnlineRulesBroken { get; set; }
+
+    /// <summary>
+    /// Ends the online match without a result because the other game broke a rule: the match screen shows a
+    /// notice and then leaves the room (see <see cref="OnlineCardGenerator"/>).
+    /// </summary>
+    public void RefuseOnline(Deck.Engine.Platform.IGameLog log, string reason)
+    {
+        if (OnlineRulesBroken != null || OnlineMatch.Over)
+        {
+            return;
+        }
+
+        OnlineRulesBroken = reason;
+        OnlineMatch.Void();
+        log.Warn("online: " + reason + "; the match ends without a result");
+    }
 
     /// <summary>This game's hand size in the online match, taken when the match screen is built.</summary>
     public int OnlineHandSize { get; set; }

@@ -58,7 +58,10 @@ public sealed class MatchState
     /// <summary>Won or Lost once a pile is empty; None while the match goes on.</summary>
     public RoundOutcome Result { get; private set; } = RoundOutcome.None;
 
-    public bool Over => Result != RoundOutcome.None;
+    /// <summary>The match was ended without a result (the other game broke the rules).</summary>
+    public bool Voided { get; private set; }
+
+    public bool Over => Result != RoundOutcome.None || Voided;
 
     /// <summary>The local player's cards: the pile and the card in play.</summary>
     public int PlayerCount => _playerPile.Count + (PlayerCard == null ? 0 : 1);
@@ -141,6 +144,21 @@ public sealed class MatchState
         OpponentValue = OpponentCard == null ? float.NaN : StatRules.Value(OpponentCard, row);
         PickedRow = row;
     }
+
+    /// <summary>The outcome the opponent's pick of <paramref name="row"/> would give, without changing the match.</summary>
+    public RoundOutcome OutcomeOfOpponentPick(int row)
+    {
+        if (PlayerCard == null || OpponentCard == null || row is < 1 or > 5)
+        {
+            return RoundOutcome.None;
+        }
+
+        var lower = row is 3 or 5 && StatRules.LowerWins(row, OpponentCard.type);
+        return RoundRule.Decide(StatRules.Value(PlayerCard, row), StatRules.Value(OpponentCard, row), lower);
+    }
+
+    /// <summary>Ends the match without a result.</summary>
+    public void Void() => Voided = true;
 
     /// <summary>The outcome the picked values give, without resolving the round.</summary>
     public RoundOutcome Decide() => RoundRule.Decide(PlayerValue, OpponentValue, LowerWins);

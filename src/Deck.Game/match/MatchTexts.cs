@@ -24,6 +24,8 @@ public static class MatchTexts
     public const string StarsEarned = "ﻩﺭﺎﺘﺳ"; // stars
     public const string PlayAgain = "ﻦﻛ ىﺯﺎﺑ ﻩﺭﺎﺑﻭﺩ"; // play again
     public const string Hub = "ﻪﻧﺎﺧ"; // home (the hub)
+    public const string RulesBroken = "ﺩﻮﺑ ﻥﻮﻧﺎﻗ ﻑﻼﺧ ﻒﯾﺮﺣ ىﺯﺎﺑ"; // the opponent's game broke the rules
+    public const string NoResult = "ﺪﺷ ﻡﺎﻤﺗ ﻪﺠﯿﺘﻧ ﻥﻭﺪﺑ ﻪﻘﺑﺎﺴﻣ"; // the match ended without a result
 
     /// <summary>The two values of a reveal, each side's name next to its own value, so the line reads right in either direction.</summary>
     public static string Values(MatchState match) =>

@@ -59,6 +59,9 @@ public sealed class OnlineCardGenerator : Behaviour
         session.OnlineMatch = new MatchState();
         session.OnlineHandSize = session.HandCards.Count;
         session.OnlineCardsReceived = 0;
+        session.OnlineTurnSaid = false;
+        session.OnlineRulesBroken = null;
+        session.OnlineHeldResults.Clear();
         Rematch.Remember(session);
     }
 
@@ -92,9 +95,23 @@ public sealed class OnlineCardGenerator : Behaviour
         RunLater(nameof(Begin), BeginDelay, Begin);
     }
 
+    /// <summary>How long the notice of a broken rule stands before the game leaves the room.</summary>
+    public const float NoticeSeconds = 3f;
+
+    private float _noticeShown;
+
     protected override void OnFrame(float deltaTime)
     {
         var session = OnlineRooms.Session(World);
+        if (IsOwn && Session.OnlineRulesBroken is { } reason && session is { IsConnected: true })
+        {
+            _noticeShown += deltaTime;
+            if (_noticeShown >= NoticeSeconds)
+            {
+                session.DropConnection(reason);
+            }
+        }
+
         if (!_leaving && IsOwn && session != null && !session.IsConnected)
         {
             _leaving = true;
@@ -127,21 +144,22 @@ public sealed class OnlineCardGenerator : Behaviour
     /// </summary>
     public void RPCSpawn(string? firstCardName)
     {
-        var session = OnlineRooms.Session(World);
-        if (firstCardName == null || World.Services.Get<CardLibrary>().CardByName(firstCardName) == null)
+        if (Session.OnlineMatch.Over)
         {
-            session?.DropConnection("the other game sent a card that is not in the catalogue");
             return;
         }
 
-        if (Session.OnlineCardsReceived >= HandLimit())
+        var problem = OnlineRules.CheckCard(World.Services.Get<CardLibrary>(), Session.SelectedCategory, firstCardName)
+            ?? (Session.OnlineCardsReceived >= HandLimit() ? "the other game sent more cards than its hand can hold" : null)
+            ?? (Session.OnlineMatch.PairInPlay || Session.OnlineMatch.Rounds > 0 ? "the other game sent a card after the deal" : null);
+        if (problem != null)
         {
-            session?.DropConnection("the other game sent more cards than its hand can hold");
+            Session.RefuseOnline(World.Services.Log, problem);
             return;
         }
 
         Session.OnlineCardsReceived++;
-        Session.EnemyHandCards.Add(firstCardName);
+        Session.EnemyHandCards.Add(firstCardName!);
         enemyList = World.FindWithTag(CardDisplay.EnemyHandTag);
         if (enemyList == null)
         {

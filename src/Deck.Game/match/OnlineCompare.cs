@@ -58,8 +58,8 @@ public class OnlineCompare : Behaviour
         NetView?.On(WonCall, OnResult);
         NetView?.On(LostCall, OnResult);
         NetView?.On(DrawCall, OnResult);
-        NetView?.On(TurnOnCall, _ => RPCTurnOn());
-        NetView?.On(TurnOffCall, _ => RPCTurnOff());
+        NetView?.On(TurnOnCall, call => TurnCall(call.Name, otherBegins: false));
+        NetView?.On(TurnOffCall, call => TurnCall(call.Name, otherBegins: true));
     }
 
     protected override void OnStart()
@@ -69,7 +69,6 @@ public class OnlineCompare : Behaviour
         {
             FindCounters();
             Session.OnlineResolving = false;
-            Session.OnlineHeldResults.Clear();
         }
 
         if (IsOwn && OnlineRooms.Session(World)?.Client.IsHost == true)
@@ -77,6 +76,7 @@ public class OnlineCompare : Behaviour
             var otherBegins = World.Services.Random.Range(0, 2) == 1;
             Match.PlayerTurn = !otherBegins;
             Match.CanPick = !otherBegins;
+            Session.OnlineTurnSaid = true;
             NetView?.Send(otherBegins ? TurnOnCall : TurnOffCall, CallTarget.Others);
         }
 
@@ -185,10 +185,9 @@ public class OnlineCompare : Behaviour
     /// </summary>
     private void OnResult(RemoteCall call)
     {
-        var session = OnlineRooms.Session(World);
         if (call.Arguments.Count != 1 || call.Arguments[0].Kind != ArgumentKind.Int || call.IntAt(0) is < 1 or > 5)
         {
-            session?.DropConnection($"the other game sent {call.Name} without a stat from 1 to 5");
+            Session.RefuseOnline(World.Services.Log, $"the other game sent {call.Name} without a stat from 1 to 5");
             return;
         }
 
@@ -196,35 +195,64 @@ public class OnlineCompare : Behaviour
         {
             if (Session.OnlineHeldResults.Count >= HeldResultLimit)
             {
-                session?.DropConnection($"the other game sent {call.Name} while its last rounds were not resolved");
+                Session.RefuseOnline(World.Services.Log, $"the other game sent {call.Name} while its last rounds were not resolved");
                 return;
             }
 
-            Session.OnlineHeldResults.Enqueue(call.IntAt(0));
+            Session.OnlineHeldResults.Enqueue((call.IntAt(0), call.Name));
             return;
         }
 
-        TakeResult(call.IntAt(0), session);
+        TakeResult(call.IntAt(0), call.Name);
     }
 
-    private void TakeResult(int whatIsSelected, RoomServiceSession? session)
+    /// <summary>The other game's pick, checked against the turn and the cards in play before it is revealed.</summary>
+    private void TakeResult(int whatIsSelected, string call)
     {
-        var view = MatchTable.EnemySlot(World)?.FirstChild?.Get<CardDisplay>();
-        if (view == null || !Match.PairInPlay)
+        if (Match.Over)
         {
-            session?.DropConnection("the other game sent a result with no pair in play");
             return;
         }
 
-        view.ChooseOne(whatIsSelected);
+        var view = MatchTable.EnemySlot(World)?.FirstChild?.Get<CardDisplay>();
+        var problem = view == null ? "the other game sent a result with no pair in play" : OnlineRules.CheckResult(Match, call, whatIsSelected);
+        if (problem != null)
+        {
+            Session.RefuseOnline(World.Services.Log, problem);
+            return;
+        }
+
+        view!.ChooseOne(whatIsSelected);
         YouCompare();
     }
 
-    public void RPCWon(int whatIsSelected) => TakeResult(whatIsSelected, OnlineRooms.Session(World));
+    public void RPCWon(int whatIsSelected) => TakeResult(whatIsSelected, WonCall);
 
-    public void RPCLost(int whatIsSelected) => TakeResult(whatIsSelected, OnlineRooms.Session(World));
+    public void RPCLost(int whatIsSelected) => TakeResult(whatIsSelected, LostCall);
 
-    public void RPCDraw(int whatIsSelected) => TakeResult(whatIsSelected, OnlineRooms.Session(World));
+    public void RPCDraw(int whatIsSelected) => TakeResult(whatIsSelected, DrawCall);
+
+    /// <summary>The host's word on who begins; from anyone else, or a second time, it breaks the rules.</summary>
+    private void TurnCall(string call, bool otherBegins)
+    {
+        var host = OnlineRooms.Session(World)?.Client.IsHost == true;
+        var problem = OnlineRules.CheckTurnCall(Match, host, Session.OnlineTurnSaid, call);
+        if (problem != null)
+        {
+            Session.RefuseOnline(World.Services.Log, problem);
+            return;
+        }
+
+        Session.OnlineTurnSaid = true;
+        if (otherBegins)
+        {
+            RPCTurnOff();
+        }
+        else
+        {
+            RPCTurnOn();
+        }
+    }
 
     public void RPCTurnOn()
     {
@@ -308,7 +336,8 @@ public class OnlineCompare : Behaviour
         var held = Session.OnlineHeldResults;
         if (held.Count > 0 && !Match.Over && !Session.JustWon && !Session.JustLost)
         {
-            TakeResult(held.Dequeue(), OnlineRooms.Session(World));
+            var (row, call) = held.Dequeue();
+            TakeResult(row, call);
         }
     }
 }

@@ -49,8 +49,25 @@ public sealed class OnlineStatus : Behaviour
             return;
         }
 
-        var match = GameSession.Of(World).OnlineMatch;
+        var session = GameSession.Of(World);
+        var match = session.OnlineMatch;
         _resultLeft -= deltaTime;
+        if (session.OnlineRulesBroken != null)
+        {
+            Caption.Text = MatchTexts.RulesBroken;
+            if (Hint != null)
+            {
+                Hint.Text = MatchTexts.NoResult;
+            }
+
+            if (Plate != null)
+            {
+                Plate.Color = Theme.Red.WithAlpha(0.85f);
+            }
+
+            return;
+        }
+
         var dealt = World.FindWithTag(CardDisplay.ActivePlayerTag)?.FirstChild != null;
         var over = GameSession.Of(World).JustWon || GameSession.Of(World).JustLost;
         var (text, tint) = !dealt ? (LobbyTexts.Dealing, Theme.Deep)

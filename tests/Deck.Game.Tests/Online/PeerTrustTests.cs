@@ -1,3 +1,4 @@
+using Deck.Engine.Platform;
 using Deck.Game.Tests.Match;
 using Deck.Game.Match;
 using Deck.Game.Profile;
@@ -29,14 +30,60 @@ public sealed class PeerTrustTests
         using var server = new LocalRoomServer();
         // The game draws 1: the peer picks first, so its results are in turn and reach the game (the room
         // server disconnects a peer whose result comes out of turn before the game sees it).
-        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new Deck.Engine.Platform.ScriptedRandom(1));
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(1));
+        using var peer = Meet(server, game);
+        Play(game, peer, script);
         var session = OnlinePump.Session(game);
+
+        OnlinePump.Until(game, () => session.DropReason != null, "refused: " + lie, [peer], maxFrames: 1200);
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "back on the hub", [peer]);
+
+        Assert.False(game.Session.JustWon);
+        Assert.True(game.Session.OnlineCardsReceived <= 7);
+    }
+
+    public static TheoryData<string, bool, string[], string> BrokenRules => new()
+    {
+        { "a result the cards in play do not give", true, [.. Hand(), "wait", "won:1"], "the cards in play give RPCDraw" },
+        { "a card of another category", false, ["spawn:Plane_Bronze_00"], "not of the match's category" },
+    };
+
+    // Results out of turn and openings by the guest never reach the game: the room server holds the turns
+    // (the game's own checks of them are in OnlineRulesTests).
+    [Theory]
+    [MemberData(nameof(BrokenRules))]
+    public void A_peer_that_breaks_a_match_rule_gets_a_notice_and_the_match_ends_without_a_result(string lie, bool otherBegins, string[] script, string reason)
+    {
+        using var server = new LocalRoomServer();
+        // The first draw says who begins: 0 this game (the host), 1 the other game.
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(otherBegins ? 1 : 0));
+        using var peer = Meet(server, game);
+        Play(game, peer, script);
+
+        OnlinePump.Until(game, () => game.Session.OnlineRulesBroken != null, "refused: " + lie, [peer], maxFrames: 1200);
+        OnlinePump.Frames(game, 2, [peer]);
+        Assert.Contains(reason, game.Session.OnlineRulesBroken);
+        Assert.Equal(MatchTexts.RulesBroken, game.Require("TurnBanner").FindChild("Caption")!.Get<Deck.Engine.Interface.Label>()!.Text);
+        Assert.Equal(MatchTexts.NoResult, game.Require("TurnBanner").FindChild("Hint")!.Get<Deck.Engine.Interface.Label>()!.Text);
+
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "back on the hub", [peer], maxFrames: 1200);
+        Assert.Contains(reason, OnlinePump.Session(game).DropReason);
+        Assert.False(game.Session.JustWon || game.Session.JustLost);
+        Assert.Equal(0, game.Online().Rounds);
+    }
+
+    private static Peer Meet(LocalRoomServer server, GameHarness game)
+    {
         OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
-        using var peer = new Peer(server);
+        var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
         OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
+        return peer;
+    }
 
+    private static void Play(GameHarness game, Peer peer, string[] script)
+    {
         foreach (var step in script)
         {
             var (verb, argument) = step.Contains(':') ? (step[..step.IndexOf(':')], step[(step.IndexOf(':') + 1)..]) : (step, "");
@@ -62,12 +109,6 @@ public sealed class PeerTrustTests
                     break;
             }
         }
-
-        OnlinePump.Until(game, () => session.DropReason != null, "refused: " + lie, [peer], maxFrames: 1200);
-        OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "back on the hub", [peer]);
-
-        Assert.False(game.Session.JustWon);
-        Assert.True(game.Session.OnlineCardsReceived <= 7);
     }
 
     private static string[] Hand() => Enumerable.Range(0, 7).Select(i => $"spawn:Car_Bronze_{i:00}").ToArray();
