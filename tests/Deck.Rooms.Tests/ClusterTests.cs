@@ -3,38 +3,72 @@ using System.Text.RegularExpressions;
 
 namespace Deck.Rooms.Tests;
 
-/// <summary>Several nodes that share one directory in a real Redis server: players who reached
-/// different nodes meet, a game that reached the wrong node is sent to the right one, a dead node
-/// drops out, and matching through several nodes at once stays exact.</summary>
-[Collection("redis")]
-public partial class ClusterTests(RedisServer redis)
+/// <summary>Nodes of one shared directory, each a real server on 127.0.0.1.</summary>
+public sealed class Nodes : IDisposable
 {
-    private static string NewPrefix() => "test-" + Guid.NewGuid().ToString("N")[..12];
+    public readonly List<TestServer> All = [];
 
-    private sealed class Nodes : IDisposable
+    private Nodes()
     {
-        public readonly List<TestServer> All = [];
-
-        public Nodes(RedisServer redis, int count, Action<Deck.RoomServer.ServerSettings>? more = null)
-        {
-            var prefix = NewPrefix();
-            for (int i = 0; i < count; i++) All.Add(new TestServer(redis.Node(prefix, more)));
-        }
-
-        public TestServer this[int i] => All[i];
-
-        public void Dispose()
-        {
-            foreach (var n in All) n.Dispose();
-        }
     }
 
-    private static int PortOf(Probe p) => int.Parse(p.Client.ServerEndPoint[(p.Client.ServerEndPoint.LastIndexOf(':') + 1)..]);
+    /// <summary>Nodes sharing a directory in a real Redis server, under a fresh key prefix.</summary>
+    public static Nodes WithRedis(RedisServer redis, int count)
+    {
+        var nodes = new Nodes();
+        var prefix = "test-" + Guid.NewGuid().ToString("N")[..12];
+        for (int i = 0; i < count; i++) nodes.All.Add(new TestServer(redis.Node(prefix)));
+        return nodes;
+    }
 
-    [RedisFact]
+    /// <summary>Nodes in this process sharing one directory in memory.</summary>
+    public static Nodes InMemory(int count)
+    {
+        var nodes = new Nodes();
+        var store = new Deck.RoomServer.Cluster.InMemoryRoomDirectory(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(1));
+        for (int i = 0; i < count; i++)
+            nodes.All.Add(new TestServer(s => s.HeartbeatMs = 200, store.ForNode($"node{i}")));
+        return nodes;
+    }
+
+    public TestServer this[int i] => All[i];
+
+    public void Dispose()
+    {
+        foreach (var n in All) n.Dispose();
+    }
+}
+
+/// <summary>The rooms of several nodes that share one directory in memory (nodes in one process).</summary>
+public sealed class InMemoryClusterTests : ClusterCases
+{
+    protected override Nodes Start(int count) => Nodes.InMemory(count);
+}
+
+/// <summary>The same with a real Redis server; skipped, saying why, where none can be started.</summary>
+[Collection("redis")]
+public sealed class RedisClusterTests(RedisServer redis) : ClusterCases
+{
+    protected override Nodes Start(int count)
+    {
+        Skip.If(RedisServer.Missing != null, RedisServer.Missing);
+        return Nodes.WithRedis(redis, count);
+    }
+}
+
+/// <summary>Several nodes that share one directory: players who reached different nodes meet, a game
+/// that reached the wrong node is sent to the right one, matching through several nodes at once stays
+/// exact, and a draining node gets no new players.</summary>
+public abstract class ClusterCases
+{
+    protected abstract Nodes Start(int count);
+
+    internal static int PortOf(Probe p) => int.Parse(p.Client.ServerEndPoint[(p.Client.ServerEndPoint.LastIndexOf(':') + 1)..]);
+
+    [SkippableFact]
     public void Players_who_reached_different_nodes_meet_in_one_room_on_the_node_that_opened_it()
     {
-        using var nodes = new Nodes(redis, 2);
+        using var nodes = Start(2);
         using var a = nodes[0].Connect("a");
         using var b = nodes[1].Connect("b");
         // The lobby's flow: search, find nothing, open a room.
@@ -61,10 +95,10 @@ public partial class ClusterTests(RedisServer redis)
         Pump.Until(() => a.Saw("call RPCHello(7)"), [a, b], "call across the redirect");
     }
 
-    [RedisFact]
+    [SkippableFact]
     public void A_friend_code_opened_on_one_node_is_joined_from_another_and_refused_as_on_one_node()
     {
-        using var nodes = new Nodes(redis, 3);
+        using var nodes = Start(3);
         using var host = nodes[0].Connect("host");
         using var friend = nodes[1].Connect("friend");
         using var late = nodes[2].Connect("late");
@@ -99,12 +133,12 @@ public partial class ClusterTests(RedisServer redis)
         Assert.Equal("join-failed Closed", late.Events[^1]);
     }
 
-    [RedisTheory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void Two_hundred_games_searching_at_once_through_three_nodes_end_in_a_hundred_rooms_of_two_with_no_name_twice(bool singleStep)
     {
-        using var nodes = new Nodes(redis, 3);
+        using var nodes = Start(3);
         var probes = Enumerable.Range(0, 200).Select(i => new Probe($"p{i}")).ToList();
         try
         {
@@ -146,12 +180,12 @@ public partial class ClusterTests(RedisServer redis)
         }
     }
 
-    [RedisFact]
+    [SkippableFact]
     public void Three_games_on_three_nodes_opening_one_code_at_once_give_two_in_and_one_refused()
     {
         for (int round = 0; round < 5; round++)
         {
-            using var nodes = new Nodes(redis, 3);
+            using var nodes = Start(3);
             var probes = Enumerable.Range(0, 3).Select(i => nodes[i].Connect($"p{i}")).ToList();
             try
             {
@@ -168,10 +202,51 @@ public partial class ClusterTests(RedisServer redis)
         }
     }
 
+    [SkippableFact]
+    public void A_draining_node_gets_no_more_random_players_while_its_match_goes_on_and_leaves_the_directory_when_it_stops()
+    {
+        using var nodes = Start(2);
+        using var waiting = nodes[0].Connect("waiting");
+        using var a = nodes[0].Connect("a");
+        using var b = nodes[0].Connect("b");
+        waiting.Client.JoinMatchingOrOpenRoom(Setups.Match("Cars", "7Cards"), 2, "", Setups.Random("Cars", "7Cards"));
+        a.Client.JoinOrOpenRoom("3333333", Setups.Friend());
+        Pump.Until(() => waiting.Client.InRoom && a.Client.InRoom, [waiting, a], "rooms");
+        b.Client.JoinRoom("3333333");
+        Pump.Until(() => b.Client.InRoom, [a, b], "a match");
+
+        var drain = Task.Run(() => nodes[0].Server.Drain(TimeSpan.FromSeconds(20)));
+        var directory = nodes[1].Server.Directory!;
+        Pump.Until(() => directory.Nodes().Result.Any(n => n.Draining), [waiting, a, b], "the directory hears of the drain");
+
+        // A search through the other node no longer finds the waiting room: it opens its own there.
+        using var searcher = nodes[1].Connect("searcher");
+        searcher.Client.JoinMatchingOrOpenRoom(Setups.Match("Cars", "7Cards"), 2, "", Setups.Random("Cars", "7Cards"));
+        Pump.Until(() => searcher.Client.InRoom, [searcher, waiting], "search elsewhere");
+        Assert.Equal(nodes[1].Port, PortOf(searcher));
+        Assert.Equal(1, searcher.Client.Room!.MemberCount);
+
+        a.Client.SendCall(1, "RPCWon", CallTarget.Others, 1);
+        Pump.Until(() => b.Saw("call RPCWon(1)"), [a, b], "the match plays on");
+        b.Client.LeaveRoom();
+        Pump.Until(() => drain.IsCompleted, [a, b, waiting], "the drain ends with the match", 5);
+        Assert.True(drain.Result);
+        nodes[0].Server.Stop();
+        Assert.Single(directory.Nodes().Result);
+    }
+
+}
+
+/// <summary>A node as an operator runs it against Redis: killed, unreachable directory, bad settings.</summary>
+[Collection("redis")]
+public partial class RedisNodeTests(RedisServer redis)
+{
+    private static int PortOf(Probe p) => ClusterCases.PortOf(p);
+
     [RedisFact]
     public void A_node_that_dies_drops_out_of_the_directory_within_seconds_and_the_others_go_on()
     {
-        var prefix = NewPrefix();
+        var prefix = "test-" + Guid.NewGuid().ToString("N")[..12];
         using var alive = new TestServer(redis.Node(prefix));
         using var dying = StartNodeProcess(prefix);
 
@@ -206,39 +281,6 @@ public partial class ClusterTests(RedisServer redis)
         // The match on the other node never noticed.
         Assert.True(a.Client.SendCall(1, "RPCStill", CallTarget.Others));
         Pump.Until(() => b.Saw("call RPCStill()"), [a, b], "the match goes on");
-    }
-
-    [RedisFact]
-    public void A_draining_node_gets_no_more_random_players_while_its_match_goes_on_and_leaves_the_directory_when_it_stops()
-    {
-        using var nodes = new Nodes(redis, 2);
-        using var waiting = nodes[0].Connect("waiting");
-        using var a = nodes[0].Connect("a");
-        using var b = nodes[0].Connect("b");
-        waiting.Client.JoinMatchingOrOpenRoom(Setups.Match("Cars", "7Cards"), 2, "", Setups.Random("Cars", "7Cards"));
-        a.Client.JoinOrOpenRoom("3333333", Setups.Friend());
-        Pump.Until(() => waiting.Client.InRoom && a.Client.InRoom, [waiting, a], "rooms");
-        b.Client.JoinRoom("3333333");
-        Pump.Until(() => b.Client.InRoom, [a, b], "a match");
-
-        var drain = Task.Run(() => nodes[0].Server.Drain(TimeSpan.FromSeconds(20)));
-        var directory = nodes[1].Server.Directory!;
-        Pump.Until(() => directory.Nodes().Result.Any(n => n.Draining), [waiting, a, b], "the directory hears of the drain");
-
-        // A search through the other node no longer finds the waiting room: it opens its own there.
-        using var searcher = nodes[1].Connect("searcher");
-        searcher.Client.JoinMatchingOrOpenRoom(Setups.Match("Cars", "7Cards"), 2, "", Setups.Random("Cars", "7Cards"));
-        Pump.Until(() => searcher.Client.InRoom, [searcher, waiting], "search elsewhere");
-        Assert.Equal(nodes[1].Port, PortOf(searcher));
-        Assert.Equal(1, searcher.Client.Room!.MemberCount);
-
-        a.Client.SendCall(1, "RPCWon", CallTarget.Others, 1);
-        Pump.Until(() => b.Saw("call RPCWon(1)"), [a, b], "the match plays on");
-        b.Client.LeaveRoom();
-        Pump.Until(() => drain.IsCompleted, [a, b, waiting], "the drain ends with the match", 5);
-        Assert.True(drain.Result);
-        nodes[0].Server.Stop();
-        Assert.Single(directory.Nodes().Result);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public sealed class TestServer : IDisposable
     public const string App = "deck-test";
     public const string Version = "7";
 
-    public TestServer(Action<ServerSettings>? tune = null)
+    public TestServer(Action<ServerSettings>? tune = null, Deck.RoomServer.Cluster.IRoomDirectory? directory = null)
     {
         Settings = new ServerSettings
         {
@@ -26,7 +26,7 @@ public sealed class TestServer : IDisposable
             MaxFailedJoinsPerAddressPerMinute = 1_000_000,
         };
         tune?.Invoke(Settings);
-        Server = new ServerCore(Settings, NullLogger.Instance);
+        Server = new ServerCore(Settings, NullLogger.Instance, directory);
         Server.Start();
     }
 

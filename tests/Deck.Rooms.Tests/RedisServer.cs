@@ -109,14 +109,5 @@ public sealed class RedisFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A table of cases that needs a real Redis server; skipped, saying why, where none can be started.</summary>
-public sealed class RedisTheoryAttribute : TheoryAttribute
-{
-    public RedisTheoryAttribute()
-    {
-        if (RedisServer.Missing is { } why) Skip = why;
-    }
-}
-
 [CollectionDefinition("redis")]
 public sealed class RedisCollection : ICollectionFixture<RedisServer>;

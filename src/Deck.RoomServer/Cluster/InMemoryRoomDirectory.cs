@@ -1,0 +1,239 @@
+using System.Diagnostics;
+
+namespace Deck.RoomServer.Cluster;
+
+/// <summary>
+/// The room directory in this process's memory, shared by the nodes that run in it (several
+/// <see cref="ServerCore"/>s given views of one store): the same rules as the Redis directory, every
+/// step under one lock instead of one script. For nodes in one process (tests, trials without Redis);
+/// nodes in several processes share <see cref="RedisRoomDirectory"/>.
+/// </summary>
+public sealed class InMemoryRoomDirectory
+{
+    private readonly object _gate = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly TimeSpan _ticketLife, _nodeExpiry;
+    private readonly Dictionary<string, NodeEntry> _nodes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RoomEntry> _rooms = new(StringComparer.Ordinal);
+    /// <summary>Per match key, the rooms a random search may enter, by age.</summary>
+    private readonly Dictionary<string, SortedSet<RoomEntry>> _open = new(StringComparer.Ordinal);
+    /// <summary>Rooms whose free seats are all held by tickets; looked at again when one expires.</summary>
+    private readonly HashSet<RoomEntry> _held = [];
+    private long _sequence;
+
+    public InMemoryRoomDirectory(TimeSpan ticketLife, TimeSpan nodeExpiry)
+    {
+        _ticketLife = ticketLife;
+        _nodeExpiry = nodeExpiry;
+    }
+
+    /// <summary>The directory as the node of this id sees it.</summary>
+    public IRoomDirectory ForNode(string nodeId) => new View(this, nodeId);
+
+    private long Now => _clock.ElapsedMilliseconds;
+
+    private sealed record NodeEntry(string Address, bool Draining, long ExpiresAt);
+
+    private sealed class RoomEntry(string name, string node, string matchKey, long sequence, int max, bool open)
+    {
+        public readonly string Name = name;
+        public readonly string Node = node;
+        public readonly string MatchKey = matchKey;
+        public readonly long Sequence = sequence;
+        public readonly int Max = max;
+        public int Members = 1;
+        public bool Open = open;
+        public readonly Dictionary<string, long> Tickets = new(StringComparer.Ordinal);
+    }
+
+    private sealed class ByAge : IComparer<RoomEntry>
+    {
+        public static readonly ByAge Instance = new();
+        public int Compare(RoomEntry? a, RoomEntry? b) => a!.Sequence.CompareTo(b!.Sequence);
+    }
+
+    // ---- the steps (all under the lock) ----
+
+    private NodeEntry? Alive(string node) =>
+        _nodes.TryGetValue(node, out var entry) && entry.ExpiresAt > Now ? entry : null;
+
+    private void Drop(RoomEntry room)
+    {
+        _rooms.Remove(room.Name);
+        SetOpen(room, false);
+        _held.Remove(room);
+    }
+
+    private void SetOpen(RoomEntry room, bool open)
+    {
+        if (room.MatchKey.Length == 0) return;
+        if (open)
+        {
+            if (!_open.TryGetValue(room.MatchKey, out var set)) _open[room.MatchKey] = set = new SortedSet<RoomEntry>(ByAge.Instance);
+            set.Add(room);
+        }
+        else if (_open.TryGetValue(room.MatchKey, out var set))
+        {
+            set.Remove(room);
+            if (set.Count == 0) _open.Remove(room.MatchKey);
+        }
+    }
+
+    /// <summary>Puts a room where a random search finds it, or takes it away, from what it holds now.</summary>
+    private void Relist(RoomEntry room)
+    {
+        long now = Now;
+        foreach (var expired in room.Tickets.Where(t => t.Value <= now).Select(t => t.Key).ToList()) room.Tickets.Remove(expired);
+        if (room.MatchKey.Length == 0) return;
+        var node = Alive(room.Node);
+        bool takes = node is { Draining: false } && room.Open;
+        SetOpen(room, takes && room.Members + room.Tickets.Count < room.Max);
+        if (takes && room.Members < room.Max && room.Members + room.Tickets.Count >= room.Max) _held.Add(room);
+        else _held.Remove(room);
+    }
+
+    private void Take(RoomEntry room, string node, string ticket)
+    {
+        if (room.Node == node) room.Members++;
+        else room.Tickets[ticket] = Now + (long)_ticketLife.TotalMilliseconds;
+        Relist(room);
+    }
+
+    private bool OpenRoom(string node, DirectoryRoom room)
+    {
+        if (_rooms.TryGetValue(room.Name, out var existing))
+        {
+            if (Alive(existing.Node) != null) return false;
+            Drop(existing);
+        }
+        var entry = new RoomEntry(room.Name, node, room.MatchKey, ++_sequence, room.MaxPlayers, room.Open);
+        _rooms.Add(room.Name, entry);
+        Relist(entry);
+        return true;
+    }
+
+    private Seat Found(RoomEntry room) => new(SeatOutcome.Found, room.Name, room.Node, Alive(room.Node)!.Address);
+
+    private Seat FindMatch(string node, IReadOnlyList<string> keys, bool localOnly, string ticket, DirectoryRoom? openIfNone)
+    {
+        foreach (var room in _held.ToList()) Relist(room);
+        RoomEntry? best = null;
+        foreach (var key in keys)
+        {
+            if (!_open.TryGetValue(key, out var set)) continue;
+            var dead = new List<RoomEntry>();
+            foreach (var room in set)
+            {
+                var state = Alive(room.Node);
+                if (state == null)
+                {
+                    dead.Add(room);
+                    continue;
+                }
+                if (state.Draining || (localOnly && room.Node != node)) continue;
+                if (best == null || room.Sequence < best.Sequence) best = room;
+                break;
+            }
+            foreach (var room in dead) Drop(room);
+        }
+        if (best != null)
+        {
+            Take(best, node, ticket);
+            return Found(best);
+        }
+        if (openIfNone == null) return new Seat(SeatOutcome.NoMatch);
+        return new Seat(OpenRoom(node, openIfNone) ? SeatOutcome.Opened : SeatOutcome.NameTaken);
+    }
+
+    private Seat Reserve(string node, string name, bool localOnly, string ticket, DirectoryRoom? openIfMissing)
+    {
+        if (_rooms.TryGetValue(name, out var room) && Alive(room.Node) == null)
+        {
+            Drop(room);
+            room = null;
+        }
+        if (room == null)
+            return openIfMissing != null && OpenRoom(node, openIfMissing) ? new Seat(SeatOutcome.Opened) : new Seat(SeatOutcome.NotFound);
+        if (room.MatchKey.Length > 0 || (localOnly && room.Node != node)) return new Seat(SeatOutcome.NotFound);
+        if (!room.Open) return new Seat(SeatOutcome.Closed);
+        Relist(room);
+        if (room.Members + room.Tickets.Count >= room.Max) return new Seat(SeatOutcome.Full);
+        Take(room, node, ticket);
+        return Found(room);
+    }
+
+    private bool Claim(string node, string name, string ticket)
+    {
+        if (!_rooms.TryGetValue(name, out var room) || room.Node != node) return false;
+        if (!room.Tickets.Remove(ticket, out long expiry) || expiry <= Now) return false;
+        room.Members++;
+        Relist(room);
+        return true;
+    }
+
+    private void Beat(string node, string address, bool draining)
+    {
+        var before = _nodes.GetValueOrDefault(node);
+        _nodes[node] = new NodeEntry(address, draining, Now + (long)_nodeExpiry.TotalMilliseconds);
+        if (before == null || before.Draining != draining)
+            foreach (var room in _rooms.Values.Where(r => r.Node == node).ToList()) Relist(room);
+        foreach (var gone in _nodes.Where(n => n.Value.ExpiresAt <= Now).Select(n => n.Key).ToList()) Leave(gone);
+    }
+
+    private void Leave(string node)
+    {
+        foreach (var room in _rooms.Values.Where(r => r.Node == node).ToList()) Drop(room);
+        _nodes.Remove(node);
+    }
+
+    private sealed class View(InMemoryRoomDirectory store, string nodeId) : IRoomDirectory
+    {
+        public string NodeId => nodeId;
+
+        private Task<T> Locked<T>(Func<T> step)
+        {
+            lock (store._gate) return Task.FromResult(step());
+        }
+
+        private Task Locked(Action step)
+        {
+            lock (store._gate) step();
+            return Task.CompletedTask;
+        }
+
+        public Task Beat(string address, bool draining) => Locked(() => store.Beat(nodeId, address, draining));
+
+        public Task<Seat> FindMatch(IReadOnlyList<string> matchKeys, bool localOnly, string ticket, DirectoryRoom? openIfNone) =>
+            Locked(() => store.FindMatch(nodeId, matchKeys, localOnly, ticket, openIfNone));
+
+        public Task<Seat> Reserve(string name, bool localOnly, string ticket, DirectoryRoom? openIfMissing) =>
+            Locked(() => store.Reserve(nodeId, name, localOnly, ticket, openIfMissing));
+
+        public Task<Seat> Open(DirectoryRoom room) =>
+            Locked(() => new Seat(store.OpenRoom(nodeId, room) ? SeatOutcome.Opened : SeatOutcome.NameTaken));
+
+        public Task<bool> Claim(string name, string ticket) => Locked(() => store.Claim(nodeId, name, ticket));
+
+        public void Update(string name, int change, bool open) => Locked(() =>
+        {
+            if (!store._rooms.TryGetValue(name, out var room) || room.Node != nodeId) return;
+            room.Members += change;
+            room.Open = open;
+            store.Relist(room);
+        });
+
+        public void Remove(string name) => Locked(() =>
+        {
+            if (store._rooms.TryGetValue(name, out var room) && room.Node == nodeId) store.Drop(room);
+        });
+
+        public Task Leave() => Locked(() => store.Leave(nodeId));
+
+        public Task<IReadOnlyList<DirectoryNode>> Nodes() => Locked<IReadOnlyList<DirectoryNode>>(() =>
+            store._nodes.Where(n => n.Value.ExpiresAt > store.Now).Select(n => new DirectoryNode(n.Key, n.Value.Address, n.Value.Draining)).ToList());
+
+        public void Dispose()
+        {
+        }
+    }
+}
