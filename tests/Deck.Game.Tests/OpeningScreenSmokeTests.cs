@@ -3,7 +3,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class OpeningScreenSmokeTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Cards;
 
-[Collection(GameCollection.Name)]
 public sealed class CardViewFillTests
 {
     private static CardDisplay Show(GameHarness game, Card card, CardViewSize size = CardViewSize.Large)

@@ -5,7 +5,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Cards;
 
-[Collection(GameCollection.Name)]
 public sealed class ComputerChoiceTests
 {
     private static readonly Deck.Game.Profile.Card Opponent = FixtureCards.Make("Car", "Mine", 4, 1600, 1200, 180, 10);

@@ -6,7 +6,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Cards;
 
-[Collection(GameCollection.Name)]
 public sealed class StatSelectionTests
 {
     private static GameHarness Dealt(Deck.Game.Profile.Card mine, Deck.Game.Profile.Card theirs, bool returning = false)

@@ -5,7 +5,6 @@ using Deck.Game.Tests.Support;
 namespace Deck.Game.Tests.Economy;
 
 /// <summary>Plays the economy script against the real executable, headless, in a fresh data folder.</summary>
-[Collection(GameCollection.Name)]
 public class EconomyScriptTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Economy;
 
-[Collection(GameCollection.Name)]
 public class GalleryTests
 {
     // Boxes in table order: the list redraws its children nearest-last, so child order is not list order.

@@ -7,7 +7,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Economy;
 
-[Collection(GameCollection.Name)]
 public class InventoryTests
 {
     private const string Bronze = "Cards/Cars/Bronze/Resources/";

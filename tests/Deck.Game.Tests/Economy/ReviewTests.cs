@@ -7,7 +7,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Economy;
 
-[Collection(GameCollection.Name)]
 public class ReviewTests
 {
     private static GameHarness StoreWithPack(Action<GlobalControl> prepare, int index = 0)

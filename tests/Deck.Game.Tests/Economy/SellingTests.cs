@@ -5,7 +5,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Economy;
 
-[Collection(GameCollection.Name)]
 public class SellingTests
 {
     private const string Bronze = "Cards/Cars/Bronze/Resources/";

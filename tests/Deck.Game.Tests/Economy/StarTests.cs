@@ -7,7 +7,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Economy;
 
-[Collection(GameCollection.Name)]
 public class StarTests
 {
     /// <summary>The hub with a prepared profile and star value; <paramref name="frames"/> frames after the load.</summary>

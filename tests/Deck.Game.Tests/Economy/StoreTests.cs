@@ -6,7 +6,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Economy;
 
-[Collection(GameCollection.Name)]
 public class StoreTests
 {
     [Theory]

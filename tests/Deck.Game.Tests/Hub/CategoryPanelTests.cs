@@ -4,7 +4,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Hub;
 
-[Collection(GameCollection.Name)]
 public class CategoryPanelTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Hub;
 
-[Collection(GameCollection.Name)]
 public class HandSelectionTests
 {
     [Theory]

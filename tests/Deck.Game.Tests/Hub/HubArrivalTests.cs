@@ -7,7 +7,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Hub;
 
-[Collection(GameCollection.Name)]
 public class HubArrivalTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Hub;
 
-[Collection(GameCollection.Name)]
 public class SceneFaderTests
 {
     public static TheoryData<string> Screens() => new(ScreenNames.BuildOrder);

@@ -8,7 +8,6 @@ namespace Deck.Game.Tests.Match;
 /// The whole offline road end to end: the built executable's bot from an empty data folder, headless at
 /// full speed, through the hub, a 7-card match and back, with the result settled and saved.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class BotRunTests
 {
     [Theory]

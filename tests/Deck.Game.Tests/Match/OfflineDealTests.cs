@@ -4,7 +4,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Match;
 
-[Collection(GameCollection.Name)]
 public sealed class OfflineDealTests
 {
     [Fact]

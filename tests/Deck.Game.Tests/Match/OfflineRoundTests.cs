@@ -7,7 +7,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Match;
 
-[Collection(GameCollection.Name)]
 public sealed class OfflineRoundTests
 {
     // Draws for a returning player: 0 = the player begins; then one per computer card view (its hand index).

@@ -9,7 +9,6 @@ namespace Deck.Game.Tests.Online;
 /// The random lobby's flow when things go wrong at awkward moments: a partner who backs out during the
 /// start countdown, an opponent who arrives as the alone timer fires, a cancel, no server at all.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class LobbyFlowTests
 {
     private static readonly Dictionary<string, string> CarsSeven = new()

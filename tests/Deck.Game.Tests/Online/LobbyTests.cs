@@ -6,7 +6,6 @@ using Deck.Rooms;
 
 namespace Deck.Game.Tests.Online;
 
-[Collection(GameCollection.Name)]
 public sealed class LobbyTests
 {
     [Theory]

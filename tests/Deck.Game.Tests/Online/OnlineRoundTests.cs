@@ -10,7 +10,6 @@ using Deck.Rooms;
 namespace Deck.Game.Tests.Online;
 
 /// <summary>The rounds of the online match as the other game sees them: which message goes out, and how a result that comes in is resolved.</summary>
-[Collection(GameCollection.Name)]
 public sealed class OnlineRoundTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Deck.Rooms;
 namespace Deck.Game.Tests.Online;
 
 /// <summary>The other game is a peer on the network: what it sends is checked, and a lie ends the match cleanly.</summary>
-[Collection(GameCollection.Name)]
 public sealed class PeerTrustTests
 {
     public static TheoryData<string, string[]> Lies => new()
@@ -115,7 +114,6 @@ public sealed class PeerTrustTests
 }
 
 /// <summary>The other game's cards may come after this game is ready to deal: the first pair waits for them.</summary>
-[Collection(GameCollection.Name)]
 public sealed class LateCardTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Deck.Rooms;
 namespace Deck.Game.Tests.Online;
 
 /// <summary>The room server holds the match's turns: a result out of turn never reaches the game.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ServerHeldTurnTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Opening;
 
-[Collection(GameCollection.Name)]
 public class CoinCodeTests
 {
     /// <summary>Digits typed on the pad, "!" for the confirm control.</summary>

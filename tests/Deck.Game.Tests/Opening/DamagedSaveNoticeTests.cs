@@ -5,7 +5,6 @@ using Deck.Game.Tests.Support;
 namespace Deck.Game.Tests.Opening;
 
 /// <summary>A save that could not be used whole is set aside, and the opening screen tells the player once.</summary>
-[Collection(GameCollection.Name)]
 public sealed class DamagedSaveNoticeTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Opening;
 
-[Collection(GameCollection.Name)]
 public class FirstLaunchTests
 {
     private const string BronzeCars = "Cards/Cars/Bronze/Resources/";

@@ -5,7 +5,6 @@ using Deck.Game.Tests.Support;
 namespace Deck.Game.Tests.Opening;
 
 /// <summary>Runs the scripts of tests/scripts against the real executable, headless, with a fresh data folder.</summary>
-[Collection(GameCollection.Name)]
 public class ScriptRunTests
 {
     [Fact]

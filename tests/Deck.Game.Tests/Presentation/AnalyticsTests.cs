@@ -6,7 +6,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Presentation;
 
-[Collection(GameCollection.Name)]
 public class AnalyticsTests
 {
     private const string Key = "AB12CD34EF56GH78WXYZ";

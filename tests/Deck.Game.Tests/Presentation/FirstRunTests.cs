@@ -10,7 +10,6 @@ using Deck.Game.Tests.Support;
 namespace Deck.Game.Tests.Presentation;
 
 /// <summary>A new player's whole first run through the real screens, and the tutorial never showing again.</summary>
-[Collection(GameCollection.Name)]
 public class FirstRunTests
 {
     private static readonly string[] RoundOverlays = ["WinTutorial(Clone)", "LoseTutorial(Clone)", "DrawTutorial(Clone)"];

@@ -7,7 +7,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Presentation;
 
-[Collection(GameCollection.Name)]
 public class SafeAreaHandlerTests
 {
     [Theory]

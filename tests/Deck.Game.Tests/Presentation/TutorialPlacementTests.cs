@@ -7,7 +7,6 @@ using Deck.Game.Tests.Support;
 namespace Deck.Game.Tests.Presentation;
 
 /// <summary>Where the tutorial's panels and arrows end up on the real screens: clear of the banners, inside the screen.</summary>
-[Collection(GameCollection.Name)]
 public class TutorialPlacementTests
 {
     private static readonly string[] MatchOverlays = ["OfflineTutorial(Clone)", "WinTutorial(Clone)", "LoseTutorial(Clone)", "DrawTutorial(Clone)"];

@@ -8,7 +8,6 @@ using Deck.Game.Tests.Support;
 namespace Deck.Game.Tests.Presentation;
 
 /// <summary>The effects as the game's own screens carry them.</summary>
-[Collection(GameCollection.Name)]
 public class WiringTests
 {
     [Fact]

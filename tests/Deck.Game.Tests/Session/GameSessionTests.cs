@@ -2,7 +2,6 @@ using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Session;
 
-[Collection(GameCollection.Name)]
 public class GameSessionTests
 {
     [Fact]

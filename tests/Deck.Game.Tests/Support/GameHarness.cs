@@ -145,10 +145,3 @@ public sealed class GameHarness : IDisposable
         }
     }
 }
-
-/// <summary>Tests that start a game share run-wide static fields, so they never run in parallel.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameCollection
-{
-    public const string Name = "Game";
-}
