@@ -10,6 +10,7 @@ internal static class EconomyLook
 {
     public const float TopBarHeight = 200;
     public const float NavHeight = 210;
+    public const float TabWidth = 240;
 
     public static void Background(SceneNode canvas, World world, string picture)
     {
@@ -63,25 +64,47 @@ internal static class EconomyLook
             l.OffsetMax = Vector2.Zero;
         });
         bar.AddFill(Theme.Night.WithAlpha(0.55f));
-        var width = 1040f / links.Length;
+
+        // Whatever order a screen lists them in, they stand in the one order of every bar.
+        links = links.OrderBy(link => NavOrder.ToList().FindIndex(o => o.Screen == link.Screen)).ToArray();
         for (var i = 0; i < links.Length; i++)
         {
             var (screen, icon, caption, operation, go) = links[i];
-            var isCurrent = screen == current;
-            var link = bar.Child(screen + "Link", l => l.At(20 + i * width + 8, 16, width - 16, 176));
-            HubLook.Button(link, world, isCurrent ? "ButtonGold" : "ButtonPurple", isCurrent ? Theme.Gold : Theme.Purple, Theme.Deep, 50);
-            var iconNode = link.Child("Icon", l => l.Anchored(0.5f, 0, 96, 96, 0, 58));
-            if (Art.Find(world, "ImageResources/Icons/" + icon) is { } picture)
-            {
-                iconNode.AddImage(picture);
-            }
-
-            link.Child("Caption", l => l.At(0, 100, width - 16, 56)).AddLabel(caption, Theme.SmallSize * 0.85f, Theme.Text, bold: true).Shadow = Theme.Shadow;
-            if (!isCurrent)
+            var link = NavLink(bar, world, screen + "Link", i, links.Length, "ImageResources/Icons/" + icon, caption, screen == current);
+            if (screen != current)
             {
                 link.AddButton(operation, go);
             }
         }
+    }
+
+    /// <summary>
+    /// The bottom bar's links in reading order, the same on every screen: home, my cards, store, gallery.
+    /// Persian reads from the right, so the first stands on the right.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Screen, string Icon, string Caption)> NavOrder =
+    [
+        (ScreenNames.CategorySelection, "Home", EconomyTexts.Home),
+        (ScreenNames.Inventory, "Inventory", EconomyTexts.MyCards),
+        (ScreenNames.Store, "Store", EconomyTexts.Store),
+        (ScreenNames.Gallery, "Gallery", EconomyTexts.Gallery),
+    ];
+
+    /// <summary>One link of a bottom bar: link <paramref name="index"/> of <paramref name="count"/> in reading order, the current screen in gold.</summary>
+    public static SceneNode NavLink(SceneNode bar, World world, string name, int index, int count, string icon, string caption, bool isCurrent)
+    {
+        var width = 1040f / count;
+        var column = count - 1 - index;
+        var link = bar.Child(name, l => l.At(20 + column * width + 8, 16, width - 16, 176));
+        HubLook.Button(link, world, isCurrent ? "ButtonGold" : "ButtonPurple", isCurrent ? Theme.Gold : Theme.Purple, Theme.Deep, 50);
+        var iconNode = link.Child("Icon", l => l.Anchored(0.5f, 0, 96, 96, 0, 58));
+        if (Art.Find(world, icon) is { } picture)
+        {
+            iconNode.AddImage(picture);
+        }
+
+        link.Child("Caption", l => l.At(0, 100, width - 16, 56)).AddLabel(caption, Theme.SmallSize * 0.85f, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        return link;
     }
 
     /// <summary>A raised button with a caption and, when given, an icon left of it.</summary>
@@ -137,7 +160,8 @@ internal static class EconomyLook
     /// <summary>A category tab: its icon and caption on a pill; a lock overlay for the categories that start locked.</summary>
     public static (SceneNode Tab, Button Button, SceneNode? Lock) Tab(SceneNode parent, World world, string name, float x, float y, string icon, string caption, string operation, Action handler, bool lockable)
     {
-        var tab = parent.Child(name, l => l.At(x, y, 240, 150));
+        // Tabs read from the right: x is the distance from the row's right edge.
+        var tab = parent.Child(name, l => l.At(parent.Layout.Size.X - x - TabWidth, y, TabWidth, 150));
         tab.AddFill(Theme.Panel.WithAlpha(0.9f), 34);
         var iconNode = tab.Child("Icon", l => l.Anchored(0.5f, 0.38f, 84, 84));
         IconInto(iconNode, world, icon);

@@ -50,9 +50,10 @@ public sealed class GalleryScreen : ScreenDefinition
         Arrow(safe, world, "NextCard", 930, "GalleryHandler.nextCard", gallery.nextCard, pointsLeft: false);
 
         var tierRow = safe.Child("TierButtons", l => l.At(0, 1745, 1080, 130));
-        gallery.BronzeButton = TierButton(tierRow, world, "BronzeButton", 60, "ImageResources/BronzeOff", "GalleryHandler.BronzeSelected", gallery.BronzeSelected);
+        // Read from the right, like the tabs: bronze first.
+        gallery.BronzeButton = TierButton(tierRow, world, "BronzeButton", 720, "ImageResources/BronzeOff", "GalleryHandler.BronzeSelected", gallery.BronzeSelected);
         gallery.SilverButton = TierButton(tierRow, world, "SilverButton", 390, "ImageResources/SilverOff", "GalleryHandler.SilverSelected", gallery.SilverSelected);
-        gallery.GoldButton = TierButton(tierRow, world, "GoldButton", 720, "ImageResources/GoldOn", "GalleryHandler.GoldSelected", gallery.GoldSelected);
+        gallery.GoldButton = TierButton(tierRow, world, "GoldButton", 60, "ImageResources/GoldOn", "GalleryHandler.GoldSelected", gallery.GoldSelected);
 
         var caption = safe.Child("TierCaption", l => l.At(140, 1890, 800, 90));
         caption.AddFill(Theme.Night.WithAlpha(0.6f), 45, catchesTaps: false);

@@ -70,7 +70,7 @@ public sealed class StoreScreen : ScreenDefinition
 
             for (var i = 0; i < packs.Count; i++)
             {
-                PackButton(shelf, world, store, packs[i], 40 + (i % 2) * 520, (i / 2) * 450);
+                PackButton(shelf, world, store, packs[i], 40 + (1 - i % 2) * 520, (i / 2) * 450); // the first on the right, as Persian reads
             }
         }
 

@@ -30,9 +30,9 @@ public sealed class FriendLobbyScreen : ScreenDefinition
         lobby.publicMessage = message;
 
         // The two pages lie on top of each other; the tabs bring one to the front.
-        var createTab = LobbyLook.Button(safe, world, "CreateTab", l => l.At(80, 520, 440, 150), "ButtonGold", Theme.Gold,
+        var createTab = LobbyLook.Button(safe, world, "CreateTab", l => l.At(560, 520, 440, 150), "ButtonGold", Theme.Gold,
             LobbyTexts.CreateRoom, "FriendLobby.CreatePage", lobby.CreatePage, Theme.BodySize);
-        var joinTab = LobbyLook.Button(safe, world, "JoinTab", l => l.At(560, 520, 440, 150), "ButtonBlue", Theme.Sky,
+        var joinTab = LobbyLook.Button(safe, world, "JoinTab", l => l.At(80, 520, 440, 150), "ButtonBlue", Theme.Sky,
             LobbyTexts.JoinByCode, "FriendLobby.JoinPage", lobby.JoinPage, Theme.BodySize);
         lobby.RoomNameText = safe.Child("Tabs", l => l.At(0, 0, 0, 0));
         createTab.SetParent(lobby.RoomNameText);

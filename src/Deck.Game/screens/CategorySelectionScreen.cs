@@ -234,27 +234,29 @@ public sealed class CategorySelectionScreen : ScreenDefinition
             .AddLabel("ﻩﺪﺷ ﺏﺎﺨﺘﻧﺍ ﺕﺭﺎﻛ", Theme.SmallSize * 0.8f, Theme.TextDim, bold: true); // "cards chosen"
     }
 
+    // The same bar, in the same order, as the store, inventory and gallery: this screen is "home".
     private static void BuildLinks(SceneNode safe, World world, CategoryViewer viewer)
     {
-        var bar = safe.Child("Links", l => l.At(0, 2120, 1080, 220));
+        var bar = safe.Child("Links", l => l.At(0, 2340 - EconomyLook.NavHeight, 1080, EconomyLook.NavHeight));
         bar.AddFill(Theme.Night.WithAlpha(0.55f), 0);
-        Link(bar, world, "GalleryButton", Art.GalleryIcon, "ىﺮﻟﺎﮔ", 0, "CategoryViewer.goGallery", viewer.goGallery); // "gallery"
-        Link(bar, world, "StoreButton", Art.StoreIcon, "ﻩﺎﮕﺷﻭﺮﻓ", 1, "CategoryViewer.goStore", viewer.goStore); // "store"
-        Link(bar, world, "InventoryButton", Art.InventoryIcon, "ﻦﻣ ىﺎﻫﺕﺭﺎﻛ", 2, "CategoryViewer.goInventory", viewer.goInventory); // "my cards"
-    }
-
-    private static void Link(SceneNode bar, World world, string name, string icon, string caption, int column, string operation, Action handler)
-    {
-        var node = bar.Child(name, l => l.At(40 + column * 340, 18, 320, 180));
-        HubLook.Button(node, world, column == 1 ? "ButtonGold" : "ButtonPurple", column == 1 ? Theme.Gold : Theme.Purple, Theme.Deep, 50);
-        var iconNode = node.Child("Icon", l => l.At(110, 8, 100, 100));
-        if (Art.Find(world, icon) is { } picture)
+        var names = new Dictionary<string, (string Name, string Operation, Action? Go)>
         {
-            iconNode.AddImage(picture);
+            [ScreenNames.CategorySelection] = ("HomeButton", "", null),
+            [ScreenNames.Inventory] = ("InventoryButton", "CategoryViewer.goInventory", viewer.goInventory),
+            [ScreenNames.Store] = ("StoreButton", "CategoryViewer.goStore", viewer.goStore),
+            [ScreenNames.Gallery] = ("GalleryButton", "CategoryViewer.goGallery", viewer.goGallery),
+        };
+        var order = EconomyLook.NavOrder;
+        for (var i = 0; i < order.Count; i++)
+        {
+            var (screen, icon, caption) = order[i];
+            var (name, operation, go) = names[screen];
+            var link = EconomyLook.NavLink(bar, world, name, i, order.Count, "ImageResources/Icons/" + icon, caption, go == null);
+            if (go != null)
+            {
+                link.AddButton(operation, go);
+            }
         }
-
-        node.Child("Caption", l => l.At(0, 100, 320, 60)).AddLabel(caption, Theme.SmallSize * 0.9f, Theme.Text, bold: true).Shadow = Theme.Shadow;
-        node.AddButton(operation, handler);
     }
 
     private static HandSelectorHandler? Hand(World world) => world.Find(CategoryViewer.PanelName)?.Get<HandSelectorHandler>();
