@@ -26,6 +26,9 @@ public sealed partial class GameSession
     /// <summary>The other game's results that came while this game still resolved the round before.</summary>
     public Queue<(int Row, string Call)> OnlineHeldResults { get; } = new();
 
+    /// <summary>The online match's turn clock, while its screen is up.</summary>
+    public TurnTimer? OnlineClock { get; set; }
+
     /// <summary>The host has said who begins the online match.</summary>
     public bool OnlineTurnSaid { get; set; }
 

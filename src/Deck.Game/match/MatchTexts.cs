@@ -24,12 +24,17 @@ public static class MatchTexts
     public const string StarsEarned = "ﻩﺭﺎﺘﺳ"; // stars
     public const string PlayAgain = "ﻦﻛ ىﺯﺎﺑ ﻩﺭﺎﺑﻭﺩ"; // play again
     public const string Hub = "ﻪﻧﺎﺧ"; // home (the hub)
+    public const string Seconds = "ﻪﯿﻧﺎﺛ"; // seconds
     public const string RulesBroken = "ﺩﻮﺑ ﻥﻮﻧﺎﻗ ﻑﻼﺧ ﻒﯾﺮﺣ ىﺯﺎﺑ"; // the opponent's game broke the rules
     public const string NoResult = "ﺪﺷ ﻡﺎﻤﺗ ﻪﺠﯿﺘﻧ ﻥﻭﺪﺑ ﻪﻘﺑﺎﺴﻣ"; // the match ended without a result
 
     /// <summary>The two values of a reveal, each side's name next to its own value, so the line reads right in either direction.</summary>
     public static string Values(MatchState match) =>
         You + "   " + Cards.ShownScore.StatText(match.PlayerValue) + "  :  " + Cards.ShownScore.StatText(match.OpponentValue) + "   " + Opponent;
+
+    /// <summary>A turn clock's time left in whole seconds, rounded up ("20 seconds").</summary>
+    public static string TimeLeft(float seconds) =>
+        Seconds + " " + ((int)MathF.Ceiling(seconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The stat a reveal compares, and "lower wins" where the lower value wins ("acceleration: lower wins").</summary>
     public static string Stat(MatchState match)

@@ -52,6 +52,9 @@ public class OnlineCompare : Behaviour
 
     private bool IsOwn => NetView?.IsMine ?? false;
 
+    /// <summary>True on this game's own player object.</summary>
+    public bool IsOwnObject => IsOwn;
+
     protected override void OnActivating()
     {
         NetView = Node.Get<SharedObject>();
@@ -278,6 +281,18 @@ public class OnlineCompare : Behaviour
         activeEnemy = MatchTable.EnemySlot(World);
         playerList = MatchTable.PlayerPile(World);
         enemyList = MatchTable.EnemyPile(World);
+    }
+
+    /// <summary>The other player stays connected but no longer plays: the match is won, as when the other leaves.</summary>
+    public void OpponentLeftTheMatch()
+    {
+        if (Match.Over)
+        {
+            return;
+        }
+
+        Match.EndEarly(won: true);
+        EndMatch(won: true);
     }
 
     /// <summary>The match has its result: the logo, the star of a win, and a moment later the result panel.</summary>

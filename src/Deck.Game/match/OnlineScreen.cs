@@ -83,6 +83,7 @@ public sealed class OnlineScreen : ScreenDefinition
 
         safe.Child("Keys", l => l.At(0, 0, 0, 0)).Add<MatchKeys>();
         safe.Child("StartWatch", l => l.At(0, 0, 0, 0)).Add<OnlineStartWatch>();
+        safe.Child("TurnClock", l => l.At(0, 0, 0, 0)).Add<TurnClock>();
         SceneFader.AddTo(canvas);
     }
 

@@ -84,7 +84,11 @@ public sealed class OnlineStatus : Behaviour
         Caption.Text = text;
         if (Hint != null)
         {
-            Hint.Text = dealt && !over && _resultLeft <= 0 && GameSession.Of(World).OnlineResolving ? MatchTexts.Stat(match) : "";
+            var showing = dealt && !over && _resultLeft <= 0;
+            Hint.Text = !showing ? ""
+                : session.OnlineResolving ? MatchTexts.Stat(match)
+                : session.OnlineClock is { Running: true } clock ? MatchTexts.TimeLeft(clock.Left)
+                : "";
         }
 
         if (Plate != null)

@@ -63,5 +63,45 @@ public sealed class OnlineRoundTests
         Assert.Equal(before, peer.Calls.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_turn_clock_picks_for_an_idle_player_and_ends_a_match_whose_opponent_never_picks(bool otherBegins)
+    {
+        using var server = new LocalRoomServer();
+        var settings = server.GameSettings(true);
+        settings.Match.TurnSeconds = 2f;
+        settings.Match.LateSeconds = 1f;
+        // The first draw says who begins: 0 this game (the host), 1 the other game.
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(otherBegins ? 1 : 0), settings: settings);
+        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        using var peer = new Peer(server);
+        OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
+        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
+        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
+        for (var i = 0; i < 7; i++)
+        {
+            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, $"Car_Bronze_{i:00}");
+        }
+
+        OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")!.FirstChild != null, "first pair", [peer]);
+        OnlinePump.Frames(game, 3, [peer]);
+        Assert.Equal(MatchTexts.TimeLeft(2f), game.Require("TurnBanner").FindChild("Hint")!.Get<Label>()!.Text);
+
+        if (!otherBegins)
+        {
+            // Nobody taps: 2 s on, this game picks for its player and tells the other game as usual.
+            OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the clock's pick", [peer]);
+            Assert.Equal(1, game.Online().Rounds);
+            return;
+        }
+
+        // The other game never picks: 2 s of its clock, the 3.5 s reveal and 1 s more, then the match is won.
+        OnlinePump.Until(game, () => game.Session.JustWon, "the stalled match to end", [peer], maxFrames: 1200);
+        Assert.Equal(RoundOutcome.Won, game.Online().Result);
+        Assert.NotNull(game.Find("Winner(Clone)"));
+        Assert.Equal(new MatchSummary(true, 0, 5, 1), game.ResultPanel().Summary);
+    }
+
     private static string Counter(GameHarness game, string name) => game.Require(name).Get<Label>()!.Text;
 }
