@@ -7,7 +7,6 @@ using Deck.Game.Tests.Support;
 namespace Deck.Game.Tests.Economy;
 
 /// <summary>The bottom bar and the category tabs read from the right, in one order on every screen.</summary>
-[Collection(GameCollection.Name)]
 public class NavigationOrderTests
 {
     private static readonly string[] BarReadingOrder = [EconomyTexts.Home, EconomyTexts.MyCards, EconomyTexts.Store, EconomyTexts.Gallery];
