@@ -1,11 +1,13 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Text.RegularExpressions;
 
 namespace Deck.Rooms.Tests;
 
 /// <summary>What an operator relies on: the figures a scraper reads, and a stop that lets running
 /// matches end.</summary>
-public class OperationsTests
+public partial class OperationsTests
 {
     private static int FreeTcpPort()
     {
@@ -102,4 +104,61 @@ public class OperationsTests
         Pump.Until(() => a.Client.State == ConnectionState.Disconnected, [a, b], "told");
         Assert.Equal(DisconnectCause.ServerShutdown, a.Client.LastDisconnectCause);
     }
+
+    [Fact]
+    public void The_executable_on_sigterm_lets_its_running_match_finish_then_stops_with_exit_code_0()
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "deck-rooms.dll"), "--address", "127.0.0.1", "--port", "0",
+                     "--app-id", TestServer.App, "--app-version", TestServer.Version, "--summary-interval", "0", "--setting", "DrainSeconds=20" })
+            info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var ready = new TaskCompletionSource<int>();
+        var output = new List<string>();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output) output.Add(e.Data);
+            if (ReadyLine().Match(e.Data) is { Success: true } m) ready.TrySetResult(int.Parse(m.Groups[1].Value));
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            Assert.True(ready.Task.Wait(TimeSpan.FromSeconds(30)), "no ready line");
+            var settings = new ClientSettings { ServerAddress = "127.0.0.1", Port = ready.Task.Result, AppId = TestServer.App, AppVersion = TestServer.Version };
+            using var a = new Probe("a");
+            using var b = new Probe("b");
+            a.Client.Connect(settings);
+            b.Client.Connect(settings);
+            Pump.Until(() => a.Client.IsConnected && b.Client.IsConnected, [a, b], "connections");
+            a.Client.JoinOrOpenRoom("4444444", Setups.Friend());
+            Pump.Until(() => a.Client.InRoom, [a], "room");
+            b.Client.JoinRoom("4444444");
+            Pump.Until(() => b.Client.InRoom, [a, b], "a match");
+
+            Process.Start("kill", ["-TERM", process.Id.ToString()])!.WaitForExit();
+            bool Draining()
+            {
+                lock (output) return output.Any(l => l.Contains("Draining"));
+            }
+            Pump.Until(Draining, [a, b], "the drain begins");
+            a.Client.SendCall(1, "RPCWon", CallTarget.Others, 2);
+            Pump.Until(() => b.Saw("call RPCWon(2)"), [a, b], "the match plays on after the signal");
+            Assert.False(process.HasExited);
+
+            a.Client.LeaveRoom();
+            Pump.Until(() => b.Client.State == ConnectionState.Disconnected, [a, b], "stopped once the match ended", 10);
+            Assert.Equal(DisconnectCause.ServerShutdown, b.Client.LastDisconnectCause);
+            Assert.True(process.WaitForExit(10_000));
+            Assert.Equal(0, process.ExitCode);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+        }
+    }
+
+    [GeneratedRegex(@"^ready port=(\d+)")]
+    private static partial Regex ReadyLine();
 }
