@@ -37,6 +37,8 @@ public sealed class WindowHost : GameHost, IDisposable
     private RaylibAudio? _audio;
     private Viewport _viewport;
     private bool _mouseDown;
+    private RawButtonWatch? _buttons;
+    private readonly List<bool> _buttonChanges = new();
     private Vector2 _lastMouse;
     private string? _pendingShot;
 
@@ -95,6 +97,8 @@ public sealed class WindowHost : GameHost, IDisposable
         _audio = new RaylibAudio(World.Resources);
         World.Services.Audio = _audio;
         World.Services.Clipboard = new WindowClipboard();
+        // Opened after the window, so the windowing library has set up the X library as it wants first.
+        _buttons = RawButtonWatch.TryStart();
         UpdateMetrics();
     }
 
@@ -165,6 +169,7 @@ public sealed class WindowHost : GameHost, IDisposable
             return;
         }
 
+        _buttons?.Dispose();
         _audio?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
@@ -191,20 +196,23 @@ public sealed class WindowHost : GameHost, IDisposable
     private void ReadInput()
     {
         var mouse = _viewport.ToCanvas(Raylib_cs.Raylib.GetMousePosition());
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            World.Input.PointerDown(mouse);
-            _mouseDown = true;
-        }
-        else if (_mouseDown && mouse != _lastMouse)
+        if (_mouseDown && mouse != _lastMouse)
         {
             World.Input.PointerMove(mouse);
         }
 
-        if (_mouseDown && Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left))
+        foreach (var pressed in ButtonChanges())
         {
-            World.Input.PointerUp(mouse);
-            _mouseDown = false;
+            if (pressed && !_mouseDown)
+            {
+                World.Input.PointerDown(mouse);
+                _mouseDown = true;
+            }
+            else if (!pressed && _mouseDown)
+            {
+                World.Input.PointerUp(mouse);
+                _mouseDown = false;
+            }
         }
 
         _lastMouse = mouse;
@@ -238,6 +246,39 @@ public sealed class WindowHost : GameHost, IDisposable
                 World.Input.KeyDown(key);
             }
         }
+    }
+
+    /// <summary>
+    /// The left button's presses (true) and releases (false) since the last frame, in order. From the raw
+    /// watch where there is one, so that a press and release within one frame both count; otherwise from
+    /// Raylib's per-frame states (a frame that saw both gives both, press first).
+    /// </summary>
+    private List<bool> ButtonChanges()
+    {
+        if (_buttons != null)
+        {
+            _buttons.Drain(_buttonChanges);
+            // A press elsewhere on the desktop is not ours; a release is, when the press was.
+            if (!Raylib_cs.Raylib.IsCursorOnScreen() && !_mouseDown)
+            {
+                _buttonChanges.RemoveAll(pressed => pressed);
+            }
+
+            return _buttonChanges;
+        }
+
+        _buttonChanges.Clear();
+        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            _buttonChanges.Add(true);
+        }
+
+        if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            _buttonChanges.Add(false);
+        }
+
+        return _buttonChanges;
     }
 
     private void Draw()

@@ -41,6 +41,13 @@ internal sealed class DeckProcess : IDisposable
     /// <summary>Runs the game on a script; returns the exit code and what it wrote to its error stream.</summary>
     public (int ExitCode, string Errors) Run(IEnumerable<string> script, params string[] extraArguments)
     {
+        using var process = Start(script, extraArguments);
+        return Finish(process);
+    }
+
+    /// <summary>Starts the game on a script without waiting for it; <see cref="Finish"/> waits.</summary>
+    public Process Start(IEnumerable<string> script, params string[] extraArguments)
+    {
         var scriptFile = PathOf("script.txt");
         File.WriteAllLines(scriptFile, script);
         var start = new ProcessStartInfo("dotnet")
@@ -54,7 +61,12 @@ internal sealed class DeckProcess : IDisposable
             start.ArgumentList.Add(argument);
         }
 
-        using var process = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Waits for a started game; returns the exit code and what it wrote to its error stream.</summary>
+    public static (int ExitCode, string Errors) Finish(Process process)
+    {
         var errors = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))

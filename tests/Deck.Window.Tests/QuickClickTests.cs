@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Deck.Window.Tests;
+
+/// <summary>
+/// Real clicks from the X server (xdotool) on the real window: however short, a click inside the window
+/// taps what is under it, and a click beside the window does nothing.
+/// </summary>
+public class QuickClickTests
+{
+    private const int Width = 450;
+    private const int Height = 975;
+
+    [SkippableTheory]
+    [InlineData("click 1", true)]                                   // xdotool's own click: press and release 12 ms apart
+    [InlineData("mousedown 1 mouseup 1", true)]                     // both within one frame
+    [InlineData("mousedown 1 sleep 0.08 mouseup 1", true)]          // held over several frames
+    [InlineData("click --repeat 2 --delay 30 1", true)]             // two quick clicks: the first one moves on
+    [InlineData("outside click 1", false)]                          // on the desktop beside the window
+    public void A_click_on_the_begin_button_opens_the_hub(string clicks, bool inside)
+    {
+        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        Skip.IfNot(HasXdotool, "needs xdotool");
+        using var game = new DeckProcess();
+        var dump = game.PathOf("opening.json");
+
+        using var process = game.Start(
+            ["wait 1.5", "dump " + dump, $"until-screen CategorySelection {(inside ? 20 : 4)}", "quit"],
+            "--window-size", $"{Width}x{Height}");
+        WaitFor(() => File.Exists(dump) && new FileInfo(dump).Length > 0);
+        var window = Xdotool("search", "--sync", "--name", "^Deck$").Split('\n')[0];
+        var (x, y) = BeginButtonCentre(game.ReadDump("opening.json"));
+        // Beside the window: right of its right edge (the window is centred on a wider screen).
+        Xdotool("mousemove", "--window", window, (inside ? x : Width + 100).ToString(), y.ToString());
+
+        Thread.Sleep(200);
+        Xdotool(clicks.Replace("outside ", "").Split(' '));
+        var (code, errors) = DeckProcess.Finish(process);
+
+        if (inside)
+        {
+            Assert.True(code == 0, "the click did not reach the begin button: " + errors);
+        }
+        else
+        {
+            Assert.NotEqual(0, code);
+            Assert.Contains("CategorySelection", errors);
+        }
+    }
+
+    private static bool HasXdotool =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
+
+    /// <summary>The begin button's centre in window pixels (the canvas is 1080 x 2340, fitted and centred).</summary>
+    private static (int X, int Y) BeginButtonCentre(JsonObject dump)
+    {
+        var pending = new Stack<JsonNode>(dump["objects"]!.AsArray()!);
+        while (pending.Count > 0)
+        {
+            var node = pending.Pop().AsObject();
+            if ((string?)node["operation"] == "FirstTimeOpening.firstBegin")
+            {
+                var r = node["rect"]!.AsArray().Select(v => (double)v!).ToArray();
+                var scale = Math.Min(Width / 1080.0, Height / 2340.0);
+                return ((int)((Width - 1080 * scale) / 2 + (r[0] + r[2] / 2) * scale), (int)((Height - 2340 * scale) / 2 + (r[1] + r[3] / 2) * scale));
+            }
+
+            foreach (var child in node["children"]?.AsArray() ?? [])
+            {
+                pending.Push(child!);
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException("no begin button in the dump");
+    }
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                throw new TimeoutException("the game did not reach its opening screen");
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
+    private static string Xdotool(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit(TimeSpan.FromSeconds(30));
+        return output.Trim();
+    }
+}
