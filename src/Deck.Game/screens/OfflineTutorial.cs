@@ -51,7 +51,7 @@ public sealed class OfflineTutorial : Behaviour, IMatchTutorial
         if (TutorialSteps.Profile(GlobalWatcher) is { } profile)
         {
             clearFlag(profile);
-            profile.SavePlayer();
+            Economy.GameEconomy.Of(World).SaveSoon();
         }
 
         RunLater(nameof(DarknessDestroyer), darknessDelay, DarknessDestroyer);

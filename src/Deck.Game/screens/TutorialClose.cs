@@ -25,7 +25,7 @@ public sealed class TutorialClose : Behaviour
             profile.FirstDraw = false;
             profile.FirstLose = false;
             profile.FirstCard = false;
-            profile.SavePlayer();
+            Economy.GameEconomy.Of(World).SaveSoon();
         }
 
         if (scene == ScreenNames.CategorySelection)
