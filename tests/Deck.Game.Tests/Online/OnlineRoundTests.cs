@@ -103,5 +103,36 @@ public sealed class OnlineRoundTests
         Assert.Equal(new MatchSummary(true, 0, 5, 1), game.ResultPanel().Summary);
     }
 
+    [Fact]
+    public void A_match_played_to_its_end_shows_the_final_counters_and_the_result_panel()
+    {
+        using var server = new LocalRoomServer();
+        // The other game begins (the first draw is 1) and wins every round with its stronger cards, so it keeps the turn.
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(1));
+        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        using var peer = new Peer(server);
+        OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
+        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
+        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
+        for (var i = 0; i < 7; i++)
+        {
+            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, i < 5 ? $"Car_Silver_{i:00}" : $"Car_Gold_{i - 5:00}");
+        }
+
+        OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")?.FirstChild != null, "first pair", [peer]);
+        for (var round = 1; round <= 7; round++)
+        {
+            // Cylinders 6 or 8 against 4: the other game won, so this game is told it lost.
+            peer.Client.SendCall(peer.PlayerObject, OnlineCompare.LostCall, CallTarget.Others, 1);
+            var done = round;
+            OnlinePump.Until(game, () => game.Online().Rounds == done, "round " + round, [peer]);
+        }
+
+        Assert.Equal(RoundOutcome.Lost, game.Online().Result);
+        Assert.Equal(("0", "14"), (Counter(game, OnlineCardGenerator.RemainingName), Counter(game, OnlineCardGenerator.RemainingOpponentName)));
+        Assert.Equal(new MatchSummary(false, 7, 0, 0), game.ResultPanel().Summary);
+        Assert.Null(game.Session.OnlineRulesBroken);
+    }
+
     private static string Counter(GameHarness game, string name) => game.Require(name).Get<Label>()!.Text;
 }
