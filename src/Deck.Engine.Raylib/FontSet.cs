@@ -16,11 +16,17 @@ internal sealed class FontSet : IDisposable
         var codepoints = Codepoints();
         Regular = Load(Path.Combine(fontFolder, "Vazirmatn-Regular.ttf"), codepoints);
         Bold = Load(Path.Combine(fontFolder, "Vazirmatn-Bold.ttf"), codepoints);
+        RegularFace = new FontFace(Regular);
+        BoldFace = new FontFace(Bold);
     }
 
     public Font Regular { get; }
 
     public Font Bold { get; }
+
+    public FontFace RegularFace { get; }
+
+    public FontFace BoldFace { get; }
 
     public void Dispose()
     {

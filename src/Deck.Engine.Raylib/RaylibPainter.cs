@@ -14,6 +14,7 @@ internal sealed class RaylibPainter : ICanvasPainter
     private readonly TextureCache _textures;
     private readonly FontSet _fonts;
     private readonly Stack<RectF> _clips = new();
+    private Rectangle _windowClip;
 
     public RaylibPainter(TextureCache textures, FontSet fonts)
     {
@@ -23,8 +24,19 @@ internal sealed class RaylibPainter : ICanvasPainter
 
     public Viewport Viewport { get; set; }
 
+    /// <summary>Skip drawing calls that would land wholly outside the current clip (the window, a scroll view).</summary>
+    public bool CullHidden { get; set; } = true;
+
+    /// <summary>When set, drawing calls are written here instead of being made.</summary>
+    public DrawList? Recorder { get; set; }
+
     public void FillQuad(Quad quad, Rgba color, float cornerRadius)
     {
+        if (IsHidden(quad))
+        {
+            return;
+        }
+
         var c = ToColor(color);
         if (IsAxisAligned(quad))
         {
@@ -33,7 +45,18 @@ internal sealed class RaylibPainter : ICanvasPainter
             {
                 var radius = cornerRadius * Viewport.Scale;
                 var roundness = Math.Clamp(radius * 2 / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0, 1);
-                Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 12, c);
+                if (Recorder != null)
+                {
+                    Recorder.Add(new DrawOp(DrawOpKind.RoundedRectangle, rect, Color: c, Value: roundness));
+                }
+                else
+                {
+                    Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 12, c);
+                }
+            }
+            else if (Recorder != null)
+            {
+                Recorder.Add(new DrawOp(DrawOpKind.Rectangle, rect, Color: c));
             }
             else
             {
@@ -44,14 +67,57 @@ internal sealed class RaylibPainter : ICanvasPainter
         }
 
         var w = WindowQuad(quad);
-        Raylib_cs.Raylib.DrawTriangle(w.TopLeft, w.BottomLeft, w.BottomRight, c);
-        Raylib_cs.Raylib.DrawTriangle(w.TopLeft, w.BottomRight, w.TopRight, c);
-        Raylib_cs.Raylib.DrawTriangle(w.TopLeft, w.BottomRight, w.BottomLeft, c);
-        Raylib_cs.Raylib.DrawTriangle(w.TopLeft, w.TopRight, w.BottomRight, c);
+        Triangle(w.TopLeft, w.BottomLeft, w.BottomRight, c);
+        Triangle(w.TopLeft, w.BottomRight, w.TopRight, c);
+        Triangle(w.TopLeft, w.BottomRight, w.BottomLeft, c);
+        Triangle(w.TopLeft, w.TopRight, w.BottomRight, c);
     }
+
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        if (Recorder != null)
+        {
+            Recorder.Add(new DrawOp(DrawOpKind.Triangle, Color: color, A: a, B: b, C: c));
+            return;
+        }
+
+        Raylib_cs.Raylib.DrawTriangle(a, b, c, color);
+    }
+
+    private void TexturePro(Texture2D texture, Rectangle source, Rectangle destination, Color color)
+    {
+        if (Recorder != null)
+        {
+            Recorder.Add(new DrawOp(DrawOpKind.Texture, destination, source, color, Texture: texture));
+            return;
+        }
+
+        Raylib_cs.Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, color);
+    }
+
+    private bool IsHidden(in Quad quad)
+    {
+        if (!CullHidden || _clips.Count == 0)
+        {
+            return false;
+        }
+
+        var b = quad.Bounds;
+        var clip = _clips.Peek();
+        return b.X >= clip.Right || b.Right <= clip.X || b.Y >= clip.Bottom || b.Bottom <= clip.Y;
+    }
+
+    private bool InClip(Rectangle window) =>
+        _clips.Count == 0 || (window.X < _windowClip.X + _windowClip.Width && window.X + window.Width > _windowClip.X &&
+                              window.Y < _windowClip.Y + _windowClip.Height && window.Y + window.Height > _windowClip.Y);
 
     public void DrawPicture(Picture picture, Quad quad, Rgba tint, float slice, float fill, float sliceSize = 0)
     {
+        if (IsHidden(quad))
+        {
+            return;
+        }
+
         var texture = _textures.Get(picture);
         if (texture is not { } tex)
         {
@@ -72,7 +138,7 @@ internal sealed class RaylibPainter : ICanvasPainter
 
             var source = new Rectangle(0, 0, tex.Width * fill, tex.Height);
             dest.Width *= fill;
-            Raylib_cs.Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, color);
+            TexturePro(tex, source, dest, color);
             return;
         }
 
@@ -80,7 +146,7 @@ internal sealed class RaylibPainter : ICanvasPainter
     }
 
     // Corners keep their shape at every size; only the middle bands stretch (see NineSlice).
-    private static void DrawSliced(Texture2D tex, Rectangle dest, float slice, float drawnBorder, Color color)
+    private void DrawSliced(Texture2D tex, Rectangle dest, float slice, float drawnBorder, Color color)
     {
         Span<NineSlice.Piece> pieces = stackalloc NineSlice.Piece[9];
         var count = NineSlice.Cut(tex.Width, tex.Height, slice, new RectF(dest.X, dest.Y, dest.Width, dest.Height), pieces, drawnBorder);
@@ -88,13 +154,15 @@ internal sealed class RaylibPainter : ICanvasPainter
         {
             var s = piece.Source;
             var d = piece.Destination;
-            Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0, color);
+            TexturePro(tex, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), color);
         }
     }
 
-    public void DrawText(string text, Quad quad, TextStyle style, Rgba color)
+    public void DrawText(string text, Quad quad, TextStyle style, Rgba color) => DrawText(text, quad, style, color, null);
+
+    public void DrawText(string text, Quad quad, TextStyle style, Rgba color, TextLayoutSlot? slot)
     {
-        var font = style.Bold ? _fonts.Bold : _fonts.Regular;
+        var face = style.Bold ? _fonts.BoldFace : _fonts.RegularFace;
         var bounds = quad.Bounds;
         var horizontalSquash = style.Squash;
         var size = style.Size * Viewport.Scale;
@@ -104,9 +172,9 @@ internal sealed class RaylibPainter : ICanvasPainter
         }
 
         var window = WindowRect(quad);
-        var lines = style.Wrap ? Wrap(font, text, size, window.Width) : new List<string> { text };
+        var layout = LaidOutText.For(slot, face, text, size, window.Width, style.Wrap);
         var lineHeight = size * 1.25f;
-        var blockHeight = lineHeight * lines.Count;
+        var blockHeight = lineHeight * layout.Lines.Length;
         var y = style.VerticalAlign switch
         {
             TextVerticalAlign.Top => window.Y,
@@ -114,24 +182,30 @@ internal sealed class RaylibPainter : ICanvasPainter
             _ => window.Y + (window.Height - blockHeight) / 2,
         };
         var c = ToColor(color);
-        foreach (var line in lines)
+        for (var i = 0; i < layout.Lines.Length; i++)
         {
-            var measured = Raylib_cs.Raylib.MeasureTextEx(font, line, size, 0);
-            var width = measured.X * horizontalSquash;
+            var line = layout.Lines[i];
+            var width = line.Width * horizontalSquash;
             var x = style.Align switch
             {
                 TextAlign.Left => window.X,
                 TextAlign.Right => window.X + window.Width - width,
                 _ => window.X + (window.Width - width) / 2,
             };
-            var top = y + (lineHeight - measured.Y) / 2;
-            if (style.Shadow is { } shadow)
+            var top = y + (lineHeight - size) / 2;
+            y += lineHeight;
+            // Letters may reach a little past their line's box; a line is skipped only when well clear of the clip.
+            if (CullHidden && !InClip(new Rectangle(x - size, top - size, width + 3 * size, 3 * size)))
             {
-                DrawLine(font, line, new Vector2(x + size * 0.06f, top + size * 0.08f), size, horizontalSquash, ToColor(shadow.WithAlpha(shadow.A * color.A)));
+                continue;
             }
 
-            DrawLine(font, line, new Vector2(x, top), size, horizontalSquash, c);
-            y += lineHeight;
+            if (style.Shadow is { } shadow)
+            {
+                DrawLine(face, line, new Vector2(x + size * 0.06f, top + size * 0.08f), size, horizontalSquash, ToColor(shadow.WithAlpha(shadow.A * color.A)));
+            }
+
+            DrawLine(face, line, new Vector2(x, top), size, horizontalSquash, c);
         }
     }
 
@@ -145,33 +219,78 @@ internal sealed class RaylibPainter : ICanvasPainter
     public void PopClip()
     {
         _clips.Pop();
-        Raylib_cs.Raylib.EndScissorMode();
+        EndScissor();
         if (_clips.Count > 0)
         {
             ApplyClip(_clips.Peek());
         }
     }
 
-    private static void DrawLine(Font font, string line, Vector2 at, float size, float squash, Color color)
+    private void DrawLine(FontFace face, LaidOutLine line, Vector2 at, float size, float squash, Color color)
     {
+        if (Recorder != null)
+        {
+            Recorder.Add(new DrawOp(DrawOpKind.TextLine, Color: color, Value: size, A: at, B: new Vector2(squash, 0), Font: face.Font, Text: line.Text));
+            return;
+        }
+
         if (MathF.Abs(squash - 1) < 0.01f)
         {
-            Raylib_cs.Raylib.DrawTextEx(font, line, at, size, 0, color);
+            DrawGlyphs(face, line, at, size, color);
             return;
         }
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(at.X, at.Y, 0);
         Rlgl.Scalef(squash, 1, 1);
-        Raylib_cs.Raylib.DrawTextEx(font, line, Vector2.Zero, size, 0, color);
+        DrawGlyphs(face, line, Vector2.Zero, size, color);
         Rlgl.PopMatrix();
     }
 
-    private static IReadOnlyList<string> Wrap(Font font, string text, float size, float width) =>
-        LineBreaker.Wrap(text, width, line => Raylib_cs.Raylib.MeasureTextEx(font, line, size, 0).X);
+    /// <summary>Each letter's picture from the font atlas, placed exactly as Raylib's own text drawing places it.</summary>
+    private static void DrawGlyphs(FontFace face, LaidOutLine line, Vector2 position, float size, Color color)
+    {
+        var texture = face.Font.Texture;
+        var scale = size / face.BaseSize;
+        var padding = face.Padding;
+        var offsetX = 0f;
+        var offsetY = 0f;
+        var glyphs = face.Glyphs;
+        for (var i = 0; i < line.Glyphs.Length; i++)
+        {
+            var codepoint = line.Codepoints[i];
+            var glyph = glyphs[line.Glyphs[i]];
+            if (codepoint == '\n')
+            {
+                offsetY += size + 2;
+                offsetX = 0;
+                continue;
+            }
+
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                var rec = glyph.Source;
+                var destination = new Rectangle(
+                    position.X + offsetX + glyph.OffsetX * scale - padding * scale,
+                    position.Y + offsetY + glyph.OffsetY * scale - padding * scale,
+                    (rec.Width + 2.0f * padding) * scale,
+                    (rec.Height + 2.0f * padding) * scale);
+                var source = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + 2.0f * padding, rec.Height + 2.0f * padding);
+                Raylib_cs.Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, color);
+            }
+
+            offsetX += glyph.AdvanceX == 0 ? glyph.Source.Width * scale : glyph.AdvanceX * scale;
+        }
+    }
 
     private void DrawTexturedQuad(Texture2D texture, Quad w, Color color, float fill)
     {
+        if (Recorder != null)
+        {
+            Recorder.Add(new DrawOp(DrawOpKind.TexturedQuad, Color: color, Value: fill, Texture: texture, A: w.TopLeft, B: w.TopRight, C: w.BottomRight, D: w.BottomLeft));
+            return;
+        }
+
         // Strips across the width keep the texture from shearing along one diagonal in perspective.
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -201,7 +320,26 @@ internal sealed class RaylibPainter : ICanvasPainter
     private void ApplyClip(RectF clip)
     {
         var topLeft = Viewport.ToWindow(new Vector2(clip.X, clip.Y));
-        Raylib_cs.Raylib.BeginScissorMode((int)topLeft.X, (int)topLeft.Y, (int)MathF.Ceiling(clip.Width * Viewport.Scale), (int)MathF.Ceiling(clip.Height * Viewport.Scale));
+        var (x, y, w, h) = ((int)topLeft.X, (int)topLeft.Y, (int)MathF.Ceiling(clip.Width * Viewport.Scale), (int)MathF.Ceiling(clip.Height * Viewport.Scale));
+        _windowClip = new Rectangle(x, y, w, h);
+        if (Recorder != null)
+        {
+            Recorder.Add(new DrawOp(DrawOpKind.ClipBegin, _windowClip));
+            return;
+        }
+
+        Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private void EndScissor()
+    {
+        if (Recorder != null)
+        {
+            Recorder.Add(new DrawOp(DrawOpKind.ClipEnd));
+            return;
+        }
+
+        Raylib_cs.Raylib.EndScissorMode();
     }
 
     private static RectF Intersect(RectF a, RectF b)

@@ -155,6 +155,30 @@ public sealed class WindowHost : GameHost, IDisposable
         return ExitCode;
     }
 
+    /// <summary>
+    /// Writes down the drawing calls of the world's current state instead of making them (the window shows
+    /// an empty frame meanwhile). With <paramref name="cullHidden"/> false nothing is left out as hidden: the
+    /// full list a bare Raylib program would need to draw the same picture.
+    /// </summary>
+    public DrawList RecordFrame(bool cullHidden)
+    {
+        UpdateMetrics();
+        var list = new DrawList();
+        _painter!.Recorder = list;
+        _painter.CullHidden = cullHidden;
+        try
+        {
+            Draw();
+        }
+        finally
+        {
+            _painter.Recorder = null;
+            _painter.CullHidden = true;
+        }
+
+        return list;
+    }
+
     /// <summary>Draws the world's current state once (benchmarks and tools that step the world themselves).</summary>
     public void DrawFrame()
     {

@@ -40,9 +40,21 @@ public interface ICanvasPainter
 
     void DrawText(string text, Quad quad, TextStyle style, Rgba color);
 
+    /// <summary>Draws text and keeps its lines and widths in <paramref name="slot"/> for the next frame.</summary>
+    void DrawText(string text, Quad quad, TextStyle style, Rgba color, TextLayoutSlot slot) => DrawText(text, quad, style, color);
+
     void PushClip(RectF rect);
 
     void PopClip();
+}
+
+/// <summary>
+/// Where a text's drawer keeps the text's last layout (lines, widths, glyphs), so that it is worked out
+/// again only when the text, its size, its width or its style changed. What it holds is the drawer's own.
+/// </summary>
+public sealed class TextLayoutSlot
+{
+    public object? Layout { get; set; }
 }
 
 /// <summary>A painter that draws nothing, for headless runs.</summary>

@@ -23,6 +23,8 @@ public sealed class Label : Behaviour, IDrawable, ITapTarget
 
     public bool CatchesTaps { get; set; }
 
+    private readonly TextLayoutSlot _layout = new();
+
     public void Draw(ICanvasPainter painter, in NodeGeometry geometry)
     {
         var alpha = Color.A * geometry.Alpha;
@@ -40,7 +42,7 @@ public sealed class Label : Behaviour, IDrawable, ITapTarget
         var widthScale = layout.Width > 0 ? width / layout.Width : 1;
         var squash = heightScale > 0 ? widthScale / heightScale : 1;
         var style = new TextStyle(FontSize * heightScale, Align, VerticalAlign, Bold, Wrap, Shadow, squash);
-        painter.DrawText(Text, quad, style, Color.WithAlpha(alpha));
+        painter.DrawText(Text, quad, style, Color.WithAlpha(alpha), _layout);
     }
 
     public override string ToString() => Text;
