@@ -47,6 +47,10 @@ public sealed partial class OnlineMatchTests
         Assert.Equal(0, (int)winner.Result["coins"]!);
         Assert.Equal(1, (int)winner.Result["stars"]!);
         Assert.Equal(0, (int)loser.Result["stars"]!);
+
+        // A friend match pays no coins, so nothing else would save the winner's star later.
+        Assert.Equal(1, Saved(winner.Game).Star);
+        Assert.Equal(0, Saved(loser.Game).Star);
     }
 
     private static ((GameProcess Game, JsonObject Result) Winner, (GameProcess Game, JsonObject Result) Loser) Finish(GameProcess one, GameProcess two)
