@@ -1,0 +1,55 @@
+using System.Net;
+using System.Net.Sockets;
+using Deck.RoomServer.Cluster;
+
+namespace Deck.Rooms.Tests;
+
+/// <summary>A game sent to another node when that node is not there or its seat has lapsed: the
+/// request ends as the game knows it, never half in a room.</summary>
+public class RedirectTests
+{
+    private static int UnusedUdpPort()
+    {
+        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)s.LocalEndPoint!).Port;
+    }
+
+    [Fact]
+    public void A_game_sent_to_a_node_that_does_not_answer_hears_it_could_not_reach_the_server()
+    {
+        var store = new InMemoryRoomDirectory(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(30));
+        // A node that is in the directory but does not answer on its address.
+        var ghost = store.ForNode("ghost");
+        ghost.Beat($"127.0.0.1:{UnusedUdpPort()}", false).Wait();
+        Assert.Equal(SeatOutcome.Opened, ghost.Open(new DirectoryRoom("6666666", "", 2, true)).Result.Outcome);
+
+        using var node = new TestServer(null, store.ForNode("real"));
+        using var friend = new Probe("friend");
+        Assert.True(friend.Client.Connect(node.ClientSettings() with { ConnectTimeout = TimeSpan.FromSeconds(1) }));
+        Pump.Until(() => friend.Client.IsConnected, [friend], "connect");
+        Assert.True(friend.Client.JoinRoom("6666666"));
+        Pump.Until(() => friend.Client.State == ConnectionState.Disconnected, [friend], "the hop fails", 10);
+        Assert.Equal(DisconnectCause.ServerUnreachable, friend.Client.LastDisconnectCause);
+        Assert.False(friend.Client.InRoom);
+    }
+
+    [Fact]
+    public void A_game_whose_held_seat_lapsed_on_the_way_is_refused_there_and_stays_connected_to_that_node()
+    {
+        // Seats held for redirected games lapse at once here.
+        var store = new InMemoryRoomDirectory(TimeSpan.Zero, TimeSpan.FromSeconds(30));
+        using var a = new TestServer(null, store.ForNode("a"));
+        using var b = new TestServer(null, store.ForNode("b"));
+        using var host = a.Connect("host");
+        using var friend = b.Connect("friend");
+        host.Client.JoinOrOpenRoom("7777777", Setups.Friend());
+        Pump.Until(() => host.Client.InRoom, [host], "code opened");
+
+        Assert.True(friend.Client.JoinRoom("7777777"));
+        Pump.Until(() => friend.Client.State == ConnectionState.Connected, [host, friend], "the answer at the other node");
+        Assert.Equal(["connected", "join-failed NotFound"], friend.Events);
+        Assert.Equal(a.Port, ClusterCases.PortOf(friend));
+        Assert.Equal(1, host.Client.Room!.MemberCount);
+    }
+}
