@@ -54,7 +54,7 @@ public sealed class MatchStatus : Behaviour
         }
 
         _resultLeft -= deltaTime;
-        var dealt = World.FindWithTag(CardDisplay.ActivePlayerTag)?.ChildCount > 0;
+        var dealt = Manager.Match.PlayerCard != null;
         if (Manager.MatchResult != RoundOutcome.None || !dealt)
         {
             Show("", "", Rgba.Clear);

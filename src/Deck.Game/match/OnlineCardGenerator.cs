@@ -205,43 +205,34 @@ public sealed class OnlineCardGenerator : Behaviour
         Dealt = true;
     }
 
+    /// <summary>
+    /// Both hands are in the match: every own card and every card the other game sent has taken its place in
+    /// the match's piles (a view reports its record when it starts).
+    /// </summary>
     private bool OtherHandReady()
     {
-        var pile = World.FindWithTag(CardDisplay.EnemyHandTag);
-        var own = World.FindWithTag(CardDisplay.PlayerHandTag);
-        if (pile == null || own == null || pile.ChildCount == 0 || !AllFilled(pile) || !AllFilled(own))
+        var match = Session.OnlineMatch;
+        var received = Session.OnlineCardsReceived;
+        if (received == 0 || match.OpponentPile.Count < received || match.PlayerPile.Count < MatchHandSize)
         {
             return false;
         }
 
         // A random opponent brings a hand of our size; a friend's size is only known once the names stop coming.
-        if (!GameSession.Of(World).WithFriend)
+        if (!Session.WithFriend)
         {
-            return pile.ChildCount >= MatchHandSize;
+            return received >= MatchHandSize;
         }
 
-        if (pile.ChildCount != _lastEnemyCount)
+        if (received != _lastEnemyCount)
         {
-            _lastEnemyCount = pile.ChildCount;
+            _lastEnemyCount = received;
             _enemyStableFor = 0f;
             return false;
         }
 
         _enemyStableFor += World.Clock.DeltaTime;
         return _enemyStableFor >= 0.5f;
-    }
-
-    private static bool AllFilled(SceneNode pile)
-    {
-        foreach (var child in pile.Children)
-        {
-            if (child.Get<CardDisplay>()?.card == null)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private static void SetCount(SceneNode? node, string text)

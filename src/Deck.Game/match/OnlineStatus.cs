@@ -68,7 +68,7 @@ public sealed class OnlineStatus : Behaviour
             return;
         }
 
-        var dealt = World.FindWithTag(CardDisplay.ActivePlayerTag)?.FirstChild != null;
+        var dealt = match.PlayerCard != null || match.Over;
         var over = GameSession.Of(World).JustWon || GameSession.Of(World).JustLost;
         var (text, tint) = !dealt ? (LobbyTexts.Dealing, Theme.Deep)
             : over ? ("", Rgba.Clear)
