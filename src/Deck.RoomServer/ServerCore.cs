@@ -197,6 +197,8 @@ public sealed partial class ServerCore : IDisposable
         }
         _clients.Clear();
         _rooms.Clear();
+        _seats.Clear();
+        _away.Clear();
         _listedRooms.Clear();
         _joinable.Clear();
         _joinableCount = 0;
@@ -221,6 +223,7 @@ public sealed partial class ServerCore : IDisposable
         {
             _lastSweepAt = now;
             SweepEndedConnections();
+            ExpireSeats(now);
             _addresses.Sweep(now);
         }
         if (now - _lastRateAt >= 1)
@@ -338,7 +341,7 @@ public sealed partial class ServerCore : IDisposable
         _handled++;
         if (peer.Tag is not Client client || client.Closed) return;
         LogDisconnected(client.Id, info.Reason);
-        Close(client);
+        if (!TryHold(client, info.Reason)) Close(client);
     }
 
     /// <summary>Ends a client's connection with a reason it can report.</summary>
@@ -385,7 +388,7 @@ public sealed partial class ServerCore : IDisposable
         foreach (var c in ended)
         {
             LogDisconnected(c.Id, DisconnectReason.Timeout);
-            Close(c);
+            if (!TryHold(c, DisconnectReason.Timeout)) Close(c);
         }
     }
 
@@ -396,6 +399,7 @@ public sealed partial class ServerCore : IDisposable
         _handled++;
         _in++;
         if (peer.Tag is not Client client || client.Closed) return;
+        client.ReceivedCount++;
         if (method != DeliveryMethod.ReliableOrdered)
         {
             Kick(client, DisconnectCause.MalformedMessage, "messages go on the reliable ordered channel only");
@@ -536,6 +540,7 @@ public sealed partial class ServerCore : IDisposable
                 break;
             }
             case ClientMessage.CreateObject: CreateObject(client, ref r); break;
+            case ClientMessage.Rejoin: Rejoin(client, ref r); break;
             case ClientMessage.RemoveObject:
             {
                 int id = r.Int();
@@ -767,6 +772,7 @@ public sealed partial class ServerCore : IDisposable
             w.Int(o.Id).Int(o.Owner.Id).Text(o.Template).Float(o.X).Float(o.Y).Float(o.Z);
         w.Int(blockStart).UShort(blockStart == 0 ? (ushort)0 : (ushort)IdBlocks.BlockSize);
         Send(client);
+        GiveSeatToken(client);
 
         Begin(ServerMessage.MemberJoined).Int(client.Id).Text(client.Nickname);
         SendToRoom(room, client);
@@ -791,6 +797,8 @@ public sealed partial class ServerCore : IDisposable
         if (room.TurnHolder == client) room.TurnHolder = room.Members.Count > 1 ? NextMember(room, client) : null;
         room.Members.Remove(client);
         client.Room = null;
+        ForgetSeat(client);
+        client.Unconfirmed.Clear();
         client.Ids.Clear();
         client.ObjectCount = 0;
         foreach (var id in room.Objects.Values.Where(o => o.Owner == client).Select(o => o.Id).ToList())
@@ -933,14 +941,6 @@ public sealed partial class ServerCore : IDisposable
         Send(client);
     }
 
-    private void Send(Client client)
-    {
-        if (client.Closed) return;
-        client.Peer.Send(_w.Span, DeliveryMethod.ReliableOrdered);
-        _out++;
-        _sent = true;
-    }
-
     private void SendToRoom(Room room, Client? except)
     {
         foreach (var m in room.Members)
@@ -952,9 +952,10 @@ public sealed partial class ServerCore : IDisposable
     private sealed partial class Client(int id, LiteNetPeer peer, string nickname, double now, int burst, IPAddress address)
     {
         public readonly int Id = id;
-        public readonly LiteNetPeer Peer = peer;
+        /// <summary>Its connection; a held seat taken back goes on over a new one.</summary>
+        public LiteNetPeer Peer = peer;
         /// <summary>The address its limits count under.</summary>
-        public readonly IPAddress Address = address;
+        public IPAddress Address = address;
         public string Nickname = nickname;
         public Room? Room;
         public bool Closed;
@@ -1056,9 +1057,7 @@ public sealed partial class ServerCore : IDisposable
         {
         }
 
-        public void OnMessageDelivered(LiteNetPeer peer, object userData)
-        {
-        }
+        public void OnMessageDelivered(LiteNetPeer peer, object userData) => server.OnMessageDelivered(peer, userData);
     }
 
     // ---- log lines ----

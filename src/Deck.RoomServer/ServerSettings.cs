@@ -55,6 +55,9 @@ public sealed partial class ServerSettings
     /// <summary>A create of a listed room this soon after the same client's failed random join
     /// for the same properties joins a matching room that appeared meanwhile.</summary>
     public double PairAfterFailedRandomSeconds { get; set; } = 10;
+    /// <summary>Seconds a member's seat is held after its connection drops, for it to come back with its
+    /// token; 0: a drop is a leave.</summary>
+    public int SeatHoldSeconds { get; set; } = 20;
     /// <summary>A connection that sends nothing (not even the transport's keep-alives) for this long is dropped.</summary>
     public int SilenceTimeoutMs { get; set; } = 8000;
     /// <summary>Socket buffer size asked of the kernel, in bytes (0 keeps the transport's 1 MiB).</summary>
@@ -106,6 +109,7 @@ public sealed partial class ServerSettings
         Check(MaxReassemblyBytesPerClient >= MaxMessageBytes, "MaxReassemblyBytesPerClient must be at least MaxMessageBytes");
         Check(MaxReassemblyBytesTotal >= MaxReassemblyBytesPerClient, "MaxReassemblyBytesTotal must be at least MaxReassemblyBytesPerClient");
         Check(SilenceTimeoutMs >= 500, "SilenceTimeoutMs must be at least 500");
+        Check(SeatHoldSeconds is >= 0 and <= 600, "SeatHoldSeconds must be 0 to 600");
         Check(SummaryIntervalSeconds >= 0, "SummaryIntervalSeconds must not be negative");
         ValidateOperations(Check);
     }

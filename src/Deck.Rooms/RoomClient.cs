@@ -44,8 +44,10 @@ public sealed partial class RoomClient : IDisposable
     {
         get
         {
-            if (_manager == null) return ConnectionState.Disconnected;
             if (_disconnecting) return ConnectionState.Disconnecting;
+            // Taking the seat back is the client's own business: to the game it is still in its room.
+            if (_rejoining) return _leavesPending > 0 ? ConnectionState.Leaving : ConnectionState.InRoom;
+            if (_manager == null) return ConnectionState.Disconnected;
             if (Hopping) return ConnectionState.Joining;
             if (!_welcomed) return ConnectionState.Connecting;
             if (_leavesPending > 0) return ConnectionState.Leaving;
@@ -55,7 +57,7 @@ public sealed partial class RoomClient : IDisposable
     }
 
     /// <summary>Connected to the server (in a room or not).</summary>
-    public bool IsConnected => _manager != null && (_welcomed || Hopping) && !_disconnecting;
+    public bool IsConnected => (_rejoining || (_manager != null && (_welcomed || Hopping))) && !_disconnecting;
 
     public bool InRoom => State == ConnectionState.InRoom;
 
@@ -162,6 +164,7 @@ public sealed partial class RoomClient : IDisposable
             : manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0);
         if (!started) return false;
 
+        StartSession();
         _out.Reset();
         Codec.WriteConnectRequest(_out, settings.AppId, settings.AppVersion, _nickname);
         _manager = manager;
@@ -170,7 +173,8 @@ public sealed partial class RoomClient : IDisposable
         _sentSinceFlush = true;
         if (_peer == null)
         {
-            StopTransport();
+            if (_rejoining) DropTransport();
+            else StopTransport();
             return false;
         }
         return true;
@@ -180,20 +184,22 @@ public sealed partial class RoomClient : IDisposable
     /// next poll with <see cref="DisconnectCause.ClientRequest"/>.</summary>
     public void Disconnect()
     {
-        if (_manager == null || _disconnecting) return;
+        if ((_manager == null && !_rejoining) || _disconnecting) return;
         _disconnecting = true;
+        _rejoining = false;
         _inbox.Clear();
         _inbox.Enqueue(Inbound.Closed(DisconnectCause.ClientRequest, ""));
-        _manager.Stop(true);
+        _manager?.Stop(true);
     }
 
     /// <summary>Runs the client: delivers what arrived since the last poll as events, in order,
     /// and sends what the game queued. Call once per frame on the game's thread.</summary>
     public void Poll()
     {
+        if (_rejoining) TickRejoin();
         var manager = _manager;
-        if (manager == null) return;
-        if (!_disconnecting) manager.PollEvents();
+        if (manager == null && !_disconnecting) return;
+        if (!_disconnecting) manager!.PollEvents();
 
         // Events queued while handling (by the game's handlers) wait for the next poll.
         int count = _inbox.Count;
@@ -396,9 +402,8 @@ public sealed partial class RoomClient : IDisposable
 
     private bool Send()
     {
-        if (_peer == null || Hopping || _out.Length > Limits.MaxMessageBytes) return false;
-        _peer.Send(_out.Span, DeliveryMethod.ReliableOrdered);
-        _sentSinceFlush = true;
+        if ((_peer == null && !_rejoining) || Hopping || _out.Length > Limits.MaxMessageBytes) return false;
+        SendKept();
         return true;
     }
 
@@ -427,8 +432,13 @@ public sealed partial class RoomClient : IDisposable
             var kind = (ServerMessage)r.Byte();
             if (!_welcomed && kind != ServerMessage.Welcome)
                 throw new ProtocolException($"{kind} before the welcome");
+            CountReceived(kind);
             switch (kind)
             {
+                case ServerMessage.SeatToken: OnSeatToken(ref r); break;
+                case ServerMessage.Rejoined: OnRejoined(ref r); break;
+                case ServerMessage.MemberAway: OnMemberAway(ref r, back: false); break;
+                case ServerMessage.MemberBack: OnMemberAway(ref r, back: true); break;
                 case ServerMessage.Welcome: OnWelcome(ref r); break;
                 case ServerMessage.RoomJoined: OnRoomJoined(ref r); break;
                 case ServerMessage.RequestFailed: OnRequestFailed(ref r); break;
@@ -457,6 +467,7 @@ public sealed partial class RoomClient : IDisposable
         _welcomed = true;
         LastDisconnectCause = DisconnectCause.None;
         LastDisconnectReason = "";
+        if (AskForSeat()) return;
         if (_nickname != _sentNickname) SendNickname();
         if (FinishHop()) return;
         Connected?.Invoke();
@@ -519,6 +530,11 @@ public sealed partial class RoomClient : IDisposable
         var error = (RoomError)r.Byte();
         string text = r.Text(Codec.AnyText);
         r.End();
+        if (_rejoining && kind == RequestKind.Join)
+        {
+            GiveUpSeat(text);
+            return;
+        }
         if (_leavesPending > 0 || !_pendingRequest) return;
         _pendingRequest = false;
         switch (kind)
@@ -537,6 +553,7 @@ public sealed partial class RoomClient : IDisposable
         _leavesPending--;
         if (_leavesPending > 0) return;
         bool wasInRoom = Room != null;
+        _seatToken = null;
         Room = null;
         LocalMember = null;
         _ids.Clear();
@@ -654,6 +671,12 @@ public sealed partial class RoomClient : IDisposable
 
     private void HandleClosed(DisconnectCause cause, string text)
     {
+        if (KeepSeat(cause)) return;
+        if (_rejoining)
+        {
+            _rejoining = false;
+            (cause, text) = (DisconnectCause.ConnectionLost, "the seat was not taken back in time");
+        }
         StopTransport();
         LastDisconnectCause = cause;
         LastDisconnectReason = text;
@@ -682,6 +705,7 @@ public sealed partial class RoomClient : IDisposable
         ClientId = 0;
         _ids.Clear();
         _myObjects = 0;
+        ResetSeat();
     }
 
     private static IPAddress? ResolveAddress(string host)
@@ -771,8 +795,6 @@ public sealed partial class RoomClient : IDisposable
         {
         }
 
-        public void OnMessageDelivered(LiteNetPeer peer, object userData)
-        {
-        }
+        public void OnMessageDelivered(LiteNetPeer peer, object userData) => client.OnDelivered(peer, userData);
     }
 }

@@ -159,6 +159,9 @@ public sealed class Member
 
     public string Nickname { get; internal set; }
 
+    /// <summary>Its connection dropped and the server holds its seat (it may come back).</summary>
+    public bool Away { get; internal set; }
+
     public override string ToString() => $"{Id}:{Nickname}";
 }
 

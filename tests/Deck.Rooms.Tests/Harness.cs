@@ -87,6 +87,10 @@ public sealed class Probe : IDisposable
             Events.Add($"object+ {o.TemplatePath}");
         };
         c.ObjectRemoved += o => Events.Add($"object- {o.TemplatePath}");
+        c.MemberAway += (m, _) => Events.Add($"away {m.Nickname}");
+        c.MemberBack += m => Events.Add($"back {m.Nickname}");
+        c.ConnectionInterrupted += () => Events.Add("interrupted");
+        c.Reconnected += () => Events.Add("reconnected");
         c.CallReceived += call =>
         {
             Calls.Add(call);

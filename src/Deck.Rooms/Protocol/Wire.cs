@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Deck.Rooms.Protocol;
 
-/// <summary>Constants of the room protocol (version 2; servers also take version 1 clients). Every message is one LiteNetLib message on the
+/// <summary>Constants of the room protocol (version 4; servers also take clients of versions 1 to 3). Every message is one LiteNetLib message on the
 /// single reliable ordered channel: one kind byte, then the fields of that kind, little-endian.</summary>
 public static class Wire
 {
@@ -12,14 +12,18 @@ public static class Wire
 
     /// <summary>The protocol version this library speaks. Version 2 added a nonce to the connection
     /// request; version 3 the redirect to the node that holds a room (<see cref="ServerMessage.Redirect"/>,
-    /// <see cref="ClientMessage.JoinWithTicket"/>).</summary>
-    public const byte Version = 3;
+    /// <see cref="ClientMessage.JoinWithTicket"/>); version 4 the held seat after a drop
+    /// (<see cref="ServerMessage.SeatToken"/>, <see cref="ClientMessage.Rejoin"/>).</summary>
+    public const byte Version = 4;
 
     /// <summary>The oldest version a server still takes.</summary>
     public const byte OldestVersion = 1;
 
     /// <summary>The first version whose clients follow a redirect; older ones are never redirected.</summary>
     public const byte RedirectVersion = 3;
+
+    /// <summary>The first version whose clients get a seat token and come back after a drop.</summary>
+    public const byte SeatVersion = 4;
 
     /// <summary>Object ids below this are fixed ids of objects that every client's screen has
     /// (for example the room controller); ids from here on are handed out by the server.</summary>
@@ -46,6 +50,8 @@ public enum ClientMessage : byte
     CreateObject = 10,
     RemoveObject = 11,
     Call = 12,
+    /// <summary>Version 4: takes a held seat back on a new connection (token, messages received so far).</summary>
+    Rejoin = 13,
     /// <summary>Version 3: takes the seat a redirect reserved (room name, ticket).</summary>
     JoinWithTicket = 40,
 }
@@ -66,6 +72,14 @@ public enum ServerMessage : byte
     ObjectRemoved = 74,
     CallDelivered = 75,
     IdBlock = 76,
+    /// <summary>Version 4: the token that takes this member's seat back after a drop, and how long a seat is held.</summary>
+    SeatToken = 77,
+    /// <summary>Version 4: the seat is back on this connection (its client id, messages the server had from it).</summary>
+    Rejoined = 78,
+    /// <summary>Version 4: a member's connection dropped; its seat is held for some seconds.</summary>
+    MemberAway = 79,
+    /// <summary>Version 4: a member whose seat was held is back.</summary>
+    MemberBack = 80,
     /// <summary>Version 3: the room lives on another node; connect there and join with the ticket.</summary>
     Redirect = 100,
 }

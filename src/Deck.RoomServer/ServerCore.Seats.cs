@@ -1,0 +1,207 @@
+using System.Net;
+using System.Security.Cryptography;
+using Deck.Rooms;
+using Deck.Rooms.Protocol;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+
+namespace Deck.RoomServer;
+
+/// <summary>
+/// Held seats: a member whose connection drops keeps its seat for <see cref="ServerSettings.SeatHoldSeconds"/>
+/// and takes it back from a new connection with the token it was given. Both sides number the messages of
+/// a client's session (the welcome and the rejoin answer aside); the server keeps what the client has not
+/// confirmed (the transport reports each delivered message) and everything sent while the seat is away, so
+/// the rejoin carries on exactly where the client stopped hearing, and the client resends what the server
+/// did not have.
+/// </summary>
+public sealed partial class ServerCore
+{
+    /// <summary>Messages kept for an away seat; past it the seat is given up (a long silence in a busy room).</summary>
+    private const int MaxHeldMessages = 2048;
+
+    private readonly Dictionary<(long, long), Client> _seats = [];
+    private readonly List<Client> _away = [];
+
+    private static bool HoldsSeats(Client client) => client.ProtocolVersion >= Wire.SeatVersion;
+
+    /// <summary>Sends the current message to a client, numbered, and keeps it until delivered when the
+    /// client could come back for it.</summary>
+    private void Send(Client client)
+    {
+        if (client.Closed) return;
+        client.SentCount++;
+        _out++;
+        if (client.Room == null || !HoldsSeats(client))
+        {
+            if (client.Away) return;
+            client.Peer.Send(_w.Span, DeliveryMethod.ReliableOrdered);
+            _sent = true;
+            return;
+        }
+        var kept = new Outbound(client.SentCount, _w.Span.ToArray());
+        client.Unconfirmed.Enqueue(kept);
+        if (client.Away)
+        {
+            if (client.Unconfirmed.Count > MaxHeldMessages) client.AwayUntil = 0; // given up at the next sweep
+            return;
+        }
+        client.Peer.SendWithDeliveryEvent(kept.Data, DeliveryMethod.ReliableOrdered, kept);
+        _sent = true;
+    }
+
+    private void OnMessageDelivered(LiteNetPeer peer, object userData)
+    {
+        if (peer.Tag is not Client client || userData is not Outbound delivered) return;
+        while (client.Unconfirmed.Count > 0 && client.Unconfirmed.Peek().Seq <= delivered.Seq) client.Unconfirmed.Dequeue();
+    }
+
+    /// <summary>Gives a member of a room its token (a new one on every join and rejoin: each is used once).</summary>
+    private void GiveSeatToken(Client client)
+    {
+        if (!HoldsSeats(client) || _settings.SeatHoldSeconds == 0) return;
+        ForgetSeat(client);
+        var bytes = RandomNumberGenerator.GetBytes(16);
+        var token = (BitConverter.ToInt64(bytes, 0), BitConverter.ToInt64(bytes, 8));
+        client.Token = token;
+        _seats[token] = client;
+        Begin(ServerMessage.SeatToken).Long(token.Item1).Long(token.Item2).UShort((ushort)_settings.SeatHoldSeconds);
+        Send(client);
+    }
+
+    private void ForgetSeat(Client client)
+    {
+        if (client.Token is { } token) _seats.Remove(token);
+        client.Token = null;
+    }
+
+    /// <summary>A dropped connection (not a leave, not a disconnect of ours) of a member whose room has
+    /// someone else in it: the seat is held.</summary>
+    private bool TryHold(Client client, DisconnectReason reason)
+    {
+        if (client.Token == null || client.Room == null || reason is DisconnectReason.RemoteConnectionClose
+                or DisconnectReason.DisconnectPeerCalled)
+            return false;
+        if (!client.Room.Members.Any(m => m != client && !m.Away)) return false;
+        client.Away = true;
+        client.AwayUntil = Now + _settings.SeatHoldSeconds;
+        _away.Add(client);
+        ReleaseConnection(client);
+        LogSeatHeld(client.Id, _settings.SeatHoldSeconds);
+        Begin(ServerMessage.MemberAway).Int(client.Id).UShort((ushort)_settings.SeatHoldSeconds);
+        SendToSeatHolders(client.Room, client);
+        return true;
+    }
+
+    /// <summary>Frees what a client's connection held (its slot and what counts against its address);
+    /// the client itself may live on in a held seat.</summary>
+    private void ReleaseConnection(Client client)
+    {
+        client.Peer.Tag = null;
+        _clients.Remove(client.Id);
+        _addresses.Disconnected(client.Address);
+        _guard.Forget(client.Peer);
+    }
+
+    /// <summary>Seats held past their time are given up: the member leaves as if it had left.</summary>
+    private void ExpireSeats(double now)
+    {
+        for (int i = _away.Count - 1; i >= 0; i--)
+        {
+            var client = _away[i];
+            if (client.AwayUntil > now) continue;
+            _away.RemoveAt(i);
+            client.Away = false;
+            client.Closed = true;
+            LogSeatGivenUp(client.Id);
+            if (client.Room != null) RemoveFromRoom(client);
+            ForgetSeat(client);
+            client.Unconfirmed.Clear();
+        }
+    }
+
+    /// <summary>A new connection takes a held seat back: the seat's client goes on over it, with the
+    /// messages it missed.</summary>
+    private void Rejoin(Client connection, ref PacketReader r)
+    {
+        var token = (r.Long(), r.Long());
+        long received = r.Long();
+        r.End();
+        if (connection.Room != null || !HoldsSeats(connection)) throw new ProtocolException("a rejoin while in a room");
+        if (!_seats.TryGetValue(token, out var seat) || seat.Room == null || seat.Closed)
+        {
+            NoteFailedJoin(connection, Now);
+            Fail(connection, RequestKind.Join, RoomError.NotFound, "no seat is held for this token");
+            return;
+        }
+        long first = seat.Unconfirmed.Count > 0 ? seat.Unconfirmed.Peek().Seq : seat.SentCount + 1;
+        if (received < first - 1 || received > seat.SentCount)
+        {
+            Fail(connection, RequestKind.Join, RoomError.NotFound, "the seat's messages are no longer all kept");
+            return;
+        }
+        if (seat.Away) _away.Remove(seat);
+        else
+        {
+            // The old connection has not timed out here yet: it is replaced.
+            var old = seat.Peer;
+            ReleaseConnection(seat);
+            old.Disconnect();
+        }
+        _clients.Remove(connection.Id);
+        connection.Closed = true;
+        seat.Peer = connection.Peer;
+        seat.Address = connection.Address;
+        seat.Away = false;
+        seat.Peer.Tag = seat;
+        _clients[seat.Id] = seat;
+        _guard.Track(seat.Peer, seat);
+        LogSeatTaken(seat.Id, connection.Id);
+
+        // The answer is outside the numbering; then what the client missed, in order, as first sent.
+        Begin(ServerMessage.Rejoined).Int(seat.Id).Long(seat.ReceivedCount);
+        seat.Peer.Send(_w.Span, DeliveryMethod.ReliableOrdered);
+        _out++;
+        _sent = true;
+        while (seat.Unconfirmed.Count > 0 && seat.Unconfirmed.Peek().Seq <= received) seat.Unconfirmed.Dequeue();
+        foreach (var kept in seat.Unconfirmed) seat.Peer.SendWithDeliveryEvent(kept.Data, DeliveryMethod.ReliableOrdered, kept);
+        var room = seat.Room;
+        GiveSeatToken(seat);
+        Begin(ServerMessage.MemberBack).Int(seat.Id);
+        SendToSeatHolders(room, seat);
+    }
+
+    /// <summary>Messages that only clients which know held seats understand.</summary>
+    private void SendToSeatHolders(Room room, Client except)
+    {
+        foreach (var m in room.Members)
+            if (m != except && HoldsSeats(m)) Send(m);
+    }
+
+    private sealed class Outbound(long seq, byte[] data)
+    {
+        public readonly long Seq = seq;
+        public readonly byte[] Data = data;
+    }
+
+    private sealed partial class Client
+    {
+        /// <summary>Messages sent to this client's session, and received from it.</summary>
+        public long SentCount, ReceivedCount;
+        /// <summary>Sent and not yet confirmed delivered (or sent while away), oldest first.</summary>
+        public readonly Queue<Outbound> Unconfirmed = new();
+        public (long, long)? Token;
+        /// <summary>The connection dropped and the seat is held until <see cref="AwayUntil"/>.</summary>
+        public bool Away;
+        public double AwayUntil;
+    }
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Seat of client {Id} held for {Seconds} s")]
+    private partial void LogSeatHeld(int id, int seconds);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Seat of client {Id} given up")]
+    private partial void LogSeatGivenUp(int id);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Seat of client {Id} taken back by connection {Connection}")]
+    private partial void LogSeatTaken(int id, int connection);
+}

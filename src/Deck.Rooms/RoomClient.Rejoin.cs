@@ -1,0 +1,192 @@
+using System.Net;
+using Deck.Rooms.Protocol;
+using LiteNetLib;
+
+namespace Deck.Rooms;
+
+/// <summary>
+/// Coming back after a drop. In a room the server gives each member a seat token and holds its seat for a
+/// while when its connection drops. A connection lost while in a room is then not the game's business: the
+/// client connects again on its own, with growing pauses, and takes the seat back with the token; the game
+/// sees <see cref="ConnectionInterrupted"/> and <see cref="Reconnected"/>, keeps sending (calls wait and go
+/// out in order once back), and gets every message it missed, in order, nothing twice. Both sides number a
+/// session's messages; each keeps what the other has not confirmed, and the rejoin says where each stopped.
+/// Only when the seat cannot be taken back in time does <see cref="Disconnected"/> come.
+/// </summary>
+public sealed partial class RoomClient
+{
+    /// <summary>Pause before the first attempt, doubled after each, up to <see cref="LongestRejoinPause"/>.</summary>
+    private static readonly TimeSpan FirstRejoinPause = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan LongestRejoinPause = TimeSpan.FromSeconds(4);
+
+    private readonly Queue<Kept> _unconfirmed = new();
+    private long _sentCount, _receivedCount;
+    private (long, long)? _seatToken;
+    private int _seatHoldSeconds;
+    private bool _rejoining;
+    private TimeSpan _rejoinUntil, _nextAttemptAt;
+    private int _rejoinAttempts;
+
+    /// <summary>The connection dropped and the client is taking its seat back.</summary>
+    public bool Rejoining => _rejoining;
+
+    /// <summary>The connection dropped while in a room; the client is coming back on its own.</summary>
+    public event Action? ConnectionInterrupted;
+    /// <summary>The seat is back; what was missed meanwhile follows as the usual events.</summary>
+    public event Action? Reconnected;
+    /// <summary>Another member's connection dropped; its seat is held this many seconds.</summary>
+    public event Action<Member, int>? MemberAway;
+    /// <summary>A member whose seat was held is back.</summary>
+    public event Action<Member>? MemberBack;
+
+    private TimeSpan Now => _clock.Elapsed;
+
+    /// <summary>Numbers the message in <see cref="_out"/>, keeps it until the server confirms it, and sends it
+    /// (or, while taking the seat back, sends it once back).</summary>
+    private void SendKept()
+    {
+        var kept = new Kept(++_sentCount, _out.Span.ToArray());
+        _unconfirmed.Enqueue(kept);
+        if (_rejoining || _peer == null) return;
+        _peer.SendWithDeliveryEvent(kept.Data, DeliveryMethod.ReliableOrdered, kept);
+        _sentSinceFlush = true;
+    }
+
+    private void OnDelivered(LiteNetPeer peer, object userData)
+    {
+        if (peer != _peer || userData is not Kept delivered) return;
+        while (_unconfirmed.Count > 0 && _unconfirmed.Peek().Seq <= delivered.Seq) _unconfirmed.Dequeue();
+    }
+
+    /// <summary>Messages of the session are counted; the welcome of a rejoining connection and the rejoin's
+    /// answer belong to no session.</summary>
+    private void CountReceived(ServerMessage kind)
+    {
+        if (kind == ServerMessage.Rejoined || (kind == ServerMessage.Welcome && _rejoining)) return;
+        _receivedCount++;
+    }
+
+    /// <summary>A new connection that is not a rejoin starts a new session.</summary>
+    private void StartSession()
+    {
+        if (_rejoining) return;
+        _sentCount = 0;
+        _receivedCount = 0;
+        _unconfirmed.Clear();
+    }
+
+    private void OnSeatToken(ref PacketReader r)
+    {
+        var token = (r.Long(), r.Long());
+        int hold = r.UShort();
+        r.End();
+        if (Room == null || _leavesPending > 0) return;
+        _seatToken = token;
+        _seatHoldSeconds = hold;
+    }
+
+    private void OnMemberAway(ref PacketReader r, bool back)
+    {
+        int id = r.Int();
+        int seconds = back ? 0 : r.UShort();
+        r.End();
+        if (_leavesPending > 0 || Room?.FindMember(id) is not { } member) return;
+        member.Away = !back;
+        if (back) MemberBack?.Invoke(member);
+        else MemberAway?.Invoke(member, seconds);
+    }
+
+    /// <summary>The connection ended: true when the client goes on taking its seat back instead.</summary>
+    private bool KeepSeat(DisconnectCause cause)
+    {
+        bool retriable = cause is DisconnectCause.ConnectionLost or DisconnectCause.ServerUnreachable or DisconnectCause.NetworkError
+            or DisconnectCause.ServerFull or DisconnectCause.AddressLimit or DisconnectCause.Unknown;
+        if (_disconnecting || !retriable || _seatToken == null || Room == null) return false;
+        // The server holds a seat only while someone else is in the room (as this client last heard).
+        if (!_rejoining && !Room.Members.Any(m => m != LocalMember && !m.Away)) return false;
+        if (!_rejoining)
+        {
+            _rejoining = true;
+            _rejoinAttempts = 0;
+            _rejoinUntil = Now + TimeSpan.FromSeconds(_seatHoldSeconds);
+        }
+        else if (Now >= _rejoinUntil)
+        {
+            return false;
+        }
+        DropTransport();
+        var pause = FirstRejoinPause * Math.Pow(2, Math.Min(_rejoinAttempts, 8));
+        _nextAttemptAt = Now + (pause < LongestRejoinPause ? pause : LongestRejoinPause);
+        if (_rejoinAttempts == 0) ConnectionInterrupted?.Invoke();
+        return true;
+    }
+
+    /// <summary>Called by <see cref="Poll"/> while taking the seat back with no connection up: the next attempt.</summary>
+    private void TickRejoin()
+    {
+        if (_manager != null || Now < _nextAttemptAt) return;
+        if (Now >= _rejoinUntil)
+        {
+            GiveUpSeat("the seat was not taken back in time");
+            return;
+        }
+        _rejoinAttempts++;
+        var address = ResolveAddress(_settings!.ServerAddress);
+        if (address == null || !StartTransport(_settings, address)) KeepSeat(DisconnectCause.NetworkError);
+    }
+
+    /// <summary>On the welcome of a rejoining connection: ask for the seat; the game hears nothing yet.</summary>
+    private bool AskForSeat()
+    {
+        if (!_rejoining || _seatToken is not { } token) return false;
+        _out.Reset().Byte((byte)ClientMessage.Rejoin).Long(token.Item1).Long(token.Item2).Long(_receivedCount);
+        _peer?.Send(_out.Span, DeliveryMethod.ReliableOrdered);
+        _sentSinceFlush = true;
+        return true;
+    }
+
+    private void OnRejoined(ref PacketReader r)
+    {
+        int id = r.Int();
+        long serverReceived = r.Long();
+        r.End();
+        if (!_rejoining) throw new ProtocolException("a seat taken back that was not asked for");
+        _rejoining = false;
+        ClientId = id;
+        while (_unconfirmed.Count > 0 && _unconfirmed.Peek().Seq <= serverReceived) _unconfirmed.Dequeue();
+        foreach (var kept in _unconfirmed) _peer!.SendWithDeliveryEvent(kept.Data, DeliveryMethod.ReliableOrdered, kept);
+        _sentSinceFlush = true;
+        Reconnected?.Invoke();
+    }
+
+    /// <summary>The seat is gone (refused, or not taken back in time): the connection is lost after all.</summary>
+    private void GiveUpSeat(string text)
+    {
+        _rejoining = false;
+        _seatToken = null;
+        HandleClosed(DisconnectCause.ConnectionLost, text);
+    }
+
+    /// <summary>Stops the transport of a dropped connection but keeps the session (room, counts, kept messages).</summary>
+    private void DropTransport()
+    {
+        var manager = _manager;
+        _manager = null;
+        _peer = null;
+        _welcomed = false;
+        manager?.Stop(false);
+    }
+
+    private void ResetSeat()
+    {
+        _rejoining = false;
+        _seatToken = null;
+        _unconfirmed.Clear();
+    }
+
+    private sealed class Kept(long seq, byte[] data)
+    {
+        public readonly long Seq = seq;
+        public readonly byte[] Data = data;
+    }
+}

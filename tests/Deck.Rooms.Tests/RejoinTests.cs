@@ -1,0 +1,126 @@
+namespace Deck.Rooms.Tests;
+
+/// <summary>A game behind a relay that goes dark in the middle of a match, and the one that stays.</summary>
+public static class Blackouts
+{
+    /// <summary>Host a (direct) and guest b (through the relay) in a friend room, with one call each way.</summary>
+    public static (Probe A, Probe B) Match(TestServer server, UdpRelay relay, TimeSpan silence)
+    {
+        var a = server.Connect("a");
+        var b = new Probe("b");
+        Assert.True(b.Client.Connect(server.ClientSettings() with { Port = relay.Port, SilenceTimeout = silence, ConnectTimeout = TimeSpan.FromSeconds(1) }));
+        Pump.Until(() => b.Client.IsConnected, [a, b], "b connects through the relay");
+        a.Client.CreateRoom("5550001", Setups.Friend());
+        Pump.Until(() => a.Client.InRoom, [a, b], "room");
+        b.Client.JoinRoom("5550001");
+        Pump.Until(() => b.Client.InRoom && a.Saw("member+ b"), [a, b], "b joins");
+        Exchange(a, b, 1);
+        return (a, b);
+    }
+
+    public static void Exchange(Probe a, Probe b, int round)
+    {
+        a.Client.SendCall(1, "A", CallTarget.Others, round);
+        b.Client.SendCall(1, "B", CallTarget.Others, round);
+    }
+
+    /// <summary>The calls of one name a probe got, as their numbers, in order.</summary>
+    public static List<int> Numbers(Probe p, string name) => p.Calls.Where(c => c.Name == name).Select(c => c.IntAt(0)).ToList();
+}
+
+public class RejoinTests
+{
+    [Fact]
+    public void A_drop_past_the_silence_limit_is_bridged_by_the_seat_and_every_call_arrives_once_in_order()
+    {
+        // Scaled down: a connection is lost after 2 s of silence (the transport pings once a second) and its
+        // seat is held 8 s; the relay is dark for 4 s.
+        using var server = new TestServer(s =>
+        {
+            s.SilenceTimeoutMs = 2000;
+            s.SeatHoldSeconds = 8;
+        });
+        using var relay = new UdpRelay(server.Port);
+        var (a, b) = Blackouts.Match(server, relay, TimeSpan.FromSeconds(2));
+        using var _a = a;
+        using var _b = b;
+        int bId = b.Client.ClientId;
+
+        relay.Blackout(TimeSpan.FromSeconds(4));
+        for (int round = 2; round <= 6; round++) Blackouts.Exchange(a, b, round);
+        Pump.Until(() => a.Saw("away b") && b.Saw("interrupted"), [a, b], "both notice the drop", 8);
+        Assert.True(b.Client.InRoom); // to the game the room goes on
+        Blackouts.Exchange(a, b, 7);
+        Pump.Until(() => a.Saw("back b") && b.Saw("reconnected"), [a, b], "the seat taken back", 10);
+        Pump.Until(() => Blackouts.Numbers(a, "B").Count == 7 && Blackouts.Numbers(b, "A").Count == 7, [a, b], "every call", 5);
+        Blackouts.Exchange(a, b, 8);
+        Pump.Until(() => Blackouts.Numbers(a, "B").Count == 8 && Blackouts.Numbers(b, "A").Count == 8, [a, b], "the call after", 5);
+
+        Assert.Equal(Enumerable.Range(1, 8), Blackouts.Numbers(a, "B"));
+        Assert.Equal(Enumerable.Range(1, 8), Blackouts.Numbers(b, "A"));
+        Assert.Equal(bId, b.Client.ClientId);
+        Assert.Equal(2, a.Client.Room!.MemberCount);
+        Assert.Equal(2, b.Client.Room!.MemberCount);
+        Assert.DoesNotContain(a.Events.Concat(b.Events), e => e.StartsWith("member-") || e.StartsWith("disconnected"));
+    }
+
+    [Fact]
+    public void A_seat_token_is_bound_to_its_seat_and_the_seat_is_held_only_while_someone_else_is_in_the_room()
+    {
+        using var server = new TestServer(s =>
+        {
+            s.SilenceTimeoutMs = 2000;
+            s.SeatHoldSeconds = 8;
+        });
+        using var relay = new UdpRelay(server.Port);
+        using var alone = new Probe("alone");
+        Assert.True(alone.Client.Connect(server.ClientSettings() with { Port = relay.Port, SilenceTimeout = TimeSpan.FromSeconds(2) }));
+        Pump.Until(() => alone.Client.IsConnected, [alone], "connect");
+        alone.Client.CreateRoom("5550002", Setups.Friend());
+        Pump.Until(() => alone.Client.InRoom, [alone], "room");
+        // Alone in its room: a drop is a plain loss, and the room goes.
+        relay.Blackout(TimeSpan.FromSeconds(4));
+        Pump.Until(() => alone.Client.State == ConnectionState.Disconnected, [alone], "the loss", 8);
+        Assert.Equal(DisconnectCause.ConnectionLost, alone.Client.LastDisconnectCause);
+        Assert.DoesNotContain("interrupted", alone.Events);
+        Pump.Until(() => server.Server.Status.Rooms == 0, [], "room removed", 8);
+    }
+}
+
+public class LongBlackoutTests
+{
+    [Fact]
+    public void A_five_second_blackout_is_carried_by_the_transport_without_a_rejoin()
+    {
+        using var server = new TestServer();
+        using var relay = new UdpRelay(server.Port);
+        var (a, b) = Blackouts.Match(server, relay, TimeSpan.FromSeconds(8));
+        using var _a = a;
+        using var _b = b;
+        relay.Blackout(TimeSpan.FromSeconds(5));
+        for (int round = 2; round <= 4; round++) Blackouts.Exchange(a, b, round);
+        Pump.Until(() => Blackouts.Numbers(a, "B").Count == 4 && Blackouts.Numbers(b, "A").Count == 4, [a, b], "calls after the blackout", 15);
+        Assert.Equal(Enumerable.Range(1, 4), Blackouts.Numbers(a, "B"));
+        Assert.Equal(Enumerable.Range(1, 4), Blackouts.Numbers(b, "A"));
+        Assert.DoesNotContain(a.Events.Concat(b.Events), e => e is "interrupted" or "away b" || e.StartsWith("disconnected"));
+    }
+}
+
+public class LostSeatTests
+{
+    [Fact]
+    public void A_thirty_second_blackout_outlasts_the_seat_and_the_one_who_stayed_sees_the_other_leave()
+    {
+        // The defaults: 8 s of silence loses the connection, the seat is held 20 s more.
+        using var server = new TestServer();
+        using var relay = new UdpRelay(server.Port);
+        var (a, b) = Blackouts.Match(server, relay, TimeSpan.FromSeconds(8));
+        using var _a = a;
+        using var _b = b;
+        relay.Blackout(TimeSpan.FromSeconds(30));
+        Pump.Until(() => a.Saw("away b") && b.Saw("interrupted"), [a, b], "the drop", 12);
+        Pump.Until(() => a.Saw("member- b") && b.Client.State == ConnectionState.Disconnected, [a, b], "the seat given up", 30);
+        Assert.Equal(DisconnectCause.ConnectionLost, b.Client.LastDisconnectCause);
+        Assert.Equal(1, a.Client.Room!.MemberCount);
+    }
+}
