@@ -75,6 +75,12 @@ internal sealed class InboundGuard : PacketLayerBase
         lock (_lock) _clients[endPoint] = new Tracked(owner);
     }
 
+    /// <summary>Starts counting for an endpoint not counted yet; false when it already is.</summary>
+    public bool TrackIfNew(IPEndPoint endPoint, object owner)
+    {
+        lock (_lock) return _clients.TryAdd(endPoint, new Tracked(owner));
+    }
+
     /// <summary>Stops counting for a client whose connection ended, and forgets what it held.</summary>
     public void Forget(IPEndPoint endPoint)
     {

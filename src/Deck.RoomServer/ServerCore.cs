@@ -272,12 +272,17 @@ public sealed partial class ServerCore : IDisposable
             request.Reject(_w.Span);
             return;
         }
+        // Counted from before the accept: the accept goes out at once, and the client's first packets may
+        // come before the loop gets to the lines below.
+        var slot = new OwnerSlot();
+        bool tracked = _guard.TrackIfNew(request.RemoteEndPoint, slot);
         var peer = request.Accept();
         // The transport hands over a second request from an endpoint whose first one was being accepted
         // at that moment (its receive thread looked for the peer just before the accept made it), and its
         // accept returns the peer already made. That peer has its client; a second one would never end.
         if (peer == null || peer.Tag is Client { Closed: false } || peer.ConnectionState != LiteNetLib.ConnectionState.Connected)
         {
+            if (tracked) _guard.Forget(request.RemoteEndPoint);
             LogDuplicateRequest(request.RemoteEndPoint);
             return;
         }
@@ -286,7 +291,8 @@ public sealed partial class ServerCore : IDisposable
         peer.Tag = client;
         _clients[client.Id] = client;
         _addresses.Connected(address);
-        _guard.Track(peer, client);
+        slot.Client = client;
+        if (!tracked) _guard.Track(peer, client);
         LogConnected(client.Id, request.RemoteEndPoint);
         Begin(ServerMessage.Welcome).Int(client.Id);
         Codec.WriteLimits(_w, _limits);
@@ -373,7 +379,13 @@ public sealed partial class ServerCore : IDisposable
         while (_guard.Offences.TryDequeue(out var offence))
         {
             _handled++;
-            if (offence.Owner is Client client) Kick(client, offence.Cause, offence.Text);
+            var client = offence.Owner switch
+            {
+                Client c => c,
+                OwnerSlot s => s.Client,
+                _ => null,
+            };
+            if (client != null) Kick(client, offence.Cause, offence.Text);
         }
     }
 
@@ -1026,6 +1038,12 @@ public sealed partial class ServerCore : IDisposable
         public int NextObjectId = Wire.FirstCreatedObjectId;
         public readonly Dictionary<int, RoomObject> Objects = [];
         public readonly LinkedListNode<Room> JoinableNode;
+    }
+
+    /// <summary>What the inbound guard names for a connection being accepted: its client, once made.</summary>
+    private sealed class OwnerSlot
+    {
+        public Client? Client;
     }
 
     private sealed record RoomObject(int Id, Client Owner, string Template, float X, float Y, float Z);
