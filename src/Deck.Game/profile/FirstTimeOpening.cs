@@ -78,11 +78,16 @@ public sealed class FirstTimeOpening : Behaviour
                 GameEconomy.Of(World).AddCoins(EconomyRules.CoinCodeReward);
             }
 
+            CodeChecked?.Invoke(true);
             return;
         }
 
         cheat = "";
+        CodeChecked?.Invoke(false);
     }
+
+    /// <summary>How a confirmed code was taken, for the pad to answer: true for the right one.</summary>
+    public event Action<bool>? CodeChecked;
 
     private void GiveStarterDeck(GlobalControl profile)
     {

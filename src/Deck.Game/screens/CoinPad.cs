@@ -1,3 +1,5 @@
+using Deck.Engine.Audio;
+using Deck.Engine.Resources;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 using Deck.Game.Profile;
@@ -17,7 +19,7 @@ public static class CoinPad
         HubLook.Panel(panel, 48, world, dark: true);
         panel.Child("Title", l => l.At(0, 40, 860, 110)).AddLabel("ﻪﻜﺳ ﺪﻛ", Theme.HeadingSize, Theme.Gold, bold: true); // "coin code"
         var display = panel.Child("Display", l => l.At(110, 170, 640, 120));
-        display.AddFill(Theme.Night, 30);
+        var displayFill = display.AddFill(Theme.Night, 30);
         var dots = display.Child("Dots").AddLabel("", Theme.HeadingSize, Theme.Text, bold: true);
         display.Add(new CoinPadDisplay { opening = opening, dots = dots });
 
@@ -50,6 +52,26 @@ public static class CoinPad
                     break;
             }
         }
+
+        // The answer to a confirmed code: coins flying into "+300" with the coin sound, or a shake.
+        var reward = panel.Child("Reward", l => l.At(560, 30, 240, 120)).Inactive();
+        reward.AddFill(Theme.Gold, 60, catchesTaps: false);
+        reward.Child("Text").AddLabel(CoinPadAnswer.RewardCaption, Theme.HeadingSize, Theme.Night, bold: true);
+        reward.Add(new ScaleSettle());
+        panel.Add(new CoinPadAnswer
+        {
+            Opening = opening,
+            Panel = panel,
+            Display = displayFill,
+            Reward = reward,
+            CoinSound = panel.Add(new SoundSource { Clip = world.Resources.Sound("Sounds/Coin") }),
+            Coin = new NodeTemplate("PadCoin", coin =>
+            {
+                coin.Layout.Anchored(0.5f, 0f, 100, 100, 0, 230);
+                Art.Coin(coin, world);
+                coin.Add(new CoinFlight { Target = reward });
+            }),
+        });
 
         pad.SetActive(false);
         return pad;

@@ -87,6 +87,9 @@ public sealed class CoinFlight : Behaviour
 
     public float Duration = 0.75f;
 
+    /// <summary>Where the coin first scatters to; drawn at random when not given (a given one leaves the game's random draws alone).</summary>
+    public Vector2? Spread;
+
     private Vector2 _spread;
     private Vector2 _travel;
     private float _time;
@@ -94,7 +97,7 @@ public sealed class CoinFlight : Behaviour
     protected override void OnStart()
     {
         var random = World.Services.Random;
-        _spread = new Vector2(random.Range(-160f, 160f), random.Range(-120f, 120f));
+        _spread = Spread ?? new Vector2(random.Range(-160f, 160f), random.Range(-120f, 120f));
         if (Target != null)
         {
             var from = Node.Geometry.Quad.Bounds.Center;

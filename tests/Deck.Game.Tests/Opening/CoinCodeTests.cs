@@ -1,4 +1,5 @@
 using Deck.Game.Profile;
+using Deck.Game.Screens;
 using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Opening;
@@ -49,6 +50,33 @@ public class CoinCodeTests
         game.Tap("CloseButton");
         Assert.Null(game.Find("Digit5"));
         Assert.Equal("5708", Opening(game).cheat);
+    }
+
+    [Theory]
+    [InlineData("570861!", true)]
+    [InlineData("123!", false)]
+    public void ThePadAnswersARightCodeWithFlyingCoinsAndASoundAndAWrongOneWithAShake(string presses, bool right)
+    {
+        using var game = GameHarness.Start();
+        game.Tap("CoinCodeButton");
+        var panel = game.Require(CoinPad.ObjectName).FindChild("Panel")!;
+        var answer = panel.Require<CoinPadAnswer>();
+        var sound = panel.Require<Deck.Engine.Audio.SoundSource>();
+        var restingX = panel.Layout.Position.X;
+        Type(game, presses);
+        game.Frames(6);
+
+        Assert.Equal([right], answer.Answers);
+        Assert.Equal(right ? 1 : 0, sound.PlayCount);
+        Assert.Equal(right ? CoinPadAnswer.CoinsFlying : 0, game.World.FindAll<CoinFlight>().Count());
+        Assert.Equal(right, game.Find("Reward") != null);
+        Assert.Equal(right, panel.Layout.Position.X == restingX);
+
+        // The coins land and the shake settles back where the panel was.
+        game.Seconds(2);
+        Assert.Empty(game.World.FindAll<CoinFlight>());
+        Assert.Equal(restingX, panel.Layout.Position.X, 3);
+        Assert.Null(game.Find("Reward"));
     }
 
     private static FirstTimeOpening Opening(GameHarness game) => game.Require(FirstTimeOpening.ManagerName).Require<FirstTimeOpening>();
