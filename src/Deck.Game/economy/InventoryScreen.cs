@@ -60,7 +60,7 @@ public sealed class InventoryScreen : ScreenDefinition
         });
         cartPanel.AddGroup(0, interactable: true, blocksInput: true);
         cartPanel.Add(new PassTapsWhenClear());
-        HubLook.Panel(cartPanel, 44, world, dark: false);
+        HubLook.Panel(cartPanel, 44, world, dark: true);
         cartPanel.Child("Heading", l => l.At(0, 0, 1040, 100)).AddFill(Theme.Orange, 40, catchesTaps: false);
         cartPanel.Child("HeadingText", l => l.At(0, 0, 1040, 90)).AddLabel(EconomyTexts.WaitingCards, Theme.BodySize, Theme.Text, bold: true).Shadow = Theme.Shadow;
         var cartScroll = cartPanel.Child("CartScroll", l => l.Stretch(10, 100, 10, 10));

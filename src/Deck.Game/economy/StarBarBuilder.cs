@@ -54,7 +54,8 @@ public static class StarBarBuilder
         stars.StarAmountViewer = counter.AddLabel("0/10", Theme.SmallSize, Theme.Text, bold: true);
         stars.StarAmountViewer.Shadow = new Rgba(0, 0, 0, 0.85f);
 
-        var giftBox = slot.Child("GiftBox", l => l.At(740, -15, 160, 160));
+        // At the full end of the bar, clear of the video offer and its countdown on the right.
+        var giftBox = slot.Child("GiftBox", l => l.At(GiftBoxX, -15, 160, 160));
         EconomyLook.IconInto(giftBox, world, "GiftBox");
         var bounce = giftBox.Add(new AnimationController());
         bounce.Idle = new AnimationClip("Bounce", 1.2f, (node, t) =>
@@ -89,6 +90,9 @@ public static class StarBarBuilder
         stars.CartFullNotice = EconomyLook.Notice(layer, "GiftCartFull", l => l.At(190, 1700, 700, 130), EconomyTexts.CartFull, Theme.Red, Theme.HeadingSize * 0.8f);
         slot.Add(stars);
     }
+
+    /// <summary>Where the gift box stands in the star bar's slot; the video offer and its countdown start at 720.</summary>
+    public const float GiftBoxX = 540;
 
     private static SceneNode CanvasOf(SceneNode slot)
     {

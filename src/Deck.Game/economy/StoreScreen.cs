@@ -139,9 +139,15 @@ public sealed class StoreScreen : ScreenDefinition
 
     private static void BuildPopUp(SceneNode canvas, World world, StoreHandler store)
     {
+        // The pack review hides the store entirely: an opaque night with the store's picture faint in it.
         var layer = canvas.Child(StoreHandler.LayerName);
         layer.AddGroup(0, interactable: false, blocksInput: false);
-        layer.AddFill(new Rgba(0.02f, 0.03f, 0.1f, 0.86f), catchesTaps: true);
+        layer.AddFill(Theme.Night, catchesTaps: true);
+        if (Art.Find(world, "ImageResources/UI/BackgroundStore") is { } picture)
+        {
+            layer.Child("Backdrop").AddImage(picture, new Rgba(1, 1, 1, 0.35f)).CatchesTaps = false;
+        }
+
         var panel = layer.Child("GiftPanel", l => l.At(20, 330, 1040, 1300));
         panel.Child("EffectSpot", l => l.Anchored(0.5f, 0.45f, 10, 10));
         EconomyLook.Glow(panel, 0.3f, 1150, Theme.Gold);
