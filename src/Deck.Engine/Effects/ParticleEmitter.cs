@@ -60,6 +60,7 @@ public sealed class ParticleEmitter : Behaviour, IDrawable
 
     protected override void OnFrame(float deltaTime)
     {
+        PlaceWaiting();
         if (Emitting)
         {
             _emitDebt += RatePerSecond * deltaTime;
@@ -93,6 +94,11 @@ public sealed class ParticleEmitter : Behaviour, IDrawable
         var rect = geometry.LayoutRect;
         foreach (var p in _particles)
         {
+            if (!p.HasPlace)
+            {
+                continue;
+            }
+
             var life = p.Age / Lifetime;
             var alpha = Color.A * geometry.Alpha * Math.Clamp(MathF.Min(life * 4, (1 - life) * 2), 0, 1);
             var center = new Vector2(rect.X, rect.Y) + p.Position;
@@ -108,21 +114,48 @@ public sealed class ParticleEmitter : Behaviour, IDrawable
         }
     }
 
+    // A particle's place is drawn as a share of the node's size. A burst at the start comes before the node
+    // has a place; its particles wait for one, or they would all sit in the top-left corner.
     private void Spawn()
     {
         var random = World.Services.Random;
-        var rect = Node.Geometry.LayoutRect;
         var angle = random.Range(0f, MathF.PI * 2);
-        _particles.Add(new Particle
+        var particle = new Particle
         {
-            Position = new Vector2(random.Range(0f, Math.Max(rect.Width, 1)), random.Range(0f, Math.Max(rect.Height, 1))),
+            Share = new Vector2(random.Range(0f, 1f), random.Range(0f, 1f)),
             Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * StartSpeed,
             Size = random.Range(SizeRange.X, SizeRange.Y),
-        });
+        };
+        _particles.Add(Placed(particle, Node.Geometry.LayoutRect));
+    }
+
+    private void PlaceWaiting()
+    {
+        var rect = Node.Geometry.LayoutRect;
+        for (var i = 0; i < _particles.Count; i++)
+        {
+            if (!_particles[i].HasPlace)
+            {
+                _particles[i] = Placed(_particles[i], rect);
+            }
+        }
+    }
+
+    private static Particle Placed(Particle p, RectF rect)
+    {
+        if (rect.Width > 0 && rect.Height > 0)
+        {
+            p.Position = p.Share * new Vector2(rect.Width, rect.Height);
+            p.HasPlace = true;
+        }
+
+        return p;
     }
 
     private struct Particle
     {
+        public Vector2 Share;
+        public bool HasPlace;
         public Vector2 Position;
         public Vector2 Velocity;
         public float Size;
