@@ -21,6 +21,7 @@ public static class DeckGame
         world.Services.Set(new UsageAnalytics(world.Services.DataFolder, world.Services.Log));
         OnlinePlay.Install(world, settings);
         CardView.Install(world);
+        GameKeys.Install(world);
         EconomyTemplates.Install(world, settings);
         foreach (var screen in Screens())
         {

@@ -47,7 +47,8 @@ public sealed class FriendLobbyScreen : ScreenDefinition
         input.Child("Inner", l => l.Stretch(8, 8, 8, 8)).AddFill(Theme.Night, 34);
         var typed = input.Child("Text", l => l.Stretch(20, 0, 20, 0)).AddLabel("", 110, Theme.GoldLight, bold: true);
         var hint = input.Child("Placeholder", l => l.Stretch(20, 0, 20, 0)).AddLabel("-------", 110, Theme.TextDim);
-        input.Add(new TextInput { MaxLength = 16, TextLabel = typed, Placeholder = hint });
+        var field = input.Add(new TextInput { MaxLength = 16, TextLabel = typed, Placeholder = hint });
+        field.Submitted += _ => lobby.JoinRoom(); // Enter in the field joins, as the join button does
         input.AddButton("FriendLobby.FocusInput", () => input.Get<TextInput>()?.Focus());
         lobby.Input = input;
         lobby.InputFieldText = typed;

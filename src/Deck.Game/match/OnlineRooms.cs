@@ -44,8 +44,8 @@ public static class OnlineRooms
     };
 
     /// <summary>
-    /// Keeps the ASCII digits 0-9 of a typed code and nothing else (not even other scripts' digits, which
-    /// the room names never contain); a friend code is exactly seven of them.
+    /// The digits of a typed code as ASCII 0-9, and nothing else: Persian (۰–۹) and Arabic-Indic (٠–٩) digits,
+    /// which a Persian keyboard types, are read as the same digits; a friend code is exactly seven of them.
     /// </summary>
     public static string DigitsOnly(string typed)
     {
@@ -55,6 +55,14 @@ public static class OnlineRooms
             if (c is >= '0' and <= '9')
             {
                 kept.Append(c);
+            }
+            else if (c is >= '\u06F0' and <= '\u06F9')
+            {
+                kept.Append((char)('0' + (c - '\u06F0')));
+            }
+            else if (c is >= '\u0660' and <= '\u0669')
+            {
+                kept.Append((char)('0' + (c - '\u0660')));
             }
         }
 

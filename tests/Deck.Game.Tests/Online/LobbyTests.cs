@@ -8,6 +8,24 @@ namespace Deck.Game.Tests.Online;
 
 public sealed class LobbyTests
 {
+    [Fact]
+    public void A_code_typed_in_Persian_digits_and_sent_with_Enter_joins_the_room_of_those_digits()
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.FriendLobby);
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => session.IsConnected && game.Find("Join") != null, "connected, pages shown");
+        OnlinePump.Frames(game, 2);
+
+        game.Press("FriendLobby.JoinPage");
+        game.Press("FriendLobby.FocusInput");
+        game.World.Input.TextTyped("۷۶۵ ۴۳۲۱");
+        game.World.Input.KeyDown(Deck.Engine.Input.Key.Enter);
+        OnlinePump.Until(game, () => session.InRoom, "in the room");
+
+        Assert.Equal("7654321", session.Client.Room!.Name);
+    }
+
     [Theory]
     [InlineData("12 34-567", "1234567")]
     [InlineData("1234567", "1234567")]

@@ -1,0 +1,81 @@
+using Deck.Engine.Input;
+using Deck.Game.Match;
+using Deck.Game.Profile;
+using Deck.Game.Screens;
+using Deck.Game.Tests.Support;
+
+namespace Deck.Game.Tests.Keys;
+
+/// <summary>The keyboard does what a finger does: Escape closes or goes back, digits and Enter work the coin pad.</summary>
+public sealed class KeyboardTests
+{
+    [Theory]
+    [InlineData(ScreenNames.Store)]
+    [InlineData(ScreenNames.Inventory)]
+    [InlineData(ScreenNames.Gallery)]
+    [InlineData(ScreenNames.LobbyDecider)]
+    public void Escape_goes_back_to_the_hub(string screen)
+    {
+        using var game = GameHarness.Start(screen: screen);
+
+        Key(game, Engine.Input.Key.Escape);
+
+        game.RunUntilScreen(ScreenNames.CategorySelection, maxFrames: 300);
+    }
+
+    [Fact]
+    public void Escape_closes_the_open_coin_pad_first_and_then_finds_no_way_back_from_the_opening_screen()
+    {
+        using var game = GameHarness.Start();
+        game.Press("CoinPad.open");
+        Assert.NotNull(game.Find(CoinPad.ObjectName));
+
+        Key(game, Engine.Input.Key.Escape);
+        Assert.Null(game.Find(CoinPad.ObjectName));
+
+        Key(game, Engine.Input.Key.Escape);
+        game.Frames(60);
+        Assert.Equal(ScreenNames.Opening, game.Screen);
+    }
+
+    [Fact]
+    public void Digit_keys_type_on_the_open_coin_pad_and_Enter_confirms_the_code()
+    {
+        using var game = GameHarness.Start();
+        var coins = game.Profile!.Coin;
+
+        // With the pad closed the digits type nothing.
+        Key(game, Engine.Input.Key.D5);
+        Assert.Equal("", Opening(game).cheat);
+
+        game.Press("CoinPad.open");
+        foreach (var digit in "570861")
+        {
+            Key(game, Engine.Input.Key.D0 + (digit - '0'));
+        }
+
+        Assert.Equal("570861", Opening(game).cheat);
+        Key(game, Engine.Input.Key.Enter);
+        Assert.Equal(coins + Deck.Game.Economy.EconomyRules.CoinCodeReward, game.Profile.Coin);
+    }
+
+    [Theory]
+    [InlineData("1234567", "1234567")]
+    [InlineData("12 34 567", "1234567")]
+    [InlineData("۱۲۳ ۴۵۶۷", "1234567")]
+    [InlineData("٧٦٥-٤٣٢١", "7654321")]
+    [InlineData("۱2۳4۵6۷", "1234567")]
+    [InlineData("abc", "")]
+    public void Persian_and_Arabic_digits_of_a_typed_code_read_as_the_same_digits(string typed, string digits)
+    {
+        Assert.Equal(digits, OnlineRooms.DigitsOnly(typed));
+    }
+
+    private static void Key(GameHarness game, Key key)
+    {
+        game.World.Input.KeyDown(key);
+        game.Frames(1);
+    }
+
+    private static FirstTimeOpening Opening(GameHarness game) => game.Require(FirstTimeOpening.ManagerName).Get<FirstTimeOpening>()!;
+}
