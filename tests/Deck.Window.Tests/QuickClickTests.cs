@@ -29,7 +29,7 @@ public class QuickClickTests
             ["wait 1.5", "dump " + dump, $"until-screen CategorySelection {(inside ? 20 : 4)}", "quit"],
             "--window-size", $"{Width}x{Height}");
         WaitFor(() => File.Exists(dump) && new FileInfo(dump).Length > 0);
-        var window = Xdotool("search", "--sync", "--name", "^Deck$").Split('\n')[0];
+        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(), "--name", "^Deck$").Split('\n')[0];
         var (x, y) = BeginButtonCentre(game.ReadDump("opening.json"));
         // Beside the window: right of its right edge (the window is centred on a wider screen).
         Xdotool("mousemove", "--window", window, (inside ? x : Width + 100).ToString(), y.ToString());
