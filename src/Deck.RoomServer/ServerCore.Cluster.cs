@@ -183,11 +183,19 @@ public sealed partial class ServerCore
                 var ticket = r.Text(Codec.AnyText);
                 r.End();
                 RequireIdle(client);
-                if (!LocalRoom(name, out var room))
+                // A ticket names a room: tried with made-up tickets it would tell which friend codes
+                // exist, so it counts and is limited as a join by name.
+                if (client.FailedJoinsInLastMinute(now) >= _settings.MaxFailedJoinsPerMinute ||
+                    !_addresses.MayTryJoinByName(client.Address, now))
+                {
+                    Fail(client, asked, RoomError.TooManyAttempts, "too many failed joins; wait a minute");
+                    return true;
+                }
+                if (!LocalRoom(name, out _))
                 {
                     // The room's opening may be on its way back from the directory still.
                     if (!Defer(name, client, () => Claim(client, asked, name, ticket)))
-                        FailTicket(client, asked, null, now, "the room has gone");
+                        FailTicket(client, asked, null, now);
                     return true;
                 }
                 Claim(client, asked, name, ticket);
@@ -207,12 +215,12 @@ public sealed partial class ServerCore
     {
         if (!LocalRoom(name, out var room))
         {
-            FailTicket(client, asked, null, Now, "the room has gone");
+            FailTicket(client, asked, null, Now);
             return;
         }
         Ask(client, asked, _directory!.Claim(name, ticket), claimed =>
         {
-            if (!claimed) FailTicket(client, asked, room, Now, "the seat was not kept");
+            if (!claimed) FailTicket(client, asked, room, Now);
             else EnterLocal(client, asked, name);
         }, () => Uncount(name));
     }
@@ -247,8 +255,11 @@ public sealed partial class ServerCore
 
     /// <summary>A game sent here found its seat gone. After a random search it counts as a search
     /// that found nothing here, so that the room it opens next looks again first, as on one node.</summary>
-    private void FailTicket(Client client, RequestKind asked, Room? room, double now, string text)
+    private void FailTicket(Client client, RequestKind asked, Room? room, double now)
     {
+        // One answer whether the room is missing or the ticket is wrong: it tells nothing of the room.
+        const string text = "the seat was not kept";
+        NoteFailedJoin(client, now);
         if (asked != RequestKind.JoinRandom)
         {
             Fail(client, asked, RoomError.NotFound, text);

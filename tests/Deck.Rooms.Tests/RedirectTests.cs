@@ -52,4 +52,39 @@ public class RedirectTests
         Assert.Equal(a.Port, ClusterCases.PortOf(friend));
         Assert.Equal(1, host.Client.Room!.MemberCount);
     }
+
+    /// <summary>Sends a join with a ticket of the test's making, through the client's own sending path.</summary>
+    private static void SendTicket(RoomClient client, string room, string ticket)
+    {
+        var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var w = (Deck.Rooms.Protocol.PacketWriter)typeof(RoomClient).GetMethod("Begin", flags)!
+            .Invoke(client, [Deck.Rooms.Protocol.ClientMessage.JoinWithTicket])!;
+        w.Byte((byte)Deck.Rooms.Protocol.RequestKind.Join).Text(room).Text(ticket);
+        Assert.True((bool)typeof(RoomClient).GetMethod("SendRequest", flags)!.Invoke(client, [])!);
+    }
+
+    [Fact]
+    public void Made_up_tickets_tell_nothing_of_which_codes_exist_and_count_as_failed_joins()
+    {
+        var store = new InMemoryRoomDirectory(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(30));
+        using var node = new TestServer(s => s.MaxFailedJoinsPerMinute = 3, store.ForNode("a"));
+        using var host = node.Connect("host");
+        using var guesser = node.Connect("guesser");
+        host.Client.JoinOrOpenRoom("8888888", Setups.Friend());
+        Pump.Until(() => host.Client.InRoom, [host], "code opened");
+        var answers = new List<string>();
+        guesser.Client.JoinRoomFailed += (e, text) => answers.Add($"{e}: {text}");
+
+        foreach (var code in new[] { "8888888", "1000000", "8888888", "1000001" })
+        {
+            SendTicket(guesser.Client, code, "forged-ticket");
+            int before = answers.Count;
+            Pump.Until(() => answers.Count > before, [host, guesser], "an answer");
+        }
+        Assert.Equal(answers[0], answers[1]);
+        Assert.Equal(answers[1], answers[2]);
+        Assert.StartsWith("TooManyAttempts", answers[3]);
+        Assert.Equal(1, host.Client.Room!.MemberCount);
+        Assert.True(guesser.Client.IsConnected);
+    }
 }
