@@ -41,6 +41,16 @@ public sealed partial class RoomClient
 
     private TimeSpan Now => _clock.Elapsed;
 
+    /// <summary>Whole seconds left before the seat of a member that is away is given up (0 when it is not away).</summary>
+    public int AwaySecondsLeft(Member member)
+    {
+        ArgumentNullException.ThrowIfNull(member);
+        return member.Away ? Math.Max(0, (int)Math.Ceiling((member.AwayUntil - Now).TotalSeconds)) : 0;
+    }
+
+    /// <summary>The first other member of the room whose seat is held, or null.</summary>
+    public Member? AwayMember => Room?.Members.FirstOrDefault(m => m.Away && m != LocalMember);
+
     /// <summary>Numbers the message in <see cref="_out"/>, keeps it until the server confirms it, and sends it
     /// (or, while taking the seat back, sends it once back).</summary>
     private void SendKept()
@@ -92,6 +102,7 @@ public sealed partial class RoomClient
         r.End();
         if (_leavesPending > 0 || Room?.FindMember(id) is not { } member) return;
         member.Away = !back;
+        member.AwayUntil = Now + TimeSpan.FromSeconds(seconds);
         if (back) MemberBack?.Invoke(member);
         else MemberAway?.Invoke(member, seconds);
     }

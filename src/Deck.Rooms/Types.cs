@@ -162,6 +162,9 @@ public sealed class Member
     /// <summary>Its connection dropped and the server holds its seat (it may come back).</summary>
     public bool Away { get; internal set; }
 
+    /// <summary>While <see cref="Away"/>: when the seat is given up, on the client's clock.</summary>
+    internal TimeSpan AwayUntil { get; set; }
+
     public override string ToString() => $"{Id}:{Nickname}";
 }
 

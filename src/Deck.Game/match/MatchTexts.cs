@@ -27,6 +27,11 @@ public static class MatchTexts
     public const string Seconds = "ﻪﯿﻧﺎﺛ"; // seconds
     public const string RulesBroken = "ﺩﻮﺑ ﻥﻮﻧﺎﻗ ﻑﻼﺧ ﻒﯾﺮﺣ ىﺯﺎﺑ"; // the opponent's game broke the rules
     public const string NoResult = "ﺪﺷ ﻡﺎﻤﺗ ﻪﺠﯿﺘﻧ ﻥﻭﺪﺑ ﻪﻘﺑﺎﺴﻣ"; // the match ended without a result
+    public const string OpponentReconnecting = "ﻩﺭﺎﺑﻭﺩ ﻝﺎﺼﺗﺍ ﻝﺎﺣ ﺭﺩ ﻒﯾﺮﺣ"; // the opponent is reconnecting
+
+    /// <summary>"the opponent is reconnecting… 17": the seconds its seat is still held.</summary>
+    public static string Reconnecting(int secondsLeft) =>
+        secondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture) + " …" + OpponentReconnecting;
 
     /// <summary>The two values of a reveal, each side's name next to its own value, so the line reads right in either direction.</summary>
     public static string Values(MatchState match) =>

@@ -68,6 +68,23 @@ public sealed class OnlineStatus : Behaviour
             return;
         }
 
+        // The other game's connection dropped and its seat is held: say so, with the seconds left.
+        if (OnlineRooms.Session(World)?.Client is { AwayMember: { } away } client && !match.Over)
+        {
+            Caption.Text = MatchTexts.Reconnecting(client.AwaySecondsLeft(away));
+            if (Hint != null)
+            {
+                Hint.Text = "";
+            }
+
+            if (Plate != null)
+            {
+                Plate.Color = Theme.Orange.WithAlpha(0.85f);
+            }
+
+            return;
+        }
+
         var dealt = match.PlayerCard != null || match.Over;
         var over = GameSession.Of(World).JustWon || GameSession.Of(World).JustLost;
         var (text, tint) = !dealt ? (LobbyTexts.Dealing, Theme.Deep)

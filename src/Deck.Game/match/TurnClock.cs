@@ -28,8 +28,9 @@ public sealed class TurnClock : Behaviour
 
         var session = GameSession.Of(World);
         var match = session.OnlineMatch;
+        // While the other game is away (its seat held by the server) nobody's time runs.
         var waiting = match.PairInPlay && !match.Over && !session.OnlineResolving && !session.OnlinePickPending
-            && (!match.PlayerTurn || match.CanPick);
+            && (!match.PlayerTurn || match.CanPick) && OnlineRooms.Session(World)?.Client.AwayMember == null;
         switch (_timer.Step(deltaTime, waiting, match.PlayerTurn))
         {
             case TurnClockCall.PickForPlayer:

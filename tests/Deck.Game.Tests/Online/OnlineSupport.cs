@@ -67,7 +67,8 @@ public sealed class Peer : IDisposable
     /// <summary>Whether the peer reports the match screen loaded when the host loads it (an honest game does).</summary>
     public bool ReportsLoaded = true;
 
-    public Peer(LocalRoomServer server)
+    /// <summary>A peer of the server; <paramref name="port"/> sends it another way (a relay in front of the server).</summary>
+    public Peer(LocalRoomServer server, int? port = null, TimeSpan? silence = null)
     {
         Client.JoinedRoom += r => Events.Add("joined " + r.Name);
         Client.JoinRandomFailed += (e, _) => Events.Add("random-failed " + e);
@@ -90,7 +91,8 @@ public sealed class Peer : IDisposable
                 PlayerObject = Client.CreateNetworkObject(RoomControl.PlayerTemplate, 0, 0, 0);
             }
         };
-        Assert.True(Client.Connect(server.PeerSettings()));
+        var settings = server.PeerSettings();
+        Assert.True(Client.Connect(settings with { Port = port ?? settings.Port, SilenceTimeout = silence ?? settings.SilenceTimeout }));
     }
 
     public void Dispose() => Client.Dispose();

@@ -1,0 +1,49 @@
+using Deck.Engine.Platform;
+using Deck.Game.Match;
+using Deck.Game.Screens;
+using Deck.Game.Tests.Support;
+using Deck.Rooms;
+using Deck.Rooms.Tests;
+
+namespace Deck.Game.Tests.Online;
+
+/// <summary>The other game's network goes dark in the middle of a match; its seat is held and it comes back.</summary>
+public sealed class OpponentAwayTests
+{
+    [Fact]
+    public void The_game_that_stays_shows_the_opponent_reconnecting_with_the_seconds_left_and_the_match_goes_on()
+    {
+        // Scaled down: 2 s of silence loses a connection, a seat is held 8 s; the peer's relay is dark for 4 s.
+        using var server = new LocalRoomServer(s =>
+        {
+            s.SilenceTimeoutMs = 2000;
+            s.SeatHoldSeconds = 8;
+        });
+        using var relay = new UdpRelay(server.Port);
+        // The game draws 1: the peer picks first, so the match waits on the peer while it is away.
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(1));
+        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        using var peer = new Peer(server, relay.Port, TimeSpan.FromSeconds(2));
+        OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
+        peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session), 2);
+        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
+        for (var i = 0; i < 7; i++)
+        {
+            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, $"Car_Bronze_{i:00}");
+        }
+
+        OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")?.FirstChild != null, "first pair", [peer]);
+        var status = game.World.FindAll<OnlineStatus>().Single();
+        relay.Blackout(TimeSpan.FromSeconds(4));
+        OnlinePump.Until(game, () => status.Caption!.Text.EndsWith(MatchTexts.OpponentReconnecting, StringComparison.Ordinal), "the notice", [peer]);
+        var seconds = int.Parse(status.Caption!.Text.Split(' ')[0]);
+        Assert.InRange(seconds, 1, 8);
+
+        OnlinePump.Until(game, () => !status.Caption!.Text.EndsWith(MatchTexts.OpponentReconnecting, StringComparison.Ordinal) && !peer.Client.Rejoining,
+            "the peer back", [peer]);
+        Assert.True(peer.Client.InRoom);
+        Assert.Null(game.Session.OnlineRulesBroken);
+        Assert.False(game.Session.OnlineMatch.Over);
+        Assert.Equal(ScreenNames.Online, game.Screen);
+    }
+}
