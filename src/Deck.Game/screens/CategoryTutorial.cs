@@ -7,7 +7,8 @@ namespace Deck.Game.Screens;
 
 /// <summary>
 /// A new player's first look at the category screen: the store, inventory and gallery links are dimmed
-/// and disabled for the visit, and the category overlay points at the cars.
+/// and disabled while the tutorial runs, and the category overlay points at the cars. Skipping the
+/// tutorial brings the links back at once.
 /// </summary>
 public sealed class CategoryTutorial : Behaviour
 {
@@ -19,6 +20,9 @@ public sealed class CategoryTutorial : Behaviour
     public SceneNode? GlobalWatcher;
     public NodeTemplate CategoryTutorialShow = TutorialTemplates.Category;
     public SceneNode? Canvas;
+
+    // The links as they were before the dimming, to give them back when the tutorial ends on this screen.
+    private readonly List<(OpacityGroup Group, float Alpha, Button? Button, bool Interactable)> _dimmed = new();
 
     /// <summary>Puts the category tutorial on a screen's canvas, with the three link buttons it dims.</summary>
     public static CategoryTutorial AttachTo(SceneNode canvas, SceneNode? storeButton, SceneNode? inventoryButton, SceneNode? galleryButton) =>
@@ -46,7 +50,24 @@ public sealed class CategoryTutorial : Behaviour
         TutorialSteps.Place(World, CategoryTutorialShow, Canvas ?? Node);
     }
 
-    private static void Dim(SceneNode? link)
+    protected override void OnFrame(float deltaTime)
+    {
+        if (_dimmed.Count > 0 && TutorialSteps.Profile(GlobalWatcher) is not { FirstTime: true })
+        {
+            foreach (var (group, alpha, button, interactable) in _dimmed)
+            {
+                group.Alpha = alpha;
+                if (button != null)
+                {
+                    button.Interactable = interactable;
+                }
+            }
+
+            _dimmed.Clear();
+        }
+    }
+
+    private void Dim(SceneNode? link)
     {
         if (link == null)
         {
@@ -54,8 +75,10 @@ public sealed class CategoryTutorial : Behaviour
         }
 
         var group = link.Get<OpacityGroup>() ?? link.Add(new OpacityGroup());
+        var button = link.Get<Button>();
+        _dimmed.Add((group, group.Alpha, button, button?.Interactable ?? false));
         group.Alpha = DimmedOpacity;
-        if (link.Get<Button>() is { } button)
+        if (button != null)
         {
             button.Interactable = false;
         }

@@ -194,6 +194,31 @@ public class TutorialTests
         AssertTutorialOver(game);
     }
 
+    [Theory]
+    [InlineData("CategoryViewer.goStore", ScreenNames.Store)]
+    [InlineData("CategoryViewer.goInventory", ScreenNames.Inventory)]
+    [InlineData("CategoryViewer.goGallery", ScreenNames.Gallery)]
+    public void SkippingTheHandTutorialOpensTheLinksAtOnceWithoutLeavingTheHub(string link, string screen)
+    {
+        using var game = GameHarness.Start();
+        game.Press("FirstTimeOpening.firstBegin");
+        game.RunUntilScreen(ScreenNames.CategorySelection);
+        game.Frames(2);
+        game.Tap("Cars");
+        game.Frames(1);
+
+        Skip(game, "HandTutorial(Clone)");
+
+        foreach (var name in new[] { "StoreButton", "InventoryButton", "GalleryButton" })
+        {
+            Assert.Equal(1f, game.Require(name).Require<OpacityGroup>().Alpha);
+            Assert.True(game.Require(name).Require<Button>().IsInteractableInTree, name);
+        }
+
+        game.Press(link);
+        game.RunUntilScreen(screen, maxFrames: 300);
+    }
+
     [Fact]
     public void CloseInTheMatchTakesEveryMatchOverlayAndLeavesTheBackdropToItsFade()
     {
