@@ -17,6 +17,10 @@ public sealed class FriendLobby : Behaviour
     public const int CodeLength = 7;
 
     public SceneNode? RoomNameText;
+
+    /// <summary>The tabs above the two pages; the one of the page on top is lit.</summary>
+    public SceneNode? CreateTab;
+    public SceneNode? JoinTab;
     public SceneNode? WaitText;
     public SceneNode? Create;
     public SceneNode? Join;
@@ -111,11 +115,25 @@ public sealed class FriendLobby : Behaviour
         Join?.SetActive(true);
     }
 
-    /// <summary>Puts the join page on top.</summary>
-    public void JoinPage() => Create?.MoveToFirst();
+    /// <summary>Puts the join page on top and lights its tab.</summary>
+    public void JoinPage()
+    {
+        Create?.MoveToFirst();
+        LightTabs(joinShown: true);
+    }
 
-    /// <summary>Puts the create page on top.</summary>
-    public void CreatePage() => Join?.MoveToFirst();
+    /// <summary>Puts the create page on top and lights its tab.</summary>
+    public void CreatePage()
+    {
+        Join?.MoveToFirst();
+        LightTabs(joinShown: false);
+    }
+
+    private void LightTabs(bool joinShown)
+    {
+        LobbyLook.LightTab(World, CreateTab, !joinShown);
+        LobbyLook.LightTab(World, JoinTab, joinShown);
+    }
 
     public void CreateRoom()
     {

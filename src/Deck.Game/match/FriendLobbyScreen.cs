@@ -34,6 +34,8 @@ public sealed class FriendLobbyScreen : ScreenDefinition
             LobbyTexts.CreateRoom, "FriendLobby.CreatePage", lobby.CreatePage, Theme.BodySize);
         var joinTab = LobbyLook.Button(safe, world, "JoinTab", l => l.At(80, 520, 440, 150), "ButtonBlue", Theme.Sky,
             LobbyTexts.JoinByCode, "FriendLobby.JoinPage", lobby.JoinPage, Theme.BodySize);
+        lobby.CreateTab = createTab;
+        lobby.JoinTab = joinTab;
         lobby.RoomNameText = safe.Child("Tabs", l => l.At(0, 0, 0, 0));
         createTab.SetParent(lobby.RoomNameText);
         joinTab.SetParent(lobby.RoomNameText);

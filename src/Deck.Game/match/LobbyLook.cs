@@ -46,6 +46,31 @@ public static class LobbyLook
         return panel;
     }
 
+    /// <summary>
+    /// Lights a tab made with <see cref="Button"/> as the one whose page shows (gold), or as the other one (blue).
+    /// </summary>
+    public static void LightTab(World world, SceneNode? tab, bool lit)
+    {
+        if (tab?.Get<Image>() is not { } face)
+        {
+            return;
+        }
+
+        if (face.Picture != null && Art(world, "ImageResources/UI/" + (lit ? LitTab : UnlitTab)) is { } art)
+        {
+            face.Picture = art;
+        }
+        else
+        {
+            face.Color = lit ? Theme.Gold : Theme.Sky;
+        }
+    }
+
+    /// <summary>The pictures of a lit and an unlit tab.</summary>
+    public const string LitTab = "ButtonGold";
+
+    public const string UnlitTab = "ButtonBlue";
+
     /// <summary>A raised button with a caption; the picture is one of "ButtonGreen", "ButtonBlue", ...</summary>
     public static SceneNode Button(SceneNode parent, World world, string name, Action<RectLayout> layout, string picture, Rgba fallback,
         string caption, string operation, Action handler, float textSize = Theme.HeadingSize)

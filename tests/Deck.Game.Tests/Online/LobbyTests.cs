@@ -9,6 +9,42 @@ namespace Deck.Game.Tests.Online;
 public sealed class LobbyTests
 {
     [Fact]
+    public void The_lit_tab_is_the_one_whose_page_shows()
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.FriendLobby);
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => session.IsConnected && game.Find("Join") != null, "connected, pages shown");
+        var pages = game.Require("Pages");
+        var lit = LitLook(game);
+        bool Lit(string tab) => Equals(LookOf(game, tab), lit);
+
+        foreach (var (operation, page, tab, other) in new[]
+                 {
+                     ("FriendLobby.JoinPage", "Join", "JoinTab", "CreateTab"),
+                     ("FriendLobby.CreatePage", "Create", "CreateTab", "JoinTab"),
+                     ("FriendLobby.JoinPage", "Join", "JoinTab", "CreateTab"),
+                 })
+        {
+            game.Press(operation);
+            Assert.Equal(page, pages.Children[^1].Name);
+            Assert.True(Lit(tab), tab + " should be lit with " + page);
+            Assert.False(Lit(other), other + " should not be lit with " + page);
+        }
+    }
+
+    /// <summary>What a lit tab shows: the lit picture, or gold where the art is missing.</summary>
+    private static object LitLook(GameHarness game) =>
+        (object?)LobbyLook.Art(game.World, "ImageResources/UI/" + LobbyLook.LitTab) ?? Deck.Game.Screens.Theme.Gold;
+
+    /// <summary>What a tab's face shows: its picture, or its colour where the art is missing.</summary>
+    private static object LookOf(GameHarness game, string name)
+    {
+        var face = game.Require(name).Require<Deck.Engine.Interface.Image>();
+        return (object?)face.Picture ?? face.Color;
+    }
+
+    [Fact]
     public void A_code_typed_in_Persian_digits_and_sent_with_Enter_joins_the_room_of_those_digits()
     {
         using var server = new LocalRoomServer();
