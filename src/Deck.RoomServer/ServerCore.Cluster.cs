@@ -144,13 +144,17 @@ public sealed partial class ServerCore
                     return true;
                 }
                 // A stopping node opens no room, and a listed room goes by matching only: then join only.
+                bool stopping = setup != null && _draining;
                 if (setup != null && (_draining || setup.Listed || CheckSetup(name, setup, out _) != RoomError.None)) setup = null;
                 var ticket = NewTicket();
                 Ask(client, RequestKind.Join, _directory.Reserve(name, !Follows(client), ticket, setup == null ? null : ToDirectory(name, setup)),
                     seat =>
                     {
                         if (seat.Outcome is not SeatOutcome.Found) NoteFailedJoin(client, now);
-                        Place(client, RequestKind.Join, seat, name, setup, ticket);
+                        if (stopping && seat.Outcome == SeatOutcome.NotFound)
+                            Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
+                        else
+                            Place(client, RequestKind.Join, seat, name, setup, ticket);
                     }, opening: setup == null ? null : name);
                 return true;
             }
@@ -236,20 +240,25 @@ public sealed partial class ServerCore
                     keys.Add(MatchKey(expected, m));
         }
         DirectoryRoom? open = null;
-        if (name != null && setup != null)
+        // A stopping node still searches (a room elsewhere is fine) but opens none.
+        bool stopping = name != null && setup != null && _draining;
+        if (name != null && setup != null && !stopping)
         {
             if (setup.Listed) name = ListedName();
             if (!CanOpen(client, name, setup)) return;
             open = ToDirectory(name, setup);
         }
         var ticket = NewTicket();
-        var kind = open == null ? RequestKind.JoinRandom : RequestKind.Create;
+        var kind = open == null && !stopping ? RequestKind.JoinRandom : RequestKind.Create;
         Ask(client, kind, _directory!.FindMatch(keys, !Follows(client), ticket, open), opening: open?.Name, then: seat =>
         {
             // The search found nothing (the name of the room to open may still have been taken):
             // the next room this client opens looks again first.
             if (seat.Outcome is SeatOutcome.NoMatch or SeatOutcome.NameTaken) client.FailedRandom = (expected, max, now);
-            Place(client, seat.Outcome == SeatOutcome.Found ? RequestKind.JoinRandom : kind, seat, name ?? "", setup, ticket);
+            if (stopping && seat.Outcome == SeatOutcome.NoMatch)
+                Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
+            else
+                Place(client, seat.Outcome == SeatOutcome.Found ? RequestKind.JoinRandom : kind, seat, name ?? "", setup, ticket);
         });
     }
 

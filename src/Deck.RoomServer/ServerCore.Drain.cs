@@ -3,9 +3,11 @@ using Microsoft.Extensions.Logging;
 namespace Deck.RoomServer;
 
 /// <summary>
-/// A gentle stop, so that a rolling restart loses no match: the node refuses new connections and new
-/// rooms, tells the directory (which sends no more random players here), and keeps serving the rooms
-/// it holds until no match runs any more or the time limit passes; then it stops as usual.
+/// A gentle stop, so that a rolling restart loses no match: the node opens no new room, tells the
+/// directory (which sends no more random players here), and keeps serving the rooms it holds until no
+/// match runs any more or the time limit passes; then it stops as usual. It still takes connections:
+/// a player whose connection dropped comes back to its seat, and a new one can still join a friend's
+/// room here or be sent to a room on another node.
 /// </summary>
 public sealed partial class ServerCore
 {
@@ -17,7 +19,7 @@ public sealed partial class ServerCore
     /// <summary>True once <see cref="Drain"/> was called.</summary>
     public bool Draining => _draining;
 
-    /// <summary>Stops taking new players and rooms, and waits until the running matches have ended or
+    /// <summary>Stops opening rooms, and waits until the running matches have ended or
     /// <paramref name="limit"/> has passed, or <paramref name="hurry"/> is cancelled. True when every
     /// match ended in time. Call <see cref="Stop"/> afterwards.</summary>
     public bool Drain(TimeSpan limit, CancellationToken hurry = default)

@@ -157,6 +157,7 @@ public sealed partial class ServerCore
         _clients[seat.Id] = seat;
         _guard.Track(seat.Peer, seat);
         LogSeatTaken(seat.Id, connection.Id);
+        _metrics.Rejoined();
 
         // The answer is outside the numbering; then what the client missed, in order, as first sent.
         Begin(ServerMessage.Rejoined).Int(seat.Id).Long(seat.ReceivedCount);

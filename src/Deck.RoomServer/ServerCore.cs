@@ -313,7 +313,7 @@ public sealed partial class ServerCore : IDisposable
     private (DisconnectCause, string, string) CheckRequest(ReadOnlySpan<byte> data, out long? nonce)
     {
         nonce = null;
-        if (_stopRequested || _draining) return (DisconnectCause.ServerShutdown, "the server is shutting down", "");
+        if (_stopRequested) return (DisconnectCause.ServerShutdown, "the server is shutting down", "");
         if (_clients.Count >= _settings.MaxClients) return (DisconnectCause.ServerFull, "the server is full", "");
         try
         {

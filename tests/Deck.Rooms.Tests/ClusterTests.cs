@@ -226,6 +226,12 @@ public abstract class ClusterCases
         Assert.Equal(nodes[1].Port, PortOf(searcher));
         Assert.Equal(1, searcher.Client.Room!.MemberCount);
 
+        // A game that reaches the draining node is still taken, and its search is sent to the other node.
+        using var newcomer = nodes[0].Connect("newcomer");
+        newcomer.Client.JoinMatchingOrOpenRoom(Setups.Match("Cars", "7Cards"), 2, "", Setups.Random("Cars", "7Cards"));
+        Pump.Until(() => newcomer.Client.InRoom && searcher.Client.Room!.MemberCount == 2, [newcomer, searcher], "sent on to the other node");
+        Assert.Equal(nodes[1].Port, PortOf(newcomer));
+
         a.Client.SendCall(1, "RPCWon", CallTarget.Others, 1);
         Pump.Until(() => b.Saw("call RPCWon(1)"), [a, b], "the match plays on");
         b.Client.LeaveRoom();

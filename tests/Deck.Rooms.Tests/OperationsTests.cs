@@ -56,7 +56,7 @@ public partial class OperationsTests
     }
 
     [Fact]
-    public void A_node_asked_to_stop_takes_no_new_players_or_rooms_and_waits_for_its_running_match()
+    public void A_node_asked_to_stop_opens_no_room_and_waits_for_its_running_match()
     {
         using var server = new TestServer();
         using var a = server.Connect("a");
@@ -71,12 +71,13 @@ public partial class OperationsTests
 
         var drain = Task.Run(() => server.Server.Drain(TimeSpan.FromSeconds(20)));
         Pump.Until(() => server.Server.Draining, [a, b], "draining");
-        using var late = new Probe();
-        late.Client.Connect(server.ClientSettings());
+        // Connections are still taken (a dropped player comes back to its seat); rooms are not opened.
+        using var late = server.Connect("late");
         idle.Client.CreateRoom("", Setups.Random("Cars", "7Cards"));
-        Pump.Until(() => late.Client.State == ConnectionState.Disconnected && idle.Events.Count > 1, [late, idle, a, b], "refusals");
-        Assert.Equal(DisconnectCause.ServerShutdown, late.Client.LastDisconnectCause);
+        late.Client.JoinOrOpenRoom("3333333", Setups.Friend());
+        Pump.Until(() => idle.Events.Count > 1 && late.Events.Count > 1, [late, idle, a, b], "refusals");
         Assert.Equal("create-failed ServerRoomLimit", idle.Events[^1]);
+        Assert.Equal("create-failed ServerRoomLimit", late.Events[^1]);
 
         // The match goes on while draining; the player waiting alone does not hold the stop.
         a.Client.SendCall(1, "RPCWon", CallTarget.Others, 3);
