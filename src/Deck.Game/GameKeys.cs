@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Deck.Engine.Input;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
@@ -13,19 +14,19 @@ namespace Deck.Game;
 public static class GameKeys
 {
     /// <summary>Controls that close the panel they sit on, the first choice of Escape.</summary>
-    public static readonly IReadOnlySet<string> CloseOperations = new HashSet<string>(StringComparer.Ordinal)
+    public static readonly FrozenSet<string> CloseOperations = new[]
     {
         "CoinPad.close", "Disconnecting.DestroyExitPanel", "RewardVideoService.close", "SaveNoticePanel.close",
         "StarHandler.hideGift", "StoreHandler.hideGift", "StoreHandler.closePanel", "TutorialClose.EndTutorial",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>Controls that leave the screen (or ask to leave the match), Escape's choice when no panel is open.</summary>
-    public static readonly IReadOnlySet<string> BackOperations = new HashSet<string>(StringComparer.Ordinal)
+    public static readonly FrozenSet<string> BackOperations = new[]
     {
         "FriendLobby.goPlay", "LobbyManManager.goPlay", "RandomLobby.OnCancelButtonClicked", "RandomLobby.BackToChoice",
         "GalleryHandler.goPlay", "InventoryViewer.goCategory", "StoreHandler.goCategory", "PlaceholderScreen.goHub",
         "ResultPanel.hub", "OfflineCompare.WantToExit", "Disconnecting.WantToExit",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     public static void Install(World world) => world.Input.KeyPressed += key => OnKey(world, key);
 

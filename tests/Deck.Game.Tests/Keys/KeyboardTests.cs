@@ -2,6 +2,7 @@ using Deck.Engine.Input;
 using Deck.Game.Match;
 using Deck.Game.Profile;
 using Deck.Game.Screens;
+using Deck.Game.Tests.Match;
 using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Keys;
@@ -36,6 +37,22 @@ public sealed class KeyboardTests
         Key(game, Engine.Input.Key.Escape);
         game.Frames(60);
         Assert.Equal(ScreenNames.Opening, game.Screen);
+    }
+
+    [Fact]
+    public void In_a_match_Escape_asks_to_leave_and_a_second_Escape_closes_the_question()
+    {
+        using var game = MatchSetup.Start(MatchSetup.Hand("P", 2, MatchSetup.Strong), MatchSetup.Hand("E", 2, MatchSetup.Weak));
+        game.Dealt();
+
+        Key(game, Engine.Input.Key.Escape);
+        game.Frames(2);
+        Assert.NotNull(game.Find(Disconnecting.PanelName));
+
+        Key(game, Engine.Input.Key.Escape);
+        game.Frames(2);
+        Assert.Null(game.Find(Disconnecting.PanelName));
+        Assert.Equal(ScreenNames.Offline, game.Screen);
     }
 
     [Fact]
