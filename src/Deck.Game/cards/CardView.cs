@@ -99,12 +99,19 @@ public static class CardView
             var target = rowNode.AddFill(Rgba.Clear, 14 * k);
             var cells = view.Rows[row - 1];
             cells.Target = target;
-            cells.Label = AddText(rowNode, "Label", l => l.At(196 * k, 0, 220 * k, 43 * k), 26 * t, Theme.Text, TextAlign.Right);
-            cells.Value = AddText(rowNode, "Value", l => l.At(28 * k, 0, 118 * k, 43 * k), 29 * t, Theme.Gold, TextAlign.Left, bold: true);
-            cells.Unit = AddText(rowNode, "Unit", l => l.At(142 * k, 0, 60 * k, 43 * k), 21 * t, Theme.TextDim, TextAlign.Left);
+            // Label and value keep clear of the plate's bullet dots, and grow inwards (from their outer
+            // edge) when the row is picked, so the bigger text does not run into the dots either.
+            cells.Label = AddText(rowNode, "Label", l => { l.At(180 * k, 0, 220 * k, 43 * k); l.Pivot = new Vector2(1f, 0.5f); }, 26 * t, Theme.Text, TextAlign.Right);
+            cells.Value = AddText(rowNode, "Value", l => { l.At(36 * k, 0, 110 * k, 43 * k); l.Pivot = new Vector2(0f, 0.5f); }, 29 * t, Theme.Gold, TextAlign.Left, bold: true);
+            cells.Unit = AddText(rowNode, "Unit", l => l.At(140 * k, 0, 64 * k, 43 * k), 25 * t, Theme.SkyLight, TextAlign.Left);
             var n = row;
             rowNode.AddButton("CardDisplay.Select" + n, () => view.Select(n));
             target.CatchesTaps = false;
+        }
+
+        if (k < 1f)
+        {
+            SmallCardFace.Apply(root, front, view);
         }
 
         // The back is turned half a circle inside the card, so when the card shows its back the back's own

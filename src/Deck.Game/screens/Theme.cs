@@ -29,5 +29,11 @@ public static class Theme
     public const float HeadingSize = 64;
     public const float BodySize = 48;
     public const float SmallSize = 38;
+
+    /// <summary>
+    /// The smallest text the game draws, in canvas units as drawn (after every scale): 11.7 pixels in the
+    /// default 420 × 910 window.
+    /// </summary>
+    public const float MinTextSize = 30;
     public const float Corner = 36;
 }
