@@ -52,7 +52,21 @@ public sealed class ResultPanel : Behaviour
 
         Chosen = true;
         Node.SetActive(false);
+        Node.Destroy();
         way?.Invoke();
+    }
+
+    private string? _screen;
+
+    protected override void OnStart() => _screen = World.CurrentScreenName;
+
+    // The panel lives beside the result logo, above the screen; a screen change it did not ask for takes it away.
+    protected override void OnFrame(float deltaTime)
+    {
+        if (_screen != null && World.CurrentScreenName != _screen)
+        {
+            Node.Destroy();
+        }
     }
 
     /// <summary>Puts the panel up, above everything on the screen (the result logo included).</summary>
@@ -82,6 +96,8 @@ public sealed class ResultPanel : Behaviour
             again.AddButton("ResultPanel.playAgain", control.playAgain);
             hub.AddButton("ResultPanel.hub", control.hub);
         }));
+        // Drawn where the result logo is, after it, so the logo's dimming lies behind the panel.
+        world.KeepAcrossScreens(node);
         return node.Require<ResultPanel>();
     }
 

@@ -267,7 +267,9 @@ public sealed partial class MatchBot
 
         // The result panel waits for a choice: back to the hub.
         yield return Until(() => World.Find("HubButton") is { } hub && Tappable(hub), "the result panel", StepTimeout);
+        yield return Seconds(0.4f);
         Moment?.Invoke(match, "result");
+        yield return Seconds(0.3f);
         yield return TapNamed("HubButton");
         yield return Until(() => Screen(ScreenNames.CategorySelection), "the hub after the match", StepTimeout);
 
