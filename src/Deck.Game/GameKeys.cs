@@ -7,8 +7,8 @@ using Deck.Game.Screens;
 namespace Deck.Game;
 
 /// <summary>
-/// The keyboard's shortcuts for what a finger does: Escape taps the close control of the topmost panel, or
-/// else the screen's way back; on the open coin pad the digit keys tap its digits and Enter its confirm.
+/// The keyboard's shortcuts for what a finger does: Escape taps the close control of the topmost panel (on
+/// the hub, the open category's banner, which closes its hand panel), or else the screen's way back; on the open coin pad the digit keys tap its digits and Enter its confirm.
 /// Every key ends in a tap through the real hit testing, so a covered or disabled control does nothing.
 /// </summary>
 public static class GameKeys
@@ -35,7 +35,7 @@ public static class GameKeys
         switch (key)
         {
             case Key.Escape:
-                var target = Topmost(world, CloseOperations) ?? Topmost(world, BackOperations);
+                var target = Topmost(world, CloseOperations) ?? OpenCategoryBanner(world) ?? Topmost(world, BackOperations);
                 if (target != null)
                 {
                     world.Input.TapAt(target.Node);
@@ -59,6 +59,18 @@ public static class GameKeys
         {
             world.Input.TapAt(button.Node);
         }
+    }
+
+    /// <summary>On the hub with a category's hand panel open: that category's banner, whose tap closes the panel.</summary>
+    private static Button? OpenCategoryBanner(World world)
+    {
+        if (world.Services.Find<GameSession>() is not { CategoryOpen: true, OpenCategory: { Length: > 0 } category })
+        {
+            return null;
+        }
+
+        var operation = "CategoryViewer." + category + "Selected";
+        return world.FindAll<Button>().LastOrDefault(b => b.Operation == operation && Reachable(world, b));
     }
 
     /// <summary>The last-drawn reachable control bound to one of the operations, or null.</summary>

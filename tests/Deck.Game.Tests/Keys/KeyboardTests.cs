@@ -40,6 +40,21 @@ public sealed class KeyboardTests
     }
 
     [Fact]
+    public void On_the_hub_Escape_closes_the_open_hand_panel()
+    {
+        using var game = Hub.HubGame.Start();
+        game.Tap("Cars");
+        game.Frames(25);
+        Assert.True(game.Session.CategoryOpen);
+
+        Key(game, Engine.Input.Key.Escape);
+        game.Frames(25);
+
+        Assert.False(game.Session.CategoryOpen);
+        Assert.Equal(ScreenNames.CategorySelection, game.Screen);
+    }
+
+    [Fact]
     public void In_a_match_Escape_asks_to_leave_and_a_second_Escape_closes_the_question()
     {
         using var game = MatchSetup.Start(MatchSetup.Hand("P", 2, MatchSetup.Strong), MatchSetup.Hand("E", 2, MatchSetup.Weak));
