@@ -132,6 +132,14 @@ public sealed class OnlineRoundTests
         Assert.Equal(("0", "14"), (Counter(game, OnlineCardGenerator.RemainingName), Counter(game, OnlineCardGenerator.RemainingOpponentName)));
         Assert.Equal(new MatchSummary(false, 7, 0, 0), game.ResultPanel().Summary);
         Assert.Null(game.Session.OnlineRulesBroken);
+
+        // Play again: out of the room and the service, and into the random lobby with the same hand.
+        game.Tap("PlayAgainButton");
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.RandomLobby, "the random lobby", [peer]);
+        Assert.Equal(Enumerable.Range(0, 7).Select(i => $"Car_Bronze_{i:00}"), game.Session.HandCards);
+        Assert.Equal(game.Session.HandCards, game.Session.TempHandCards);
+        Assert.False(game.Session.JustLost);
+        Assert.Null(game.Find("Loser(Clone)"));
     }
 
     private static string Counter(GameHarness game, string name) => game.Require(name).Get<Label>()!.Text;
