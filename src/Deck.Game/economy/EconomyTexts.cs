@@ -19,7 +19,7 @@ public static class EconomyTexts
     public const string Sell = "ﺵﻭﺮﻔﺑ"; // sell
     public const string BackpackFull = "ﺪﯾﺮﺨﺑ ﺮﺘﺸﯿﺑ ىﺎﺟ :ﺖﺳﺍ ﺮﭘ ﯽﺘﺸﭘ ﻪﻟﻮﻛ"; // the backpack is full: buy more room
     public const string TooLow = "ﺖﺳﺍ ﻡﺯﻻ ﺕﺭﺎﻛ ﻩﺩ ﺯﺍ ﺶﯿﺑ ﺵﻭﺮﻓ ىﺍﺮﺑ"; // more than ten cards are needed to sell
-    public const string CartFull = "ﺖﺳﺍ ﺮﭘ ﺪﺒﺳ"; // the cart is full
+    public const string CartFull = "ﺵﻭﺮﻔﺑ ﺎﯾ ﺭﺍﺩ ﻪﮕﻧ ﺍﺭ ﺶﯾﺎﻫﺕﺭﺎﻛ :ﺖﺳﺍ ﺮﭘ ﺪﺒﺳ"; // the cart is full: keep or sell its cards
     public const string Bronze = "ﺰﻧﺮﺑ"; // bronze
     public const string Silver = "ﻩﺮﻘﻧ"; // silver
     public const string Gold = "ﻼﻃ"; // gold

@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 using Deck.Game.Profile;
+using Deck.Game.Screens;
 
 namespace Deck.Game.Economy;
 
@@ -19,6 +20,8 @@ public sealed class ExtraSlot : Behaviour
 
     /// <summary>The part of the offer that only makes sense with a price (gem icon, price, caption).</summary>
     public SceneNode? PricedPart;
+
+    private static readonly Rgba ShortColour = Rgba.FromHex("#FFB3B3");
 
     private static readonly ImmutableArray<CardCategory> Order =
         [CardCategory.Cars, CardCategory.Motorbikes, CardCategory.Footballers, CardCategory.Aeroplanes];
@@ -54,10 +57,17 @@ public sealed class ExtraSlot : Behaviour
             note.Text = size >= GlobalControl.OwnedSlots ? EconomyTexts.MaximumSize : EconomyTexts.NoOfferNow;
         }
 
+        // Short of gems the price shows in red and the offer does not react: it says what is missing.
+        var affordable = price is { } cost && profile.Gem >= cost;
+        if (AmountNeeded != null)
+        {
+            AmountNeeded.Color = affordable || price == null ? Theme.Text : ShortColour;
+        }
+
         PricedPart?.SetActive(price != null);
         if (Node.Get<Button>() is { } offer)
         {
-            offer.Interactable = price != null;
+            offer.Interactable = affordable;
         }
     }
 

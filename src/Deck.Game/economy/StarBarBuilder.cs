@@ -87,7 +87,8 @@ public static class StarBarBuilder
 
         var layer = BuildGiftLayer(CanvasOf(slot), world, stars);
         stars.GiftPanel = layer.FindChild("GiftPanel");
-        stars.CartFullNotice = EconomyLook.Notice(layer, "GiftCartFull", l => l.At(190, 1700, 700, 130), EconomyTexts.CartFull, Theme.Red, Theme.HeadingSize * 0.8f);
+        stars.CartFullNotice = EconomyLook.Notice(layer, "GiftCartFull", l => l.At(140, 1680, 800, 150), EconomyTexts.CartFull, Theme.Red, Theme.BodySize);
+        stars.CartFullNotice.FindChild("Text")!.Get<Label>()!.Wrap = true;
         slot.Add(stars);
     }
 

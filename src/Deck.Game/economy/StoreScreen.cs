@@ -87,7 +87,8 @@ public sealed class StoreScreen : ScreenDefinition
             (ScreenNames.Store, "Store", EconomyTexts.Store, "StoreHandler.store", () => { }),
             (ScreenNames.Gallery, "Gallery", EconomyTexts.Gallery, "StoreHandler.goGallery", store.goGallery));
 
-        store.CartFullNotice = EconomyLook.Notice(safe, "CartFullNotice", l => l.At(190, 1700, 700, 130), EconomyTexts.CartFull, Theme.Red, Theme.HeadingSize * 0.8f);
+        store.CartFullNotice = EconomyLook.Notice(safe, "CartFullNotice", l => l.At(140, 1680, 800, 150), EconomyTexts.CartFull, Theme.Red, Theme.BodySize);
+        store.CartFullNotice.FindChild("Text")!.Get<Label>()!.Wrap = true;
 
         // Paid-out coins start on the video offer and fly to the coin counter.
         safe.Child("CoinBag", l => l.At(140, 1860, 800, 170));

@@ -120,5 +120,12 @@ public class SellingTests
         Assert.Equal(13, game.Profile.CarsBackPackSize);
         Assert.Equal(50, game.Profile.Gem);
         Assert.Equal("300", slot.AmountNeeded.Text);
+
+        // 50 gems do not buy the next 300-gem enlargement: the offer says so in red and does not react.
+        Assert.False(game.Behaviour<InventoryViewer>().AddExtra!.Interactable);
+        Assert.NotEqual(Theme.Text, slot.AmountNeeded.Color);
+        game.Press("SelectedCategory.Car");
+        Assert.Equal("100", slot.AmountNeeded.Text);
+        Assert.False(game.Behaviour<InventoryViewer>().AddExtra!.Interactable);
     }
 }
