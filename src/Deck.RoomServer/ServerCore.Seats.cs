@@ -32,7 +32,8 @@ public sealed partial class ServerCore
         if (client.Closed) return;
         client.SentCount++;
         _out++;
-        if (client.Room == null || !HoldsSeats(client))
+        // Only a seat that can be taken back needs its messages kept.
+        if (client.Token == null && !client.Away)
         {
             if (client.Away) return;
             client.Peer.Send(_w.Span, DeliveryMethod.ReliableOrdered);

@@ -55,6 +55,15 @@ public sealed partial class RoomClient
     /// (or, while taking the seat back, sends it once back).</summary>
     private void SendKept()
     {
+        // Without a seat to take back there is nothing to send again: count, send, keep nothing.
+        if (_seatToken == null && !_rejoining)
+        {
+            _sentCount++;
+            if (_peer == null) return;
+            _peer.Send(_out.Span, DeliveryMethod.ReliableOrdered);
+            _sentSinceFlush = true;
+            return;
+        }
         var kept = new Kept(++_sentCount, _out.Span.ToArray());
         _unconfirmed.Enqueue(kept);
         if (_rejoining || _peer == null) return;
@@ -162,6 +171,14 @@ public sealed partial class RoomClient
         long serverReceived = r.Long();
         r.End();
         if (!_rejoining) throw new ProtocolException("a seat taken back that was not asked for");
+        while (_unconfirmed.Count > 0 && _unconfirmed.Peek().Seq <= serverReceived) _unconfirmed.Dequeue();
+        long next = _unconfirmed.Count > 0 ? _unconfirmed.Peek().Seq : _sentCount + 1;
+        if (serverReceived + 1 < next)
+        {
+            // Something the server never had was sent before the seat could be taken back: it cannot be sent again.
+            GiveUpSeat("messages of this game were lost");
+            return;
+        }
         _rejoining = false;
         ClientId = id;
         while (_unconfirmed.Count > 0 && _unconfirmed.Peek().Seq <= serverReceived) _unconfirmed.Dequeue();
