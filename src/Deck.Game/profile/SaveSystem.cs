@@ -93,7 +93,7 @@ public sealed class SaveSystem
         }
 
         if (leftOut.Count > 0)
-            SetAside(file, "it holds entries the profile cannot keep: " + string.Join(", ", leftOut), move: false);
+            KeepCopy(file, content, "it holds entries the profile cannot keep: " + string.Join(", ", leftOut));
         return data;
     }
 
@@ -113,6 +113,48 @@ public sealed class SaveSystem
 
     private SaveFile CurrentFile => new(SavePath, Warn);
 
+    /// <summary>
+    /// Copies a partly loaded file aside, unless an earlier run already kept the same bytes (the file stays
+    /// as it is until the first save, so every run in between would add one more copy).
+    /// </summary>
+    private void KeepCopy(SaveFile file, byte[] content, string reason)
+    {
+        var kept = SetAsideFiles().FirstOrDefault(path => SameBytes(path, content));
+        if (kept is null)
+        {
+            SetAside(file, reason, move: false);
+            return;
+        }
+
+        SetAsidePath = kept;
+        _notice = SaveNotice.LoadedInPart;
+        Warn($"Save {file.Path} loaded in part ({reason}); the whole file is already kept at {kept}.");
+    }
+
+    private IEnumerable<string> SetAsideFiles()
+    {
+        try
+        {
+            return Directory.GetFiles(DataFolder, FileName + SetAsideSuffix + "*");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    private static bool SameBytes(string path, byte[] content)
+    {
+        try
+        {
+            return new FileInfo(path).Length == content.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(content);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private void SetAside(SaveFile file, string reason, bool move)
     {
         var stamp = _utcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
@@ -122,7 +164,9 @@ public sealed class SaveSystem
 
         if (!file.SetAside(target, move))
         {
-            Warn($"Save {file.Path} cannot be used ({reason}) and could not be set aside; starting from the initial values.");
+            Warn(move
+                ? $"Save {file.Path} cannot be used ({reason}) and could not be set aside; starting from the initial values."
+                : $"Save {file.Path} loaded in part ({reason}); no copy of the whole file could be kept.");
             return;
         }
 

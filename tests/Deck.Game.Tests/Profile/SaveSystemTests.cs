@@ -235,6 +235,24 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
+    public void Runs_that_end_before_a_save_keep_one_copy_of_a_partly_loaded_file()
+    {
+        var bytes = FileWith(d => d.OwenedBikes = ["Bike_A (Card)"]);
+        File.WriteAllBytes(SavePath, bytes);
+
+        for (var run = 0; run < 3; run++)
+        {
+            var saves = new SaveSystem(_folder.Path, _lines, () => Noon.AddMinutes(run));
+            Assert.NotNull(saves.LoadPlayer());
+            Assert.Equal(SaveNotice.LoadedInPart, saves.TakeNotice());
+        }
+
+        var copy = Assert.Single(Directory.GetFiles(_folder.Path, SaveSystem.FileName + SaveSystem.SetAsideSuffix + "*"));
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+        Assert.Equal(bytes, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
     public void A_list_longer_than_its_slots_with_nothing_past_them_loads_whole_and_quietly()
     {
         File.WriteAllBytes(SavePath, FileWith(d => d.OwenedCars = [.. d.OwenedCars, null, null]));
