@@ -194,13 +194,17 @@ public static class EconomyTemplates
         slot.Child("PlusUp", l => l.Anchored(0.5f, 0.5f, 18, 90)).AddFill(new Rgba(1, 1, 1, 0.22f), 9, catchesTaps: false);
     });
 
+    public const float GalleryCardScale = 1.2f;
+
     /// <summary>A gallery entry: a large card that is one box of the circular list.</summary>
     public static NodeTemplate GalleryEntry(World world) => new("GalleryEntry", root =>
     {
         root.Layout.Anchored(0.5f, 0.5f, 500, 700);
         root.AddFill(Rgba.Clear);
         root.Child("CardName", l => l.At(0, 0, 10, 10)).AddLabel("", 10, Rgba.Clear);
-        CardView.Create(world, root, CardViewSize.Large);
+
+        // A little larger than the match's base size, so the centred card's rows and units read.
+        CardView.Create(world, root, CardViewSize.Large).Node.Scaled(GalleryCardScale);
         root.AddButton("GalleryHandler.card", () => { });
         root.Add(new CircularListBox());
     });

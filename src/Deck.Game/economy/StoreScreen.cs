@@ -112,7 +112,7 @@ public sealed class StoreScreen : ScreenDefinition
             fan.Child("Back", l => l.Stretch(12, 12, 12, 12)).AddImage(world.Resources.Picture(pack.Category == CardCategory.Aeroplanes ? "ImageResources/Backtemp2" : "ImageResources/Backtemp1"), new Rgba(1, 1, 1, 0.85f));
             var chip = node.Child("Tier" + i, l => l.Anchored(0.5f, 0, 130, 46, (i - 1) * 140, 258));
             chip.AddFill(TierColour(tiers[i]), 23);
-            chip.Child("Text").AddLabel(TierCaption(tiers[i]), Theme.SmallSize * 0.7f, Theme.Night, bold: true);
+            chip.Child("Text").AddLabel(TierCaption(tiers[i]), Theme.MinTextSize, Theme.Night, bold: true);
         }
 
         var price = node.Child("Price", l => l.At(70, 300, 340, 110));
