@@ -61,7 +61,7 @@ public sealed class RandomRoom : RoomControl
         }
     }
 
-    protected override void OnJoinedRoom()
+    protected override void OnEnteredRoom()
     {
         // A search cancelled while its join was on the way: out again at once.
         if (Lobby is { IsSearching: false })

@@ -135,11 +135,11 @@ public abstract class RoomControl : Behaviour
         }
 
         CheckCount();
-        OnJoinedRoom();
+        OnEnteredRoom();
     }
 
     /// <summary>Runs once this game is in a room (after the count).</summary>
-    protected virtual void OnJoinedRoom()
+    protected virtual void OnEnteredRoom()
     {
     }
 
