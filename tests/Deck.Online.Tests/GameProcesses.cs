@@ -122,9 +122,12 @@ public sealed partial class RoomServerProcess : IDisposable
 {
     private readonly RunningProcess _process;
 
-    public RoomServerProcess()
+    /// <param name="settings">More settings as Name=Value (for example a shared directory).</param>
+    public RoomServerProcess(params string[] settings)
     {
-        _process = RunningProcess.Start("room server", "deck-rooms.dll", ["--address", "127.0.0.1", "--port", "0", "--summary-interval", "0"]);
+        string[] args = ["--address", "127.0.0.1", "--port", "0", "--summary-interval", "0"];
+        if (settings.Length > 0) args = [.. args, "--setting", .. settings];
+        _process = RunningProcess.Start("room server", "deck-rooms.dll", args);
         Port = int.Parse(_process.WaitFor(ReadyLine(), TimeSpan.FromSeconds(20)).Groups[1].Value);
     }
 

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Deck.Online.Tests;
+
+/// <summary>The two games reach different room server nodes that share one directory in a real Redis
+/// (a redis-server of the test's own on a free loopback port): the one sent to the other's node plays
+/// the same mirrored match as on one server.</summary>
+public sealed partial class OnlineMatchTests
+{
+    [NodesFact]
+    public void Two_games_on_different_nodes_meet_by_random_matchmaking_and_play_a_mirrored_match()
+    {
+        using var redis = new OwnRedis();
+        string[] shared = [$"Redis=127.0.0.1:{redis.Port}", "DirectoryPrefix=online-" + Guid.NewGuid().ToString("N")[..8]];
+        using var nodeA = new RoomServerProcess(shared);
+        using var nodeB = new RoomServerProcess(shared);
+        using var a = new GameProcess("a", nodeA, RandomSpeed, 1, "random");
+        using var b = new GameProcess("b", nodeB, RandomSpeed, 2, "random");
+
+        var (winner, loser) = Finish(a, b);
+
+        Assert.Equal(5, (int)winner.Result["coins"]!);
+        Assert.Equal(0, (int)loser.Result["coins"]!);
+    }
+
+    [NodesFact]
+    public void A_friend_on_another_node_types_the_code_and_they_play_a_mirrored_match()
+    {
+        using var redis = new OwnRedis();
+        string[] shared = [$"Redis=127.0.0.1:{redis.Port}", "DirectoryPrefix=online-" + Guid.NewGuid().ToString("N")[..8]];
+        using var nodeA = new RoomServerProcess(shared);
+        using var nodeB = new RoomServerProcess(shared);
+        using var host = new GameProcess("host", nodeA, FriendSpeed, 3, "friend");
+        var code = host.Process.WaitFor(RoomLine(), TimeSpan.FromSeconds(30)).Groups[1].Value;
+        using var guest = new GameProcess("guest", nodeB, FriendSpeed, 4, "friend", "--room", code[..3] + " " + code[3..]);
+
+        Finish(host, guest);
+        Assert.Contains(guest.LogLines(), l => l.Contains("room: in " + code + " with 2 of 2", StringComparison.Ordinal));
+    }
+
+    /// <summary>A redis-server on 127.0.0.1 and a free port, without persistence, for one test.</summary>
+    private sealed class OwnRedis : IDisposable
+    {
+        private readonly Process _process;
+
+        public OwnRedis()
+        {
+            using (var l = new TcpListener(IPAddress.Loopback, 0))
+            {
+                l.Start();
+                Port = ((IPEndPoint)l.LocalEndpoint).Port;
+            }
+            var info = new ProcessStartInfo(NodesFactAttribute.RedisServer!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--loglevel", "warning" })
+                info.ArgumentList.Add(a);
+            _process = Process.Start(info)!;
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+            var sw = Stopwatch.StartNew();
+            while (true)
+            {
+                try
+                {
+                    using var c = new TcpClient();
+                    c.Connect(IPAddress.Loopback, Port);
+                    return;
+                }
+                catch (SocketException) when (sw.Elapsed < TimeSpan.FromSeconds(10) && !_process.HasExited)
+                {
+                    Thread.Sleep(50);
+                }
+            }
+        }
+
+        public int Port { get; }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill();
+            _process.Dispose();
+        }
+    }
+}
+
+/// <summary>A test of several room server nodes; skipped, saying why, where no redis-server is installed
+/// (.ci/run installs Debian's).</summary>
+public sealed class NodesFactAttribute : FactAttribute
+{
+    public static readonly string? RedisServer =
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+        .Append("/usr/bin").Append("/usr/sbin").Select(d => Path.Combine(d, "redis-server")).FirstOrDefault(File.Exists);
+
+    public NodesFactAttribute()
+    {
+        if (RedisServer == null) Skip = "redis-server is not installed (.ci/run installs Debian's redis-server)";
+    }
+}
