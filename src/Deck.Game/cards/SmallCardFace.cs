@@ -138,7 +138,7 @@ public sealed class CardPeek : Behaviour
             return;
         }
 
-        if (!input.IsPointerDown || !Node.Geometry.Quad.Contains(input.PointerPosition) || View?.card == null)
+        if (!input.IsPointerDown || !Node.Geometry.Quad.Contains(input.PointerPosition) || View?.card == null || !UnderFinger(input.HitTest(input.PointerPosition)))
         {
             _holding = false;
             return;
@@ -163,6 +163,21 @@ public sealed class CardPeek : Behaviour
         {
             Open(View.card);
         }
+    }
+
+    // The finger is on this card or its entry, not on a control drawn over a card scrolled out of sight.
+    private bool UnderFinger(SceneNode? hit)
+    {
+        var entry = Node.Parent ?? Node;
+        for (var n = hit; n != null; n = n.Parent)
+        {
+            if (n == entry)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     protected override void OnDisabled()
