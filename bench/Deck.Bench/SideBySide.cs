@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using Deck.Engine.Interface;
+using Deck.Engine.Platform;
+using Deck.Engine.Raylib;
+using Deck.Engine.Resources;
+using Deck.Engine.Scene;
+using Deck.Game;
+using Deck.Game.Profile;
+using Deck.Game.Screens;
+using Raylib_cs;
+
+namespace Deck.Bench;
+
+/// <summary>
+/// The game's busiest screens against a bare Raylib program drawing the same picture, in one window:
+/// each screen's full list of drawing calls (nothing left out as hidden) is recorded once, then game
+/// frames (a step and a draw) and bare replays of that list take turns frame by frame.
+/// Run: <c>dotnet Deck.Bench.dll side-by-side [FRAMES]</c> (under xvfb-run on a server).
+/// </summary>
+internal sealed class SideBySide
+{
+    private const float Step = 1f / 60f;
+
+    private readonly World _world;
+    private readonly WindowHost _window;
+
+    private SideBySide(World world, WindowHost window)
+    {
+        _world = world;
+        _window = window;
+    }
+
+    public static int Run(int frames)
+    {
+        var gameData = Path.Combine(AppContext.BaseDirectory, "data");
+        var folder = Path.Combine(Path.GetTempPath(), "deck-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var services = new Services(new ResourceStore(gameData)) { DataFolder = folder, Random = new SeededRandom(7) };
+        var world = new World(services);
+        DeckGame.Install(world, new GameSettings(), CardLibrary.Load(gameData));
+        using var window = new WindowHost(world, Step, new WindowOptions(450, 975, "Side by side", VSync: false, TargetFps: 0, Speed: 0));
+        window.Open();
+        var bench = new SideBySide(world, window);
+        try
+        {
+            bench.Measure(frames);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        return 0;
+    }
+
+    private void Measure(int frames)
+    {
+        _world.LoadScreen(0);
+        Frames(30);
+        var profile = GameSession.Of(_world).Profile!;
+        profile.FirstTime = false;
+        profile.FirstWin = false;
+        var library = _world.Services.Get<CardLibrary>();
+        var cars = Enum.GetValues<CardTier>().SelectMany(tier => library.CardsInFolder(CardNames.CardFolderPath(CardCategory.Cars, tier))).ToList();
+        profile.CarsBackPackSize = GlobalControl.OwnedSlots;
+        profile.OwenedCars.Clear();
+        profile.OwenedCars.AddRange(cars.Take(22).Select(c => new CardEntry(c)));
+        profile.cartCars.Clear();
+        profile.cartCars.AddRange(cars.Skip(22).Take(20).Select(c => new CardEntry(c)));
+
+        Console.WriteLine("screen | draw calls full | culled | game frame ms (median) | bare replay ms (median) | ratio");
+        _world.LoadScreen(ScreenNames.Inventory);
+        Frames(120);
+        Report("My cards (22 cards, 20 waiting)", frames);
+
+        _world.LoadScreen(ScreenNames.CategorySelection);
+        Frames(120);
+        Tap("Cars");
+        Frames(60);
+        Press("CategoryViewer.SelectAll");
+        Frames(30);
+        Report("Hub, cars open, 10 ticked", frames);
+
+        Tap("10Cards");
+        Frames(90);
+        Press("LobbyManManager.goComputer");
+        Frames(240);
+        Report($"Match ({_world.CurrentScreenName}, 10 cards)", frames);
+    }
+
+    private void Report(string screen, int frames)
+    {
+        if (Environment.GetEnvironmentVariable("DECK_BENCH_SHOTS") is { Length: > 0 } shots)
+        {
+            _window.SaveScreenshot(Path.Combine(shots, new string(screen.Where(char.IsLetterOrDigit).ToArray()) + ".png"));
+            _window.DrawFrame();
+        }
+
+        var full = _window.RecordFrame(cullHidden: false);
+        if (Environment.GetEnvironmentVariable("DECK_BENCH_LIST") == "1")
+        {
+            foreach (var op in full.Ops.OrderByDescending(o => o.Destination.Width * o.Destination.Height).Take(15))
+            {
+                Console.WriteLine($"  {op.Kind} {op.Destination.X:0},{op.Destination.Y:0} {op.Destination.Width:0}x{op.Destination.Height:0} a={op.Color.A} tex={op.Texture.Width}x{op.Texture.Height}");
+            }
+
+            Console.WriteLine("  transparent: " + full.Ops.Count(o => o.Kind != DrawOpKind.ClipBegin && o.Kind != DrawOpKind.ClipEnd && o.Color.A == 0));
+        }
+
+        var culled = _window.RecordFrame(cullHidden: true);
+        var background = new Color(10, 13, 23, 255);
+        var game = new List<double>(frames);
+        var steps = new List<double>(frames);
+        var bare = new List<double>(frames);
+        var clock = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            clock.Restart();
+            _world.Step(Step);
+            steps.Add(clock.Elapsed.TotalMilliseconds);
+            _window.DrawFrame();
+            game.Add(clock.Elapsed.TotalMilliseconds);
+
+            clock.Restart();
+            DrawListReplay.Draw(full, background);
+            bare.Add(clock.Elapsed.TotalMilliseconds);
+        }
+
+        var g = Median(game);
+        var b = Median(bare);
+        Console.WriteLine($"{screen} | {full.Ops.Count} | {culled.Ops.Count} | {g:0.00} (step {Median(steps):0.000}) | {b:0.00} | {g / b:0.00}");
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    private void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _world.Step(Step);
+            _window.DrawFrame();
+        }
+    }
+
+    private void Tap(string name)
+    {
+        var node = _world.Find(name) ?? throw new InvalidOperationException($"no '{name}' on {_world.CurrentScreenName}");
+        _world.Input.TapAt(node);
+        Frames(1);
+    }
+
+    private void Press(string operation)
+    {
+        var button = _world.FindAll<Button>().FirstOrDefault(b => b.Operation == operation && b.IsActiveAndEnabled)
+            ?? throw new InvalidOperationException($"no control bound to {operation} on {_world.CurrentScreenName}");
+        _world.Input.TapAt(button.Node);
+        Frames(1);
+    }
+}
