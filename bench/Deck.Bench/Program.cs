@@ -1,9 +1,21 @@
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Running;
 
-if (args.Length > 0 && args[0] == "side-by-side")
+return args.FirstOrDefault() switch
 {
-    return Deck.Bench.SideBySide.Run(args.Length > 1 ? int.Parse(args[1]) : 300);
-}
+    "side-by-side" => Deck.Bench.SideBySide.Run(args.Length > 1 ? int.Parse(args[1]) : 300),
+    "start-up" => Deck.Bench.StartUp.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 9),
+    "bare-window" => Deck.Bench.StartUp.BareWindow(args[1]),
+    _ => Benchmarks.Run(args),
+};
 
-BenchmarkSwitcher.FromAssembly(typeof(Deck.Bench.FrameBenchmarks).Assembly).Run(args);
-return 0;
+internal static class Benchmarks
+{
+    // Kept out of the entry point, so the bare start-up program does not load the benchmark library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static int Run(string[] args)
+    {
+        BenchmarkSwitcher.FromAssembly(typeof(Deck.Bench.FrameBenchmarks).Assembly).Run(args);
+        return 0;
+    }
+}

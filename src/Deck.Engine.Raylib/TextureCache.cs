@@ -8,10 +8,10 @@ namespace Deck.Engine.Raylib;
 /// and keeps at most <see cref="Budget"/> textures otherwise: every card picture ever shown would stay
 /// loaded, and the process would grow with each match that showed new cards.
 /// </summary>
-internal sealed class TextureCache : IDisposable
+internal sealed unsafe class TextureCache : IDisposable
 {
     /// <summary>Textures kept without a release request; the screens in use need fewer than this.</summary>
-    public const int Budget = 64;
+    public const int Budget = 48;
 
     /// <summary>A texture drawn within this many frames is never dropped for the budget.</summary>
     private const int RecentFrames = 300;
@@ -35,24 +35,98 @@ internal sealed class TextureCache : IDisposable
         if (!_textures.TryGetValue(picture.Path, out var entry))
         {
             var file = _resources.PictureFile(picture);
-            Texture2D? texture = null;
-            if (file != null)
-            {
-                var loaded = Raylib_cs.Raylib.LoadTexture(file);
-                if (loaded.Id != 0)
-                {
-                    Raylib_cs.Raylib.GenTextureMipmaps(ref loaded);
-                    Raylib_cs.Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
-                    texture = loaded;
-                }
-            }
-
-            entry = new Entry { Texture = texture };
+            entry = new Entry { Texture = file == null ? null : Upload(Raylib_cs.Raylib.LoadImage(file)) };
             _textures[picture.Path] = entry;
         }
 
         entry.LastUsed = _frame;
         return entry.Texture;
+    }
+
+    /// <summary>
+    /// Loads the pictures not loaded yet, decoding their files side by side: a new screen's pictures are
+    /// then ready for its first frame in the time of the largest one instead of all of them together.
+    /// Only the upload to the graphics device stays on the drawing thread.
+    /// </summary>
+    public void Preload(IEnumerable<Picture> pictures)
+    {
+        var missing = new List<(string Path, string? File)>();
+        foreach (var picture in pictures)
+        {
+            if (!_textures.ContainsKey(picture.Path) && !missing.Exists(m => m.Path == picture.Path))
+            {
+                missing.Add((picture.Path, _resources.PictureFile(picture)));
+            }
+        }
+
+        if (missing.Count == 0)
+        {
+            return;
+        }
+
+        var images = new Image?[missing.Count];
+        Parallel.For(0, missing.Count, i =>
+        {
+            if (missing[i].File is { } file)
+            {
+                images[i] = Raylib_cs.Raylib.LoadImage(file);
+            }
+        });
+
+        for (var i = 0; i < missing.Count; i++)
+        {
+            _textures[missing[i].Path] = new Entry { Texture = images[i] is { } image ? Upload(image) : null, LastUsed = _frame };
+        }
+    }
+
+    /// <summary>
+    /// Until the first frame is shown, textures skip their mipmaps (building them is the slowest part of
+    /// loading a picture); they get them right after it, so every later frame looks as always.
+    /// </summary>
+    public bool DeferMipmaps { get; set; }
+
+    /// <summary>The same steps as loading a texture from its file, then mipmaps for smooth scaling down.</summary>
+    private Texture2D? Upload(Image image)
+    {
+        if (image.Data == null)
+        {
+            return null;
+        }
+
+        var loaded = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+        if (loaded.Id == 0)
+        {
+            return null;
+        }
+
+        if (DeferMipmaps)
+        {
+            Raylib_cs.Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
+            return loaded;
+        }
+
+        return WithMipmaps(loaded);
+    }
+
+    private static Texture2D WithMipmaps(Texture2D texture)
+    {
+        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>Gives the textures loaded while mipmaps were deferred their mipmaps, and loads later ones with them.</summary>
+    public void CompleteMipmaps()
+    {
+        DeferMipmaps = false;
+        foreach (var entry in _textures.Values)
+        {
+            if (entry.Texture is { Mipmaps: <= 1 } texture)
+            {
+                entry.Texture = WithMipmaps(texture);
+            }
+        }
     }
 
     /// <summary>Called once per drawn frame: honours release requests by dropping textures unused for a while.</summary>

@@ -41,6 +41,7 @@ public sealed class WindowHost : GameHost, IDisposable
     private readonly List<bool> _buttonChanges = new();
     private Vector2 _lastMouse;
     private string? _pendingShot;
+    private bool _screenLoaded;
 
     public WindowHost(World world, float fixedStep, WindowOptions options)
         : base(world, fixedStep)
@@ -91,9 +92,10 @@ public sealed class WindowHost : GameHost, IDisposable
             Math.Min(MinimumWidth, Raylib_cs.Raylib.GetScreenWidth()), Math.Min(MinimumHeight, Raylib_cs.Raylib.GetScreenHeight()));
         Raylib_cs.Raylib.SetTargetFPS(_options.Speed == 0 ? 0 : _options.TargetFps);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        _textures = new TextureCache(World.Resources);
+        _textures = new TextureCache(World.Resources) { DeferMipmaps = true };
         _fonts = new FontSet(Path.Combine(World.Resources.DataFolder, "Fonts"));
         _painter = new RaylibPainter(_textures, _fonts);
+        World.ScreenLoaded += (_, _) => _screenLoaded = true;
         _audio = new RaylibAudio(World.Resources);
         World.Services.Audio = _audio;
         World.Services.Clipboard = new WindowClipboard();
@@ -135,7 +137,8 @@ public sealed class WindowHost : GameHost, IDisposable
             UpdateMetrics();
             ReadInput();
             var now = wall.Elapsed;
-            var due = steps.StepsFor((now - last).TotalSeconds);
+            // Input waiting is handled this frame, not held back to merge with the next frame's.
+            var due = steps.StepsFor((now - last).TotalSeconds, stepNow: World.Input.HasPending);
             last = now;
             for (var i = 0; i < due && ShouldContinue; i++)
             {
@@ -307,6 +310,12 @@ public sealed class WindowHost : GameHost, IDisposable
 
     private void Draw()
     {
+        if (_screenLoaded)
+        {
+            _screenLoaded = false;
+            _textures!.Preload(ScreenPictures());
+        }
+
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(ToColor(BarColor));
         _painter!.Viewport = _viewport;
@@ -322,7 +331,34 @@ public sealed class WindowHost : GameHost, IDisposable
         }
 
         Raylib_cs.Raylib.EndDrawing();
-        _textures!.EndFrame();
+        if (_textures!.DeferMipmaps)
+        {
+            World.Services.Log.Info(FirstFrameNote + (int)SinceProcessStart().TotalMilliseconds + " ms");
+            // The first frame is on the screen: from now on every texture looks as always.
+            _textures.CompleteMipmaps();
+        }
+
+        _textures.EndFrame();
+    }
+
+    /// <summary>The log line that tells how long after the process started the first frame was on the screen.</summary>
+    public const string FirstFrameNote = "first frame shown after ";
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return DateTime.Now - process.StartTime;
+    }
+
+    private IEnumerable<Deck.Engine.Resources.Picture> ScreenPictures()
+    {
+        foreach (var image in World.FindAll<Deck.Engine.Interface.Image>())
+        {
+            if (image.Picture != null && image.Enabled)
+            {
+                yield return image.Picture;
+            }
+        }
     }
 
     private static void TakeShot(string path)

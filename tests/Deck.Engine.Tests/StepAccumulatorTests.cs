@@ -41,6 +41,18 @@ public class StepAccumulatorTests
     }
 
     [Fact]
+    public void AWaitingTapGetsItsStepAtOnceAndTheNextFrameGivesTheTimeBack()
+    {
+        var steps = new StepAccumulator(Step);
+        Assert.Equal(1, steps.StepsFor(0));
+        Assert.Equal(1, steps.StepsFor(Step / 4, stepNow: true));
+        // A second tap in the same step's time waits: game time never runs more than a step ahead.
+        Assert.Equal(0, steps.StepsFor(Step / 4, stepNow: true));
+        Assert.Equal(0, steps.StepsFor(Step / 4));
+        Assert.Equal(1, steps.StepsFor(Step / 4 + Step));
+    }
+
+    [Fact]
     public void SpeedZeroRunsOneStepPerFrameAndBadValuesAreRefused()
     {
         var steps = new StepAccumulator(Step, 0f);

@@ -40,8 +40,12 @@ public sealed class StepAccumulator
 
     public double MaxCatchUpSeconds { get; init; } = 0.25;
 
-    /// <summary>The steps to run for a frame that came <paramref name="elapsedSeconds"/> of wall time after the last one.</summary>
-    public int StepsFor(double elapsedSeconds)
+    /// <summary>
+    /// The steps to run for a frame that came <paramref name="elapsedSeconds"/> of wall time after the last one.
+    /// With <paramref name="stepNow"/> (a tap is waiting) a frame that is due no step runs one all the same,
+    /// taken from the next frame's time, so game time still keeps to the wall clock within one step.
+    /// </summary>
+    public int StepsFor(double elapsedSeconds, bool stepNow = false)
     {
         if (Speed == 0)
         {
@@ -49,8 +53,13 @@ public sealed class StepAccumulator
         }
 
         _pending += Math.Clamp(elapsedSeconds, 0, MaxCatchUpSeconds) * Speed;
-        var steps = (int)Math.Floor((_pending + Slack) / FixedStep);
-        _pending = Math.Max(0, _pending - steps * (double)FixedStep);
+        var steps = Math.Max(0, (int)Math.Floor((_pending + Slack) / FixedStep));
+        if (steps == 0 && stepNow && _pending >= 0)
+        {
+            steps = 1;
+        }
+
+        _pending = Math.Max(-FixedStep, _pending - steps * (double)FixedStep);
         return steps;
     }
 }

@@ -39,6 +39,9 @@ public sealed class InputRouter
 
     public event Action<Key>? KeyPressed;
 
+    /// <summary>Whether events wait for the next frame step.</summary>
+    public bool HasPending => _queue.Count > 0;
+
     public void PointerDown(Vector2 canvasPoint) => _queue.Enqueue(new InputEvent(InputKind.Down, canvasPoint));
 
     public void PointerMove(Vector2 canvasPoint) => _queue.Enqueue(new InputEvent(InputKind.Move, canvasPoint));

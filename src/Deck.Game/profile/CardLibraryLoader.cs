@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Deck.Game.Profile;
 
@@ -7,16 +8,12 @@ namespace Deck.Game.Profile;
 /// data folder. Every faulty file is reported, none is skipped silently: a misplaced, malformed or
 /// mislabelled record would otherwise turn into a card that quietly never appears.
 /// </summary>
-internal static class CardLibraryLoader
+/// <remarks>
+/// The files are read and parsed side by side (start-up waits for them), then taken in path order, so the
+/// library and the list of problems come out the same as from one file after the other.
+/// </remarks>
+internal static partial class CardLibraryLoader
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        // A missing member or a null text is a malformed record, not an empty stat name.
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     public static CardLibrary Load(string dataFolder)
     {
@@ -29,63 +26,73 @@ internal static class CardLibraryLoader
         var builder = new CardLibrary.Builder();
 
         var files = Directory.EnumerateFiles(cardsRoot, "*.json", SearchOption.AllDirectories)
-            .Order(StringComparer.Ordinal);
-        foreach (var file in files)
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        var read = new (string FolderPath, string FullPath, Card? Card, string? Problem)[files.Length];
+        Parallel.For(0, files.Length, i =>
         {
+            var file = files[i];
             var fullPath = Path.GetFullPath(file);
             var folderPath = Path.GetRelativePath(dataFolder, Path.GetDirectoryName(file)!)
                 .Replace(Path.DirectorySeparatorChar, '/') + "/";
             if (!folderByPath.TryGetValue(folderPath, out var category))
             {
-                builder.Problem($"{fullPath}: not in one of the card folders ({string.Join(", ", CardLibrary.FolderPaths)})");
-                continue;
+                read[i] = (folderPath, fullPath, null, $"{fullPath}: not in one of the card folders ({string.Join(", ", CardLibrary.FolderPaths)})");
+                return;
             }
 
-            var card = ReadRecord(fullPath, category, builder);
-            if (card is not null)
+            var card = ReadRecord(fullPath, category, out var problem);
+            read[i] = (folderPath, fullPath, card, problem);
+        });
+
+        foreach (var (folderPath, fullPath, card, problem) in read)
+        {
+            if (problem is not null)
+                builder.Problem(problem);
+            else if (card is not null)
                 builder.Add(folderPath, card, fullPath);
         }
 
         return builder.Build();
     }
 
-    private static Card? ReadRecord(string fullPath, CardCategory folderCategory, CardLibrary.Builder builder)
+    private static Card? ReadRecord(string fullPath, CardCategory folderCategory, out string? problem)
     {
+        problem = null;
         CardRecordJson? json;
         try
         {
             using var stream = File.OpenRead(fullPath);
-            json = JsonSerializer.Deserialize<CardRecordJson>(stream, Options);
+            json = JsonSerializer.Deserialize(stream, RecordJson.Default.CardRecordJson);
         }
         catch (JsonException ex)
         {
-            builder.Problem($"{fullPath}: malformed record: {ex.Message}");
+            problem = $"{fullPath}: malformed record: {ex.Message}";
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            builder.Problem($"{fullPath}: cannot be read: {ex.Message}");
+            problem = $"{fullPath}: cannot be read: {ex.Message}";
             return null;
         }
 
         if (json is null)
         {
-            builder.Problem($"{fullPath}: malformed record: the file holds null instead of an object");
+            problem = $"{fullPath}: malformed record: the file holds null instead of an object";
             return null;
         }
 
         var typeCategory = CardCategories.FromTypeTag(json.type);
         if (typeCategory is null)
         {
-            builder.Problem($"{fullPath}: unknown type tag \"{json.type}\" (expected Car, Plane, Bike or Football)");
+            problem = $"{fullPath}: unknown type tag \"{json.type}\" (expected Car, Plane, Bike or Football)";
             return null;
         }
 
         if (typeCategory != folderCategory)
         {
-            builder.Problem(
-                $"{fullPath}: type tag \"{json.type}\" does not match its folder \"{folderCategory.FolderName()}\" "
-                + $"(expected \"{folderCategory.TypeTag()}\")");
+            problem = $"{fullPath}: type tag \"{json.type}\" does not match its folder \"{folderCategory.FolderName()}\" "
+                + $"(expected \"{folderCategory.TypeTag()}\")";
             return null;
         }
 
@@ -93,7 +100,7 @@ internal static class CardLibraryLoader
         var badAmount = Array.FindIndex(amounts, amount => !float.IsFinite(amount));
         if (badAmount >= 0)
         {
-            builder.Problem($"{fullPath}: amount{badAmount + 1} is out of the 32-bit float range");
+            problem = $"{fullPath}: amount{badAmount + 1} is out of the 32-bit float range";
             return null;
         }
 
@@ -120,6 +127,17 @@ internal static class CardLibraryLoader
 
     private static CardCategory FolderCategory(string folderPath) =>
         CardCategories.FromFolderName(folderPath.Split('/')[1])!.Value;
+
+    // A missing member or a null text is a malformed record, not an empty stat name.
+    [JsonSourceGenerationOptions(
+        RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(CardRecordJson))]
+    private sealed partial class RecordJson : JsonSerializerContext
+    {
+    }
 
     /// <summary>The on-disk shape of a record; every member must be present (other members, such as "art", are ignored).</summary>
     private sealed class CardRecordJson

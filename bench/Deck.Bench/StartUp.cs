@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using Deck.Engine.Raylib;
+using Raylib_cs;
+
+namespace Deck.Bench;
+
+/// <summary>
+/// The game's start-up against a bare Raylib program that opens the same window and loads the same
+/// fonts: both are started as processes in turn, each drawing one frame and quitting; each tells how long
+/// after its process started its first frame was on the screen (the game in its log).
+/// Run: <c>dotnet Deck.Bench.dll start-up DECK_DLL [ROUNDS]</c> (under xvfb-run on a server).
+/// </summary>
+internal static class StartUp
+{
+    public static int Run(string deckDll, int rounds)
+    {
+        var bench = typeof(StartUp).Assembly.Location;
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < rounds; i++)
+        {
+            var data = Directory.CreateTempSubdirectory("deck-start-").FullName;
+            Run(deckDll, "--frames", "1", "--data-dir", data);
+            game.Add(FirstFrameFromLog(Path.Combine(data, "deck.log")));
+            bare.Add(double.Parse(Run(bench, "bare-window", Path.Combine(Path.GetDirectoryName(deckDll)!, "data", "Fonts")).Trim(), CultureInfo.InvariantCulture));
+            Directory.Delete(data, recursive: true);
+        }
+
+        game.Sort();
+        bare.Sort();
+        var g = game[game.Count / 2];
+        var b = bare[bare.Count / 2];
+        Console.WriteLine($"process start to first frame on the screen, median of {rounds}: game {g:0} ms, bare Raylib {b:0} ms, ratio {g / b:0.00}");
+        return 0;
+    }
+
+    /// <summary>The bare program: the game's window and fonts, one frame, quit.</summary>
+    public static int BareWindow(string fontFolder)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(420, 910, "Deck");
+        Raylib.SetTargetFPS(60);
+        var codepoints = Codepoints();
+        var regular = Raylib.LoadFontEx(Path.Combine(fontFolder, "Vazirmatn-Regular.ttf"), 64, codepoints, codepoints.Length);
+        var bold = Raylib.LoadFontEx(Path.Combine(fontFolder, "Vazirmatn-Bold.ttf"), 64, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(regular.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(bold.Texture, TextureFilter.Bilinear);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTextEx(regular, "Deck", new System.Numerics.Vector2(10, 10), 32, 0, Color.White);
+        Raylib.EndDrawing();
+        using (var process = Process.GetCurrentProcess())
+        {
+            Console.WriteLine((DateTime.Now - process.StartTime).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
+        }
+
+        Raylib.UnloadFont(regular);
+        Raylib.UnloadFont(bold);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static double FirstFrameFromLog(string log)
+    {
+        var line = File.ReadLines(log).First(l => l.Contains(WindowHost.FirstFrameNote, StringComparison.Ordinal));
+        var text = line[(line.IndexOf(WindowHost.FirstFrameNote, StringComparison.Ordinal) + WindowHost.FirstFrameNote.Length)..].Replace(" ms", "");
+        return double.Parse(text, CultureInfo.InvariantCulture);
+    }
+
+    private static string Run(string dll, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(dll);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return output.Result;
+    }
+
+    // The same code points as the game's fonts.
+    private static int[] Codepoints()
+    {
+        var points = new List<int>();
+        void AddRange(int from, int to)
+        {
+            for (var c = from; c <= to; c++)
+            {
+                points.Add(c);
+            }
+        }
+
+        AddRange(0x20, 0x7E);
+        AddRange(0xA0, 0xFF);
+        AddRange(0x600, 0x6FF);
+        AddRange(0x2010, 0x2027);
+        AddRange(0x200C, 0x200F);
+        AddRange(0x2212, 0x2212);
+        AddRange(0xFB50, 0xFDFF);
+        AddRange(0xFE70, 0xFEFF);
+        return points.ToArray();
+    }
+}
