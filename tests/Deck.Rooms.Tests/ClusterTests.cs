@@ -289,6 +289,27 @@ public partial class RedisNodeTests(RedisServer redis)
         Pump.Until(() => b.Saw("call RPCStill()"), [a, b], "the match goes on");
     }
 
+    [RedisFact]
+    public void When_the_directory_goes_away_room_requests_fail_cleanly_and_running_matches_go_on()
+    {
+        using var own = new RedisServer();
+        using var node = new TestServer(own.Node("test-gone", s => s.Redis += ",asyncTimeout=1000"));
+        using var a = node.Connect("a");
+        using var b = node.Connect("b");
+        using var c = node.Connect("c");
+        a.Client.JoinOrOpenRoom("5151515", Setups.Friend());
+        Pump.Until(() => a.Client.InRoom, [a], "room");
+        b.Client.JoinRoom("5151515");
+        Pump.Until(() => b.Client.InRoom, [a, b], "a match");
+
+        own.Kill();
+        c.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2);
+        a.Client.SendCall(1, "RPCWon", CallTarget.Others, 4);
+        Pump.Until(() => c.Client.State == ConnectionState.Connected && b.Saw("call RPCWon(4)"), [a, b, c], "a failure and the match", 15);
+        Assert.Equal("random-failed NoMatch", c.Events[^1]);
+        Assert.True(c.Client.IsConnected);
+    }
+
     [Fact]
     public void A_node_whose_directory_cannot_be_reached_stops_with_one_line_and_exit_code_1()
     {

@@ -58,6 +58,16 @@ public sealed class RedisServer : IDisposable
         more?.Invoke(s);
     };
 
+    /// <summary>Ends the server at once, as a crash would.</summary>
+    public void Kill()
+    {
+        if (_process is { HasExited: false } p)
+        {
+            p.Kill();
+            p.WaitForExit(5000);
+        }
+    }
+
     public void Dispose()
     {
         if (_process is { HasExited: false } p)
