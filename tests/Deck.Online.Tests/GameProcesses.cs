@@ -145,13 +145,19 @@ public sealed partial class RoomServerProcess : IDisposable
 public sealed class GameProcess : IDisposable
 {
     public GameProcess(string name, RoomServerProcess server, float speed, int seed, params string[] bot)
+        : this(name, server.Address, speed, seed, bot)
+    {
+    }
+
+    /// <summary>A game that reaches the server at another address (a relay in front of it).</summary>
+    public GameProcess(string name, string serverAddress, float speed, int seed, params string[] bot)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "deck-online-" + name + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         var args = new List<string>
         {
             "--headless", "--speed", speed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--server", server.Address, "--data-dir", DataFolder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--server", serverAddress, "--data-dir", DataFolder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--bot",
         };
         args.AddRange(bot);

@@ -13,7 +13,7 @@ public sealed partial class OnlineMatchTests
 {
     // Multiples of real time that keep a match well under a minute. The random road leaves the second game
     // 8 s of game time to arrive before the first gives up waiting; a friend room waits without a limit.
-    private const float RandomSpeed = 5f;
+    internal const float RandomSpeed = 5f;
     private const float FriendSpeed = 8f;
     private static readonly TimeSpan MatchLimit = TimeSpan.FromSeconds(55);
 
@@ -53,10 +53,11 @@ public sealed partial class OnlineMatchTests
         Assert.Equal(0, Saved(loser.Game).Star);
     }
 
-    private static ((GameProcess Game, JsonObject Result) Winner, (GameProcess Game, JsonObject Result) Loser) Finish(GameProcess one, GameProcess two)
+    internal static ((GameProcess Game, JsonObject Result) Winner, (GameProcess Game, JsonObject Result) Loser) Finish(GameProcess one, GameProcess two,
+        TimeSpan? limit = null)
     {
-        Assert.Equal(0, one.Process.WaitForExit(MatchLimit));
-        Assert.Equal(0, two.Process.WaitForExit(MatchLimit));
+        Assert.Equal(0, one.Process.WaitForExit(limit ?? MatchLimit));
+        Assert.Equal(0, two.Process.WaitForExit(limit ?? MatchLimit));
         var first = one.Process.JsonLines().Single(l => l.ContainsKey("result"));
         var second = two.Process.JsonLines().Single(l => l.ContainsKey("result"));
         Assert.Equal(["lost", "won"], new[] { (string)first["result"]!, (string)second["result"]! }.Order());

@@ -40,6 +40,10 @@ public sealed class RoomServiceSession : IRoomSession, IDisposable
         Client.JoinRandomFailed += (error, _) => _log.Info("room: no room to join (" + error + ")");
         Client.CreateRoomFailed += (error, _) => _log.Info("room: room not opened (" + error + ")");
         Client.JoinRoomFailed += (error, _) => _log.Info("room: room not joined (" + error + ")");
+        Client.ConnectionInterrupted += () => _log.Info("room: connection dropped, taking the seat back");
+        Client.Reconnected += () => _log.Info("room: seat taken back");
+        Client.MemberAway += (member, seconds) => _log.Info($"room: player {member.Id} dropped, seat held {seconds} s");
+        Client.MemberBack += member => _log.Info($"room: player {member.Id} is back");
     }
 
     public RoomClient Client { get; } = new();

@@ -1,0 +1,28 @@
+using System.Diagnostics;
+using Deck.Rooms.Tests;
+
+namespace Deck.Online.Tests;
+
+/// <summary>Two game processes in a match; one reaches the server through a relay that goes dark mid-match.</summary>
+public sealed class OnlineBlackoutTests
+{
+    [Fact]
+    public void A_game_whose_network_goes_dark_mid_match_takes_its_seat_back_and_both_end_with_mirrored_piles()
+    {
+        // The server loses a silent connection after 2 s and holds its seat; the relay is dark for 4 s, so the
+        // dark game's connection is gone when it comes back and it takes its seat back with its token.
+        using var server = new RoomServerProcess("SilenceTimeoutMs=2000");
+        using var relay = new UdpRelay(server.Port);
+        using var a = new GameProcess("a", server, OnlineMatchTests.RandomSpeed, 1, "random");
+        using var b = new GameProcess("b", "127.0.0.1:" + relay.Port, OnlineMatchTests.RandomSpeed, 2, "random");
+
+        var sw = Stopwatch.StartNew();
+        while (a.Rounds().Count < 2 && sw.Elapsed < TimeSpan.FromSeconds(40) && !a.Process.Process.HasExited) Thread.Sleep(50);
+        Assert.True(a.Rounds().Count >= 2, "the match did not get going");
+        relay.Blackout(TimeSpan.FromSeconds(4));
+
+        OnlineMatchTests.Finish(a, b, TimeSpan.FromSeconds(80));
+        Assert.True(relay.Dropped > 0);
+        Assert.Contains(b.LogLines(), l => l.Contains("room: seat taken back", StringComparison.Ordinal));
+    }
+}
