@@ -34,7 +34,7 @@ public class NineSliceTests
         }
 
         // Corners are the picture's corners scaled by one factor in both directions: round ends stay round.
-        var scale = MathF.Min(width / 240, height / 112);
+        var scale = NineSlice.CornerScale(240, 112, 48, destination);
         var corner = pieces[0];
         Assert.Equal(new RectF(0, 0, 48, 48), corner.Source);
         Assert.Equal(48 * scale, corner.Destination.Width, 1e-3f);
@@ -42,6 +42,23 @@ public class NineSliceTests
 
         // The corners never overlap: the middle bands are never negative.
         Assert.All(pieces, p => Assert.True(p.Destination.Width > 0 && p.Destination.Height > 0));
+    }
+
+    // A 600 x 64 bar with 30-pixel round ends, drawn as wide as its value: the ends keep the bar's height
+    // scale, however short the bar; only when it is barely wider than high do they shrink to fit.
+    [Theory]
+    [InlineData(540, 56, 56 / 64f)]
+    [InlineData(216, 56, 56 / 64f)]
+    [InlineData(56, 56, 56 / 64f)]
+    [InlineData(40, 56, 40 / 600f)]
+    [InlineData(100, 300, 100 / 600f)]
+    public void Corners_scale_with_the_shorter_side_and_never_overlap(float width, float height, float expected)
+    {
+        var destination = new RectF(0, 0, width, height);
+        var scale = NineSlice.CornerScale(600, 64, 30, destination);
+
+        Assert.Equal(expected, scale, 1e-4f);
+        Assert.True(30 * scale * 2 <= MathF.Min(width, height) + 1e-3f);
     }
 
     [Fact]

@@ -1,13 +1,24 @@
 namespace Deck.Engine.Interface;
 
 /// <summary>
-/// Cuts a picture with a nine-slice border into the pieces that fill a rectangle. By default the picture is
-/// scaled as a whole until it fits the rectangle's shorter side, so its corners and rounded ends keep their
-/// shape at every size (a pill stays a pill, never a lozenge), and only the middle bands stretch along the
-/// longer side. A panel may instead ask for its border at a fixed size, so a big panel keeps a slim rim.
+/// Cuts a picture with a nine-slice border into the pieces that fill a rectangle. By default the corners are
+/// scaled alike in both directions (see <see cref="CornerScale"/>), so corners and rounded ends keep their
+/// shape at every size (a pill stays a pill, never a lozenge), and only the middle bands stretch. A panel
+/// may instead ask for its border at a fixed size, so a big panel keeps a slim rim.
 /// </summary>
 public static class NineSlice
 {
+    /// <summary>
+    /// How much the corners are scaled: as the picture would be to match the rectangle's shorter side (its
+    /// height for a wide rectangle, its width for a tall one), so a bar or pill keeps round ends however
+    /// short it is drawn, but never so much that the corners would overlap.
+    /// </summary>
+    public static float CornerScale(float pictureWidth, float pictureHeight, float border, RectF destination)
+    {
+        var scale = destination.Width >= destination.Height ? destination.Height / pictureHeight : destination.Width / pictureWidth;
+        return border > 0 ? MathF.Min(scale, MathF.Min(destination.Width, destination.Height) / (2 * border)) : scale;
+    }
+
     /// <summary>One piece: the part of the picture (in picture pixels) and where it goes.</summary>
     public readonly record struct Piece(RectF Source, RectF Destination);
 
@@ -26,10 +37,9 @@ public static class NineSlice
 
         // A middle of at least one pixel is kept, so a rectangle wider than the picture has something to stretch.
         var b = Math.Clamp(border, 0, MathF.Max(0, MathF.Min(pictureWidth, pictureHeight) / 2 - 0.5f));
-        var scale = MathF.Min(destination.Width / pictureWidth, destination.Height / pictureHeight);
         var edge = drawnBorder > 0 && b > 0
             ? MathF.Min(drawnBorder, MathF.Min(destination.Width, destination.Height) / 2)
-            : b * scale;
+            : b * CornerScale(pictureWidth, pictureHeight, b, destination);
 
         Span<float> sourceX = [0, b, pictureWidth - b, pictureWidth];
         Span<float> sourceY = [0, b, pictureHeight - b, pictureHeight];

@@ -38,7 +38,9 @@ public static class StarBarBuilder
         var back = Art.Find(world, "ImageResources/UI/StarBarBack");
         if (back != null)
         {
-            bar.AddImage(back).CatchesTaps = false;
+            var backImage = bar.AddImage(back);
+            backImage.CatchesTaps = false;
+            backImage.Slice = BarSlice;
         }
         else
         {
@@ -48,6 +50,7 @@ public static class StarBarBuilder
         var fillNode = bar.Child("Fill");
         var fill = Art.Find(world, "ImageResources/UI/StarBarFill") is { } fillArt ? fillNode.AddImage(fillArt) : fillNode.AddFill(Theme.Gold, 28);
         fill.CatchesTaps = false;
+        fill.Slice = BarSlice;
         stars.StarBar = bar.Add(new Slider());
         bar.Add(new BarFill { Bar = stars.StarBar, Image = fill });
         var counter = bar.Child("Counter", l => l.Stretch(0, -4, 0, 0));
@@ -91,6 +94,9 @@ public static class StarBarBuilder
         stars.CartFullNotice.FindChild("Text")!.Get<Label>()!.Wrap = true;
         slot.Add(stars);
     }
+
+    /// <summary>The star bar pictures' rounded ends, in picture pixels.</summary>
+    public const float BarSlice = 30;
 
     /// <summary>Where the gift box stands in the star bar's slot; the video offer and its countdown start at 720.</summary>
     public const float GiftBoxX = 540;
@@ -160,12 +166,20 @@ internal sealed class BarFill : Behaviour
     public Slider? Bar;
     public Image? Image;
 
+    // The fill is the whole bar picture drawn as wide as the value, so its end stays round at every value
+    // (cutting the picture off left a square end); it is never narrower than it is high once it has begun.
     protected override void OnFrame(float deltaTime)
     {
-        if (Bar != null && Image != null)
+        if (Bar == null || Image == null || Image.Node.Parent is not { } bar)
         {
-            Image.Fill = Bar.Value;
+            return;
         }
+
+        var size = bar.Layout.Size;
+        var value = Math.Clamp(Bar.Value, 0f, 1f);
+        var width = value <= 0f ? 0f : Math.Max(size.Y * 1.25f, size.X * value);
+        Image.Node.SetActive(width > 0f);
+        Image.Node.Layout.At(0, 0, Math.Min(width, size.X), size.Y);
     }
 }
 
