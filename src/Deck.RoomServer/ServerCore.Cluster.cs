@@ -27,7 +27,7 @@ public sealed partial class ServerCore
     private readonly Dictionary<string, int> _opening = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action>> _waitingForOpening = new(StringComparer.Ordinal);
     private string _advertised = "";
-    private Task? _beat;
+    private Task<bool>? _beat;
     private double _lastBeatAt = double.NegativeInfinity;
     private bool _beatFailing;
     private readonly string _nameTag = Convert.ToHexString(RandomNumberGenerator.GetBytes(3)).ToLowerInvariant();
@@ -100,9 +100,23 @@ public sealed partial class ServerCore
         else if (_beat != null)
         {
             _beatFailing = false;
+            if (_beat.Result) RestoreRooms();
         }
         _lastBeatAt = now;
         _beat = _directory.Beat(_advertised, _draining);
+    }
+
+    /// <summary>This node's entry had expired (a pause longer than the expiry, or the directory was away)
+    /// and the other nodes dropped its rooms: put them back, so that friends can still find them.</summary>
+    private void RestoreRooms()
+    {
+        LogDirectoryReentered(RoomCount);
+        foreach (var room in _rooms.Values.Concat(_listedRooms.Values))
+        {
+            room.Counted = room.Members.Count;
+            room.ToldOpen = room.Open;
+            _directory!.Restore(new DirectoryRoom(room.Name, room.Listed ? room.MatchKey : "", room.MaxPlayers, room.Open), room.Members.Count);
+        }
     }
 
     /// <summary>Room requests of a node that shares a directory; false for every other message,
@@ -521,6 +535,9 @@ public sealed partial class ServerCore
 
     [LoggerMessage(Level = LogLevel.Information, Message = "In the room directory as node {Node}, reached at {Address}")]
     private partial void LogDirectoryJoined(string node, string address);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Back in the room directory after its entry expired; {Rooms} rooms put back")]
+    private partial void LogDirectoryReentered(int rooms);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Room directory: {Reason}")]
     private partial void LogDirectoryFailed(string reason);

@@ -203,6 +203,27 @@ public abstract class ClusterCases
     }
 
     [SkippableFact]
+    public void A_node_whose_entry_lapsed_puts_its_rooms_back_so_a_friend_on_another_node_still_finds_the_code()
+    {
+        using var nodes = Start(2);
+        using var host = nodes[0].Connect("host");
+        using var friend = nodes[1].Connect("friend");
+        host.Client.JoinOrOpenRoom("9090909", Setups.Friend());
+        Pump.Until(() => host.Client.InRoom, [host], "code opened");
+
+        // As if the node's heartbeat had lapsed: the directory drops it and its rooms.
+        var directory = nodes[0].Server.Directory!;
+        directory.Leave().Wait();
+        Assert.DoesNotContain(directory.Nodes().Result, n => n.Id == directory.NodeId);
+        Pump.Until(() => directory.Nodes().Result.Any(n => n.Id == directory.NodeId), [host], "the next heartbeat");
+        Pump.For(0.3, [host]);
+
+        Assert.True(friend.Client.JoinRoom("9090909"));
+        Pump.Until(() => friend.Client.InRoom && host.Client.Room!.MemberCount == 2, [host, friend], "the friend finds the code");
+        Assert.Equal(nodes[0].Port, PortOf(friend));
+    }
+
+    [SkippableFact]
     public void A_draining_node_gets_no_more_random_players_while_its_match_goes_on_and_leaves_the_directory_when_it_stops()
     {
         using var nodes = Start(2);

@@ -39,8 +39,13 @@ public interface IRoomDirectory : IDisposable
     string NodeId { get; }
 
     /// <summary>Enters the directory (or refreshes the entry) with the players' address of this
-    /// node; also drops the nodes whose heartbeat expired, with their rooms.</summary>
-    Task Beat(string address, bool draining);
+    /// node; also drops the nodes whose heartbeat expired, with their rooms. True when the node was
+    /// not in the directory before (its first beat, or its entry expired and its rooms were dropped).</summary>
+    Task<bool> Beat(string address, bool draining);
+
+    /// <summary>Puts a room of this node back after the node's entry had expired: with its players
+    /// and whether it is open. A name another node took meanwhile stays the other's.</summary>
+    void Restore(DirectoryRoom room, int members);
 
     /// <summary>Takes a seat in the oldest joinable room of the first match key that has one (the
     /// oldest across all keys), on a live node that is not draining; or, with <paramref name="openIfNone"/>,

@@ -171,13 +171,32 @@ public sealed class InMemoryRoomDirectory
         return true;
     }
 
-    private void Beat(string node, string address, bool draining)
+    private bool Beat(string node, string address, bool draining)
     {
-        var before = _nodes.GetValueOrDefault(node);
+        var before = Alive(node);
         _nodes[node] = new NodeEntry(address, draining, Now + (long)_nodeExpiry.TotalMilliseconds);
         if (before == null || before.Draining != draining)
             foreach (var room in _rooms.Values.Where(r => r.Node == node).ToList()) Relist(room);
         foreach (var gone in _nodes.Where(n => n.Value.ExpiresAt <= Now).Select(n => n.Key).ToList()) Leave(gone);
+        return before == null;
+    }
+
+    private void Restore(string node, DirectoryRoom room, int members)
+    {
+        if (_rooms.TryGetValue(room.Name, out var entry) && entry.Node != node)
+        {
+            if (Alive(entry.Node) != null) return;
+            Drop(entry);
+            entry = null;
+        }
+        if (entry == null)
+        {
+            if (!OpenRoom(node, room)) return;
+            entry = _rooms[room.Name];
+        }
+        entry.Members = members;
+        entry.Open = room.Open;
+        Relist(entry);
     }
 
     private void Leave(string node)
@@ -201,7 +220,9 @@ public sealed class InMemoryRoomDirectory
             return Task.CompletedTask;
         }
 
-        public Task Beat(string address, bool draining) => Locked(() => store.Beat(nodeId, address, draining));
+        public Task<bool> Beat(string address, bool draining) => Locked(() => store.Beat(nodeId, address, draining));
+
+        public void Restore(DirectoryRoom room, int members) => Locked(() => store.Restore(nodeId, room, members));
 
         public Task<Seat> FindMatch(IReadOnlyList<string> matchKeys, bool localOnly, string ticket, DirectoryRoom? openIfNone) =>
             Locked(() => store.FindMatch(nodeId, matchKeys, localOnly, ticket, openIfNone));

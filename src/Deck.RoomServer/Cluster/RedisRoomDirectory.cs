@@ -57,8 +57,16 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     public string NodeId { get; }
 
-    public Task Beat(string address, bool draining) =>
-        Run(Scripts.Beat, NodeId, address + "\t" + (draining ? "1" : "0"), _expiryMs);
+    public async Task<bool> Beat(string address, bool draining) =>
+        (int)await Run(Scripts.Beat, NodeId, address + "\t" + (draining ? "1" : "0"), _expiryMs).ConfigureAwait(false) == 1;
+
+    public void Restore(DirectoryRoom room, int members)
+    {
+        var args = new List<RedisValue> { NodeId };
+        AddRoom(args, room);
+        args.Add(members);
+        Forget(Run(Scripts.Restore, [.. args]));
+    }
 
     public async Task<Seat> FindMatch(IReadOnlyList<string> matchKeys, bool localOnly, string ticket, DirectoryRoom? openIfNone)
     {
@@ -327,6 +335,21 @@ public sealed class RedisRoomDirectory : IRoomDirectory
                 redis.call('SREM', p .. ':nodes', node)
               end
             end
+            if before then return 0 end
+            return 1
+            """;
+
+        // ARGV: node, name, mk, max, open, members
+        public const string Restore = Common + """
+            local r = p .. ':room:' .. ARGV[2]
+            local node = redis.call('HGET', r, 'node')
+            if node and node ~= me and node_state(node) then return 0 end
+            if node ~= me then
+              if node then drop(ARGV[2]) end
+              if not open_room(ARGV[2], ARGV[3], ARGV[4], ARGV[5]) then return 0 end
+            end
+            redis.call('HSET', r, 'members', ARGV[6], 'open', ARGV[5])
+            relist(ARGV[2])
             return 1
             """;
 
