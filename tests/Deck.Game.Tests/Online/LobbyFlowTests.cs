@@ -147,7 +147,7 @@ public sealed class LobbyFlowTests
         }, "back out of the match screen with a word", [partner], maxFrames: 900);
 
         Assert.Contains(notice, new[] { LobbyTexts.OpponentLeft, LobbyTexts.OpponentLeftSearchingAgain });
-        Assert.Empty(game.World.FindAll<OnlineCardGenerator>().Where(g => g.IsOwn));
+        Assert.DoesNotContain(game.World.FindAll<OnlineCardGenerator>(), g => g.IsOwn);
     }
 }
 

@@ -18,12 +18,21 @@ public class TextSizeTests
     [InlineData(ScreenNames.LobbyDecider)]
     [InlineData(ScreenNames.RandomLobby)]
     [InlineData(ScreenNames.FriendLobby)]
-    public void No_text_on_the_screen_is_drawn_below_the_smallest_size(string screen)
+    [InlineData(ScreenNames.Opening, "CoinCodeButton")]
+    [InlineData(ScreenNames.Store, "Clacket")]
+    public void No_text_on_the_screen_is_drawn_below_the_smallest_size(string screen, string? open = null)
     {
         using var game = EconomyGame.Open(screen, p => p.Own(FixtureCards.Standard(), "Cards/Cars/Bronze/Resources/", 10));
         if (screen == ScreenNames.CategorySelection)
         {
             game.Tap("Cars");
+        }
+
+        // A pop-up of the screen: the coin pad, the rewarded video.
+        if (open != null)
+        {
+            game.RunUntil(() => game.Find(open) != null, 600, open);
+            game.Tap(open);
         }
 
         game.Seconds(1.5f);
