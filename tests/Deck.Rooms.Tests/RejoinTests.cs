@@ -1,3 +1,5 @@
+using Deck.Rooms.Protocol;
+
 namespace Deck.Rooms.Tests;
 
 /// <summary>A game behind a relay that goes dark in the middle of a match, and the one that stays.</summary>
@@ -122,5 +124,57 @@ public class LostSeatTests
         Pump.Until(() => a.Saw("member- b") && b.Client.State == ConnectionState.Disconnected, [a, b], "the seat given up", 30);
         Assert.Equal(DisconnectCause.ConnectionLost, b.Client.LastDisconnectCause);
         Assert.Equal(1, a.Client.Room!.MemberCount);
+    }
+}
+
+public class SeatTokenTests
+{
+    private static (long, long) TokenOf(RawPeer peer)
+    {
+        var message = peer.Received.Last(m => m[0] == (byte)ServerMessage.SeatToken);
+        var r = new PacketReader(message.AsSpan(1));
+        return (r.Long(), r.Long());
+    }
+
+    private static byte[] Rejoin((long A, long B) token, long received) =>
+        new PacketWriter().Byte((byte)ClientMessage.Rejoin).Long(token.A).Long(token.B).Long(received).Span.ToArray();
+
+    private static bool Refused(RawPeer peer) => peer.Received.Any(m => m[0] == (byte)ServerMessage.RequestFailed);
+
+    [Fact]
+    public void A_token_takes_its_seat_once_and_no_made_up_or_spent_token_takes_any()
+    {
+        using var server = new TestServer();
+        using var host = server.Connect("host");
+        host.Client.CreateRoom("5550003", Setups.Friend());
+        Pump.Until(() => host.Client.InRoom, [host], "room");
+        var owner = RawPeer.Valid(server.Port);
+        var thief = RawPeer.Valid(server.Port);
+        var taker = RawPeer.Valid(server.Port);
+        var late = RawPeer.Valid(server.Port);
+        RawPeer[] raws = [owner, thief, taker, late];
+        try
+        {
+            RawPeer.Until(() => raws.All(r => r.Received.Count > 0), raws, [host], "welcomes");
+            owner.Send(new PacketWriter().Byte((byte)ClientMessage.JoinRoom).Text("5550003").Span);
+            RawPeer.Until(() => owner.Received.Any(m => m[0] == (byte)ServerMessage.SeatToken), raws, [host], "the owner's token");
+            var token = TokenOf(owner);
+
+            // A made-up token finds nothing.
+            thief.Send(Rejoin((token.Item1 ^ 1, token.Item2), 0));
+            RawPeer.Until(() => Refused(thief), raws, [host], "made-up token refused");
+
+            // The owner's token, from a new connection, takes the seat (the old connection goes) ...
+            taker.Send(Rejoin(token, owner.Received.Count));
+            RawPeer.Until(() => taker.Received.Any(m => m[0] == (byte)ServerMessage.Rejoined) && owner.Cause != null, raws, [host], "seat taken");
+            // ... and only once.
+            late.Send(Rejoin(token, owner.Received.Count));
+            RawPeer.Until(() => Refused(late), raws, [host], "spent token refused");
+            Assert.Equal(2, host.Client.Room!.MemberCount);
+        }
+        finally
+        {
+            foreach (var r in raws) r.Dispose();
+        }
     }
 }
