@@ -28,9 +28,11 @@ public sealed class TurnClock : Behaviour
 
         var session = GameSession.Of(World);
         var match = session.OnlineMatch;
-        // While the other game is away (its seat held by the server) nobody's time runs.
+        // While either game is away (this one taking its seat back, or the other's seat held by the server)
+        // nobody's time runs.
+        var client = OnlineRooms.Session(World)?.Client;
         var waiting = match.PairInPlay && !match.Over && !session.OnlineResolving && !session.OnlinePickPending
-            && (!match.PlayerTurn || match.CanPick) && OnlineRooms.Session(World)?.Client.AwayMember == null;
+            && (!match.PlayerTurn || match.CanPick) && client?.AwayMember == null && client?.Rejoining != true;
         switch (_timer.Step(deltaTime, waiting, match.PlayerTurn))
         {
             case TurnClockCall.PickForPlayer:
