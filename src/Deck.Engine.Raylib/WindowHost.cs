@@ -260,15 +260,25 @@ public sealed class WindowHost : GameHost, IDisposable
             World.Input.TextTyped(char.ConvertFromUtf32(c));
         }
 
+        // Keys come from Raylib's queue of presses, not its per-frame key states: a key pressed and released
+        // between two frames (a quick tap, a fast typist) leaves no trace in the states but stays in the queue.
         var control = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (control && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V))
+        for (var pressed = Raylib_cs.Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib_cs.Raylib.GetKeyPressed())
         {
-            World.Input.KeyDown(Key.Paste);
+            var raylibKey = (KeyboardKey)pressed;
+            if (control && raylibKey == KeyboardKey.V)
+            {
+                World.Input.KeyDown(Key.Paste);
+            }
+            else if (Array.FindIndex(KeyMap, entry => entry.Raylib == raylibKey) is var index and >= 0)
+            {
+                World.Input.KeyDown(KeyMap[index].Ours);
+            }
         }
 
         foreach (var (raylibKey, key) in KeyMap)
         {
-            if (Raylib_cs.Raylib.IsKeyPressed(raylibKey) || Raylib_cs.Raylib.IsKeyPressedRepeat(raylibKey))
+            if (Raylib_cs.Raylib.IsKeyPressedRepeat(raylibKey))
             {
                 World.Input.KeyDown(key);
             }
