@@ -35,7 +35,6 @@ public sealed partial class ServerCore
         // Only a seat that can be taken back needs its messages kept.
         if (client.Token == null && !client.Away)
         {
-            if (client.Away) return;
             client.Peer.Send(_w.Span, DeliveryMethod.ReliableOrdered);
             _sent = true;
             return;
