@@ -92,6 +92,7 @@ public sealed class WindowHost : GameHost, IDisposable
             Math.Min(MinimumWidth, Raylib_cs.Raylib.GetScreenWidth()), Math.Min(MinimumHeight, Raylib_cs.Raylib.GetScreenHeight()));
         Raylib_cs.Raylib.SetTargetFPS(_options.Speed == 0 ? 0 : _options.TargetFps);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        NativeMemory.ReturnLargeBlocks();
         _textures = new TextureCache(World.Resources) { DeferMipmaps = true };
         _fonts = new FontSet(Path.Combine(World.Resources.DataFolder, "Fonts"));
         _painter = new RaylibPainter(_textures, _fonts);

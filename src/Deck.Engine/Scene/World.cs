@@ -89,6 +89,9 @@ public sealed class World
     /// <summary>Raised at the end of every frame step, after destruction took effect.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Raised after <see cref="FrameEnded"/>, for work that must see all the frame changed (saving it).</summary>
+    public event Action? FrameClosing;
+
     public void AddScreen(ScreenDefinition screen) => _buildList.Add(screen);
 
     public int ScreenIndex(string name) => _buildList.FindIndex(s => s.Name == name);
@@ -224,6 +227,7 @@ public sealed class World
         // End-of-frame listeners (network polling, services) act before the layout, so the drawn frame
         // and the next frame's taps both see what they changed.
         FrameEnded?.Invoke();
+        FrameClosing?.Invoke();
         Arrange();
     }
 

@@ -54,17 +54,10 @@ public sealed class GameEconomy
     {
         var economy = new GameEconomy(() => GameSession.Of(world).Profile, profile => profile.SavePlayer());
         world.Services.Set(economy);
-        world.FrameEnded += SaveLast;
-        return economy;
-
         // Other end-of-frame work (video reports, remote calls) may change the profile too: the save goes
-        // after all of it, so this handler moves itself to the end of the list for the next frame.
-        void SaveLast()
-        {
-            economy.SaveIfChanged();
-            world.FrameEnded -= SaveLast;
-            world.FrameEnded += SaveLast;
-        }
+        // after all of it.
+        world.FrameClosing += economy.SaveIfChanged;
+        return economy;
     }
 
     public static GameEconomy Of(World world) => world.Services.Get<GameEconomy>();
