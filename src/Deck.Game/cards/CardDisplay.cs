@@ -366,7 +366,7 @@ public sealed class CardDisplay : Behaviour
         if (profile != null && profile.FirstTime)
         {
             profile.FirstTime = false;
-            profile.SavePlayer();
+            Economy.GameEconomy.Of(World).SaveSoon();
         }
     }
 

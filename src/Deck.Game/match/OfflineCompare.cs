@@ -186,7 +186,7 @@ public sealed class OfflineCompare : Behaviour
         if (profile != null)
         {
             profile.FirstTime = false;
-            profile.SavePlayer();
+            Economy.GameEconomy.Of(World).SaveSoon();
         }
 
         MatchHooks.MusicUp(GlobalWatcher);
