@@ -1,4 +1,3 @@
-using System.Globalization;
 using Deck.Bot;
 using Deck.Engine.Automation;
 using Deck.Engine.Hosting;

@@ -1,6 +1,5 @@
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
-using Deck.Game.Profile;
 
 namespace Deck.Game.Economy;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
-using Deck.Engine.Timing;
 using Deck.Game.Profile;
 
 namespace Deck.Game.Economy;

@@ -3,7 +3,6 @@ using Deck.Engine.Effects;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
-using Deck.Engine.Timing;
 using Deck.Game.Profile;
 using Deck.Game.Screens;
 

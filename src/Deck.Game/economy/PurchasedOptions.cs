@@ -1,6 +1,5 @@
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
-using Deck.Engine.Timing;
 using Deck.Game.Profile;
 using Deck.Game.Screens;
 

@@ -5,7 +5,6 @@ using Deck.Engine.Effects;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
-using Deck.Engine.Timing;
 using Deck.Game.Profile;
 
 namespace Deck.Game.Economy;

@@ -1,10 +1,8 @@
 using System.Collections;
 using Deck.Engine.Audio;
-using Deck.Engine.Effects;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
-using Deck.Engine.Timing;
 using Deck.Game.Profile;
 using Deck.Game.Screens;
 

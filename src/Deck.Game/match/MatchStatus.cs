@@ -1,6 +1,5 @@
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
-using Deck.Game.Cards;
 using Deck.Game.Screens;
 
 namespace Deck.Game.Match;

@@ -1,4 +1,3 @@
-using Deck.Engine.Hosting;
 using Deck.Engine.Scene;
 
 namespace Deck.Game.Match;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deck.Engine.Audio;
 using Deck.Engine.Interface;
-using Deck.Engine.Resources;
 using Deck.Engine.Scene;
 using Deck.Game.Cards;
 using Deck.Game.Screens;

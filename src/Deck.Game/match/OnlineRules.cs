@@ -1,4 +1,3 @@
-using Deck.Game.Cards;
 using Deck.Game.Profile;
 
 namespace Deck.Game.Match;

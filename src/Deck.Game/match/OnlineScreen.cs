@@ -1,7 +1,5 @@
-using System.Numerics;
 using Deck.Engine.Effects;
 using Deck.Engine.Interface;
-using Deck.Engine.Resources;
 using Deck.Engine.Scene;
 using Deck.Game.Cards;
 using Deck.Game.Screens;

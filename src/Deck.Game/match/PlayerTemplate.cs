@@ -1,5 +1,4 @@
 using Deck.Engine.Audio;
-using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
 

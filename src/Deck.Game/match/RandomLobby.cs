@@ -1,8 +1,6 @@
 using System.Collections.Immutable;
 using Deck.Engine.Interface;
-using Deck.Engine.Hosting;
 using Deck.Engine.Scene;
-using Deck.Game.Profile;
 using Deck.Game.Screens;
 using Deck.Rooms;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Deck.Engine.Hosting;
 using Deck.Game.Screens;
 
 namespace Deck.Game.Match;

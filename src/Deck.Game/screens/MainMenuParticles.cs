@@ -1,5 +1,4 @@
 using Deck.Engine.Effects;
-using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 
 namespace Deck.Game.Screens;

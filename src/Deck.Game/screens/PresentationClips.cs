@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deck.Engine.Effects;
-using Deck.Engine.Scene;
 
 namespace Deck.Game.Screens;
 

@@ -1,4 +1,3 @@
-using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 
 namespace Deck.Game.Screens;

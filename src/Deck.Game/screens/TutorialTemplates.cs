@@ -3,7 +3,6 @@ using Deck.Engine.Effects;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
-using Deck.Game.Match;
 
 namespace Deck.Game.Screens;
 

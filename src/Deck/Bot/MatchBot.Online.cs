@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Deck.Engine.Interface;
-using Deck.Game.Match;
 using Deck.Game.Screens;
 
 namespace Deck.Bot;
