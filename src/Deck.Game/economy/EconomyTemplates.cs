@@ -184,7 +184,7 @@ public static class EconomyTemplates
     }
 
     /// <summary>A free backpack place: a faint card outline.</summary>
-    public static NodeTemplate EmptySpot(World world) => new("EmptySpot", root =>
+    public static NodeTemplate EmptySpot() => new("EmptySpot", root =>
     {
         root.Layout.Anchored(0.5f, 0.5f, 300, 500);
         var slot = root.Child("Slot", l => l.At(6, 0, 288, 400));

@@ -46,8 +46,8 @@ public sealed class GalleryScreen : ScreenDefinition
         gallery.Presenter.CatchesTaps = false;
         gallery.GalleryCanvas = safe.Child("GalleryCanvas", l => l.At(0, 640, 1080, 840));
 
-        Arrow(safe, world, "PreviousCard", 20, "GalleryHandler.previousCard", gallery.previousCard, pointsLeft: true);
-        Arrow(safe, world, "NextCard", 930, "GalleryHandler.nextCard", gallery.nextCard, pointsLeft: false);
+        Arrow(safe, "PreviousCard", 20, "GalleryHandler.previousCard", gallery.previousCard, pointsLeft: true);
+        Arrow(safe, "NextCard", 930, "GalleryHandler.nextCard", gallery.nextCard, pointsLeft: false);
 
         var tierRow = safe.Child("TierButtons", l => l.At(0, 1745, 1080, 130));
         // Read from the right, like the tabs: bronze first.
@@ -89,7 +89,7 @@ public sealed class GalleryScreen : ScreenDefinition
         return image;
     }
 
-    private static void Arrow(SceneNode canvas, World world, string name, float x, string operation, Action handler, bool pointsLeft)
+    private static void Arrow(SceneNode canvas, string name, float x, string operation, Action handler, bool pointsLeft)
     {
         var node = canvas.Child(name, l => l.At(x, 990, 130, 150));
         node.AddFill(Theme.Night.WithAlpha(0.65f), 40);

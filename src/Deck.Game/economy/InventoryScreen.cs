@@ -27,7 +27,7 @@ public sealed class InventoryScreen : ScreenDefinition
         var viewer = new InventoryViewer
         {
             button = EconomyTemplates.InventoryEntry(world),
-            emptySpot = EconomyTemplates.EmptySpot(world),
+            emptySpot = EconomyTemplates.EmptySpot(),
             cartButton = EconomyTemplates.ReviewEntry(world, "CartEntry", 0.78f),
         };
         var switcher = new SelectedCategory();

@@ -58,7 +58,7 @@ public sealed class FirstTimeOpening : Behaviour
         var profile = Profile;
         if (profile != null && profile.FirstTime && profile.OwenedCars.Count == 0)
         {
-            GiveStarterDeck(profile);
+            GiveStarterDeck();
         }
 
         RunLater(nameof(goBegin), 1.1f, goBegin);
@@ -89,7 +89,7 @@ public sealed class FirstTimeOpening : Behaviour
     /// <summary>How a confirmed code was taken, for the pad to answer: true for the right one.</summary>
     public event Action<bool>? CodeChecked;
 
-    private void GiveStarterDeck(GlobalControl profile)
+    private void GiveStarterDeck()
     {
         if (cards.Count < StarterDeckSize)
         {

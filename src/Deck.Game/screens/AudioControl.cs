@@ -25,7 +25,7 @@ public sealed class AudioControl : Behaviour, IMusicControl
     public void GoDown() => StartRoutine(VolumeDown());
 
     /// <summary>The music controller of the run, on the object named "GlobalWatcher", if it is there.</summary>
-    public static AudioControl? Find(World world) => world.Find("GlobalWatcher")?.Get<AudioControl>();
+    public static AudioControl? Find(World world) => world.Find(Profile.GlobalControl.CarrierName)?.Get<AudioControl>();
 
     // Each fade starts from its own fixed level whatever the music is at, and two fades started close
     // together both keep setting the volume until each has ended.
