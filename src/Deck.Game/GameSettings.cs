@@ -68,7 +68,7 @@ public sealed class GameSettings
         Need(!string.IsNullOrEmpty(Rooms.AppId), "Rooms:AppId must not be empty");
         Need(!string.IsNullOrEmpty(Rooms.AppVersion), "Rooms:AppVersion must not be empty");
 
-        Need(CoinCode.All(char.IsAsciiDigit), $"CoinCode must be digits only (it is typed on the coin pad), not '{CoinCode}'");
+        Need(CoinCode is not null && CoinCode.All(char.IsAsciiDigit), $"CoinCode must be digits only (it is typed on the coin pad), not '{CoinCode}'");
 
         Need(float.IsFinite(Videos.Length) && Videos.Length > 0, $"Videos:Length must be above 0 seconds, not {Videos.Length}");
         Need(float.IsFinite(Videos.LoadTime) && Videos.LoadTime >= 0, $"Videos:LoadTime must be 0 seconds or more, not {Videos.LoadTime}");
@@ -119,7 +119,8 @@ public sealed class ScreenSimulation
     /// <summary>The four numbers of <see cref="SafeArea"/>, or null when it is not four numbers.</summary>
     public float[]? ParseSafeArea()
     {
-        var parts = SafeArea.Split(',');
+        // A settings file may give null for it: that is not four numbers either.
+        var parts = (SafeArea ?? "").Split(',');
         var values = new float[parts.Length];
         for (var i = 0; i < parts.Length; i++)
         {

@@ -39,6 +39,30 @@ public sealed class StartupRefusalTests
         }
     }
 
+    [Theory]
+    [InlineData("""{ "CoinCode": null }""", "CoinCode")]
+    [InlineData("""{ "Screen": { "Simulate": true, "SafeArea": null } }""", "Screen:SafeArea")]
+    public void A_null_in_the_settings_file_is_named_like_any_bad_value(string json, string named)
+    {
+        var folder = NewFolder();
+        try
+        {
+            var file = Path.Combine(folder, "settings.json");
+            File.WriteAllText(file, json);
+            var (code, output, errors) = DeckExecutable.Run(
+                ["--headless", "--frames", "600", "--data-dir", folder, "--settings", file],
+                timeoutSeconds: 60);
+
+            Assert.NotEqual(0, code);
+            AssertOneReason(errors, named);
+            Assert.Equal("", output);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Several_bad_settings_are_all_named_in_the_one_line()
     {
