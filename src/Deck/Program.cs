@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Deck;
 
@@ -35,7 +36,7 @@ public static class Program
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
-            Console.Error.WriteLine("deck: " + parse.Errors[0].Message);
+            Console.Error.WriteLine("deck: " + Readable(parse.Errors[0].Message));
             return 2;
         }
 
@@ -83,5 +84,19 @@ public static class Program
         }
 
         return Launcher.Run(options);
+    }
+
+    // The parser names the option's .NET type ("System.Nullable`1[System.Int32]"), which tells a player
+    // nothing; every typed option of ours takes a number.
+    private static string Readable(string message)
+    {
+        var typed = Regex.Match(message, "^Cannot parse argument '(.*)' for option '([^']+)' as expected type '([^']*)'");
+        if (!typed.Success)
+        {
+            return message;
+        }
+
+        var number = typed.Groups[3].Value.Contains("Int", StringComparison.Ordinal) ? "a whole number" : "a number";
+        return $"{typed.Groups[2].Value} takes {number}, not '{typed.Groups[1].Value}'";
     }
 }

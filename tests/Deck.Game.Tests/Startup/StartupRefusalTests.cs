@@ -63,6 +63,33 @@ public sealed class StartupRefusalTests
         }
     }
 
+    [Theory]
+    [InlineData("--seed", "abc")]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--speed", "fast")]
+    [InlineData("--matches", "0")]
+    [InlineData("--bot", "nowhere")]
+    [InlineData("--server", "localhost")]
+    [InlineData("--window-size", "10x10")]
+    public void A_bad_argument_is_named_in_one_line_in_the_player_s_words(string option, string value)
+    {
+        var folder = NewFolder();
+        try
+        {
+            var (code, output, errors) = DeckExecutable.Run(
+                ["--headless", "--data-dir", folder, option, value], timeoutSeconds: 60);
+
+            Assert.NotEqual(0, code);
+            AssertOneReason(errors, option);
+            Assert.DoesNotContain("System.", errors);
+            Assert.Equal("", output);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Several_bad_settings_are_all_named_in_the_one_line()
     {
