@@ -27,6 +27,8 @@ internal sealed class RaylibPainter : ICanvasPainter
     /// <summary>Skip drawing calls that would land wholly outside the current clip (the window, a scroll view).</summary>
     public bool CullHidden { get; set; } = true;
 
+    public bool LeavesOutHidden => CullHidden;
+
     /// <summary>When set, drawing calls are written here instead of being made.</summary>
     public DrawList? Recorder { get; set; }
 
@@ -72,6 +74,11 @@ internal sealed class RaylibPainter : ICanvasPainter
         Triangle(w.TopLeft, w.BottomRight, w.BottomLeft, c);
         Triangle(w.TopLeft, w.TopRight, w.BottomRight, c);
     }
+
+    /// <summary>Pictures stored without an alpha channel are opaque everywhere (and hide what is beneath, unless nothing may be left out).</summary>
+    public bool IsOpaque(Picture picture) => CullHidden && _textures.Get(picture) is { } texture && texture.Format is
+        PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedR8G8B8 or
+        PixelFormat.UncompressedR32G32B32 or PixelFormat.UncompressedR16G16B16;
 
     private void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {

@@ -328,8 +328,13 @@ public sealed class WindowHost : GameHost, IDisposable
         }
 
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(ToColor(BarColor));
         _painter!.Viewport = _viewport;
+        if (!(FillsWindow() && World.IsCanvasCovered(_painter)))
+        {
+            // Bars beside the canvas, or a canvas whose own pictures leave gaps, show the background colour.
+            Raylib_cs.Raylib.ClearBackground(ToColor(BarColor));
+        }
+
         _painter.PushClip(World.CanvasRect);
         World.Render(_painter);
         _painter.PopClip();
@@ -371,6 +376,11 @@ public sealed class WindowHost : GameHost, IDisposable
             }
         }
     }
+
+    private bool FillsWindow() =>
+        _viewport.OffsetX <= 0 && _viewport.OffsetY <= 0 &&
+        _viewport.CanvasWidth * _viewport.Scale >= Raylib_cs.Raylib.GetScreenWidth() &&
+        _viewport.CanvasHeight * _viewport.Scale >= Raylib_cs.Raylib.GetScreenHeight();
 
     private static void TakeShot(string path)
     {

@@ -55,4 +55,37 @@ public class CullingTests
         var scrolled = window.RecordFrame(cullHidden: true);
         Assert.Equal(new[] { "Row 5", "Row 6", "Row 7" }, scrolled.Ops.Where(o => o.Kind == DrawOpKind.TextLine).Select(o => o.Text));
     }
+
+    [SkippableFact]
+    public void WhatAnOpaqueFullCanvasImageDrawnLaterHidesIsNotDrawn()
+    {
+        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        var world = new World(new Services(new ResourceStore(Path.GetTempPath())));
+        SceneNode cover = null!;
+        world.AddScreen(new DelegateScreen("Layers", (root, _) =>
+        {
+            var canvas = root.Child("Canvas", l => l.Stretch());
+            canvas.AddFill(Rgba.FromHex("#102030"));
+            canvas.Child("Under", l => l.At(100, 100, 300, 300)).AddLabel("hidden", 40);
+            cover = canvas.Child("Cover", l => l.Stretch());
+            cover.AddFill(Rgba.FromHex("#203040"));
+            canvas.Child("Over", l => l.At(100, 100, 300, 300)).AddLabel("shown", 40);
+        }));
+        world.LoadScreen(0);
+        world.Step(1f / 60f);
+        using var window = new WindowHost(world, 1f / 60f, new WindowOptions(450, 975, "Cover", Hidden: true, VSync: false));
+        window.Open();
+
+        var full = window.RecordFrame(cullHidden: false);
+        var shown = window.RecordFrame(cullHidden: true);
+        Assert.Equal(new[] { "hidden", "shown" }, full.Ops.Where(o => o.Kind == DrawOpKind.TextLine).Select(o => o.Text));
+        Assert.Equal(2, full.Count(DrawOpKind.Rectangle));
+        Assert.Equal(new[] { "shown" }, shown.Ops.Where(o => o.Kind == DrawOpKind.TextLine).Select(o => o.Text));
+        Assert.Equal(1, shown.Count(DrawOpKind.Rectangle));
+
+        // A cover that lets anything through hides nothing.
+        cover.Require<Image>().Color = Rgba.FromHex("#203040").WithAlpha(0.9f);
+        world.Step(1f / 60f);
+        Assert.Equal(2, window.RecordFrame(cullHidden: true).Count(DrawOpKind.TextLine));
+    }
 }

@@ -15,13 +15,89 @@ internal static class FrameRenderer
         }
     }
 
-    public static void Render(World world, ICanvasPainter painter)
+    /// <summary>Draws the tree; returns whether an opaque picture covered the whole canvas (nothing of the clear shows).</summary>
+    public static bool Render(World world, ICanvasPainter painter)
     {
+        // Whatever is drawn before the last opaque image that covers the whole canvas is hidden by it.
+        var cover = LastCover(world, painter);
+        var drawing = cover == null;
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            DrawNode(roots[i], painter);
+            DrawNode(roots[i], painter, cover, ref drawing);
         }
+
+        return cover != null;
+    }
+
+    public static bool HasCover(World world, ICanvasPainter painter) => LastCover(world, painter) != null;
+
+    private static SceneNode? LastCover(World world, ICanvasPainter painter)
+    {
+        SceneNode? cover = null;
+        if (!painter.LeavesOutHidden)
+        {
+            return null;
+        }
+
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            FindCover(roots[i], painter, world.CanvasRect, ref cover);
+        }
+
+        return cover;
+    }
+
+    private static void FindCover(SceneNode node, ICanvasPainter painter, RectF canvas, ref SceneNode? cover)
+    {
+        if (!IsDrawn(node))
+        {
+            return;
+        }
+
+        var geometry = node.Geometry;
+        var behaviours = node.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Image { Enabled: true } image && Covers(geometry.Quad, canvas) && image.IsOpaque(painter, geometry))
+            {
+                cover = node;
+            }
+
+            // What a clipping node holds is cut to its rectangle: nothing below it counts as a cover.
+            if (behaviours[i] is IClipsChildren)
+            {
+                return;
+            }
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            FindCover(children[i], painter, canvas, ref cover);
+        }
+    }
+
+    private static bool Covers(in Quad quad, RectF canvas) =>
+        quad.TopLeft.X <= canvas.X && quad.BottomLeft.X <= canvas.X && quad.TopLeft.Y <= canvas.Y && quad.TopRight.Y <= canvas.Y &&
+        quad.TopRight.X >= canvas.Right && quad.BottomRight.X >= canvas.Right && quad.BottomLeft.Y >= canvas.Bottom && quad.BottomRight.Y >= canvas.Bottom &&
+        quad.TopLeft.X == quad.BottomLeft.X && quad.TopRight.X == quad.BottomRight.X && quad.TopLeft.Y == quad.TopRight.Y && quad.BottomLeft.Y == quad.BottomRight.Y;
+
+    private static bool IsDrawn(SceneNode node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return false;
+        }
+
+        var geometry = node.Geometry;
+        if ((node.Face == FaceSide.Front && geometry.FacingAway) || (node.Face == FaceSide.Back && !geometry.FacingAway))
+        {
+            return false;
+        }
+
+        return geometry.Alpha > 0f;
     }
 
     private static void ArrangeNode(SceneNode node, RectF parentRect, Homography parentToCanvas, bool parentIsIdentity, float parentAlpha, bool isRoot = false)
@@ -107,30 +183,21 @@ internal static class FrameRenderer
         return a.X * b.Y - a.Y * b.X < 0;
     }
 
-    private static void DrawNode(SceneNode node, ICanvasPainter painter)
+    private static void DrawNode(SceneNode node, ICanvasPainter painter, SceneNode? cover, ref bool drawing)
     {
-        if (!node.ActiveSelf || node.IsDestroyed)
+        if (!IsDrawn(node))
         {
             return;
         }
 
         var geometry = node.Geometry;
-        if ((node.Face == FaceSide.Front && geometry.FacingAway) || (node.Face == FaceSide.Back && !geometry.FacingAway))
-        {
-            return;
-        }
-
-        if (geometry.Alpha <= 0f)
-        {
-            return;
-        }
-
+        drawing |= node == cover;
         var behaviours = node.Behaviours;
         var clips = false;
         for (var i = 0; i < behaviours.Count; i++)
         {
             var behaviour = behaviours[i];
-            if (behaviour is IDrawable drawable && behaviour.Enabled)
+            if (drawing && behaviour is IDrawable drawable && behaviour.Enabled)
             {
                 drawable.Draw(painter, geometry);
             }
@@ -146,7 +213,7 @@ internal static class FrameRenderer
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            DrawNode(children[i], painter);
+            DrawNode(children[i], painter, cover, ref drawing);
         }
 
         if (clips)

@@ -46,6 +46,12 @@ public interface ICanvasPainter
     void PushClip(RectF rect);
 
     void PopClip();
+
+    /// <summary>Whether drawing calls that cannot show may be left out (false when a frame's full list is wanted).</summary>
+    bool LeavesOutHidden => true;
+
+    /// <summary>Whether every pixel of the picture is opaque, so that drawing it hides what lies beneath; false when unknown.</summary>
+    bool IsOpaque(Picture picture) => false;
 }
 
 /// <summary>

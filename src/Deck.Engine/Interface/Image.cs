@@ -37,6 +37,11 @@ public sealed class Image : Behaviour, IDrawable, ITapTarget
         set => Color = Color.WithAlpha(value);
     }
 
+    /// <summary>Whether drawing this image hides everything beneath its rectangle.</summary>
+    internal bool IsOpaque(ICanvasPainter painter, in NodeGeometry geometry) =>
+        geometry.Alpha >= 1f && Color.A >= 1f && StateTint.A >= 1f && Fill >= 1f &&
+        (Picture == null ? CornerRadius <= 0 : Slice <= 0 && painter.IsOpaque(Picture));
+
     public void Draw(ICanvasPainter painter, in NodeGeometry geometry)
     {
         var alpha = Math.Clamp(Color.A, 0f, 1f) * geometry.Alpha;

@@ -231,8 +231,13 @@ public sealed class World
         Arrange();
     }
 
-    /// <summary>Draws the tree in child order with opacity, perspective and clipping.</summary>
-    public void Render(ICanvasPainter painter) => FrameRenderer.Render(this, painter);
+    /// <summary>Draws the tree in child order with opacity, perspective and clipping; what an opaque full-canvas
+    /// picture drawn later would hide is not drawn.</summary>
+    /// <returns>Whether an opaque picture covered the whole canvas, so nothing drawn before the frame shows.</returns>
+    public bool Render(ICanvasPainter painter) => FrameRenderer.Render(this, painter);
+
+    /// <summary>Whether an opaque picture will cover the whole canvas in the next <see cref="Render"/>.</summary>
+    public bool IsCanvasCovered(ICanvasPainter painter) => FrameRenderer.HasCover(this, painter);
 
     internal void RequestDestroy(SceneNode node)
     {
