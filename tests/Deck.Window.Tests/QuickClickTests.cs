@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace Deck.Window.Tests;
@@ -21,21 +20,21 @@ public class QuickClickTests
     public void A_click_on_the_begin_button_opens_the_hub(string clicks, bool inside)
     {
         Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
-        Skip.IfNot(HasXdotool, "needs xdotool");
+        Skip.IfNot(Xdotool.Installed, "needs xdotool");
         using var game = new DeckProcess();
         var dump = game.PathOf("opening.json");
 
         using var process = game.Start(
             ["wait 1.5", "dump " + dump, $"until-screen CategorySelection {(inside ? 20 : 4)}", "quit"],
             "--window-size", $"{Width}x{Height}");
-        WaitFor(() => File.Exists(dump) && new FileInfo(dump).Length > 0);
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(), "--name", "^Deck$").Split('\n')[0];
+        Xdotool.WaitForFile(dump, "its opening screen");
+        var window = Xdotool.WindowOf(process);
         var (x, y) = BeginButtonCentre(game.ReadDump("opening.json"));
         // Beside the window: right of its right edge (the window is centred on a wider screen).
-        Xdotool("mousemove", "--window", window, (inside ? x : Width + 100).ToString(), y.ToString());
+        Xdotool.Run("mousemove", "--window", window, (inside ? x : Width + 100).ToString(), y.ToString());
 
         Thread.Sleep(200);
-        Xdotool(clicks.Replace("outside ", "").Split(' '));
+        Xdotool.Run(clicks.Replace("outside ", "").Split(' '));
         var (code, errors) = DeckProcess.Finish(process);
 
         if (inside)
@@ -48,9 +47,6 @@ public class QuickClickTests
             Assert.Contains("CategorySelection", errors);
         }
     }
-
-    private static bool HasXdotool =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
 
     /// <summary>The begin button's centre in window pixels (the canvas is 1080 x 2340, fitted and centred).</summary>
     private static (int X, int Y) BeginButtonCentre(JsonObject dump)
@@ -73,33 +69,5 @@ public class QuickClickTests
         }
 
         throw new Xunit.Sdk.XunitException("no begin button in the dump");
-    }
-
-    private static void WaitFor(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60))
-            {
-                throw new TimeoutException("the game did not reach its opening screen");
-            }
-
-            Thread.Sleep(50);
-        }
-    }
-
-    private static string Xdotool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit(TimeSpan.FromSeconds(30));
-        return output.Trim();
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Deck.Window.Tests;
 
 /// <summary>
@@ -14,51 +12,20 @@ public class QuickKeyTests
     public void The_coin_code_typed_on_the_keyboard_pays_its_coins(string delayOption, string delay)
     {
         Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
-        Skip.IfNot(HasXdotool, "needs xdotool");
+        Skip.IfNot(Xdotool.Installed, "needs xdotool");
         using var game = new DeckProcess();
         var ready = game.PathOf("pad-open.json");
 
         using var process = game.Start(["until BeginButton 5", "tap CoinCodeButton", "wait 0.5", "dump " + ready, "wait 5", "dump " + game.PathOf("after.json"), "quit"]);
-        WaitFor(() => File.Exists(ready) && new FileInfo(ready).Length > 0);
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(), "--name", "^Deck$").Split('\n')[0];
+        Xdotool.WaitForFile(ready, "its coin pad");
+        var window = Xdotool.WindowOf(process);
         // The pointer over the window gives it the keyboard (there is no window manager under Xvfb).
-        Xdotool("mousemove", "--window", window, "20", "20");
+        Xdotool.Run("mousemove", "--window", window, "20", "20");
         Thread.Sleep(200);
-        Xdotool("key", delayOption, delay, "5", "7", "0", "8", "6", "1", "Return");
+        Xdotool.Run("key", delayOption, delay, "5", "7", "0", "8", "6", "1", "Return");
         var (code, errors) = DeckProcess.Finish(process);
 
         Assert.True(code == 0, errors);
         Assert.Equal(300, (int)game.ReadDump("after.json")["profile"]!["Coin"]!);
-    }
-
-    private static bool HasXdotool =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
-
-    private static void WaitFor(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60))
-            {
-                throw new TimeoutException("the game did not open its coin pad");
-            }
-
-            Thread.Sleep(50);
-        }
-    }
-
-    private static string Xdotool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit(TimeSpan.FromSeconds(30));
-        return output.Trim();
     }
 }

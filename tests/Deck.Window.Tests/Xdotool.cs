@@ -1,0 +1,43 @@
+using System.Diagnostics;
+
+namespace Deck.Window.Tests;
+
+/// <summary>Real pointer and key events from the X server, sent with the xdotool program, for the tests that click and type.</summary>
+internal static class Xdotool
+{
+    public static bool Installed =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
+
+    /// <summary>The visible game window of <paramref name="game"/>, waiting for it to appear.</summary>
+    public static string WindowOf(Process game) =>
+        Run("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(), "--name", "^Deck$").Split('\n')[0];
+
+    public static string Run(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit(TimeSpan.FromSeconds(30));
+        return output.Trim();
+    }
+
+    /// <summary>Waits up to a minute for the game to write <paramref name="file"/>, the sign that it reached <paramref name="what"/>.</summary>
+    public static void WaitForFile(string file, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!(File.Exists(file) && new FileInfo(file).Length > 0))
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                throw new TimeoutException("the game did not reach " + what);
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+}
