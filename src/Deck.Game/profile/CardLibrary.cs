@@ -11,9 +11,9 @@ public sealed class CardLibrary
 {
     /// <summary>The twelve folder paths, category by category, tiers in rising order.</summary>
     public static readonly IReadOnlyList<string> FolderPaths =
-        CardCategories.All
-            .SelectMany(category => Enum.GetValues<CardTier>().Select(tier => CardNames.CardFolderPath(category, tier)))
-            .ToArray();
+    [
+        .. CardCategories.All.SelectMany(category => Enum.GetValues<CardTier>().Select(tier => CardNames.CardFolderPath(category, tier))),
+    ];
 
     private readonly Dictionary<string, Card[]> _folders;
     private readonly Dictionary<string, Card> _byName;

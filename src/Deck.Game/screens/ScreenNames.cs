@@ -14,8 +14,8 @@ public static class ScreenNames
     public const string FriendLobby = "FriendLobby";
     public const string Online = "Online";
 
-    public static readonly IReadOnlyList<string> BuildOrder = new[]
-    {
+    public static readonly IReadOnlyList<string> BuildOrder =
+    [
         Opening, CategorySelection, Store, Inventory, Gallery, Offline, LobbyDecider, RandomLobby, FriendLobby, Online,
-    };
+    ];
 }
