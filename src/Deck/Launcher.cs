@@ -111,15 +111,8 @@ public static class Launcher
         }
 
         var gameData = Path.Combine(AppContext.BaseDirectory, "data");
-        CardLibrary library;
-        try
-        {
-            library = CardLibrary.Load(gameData);
-        }
-        catch (CardDataException e)
-        {
-            return Fail("card data: " + e.Message.ReplaceLineEndings(" "));
-        }
+        // Read while the window opens; a faulty record still ends the run before its first frame.
+        var library = CardLibrary.StartLoading(gameData);
 
         // The log is for the log file only: standard output carries just what an option promises.
         using var log = new GameLog(Path.Combine(dataFolder, "deck.log"), echoToConsole: false);
@@ -179,6 +172,15 @@ public static class Launcher
             catch (WindowUnavailableException e)
             {
                 return Fail(e.Message.ReplaceLineEndings(" ") + NoDisplayHelp);
+            }
+
+            try
+            {
+                library.WaitUntilLoaded();
+            }
+            catch (CardDataException e)
+            {
+                return Fail("card data: " + e.Message.ReplaceLineEndings(" "));
             }
 
             world.LoadScreen(0);

@@ -15,8 +15,9 @@ public sealed class CardLibrary
         .. CardCategories.All.SelectMany(category => Enum.GetValues<CardTier>().Select(tier => CardNames.CardFolderPath(category, tier))),
     ];
 
-    private readonly Dictionary<string, Card[]> _folders;
-    private readonly Dictionary<string, Card> _byName;
+    private Dictionary<string, Card[]> _folders;
+    private Dictionary<string, Card> _byName;
+    private Task<CardLibrary>? _loading;
 
     private CardLibrary(Dictionary<string, Card[]> folders, Dictionary<string, Card> byName)
     {
@@ -24,11 +25,17 @@ public sealed class CardLibrary
         _byName = byName;
     }
 
+    private CardLibrary(Task<CardLibrary> loading)
+        : this(new Dictionary<string, Card[]>(), new Dictionary<string, Card>())
+    {
+        _loading = loading;
+    }
+
     /// <summary>The data folder shipped next to the executable.</summary>
     public static string DefaultDataFolder => Path.Combine(AppContext.BaseDirectory, "data");
 
     /// <summary>Number of records in the whole library.</summary>
-    public int Count => _byName.Count;
+    public int Count => Loaded()._byName.Count;
 
     /// <summary>
     /// Reads every record under <paramref name="dataFolder"/>/Cards (the file format is described in
@@ -36,6 +43,30 @@ public sealed class CardLibrary
     /// </summary>
     /// <exception cref="CardDataException">Any record is unusable; the message lists them all.</exception>
     public static CardLibrary Load(string dataFolder) => CardLibraryLoader.Load(dataFolder);
+
+    /// <summary>
+    /// Starts reading the records on a worker thread, so that start-up can open the window meanwhile. Call
+    /// <see cref="WaitUntilLoaded"/> before the game uses the library: it gives the records of
+    /// <see cref="Load"/>, or throws its <see cref="CardDataException"/>.
+    /// </summary>
+    public static CardLibrary StartLoading(string dataFolder) => new(Task.Run(() => CardLibraryLoader.Load(dataFolder)));
+
+    /// <summary>Waits for a library started with <see cref="StartLoading"/>; at once for any other.</summary>
+    /// <exception cref="CardDataException">Any record is unusable; the message lists them all.</exception>
+    public void WaitUntilLoaded() => Loaded();
+
+    private CardLibrary Loaded()
+    {
+        if (_loading is { } loading)
+        {
+            var loaded = loading.GetAwaiter().GetResult();
+            _folders = loaded._folders;
+            _byName = loaded._byName;
+            _loading = null;
+        }
+
+        return this;
+    }
 
     /// <summary>
     /// Builds a library from records held in memory, each filed under the folder of its type tag and
@@ -67,11 +98,11 @@ public sealed class CardLibrary
     /// remove drawn entries from it.
     /// </summary>
     public List<Card> CardsInFolder(string path) =>
-        path is not null && _folders.TryGetValue(path, out var cards) ? [.. cards] : [];
+        path is not null && Loaded()._folders.TryGetValue(path, out var cards) ? [.. cards] : [];
 
     /// <summary>The record with that asset name, whatever its folder, or null.</summary>
     public Card? CardByName(string assetName) =>
-        assetName is not null && _byName.TryGetValue(assetName, out var card) ? card : null;
+        assetName is not null && Loaded()._byName.TryGetValue(assetName, out var card) ? card : null;
 
     /// <summary>Collects records and problems; the library exists only when there is no problem.</summary>
     internal sealed class Builder

@@ -112,6 +112,25 @@ public sealed class CardLibraryTests : IDisposable
     }
 
     [Fact]
+    public void A_library_read_in_the_background_gives_the_same_records_and_the_same_errors()
+    {
+        PutCard("Cards/Cars/Bronze/Resources/", "Car_Zeta", "Car");
+        PutCard("Cards/Cars/Bronze/Resources/", "Car_Alpha", "Car", a1: 6);
+        var now = CardLibrary.Load(_data.Path);
+        var later = CardLibrary.StartLoading(_data.Path);
+        later.WaitUntilLoaded();
+        Assert.Equal(now.Count, later.Count);
+        Assert.Equal(
+            now.CardsInFolder("Cards/Cars/Bronze/Resources/").Select(c => (c.assetName, c.amount1)),
+            later.CardsInFolder("Cards/Cars/Bronze/Resources/").Select(c => (c.assetName, c.amount1)));
+
+        Put("Cards/Cars/Silver/Resources/", "Car_Broken", "{ \"type\": \"Car\", ");
+        var expected = Assert.Throws<CardDataException>(() => CardLibrary.Load(_data.Path));
+        var failing = CardLibrary.StartLoading(_data.Path);
+        Assert.Equal(expected.Message, Assert.Throws<CardDataException>(failing.WaitUntilLoaded).Message);
+    }
+
+    [Fact]
     public void A_missing_card_folder_is_a_data_error()
     {
         var error = Assert.Throws<CardDataException>(() => CardLibrary.Load(_data.File("nowhere")));
