@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Deck.Window.Tests;
@@ -6,6 +7,8 @@ namespace Deck.Window.Tests;
 /// <summary>Starts the real game executable with a script and a fresh data folder.</summary>
 internal sealed class DeckProcess : IDisposable
 {
+    private readonly List<(int Id, DateTime StartTime)> _started = new();
+
     public DeckProcess()
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "deck-window-" + Guid.NewGuid().ToString("N"));
@@ -61,7 +64,39 @@ internal sealed class DeckProcess : IDisposable
             start.ArgumentList.Add(argument);
         }
 
-        return Process.Start(start)!;
+        var process = Process.Start(start)!;
+        _started.Add((process.Id, process.StartTime));
+        return process;
+    }
+
+    /// <summary>
+    /// Waits until the running game has written the whole dump of that name and returns it; fails at once
+    /// with the game's reason when it ended without writing it.
+    /// </summary>
+    public JsonObject WaitForDump(Process process, string name, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            // Whether it had ended is asked before the file is read: a game writes its dump and then ends.
+            var ended = process.HasExited;
+            if (TryReadDump(name) is { } dump)
+            {
+                return dump;
+            }
+
+            if (ended)
+            {
+                throw new Xunit.Sdk.XunitException($"the game ended with exit code {process.ExitCode} before {what}: {process.StandardError.ReadToEnd()}");
+            }
+
+            if (clock.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                throw new TimeoutException($"the game did not reach {what} in 60 s");
+            }
+
+            Thread.Sleep(50);
+        }
     }
 
     /// <summary>Waits for a started game; returns the exit code and what it wrote to its error stream.</summary>
@@ -80,8 +115,38 @@ internal sealed class DeckProcess : IDisposable
 
     public JsonObject ReadDump(string name) => JsonNode.Parse(File.ReadAllText(PathOf(name)))!.AsObject();
 
+    /// <summary>The dump, or null while it is missing or only partly written.</summary>
+    private JsonObject? TryReadDump(string name)
+    {
+        try
+        {
+            return File.Exists(PathOf(name)) ? JsonNode.Parse(File.ReadAllText(PathOf(name)))?.AsObject() : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            return null;
+        }
+    }
+
     public void Dispose()
     {
+        // A test that failed half way leaves no game behind to hear the next test's clicks.
+        foreach (var (id, startTime) in _started)
+        {
+            try
+            {
+                using var process = Process.GetProcessById(id);
+                if (process.StartTime == startTime && !process.HasExited)
+                {
+                    process.Kill(entireProcessTree: true);
+                    process.WaitForExit(TimeSpan.FromSeconds(10));
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+            {
+            }
+        }
+
         try
         {
             Directory.Delete(DataFolder, recursive: true);

@@ -22,14 +22,12 @@ public class QuickClickTests
         Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
         Skip.IfNot(Xdotool.Installed, "needs xdotool");
         using var game = new DeckProcess();
-        var dump = game.PathOf("opening.json");
-
         using var process = game.Start(
-            ["wait 1.5", "dump " + dump, $"until-screen CategorySelection {(inside ? 20 : 4)}", "quit"],
+            ["wait 1.5", "dump " + game.PathOf("opening.json"), $"until-screen CategorySelection {(inside ? 20 : 4)}", "quit"],
             "--window-size", $"{Width}x{Height}");
-        Xdotool.WaitForFile(dump, "its opening screen");
+        var opening = game.WaitForDump(process, "opening.json", "its opening screen");
         var window = Xdotool.WindowOf(process);
-        var (x, y) = BeginButtonCentre(game.ReadDump("opening.json"));
+        var (x, y) = BeginButtonCentre(opening);
         // Beside the window: right of its right edge (the window is centred on a wider screen).
         Xdotool.Run("mousemove", "--window", window, (inside ? x : Width + 100).ToString(), y.ToString());
 

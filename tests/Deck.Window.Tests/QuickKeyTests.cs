@@ -14,10 +14,10 @@ public class QuickKeyTests
         Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
         Skip.IfNot(Xdotool.Installed, "needs xdotool");
         using var game = new DeckProcess();
-        var ready = game.PathOf("pad-open.json");
-
-        using var process = game.Start(["until BeginButton 5", "tap CoinCodeButton", "wait 0.5", "dump " + ready, "wait 5", "dump " + game.PathOf("after.json"), "quit"]);
-        Xdotool.WaitForFile(ready, "its coin pad");
+        // The "+300" badge shows once the code has paid; a code that never pays times the script out.
+        using var process = game.Start(
+            ["until BeginButton 5", "tap CoinCodeButton", "wait 0.5", "dump " + game.PathOf("pad-open.json"), "until Reward 60", "dump " + game.PathOf("after.json"), "quit"]);
+        game.WaitForDump(process, "pad-open.json", "its coin pad");
         var window = Xdotool.WindowOf(process);
         // The pointer over the window gives it the keyboard (there is no window manager under Xvfb).
         Xdotool.Run("mousemove", "--window", window, "20", "20");

@@ -25,19 +25,4 @@ internal static class Xdotool
         process.WaitForExit(TimeSpan.FromSeconds(30));
         return output.Trim();
     }
-
-    /// <summary>Waits up to a minute for the game to write <paramref name="file"/>, the sign that it reached <paramref name="what"/>.</summary>
-    public static void WaitForFile(string file, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!(File.Exists(file) && new FileInfo(file).Length > 0))
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60))
-            {
-                throw new TimeoutException("the game did not reach " + what);
-            }
-
-            Thread.Sleep(50);
-        }
-    }
 }
