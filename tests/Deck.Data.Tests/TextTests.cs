@@ -20,6 +20,16 @@ public class TextTests
     }
 
     [Fact]
+    public void Texts_write_the_Persian_kaf()
+    {
+        // Titles are Persian: an Arabic kaf read back from one is a Persian kaf stored in the Arabic kaf's shapes.
+        var bad = Texts()
+            .Where(t => PersianShaper.Unshape(t.Text).Contains('\u0643'))
+            .Select(t => $"{t.Card} {t.Field}: \"{t.Text}\"");
+        Assert.Empty(bad);
+    }
+
+    [Fact]
     public void Texts_hold_no_unshaped_Persian_letters()
     {
         // A plain letter (U+0600–U+06FF) in a stored text means it skipped the shaping tool; the bare

@@ -54,6 +54,16 @@ public partial class SourceCaptionTests
         Assert.Empty(bad);
     }
 
+    [Fact]
+    public void Captions_write_the_Persian_kaf()
+    {
+        // The Arabic kaf's isolated and final shapes in a Persian caption are a Persian kaf shaped wrongly.
+        var bad = Captions()
+            .Where(c => PersianShaper.Unshape(c.Text).Contains('\u0643'))
+            .Select(c => $"{c.Where}: \"{c.Text}\" should be \"{PersianShaper.Shape(PersianShaper.Unshape(c.Text).Replace('\u0643', '\u06A9'))}\"");
+        Assert.Empty(bad);
+    }
+
     /// <summary>What the shaping tool makes of a caption: of its plain wording, or of the plain text written in its place.</summary>
     private static string Expected(string text) =>
         PersianShaper.Shape(PersianShaper.LooksShaped(text) ? PersianShaper.Unshape(text) : text);

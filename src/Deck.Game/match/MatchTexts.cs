@@ -6,7 +6,7 @@ public static class MatchTexts
     public const string Title = "ﺮﺗﻮﯿﭙﻣﺎﻛ ﺎﺑ ىﺯﺎﺑ"; // playing against the computer
     public const string YourTurn = "ﺎﻤﺷ ﺖﺑﻮﻧ"; // your turn
     public const string OpponentTurn = "ﻒﯾﺮﺣ ﺖﺑﻮﻧ"; // the opponent's turn
-    public const string ChooseStat = "ﻦﻛ ﺏﺎﺨﺘﻧﺍ ﺍﺭ ﺖﺗﺭﺎﻛ ﯽﮔﮋﯾﻭ ﻚﯾ"; // choose a stat of your card
+    public const string ChooseStat = "ﻦﻛ ﺏﺎﺨﺘﻧﺍ ﺍﺭ ﺖﺗﺭﺎﻛ ﯽﮔﮋﯾﻭ ﮏﯾ"; // choose a stat of your card
     public const string OpponentChoosing = "ﺖﺳﺍ ﺏﺎﺨﺘﻧﺍ ﻝﺎﺣ ﺭﺩ ﻒﯾﺮﺣ"; // the opponent is choosing
     public const string RoundWon = "ىﺩﺮﺑ ﺍﺭ ﺭﻭﺩ ﻦﯾﺍ"; // you won this round
     public const string RoundLost = "ﯽﺘﺧﺎﺑ ﺍﺭ ﺭﻭﺩ ﻦﯾﺍ"; // you lost this round
