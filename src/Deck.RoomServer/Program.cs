@@ -58,9 +58,9 @@ root.SetAction(parse =>
         builder.Build().GetSection("RoomServer").Bind(settings, o => o.ErrorOnUnknownConfiguration = true);
         settings.Validate();
     }
-    catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+    catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or IOException or InvalidDataException)
     {
-        Console.Error.WriteLine("Bad settings: " + e.Message);
+        Console.Error.WriteLine("Bad settings: " + e.Message.ReplaceLineEndings(" "));
         return 2;
     }
 

@@ -87,6 +87,9 @@ public sealed partial class ServerSettings
         {
             if (!ok) throw new ArgumentException($"setting {what}");
         }
+        // A config file may give null for a text setting, which every check below would trip over.
+        foreach (var text in typeof(ServerSettings).GetProperties().Where(p => p.PropertyType == typeof(string)))
+            Check(text.GetValue(this) != null, $"{text.Name} must not be null");
         Check(Port is >= 0 and <= 65535, "Port must be 0 to 65535");
         Check(System.Net.IPAddress.TryParse(Address, out _), "Address must be an IP address");
         Check(AppId.Length > 0, "AppId must not be empty");

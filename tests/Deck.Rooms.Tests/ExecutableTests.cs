@@ -99,6 +99,30 @@ public partial class ExecutableTests
         Assert.NotEmpty(error.Trim());
     }
 
+    [Theory]
+    [InlineData("{ \"RoomServer\": ")]                                  // cut short
+    [InlineData(null)]                                                     // no such file
+    [InlineData("{ \"RoomServer\": { \"AppId\": null } }")]
+    [InlineData("{ \"RoomServer\": { \"Redis\": null, \"NodeId\": null } }")]
+    public void A_bad_config_file_stops_the_server_with_one_line_and_no_stack_trace(string? json)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "deck-rooms-config-" + Guid.NewGuid().ToString("N") + ".json");
+        if (json != null) File.WriteAllText(file, json);
+        try
+        {
+            using var process = Start("--port", "0", "--config", file);
+            string error = process.StandardError.ReadToEnd();
+            Assert.True(process.WaitForExit(30_000));
+            Assert.Equal(2, process.ExitCode);
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("Bad settings: ", line);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     private static bool SigIntIgnored()
     {
         var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
