@@ -71,6 +71,12 @@ public static class EconomyRules
     /// <summary>The backpack size after one enlargement: three places more, never past what the save file holds.</summary>
     public static int EnlargedSize(int backpackSize) => Math.Min(backpackSize + EnlargementStep, GlobalControl.OwnedSlots);
 
+    /// <summary>The coins that fly into the hub's counter after a won match.</summary>
+    public const int WinCoinThrows = 5;
+
+    /// <summary>The coins a won match pays: its flying coins together.</summary>
+    public static int WinCoins(string handType) => WinCoinThrows * WinCoin(handType);
+
     /// <summary>The coins one flying coin of a won match pays: 2 for a 10-card match, 1 for a 7-card one.</summary>
     public static int WinCoin(string handType) => handType switch
     {

@@ -277,6 +277,19 @@ public sealed class GameEconomy
         SaveSoon();
     }
 
+    /// <summary>
+    /// A won match: its star and, unless it was against a friend, its coins, saved in the frame it is won.
+    /// The hub only shows the coins flying in, so quitting on the result panel or during the flight loses none.
+    /// </summary>
+    public void AddWin(GameSession session)
+    {
+        AddWinStar();
+        if (!session.WithFriend)
+        {
+            AddCoins(EconomyRules.WinCoins(session.SelectedType));
+        }
+    }
+
     /// <summary>A won match: a star, up to the bar's end.</summary>
     public void AddWinStar()
     {

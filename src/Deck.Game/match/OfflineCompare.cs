@@ -234,7 +234,7 @@ public sealed class OfflineCompare : Behaviour
     private bool AddWinStar()
     {
         var before = Profile?.star;
-        Economy.GameEconomy.Of(World).AddWinStar();
+        Economy.GameEconomy.Of(World).AddWin(GameSession.Of(World));
         return Profile?.star != before;
     }
 

@@ -308,7 +308,7 @@ public class OnlineCompare : Behaviour
         {
             Session.JustWon = true;
             var before = Profile?.star;
-            Economy.GameEconomy.Of(World).AddWinStar();
+            Economy.GameEconomy.Of(World).AddWin(Session);
             starAdded = Profile?.star != before;
         }
         else

@@ -5,8 +5,8 @@ namespace Deck.Game.Match;
 
 /// <summary>
 /// "Play again": the same hand in the same category and hand size. The match screens note the hands when
-/// they are built (the card views use the hand lists up); a new match puts them back, and pays a win here
-/// because the way into it does not pass the hub that pays it otherwise.
+/// they are built (the card views use the hand lists up); a new match puts them back. A win was paid as
+/// it was won, so the way past the hub loses nothing.
 /// </summary>
 public static class Rematch
 {
@@ -23,12 +23,6 @@ public static class Rematch
     public static void Prepare(World world, MatchSummary summary)
     {
         var session = GameSession.Of(world);
-        if (summary.Won && session.JustWon && summary.Coins > 0 && world.Services.Find<GameEconomy>() is { } economy)
-        {
-            economy.AddCoins(summary.Coins);
-            economy.SaveSoon();
-        }
-
         session.JustWon = false;
         session.JustLost = false;
         session.KeptResultLogo?.Node.Destroy();

@@ -9,12 +9,9 @@ namespace Deck.Game.Match;
 /// <summary>What a finished match gave the player, as its result panel shows it.</summary>
 public sealed record MatchSummary(bool Won, int Rounds, int Coins, int Stars)
 {
-    /// <summary>The hub pays a won match in this many flying coins.</summary>
-    public const int WinCoinThrows = 5;
-
     /// <summary>The summary of a match that just ended; a win pays coins only against a random opponent or the computer.</summary>
     public static MatchSummary Of(GameSession session, bool won, int rounds, bool starAdded) =>
-        new(won, rounds, won && !session.WithFriend ? WinCoinThrows * EconomyRules.WinCoin(session.SelectedType) : 0, starAdded ? 1 : 0);
+        new(won, rounds, won && !session.WithFriend ? EconomyRules.WinCoins(session.SelectedType) : 0, starAdded ? 1 : 0);
 }
 
 /// <summary>

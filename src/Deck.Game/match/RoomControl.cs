@@ -339,7 +339,7 @@ public abstract class RoomControl : Behaviour
             }
 
             GameSession.Of(World).JustWon = true;
-            Economy.GameEconomy.Of(World).AddWinStar();
+            Economy.GameEconomy.Of(World).AddWin(GameSession.Of(World));
         }
         else
         {

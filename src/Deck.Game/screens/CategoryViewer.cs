@@ -118,18 +118,12 @@ public partial class CategoryViewer : Behaviour
             return;
         }
 
-        var profile = Profile;
         if (numberOfCoins > 0)
         {
             throwcoin();
             coinTimer = 0.4f;
             numberOfCoins -= 1;
-            if (profile != null)
-            {
-                Economy.AddCoins(EconomyRules.WinCoin(Session.SelectedType));
-                RefreshWallet();
-            }
-
+            RefreshWallet();
             return;
         }
 
@@ -137,8 +131,8 @@ public partial class CategoryViewer : Behaviour
         RunLater(nameof(DestroyWinner), 2.5f, DestroyWinner);
     }
 
-    // Leaving the hub ends the win it was paying: the coins not yet thrown are paid at once, so a win pays
-    // exactly once however soon the player leaves, and the result banners stay behind.
+    // Leaving the hub ends the win it was showing (its coins were paid as it was won), so the coins
+    // fly in once however soon the player leaves, and the result banners stay behind.
     protected override void OnDestroyed()
     {
         if (Node.World is not { } world)
@@ -147,12 +141,7 @@ public partial class CategoryViewer : Behaviour
         }
 
         var session = GameSession.Of(world);
-        if (session.JustWon && !session.WithFriend && numberOfCoins > 0)
-        {
-            GameEconomy.Of(world).AddCoins(numberOfCoins * EconomyRules.WinCoin(session.SelectedType));
-            numberOfCoins = 0;
-        }
-
+        numberOfCoins = 0;
         session.JustWon = false;
         world.Find(WinnerName)?.Destroy();
         world.Find(LoserName)?.Destroy();
@@ -420,7 +409,9 @@ public partial class CategoryViewer : Behaviour
         var culture = System.Globalization.CultureInfo.InvariantCulture;
         if (Coins != null)
         {
-            Coins.Text = profile.Coin.ToString(culture);
+            // While a win's coins fly in, the counter shows those already arrived.
+            var inFlight = Session.JustWon && !Session.WithFriend ? numberOfCoins * EconomyRules.WinCoin(Session.SelectedType) : 0;
+            Coins.Text = (profile.Coin - inFlight).ToString(culture);
         }
 
         if (Gems != null)

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Deck.Engine.Effects;
+using Deck.Engine.Interface;
 using Deck.Engine.Scene;
 using Deck.Game.Match;
 using Deck.Game.Profile;
@@ -77,32 +79,33 @@ public class HubArrivalTests
     [Theory]
     [InlineData("7Cards", 5)]
     [InlineData("10Cards", 10)]
-    public void AWonMatchPaysFiveFlyingCoinsAndSavesAfterEach(string type, int bonus)
+    public void AWonMatchsCoinsFlyIntoTheCounterWithoutBeingPaidAgain(string type, int bonus)
     {
+        // The match paid the win as it was won: the hub only shows its coins arriving.
         using var game = HubGame.Start(profile =>
         {
-            profile.Coin = 50;
+            profile.Coin = 50 + bonus;
             GameSession.Of(profile.Node.World!).JustWon = true;
             GameSession.Of(profile.Node.World!).SelectedType = type;
             AddBanner(profile, "Winner(Clone)");
         });
 
-        var savedCoins = new List<int>();
+        var shown = new List<string>();
         var coinsSeen = 0;
-        var lastCoin = 50;
         for (var frame = 0; frame < 200; frame++)
         {
             game.Frames(1);
             coinsSeen = Math.Max(coinsSeen, game.Require(CategoryViewer.CoinBagName).ChildCount);
-            if (game.Profile!.Coin != lastCoin)
+            var text = game.Require("CoinText").Get<Label>()!.Text;
+            if (shown.Count == 0 || shown[^1] != text)
             {
-                lastCoin = game.Profile.Coin;
-                savedCoins.Add(game.Saved()!.Coin);
+                shown.Add(text);
             }
         }
 
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => (50 + i * bonus / 5).ToString(CultureInfo.InvariantCulture)), shown);
         Assert.Equal(50 + bonus, game.Profile!.Coin);
-        Assert.Equal(Enumerable.Range(1, 5).Select(i => 50 + i * bonus / 5), savedCoins);
+        Assert.Null(game.Saved());
         Assert.True(coinsSeen >= 1);
         Assert.Equal(0, game.Require(CategoryViewer.CoinBagName).ChildCount);
         Assert.False(game.Session.JustWon);
@@ -113,11 +116,11 @@ public class HubArrivalTests
     [InlineData(0.5f)]
     [InlineData(1f)]
     [InlineData(2.2f)]
-    public void AWinPaysOnceHoweverSoonThePlayerLeavesAndItsBannerStaysBehind(float stay)
+    public void AWinShowsItsCoinsOnceHoweverSoonThePlayerLeavesAndItsBannerStaysBehind(float stay)
     {
         using var game = HubGame.Start(profile =>
         {
-            profile.Coin = 50;
+            profile.Coin = 60;
             GameSession.Of(profile.Node.World!).JustWon = true;
             GameSession.Of(profile.Node.World!).SelectedType = "10Cards";
             AddBanner(profile, "Winner(Clone)");
@@ -128,11 +131,11 @@ public class HubArrivalTests
 
         Assert.Null(game.Find("Winner(Clone)"));
         Assert.Equal(60, game.Profile!.Coin);
-        Assert.Equal(60, game.Saved()!.Coin);
 
         game.World.LoadScreen(ScreenNames.CategorySelection);
         game.Seconds(4);
         Assert.Equal(60, game.Profile.Coin);
+        Assert.Equal("60", game.Require("CoinText").Get<Label>()!.Text);
         Assert.Equal(0, game.Require(CategoryViewer.CoinBagName).ChildCount);
     }
 

@@ -144,6 +144,25 @@ public sealed class OfflineRoundTests
         Assert.True(game.World.IsKept(game.Session.KeptResultLogo!.Node));
     }
 
+    [Theory]
+    [InlineData("7Cards", 5)]
+    [InlineData("10Cards", 10)]
+    public void A_won_match_s_coins_are_in_the_save_file_as_it_ends_so_quitting_on_the_result_panel_loses_none(string type, int bonus)
+    {
+        using var game = MatchSetup.Start([MatchSetup.Strong("P")], [MatchSetup.Weak("E")], random: PlayerBegins());
+        game.Session.SelectedType = type;
+        var coins = game.Profile!.Coin;
+        game.Dealt();
+        game.TapRow(1);
+        game.Resolved();
+        game.Frames(1);
+
+        Assert.True(game.Session.JustWon);
+        Assert.Equal(coins + bonus, game.Profile.Coin);
+        Assert.Equal(coins + bonus, game.Saved()!.Coin);
+        Assert.Equal(bonus, game.ResultPanel().Summary!.Coins);
+    }
+
     [Fact]
     public void Play_again_pays_the_win_and_deals_the_same_hands_anew_without_the_hub()
     {
