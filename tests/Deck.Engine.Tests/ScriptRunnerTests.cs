@@ -42,6 +42,7 @@ public class ScriptRunnerTests
     [InlineData("until-screen Elsewhere 0.5", "screen 'Elsewhere'")]
     [InlineData("tap Hidden", "no active object named 'Hidden'")]
     [InlineData("press Menu.hidden", "no active control bound to 'Menu.hidden'")]
+    [InlineData("dump /tmp", "line 1 (dump /tmp)")]                  // a folder where the file should go
     public void AFailingStepNamesItselfAndEndsTheRunWithAnError(string line, string reason)
     {
         var (host, runner, log) = Run(line, "tap Play");

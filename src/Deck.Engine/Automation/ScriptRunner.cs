@@ -116,7 +116,7 @@ public sealed class ScriptRunner
             {
                 Execute(line);
             }
-            catch (Exception e) when (e is InvalidOperationException or IOException or FormatException or ArgumentException)
+            catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or FormatException or ArgumentException)
             {
                 Fail($"line {line.Number} ({line.Verb} {line.Argument}): {e.Message}");
             }
