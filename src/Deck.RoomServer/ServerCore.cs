@@ -613,7 +613,7 @@ public sealed partial class ServerCore : IDisposable
             return;
         }
         // Only unlisted rooms go by name: a listed room is entered through matching, which checks its
-        // category and size.
+        // expected properties and size.
         if (!_rooms.TryGetValue(name, out var room))
         {
             // Creating tells that the name was free, so it counts like a miss.

@@ -274,7 +274,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
               if ARGV[9] == '1' and open_room(name, ARGV[6], ARGV[7], ARGV[8]) then return {'opened'} end
               return {'notfound'}
             end
-            -- a listed room goes by matching only, which checks its category and size
+            -- a listed room goes by matching only, which checks its expected properties and size
             if f[5] ~= '' or (localOnly and f[1] ~= me) then return {'notfound'} end
             if f[4] ~= '1' then return {'closed'} end
             relist(name)
