@@ -21,6 +21,9 @@ public static class MatchTable
     public const float EnemyScale = 0.9f;
     public const float PileScale = 1.1f;
 
+    /// <summary>Seconds from a pick to the comparison, time for the reveal; the same in both matches.</summary>
+    public const float ResolveDelay = 3.5f;
+
     /// <summary>The reveal turns the opponent's card half a circle: 9° at once, then 9° every sixtieth of a second.</summary>
     public const float RevealDegrees = 180f;
 

@@ -22,7 +22,7 @@ public sealed class OfflineCompare : Behaviour
     public const string ObjectName = "OfflineManager";
     public const float EnemyFirstChoiceDelay = 3f;
     public const float EnemyFirstCompareDelay = 4f;
-    public const float ResolveDelay = 3.5f;
+    public const float ResolveDelay = MatchTable.ResolveDelay;
     public const float PlayerScale = MatchTable.PlayerScale;
     public const float EnemyScale = MatchTable.EnemyScale;
     public const float PileScale = MatchTable.PileScale;

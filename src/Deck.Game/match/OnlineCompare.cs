@@ -22,7 +22,7 @@ public class OnlineCompare : Behaviour
     public const string DrawCall = "RPCDraw";
     public const string TurnOnCall = "RPCTurnOn";
     public const string TurnOffCall = "RPCTurnOff";
-    public const float ResolveDelay = 3.5f;
+    public const float ResolveDelay = MatchTable.ResolveDelay;
 
     /// <summary>Results held while a round is still being resolved; more than this is not an honest game.</summary>
     private const int HeldResultLimit = 2;
