@@ -95,6 +95,25 @@ public abstract class ClusterCases
         Pump.Until(() => a.Saw("call RPCHello(7)"), [a, b], "call across the redirect");
     }
 
+    [SkippableTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Searchers_who_both_found_nothing_and_both_open_a_room_meet_in_one(int nodeCount)
+    {
+        using var nodes = Start(nodeCount);
+        using var a = nodes[0].Connect("a");
+        using var b = nodes[nodeCount - 1].Connect("b");
+        Probe[] both = [a, b];
+        Assert.True(a.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2));
+        Assert.True(b.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2));
+        Pump.Until(() => a.Saw("random-failed NoMatch") && b.Saw("random-failed NoMatch"), both, "both searches fail");
+        Assert.True(a.Client.OpenMatchingRoom(Setups.Random("Cars", "7Cards")));
+        Pump.Until(() => a.Client.InRoom, both, "first opens");
+        Assert.True(b.Client.OpenMatchingRoom(Setups.Random("Cars", "7Cards")));
+        Pump.Until(() => b.Client.InRoom && a.Client.Room!.MemberCount == 2, both, "the second opener joins the first room");
+        Assert.Equal(a.Client.Room!.Name, b.Client.Room!.Name);
+    }
+
     [SkippableFact]
     public void A_friend_code_opened_on_one_node_is_joined_from_another_and_refused_as_on_one_node()
     {

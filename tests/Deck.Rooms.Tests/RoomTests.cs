@@ -244,6 +244,39 @@ public class RoomTests
         Assert.Equal(b.Client.Room!.Name, c.Client.Room!.Name);
     }
 
+    /// <summary>Two searches at the same moment: both find nothing, both open a room; the second
+    /// opener is put in the first one's room instead of waiting alone in its own.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Searchers_who_both_found_nothing_and_both_open_a_room_meet_in_one(bool withTurns, bool opensTogether)
+    {
+        using var server = new TestServer();
+        using var a = server.Connect("ann");
+        using var b = server.Connect("bob");
+        Probe[] both = [a, b];
+        var setup = Setups.Random("Cars", "7Cards");
+        if (withTurns)
+            setup = setup with
+            {
+                Properties = new Dictionary<string, string>(setup.Properties) { [TurnRules.Key] = TurnRules.Text(("On", TurnRole.FirstToOthers), ("Off", TurnRole.FirstToSender), ("Won", TurnRole.Pass)) },
+                MatchKeys = [.. setup.MatchKeys, TurnRules.Key],
+            };
+        var match = new Dictionary<string, string>(setup.Properties);
+
+        Assert.True(a.Client.JoinMatchingRoom(match, 2));
+        Assert.True(b.Client.JoinMatchingRoom(match, 2));
+        Pump.Until(() => a.Saw("random-failed NoMatch") && b.Saw("random-failed NoMatch"), both, "both searches fail");
+        Assert.True(a.Client.OpenMatchingRoom(setup));
+        if (!opensTogether) Pump.Until(() => a.Client.InRoom, both, "first opens");
+        Assert.True(b.Client.OpenMatchingRoom(setup));
+        Pump.Until(() => a.Client.InRoom && b.Client.InRoom && a.Client.Room!.MemberCount == 2, both, "one room of two");
+        Assert.Equal(a.Client.Room!.Name, b.Client.Room!.Name);
+        Assert.Equal(2, b.Client.Room!.MemberCount);
+    }
+
     [Fact]
     public void Random_join_takes_the_oldest_matching_room()
     {
