@@ -9,7 +9,12 @@ using Raylib_cs;
 namespace Deck.Engine.Raylib;
 
 /// <param name="Speed">Game seconds per wall second (1 is real time); 0 runs one step per drawn frame with no frame cap.</param>
-public sealed record WindowOptions(int Width = 420, int Height = 910, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60, float Speed = 1f);
+public sealed record WindowOptions(int Width = WindowOptions.DefaultWidth, int Height = WindowOptions.DefaultHeight, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60, float Speed = 1f)
+{
+    // Fits a 1080-pixel-high desktop with its task bar, in the phone's shape.
+    public const int DefaultWidth = 420;
+    public const int DefaultHeight = 910;
+}
 
 /// <summary>No window could be opened (no display, no graphics driver); the message says what the platform reported.</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);

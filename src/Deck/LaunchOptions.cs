@@ -37,7 +37,7 @@ public sealed class LaunchOptions
     /// <summary>Where the bot saves its screenshots; none when null.</summary>
     public string? BotShots { get; set; }
 
-    public int WindowWidth { get; set; } = 420;
+    public int WindowWidth { get; set; } = Deck.Engine.Raylib.WindowOptions.DefaultWidth;
 
-    public int WindowHeight { get; set; } = 910;
+    public int WindowHeight { get; set; } = Deck.Engine.Raylib.WindowOptions.DefaultHeight;
 }
