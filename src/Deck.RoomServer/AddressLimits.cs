@@ -24,8 +24,6 @@ internal sealed class AddressLimits(ServerSettings settings)
         return new IPAddress(bytes);
     }
 
-    public int Addresses => _entries.Count;
-
     public bool CanConnect(IPAddress key) => (Find(key)?.Connections ?? 0) < settings.MaxConnectionsPerAddress;
 
     public void Connected(IPAddress key) => Get(key).Connections++;

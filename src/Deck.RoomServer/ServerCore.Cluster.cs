@@ -35,9 +35,6 @@ public sealed partial class ServerCore
     /// <summary>The shared directory this node is part of, or null when it runs alone.</summary>
     public IRoomDirectory? Directory => _directory;
 
-    /// <summary>The address redirected games are sent to (host:port); empty when alone.</summary>
-    public string AdvertisedAddress => _advertised;
-
     /// <summary>Connects to the directory (when one is given or set) and enters it, before the
     /// loop runs. Throws <see cref="InvalidOperationException"/> when the directory cannot be reached.</summary>
     private void JoinDirectory(IRoomDirectory? given)
