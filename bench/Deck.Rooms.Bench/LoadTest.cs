@@ -411,11 +411,12 @@ internal sealed partial class ServerHandle : IDisposable
             if (e.Data == null) return;
             var m = ReadyLine().Match(e.Data);
             if (m.Success) ready.TrySetResult(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
-            else handle.ParseSummary(e.Data);
         };
+        // The server logs on standard error: its summary lines are read, its warnings and faults shown.
         process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data != null) Console.Error.WriteLine("server: " + e.Data);
+            if (e.Data == null || handle.ParseSummary(e.Data) || RoutineLogLine().IsMatch(e.Data)) return;
+            Console.Error.WriteLine("server: " + e.Data);
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -424,14 +425,15 @@ internal sealed partial class ServerHandle : IDisposable
         return handle;
     }
 
-    private void ParseSummary(string line)
+    private bool ParseSummary(string line)
     {
         var m = SummaryLine().Match(line);
-        if (!m.Success) return;
+        if (!m.Success) return false;
         double D(string name) => double.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture);
         Observe((int)D("rooms"), (int)D("clients"), D("inps"), D("outps"));
         LastGcPauseMs = D("gc");
         LastSummary = $"rooms={m.Groups["rooms"].Value} clients={m.Groups["clients"].Value} in/s={m.Groups["inps"].Value} out/s={m.Groups["outps"].Value}";
+        return true;
     }
 
     private void Observe(int rooms, int clients, double inPerSecond, double outPerSecond)
@@ -490,6 +492,9 @@ internal sealed partial class ServerHandle : IDisposable
 
     [GeneratedRegex(@"^ready port=(\d+)")]
     private static partial Regex ReadyLine();
+
+    [GeneratedRegex(@"^\d\d:\d\d:\d\d (info|dbug|trce): ")]
+    private static partial Regex RoutineLogLine();
 
     [GeneratedRegex(@"summary rooms=(?<rooms>\d+) clients=(?<clients>\d+) in/s=(?<inps>[\d.]+) out/s=(?<outps>[\d.]+) .*gc_pause_ms=(?<gc>[\d.]+)")]
     private static partial Regex SummaryLine();

@@ -64,13 +64,16 @@ root.SetAction(parse =>
         return 2;
     }
 
+    // Standard output carries only the ready line, which starters of the server wait for and read;
+    // every log line goes to standard error, where a service manager or a container collects it.
     using var logging = LoggerFactory.Create(b => b
         .SetMinimumLevel(parse.GetValue(logLevel))
         .AddSimpleConsole(o =>
         {
             o.SingleLine = true;
             o.TimestampFormat = "HH:mm:ss ";
-        }));
+        })
+        .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace));
     var log = logging.CreateLogger("deck-rooms");
 
     using var stop = new ManualResetEventSlim(false);

@@ -25,7 +25,9 @@ public partial class ExecutableTests
     {
         using var process = Start("--address", "127.0.0.1", "--port", "0", "--app-id", "exe-test", "--app-version", "3",
             "--setting", "MaxRooms=1", "--summary-interval", "0.2");
+        // Standard output carries the ready line alone; the log goes to standard error.
         var output = new List<string>();
+        var log = new List<string>();
         using var ready = new ManualResetEventSlim(false);
         int port = 0;
         process.OutputDataReceived += (_, e) =>
@@ -37,7 +39,12 @@ public partial class ExecutableTests
             port = int.Parse(m.Groups[1].Value);
             ready.Set();
         };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) lock (log) log.Add(e.Data);
+        };
         process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
         try
         {
             Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "no ready line");
@@ -60,7 +67,7 @@ public partial class ExecutableTests
 
             bool Summarised()
             {
-                lock (output) return output.Any(l => l.Contains("summary rooms=1 clients=2 in/s="));
+                lock (log) return log.Any(l => l.Contains("summary rooms=1 clients=2 in/s="));
             }
             Pump.Until(Summarised, [a, b], "a summary line counting the room and both clients");
 
@@ -73,11 +80,12 @@ public partial class ExecutableTests
             Assert.True(process.WaitForExit(10_000));
             Assert.Equal(0, process.ExitCode);
             process.WaitForExit(); // drains the output
-            lock (output)
+            lock (log)
             {
-                Assert.Contains(output, l => l.Contains("Listening on 127.0.0.1:"));
-                Assert.Contains(output, l => l.Contains("Stopped; told 2 clients"));
+                Assert.Contains(log, l => l.Contains("Listening on 127.0.0.1:"));
+                Assert.Contains(log, l => l.Contains("Stopped; told 2 clients"));
             }
+            lock (output) Assert.Equal(["ready port=" + port], output);
         }
         finally
         {

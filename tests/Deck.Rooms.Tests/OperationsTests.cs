@@ -115,12 +115,15 @@ public partial class OperationsTests
             info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var ready = new TaskCompletionSource<int>();
-        var output = new List<string>();
+        var log = new List<string>();
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data == null) return;
-            lock (output) output.Add(e.Data);
-            if (ReadyLine().Match(e.Data) is { Success: true } m) ready.TrySetResult(int.Parse(m.Groups[1].Value));
+            if (e.Data != null && ReadyLine().Match(e.Data) is { Success: true } m) ready.TrySetResult(int.Parse(m.Groups[1].Value));
+        };
+        // The log, on standard error.
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) lock (log) log.Add(e.Data);
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -141,7 +144,7 @@ public partial class OperationsTests
             Process.Start("kill", ["-TERM", process.Id.ToString()])!.WaitForExit();
             bool Draining()
             {
-                lock (output) return output.Any(l => l.Contains("Draining"));
+                lock (log) return log.Any(l => l.Contains("Draining"));
             }
             Pump.Until(Draining, [a, b], "the drain begins");
             a.Client.SendCall(1, "RPCWon", CallTarget.Others, 2);
