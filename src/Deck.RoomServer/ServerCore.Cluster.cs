@@ -113,6 +113,8 @@ public sealed partial class ServerCore
             room.Counted = room.Members.Count;
             room.ToldOpen = room.Open;
             _directory!.Restore(new DirectoryRoom(room.Name, room.Listed ? room.MatchKey : "", room.MaxPlayers, room.Open), room.Members.Count);
+            foreach (var member in room.Members)
+                if (member.Token is { } token && member.SeatRoom == room.Name) _directory.HoldSeat(room.Name, SeatKey(token));
         }
     }
 
@@ -456,13 +458,18 @@ public sealed partial class ServerCore
 
     private void Redirect(Client client, RequestKind kind, Seat seat, string ticket)
     {
-        int colon = seat.Address.LastIndexOf(':');
-        string host = seat.Address[..colon].Trim('[', ']');
-        ushort port = ushort.Parse(seat.Address[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        var (host, port) = SplitAddress(seat.Address);
         _metrics.Redirected();
         LogRedirected(client.Id, seat.Room, seat.Node);
         Begin(ServerMessage.Redirect).Byte((byte)kind).Text(host).UShort(port).Text(seat.Room).Text(ticket);
         Send(client);
+    }
+
+    /// <summary>A node's address as the directory keeps it ("host:port", "[v6]:port").</summary>
+    private static (string Host, ushort Port) SplitAddress(string address)
+    {
+        int colon = address.LastIndexOf(':');
+        return (address[..colon].Trim('[', ']'), ushort.Parse(address[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Tells the directory how a room of this node changed (called on every change). The

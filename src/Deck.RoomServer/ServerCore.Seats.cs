@@ -1,5 +1,6 @@
 using System.Net;
 using System.Security.Cryptography;
+using Deck.RoomServer.Cluster;
 using Deck.Rooms;
 using Deck.Rooms.Protocol;
 using LiteNetLib;
@@ -65,14 +66,36 @@ public sealed partial class ServerCore
         var token = (BitConverter.ToInt64(bytes, 0), BitConverter.ToInt64(bytes, 8));
         client.Token = token;
         _seats[token] = client;
+        // Other nodes learn where the seat is (by a digest of its token), so that a rejoin that reaches
+        // one of them is sent here.
+        if (_directory != null && client.Room != null)
+        {
+            client.SeatRoom = client.Room.Name;
+            _directory.HoldSeat(client.SeatRoom, SeatKey(token));
+        }
         Begin(ServerMessage.SeatToken).Long(token.Item1).Long(token.Item2).UShort((ushort)_settings.SeatHoldSeconds);
         Send(client);
     }
 
     private void ForgetSeat(Client client)
     {
-        if (client.Token is { } token) _seats.Remove(token);
+        if (client.Token is { } token)
+        {
+            _seats.Remove(token);
+            if (client.SeatRoom != null) _directory?.DropSeat(client.SeatRoom, SeatKey(token));
+        }
         client.Token = null;
+        client.SeatRoom = null;
+    }
+
+    /// <summary>What the directory knows a seat by: a digest of its token, which tells nothing of the
+    /// token itself, so the directory's contents take no seat.</summary>
+    private static string SeatKey((long, long) token)
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        BitConverter.TryWriteBytes(bytes, token.Item1);
+        BitConverter.TryWriteBytes(bytes[8..], token.Item2);
+        return Convert.ToHexString(SHA256.HashData(bytes)[..16]);
     }
 
     /// <summary>A dropped connection (not a leave, not a disconnect of ours) of a member whose room has
@@ -127,11 +150,13 @@ public sealed partial class ServerCore
         var token = (r.Long(), r.Long());
         long received = r.Long();
         r.End();
-        if (connection.Room != null || !HoldsSeats(connection)) throw new ProtocolException("a rejoin while in a room");
+        if (connection.Room != null || connection.Waiting || !HoldsSeats(connection)) throw new ProtocolException("a rejoin while in a room or waiting for one");
         if (!_seats.TryGetValue(token, out var seat) || seat.Room == null || seat.Closed)
         {
-            NoteFailedJoin(connection, Now);
-            Fail(connection, RequestKind.Join, RoomError.NotFound, "no seat is held for this token");
+            if (_directory != null && connection.ProtocolVersion >= Wire.SeatElsewhereVersion)
+                Ask(connection, RequestKind.Join, WhereIsSeat(SeatKey(token)), found => SendToSeat(connection, found));
+            else
+                RefuseRejoin(connection);
             return;
         }
         long first = seat.Unconfirmed.Count > 0 ? seat.Unconfirmed.Peek().Seq : seat.SentCount + 1;
@@ -172,6 +197,39 @@ public sealed partial class ServerCore
         SendToSeatHolders(room, seat);
     }
 
+    /// <summary>One answer for a token of no seat, whether made up, spent or of a room that is gone.</summary>
+    private void RefuseRejoin(Client connection)
+    {
+        NoteFailedJoin(connection, Now);
+        Fail(connection, RequestKind.Join, RoomError.NotFound, "no seat is held for this token");
+    }
+
+    /// <summary>A rejoin reached this node, and the directory says where the seat is: the game goes there
+    /// and asks again with its token, which only that node checks.</summary>
+    private void SendToSeat(Client connection, HeldSeat? found)
+    {
+        if (found == null || found.Node == _directory!.NodeId)
+        {
+            RefuseRejoin(connection);
+            return;
+        }
+        var (host, port) = SplitAddress(found.Address);
+        _metrics.Redirected();
+        LogSentToSeat(connection.Id, found.Room, found.Node);
+        Begin(ServerMessage.SeatElsewhere).Text(host).UShort(port);
+        Send(connection);
+    }
+
+    /// <summary>The directory's word on a seat, in a type of its own: a seat found for a rejoin is no
+    /// seat handed out, so nothing is given back when the connection goes before the answer.</summary>
+    private async Task<HeldSeat?> WhereIsSeat(string seatKey)
+    {
+        var seat = await _directory!.FindSeat(seatKey).ConfigureAwait(false);
+        return seat.Outcome == SeatOutcome.Found ? new HeldSeat(seat.Room, seat.Node, seat.Address) : null;
+    }
+
+    private sealed record HeldSeat(string Room, string Node, string Address);
+
     /// <summary>Messages that only clients which know held seats understand.</summary>
     private void SendToSeatHolders(Room room, Client except)
     {
@@ -192,6 +250,8 @@ public sealed partial class ServerCore
         /// <summary>Sent and not yet confirmed delivered (or sent while away), oldest first.</summary>
         public readonly Queue<Outbound> Unconfirmed = new();
         public (long, long)? Token;
+        /// <summary>The room the directory was told holds this client's seat (with a directory only).</summary>
+        public string? SeatRoom;
         /// <summary>The connection dropped and the seat is held until <see cref="AwayUntil"/>.</summary>
         public bool Away;
         public double AwayUntil;
@@ -202,6 +262,9 @@ public sealed partial class ServerCore
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "Seat of client {Id} given up")]
     private partial void LogSeatGivenUp(int id);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Rejoin of connection {Id} sent to node {Node}, which holds its seat in room {Room}")]
+    private partial void LogSentToSeat(int id, string room, string node);
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "Seat of client {Id} taken back by connection {Connection}")]
     private partial void LogSeatTaken(int id, int connection);

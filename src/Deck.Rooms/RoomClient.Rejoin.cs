@@ -26,6 +26,8 @@ public sealed partial class RoomClient
     private bool _rejoining;
     private TimeSpan _rejoinUntil, _nextAttemptAt;
     private int _rejoinAttempts;
+    /// <summary>Nodes that sent this rejoin on to the one holding the seat (bounded like redirects).</summary>
+    private int _seatHops;
 
     /// <summary>The connection dropped and the client is taking its seat back.</summary>
     public bool Rejoining => _rejoining;
@@ -81,7 +83,7 @@ public sealed partial class RoomClient
     /// answer belong to no session.</summary>
     private void CountReceived(ServerMessage kind)
     {
-        if (kind == ServerMessage.Rejoined || (kind == ServerMessage.Welcome && _rejoining)) return;
+        if (kind is ServerMessage.Rejoined or ServerMessage.SeatElsewhere || (kind == ServerMessage.Welcome && _rejoining)) return;
         _receivedCount++;
     }
 
@@ -128,6 +130,7 @@ public sealed partial class RoomClient
         {
             _rejoining = true;
             _rejoinAttempts = 0;
+            _seatHops = 0;
             _rejoinUntil = Now + TimeSpan.FromSeconds(_seatHoldSeconds);
         }
         else if (Now >= _rejoinUntil)
@@ -163,6 +166,30 @@ public sealed partial class RoomClient
         _peer?.Send(_out.Span, DeliveryMethod.ReliableOrdered);
         _sentSinceFlush = true;
         return true;
+    }
+
+    /// <summary>The rejoin reached a node that does not hold the seat (the address leads to several, or
+    /// the network changed): that node names the one that does, and the seat is asked for there. Later
+    /// attempts go there too.</summary>
+    private void OnSeatElsewhere(ref PacketReader r)
+    {
+        string host = r.Text(Codec.AnyText);
+        int port = r.UShort();
+        r.End();
+        if (!_rejoining) throw new ProtocolException("a seat elsewhere that was not asked for");
+        if (port == 0 || ResolveAddress(host) == null || ++_seatHops > MaxHops)
+        {
+            GiveUpSeat("the server that holds the seat cannot be reached");
+            return;
+        }
+        _settings = _settings! with { ServerAddress = host, Port = port };
+        // Leave this node at once, telling it; the next poll connects to the seat's node.
+        var manager = _manager;
+        _manager = null;
+        _peer = null;
+        _welcomed = false;
+        manager?.Stop(true);
+        _nextAttemptAt = Now;
     }
 
     private void OnRejoined(ref PacketReader r)

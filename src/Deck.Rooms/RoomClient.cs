@@ -439,6 +439,7 @@ public sealed partial class RoomClient : IDisposable
                 case ServerMessage.Rejoined: OnRejoined(ref r); break;
                 case ServerMessage.MemberAway: OnMemberAway(ref r, back: false); break;
                 case ServerMessage.MemberBack: OnMemberAway(ref r, back: true); break;
+                case ServerMessage.SeatElsewhere: OnSeatElsewhere(ref r); break;
                 case ServerMessage.Welcome: OnWelcome(ref r); break;
                 case ServerMessage.RoomJoined: OnRoomJoined(ref r); break;
                 case ServerMessage.RequestFailed: OnRequestFailed(ref r); break;

@@ -1,3 +1,4 @@
+using Deck.Rooms.Protocol;
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
@@ -13,21 +14,25 @@ public sealed class Nodes : IDisposable
     }
 
     /// <summary>Nodes sharing a directory in a real Redis server, under a fresh key prefix.</summary>
-    public static Nodes WithRedis(RedisServer redis, int count)
+    public static Nodes WithRedis(RedisServer redis, int count, Action<Deck.RoomServer.ServerSettings>? tune = null)
     {
         var nodes = new Nodes();
         var prefix = "test-" + Guid.NewGuid().ToString("N")[..12];
-        for (int i = 0; i < count; i++) nodes.All.Add(new TestServer(redis.Node(prefix)));
+        for (int i = 0; i < count; i++) nodes.All.Add(new TestServer(redis.Node(prefix, tune)));
         return nodes;
     }
 
     /// <summary>Nodes in this process sharing one directory in memory.</summary>
-    public static Nodes InMemory(int count)
+    public static Nodes InMemory(int count, Action<Deck.RoomServer.ServerSettings>? tune = null)
     {
         var nodes = new Nodes();
         var store = new Deck.RoomServer.Cluster.InMemoryRoomDirectory(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(1));
         for (int i = 0; i < count; i++)
-            nodes.All.Add(new TestServer(s => s.HeartbeatMs = 200, store.ForNode($"node{i}")));
+            nodes.All.Add(new TestServer(s =>
+            {
+                s.HeartbeatMs = 200;
+                tune?.Invoke(s);
+            }, store.ForNode($"node{i}")));
         return nodes;
     }
 
@@ -42,17 +47,17 @@ public sealed class Nodes : IDisposable
 /// <summary>The rooms of several nodes that share one directory in memory (nodes in one process).</summary>
 public sealed class InMemoryClusterTests : ClusterCases
 {
-    protected override Nodes Start(int count) => Nodes.InMemory(count);
+    protected override Nodes Start(int count, Action<Deck.RoomServer.ServerSettings>? tune = null) => Nodes.InMemory(count, tune);
 }
 
 /// <summary>The same with a real Redis server; skipped, saying why, where none can be started.</summary>
 [Collection("redis")]
 public sealed class RedisClusterTests(RedisServer redis) : ClusterCases
 {
-    protected override Nodes Start(int count)
+    protected override Nodes Start(int count, Action<Deck.RoomServer.ServerSettings>? tune = null)
     {
         Skip.If(RedisServer.Missing != null, RedisServer.Missing);
-        return Nodes.WithRedis(redis, count);
+        return Nodes.WithRedis(redis, count, tune);
     }
 }
 
@@ -61,7 +66,7 @@ public sealed class RedisClusterTests(RedisServer redis) : ClusterCases
 /// exact, and a draining node gets no new players.</summary>
 public abstract class ClusterCases
 {
-    protected abstract Nodes Start(int count);
+    protected abstract Nodes Start(int count, Action<Deck.RoomServer.ServerSettings>? tune = null);
 
     internal static int PortOf(Probe p) => int.Parse(p.Client.ServerEndPoint[(p.Client.ServerEndPoint.LastIndexOf(':') + 1)..]);
 
@@ -281,6 +286,95 @@ public abstract class ClusterCases
         Assert.Single(directory.Nodes().Result);
     }
 
+    [SkippableFact]
+    public void A_game_whose_rejoin_reaches_another_node_is_sent_to_its_seat_and_every_call_arrives_once_in_order()
+    {
+        // As the single-node rejoin test, scaled down: 2 s of silence loses the connection, the seat is held 8 s.
+        using var nodes = Start(2, s =>
+        {
+            s.SilenceTimeoutMs = 2000;
+            s.SeatHoldSeconds = 8;
+        });
+        using var relay = new UdpRelay(nodes[0].Port);
+        var (a, b) = Blackouts.Match(nodes[0], relay, TimeSpan.FromSeconds(2));
+        using var _a = a;
+        using var _b = b;
+        int bId = b.Client.ClientId;
+
+        // b's network goes away and comes back leading to the other node (a balancer in front, a new network).
+        relay.Blackout(TimeSpan.FromSeconds(4));
+        relay.Retarget(nodes[1].Port);
+        for (int round = 2; round <= 6; round++) Blackouts.Exchange(a, b, round);
+        Pump.Until(() => a.Saw("away b") && b.Saw("interrupted"), [a, b], "both notice the drop", 8);
+        Pump.Until(() => a.Saw("back b") && b.Saw("reconnected"), [a, b], "the seat taken back", 10);
+        Blackouts.Exchange(a, b, 7);
+        Pump.Until(() => Blackouts.Numbers(a, "B").Count == 7 && Blackouts.Numbers(b, "A").Count == 7, [a, b], "every call", 5);
+
+        Assert.Equal(Enumerable.Range(1, 7), Blackouts.Numbers(a, "B"));
+        Assert.Equal(Enumerable.Range(1, 7), Blackouts.Numbers(b, "A"));
+        Assert.Equal(bId, b.Client.ClientId);
+        Assert.Equal(nodes[0].Port, PortOf(b)); // straight to the seat's node from now on
+        Assert.Equal(2, a.Client.Room!.MemberCount);
+        Assert.Equal(0, nodes[1].Server.Status.Rooms);
+        Assert.DoesNotContain(a.Events.Concat(b.Events), e => e.StartsWith("member-") || e.StartsWith("disconnected"));
+    }
+
+    [SkippableFact]
+    public void A_rejoin_at_a_node_without_the_seat_is_sent_on_only_for_a_live_token_and_only_to_games_that_can_follow()
+    {
+        using var nodes = Start(2);
+        using var host = nodes[0].Connect("host");
+        host.Client.CreateRoom("5550004", Setups.Friend());
+        Pump.Until(() => host.Client.InRoom, [host], "room");
+        var owner = RawPeer.Valid(nodes[0].Port);
+        var here = RawPeer.Valid(nodes[0].Port);
+        var elsewhere = RawPeer.Valid(nodes[1].Port);
+        var finder = RawPeer.Valid(nodes[1].Port);
+        var older = new RawPeer(nodes[1].Port, Version4Request());
+        RawPeer[] raws = [owner, here, elsewhere, finder, older];
+        try
+        {
+            RawPeer.Until(() => raws.All(r => r.Received.Count > 0), raws, [host], "welcomes");
+            owner.Send(new PacketWriter().Byte((byte)ClientMessage.JoinRoom).Text("5550004").Span);
+            RawPeer.Until(() => owner.Received.Any(m => m[0] == (byte)ServerMessage.SeatToken), raws, [host], "the owner's token");
+            var seat = owner.Received.Last(m => m[0] == (byte)ServerMessage.SeatToken);
+            var reader = new PacketReader(seat.AsSpan(1));
+            var token = (reader.Long(), reader.Long());
+
+            // A made-up token gets the same answer at the node of the room and at another.
+            here.Send(RejoinMessage((token.Item1, ~token.Item2), 0));
+            elsewhere.Send(RejoinMessage((token.Item1, ~token.Item2), 0));
+            // The owner's token at the other node is sent on to the room's node, which alone can take it ...
+            finder.Send(RejoinMessage(token, 0));
+            // ... but not for a game too old to follow: it is refused as before.
+            older.Send(RejoinMessage(token, 0));
+            RawPeer.Until(() => new[] { here, elsewhere, finder, older }.All(r => r.Received.Count > 1), raws, [host], "four answers");
+
+            var refusal = here.Received[^1];
+            Assert.Equal((byte)ServerMessage.RequestFailed, refusal[0]);
+            Assert.Equal(refusal, elsewhere.Received[^1]);
+            Assert.Equal(refusal, older.Received[^1]);
+            var sent = new PacketReader(finder.Received[^1].AsSpan(1));
+            Assert.Equal((byte)ServerMessage.SeatElsewhere, finder.Received[^1][0]);
+            Assert.Equal("127.0.0.1", sent.Text(64));
+            Assert.Equal(nodes[0].Port, sent.UShort());
+            Assert.Equal(2, host.Client.Room!.MemberCount);
+            Assert.Null(owner.Cause); // the seat is still the owner's
+        }
+        finally
+        {
+            foreach (var r in raws) r.Dispose();
+        }
+    }
+
+    private static byte[] RejoinMessage((long A, long B) token, long received) =>
+        new PacketWriter().Byte((byte)ClientMessage.Rejoin).Long(token.A).Long(token.B).Long(received).Span.ToArray();
+
+    /// <summary>The connection request of a game of protocol version 4, which knows held seats but not
+    /// that a rejoin can be sent on.</summary>
+    private static byte[] Version4Request() =>
+        new PacketWriter().UInt(Wire.Magic).Byte(4).Text(TestServer.App).Text(TestServer.Version).Text("v4").Long(Random.Shared.NextInt64())
+            .Span.ToArray();
 }
 
 /// <summary>A node as an operator runs it against Redis: killed, unreachable directory, bad settings.</summary>

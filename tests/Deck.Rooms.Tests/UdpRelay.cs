@@ -11,7 +11,7 @@ namespace Deck.Rooms.Tests;
 public sealed class UdpRelay : IDisposable
 {
     private readonly Socket _front = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-    private readonly IPEndPoint _server;
+    private volatile IPEndPoint _server;
     private readonly Dictionary<IPEndPoint, Socket> _back = [];
     private readonly Thread _thread;
     private volatile bool _stop;
@@ -31,6 +31,10 @@ public sealed class UdpRelay : IDisposable
 
     /// <summary>Datagrams dropped so far.</summary>
     public long Dropped { get; private set; }
+
+    /// <summary>From now on sends the games' traffic to another server (as a balancer in front of several
+    /// nodes, or a changed network, would), from the same sockets.</summary>
+    public void Retarget(int serverPort) => _server = new IPEndPoint(IPAddress.Loopback, serverPort);
 
     public void Blackout(TimeSpan span) => Interlocked.Exchange(ref _darkUntilTicks, DateTime.UtcNow.Add(span).Ticks);
 

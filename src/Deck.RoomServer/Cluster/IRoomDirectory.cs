@@ -71,6 +71,17 @@ public interface IRoomDirectory : IDisposable
     /// <summary>The room is gone from this node.</summary>
     void Remove(string name);
 
+    /// <summary>A member of this node's room holds a seat that the key names (a digest of its seat token,
+    /// never the token: only the node that holds the seat checks tokens). Forgotten with the room.</summary>
+    void HoldSeat(string room, string seatKey);
+
+    /// <summary>The seat of that key is no longer held (its token was spent, or its member left).</summary>
+    void DropSeat(string room, string seatKey);
+
+    /// <summary>Where a seat of that key is held: <see cref="SeatOutcome.Found"/> with the room and its
+    /// live node, else <see cref="SeatOutcome.NotFound"/>.</summary>
+    Task<Seat> FindSeat(string seatKey);
+
     /// <summary>Leaves the directory with all of this node's rooms.</summary>
     Task Leave();
 

@@ -19,6 +19,8 @@ public sealed class InMemoryRoomDirectory
     private readonly Dictionary<string, SortedSet<RoomEntry>> _open = new(StringComparer.Ordinal);
     /// <summary>Rooms whose free seats are all held by tickets; looked at again when one expires.</summary>
     private readonly HashSet<RoomEntry> _held = [];
+    /// <summary>Seat keys (digests of seat tokens) and the rooms that hold them.</summary>
+    private readonly Dictionary<string, RoomEntry> _seats = new(StringComparer.Ordinal);
     private long _sequence;
 
     public InMemoryRoomDirectory(TimeSpan ticketLife, TimeSpan nodeExpiry)
@@ -44,6 +46,7 @@ public sealed class InMemoryRoomDirectory
         public int Members = 1;
         public bool Open = open;
         public readonly Dictionary<string, long> Tickets = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Seats = new(StringComparer.Ordinal);
     }
 
     private sealed class ByAge : IComparer<RoomEntry>
@@ -59,6 +62,8 @@ public sealed class InMemoryRoomDirectory
 
     private void Drop(RoomEntry room)
     {
+        foreach (var seat in room.Seats) _seats.Remove(seat);
+        room.Seats.Clear();
         _rooms.Remove(room.Name);
         SetOpen(room, false);
         _held.Remove(room);
@@ -199,6 +204,22 @@ public sealed class InMemoryRoomDirectory
         Relist(entry);
     }
 
+    private void HoldSeat(string node, string name, string seat)
+    {
+        if (!_rooms.TryGetValue(name, out var room) || room.Node != node) return;
+        room.Seats.Add(seat);
+        _seats[seat] = room;
+    }
+
+    private void DropSeat(string node, string name, string seat)
+    {
+        if (!_rooms.TryGetValue(name, out var room) || room.Node != node || !room.Seats.Remove(seat)) return;
+        _seats.Remove(seat);
+    }
+
+    private Seat FindSeat(string seat) =>
+        _seats.TryGetValue(seat, out var room) && Alive(room.Node) != null ? Found(room) : new Seat(SeatOutcome.NotFound);
+
     private void Leave(string node)
     {
         foreach (var room in _rooms.Values.Where(r => r.Node == node).ToList()) Drop(room);
@@ -247,6 +268,12 @@ public sealed class InMemoryRoomDirectory
         {
             if (store._rooms.TryGetValue(name, out var room) && room.Node == nodeId) store.Drop(room);
         });
+
+        public void HoldSeat(string room, string seatKey) => Locked(() => store.HoldSeat(nodeId, room, seatKey));
+
+        public void DropSeat(string room, string seatKey) => Locked(() => store.DropSeat(nodeId, room, seatKey));
+
+        public Task<Seat> FindSeat(string seatKey) => Locked(() => store.FindSeat(seatKey));
 
         public Task Leave() => Locked(() => store.Leave(nodeId));
 

@@ -18,6 +18,8 @@ namespace Deck.RoomServer.Cluster;
 ///   P:open:MK       sorted set: rooms a random search may enter, by age (seq)
 ///   P:held:MK       sorted set: rooms whose free seats are all held by tickets, by the first expiry
 ///   P:seq           counter giving each room its age
+///   P:seat:KEY      the room that holds the seat of that key (a digest of a member's seat token)
+///   P:seats:NAME    set of the seat keys of the room, dropped with it
 /// </summary>
 public sealed class RedisRoomDirectory : IRoomDirectory
 {
@@ -99,6 +101,12 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     public void Remove(string name) => Forget(Run(Scripts.Remove, NodeId, name));
 
+    public void HoldSeat(string room, string seatKey) => Forget(Run(Scripts.HoldSeat, NodeId, room, seatKey));
+
+    public void DropSeat(string room, string seatKey) => Forget(Run(Scripts.DropSeat, NodeId, room, seatKey));
+
+    public async Task<Seat> FindSeat(string seatKey) => ToSeat(await Run(Scripts.FindSeat, NodeId, seatKey).ConfigureAwait(false));
+
     public Task Leave() => Run(Scripts.Leave, NodeId);
 
     public async Task<IReadOnlyList<DirectoryNode>> Nodes()
@@ -174,7 +182,9 @@ public sealed class RedisRoomDirectory : IRoomDirectory
                 redis.call('ZREM', p .. ':held:' .. f[1], name)
               end
               if f[2] then redis.call('SREM', p .. ':rooms:' .. f[2], name) end
-              redis.call('DEL', r, p .. ':resv:' .. name)
+              local seats = p .. ':seats:' .. name
+              for _, seat in ipairs(redis.call('SMEMBERS', seats)) do redis.call('DEL', p .. ':seat:' .. seat) end
+              redis.call('DEL', r, p .. ':resv:' .. name, seats)
             end
 
             -- puts a room where a random search finds it, or takes it away, from what it holds now
@@ -317,6 +327,31 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         public const string Remove = Common + """
             if redis.call('HGET', p .. ':room:' .. ARGV[2], 'node') == me then drop(ARGV[2]) end
             return 1
+            """;
+
+        // ARGV: node, name, seat key
+        public const string HoldSeat = Common + """
+            if redis.call('HGET', p .. ':room:' .. ARGV[2], 'node') ~= me then return 0 end
+            redis.call('SET', p .. ':seat:' .. ARGV[3], ARGV[2])
+            redis.call('SADD', p .. ':seats:' .. ARGV[2], ARGV[3])
+            return 1
+            """;
+
+        // ARGV: node, name, seat key
+        public const string DropSeat = Common + """
+            if redis.call('SREM', p .. ':seats:' .. ARGV[2], ARGV[3]) == 1 then redis.call('DEL', p .. ':seat:' .. ARGV[3]) end
+            return 1
+            """;
+
+        // ARGV: node, seat key
+        public const string FindSeat = Common + """
+            local name = redis.call('GET', p .. ':seat:' .. ARGV[2])
+            if not name then return {'notfound'} end
+            local node = redis.call('HGET', p .. ':room:' .. name, 'node')
+            local addr = nil
+            if node then addr = node_state(node) end
+            if not addr then return {'notfound'} end
+            return {'found', name, node, addr}
             """;
 
         // ARGV: node, "address\tdraining", expiry ms

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Deck.Rooms.Protocol;
 
-/// <summary>Constants of the room protocol (version 4; servers also take clients of versions 1 to 3). Every message is one LiteNetLib message on the
+/// <summary>Constants of the room protocol (version 5; servers also take clients of versions 1 to 4). Every message is one LiteNetLib message on the
 /// single reliable ordered channel: one kind byte, then the fields of that kind, little-endian.</summary>
 public static class Wire
 {
@@ -13,8 +13,9 @@ public static class Wire
     /// <summary>The protocol version this library speaks. Version 2 added a nonce to the connection
     /// request; version 3 the redirect to the node that holds a room (<see cref="ServerMessage.Redirect"/>,
     /// <see cref="ClientMessage.JoinWithTicket"/>); version 4 the held seat after a drop
-    /// (<see cref="ServerMessage.SeatToken"/>, <see cref="ClientMessage.Rejoin"/>).</summary>
-    public const byte Version = 4;
+    /// (<see cref="ServerMessage.SeatToken"/>, <see cref="ClientMessage.Rejoin"/>); version 5 the rejoin that
+    /// reached another node than the seat's and is sent there (<see cref="ServerMessage.SeatElsewhere"/>).</summary>
+    public const byte Version = 5;
 
     /// <summary>The oldest version a server still takes.</summary>
     public const byte OldestVersion = 1;
@@ -24,6 +25,9 @@ public static class Wire
 
     /// <summary>The first version whose clients get a seat token and come back after a drop.</summary>
     public const byte SeatVersion = 4;
+
+    /// <summary>The first version whose clients follow a rejoin to the node that holds their seat.</summary>
+    public const byte SeatElsewhereVersion = 5;
 
     /// <summary>Object ids below this are fixed ids of objects that every client's screen has
     /// (for example the room controller); ids from here on are handed out by the server.</summary>
@@ -80,6 +84,8 @@ public enum ServerMessage : byte
     MemberAway = 79,
     /// <summary>Version 4: a member whose seat was held is back.</summary>
     MemberBack = 80,
+    /// <summary>Version 5: the answer to a rejoin on a node that does not hold the seat: the node that does.</summary>
+    SeatElsewhere = 81,
     /// <summary>Version 3: the room lives on another node; connect there and join with the ticket.</summary>
     Redirect = 100,
 }
