@@ -216,6 +216,18 @@ internal sealed class RaylibPainter : ICanvasPainter
         }
     }
 
+    public float MeasureText(string text, TextStyle style)
+    {
+        var size = style.Size * Viewport.Scale;
+        if (size < 1 || text.Length == 0)
+        {
+            return 0;
+        }
+
+        var face = style.Bold ? _fonts.BoldFace : _fonts.RegularFace;
+        return face.Measure(text, size) * style.Squash / Viewport.Scale;
+    }
+
     public void PushClip(RectF rect)
     {
         var clip = _clips.Count > 0 ? Intersect(_clips.Peek(), rect) : rect;

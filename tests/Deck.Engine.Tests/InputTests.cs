@@ -174,6 +174,70 @@ public class InputTests
 
         // The field keeps what was typed; the label shows it in joined shapes, right to left, the cursor after its last letter.
         Assert.Equal("سلام", field.Text);
-        Assert.Equal("|\uFEE1\uFEFC\uFEB3", shown.Text);
+        Assert.Equal("\uFEE1\uFEFC\uFEB3", shown.Text);
+        Assert.Equal(0, shown.CaretIndex);
+    }
+
+    /// <summary>Draws nothing; keeps the texts and thin fills asked for, and measures every letter 10 units wide.</summary>
+    private sealed class TextAndCaret : ICanvasPainter
+    {
+        public readonly List<(string Text, RectF Box)> Texts = [];
+        public readonly List<RectF> Fills = [];
+
+        public void FillQuad(Quad quad, Rgba color, float cornerRadius) => Fills.Add(quad.Bounds);
+
+        public void DrawPicture(Deck.Engine.Resources.Picture picture, Quad quad, Rgba tint, float slice, float fill, float sliceSize = 0)
+        {
+        }
+
+        public void DrawText(string text, Quad quad, TextStyle style, Rgba color) => Texts.Add((text, quad.Bounds));
+
+        public float MeasureText(string text, TextStyle style) => 10 * text.Length;
+
+        public void PushClip(RectF rect)
+        {
+        }
+
+        public void PopClip()
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("سلام", -15f)] // right to left: the cursor at the left end of the joined word (3 shapes)
+    [InlineData("1234", 20f)] // digits: the cursor after the last one
+    [InlineData("", 0f)] // an empty field: the cursor in the middle
+    public void A_blinking_cursor_stands_between_letters_and_never_moves_a_centred_text(string typed, float caretFromCentre)
+    {
+        Label shown = null!;
+        var world = TestWorld.WithScreen((root, _) =>
+        {
+            var node = root.Child("Name", l => l.Anchored(0.5f, 0.5f, 600, 150));
+            node.AddFill(Rgba.Clear, catchesTaps: true);
+            shown = node.Child("Text").AddLabel("", 60, Rgba.Black);
+            node.Add(new TextInput { TextLabel = shown });
+        });
+        TapCenter(world);
+        world.Input.TextTyped(typed);
+
+        // Half a second on, half a second off: one frame in each half.
+        var frames = new List<TextAndCaret>();
+        for (var frame = 0; frame < 60; frame += 30)
+        {
+            var painter = new TextAndCaret();
+            world.Frames(30);
+            world.Render(painter);
+            frames.Add(painter);
+        }
+
+        var caretFrames = frames.Where(f => f.Fills.Any(r => r.Width < 10)).ToList();
+        Assert.Single(caretFrames);
+        Assert.Equal(frames[0].Texts, frames[1].Texts);
+        Assert.DoesNotContain(frames[0].Texts, t => t.Text.Contains('|'));
+
+        var box = shown.Node.Geometry.Quad.Bounds;
+        var caret = caretFrames[0].Fills.Single(r => r.Width < 10);
+        Assert.Equal(box.Center.X + caretFromCentre, caret.X + caret.Width / 2, 2);
+        Assert.InRange(caret.Height, 50, 70);
     }
 }

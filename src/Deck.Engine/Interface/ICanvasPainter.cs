@@ -43,6 +43,9 @@ public interface ICanvasPainter
     /// <summary>Draws text and keeps its lines and widths in <paramref name="slot"/> for the next frame.</summary>
     void DrawText(string text, Quad quad, TextStyle style, Rgba color, TextLayoutSlot slot) => DrawText(text, quad, style, color);
 
+    /// <summary>The width of one line of text at a style, in canvas units; 0 when the painter draws no text.</summary>
+    float MeasureText(string text, TextStyle style) => 0;
+
     void PushClip(RectF rect);
 
     void PopClip();

@@ -23,12 +23,19 @@ public sealed class Label : Behaviour, IDrawable, ITapTarget
 
     public bool CatchesTaps { get; set; }
 
+    /// <summary>
+    /// Where a text cursor stands, as an index into <see cref="Text"/>; -1 for none. The cursor is drawn
+    /// between the letters, not as one of them, so showing or hiding it never moves the text.
+    /// </summary>
+    public int CaretIndex { get; set; } = -1;
+
     private readonly TextLayoutSlot _layout = new();
+    private readonly CaretPlace _caret = new();
 
     public void Draw(ICanvasPainter painter, in NodeGeometry geometry)
     {
         var alpha = Color.A * geometry.Alpha;
-        if (alpha <= 0f || Text.Length == 0)
+        if (alpha <= 0f || (Text.Length == 0 && CaretIndex < 0))
         {
             return;
         }
@@ -42,8 +49,58 @@ public sealed class Label : Behaviour, IDrawable, ITapTarget
         var widthScale = layout.Width > 0 ? width / layout.Width : 1;
         var squash = heightScale > 0 ? widthScale / heightScale : 1;
         var style = new TextStyle(FontSize * heightScale, Align, VerticalAlign, Bold, Wrap, Shadow, squash);
-        painter.DrawText(Text, quad, style, Color.WithAlpha(alpha), _layout);
+        if (Text.Length > 0)
+        {
+            painter.DrawText(Text, quad, style, Color.WithAlpha(alpha), _layout);
+        }
+
+        if (CaretIndex >= 0 && !Wrap)
+        {
+            DrawCaret(painter, quad.Bounds, style, Color.WithAlpha(alpha));
+        }
+    }
+
+    private void DrawCaret(ICanvasPainter painter, RectF box, in TextStyle style, Rgba color)
+    {
+        var (before, whole) = _caret.Measure(painter, Text, Math.Min(CaretIndex, Text.Length), style);
+        var start = Align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - whole,
+            _ => box.X + (box.Width - whole) / 2,
+        };
+        var lineHeight = style.Size * 1.25f;
+        var middle = VerticalAlign switch
+        {
+            TextVerticalAlign.Top => box.Y + lineHeight / 2,
+            TextVerticalAlign.Bottom => box.Y + box.Height - lineHeight / 2,
+            _ => box.Y + box.Height / 2,
+        };
+        var thickness = MathF.Max(2f, style.Size * 0.07f);
+        var x = start + before - thickness / 2;
+        var top = middle - style.Size / 2;
+        painter.FillQuad(Quad.From(new RectF(x, top, thickness, style.Size)), color, 0);
     }
 
     public override string ToString() => Text;
+
+    /// <summary>The cursor's offset and the line's width, measured again only when the text, the place or the style changed.</summary>
+    private sealed class CaretPlace
+    {
+        private string? _text;
+        private int _index;
+        private TextStyle _style;
+        private (float Before, float Whole) _measured;
+
+        public (float Before, float Whole) Measure(ICanvasPainter painter, string text, int index, in TextStyle style)
+        {
+            if (!ReferenceEquals(text, _text) || index != _index || style != _style)
+            {
+                _measured = (painter.MeasureText(text[..index], style), painter.MeasureText(text, style));
+                (_text, _index, _style) = (text, index, style);
+            }
+
+            return _measured;
+        }
+    }
 }

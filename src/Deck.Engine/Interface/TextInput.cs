@@ -12,7 +12,7 @@ public sealed class TextInput : Behaviour, IPressable
     private string _text = "";
     private string? _shapedFrom;
     private string _shaped = "";
-    private string _shapedWithCaret = "|";
+    private int _caretAt;
 
     public string Text
     {
@@ -66,17 +66,17 @@ public sealed class TextInput : Behaviour, IPressable
         if (TextLabel != null)
         {
             // The label draws left to right: typed Persian is shown joined and turned around, with the
-            // cursor where the next letter will appear (the left edge of right-to-left text).
+            // cursor where the next letter will appear (the left edge of right-to-left text). The label
+            // draws the cursor between letters, so a centred text stays where it is while it blinks.
             var caretOn = IsFocused && ((int)(World.Clock.Time * 2) % 2 == 0);
             if (!ReferenceEquals(_shapedFrom, _text))
             {
-                _shaped = PersianShaper.Shape(_text, out var end);
-                _shapedWithCaret = _shaped.Insert(end, "|");
+                _shaped = PersianShaper.Shape(_text, out _caretAt);
                 _shapedFrom = _text;
             }
 
-            // Both forms are made once per change of text, so a blinking cursor costs nothing per frame.
-            TextLabel.Text = caretOn ? _shapedWithCaret : _shaped;
+            TextLabel.Text = _shaped;
+            TextLabel.CaretIndex = caretOn ? _caretAt : -1;
         }
 
         if (Placeholder != null)
