@@ -25,7 +25,8 @@ public enum CardViewSize
 /// <see cref="CardDisplay"/> and its animator; its first child "TurnHighlight" is the turn glow (an opacity
 /// group and a looping animator, both off until a match turns them on); "Front" holds the face (shown only
 /// from the front): "Frame", "Picture", "Title1", "Title2", "Badge" with "Score", and "Row1" … "Row5"
-/// with "Label", "Value", "Unit"; "Back" holds the back picture (shown only from behind: the node is
+/// with "Label", "Value", "Unit", and on the large view "PileFace", the face shown on a match pile (off
+/// elsewhere); "Back" holds the back picture (shown only from behind: the node is
 /// itself turned 180° and shows its front side); "TutorialHint"
 /// is the card tutorial's pointer, invisible until the "ShowTutorial" trigger plays.
 /// </remarks>
@@ -112,6 +113,10 @@ public static class CardView
         if (k < 1f)
         {
             SmallCardFace.Apply(root, front, view);
+        }
+        else
+        {
+            PileCardFace.Build(front, view);
         }
 
         // The back is turned half a circle inside the card, so when the card shows its back the back's own

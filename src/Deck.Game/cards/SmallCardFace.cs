@@ -77,7 +77,12 @@ public sealed class SmallCardTier : Behaviour
 
     private Card? _shown;
 
-    protected override void OnFrame(float deltaTime)
+    // Also as the face comes into sight, so a face shown in the middle of a frame is never drawn blank.
+    protected override void OnEnabled() => Show();
+
+    protected override void OnFrame(float deltaTime) => Show();
+
+    private void Show()
     {
         var card = View?.card;
         if (card == null || ReferenceEquals(card, _shown) || Chip == null || Text == null)

@@ -3,6 +3,7 @@ using Deck.Engine.Effects;
 using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
+using Deck.Game.Cards;
 using Deck.Game.Screens;
 
 namespace Deck.Game.Match;
@@ -10,13 +11,13 @@ namespace Deck.Game.Match;
 /// <summary>The pieces both match screens, offline and online, are built from: piles, play slots, counters, the turn marker, the result logos and the exit panel.</summary>
 internal static class MatchScreenParts
 {
-    public const float PileScale = 0.3f;
+    public const float PileScale = PileCardFace.SmallestDrawnScale;
 
     public static SceneNode Pile(SceneNode canvas, string name, string tag, float x, float y, int wholeFacesOnTop)
     {
         var pile = canvas.Child(name, l => l.Anchored(0, 0, 500, 700, x, y)).WithTag(tag);
         pile.Scale = new Vector2(PileScale, PileScale);
-        pile.Add(new PileLayout { StackStep = 12, WholeFacesOnTop = wholeFacesOnTop });
+        pile.Add(new PileLayout { StackStep = 12, WholeFacesOnTop = wholeFacesOnTop, PileFaces = true });
         return pile;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
+using Deck.Game.Cards;
 
 namespace Deck.Game.Match;
 
@@ -22,6 +23,9 @@ public sealed class PileLayout : Behaviour, IArranger
     /// </summary>
     public int WholeFacesOnTop { get; set; }
 
+    /// <summary>Whether the cards show the pile's face (<see cref="PileCardFace"/>) rather than their whole face; a play slot shows them whole.</summary>
+    public bool PileFaces { get; set; }
+
     public void Arrange(RectF ownRect)
     {
         var geometry = Node.Geometry;
@@ -40,11 +44,24 @@ public sealed class PileLayout : Behaviour, IArranger
             }
 
             child.Layout.Position = stacked;
-            ShowWholeFace(child, WholeFacesOnTop <= 0 || index >= count - WholeFacesOnTop);
+            var onTop = WholeFacesOnTop <= 0 || index >= count - WholeFacesOnTop;
+            ShowFace(child, !onTop ? Face.Edge : PileFaces ? Face.Pile : Face.Whole);
         }
     }
 
-    private static void ShowWholeFace(SceneNode card, bool whole)
+    private enum Face
+    {
+        /// <summary>Only the frame: a card of which just an edge peeks out.</summary>
+        Edge,
+
+        /// <summary>Picture, score, tier, title and maker in type that reads at the pile's size.</summary>
+        Pile,
+
+        /// <summary>Everything, stat rows included: a card in play.</summary>
+        Whole,
+    }
+
+    private static void ShowFace(SceneNode card, Face face)
     {
         var front = card.FindChild("Front");
         if (front == null || front.Parent != card)
@@ -54,12 +71,17 @@ public sealed class PileLayout : Behaviour, IArranger
 
         foreach (var part in front.Children)
         {
-            SetActive(part, whole || part.Name == "Frame");
+            SetActive(part, face switch
+            {
+                Face.Whole => part.Name != PileCardFace.NodeName,
+                Face.Pile => part.Name is PileCardFace.NodeName or "Frame" or "Picture" or "PictureBox",
+                _ => part.Name == "Frame",
+            });
         }
 
         // The glow and the hint only ever show on a card in play.
-        SetActive(card.FindChild("TurnHighlight"), whole);
-        SetActive(card.FindChild("TutorialHint"), whole);
+        SetActive(card.FindChild("TurnHighlight"), face != Face.Edge);
+        SetActive(card.FindChild("TutorialHint"), face != Face.Edge);
     }
 
     private static void SetActive(SceneNode? node, bool active)

@@ -5,6 +5,7 @@ using Deck.Game.Economy;
 using Deck.Game.Screens;
 using Deck.Game.Tests.Economy;
 using Deck.Game.Tests.Hub;
+using Deck.Game.Tests.Match;
 using Deck.Game.Tests.Support;
 
 namespace Deck.Game.Tests.Cards;
@@ -105,6 +106,42 @@ public class SmallCardTests
             Assert.True(label.Right <= plate.Right - plate.Width * 0.08f, $"row {row}: label {label} reaches the dots of {plate}");
             Assert.True(value.X >= plate.X + plate.Width * 0.08f, $"row {row}: value {value} reaches the dots of {plate}");
             Assert.True(DrawnSize(cells.Unit!) >= 24, $"row {row}: unit drawn at {DrawnSize(cells.Unit!)}");
+        }
+    }
+
+    [Fact]
+    public void The_cards_on_the_match_piles_show_the_small_face_and_the_card_in_play_its_rows()
+    {
+        using var game = MatchSetup.Start(MatchSetup.Hand("Mine", 4, MatchSetup.Strong), MatchSetup.Hand("Theirs", 4, MatchSetup.Weak));
+        game.Dealt();
+        for (var round = 0; round < 2; round++)
+        {
+            // The pile's top cards, as dealt and again after a round.
+            var onTop = game.PlayerPile().Children.TakeLast(2).Select(c => c.Require<CardDisplay>()).ToList();
+            foreach (var view in onTop)
+            {
+                var face = view.Node.FindChild(PileCardFace.NodeName)!;
+                Assert.True(face.ActiveInTree, $"{view.card!.assetName}: no small face on the pile");
+                Assert.All(view.Rows, r => Assert.False(r.Target!.Node.ActiveInTree));
+                Assert.False(view.title1!.Node.ActiveInTree);
+                Assert.Equal(view.title2!.Text, face.FindChild("PileTitle")!.Require<Label>().Text);
+                Assert.Equal(view.title1.Text, face.FindChild("PileMaker")!.Require<Label>().Text);
+                Assert.Equal(view.overallPoint!.Text, face.FindChild("PileScore")!.Require<Label>().Text);
+                Assert.Contains(face.FindChild("PileTierText")!.Require<Label>().Text, new[] { EconomyTexts.Bronze, EconomyTexts.Silver, EconomyTexts.Gold });
+                foreach (var label in face.GetAllInSubtree<Label>())
+                {
+                    Assert.True(DrawnSize(label) >= Theme.MinTextSize - 0.5f, $"{label.Node.Name} '{label.Text}' on the pile is drawn at {DrawnSize(label):0.0} units");
+                }
+            }
+
+            // The card in play is the whole card: the player picks a stat on it.
+            var inPlay = game.PlayerCard();
+            Assert.All(inPlay.Rows, r => Assert.True(r.Target!.Node.ActiveInTree));
+            Assert.False(inPlay.Node.FindChild(PileCardFace.NodeName)!.ActiveInTree);
+
+            game.TapRow(1);
+            game.Resolved();
+            game.RunUntil(() => game.PlayerSlot().ChildCount > 0 && game.Offline().CanPick, 900, "the next pair");
         }
     }
 
