@@ -30,9 +30,9 @@ public static SceneNode Slot(SceneNode canvas, string name, string tag, float x,
 
 public static Label Counter(SceneNode canvas, string name, string caption, float x, float y, Rgba color)
     {
-        var pill = canvas.Child(name + "Pill", l => l.Anchored(0, 0, 230, 84, x, y));
+        var pill = canvas.Child(name + "Pill", l => l.Anchored(0, 0, 250, 84, x, y));
         pill.AddFill(new Rgba(0.03f, 0.05f, 0.14f, 0.78f), 42);
-        pill.Child("Caption", l => l.At(96, 0, 122, 84)).AddLabel(caption, 34, Theme.TextDim, TextAlign.Right);
+        pill.Child("Caption", l => l.At(86, 0, 146, 84)).AddLabel(caption, 42, Theme.Text, bold: true).Shadow = Theme.Shadow;
         var disc = pill.Child("Disc", l => l.At(8, 8, 68, 68));
         disc.AddFill(color, 34);
         var count = disc.Child(name).AddLabel("", 40, Theme.Text, bold: true);
