@@ -40,6 +40,30 @@ public sealed partial class OnlineMatchTests
         Assert.Contains(guest.LogLines(), l => l.Contains("room: in " + code + " with 2 of 2", StringComparison.Ordinal));
     }
 
+    [NodesFact]
+    public void A_game_whose_network_comes_back_leading_to_another_node_is_sent_to_its_seat_and_both_end_with_mirrored_piles()
+    {
+        // As the blackout on one server: the nodes lose a silent connection after 2 s and hold its seat, and
+        // the relay is dark for 4 s; then it leads to the other node, as a balancer or a new network may.
+        using var redis = new OwnRedis();
+        string[] shared = [$"Redis=127.0.0.1:{redis.Port}", "DirectoryPrefix=online-" + Guid.NewGuid().ToString("N")[..8], "SilenceTimeoutMs=2000"];
+        using var nodeA = new RoomServerProcess(shared);
+        using var nodeB = new RoomServerProcess(shared);
+        using var relay = new Deck.Rooms.Tests.UdpRelay(nodeA.Port);
+        using var a = new GameProcess("a", nodeA, RandomSpeed, 1, "random");
+        using var b = new GameProcess("b", "127.0.0.1:" + relay.Port, RandomSpeed, 2, "random");
+
+        var sw = Stopwatch.StartNew();
+        while (a.Rounds().Count < 2 && sw.Elapsed < TimeSpan.FromSeconds(40) && !a.Process.Process.HasExited) Thread.Sleep(50);
+        Assert.True(a.Rounds().Count >= 2, "the match did not get going");
+        relay.Blackout(TimeSpan.FromSeconds(4));
+        relay.Retarget(nodeB.Port);
+
+        Finish(a, b, TimeSpan.FromSeconds(80));
+        Assert.True(relay.Dropped > 0);
+        Assert.Contains(b.LogLines(), l => l.Contains("room: seat taken back", StringComparison.Ordinal));
+    }
+
     /// <summary>A redis-server on 127.0.0.1 and a free port, without persistence, for one test.</summary>
     private sealed class OwnRedis : IDisposable
     {
