@@ -11,11 +11,13 @@ internal sealed class FontSet : IDisposable
     /// <summary>Glyphs are rasterised at this size and scaled; large enough to stay sharp on big windows.</summary>
     public const int AtlasSize = 64;
 
-    public FontSet(string fontFolder)
+    private const string RegularFile = "Vazirmatn-Regular.ttf";
+    private const string BoldFile = "Vazirmatn-Bold.ttf";
+
+    private FontSet(Font regular, Font bold)
     {
-        var codepoints = Codepoints();
-        Regular = Load(Path.Combine(fontFolder, "Vazirmatn-Regular.ttf"), codepoints);
-        Bold = Load(Path.Combine(fontFolder, "Vazirmatn-Bold.ttf"), codepoints);
+        Regular = regular;
+        Bold = bold;
         RegularFace = new FontFace(Regular);
         BoldFace = new FontFace(Bold);
     }
@@ -28,22 +30,22 @@ internal sealed class FontSet : IDisposable
 
     public FontFace BoldFace { get; }
 
+    /// <summary>
+    /// Starts rasterising both fonts' glyphs on worker threads, which needs no window: started before the
+    /// window opens, the glyphs are ready by the time it is, and only the atlas upload is left.
+    /// </summary>
+    public static Pending Prepare(string fontFolder)
+    {
+        var codepoints = Codepoints();
+        return new Pending(
+            Task.Run(() => GlyphAtlas.Rasterise(Path.Combine(fontFolder, RegularFile), codepoints)),
+            Task.Run(() => GlyphAtlas.Rasterise(Path.Combine(fontFolder, BoldFile), codepoints)));
+    }
+
     public void Dispose()
     {
         Raylib_cs.Raylib.UnloadFont(Regular);
         Raylib_cs.Raylib.UnloadFont(Bold);
-    }
-
-    private static Font Load(string file, int[] codepoints)
-    {
-        if (!File.Exists(file))
-        {
-            return Raylib_cs.Raylib.GetFontDefault();
-        }
-
-        var font = Raylib_cs.Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
     }
 
     private static int[] Codepoints()
@@ -66,5 +68,97 @@ internal sealed class FontSet : IDisposable
         AddRange(0xFB50, 0xFDFF);
         AddRange(0xFE70, 0xFEFF);
         return points.ToArray();
+    }
+
+    /// <summary>Both fonts on their way; <see cref="Finish"/> them on the drawing thread once the window is open.</summary>
+    public sealed class Pending
+    {
+        private readonly Task<GlyphAtlas?> _regular;
+        private readonly Task<GlyphAtlas?> _bold;
+
+        public Pending(Task<GlyphAtlas?> regular, Task<GlyphAtlas?> bold)
+        {
+            _regular = regular;
+            _bold = bold;
+        }
+
+        /// <summary>Waits for the glyphs and uploads their atlases; a font that is missing or unreadable is Raylib's default font.</summary>
+        public FontSet Finish() => new(Upload(_regular.Result), Upload(_bold.Result));
+
+        private static Font Upload(GlyphAtlas? atlas) => atlas?.Upload() ?? Raylib_cs.Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// One font's glyphs and their atlas picture in main memory: the same steps as Raylib's own font loading,
+    /// split where the graphics device is first needed.
+    /// </summary>
+    internal sealed unsafe class GlyphAtlas
+    {
+        // Raylib's padding around each glyph of a font it rasterises itself.
+        private const int GlyphPadding = 4;
+
+        private readonly GlyphInfo* _glyphs;
+        private readonly Rectangle* _recs;
+        private readonly int _count;
+        private Image _atlas;
+
+        private GlyphAtlas(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+        {
+            _glyphs = glyphs;
+            _recs = recs;
+            _count = count;
+            _atlas = atlas;
+        }
+
+        /// <summary>The glyphs of a font file at <see cref="AtlasSize"/>, or null when the file is missing or no font.</summary>
+        public static GlyphAtlas? Rasterise(string file, int[] codepoints)
+        {
+            if (!File.Exists(file))
+            {
+                return null;
+            }
+
+            var data = File.ReadAllBytes(file);
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
+            {
+                glyphs = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, AtlasSize, points, codepoints.Length, FontType.Default);
+            }
+
+            if (glyphs == null)
+            {
+                return null;
+            }
+
+            Rectangle* recs = null;
+            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+            // Each glyph keeps its own picture cut from the atlas, as Raylib's loader leaves it.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib_cs.Raylib.ImageFromImage(atlas, recs[i]);
+            }
+
+            return new GlyphAtlas(glyphs, recs, codepoints.Length, atlas);
+        }
+
+        /// <summary>The font with its atlas on the graphics device; the atlas picture is freed.</summary>
+        public Font Upload()
+        {
+            var texture = Raylib_cs.Raylib.LoadTextureFromImage(_atlas);
+            Raylib_cs.Raylib.UnloadImage(_atlas);
+            _atlas = default;
+            Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return new Font
+            {
+                BaseSize = AtlasSize,
+                GlyphCount = _count,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = _recs,
+                Glyphs = _glyphs,
+            };
+        }
     }
 }

@@ -13,10 +13,12 @@ namespace Deck.Engine.Raylib;
 public static class RaylibTrace
 {
     private static IGameLog? _log;
+    private static int _windowThread;
 
     /// <summary>
-    /// The first warning or error Raylib reported since <see cref="RouteTo"/>: when the window cannot open,
-    /// the first one names the cause (later ones only say that initialisation failed).
+    /// The first warning or error Raylib reported since <see cref="RouteTo"/> on the thread that called it:
+    /// when the window cannot open, the first one names the cause (later ones only say that initialisation
+    /// failed). Messages of work done meanwhile on other threads (fonts) are logged but never taken for it.
     /// </summary>
     public static string? FirstProblem { get; private set; }
 
@@ -24,6 +26,7 @@ public static class RaylibTrace
     public static unsafe void RouteTo(IGameLog log)
     {
         _log = log;
+        _windowThread = Environment.CurrentManagedThreadId;
         FirstProblem = null;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetTraceLogCallback(&OnMessage);
@@ -40,7 +43,11 @@ public static class RaylibTrace
                 return;
             }
 
-            FirstProblem ??= message;
+            if (Environment.CurrentManagedThreadId == _windowThread)
+            {
+                FirstProblem ??= message;
+            }
+
             _log?.Warn("window: " + message);
         }
         catch (Exception)

@@ -67,12 +67,16 @@ public sealed class WindowHost : GameHost, IDisposable
             return;
         }
 
-        if (DisplayProbe.Problem() is { } noDisplay)
+        RaylibTrace.RouteTo(World.Services.Log);
+        // Rasterised while the window opens: only the atlases' upload waits for it.
+        var fonts = FontSet.Prepare(Path.Combine(World.Resources.DataFolder, "Fonts"));
+        // Held open until the window is, so the display server never finds itself without clients in between.
+        using var display = DisplayProbe.Knock();
+        if (display.Problem is { } noDisplay)
         {
             throw new WindowUnavailableException(noDisplay);
         }
 
-        RaylibTrace.RouteTo(World.Services.Log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (_options.VSync)
         {
@@ -99,7 +103,7 @@ public sealed class WindowHost : GameHost, IDisposable
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         NativeMemory.ReturnLargeBlocks();
         _textures = new TextureCache(World.Resources) { DeferMipmaps = true };
-        _fonts = new FontSet(Path.Combine(World.Resources.DataFolder, "Fonts"));
+        _fonts = fonts.Finish();
         _painter = new RaylibPainter(_textures, _fonts);
         World.ScreenLoaded += (_, _) => _screenLoaded = true;
         _audio = new RaylibAudio(World.Resources);

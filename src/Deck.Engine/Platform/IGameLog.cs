@@ -45,18 +45,22 @@ public sealed class GameLog : IGameLog, IDisposable
     private void Write(string line)
     {
         line = OneLine(line);
-        _recent.Add(line);
-        if (_recent.Count > 500)
+        // Work started side by side with the window (the card library, the fonts) may report at any time.
+        lock (_recent)
         {
-            _recent.RemoveAt(0);
-        }
+            _recent.Add(line);
+            if (_recent.Count > 500)
+            {
+                _recent.RemoveAt(0);
+            }
 
-        if (_echo)
-        {
-            Console.Error.WriteLine(line);
-        }
+            if (_echo)
+            {
+                Console.Error.WriteLine(line);
+            }
 
-        _file?.WriteLine(line);
+            _file?.WriteLine(line);
+        }
     }
 
     public void Dispose() => _file?.Dispose();
