@@ -41,6 +41,12 @@ internal sealed class SideBySide
         using var window = new WindowHost(world, Step, new WindowOptions(450, 975, "Side by side", VSync: false, TargetFps: 0, Speed: 0));
         window.Open();
         var bench = new SideBySide(world, window);
+        if (!window.KeepsFrames)
+        {
+            var why = world.Services.Log is Deck.Engine.Platform.GameLog log ? log.Recent.LastOrDefault(l => l.Contains("drawn whole")) : null;
+            Console.WriteLine($"(this window keeps no frame: {why}; both game columns draw whole frames)");
+        }
+
         try
         {
             bench.Measure(frames);
@@ -68,7 +74,7 @@ internal sealed class SideBySide
         profile.cartCars.Clear();
         profile.cartCars.AddRange(cars.Skip(22).Take(20).Select(c => new CardEntry(c)));
 
-        Console.WriteLine("screen | draw calls full | culled | game frame ms (median) | bare replay ms (median) | ratio");
+        Console.WriteLine("screen | draw calls full | culled | redrawn area | game ms, changes only (median) | game ms, whole frames | bare replay ms | ratio | ratio whole");
         _world.LoadScreen(ScreenNames.Inventory);
         Frames(120);
         Report("My cards (22 cards, 20 waiting)", frames);
@@ -109,26 +115,40 @@ internal sealed class SideBySide
 
         var culled = _window.RecordFrame(cullHidden: true);
         var background = new Color(10, 13, 23, 255);
-        var game = new List<double>(frames);
+        var changesOnly = new List<double>(frames);
+        var whole = new List<double>(frames);
         var steps = new List<double>(frames);
         var bare = new List<double>(frames);
+        long redrawn = 0;
         var clock = new Stopwatch();
         for (var i = 0; i < frames; i++)
         {
+            // The game redrawing only what changed, the game drawing each frame whole, and the bare replay, in turn.
+            _window.RedrawsChangesOnly = true;
             clock.Restart();
             _world.Step(Step);
             steps.Add(clock.Elapsed.TotalMilliseconds);
             _window.DrawFrame();
-            game.Add(clock.Elapsed.TotalMilliseconds);
+            changesOnly.Add(clock.Elapsed.TotalMilliseconds);
+            redrawn += _window.LastRedrawnArea;
+
+            _window.RedrawsChangesOnly = false;
+            clock.Restart();
+            _world.Step(Step);
+            _window.DrawFrame();
+            whole.Add(clock.Elapsed.TotalMilliseconds);
 
             clock.Restart();
             DrawListReplay.Draw(full, background);
             bare.Add(clock.Elapsed.TotalMilliseconds);
         }
 
-        var g = Median(game);
+        _window.RedrawsChangesOnly = true;
+        var c = Median(changesOnly);
+        var w = Median(whole);
         var b = Median(bare);
-        Console.WriteLine($"{screen} | {full.Ops.Count} | {culled.Ops.Count} | {g:0.00} (step {Median(steps):0.000}) | {b:0.00} | {g / b:0.00}");
+        var windowArea = (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
+        Console.WriteLine($"{screen} | {full.Ops.Count} | {culled.Ops.Count} | {redrawn / (double)frames / windowArea:P0} | {c:0.00} (step {Median(steps):0.000}) | {w:0.00} | {b:0.00} | {c / b:0.00} | {w / b:0.00}");
     }
 
     private static double Median(List<double> values)

@@ -15,7 +15,10 @@ public enum DrawOpKind
     ClipEnd,
 }
 
-/// <summary>One Raylib drawing call of a recorded frame, with everything needed to make it again.</summary>
+/// <summary>
+/// One Raylib drawing call of a recorded frame, with everything needed to make it again. <see cref="Clip"/> is
+/// the window clip in force when it was made (empty when none), so a call can be made again on its own.
+/// </summary>
 public readonly record struct DrawOp(
     DrawOpKind Kind,
     Rectangle Destination = default,
@@ -28,7 +31,14 @@ public readonly record struct DrawOp(
     Vector2 C = default,
     Vector2 D = default,
     Font Font = default,
-    string? Text = null);
+    string? Text = null,
+    Rectangle Clip = default)
+{
+    /// <summary>The laid-out line a text call draws, and its face (the text of the line is <see cref="Text"/>).</summary>
+    internal LaidOutLine? Line { get; init; }
+
+    internal FontFace? Face { get; init; }
+}
 
 /// <summary>
 /// The Raylib calls of one drawn frame in order, taken with nothing left out as hidden, so that a bare
@@ -41,4 +51,6 @@ public sealed class DrawList
     public int Count(DrawOpKind kind) => Ops.Count(o => o.Kind == kind);
 
     internal void Add(in DrawOp op) => Ops.Add(op);
+
+    internal void Clear() => Ops.Clear();
 }

@@ -12,9 +12,13 @@ internal sealed class LaidOutLine
         Codepoints = codepoints;
         Glyphs = glyphs;
         Width = width;
+        Breaks = Array.FindAll(codepoints, c => c == '\n').Length;
     }
 
     public string Text { get; }
+
+    /// <summary>Line breaks inside this line (a text drawn without wrapping keeps its own).</summary>
+    public int Breaks { get; }
 
     public int[] Codepoints { get; }
 

@@ -47,22 +47,11 @@ internal sealed class RaylibPainter : ICanvasPainter
             {
                 var radius = cornerRadius * Viewport.Scale;
                 var roundness = Math.Clamp(radius * 2 / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0, 1);
-                if (Recorder != null)
-                {
-                    Recorder.Add(new DrawOp(DrawOpKind.RoundedRectangle, rect, Color: c, Value: roundness));
-                }
-                else
-                {
-                    Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 12, c);
-                }
-            }
-            else if (Recorder != null)
-            {
-                Recorder.Add(new DrawOp(DrawOpKind.Rectangle, rect, Color: c));
+                Emit(new DrawOp(DrawOpKind.RoundedRectangle, rect, Color: c, Value: roundness));
             }
             else
             {
-                Raylib_cs.Raylib.DrawRectangleRec(rect, c);
+                Emit(new DrawOp(DrawOpKind.Rectangle, rect, Color: c));
             }
 
             return;
@@ -80,26 +69,54 @@ internal sealed class RaylibPainter : ICanvasPainter
         PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedR8G8B8 or
         PixelFormat.UncompressedR32G32B32 or PixelFormat.UncompressedR16G16B16;
 
-    private void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
+        Emit(new DrawOp(DrawOpKind.Triangle, Color: color, A: a, B: b, C: c));
+
+    private void TexturePro(Texture2D texture, Rectangle source, Rectangle destination, Color color) =>
+        Emit(new DrawOp(DrawOpKind.Texture, destination, source, color, Texture: texture));
+
+    /// <summary>Makes a drawing call now, or writes it down with the clip it is made under.</summary>
+    private void Emit(in DrawOp op)
     {
         if (Recorder != null)
         {
-            Recorder.Add(new DrawOp(DrawOpKind.Triangle, Color: color, A: a, B: b, C: c));
+            Recorder.Add(op with { Clip = _clips.Count > 0 ? _windowClip : default });
             return;
         }
 
-        Raylib_cs.Raylib.DrawTriangle(a, b, c, color);
+        Execute(op);
     }
 
-    private void TexturePro(Texture2D texture, Rectangle source, Rectangle destination, Color color)
+    /// <summary>The one place a drawing call is made, whether drawn at once or replayed from a recorded frame.</summary>
+    public void Execute(in DrawOp op)
     {
-        if (Recorder != null)
+        switch (op.Kind)
         {
-            Recorder.Add(new DrawOp(DrawOpKind.Texture, destination, source, color, Texture: texture));
-            return;
+            case DrawOpKind.Rectangle:
+                Raylib_cs.Raylib.DrawRectangleRec(op.Destination, op.Color);
+                break;
+            case DrawOpKind.RoundedRectangle:
+                Raylib_cs.Raylib.DrawRectangleRounded(op.Destination, op.Value, 12, op.Color);
+                break;
+            case DrawOpKind.Triangle:
+                Raylib_cs.Raylib.DrawTriangle(op.A, op.B, op.C, op.Color);
+                break;
+            case DrawOpKind.Texture:
+                Raylib_cs.Raylib.DrawTexturePro(op.Texture, op.Source, op.Destination, Vector2.Zero, 0, op.Color);
+                break;
+            case DrawOpKind.TexturedQuad:
+                TexturedQuad(op.Texture, new Quad(op.A, op.B, op.C, op.D), op.Color, op.Value);
+                break;
+            case DrawOpKind.TextLine:
+                Line(op.Face!, op.Line!, op.A, op.Value, op.B.X, op.Color);
+                break;
+            case DrawOpKind.ClipBegin:
+                Raylib_cs.Raylib.BeginScissorMode((int)op.Destination.X, (int)op.Destination.Y, (int)op.Destination.Width, (int)op.Destination.Height);
+                break;
+            case DrawOpKind.ClipEnd:
+                Raylib_cs.Raylib.EndScissorMode();
+                break;
         }
-
-        Raylib_cs.Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, color);
     }
 
     private bool IsHidden(in Quad quad)
@@ -247,12 +264,13 @@ internal sealed class RaylibPainter : ICanvasPainter
 
     private void DrawLine(FontFace face, LaidOutLine line, Vector2 at, float size, float squash, Color color)
     {
-        if (Recorder != null)
-        {
-            Recorder.Add(new DrawOp(DrawOpKind.TextLine, Color: color, Value: size, A: at, B: new Vector2(squash, 0), Font: face.Font, Text: line.Text));
-            return;
-        }
+        // Letters may reach a little past their line's box: the destination is a generous bound of their pixels.
+        var reach = new Rectangle(at.X - size, at.Y - size, line.Width * squash + 2 * size, 3 * size + line.Breaks * (size + 2));
+        Emit(new DrawOp(DrawOpKind.TextLine, reach, Color: color, Value: size, A: at, B: new Vector2(squash, 0), Font: face.Font, Text: line.Text) { Face = face, Line = line });
+    }
 
+    private static void Line(FontFace face, LaidOutLine line, Vector2 at, float size, float squash, Color color)
+    {
         if (MathF.Abs(squash - 1) < 0.01f)
         {
             DrawGlyphs(face, line, at, size, color);
@@ -302,14 +320,11 @@ internal sealed class RaylibPainter : ICanvasPainter
         }
     }
 
-    private void DrawTexturedQuad(Texture2D texture, Quad w, Color color, float fill)
-    {
-        if (Recorder != null)
-        {
-            Recorder.Add(new DrawOp(DrawOpKind.TexturedQuad, Color: color, Value: fill, Texture: texture, A: w.TopLeft, B: w.TopRight, C: w.BottomRight, D: w.BottomLeft));
-            return;
-        }
+    private void DrawTexturedQuad(Texture2D texture, Quad w, Color color, float fill) =>
+        Emit(new DrawOp(DrawOpKind.TexturedQuad, Color: color, Value: fill, Texture: texture, A: w.TopLeft, B: w.TopRight, C: w.BottomRight, D: w.BottomLeft));
 
+    private static void TexturedQuad(Texture2D texture, Quad w, Color color, float fill)
+    {
         // Strips across the width keep the texture from shearing along one diagonal in perspective.
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -341,25 +356,10 @@ internal sealed class RaylibPainter : ICanvasPainter
         var topLeft = Viewport.ToWindow(new Vector2(clip.X, clip.Y));
         var (x, y, w, h) = ((int)topLeft.X, (int)topLeft.Y, (int)MathF.Ceiling(clip.Width * Viewport.Scale), (int)MathF.Ceiling(clip.Height * Viewport.Scale));
         _windowClip = new Rectangle(x, y, w, h);
-        if (Recorder != null)
-        {
-            Recorder.Add(new DrawOp(DrawOpKind.ClipBegin, _windowClip));
-            return;
-        }
-
-        Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
+        Emit(new DrawOp(DrawOpKind.ClipBegin, _windowClip));
     }
 
-    private void EndScissor()
-    {
-        if (Recorder != null)
-        {
-            Recorder.Add(new DrawOp(DrawOpKind.ClipEnd));
-            return;
-        }
-
-        Raylib_cs.Raylib.EndScissorMode();
-    }
+    private void EndScissor() => Emit(new DrawOp(DrawOpKind.ClipEnd));
 
     private static RectF Intersect(RectF a, RectF b)
     {

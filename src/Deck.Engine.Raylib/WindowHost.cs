@@ -47,6 +47,7 @@ public sealed class WindowHost : GameHost, IDisposable
     private Vector2 _lastMouse;
     private string? _pendingShot;
     private bool _screenLoaded;
+    private FrameCache? _frames;
 
     public WindowHost(World world, float fixedStep, WindowOptions options)
         : base(world, fixedStep)
@@ -105,6 +106,7 @@ public sealed class WindowHost : GameHost, IDisposable
         _textures = new TextureCache(World.Resources) { DeferMipmaps = true };
         _fonts = fonts.Finish();
         _painter = new RaylibPainter(_textures, _fonts);
+        _frames = FrameCache.TryCreate(World.Services.Log);
         World.ScreenLoaded += (_, _) => _screenLoaded = true;
         _audio = new RaylibAudio(World.Resources);
         World.Services.Audio = _audio;
@@ -192,6 +194,18 @@ public sealed class WindowHost : GameHost, IDisposable
         return list;
     }
 
+    /// <summary>
+    /// Whether a frame redraws only what changed since the last (the default, where the driver allows it)
+    /// or is drawn whole on the window. Both give the same pixels.
+    /// </summary>
+    public bool RedrawsChangesOnly { get; set; } = true;
+
+    /// <summary>Whether this window keeps its last frame, so that <see cref="RedrawsChangesOnly"/> can take effect.</summary>
+    public bool KeepsFrames => _frames != null;
+
+    /// <summary>Pixels drawn again in the last frame that redrew only what changed (the window's area when drawn whole).</summary>
+    public long LastRedrawnArea => _frames?.LastRedrawnArea ?? 0;
+
     /// <summary>Draws the world's current state once (benchmarks and tools that step the world themselves).</summary>
     public void DrawFrame()
     {
@@ -207,6 +221,7 @@ public sealed class WindowHost : GameHost, IDisposable
         }
 
         _buttons?.Dispose();
+        _frames?.Dispose();
         _audio?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
@@ -338,15 +353,27 @@ public sealed class WindowHost : GameHost, IDisposable
 
         Raylib_cs.Raylib.BeginDrawing();
         _painter!.Viewport = _viewport;
-        if (!(FillsWindow() && World.IsCanvasCovered(_painter)))
+        // Bars beside the canvas, or a canvas whose own pictures leave gaps, show the background colour.
+        Color? clear = FillsWindow() && World.IsCanvasCovered(_painter) ? null : ToColor(BarColor);
+        var frame = _painter.Recorder == null && RedrawsChangesOnly ? _frames?.BeginFrame() : null;
+        if (frame != null)
         {
-            // Bars beside the canvas, or a canvas whose own pictures leave gaps, show the background colour.
-            Raylib_cs.Raylib.ClearBackground(ToColor(BarColor));
+            _painter.Recorder = frame;
+        }
+        else if (clear is { } bars)
+        {
+            Raylib_cs.Raylib.ClearBackground(bars);
         }
 
         _painter.PushClip(World.CanvasRect);
         World.Render(_painter);
         _painter.PopClip();
+        if (frame != null)
+        {
+            _painter.Recorder = null;
+            PresentKept(frame, clear);
+        }
+
         if (_pendingShot != null)
         {
             // Read the frame before it is swapped away.
@@ -364,6 +391,31 @@ public sealed class WindowHost : GameHost, IDisposable
         }
 
         _textures.EndFrame();
+    }
+
+    private void PresentKept(DrawList frame, Color? clear)
+    {
+        if (_frames!.Present(_painter!, clear, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()))
+        {
+            return;
+        }
+
+        // No kept frame after all: this one is drawn on the window as it was written down.
+        if (clear is { } bars)
+        {
+            Raylib_cs.Raylib.ClearBackground(bars);
+        }
+
+        foreach (var op in frame.Ops)
+        {
+            _painter!.Execute(op);
+        }
+
+        if (_frames.Broken)
+        {
+            _frames.Dispose();
+            _frames = null;
+        }
     }
 
     /// <summary>The log line that tells how long after the process started the first frame was on the screen.</summary>

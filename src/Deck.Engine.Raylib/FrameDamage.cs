@@ -1,0 +1,133 @@
+using Raylib_cs;
+
+namespace Deck.Engine.Raylib;
+
+/// <summary>A rectangle of whole window pixels.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public static readonly PixelRect Empty = default;
+
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+
+    public int Right => X + Width;
+
+    public int Bottom => Y + Height;
+
+    public long Area => IsEmpty ? 0 : (long)Width * Height;
+
+    public PixelRect Union(PixelRect other)
+    {
+        if (IsEmpty)
+        {
+            return other;
+        }
+
+        if (other.IsEmpty)
+        {
+            return this;
+        }
+
+        return FromEdges(Math.Min(X, other.X), Math.Min(Y, other.Y), Math.Max(Right, other.Right), Math.Max(Bottom, other.Bottom));
+    }
+
+    public PixelRect Intersect(PixelRect other)
+    {
+        var result = FromEdges(Math.Max(X, other.X), Math.Max(Y, other.Y), Math.Min(Right, other.Right), Math.Min(Bottom, other.Bottom));
+        return result.IsEmpty ? Empty : result;
+    }
+
+    public static PixelRect FromEdges(int left, int top, int right, int bottom) => new(left, top, right - left, bottom - top);
+
+    /// <summary>The whole pixels a rectangle of window coordinates touches, with one to spare on every side.</summary>
+    public static PixelRect Around(float left, float top, float right, float bottom) =>
+        FromEdges((int)MathF.Floor(MathF.Min(left, right)) - 1, (int)MathF.Floor(MathF.Min(top, bottom)) - 1,
+                  (int)MathF.Ceiling(MathF.Max(left, right)) + 1, (int)MathF.Ceiling(MathF.Max(top, bottom)) + 1);
+}
+
+/// <summary>
+/// Where two recorded frames may differ on the window. A drawing call's pixels depend only on the call itself
+/// (each carries the clip it was made under) and on the calls before it, so after the calls both frames begin
+/// and end with alike, only the pixels the differing calls in between can reach may change.
+/// </summary>
+public static class FrameDamage
+{
+    public static PixelRect Between(IReadOnlyList<DrawOp> before, IReadOnlyList<DrawOp> after, PixelRect window)
+    {
+        var shorter = Math.Min(before.Count, after.Count);
+        var head = 0;
+        while (head < shorter && Same(before[head], after[head]))
+        {
+            head++;
+        }
+
+        if (head == before.Count && head == after.Count)
+        {
+            return PixelRect.Empty;
+        }
+
+        var tail = 0;
+        while (tail < shorter - head && Same(before[before.Count - 1 - tail], after[after.Count - 1 - tail]))
+        {
+            tail++;
+        }
+
+        var damage = PixelRect.Empty;
+        for (var i = head; i < before.Count - tail; i++)
+        {
+            damage = damage.Union(Reach(before[i], window));
+        }
+
+        for (var i = head; i < after.Count - tail; i++)
+        {
+            damage = damage.Union(Reach(after[i], window));
+        }
+
+        return damage.Intersect(window);
+    }
+
+    /// <summary>The window pixels a call can change: its shape's bounds within its clip. Clip calls change none themselves.</summary>
+    public static PixelRect Reach(in DrawOp op, PixelRect window)
+    {
+        var shape = op.Kind switch
+        {
+            DrawOpKind.Triangle => PixelRect.Around(
+                MathF.Min(op.A.X, MathF.Min(op.B.X, op.C.X)), MathF.Min(op.A.Y, MathF.Min(op.B.Y, op.C.Y)),
+                MathF.Max(op.A.X, MathF.Max(op.B.X, op.C.X)), MathF.Max(op.A.Y, MathF.Max(op.B.Y, op.C.Y))),
+            DrawOpKind.TexturedQuad => PixelRect.Around(
+                MathF.Min(MathF.Min(op.A.X, op.B.X), MathF.Min(op.C.X, op.D.X)), MathF.Min(MathF.Min(op.A.Y, op.B.Y), MathF.Min(op.C.Y, op.D.Y)),
+                MathF.Max(MathF.Max(op.A.X, op.B.X), MathF.Max(op.C.X, op.D.X)), MathF.Max(MathF.Max(op.A.Y, op.B.Y), MathF.Max(op.C.Y, op.D.Y))),
+            DrawOpKind.ClipBegin or DrawOpKind.ClipEnd => PixelRect.Empty,
+            _ => PixelRect.Around(op.Destination.X, op.Destination.Y, op.Destination.X + op.Destination.Width, op.Destination.Y + op.Destination.Height),
+        };
+        return shape.Intersect(ClipOf(op, window));
+    }
+
+    /// <summary>The scissor a call was made under, as whole pixels (the window when there was none).</summary>
+    public static PixelRect ClipOf(in DrawOp op, PixelRect window)
+    {
+        var clip = op.Clip;
+        if (clip.Width <= 0 && clip.Height <= 0 && clip.X == 0 && clip.Y == 0)
+        {
+            return window;
+        }
+
+        // Made exactly as the scissor itself is set: whole pixels, cut towards zero.
+        return new PixelRect((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height).Intersect(window);
+    }
+
+    /// <summary>Whether two calls draw the same pixels (given the same pixels beneath them).</summary>
+    public static bool Same(in DrawOp a, in DrawOp b) =>
+        a.Kind == b.Kind && a.Value == b.Value && Same(a.Color, b.Color) &&
+        Same(a.Destination, b.Destination) && Same(a.Source, b.Source) && Same(a.Clip, b.Clip) &&
+        a.A == b.A && a.B == b.B && a.C == b.C && a.D == b.D &&
+        Same(a.Texture, b.Texture) && ReferenceEquals(a.Line, b.Line) && ReferenceEquals(a.Face, b.Face) &&
+        (ReferenceEquals(a.Text, b.Text) || a.Text == b.Text);
+
+    private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    // A texture's look changes with its mipmaps, so they count as well as which texture it is.
+    private static bool Same(Texture2D a, Texture2D b) =>
+        a.Id == b.Id && a.Width == b.Width && a.Height == b.Height && a.Mipmaps == b.Mipmaps && a.Format == b.Format;
+}

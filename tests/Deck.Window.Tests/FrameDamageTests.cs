@@ -1,0 +1,46 @@
+using Deck.Engine.Raylib;
+using Raylib_cs;
+
+namespace Deck.Window.Tests;
+
+/// <summary>Which part of the window two recorded frames may differ in (no window needed).</summary>
+public class FrameDamageTests
+{
+    private static readonly PixelRect Window = new(0, 0, 400, 800);
+    private static readonly Rectangle Screen = new(0, 0, 400, 800);
+    private static readonly Rectangle List = new(0, 100, 400, 300);
+
+    private static DrawOp Fill(float x, float y, float w, float h, byte alpha = 255, Rectangle? clip = null) =>
+        new(DrawOpKind.Rectangle, new Rectangle(x, y, w, h), Color: new Color((byte)200, (byte)100, (byte)50, alpha), Clip: clip ?? Screen);
+
+    private static readonly DrawOp Background = Fill(0, 0, 400, 800);
+    private static readonly DrawOp Badge = Fill(300, 20, 60, 30);
+    private static readonly DrawOp Row = Fill(0, 120, 400, 80, clip: List);
+
+    public static TheoryData<string, DrawOp[], DrawOp[], PixelRect> Cases => new()
+    {
+        { "the same calls", new[] { Background, Badge, Row }, new[] { Background, Badge, Row }, PixelRect.Empty },
+        { "a call fades", new[] { Background, Badge, Row }, new[] { Background, Badge with { Color = new Color((byte)200, (byte)100, (byte)50, (byte)128) }, Row }, new PixelRect(299, 19, 62, 32) },
+        { "a call moves: where it was and where it is", new[] { Background, Badge }, new[] { Background, Fill(300, 60, 60, 30) }, new PixelRect(299, 19, 62, 72) },
+        { "a call appears between others", new[] { Background, Row }, new[] { Background, Badge, Row }, new PixelRect(299, 19, 62, 32) },
+        { "a call goes", new[] { Background, Badge, Row }, new[] { Background, Row }, new PixelRect(299, 19, 62, 32) },
+        { "a call inside a clip reaches no further than the clip", new[] { Background }, new[] { Background, Fill(0, 50, 400, 200, clip: List) }, new PixelRect(0, 100, 400, 151) },
+        { "a clip that grows shows more of the same call", new[] { Background, Row }, new[] { Background, Row with { Clip = new Rectangle(0, 100, 400, 500) } }, new PixelRect(0, 119, 400, 82) },
+        { "a call off the window changes nothing on it", new[] { Background }, new[] { Background, Fill(500, 900, 50, 50) }, PixelRect.Empty },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void TheDamageHoldsEveryPixelTheDifferingCallsReach(string what, DrawOp[] before, DrawOp[] after, PixelRect expected)
+    {
+        Assert.True(expected == FrameDamage.Between(before, after, Window), what);
+    }
+
+    [Fact]
+    public void ATextureGivenItsMipmapsCountsAsAChange()
+    {
+        var plain = new DrawOp(DrawOpKind.Texture, new Rectangle(10, 10, 100, 100), Texture: new Texture2D { Id = 7, Width = 64, Height = 64, Mipmaps = 1 }, Clip: Screen);
+        var mipmapped = plain with { Texture = plain.Texture with { Mipmaps = 7 } };
+        Assert.Equal(new PixelRect(9, 9, 102, 102), FrameDamage.Between(new[] { plain }, new[] { mipmapped }, Window));
+    }
+}

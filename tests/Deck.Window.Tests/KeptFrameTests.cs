@@ -1,0 +1,131 @@
+using System.Numerics;
+using Deck.Engine.Interface;
+using Deck.Engine.Platform;
+using Deck.Engine.Raylib;
+using Deck.Engine.Resources;
+using Deck.Engine.Scene;
+
+namespace Deck.Window.Tests;
+
+/// <summary>A window that redraws only what changed shows, pixel for pixel, what drawing each frame whole shows.</summary>
+public class KeptFrameTests
+{
+    private const float Step = 1f / 60f;
+
+    [SkippableFact]
+    public void RedrawingOnlyWhatChangedGivesTheSamePixelsAsDrawingWholeFrames()
+    {
+        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        var world = new World(new Services(new ResourceStore(Path.GetTempPath())));
+        ScrollView scroll = null!;
+        Image glow = null!;
+        SceneNode glowNode = null!;
+        SceneNode badge = null!;
+        SceneNode spinner = null!;
+        Label caption = null!;
+        world.AddScreen(new DelegateScreen("Kept", (root, _) =>
+        {
+            var canvas = root.Child("Canvas", l => l.Stretch());
+            canvas.AddFill(Rgba.FromHex("#142033"));
+            var view = canvas.Child("View", l => l.At(40, 200, 1000, 900));
+            scroll = view.Add(new ScrollView());
+            var content = view.Child("Content");
+            content.Add(new ListLayout { CellSize = new Vector2(1000, 220), Spacing = Vector2.Zero, PaddingTop = 0, PaddingBottom = 0 });
+            scroll.Content = content;
+            for (var i = 0; i < 12; i++)
+            {
+                var row = content.Child("Row" + i);
+                row.AddFill(Rgba.FromHex(i % 2 == 0 ? "#2a3f66" : "#35507f"), cornerRadius: 30);
+                row.Child("Caption").AddLabel("ردیف " + i, 60);
+            }
+
+            glowNode = canvas.Child("Glow", l => l.At(200, 1300, 600, 500));
+            glow = glowNode.AddFill(Rgba.FromHex("#ffd54a").WithAlpha(0.2f), cornerRadius: 60);
+            glowNode.Child("Card", l => l.At(40, 40, 520, 420)).AddFill(Rgba.FromHex("#f4f6ff").WithAlpha(0.9f), cornerRadius: 24);
+            caption = canvas.Child("Caption", l => l.At(100, 1900, 880, 120)).AddLabel("یک ویژگی را انتخاب کن", 70, bold: true);
+            badge = canvas.Child("Badge", l => l.At(800, 60, 200, 100));
+            badge.AddFill(Rgba.FromHex("#e04848"), cornerRadius: 50);
+            spinner = canvas.Child("Spinner", l => l.At(100, 2100, 160, 160));
+            spinner.AddFill(Rgba.FromHex("#48e0a0"));
+        }));
+        world.LoadScreen(0);
+        world.Step(Step);
+        using var window = new WindowHost(world, Step, new WindowOptions(420, 910, "Kept frames", Hidden: true, VSync: false, TargetFps: 0, Speed: 0));
+        window.Open();
+        Skip.IfNot(window.KeepsFrames, "this graphics driver offers no framebuffer to keep a frame in");
+        // The window may have been fitted to the screen as it opened; the first frames see the new size arrive.
+        window.DrawFrame();
+        window.DrawFrame();
+        var folder = Directory.CreateTempSubdirectory("kept-frames-").FullName;
+        try
+        {
+            var changes = new (string What, Action Change)[]
+            {
+                ("nothing", () => { }),
+                ("a glow breathes", () => { glow.Color = glow.Color.WithAlpha(0.35f); glowNode.Layout.At(196, 1296, 608, 508); }),
+                ("a caption fades", () => caption.Color = caption.Color.WithAlpha(0.6f)),
+                ("a caption's text", () => caption.Text = "حریف انتخاب می‌کند"),
+                ("the list scrolls", () => scroll.ScrollOffset = 130),
+                ("a badge hides", () => badge.SetActive(false)),
+                ("a badge shows", () => badge.SetActive(true)),
+                ("a square turns", () => spinner.RotationZ = 17),
+                ("nothing again", () => { }),
+            };
+            foreach (var (what, change) in changes)
+            {
+                change();
+                world.Step(Step);
+                var kept = Shot(window, Path.Combine(folder, "kept.png"), changesOnly: true);
+                var redrawn = window.LastRedrawnArea;
+                var whole = Shot(window, Path.Combine(folder, "whole.png"), changesOnly: false);
+                Assert.True(SamePixels(kept, whole), $"after '{what}' the kept frame differs from the whole frame");
+                if (what.StartsWith("nothing", StringComparison.Ordinal))
+                {
+                    Assert.Equal(0, redrawn);
+                }
+                else
+                {
+                    Assert.True(redrawn > 0, $"'{what}' redrew nothing");
+                    if (what != "the list scrolls")
+                    {
+                        Assert.True(redrawn < kept.Width * kept.Height / 2, $"'{what}' redrew {redrawn} of {kept.Width * kept.Height} pixels");
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static Screenshot Shot(WindowHost window, string path, bool changesOnly)
+    {
+        window.RedrawsChangesOnly = changesOnly;
+        window.SaveScreenshot(path);
+        window.DrawFrame();
+        return Screenshot.Load(path);
+    }
+
+    private static bool SamePixels(Screenshot a, Screenshot b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height)
+        {
+            return false;
+        }
+
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                if (p.R != q.R || p.G != q.G || p.B != q.B)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+}
