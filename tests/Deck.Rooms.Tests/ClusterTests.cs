@@ -1,3 +1,4 @@
+using Deck.RoomServer.Cluster;
 using Deck.Rooms.Protocol;
 using System.Diagnostics;
 using System.Text.RegularExpressions;
@@ -367,6 +368,33 @@ public abstract class ClusterCases
         }
     }
 
+    [SkippableFact]
+    public void The_directory_knows_a_seat_only_from_its_own_node_until_the_seat_its_room_or_its_node_goes()
+    {
+        using var nodes = Start(2);
+        var a = nodes[0].Server.Directory!;
+        var b = nodes[1].Server.Directory!;
+        foreach (var room in new[] { "5550005", "5550006" })
+            Assert.Equal(SeatOutcome.Opened, a.Open(new DirectoryRoom(room, "", 2, true)).Result.Outcome);
+        a.HoldSeat("5550005", "seat-1");
+        a.HoldSeat("5550005", "seat-2");
+        a.HoldSeat("5550006", "seat-3");
+        b.HoldSeat("5550005", "seat-4"); // not b's room: not taken
+        // Each node's steps reach the directory in order: a's own look waits for its seats.
+        Assert.Equal(SeatOutcome.Found, a.FindSeat("seat-3").Result.Outcome);
+        Assert.Equal(new Seat(SeatOutcome.Found, "5550005", a.NodeId, "127.0.0.1:" + nodes[0].Port), b.FindSeat("seat-1").Result);
+        Assert.Equal(SeatOutcome.NotFound, b.FindSeat("seat-4").Result.Outcome);
+        Assert.Equal(SeatOutcome.NotFound, b.FindSeat("no-such-seat").Result.Outcome);
+
+        a.DropSeat("5550005", "seat-1");
+        Assert.Equal(SeatOutcome.NotFound, a.FindSeat("seat-1").Result.Outcome);
+        a.Remove("5550005");
+        Assert.Equal(SeatOutcome.NotFound, a.FindSeat("seat-2").Result.Outcome);
+        Assert.Equal(SeatOutcome.Found, a.FindSeat("seat-3").Result.Outcome);
+        a.Leave().Wait();
+        Assert.Equal(SeatOutcome.NotFound, b.FindSeat("seat-3").Result.Outcome);
+    }
+
     private static byte[] RejoinMessage((long A, long B) token, long received) =>
         new PacketWriter().Byte((byte)ClientMessage.Rejoin).Long(token.A).Long(token.B).Long(received).Span.ToArray();
 
@@ -442,6 +470,27 @@ public partial class RedisNodeTests(RedisServer redis)
         Pump.Until(() => c.Client.State == ConnectionState.Connected && b.Saw("call RPCWon(4)"), [a, b, c], "a failure and the match", 15);
         Assert.Equal("random-failed NoMatch", c.Events[^1]);
         Assert.True(c.Client.IsConnected);
+    }
+
+    [RedisFact]
+    public void Seat_keys_go_with_their_seat_their_room_and_their_node_and_none_is_left_behind()
+    {
+        var prefix = "test-" + Guid.NewGuid().ToString("N")[..12];
+        using var node = RedisRoomDirectory.Connect(redis.Connection, prefix, "n1", TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(3));
+        using var look = StackExchange.Redis.ConnectionMultiplexer.Connect(redis.Connection);
+        var keys = () => look.GetServer(look.GetEndPoints()[0]).Keys(pattern: prefix + ":seat*").Select(k => k.ToString()).Order().ToList();
+        node.Beat("127.0.0.1:1", false).Wait();
+        foreach (var room in new[] { "5550007", "5550008" })
+            Assert.Equal(SeatOutcome.Opened, node.Open(new DirectoryRoom(room, "", 2, true)).Result.Outcome);
+        node.HoldSeat("5550007", "s1");
+        node.HoldSeat("5550007", "s2");
+        node.HoldSeat("5550008", "s3");
+        node.DropSeat("5550007", "s1");
+        node.Remove("5550007");
+        Assert.Equal(SeatOutcome.Found, node.FindSeat("s3").Result.Outcome); // after the steps before it
+        Assert.Equal([$"{prefix}:seat:s3", $"{prefix}:seats:5550008"], keys());
+        node.Leave().Wait();
+        Assert.Empty(keys());
     }
 
     [Fact]
