@@ -33,7 +33,8 @@ internal static class PileCardFace
         title.Wrap = true;
         // A one-line title sits on the maker, as the two lines of a long one do.
         title.VerticalAlign = TextVerticalAlign.Bottom;
-        var maker = Text(face, "PileMaker", l => l.At(20, 332 + 2.5f * t, 460, 1.35f * t), t, Theme.Gold);
+        var maker = Text(face, "PileMaker", l => l.At(20, 332 + 2.5f * t, 460, 1.35f * t), t, SmallCardFace.MakerColor, bold: true);
+        maker.Shadow = null;
 
         var badge = face.Child("PileBadge", l => l.At(0, 0, 2.1f * t, 2.1f * t));
         var badgePicture = badge.AddImage(null);

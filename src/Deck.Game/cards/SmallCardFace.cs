@@ -23,6 +23,12 @@ internal static class SmallCardFace
     public const float TierSize = 34;
     public const float ScoreSize = 40;
 
+    /// <summary>
+    /// The maker line: bold and light, with no shadow, because thin gold type with a shadow blurs into the
+    /// plate at list size (the waiting cards draw it at 32 units).
+    /// </summary>
+    public static readonly Rgba MakerColor = Theme.GoldLight;
+
     public static void Apply(SceneNode root, SceneNode front, CardDisplay view)
     {
         foreach (var row in view.Rows)
@@ -47,8 +53,11 @@ internal static class SmallCardFace
 
         if (view.title1 != null)
         {
-            view.title1.Node.Layout.At(20, 252, 210, 42);
+            view.title1.Node.Layout.At(16, 252, 218, 42);
             view.title1.FontSize = MakerSize;
+            view.title1.Bold = true;
+            view.title1.Color = MakerColor;
+            view.title1.Shadow = null;
         }
 
         if (front.FindChild("Badge") is { } badge)
