@@ -165,7 +165,6 @@ internal static class EconomyLook
         tab.AddFill(Theme.Panel.WithAlpha(0.9f), 34);
         var iconNode = tab.Child("Icon", l => l.Anchored(0.5f, 0.38f, 84, 84));
         IconInto(iconNode, world, icon);
-        tab.Child("Caption", l => l.Anchored(0.5f, 0.82f, 236, 44)).AddLabel(caption, Theme.SmallSize * 0.8f, Theme.Text, bold: true);
         var button = tab.AddButton(operation, handler);
         SceneNode? lockNode = null;
         if (lockable)
@@ -176,6 +175,8 @@ internal static class EconomyLook
             Art.Lock(lockNode.Child("Icon", l => l.Anchored(0.5f, 0.45f, 80, 80)), world);
         }
 
+        // Over the lock's shade, so a locked category still says what it is in type that reads.
+        tab.Child("Caption", l => l.Anchored(0.5f, 0.82f, 236, 44)).AddLabel(caption, Theme.SmallSize * 0.9f, Theme.Text, bold: true);
         return (tab, button, lockNode);
     }
 
