@@ -98,7 +98,10 @@ public sealed class FriendLobbyScreen : ScreenDefinition
     private static SceneNode Page(SceneNode pages, World world, string name)
     {
         var page = pages.Child(name);
-        page.AddFill(Theme.Night, 56, catchesTaps: true);
+        page.AddFill(Rgba.Clear, catchesTaps: true);
+        // The shade sits inside the frame's rim: the frame picture's edge is clear, and a shade as large
+        // as the page showed dark corners around it.
+        page.Child("Shade", l => l.Stretch(14, 14, 14, 14)).AddFill(Theme.Night, 44, catchesTaps: false);
         LobbyLook.Panel(page, world, "Frame", l => l.Stretch(), dark: true);
         return page;
     }
