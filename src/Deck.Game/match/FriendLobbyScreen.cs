@@ -72,7 +72,7 @@ public sealed class FriendLobbyScreen : ScreenDefinition
         copied.Child("Caption").AddLabel(LobbyTexts.Copied, Theme.SmallSize, Theme.Text, bold: true);
         lobby.CopiedHint = copied;
         create.Child("Hint", l => l.At(40, 455, 880, 80)).AddLabel(LobbyTexts.SendCode, Theme.BodySize, Theme.TextDim);
-        create.Child("CopyHint", l => l.At(40, 530, 880, 55)).AddLabel(LobbyTexts.TapToCopy, Theme.SmallSize, Theme.TextDim);
+        create.Child("CopyHint", l => l.At(40, 530, 880, 60)).AddLabel(LobbyTexts.TapToCopy, Theme.SmallSize * 1.1f, Theme.SkyLight);
         LobbyLook.Button(create, world, "CreateButton", l => l.At(180, 600, 600, 190), "ButtonGreen", Theme.Green,
             LobbyTexts.CreateRoom, "FriendLobby.CreateRoom", lobby.CreateRoom);
         lobby.Create = create;
