@@ -43,6 +43,9 @@ code=$(timeout 60 head -n 1 "$work/bot.out" | sed -n 's/.*"room":"\([0-9]*\)".*/
 [ -n "$code" ] || { echo "shoot: the bot opened no room" >&2; cat "$work/bot.err" >&2; exit 1; }
 cat "$here/friend-online.txt" - >"$work/friend-online.txt" <<MORE
 type $code
+shot 33a-friend-lobby-code.png
+wait 0.5
+shot 33b-friend-lobby-code-blink.png
 tap JoinButton
 until-screen Online 30
 wait 3
