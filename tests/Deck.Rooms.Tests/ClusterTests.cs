@@ -228,7 +228,7 @@ public abstract class ClusterCases
     }
 
     [SkippableFact]
-    public void A_node_whose_entry_lapsed_puts_its_rooms_back_so_a_friend_on_another_node_still_finds_the_code()
+    public void A_node_whose_entry_lapsed_puts_its_rooms_and_seats_back_so_a_friend_or_a_rejoin_through_another_node_finds_them()
     {
         using var nodes = Start(2);
         using var host = nodes[0].Connect("host");
@@ -246,6 +246,15 @@ public abstract class ClusterCases
         Assert.True(friend.Client.JoinRoom("9090909"));
         Pump.Until(() => friend.Client.InRoom && host.Client.Room!.MemberCount == 2, [host, friend], "the friend finds the code");
         Assert.Equal(nodes[0].Port, PortOf(friend));
+
+        // The seats are put back too: a rejoin with the host's token through the other node is sent here.
+        var token = (ValueTuple<long, long>)typeof(RoomClient).GetField("_seatToken", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(host.Client)!;
+        using var finder = RawPeer.Valid(nodes[1].Port);
+        RawPeer.Until(() => finder.Received.Count > 0, [finder], [host, friend], "welcome");
+        finder.Send(RejoinMessage(token, 0));
+        RawPeer.Until(() => finder.Received.Count > 1, [finder], [host, friend], "the answer");
+        Assert.Equal((byte)ServerMessage.SeatElsewhere, finder.Received[^1][0]);
     }
 
     [SkippableFact]
