@@ -330,7 +330,7 @@ public abstract class ClusterCases
     }
 
     [SkippableFact]
-    public void A_rejoin_at_a_node_without_the_seat_is_sent_on_only_for_a_live_token_and_only_to_games_that_can_follow()
+    public void A_node_without_the_seat_sends_a_rejoin_on_only_for_a_live_token_and_a_version_4_game_rejoins_only_at_its_seats_node()
     {
         using var nodes = Start(2);
         using var host = nodes[0].Connect("host");
@@ -341,7 +341,8 @@ public abstract class ClusterCases
         var elsewhere = RawPeer.Valid(nodes[1].Port);
         var finder = RawPeer.Valid(nodes[1].Port);
         var older = new RawPeer(nodes[1].Port, Version4Request());
-        RawPeer[] raws = [owner, here, elsewhere, finder, older];
+        var olderHere = new RawPeer(nodes[0].Port, Version4Request());
+        RawPeer[] raws = [owner, here, elsewhere, finder, older, olderHere];
         try
         {
             RawPeer.Until(() => raws.All(r => r.Received.Count > 0), raws, [host], "welcomes");
@@ -370,6 +371,11 @@ public abstract class ClusterCases
             Assert.Equal(nodes[0].Port, sent.UShort());
             Assert.Equal(2, host.Client.Room!.MemberCount);
             Assert.Null(owner.Cause); // the seat is still the owner's
+
+            // At the seat's own node a version 4 game takes it back as before.
+            olderHere.Send(RejoinMessage(token, owner.Received.Count));
+            RawPeer.Until(() => olderHere.Received.Any(m => m[0] == (byte)ServerMessage.Rejoined) && owner.Cause != null, raws, [host], "seat taken");
+            Assert.Equal(2, host.Client.Room!.MemberCount);
         }
         finally
         {
