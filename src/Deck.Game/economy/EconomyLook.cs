@@ -103,7 +103,7 @@ internal static class EconomyLook
             iconNode.AddImage(picture);
         }
 
-        link.Child("Caption", l => l.At(0, 100, width - 16, 56)).AddLabel(caption, Theme.SmallSize * 0.85f, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        link.Child("Caption", l => l.At(0, 98, width - 16, 60)).AddLabel(caption, Theme.SmallSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
         return link;
     }
 
