@@ -33,6 +33,8 @@ deck returning lobbies-no-server.txt --server 127.0.0.1:9
 DECK_InternetReachable=false deck returning no-internet.txt
 
 # Online: a room server on a free loopback port; a bot opens a friend room and this game joins it by its code.
+# The typed code is shot twice a little under half a second apart: the cursor blinks every half second of
+# game time, and a script's timing is the same every run, so the gap keeps the two shots in opposite phases.
 port=$((20000 + RANDOM % 20000))
 dotnet "$server" --address 127.0.0.1 --port "$port" --summary-interval 0 >"$work/server.log" 2>&1 &
 pids+=($!)
@@ -44,7 +46,7 @@ code=$(timeout 60 head -n 1 "$work/bot.out" | sed -n 's/.*"room":"\([0-9]*\)".*/
 cat "$here/friend-online.txt" - >"$work/friend-online.txt" <<MORE
 type $code
 shot 33a-friend-lobby-code.png
-wait 0.5
+wait 0.45
 shot 33b-friend-lobby-code-blink.png
 tap JoinButton
 until-screen Online 30
