@@ -20,6 +20,7 @@ namespace Deck.Bench;
 internal sealed class SideBySide
 {
     private const float Step = 1f / 60f;
+    private const int Block = 10;
 
     private readonly World _world;
     private readonly WindowHost _window;
@@ -41,6 +42,7 @@ internal sealed class SideBySide
         using var window = new WindowHost(world, Step, new WindowOptions(450, 975, "Side by side", VSync: false, TargetFps: 0, Speed: 0));
         window.Open();
         var bench = new SideBySide(world, window);
+        Console.WriteLine($"last frame kept {window.FrameKeeping}");
         if (!window.KeepsFrames)
         {
             var why = world.Services.Log is Deck.Engine.Platform.GameLog log ? log.Recent.LastOrDefault(l => l.Contains("drawn whole")) : null;
@@ -121,26 +123,37 @@ internal sealed class SideBySide
         var bare = new List<double>(frames);
         long redrawn = 0;
         var clock = new Stopwatch();
-        for (var i = 0; i < frames; i++)
+        // The game redrawing only what changed, the game drawing each frame whole, and the bare replay take
+        // turns in blocks of ten frames: a swap of buffers (a whole or bare frame) leaves nothing kept in the
+        // back buffer, so each block's first frame that redraws only what changed draws everything.
+        for (var i = 0; i < frames; i += Block)
         {
-            // The game redrawing only what changed, the game drawing each frame whole, and the bare replay, in turn.
             _window.RedrawsChangesOnly = true;
-            clock.Restart();
-            _world.Step(Step);
-            steps.Add(clock.Elapsed.TotalMilliseconds);
-            _window.DrawFrame();
-            changesOnly.Add(clock.Elapsed.TotalMilliseconds);
-            redrawn += _window.LastRedrawnArea;
+            for (var j = 0; j < Block; j++)
+            {
+                clock.Restart();
+                _world.Step(Step);
+                steps.Add(clock.Elapsed.TotalMilliseconds);
+                _window.DrawFrame();
+                changesOnly.Add(clock.Elapsed.TotalMilliseconds);
+                redrawn += _window.LastRedrawnArea;
+            }
 
             _window.RedrawsChangesOnly = false;
-            clock.Restart();
-            _world.Step(Step);
-            _window.DrawFrame();
-            whole.Add(clock.Elapsed.TotalMilliseconds);
+            for (var j = 0; j < Block; j++)
+            {
+                clock.Restart();
+                _world.Step(Step);
+                _window.DrawFrame();
+                whole.Add(clock.Elapsed.TotalMilliseconds);
+            }
 
-            clock.Restart();
-            DrawListReplay.Draw(full, background);
-            bare.Add(clock.Elapsed.TotalMilliseconds);
+            for (var j = 0; j < Block; j++)
+            {
+                clock.Restart();
+                DrawListReplay.Draw(full, background);
+                bare.Add(clock.Elapsed.TotalMilliseconds);
+            }
         }
 
         _window.RedrawsChangesOnly = true;
@@ -148,7 +161,7 @@ internal sealed class SideBySide
         var w = Median(whole);
         var b = Median(bare);
         var windowArea = (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
-        Console.WriteLine($"{screen} | {full.Ops.Count} | {culled.Ops.Count} | {redrawn / (double)frames / windowArea:P0} | {c:0.00} (step {Median(steps):0.000}) | {w:0.00} | {b:0.00} | {c / b:0.00} | {w / b:0.00}");
+        Console.WriteLine($"{screen} | {full.Ops.Count} | {culled.Ops.Count} | {redrawn / (double)changesOnly.Count / windowArea:P0} | {c:0.00} (step {Median(steps):0.000}) | {w:0.00} | {b:0.00} | {c / b:0.00} | {w / b:0.00}");
     }
 
     private static double Median(List<double> values)

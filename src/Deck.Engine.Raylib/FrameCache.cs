@@ -4,16 +4,22 @@ using Raylib_cs;
 namespace Deck.Engine.Raylib;
 
 /// <summary>
-/// Keeps a copy of the last frame and redraws only what changed. Each frame is first written down as its
-/// list of drawing calls and compared with the last; the window gets the kept copy back (what is left in
-/// it after a frame is shown cannot be relied on), the calls that touch the changed rectangle are made
-/// again on the window, cut to it, and that rectangle goes into the copy. Everything is still drawn on
-/// the window itself, so the pixels are exactly those of drawing the whole frame: the copy only moves
-/// samples. A frame like the last costs one copy; one where a card glows, the glow's rectangle.
+/// Keeps the last frame and redraws only what changed. Each frame is first written down as its list of
+/// drawing calls and compared with the last; the calls that touch the changed rectangle are made again
+/// on the window, cut to it. Everything is still drawn on the window itself, so the pixels are exactly
+/// those of drawing the whole frame. The last frame is kept in one of two ways:
+/// <list type="bullet">
+/// <item>Where the X server can show part of the back buffer without a swap, the back buffer itself keeps
+/// it: only the changed rectangle is drawn and shown, and a frame like the last costs nothing.</item>
+/// <item>Elsewhere a framebuffer holds a copy (what a swap leaves in the back buffer cannot be relied on):
+/// the window gets the copy back, the changed rectangle is drawn and goes into the copy, and the frame is
+/// swapped as usual. A frame like the last costs one copy.</item>
+/// </list>
 /// </summary>
 internal sealed class FrameCache : IDisposable
 {
     private readonly GlFramebuffers _gl;
+    private readonly SubBufferCopy? _subBuffer;
     private readonly uint _format;
     private readonly int _samples;
     private readonly IGameLog _log;
@@ -25,10 +31,14 @@ internal sealed class FrameCache : IDisposable
     private bool _holdsShown;
     private Color? _shownClear;
     private bool _copyChecked;
+    private double _lastWholeShow;
 
-    private FrameCache(GlFramebuffers gl, uint format, int samples, IGameLog log)
+    private const double WholeShowSeconds = 0.5;
+
+    private FrameCache(GlFramebuffers gl, SubBufferCopy? subBuffer, uint format, int samples, IGameLog log)
     {
         _gl = gl;
+        _subBuffer = subBuffer;
         _format = format;
         _samples = samples;
         _log = log;
@@ -56,7 +66,22 @@ internal sealed class FrameCache : IDisposable
             return null;
         }
 
-        return new FrameCache(gl, format, gl.WindowSamples(), log);
+        return new FrameCache(gl, SubBufferCopy.Load(), format, gl.WindowSamples(), log);
+    }
+
+    /// <summary>
+    /// A frame this cache presented is already on the screen: the caller must not swap buffers after it
+    /// (that would leave the back buffer undefined), only take input and wait for the next frame's time.
+    /// </summary>
+    public bool ShowsWithoutSwap => _subBuffer != null;
+
+    /// <summary>Buffers were swapped (a frame drawn whole): the back buffer no longer holds the last frame.</summary>
+    public void Swapped()
+    {
+        if (_subBuffer != null)
+        {
+            _holdsShown = false;
+        }
     }
 
     /// <summary>The list the painter writes the coming frame into.</summary>
@@ -80,6 +105,11 @@ internal sealed class FrameCache : IDisposable
         {
             _holdsShown = false;
             return false;
+        }
+
+        if (_subBuffer != null)
+        {
+            return PresentInBackBuffer(painter, clear, width, height);
         }
 
         if (!EnsureTarget(width, height))
@@ -117,6 +147,44 @@ internal sealed class FrameCache : IDisposable
             }
         }
 
+        (_shown, _next) = (_next, _shown);
+        _shownClear = clear;
+        _holdsShown = true;
+        return true;
+    }
+
+    private bool PresentInBackBuffer(RaylibPainter painter, Color? clear, int width, int height)
+    {
+        if (width != _width || height != _height)
+        {
+            (_width, _height) = (width, height);
+            _holdsShown = false;
+        }
+
+        var window = new PixelRect(0, 0, width, height);
+        var damage = _holdsShown && SameClear(clear, _shownClear) ? FrameDamage.Between(_shown.Ops, _next.Ops, window) : window;
+        if (!damage.IsEmpty)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Redraw(painter, damage, window, clear);
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+
+        // The window's contents on the screen can be lost (another window passed over it) without the game
+        // hearing of it: the whole back buffer is shown again now and then, so nothing stays damaged long.
+        var now = Raylib_cs.Raylib.GetTime();
+        if (damage == window || now - _lastWholeShow >= WholeShowSeconds)
+        {
+            _lastWholeShow = now;
+            _subBuffer!.Show(0, 0, width, height);
+        }
+        else if (!damage.IsEmpty)
+        {
+            _subBuffer!.Show(damage.X, height - damage.Bottom, damage.Width, damage.Height);
+        }
+
+        LastRedrawnArea = damage.Area;
         (_shown, _next) = (_next, _shown);
         _shownClear = clear;
         _holdsShown = true;

@@ -48,6 +48,7 @@ public sealed class WindowHost : GameHost, IDisposable
     private string? _pendingShot;
     private bool _screenLoaded;
     private FrameCache? _frames;
+    private double _lastFrameEnd;
 
     public WindowHost(World world, float fixedStep, WindowOptions options)
         : base(world, fixedStep)
@@ -202,6 +203,9 @@ public sealed class WindowHost : GameHost, IDisposable
 
     /// <summary>Whether this window keeps its last frame, so that <see cref="RedrawsChangesOnly"/> can take effect.</summary>
     public bool KeepsFrames => _frames != null;
+
+    /// <summary>How the last frame is kept: in the back buffer, shown without a swap, or as a copy in a framebuffer.</summary>
+    public string FrameKeeping => _frames == null ? "not kept" : _frames.ShowsWithoutSwap ? "in the back buffer" : "in a framebuffer";
 
     /// <summary>Pixels drawn again in the last frame that redrew only what changed (the window's area when drawn whole).</summary>
     public long LastRedrawnArea => _frames?.LastRedrawnArea ?? 0;
@@ -368,10 +372,11 @@ public sealed class WindowHost : GameHost, IDisposable
         _painter.PushClip(World.CanvasRect);
         World.Render(_painter);
         _painter.PopClip();
+        var shownWithoutSwap = false;
         if (frame != null)
         {
             _painter.Recorder = null;
-            PresentKept(frame, clear);
+            shownWithoutSwap = PresentKept(frame, clear);
         }
 
         if (_pendingShot != null)
@@ -382,7 +387,19 @@ public sealed class WindowHost : GameHost, IDisposable
             _pendingShot = null;
         }
 
-        Raylib_cs.Raylib.EndDrawing();
+        if (shownWithoutSwap)
+        {
+            // What a swap would have done besides swapping: take input and keep the frame rate.
+            Raylib_cs.Raylib.PollInputEvents();
+            WaitForNextFrame();
+        }
+        else
+        {
+            Raylib_cs.Raylib.EndDrawing();
+            _frames?.Swapped();
+        }
+
+        _lastFrameEnd = Raylib_cs.Raylib.GetTime();
         if (_textures!.DeferMipmaps)
         {
             World.Services.Log.Info(FirstFrameNote + (int)SinceProcessStart().TotalMilliseconds + " ms");
@@ -393,11 +410,21 @@ public sealed class WindowHost : GameHost, IDisposable
         _textures.EndFrame();
     }
 
-    private void PresentKept(DrawList frame, Color? clear)
+    private void WaitForNextFrame()
+    {
+        var framesPerSecond = _options.Speed == 0 ? 0 : _options.TargetFps;
+        if (framesPerSecond > 0 && 1.0 / framesPerSecond - (Raylib_cs.Raylib.GetTime() - _lastFrameEnd) is var left and > 0)
+        {
+            Raylib_cs.Raylib.WaitTime(left);
+        }
+    }
+
+    /// <summary>Presents the written-down frame through the kept one; true when it is on the screen without a swap.</summary>
+    private bool PresentKept(DrawList frame, Color? clear)
     {
         if (_frames!.Present(_painter!, clear, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()))
         {
-            return;
+            return _frames.ShowsWithoutSwap;
         }
 
         // No kept frame after all: this one is drawn on the window as it was written down.
@@ -416,6 +443,8 @@ public sealed class WindowHost : GameHost, IDisposable
             _frames.Dispose();
             _frames = null;
         }
+
+        return false;
     }
 
     /// <summary>The log line that tells how long after the process started the first frame was on the screen.</summary>

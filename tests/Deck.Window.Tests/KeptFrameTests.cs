@@ -53,43 +53,37 @@ public class KeptFrameTests
         using var window = new WindowHost(world, Step, new WindowOptions(420, 910, "Kept frames", Hidden: true, VSync: false, TargetFps: 0, Speed: 0));
         window.Open();
         Skip.IfNot(window.KeepsFrames, "this graphics driver offers no framebuffer to keep a frame in");
-        // The window may have been fitted to the screen as it opened; the first frames see the new size arrive.
-        window.DrawFrame();
-        window.DrawFrame();
         var folder = Directory.CreateTempSubdirectory("kept-frames-").FullName;
+        var changes = new (string What, Action Change)[]
+        {
+            ("nothing", () => { }),
+            ("a glow breathes", () => { glow.Color = glow.Color.WithAlpha(0.35f); glowNode.Layout.At(196, 1296, 608, 508); }),
+            ("a caption fades", () => caption.Color = caption.Color.WithAlpha(0.6f)),
+            ("a caption's text", () => caption.Text = "حریف انتخاب می‌کند"),
+            ("the list scrolls", () => scroll.ScrollOffset = 130),
+            ("a badge hides", () => badge.SetActive(false)),
+            ("a badge shows", () => badge.SetActive(true)),
+            ("a square turns", () => spinner.RotationZ = 17),
+            ("nothing again", () => { }),
+        };
         try
         {
-            var changes = new (string What, Action Change)[]
+            // The same changes twice from a fresh screen: once redrawing only what changed, once drawing whole frames.
+            var kept = Play(world, window, changes, folder, changesOnly: true);
+            var whole = Play(world, window, changes, folder, changesOnly: false);
+            for (var i = 0; i < changes.Length; i++)
             {
-                ("nothing", () => { }),
-                ("a glow breathes", () => { glow.Color = glow.Color.WithAlpha(0.35f); glowNode.Layout.At(196, 1296, 608, 508); }),
-                ("a caption fades", () => caption.Color = caption.Color.WithAlpha(0.6f)),
-                ("a caption's text", () => caption.Text = "حریف انتخاب می‌کند"),
-                ("the list scrolls", () => scroll.ScrollOffset = 130),
-                ("a badge hides", () => badge.SetActive(false)),
-                ("a badge shows", () => badge.SetActive(true)),
-                ("a square turns", () => spinner.RotationZ = 17),
-                ("nothing again", () => { }),
-            };
-            foreach (var (what, change) in changes)
-            {
-                change();
-                world.Step(Step);
-                var kept = Shot(window, Path.Combine(folder, "kept.png"), changesOnly: true);
-                var redrawn = window.LastRedrawnArea;
-                var whole = Shot(window, Path.Combine(folder, "whole.png"), changesOnly: false);
-                Assert.True(SamePixels(kept, whole), $"after '{what}' the kept frame differs from the whole frame");
+                var (what, redrawn) = (changes[i].What, kept[i].Redrawn);
+                Assert.True(SamePixels(kept[i].Shot, whole[i].Shot), $"after '{what}' the kept frame differs from the whole frame");
                 if (what.StartsWith("nothing", StringComparison.Ordinal))
                 {
                     Assert.Equal(0, redrawn);
                 }
                 else
                 {
+                    var area = kept[i].Shot.Width * kept[i].Shot.Height;
                     Assert.True(redrawn > 0, $"'{what}' redrew nothing");
-                    if (what != "the list scrolls")
-                    {
-                        Assert.True(redrawn < kept.Width * kept.Height / 2, $"'{what}' redrew {redrawn} of {kept.Width * kept.Height} pixels");
-                    }
+                    Assert.True(what == "the list scrolls" || redrawn < area / 2, $"'{what}' redrew {redrawn} of {area} pixels");
                 }
             }
         }
@@ -99,12 +93,26 @@ public class KeptFrameTests
         }
     }
 
-    private static Screenshot Shot(WindowHost window, string path, bool changesOnly)
+    private static List<(Screenshot Shot, long Redrawn)> Play(World world, WindowHost window, (string What, Action Change)[] changes, string folder, bool changesOnly)
     {
+        world.LoadScreen(0);
+        world.Step(Step);
         window.RedrawsChangesOnly = changesOnly;
-        window.SaveScreenshot(path);
+        // The window may have been fitted to the screen as it opened; the first frames see the new size arrive.
         window.DrawFrame();
-        return Screenshot.Load(path);
+        window.DrawFrame();
+        var shots = new List<(Screenshot, long)>();
+        foreach (var (what, change) in changes)
+        {
+            change();
+            world.Step(Step);
+            var path = Path.Combine(folder, (changesOnly ? "kept-" : "whole-") + shots.Count + ".png");
+            window.SaveScreenshot(path);
+            window.DrawFrame();
+            shots.Add((Screenshot.Load(path), window.LastRedrawnArea));
+        }
+
+        return shots;
     }
 
     private static bool SamePixels(Screenshot a, Screenshot b)
