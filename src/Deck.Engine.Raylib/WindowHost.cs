@@ -62,7 +62,11 @@ public sealed class WindowHost : GameHost, IDisposable
     public Rgba BarColor { get; set; } = new(0.04f, 0.05f, 0.09f);
 
     /// <summary>Opens the window and the audio device; call before the first frame so sound is ready at start.</summary>
-    public void Open()
+    /// <param name="alongside">
+    /// Work on the world that needs no window (putting the game into it), done on another thread meanwhile:
+    /// nothing here touches the world beyond its log and resources until that work has finished.
+    /// </param>
+    public void Open(Task? alongside = null)
     {
         if (_painter != null)
         {
@@ -98,6 +102,7 @@ public sealed class WindowHost : GameHost, IDisposable
             throw new WindowUnavailableException(RaylibTrace.FirstProblem ?? "the window could not be opened");
         }
 
+        alongside?.GetAwaiter().GetResult();
         FitToScreen();
         Raylib_cs.Raylib.SetWindowMinSize(
             Math.Min(MinimumWidth, Raylib_cs.Raylib.GetScreenWidth()), Math.Min(MinimumHeight, Raylib_cs.Raylib.GetScreenHeight()));
@@ -359,7 +364,9 @@ public sealed class WindowHost : GameHost, IDisposable
         _painter!.Viewport = _viewport;
         // Bars beside the canvas, or a canvas whose own pictures leave gaps, show the background colour.
         Color? clear = FillsWindow() && World.IsCanvasCovered(_painter) ? null : ToColor(BarColor);
-        var frame = _painter.Recorder == null && RedrawsChangesOnly ? _frames?.BeginFrame() : null;
+        // The first frame goes straight onto the window: there is nothing kept yet to spare work with, and
+        // setting the copy up (its framebuffer, the driver's first copy) would only hold the first frame back.
+        var frame = _painter.Recorder == null && RedrawsChangesOnly && !_textures!.DeferMipmaps ? _frames?.BeginFrame() : null;
         if (frame != null)
         {
             _painter.Recorder = frame;

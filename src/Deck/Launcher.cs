@@ -110,6 +110,18 @@ public static class Launcher
             return Fail($"cannot use data folder '{dataFolder}': {e.Message}");
         }
 
+        if (options.BotShots != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(options.BotShots);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail($"--bot-shots cannot use folder '{options.BotShots}': {e.Message}");
+            }
+        }
+
         var gameData = Path.Combine(AppContext.BaseDirectory, "data");
         // Read while the window opens; a faulty record still ends the run before its first frame.
         var library = CardLibrary.StartLoading(gameData);
@@ -132,48 +144,35 @@ public static class Launcher
         }
 
         var world = new World(services);
-        DeckGame.Install(world, settings, library);
-
         GameHost host;
         WindowHost? window = null;
+        Task? installing = null;
         if (options.Headless)
         {
+            DeckGame.Install(world, settings, library);
             host = new HeadlessHost(world, options.FixedStep, options.Speed ?? 0f);
         }
         else
         {
+            // The game goes into the world on another thread while the window opens: neither needs the other.
+            installing = Task.Run(() => DeckGame.Install(world, settings, library));
             window = new WindowHost(world, options.FixedStep, new WindowOptions(options.WindowWidth, options.WindowHeight, "Deck", Speed: options.Speed ?? 1f));
             host = window;
-        }
-
-        host.FrameLimit = options.Frames;
-        var dump = new TreeDump();
-        DeckGame.AddDumpSections(dump, world);
-        if (scriptLines != null)
-        {
-            _ = new ScriptRunner(host, dump, scriptLines);
-        }
-
-        if (options.Bot)
-        {
-            var bot = new MatchBot(host, options.Matches, options.Seed, Console.Out) { Road = road, Room = options.Room };
-            if (options.BotShots != null)
-            {
-                BotShots.Attach(bot, host, options.BotShots);
-            }
         }
 
         try
         {
             try
             {
-                window?.Open();
+                window?.Open(alongside: installing);
             }
             catch (WindowUnavailableException e)
             {
+                installing?.GetAwaiter().GetResult();
                 return Fail(e.Message.ReplaceLineEndings(" ") + NoDisplayHelp);
             }
 
+            AttachDrivers(host, world, options, road, scriptLines);
             try
             {
                 library.WaitUntilLoaded();
@@ -196,6 +195,27 @@ public static class Launcher
         {
             world.Services.Find<RoomServiceSession>()?.Dispose();
             window?.Dispose();
+        }
+    }
+
+    /// <summary>What plays the game and what it reports: the script, the bot and its screenshots, the dump sections.</summary>
+    private static void AttachDrivers(GameHost host, World world, LaunchOptions options, Deck.Bot.BotRoad road, string[]? scriptLines)
+    {
+        host.FrameLimit = options.Frames;
+        var dump = new TreeDump();
+        DeckGame.AddDumpSections(dump, world);
+        if (scriptLines != null)
+        {
+            _ = new ScriptRunner(host, dump, scriptLines);
+        }
+
+        if (options.Bot)
+        {
+            var bot = new MatchBot(host, options.Matches, options.Seed, Console.Out) { Road = road, Room = options.Room };
+            if (options.BotShots != null)
+            {
+                BotShots.Attach(bot, host, options.BotShots);
+            }
         }
     }
 

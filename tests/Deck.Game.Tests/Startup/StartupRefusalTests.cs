@@ -111,6 +111,29 @@ public sealed class StartupRefusalTests
         }
     }
 
+    [Fact]
+    public void A_screenshot_folder_that_cannot_be_made_is_named_in_one_line_before_any_window()
+    {
+        var folder = NewFolder();
+        try
+        {
+            var notAFolder = Path.Combine(folder, "file");
+            File.WriteAllText(notAFolder, "");
+            var (code, output, errors) = DeckExecutable.Run(
+                ["--bot", "--bot-shots", Path.Combine(notAFolder, "shots"), "--frames", "5", "--data-dir", folder],
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = null },
+                timeoutSeconds: 60);
+
+            Assert.NotEqual(0, code);
+            AssertOneReason(errors, "--bot-shots");
+            Assert.Equal("", output);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":4711")]
