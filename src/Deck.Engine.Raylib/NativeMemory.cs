@@ -31,6 +31,31 @@ internal static partial class NativeMemory
         }
     }
 
+    /// <summary>
+    /// Hands the free pages inside the C heaps back to the system. Pictures are decoded on worker threads,
+    /// each with a heap of its own, and the small blocks freed there leave holes that the fixed threshold
+    /// does not return. Called once a new screen's pictures are loaded (under 2 ms), not every frame.
+    /// </summary>
+    public static void ReleaseFreePages()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library (musl): it has no such call.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int mallopt(int option, int value);
 }

@@ -77,6 +77,9 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             _textures[missing[i].Path] = new Entry { Texture = images[i] is { } image ? Upload(image) : null, LastUsed = _frame };
         }
+
+        // The decoders' freed blocks stay in the worker threads' heaps otherwise, a little more each match.
+        NativeMemory.ReleaseFreePages();
     }
 
     /// <summary>
