@@ -87,7 +87,9 @@ public static class CardView
         view.cardTemp = front.Child("Frame").AddImage(resources.Picture(CardArt.Frame(Profile.CardTier.Bronze)));
 
         view.title2 = AddText(front, "Title2", l => l.At(40 * k, 336 * k, 420 * k, 48 * k), 38 * t, Theme.Text, bold: true);
-        view.title1 = AddText(front, "Title1", l => l.At(40 * k, 380 * k, 420 * k, 34 * k), 27 * t, Theme.Gold);
+        // The maker reads on the opponent's card in play too (drawn at 0.9): bold and light, as on small cards.
+        view.title1 = AddText(front, "Title1", l => l.At(40 * k, 378 * k, 420 * k, 38 * k), 34 * t, SmallCardFace.MakerColor, bold: true);
+        view.title1.Shadow = null;
 
         var badge = front.Child("Badge", l => l.At(8 * k, 8 * k, 118 * k, 118 * k));
         view.overallScore = badge.AddImage(resources.Picture(CardArt.Badge(Profile.CardTier.Bronze)));
