@@ -1,3 +1,4 @@
+using System.Numerics;
 using Deck.Engine.Effects;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
@@ -16,7 +17,7 @@ public sealed class OnlineScreen : ScreenDefinition
 
     private const float EnemySlotY = 575;
     private const float BannerY = 985;
-    private const float PlayerSlotY = 1540;
+    private const float PlayerSlotY = 1585;
         public override string Name => ScreenNames.Online;
 
     /// <summary>The templates the player object and the room controllers use on this screen.</summary>
@@ -56,7 +57,9 @@ public sealed class OnlineScreen : ScreenDefinition
         var hint = banner.Child("Hint", l => l.At(0, 88, 860, 50)).AddLabel("", 34, Theme.Text);
         banner.Add(new OnlineStatus { Caption = caption, Hint = hint, Plate = plate });
 
-        MatchScreenParts.Slot(safe, "PlayerSlot", CardDisplay.ActivePlayerTag, 540, PlayerSlotY);
+        // As in the computer match: the slot is a little larger, so the player's card reads well on a phone.
+        var playerSlot = MatchScreenParts.Slot(safe, "PlayerSlot", CardDisplay.ActivePlayerTag, 540, PlayerSlotY);
+        playerSlot.Scale = new Vector2(1.1f, 1.1f);
         MatchScreenParts.Pile(safe, "PlayerPile", CardDisplay.PlayerHandTag, 150, 2090, wholeFacesOnTop: 0);
         MatchScreenParts.Counter(safe, OnlineCardGenerator.RemainingName, LobbyTexts.You, 150, 2290, Theme.Green);
 
