@@ -13,6 +13,9 @@ internal static class MatchScreenParts
 {
     public const float PileScale = PileCardFace.SmallestDrawnScale;
 
+    /// <summary>Where the piles and their counters stand across: clear of the left edge of the player's card in play.</summary>
+    public const float SideX = 135;
+
     public static SceneNode Pile(SceneNode canvas, string name, string tag, float x, float y, int wholeFacesOnTop)
     {
         var pile = canvas.Child(name, l => l.Anchored(0, 0, 500, 700, x, y)).WithTag(tag);

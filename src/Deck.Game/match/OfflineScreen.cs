@@ -35,8 +35,8 @@ public sealed class OfflineScreen : ScreenDefinition
         topBar.AddImage(resources.Picture("ImageResources/UI/TopBar"));
         topBar.Child("Title", l => l.At(200, 40, 680, 120)).AddLabel(MatchTexts.Title, Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
 
-        var enemyPile = MatchScreenParts.Pile(safe, "EnemyPile", CardDisplay.EnemyHandTag, 150, 430, wholeFacesOnTop: 2);
-        var enemyCount = MatchScreenParts.Counter(safe, "EnemyCount", MatchTexts.Opponent, 150, 640, Theme.Orange);
+        var enemyPile = MatchScreenParts.Pile(safe, "EnemyPile", CardDisplay.EnemyHandTag, MatchScreenParts.SideX, 430, wholeFacesOnTop: 2);
+        var enemyCount = MatchScreenParts.Counter(safe, "EnemyCount", MatchTexts.Opponent, MatchScreenParts.SideX, 640, Theme.Orange);
         var enemySlot = MatchScreenParts.Slot(safe, "EnemySlot", CardDisplay.ActiveEnemyTag, 560, EnemySlotY);
 
         var banner = safe.Child("TurnBanner", l => l.Anchored(0, 0, 860, 150, 540, BannerY));
@@ -49,8 +49,8 @@ public sealed class OfflineScreen : ScreenDefinition
 
         // The slot itself is a little larger, so the player's card reads well on a phone; the card keeps its 1.2.
         playerSlot.Scale = new Vector2(1.1f, 1.1f);
-        var playerPile = MatchScreenParts.Pile(safe, "PlayerPile", CardDisplay.PlayerHandTag, 150, 2090, wholeFacesOnTop: 2);
-        var playerCount = MatchScreenParts.Counter(safe, "PlayerCount", MatchTexts.You, 150, 2290, Theme.Green);
+        var playerPile = MatchScreenParts.Pile(safe, "PlayerPile", CardDisplay.PlayerHandTag, MatchScreenParts.SideX, 2090, wholeFacesOnTop: 2);
+        var playerCount = MatchScreenParts.Counter(safe, "PlayerCount", MatchTexts.You, MatchScreenParts.SideX, 2290, Theme.Green);
 
         var back = safe.Child("BackButton", l => l.At(28, 36, 128, 128));
         back.AddImage(resources.Picture("ImageResources/UI/ButtonBlue"));

@@ -46,8 +46,8 @@ public sealed class OnlineScreen : ScreenDefinition
 
         topBar.Child("Title", l => l.At(200, 40, 680, 120)).AddLabel(LobbyTexts.OnlineMatch, Theme.HeadingSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
 
-        MatchScreenParts.Pile(safe, "EnemyPile", CardDisplay.EnemyHandTag, 150, 430, wholeFacesOnTop: 0);
-        MatchScreenParts.Counter(safe, OnlineCardGenerator.RemainingOpponentName, LobbyTexts.Opponent, 150, 640, Theme.Orange);
+        MatchScreenParts.Pile(safe, "EnemyPile", CardDisplay.EnemyHandTag, MatchScreenParts.SideX, 430, wholeFacesOnTop: 0);
+        MatchScreenParts.Counter(safe, OnlineCardGenerator.RemainingOpponentName, LobbyTexts.Opponent, MatchScreenParts.SideX, 640, Theme.Orange);
         MatchScreenParts.Slot(safe, "EnemySlot", CardDisplay.ActiveEnemyTag, 560, EnemySlotY);
 
         var banner = safe.Child("TurnBanner", l => l.Anchored(0, 0, 860, 150, 540, BannerY));
@@ -60,8 +60,8 @@ public sealed class OnlineScreen : ScreenDefinition
         // As in the computer match: the slot is a little larger, so the player's card reads well on a phone.
         var playerSlot = MatchScreenParts.Slot(safe, "PlayerSlot", CardDisplay.ActivePlayerTag, 540, PlayerSlotY);
         playerSlot.Scale = new Vector2(1.1f, 1.1f);
-        MatchScreenParts.Pile(safe, "PlayerPile", CardDisplay.PlayerHandTag, 150, 2090, wholeFacesOnTop: 0);
-        MatchScreenParts.Counter(safe, OnlineCardGenerator.RemainingName, LobbyTexts.You, 150, 2290, Theme.Green);
+        MatchScreenParts.Pile(safe, "PlayerPile", CardDisplay.PlayerHandTag, MatchScreenParts.SideX, 2090, wholeFacesOnTop: 0);
+        MatchScreenParts.Counter(safe, OnlineCardGenerator.RemainingName, LobbyTexts.You, MatchScreenParts.SideX, 2290, Theme.Green);
 
         var exit = safe.Child("ExitControl", l => l.At(0, 0, 0, 0));
         var disconnecting = exit.Add(new Disconnecting { Canvas = safe });
