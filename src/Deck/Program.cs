@@ -28,10 +28,14 @@ public static class Program
         var matches = new Option<int>("--matches") { Description = "Matches the bot plays in a row.", DefaultValueFactory = _ => 1 };
         var botShots = new Option<string?>("--bot-shots") { Description = "Folder for the bot's screenshots of the deal, a reveal, a won round and the result (window only)." };
 
-        var root = new RootCommand("A collectible stat-comparison card game.")
+        // Help and version come with the root command only when asked for: their texts are read from the
+        // parser's resources, which costs every start a few milliseconds before the window can open.
+        var helpOrVersion = args.Any(a => a is "--help" or "-h" or "/h" or "-?" or "/?" or "--version");
+        var root = helpOrVersion ? new RootCommand(Description) : new Command("deck", Description);
+        foreach (var option in new Option[] { dataDir, headless, fixedStep, speed, frames, seed, settings, script, windowSize, server, bot, room, matches, botShots })
         {
-            dataDir, headless, fixedStep, speed, frames, seed, settings, script, windowSize, server, bot, room, matches, botShots,
-        };
+            root.Options.Add(option);
+        }
 
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -45,7 +49,7 @@ public static class Program
             return parse.Invoke();
         }
 
-        if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?") || args.Contains("--version"))
+        if (helpOrVersion)
         {
             return parse.Invoke();
         }
@@ -85,6 +89,8 @@ public static class Program
 
         return Launcher.Run(options);
     }
+
+    private const string Description = "A collectible stat-comparison card game.";
 
     // The parser names the option's .NET type ("System.Nullable`1[System.Int32]"), which tells a player
     // nothing; every typed option of ours takes a number.
