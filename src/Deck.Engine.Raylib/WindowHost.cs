@@ -102,6 +102,9 @@ public sealed class WindowHost : GameHost, IDisposable
             throw new WindowUnavailableException(RaylibTrace.FirstProblem ?? "the window could not be opened");
         }
 
+        // Opened after the window, so the windowing library has set up the X library (its threads too) as it
+        // wants first; on a worker, while the fonts' atlases go up.
+        var buttons = Task.Run(RawButtonWatch.TryStart);
         alongside?.GetAwaiter().GetResult();
         FitToScreen();
         Raylib_cs.Raylib.SetWindowMinSize(
@@ -117,8 +120,7 @@ public sealed class WindowHost : GameHost, IDisposable
         _audio = new RaylibAudio(World.Resources);
         World.Services.Audio = _audio;
         World.Services.Clipboard = new WindowClipboard();
-        // Opened after the window, so the windowing library has set up the X library as it wants first.
-        _buttons = RawButtonWatch.TryStart();
+        _buttons = buttons.GetAwaiter().GetResult();
         UpdateMetrics();
     }
 
