@@ -118,7 +118,7 @@ internal sealed class FrameCache : IDisposable
         }
 
         var window = new PixelRect(0, 0, width, height);
-        var damage = _holdsShown && SameClear(clear, _shownClear) ? FrameDamage.Between(_shown.Ops, _next.Ops, window) : window;
+        var damage = ChangedSinceShown(clear, window);
         var kept = _target!.Value.Framebuffer;
         Rlgl.DrawRenderBatchActive();
         if (damage != window)
@@ -162,7 +162,7 @@ internal sealed class FrameCache : IDisposable
         }
 
         var window = new PixelRect(0, 0, width, height);
-        var damage = _holdsShown && SameClear(clear, _shownClear) ? FrameDamage.Between(_shown.Ops, _next.Ops, window) : window;
+        var damage = ChangedSinceShown(clear, window);
         if (!damage.IsEmpty)
         {
             Rlgl.DrawRenderBatchActive();
@@ -245,6 +245,10 @@ internal sealed class FrameCache : IDisposable
         _copyChecked = false;
         return true;
     }
+
+    // Everything counts as changed when nothing is kept yet or the background behind the canvas changed.
+    private PixelRect ChangedSinceShown(Color? clear, PixelRect window) =>
+        _holdsShown && SameClear(clear, _shownClear) ? FrameDamage.Between(_shown.Ops, _next.Ops, window) : window;
 
     private static bool SameClear(Color? a, Color? b) =>
         a is { } x ? b is { } y && x.R == y.R && x.G == y.G && x.B == y.B && x.A == y.A : b == null;
