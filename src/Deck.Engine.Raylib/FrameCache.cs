@@ -60,13 +60,19 @@ internal sealed class FrameCache : IDisposable
             return null;
         }
 
+        // The back buffer needs no copy of its own; only a framebuffer must match the window's colour format.
+        if (SubBufferCopy.Load() is { } subBuffer)
+        {
+            return new FrameCache(gl, subBuffer, 0, 0, log);
+        }
+
         if (gl.WindowColourFormat() is not { } format)
         {
             log.Info("frames are drawn whole: the window's colour buffer has no format a framebuffer can copy");
             return null;
         }
 
-        return new FrameCache(gl, SubBufferCopy.Load(), format, gl.WindowSamples(), log);
+        return new FrameCache(gl, null, format, gl.WindowSamples(), log);
     }
 
     /// <summary>
@@ -92,9 +98,9 @@ internal sealed class FrameCache : IDisposable
     }
 
     /// <summary>
-    /// Brings the framebuffer up to the frame written since <see cref="BeginFrame"/> and copies it onto the
-    /// window (between Raylib's begin and end of drawing). False when that could not be done: nothing was
-    /// drawn on the window, and the caller draws the frame itself.
+    /// Brings the window up to the frame written since <see cref="BeginFrame"/>, redrawing only what changed
+    /// (between Raylib's begin and end of drawing). False when that could not be done: nothing was drawn on
+    /// the window, and the caller draws the frame itself.
     /// </summary>
     public bool Present(RaylibPainter painter, Color? clear, int width, int height)
     {
@@ -147,6 +153,12 @@ internal sealed class FrameCache : IDisposable
             }
         }
 
+        return Shown(clear);
+    }
+
+    // The frame just written down is the one kept now.
+    private bool Shown(Color? clear)
+    {
         (_shown, _next) = (_next, _shown);
         _shownClear = clear;
         _holdsShown = true;
@@ -185,10 +197,7 @@ internal sealed class FrameCache : IDisposable
         }
 
         LastRedrawnArea = damage.Area;
-        (_shown, _next) = (_next, _shown);
-        _shownClear = clear;
-        _holdsShown = true;
-        return true;
+        return Shown(clear);
     }
 
     private void Redraw(RaylibPainter painter, PixelRect damage, PixelRect window, Color? clear)
