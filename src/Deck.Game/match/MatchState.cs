@@ -3,6 +3,22 @@ using Deck.Game.Profile;
 
 namespace Deck.Game.Match;
 
+/// <summary>How a match came to its end.</summary>
+public enum MatchEnding
+{
+    /// <summary>One side played its last card (or the match goes on).</summary>
+    LastCard,
+
+    /// <summary>The other side left or stopped playing.</summary>
+    OpponentLeft,
+
+    /// <summary>The match reached its longest length; the side with more cards won.</summary>
+    RoundLimit,
+
+    /// <summary>A position came back; the side with more cards won.</summary>
+    Repeated,
+}
+
 /// <summary>
 /// One match between the local player and an opponent (the computer or another game), without any screen:
 /// both piles, the pair in play, whose turn it is, the pick of this round, the counters and the result. The
@@ -237,12 +253,16 @@ public sealed class MatchState
         CanPick = toPlayer;
     }
 
+    /// <summary>How the match ended; <see cref="MatchEnding.LastCard"/> while it goes on.</summary>
+    public MatchEnding Ending { get; private set; }
+
     /// <summary>The match ends without a last round (the other side left or broke the rules).</summary>
     public void EndEarly(bool won)
     {
         if (!Over)
         {
             Result = won ? RoundOutcome.Won : RoundOutcome.Lost;
+            Ending = MatchEnding.OpponentLeft;
         }
     }
 

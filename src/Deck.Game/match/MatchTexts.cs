@@ -15,6 +15,10 @@ public static class MatchTexts
     public const string Opponent = "ﻒﯾﺮﺣ"; // opponent
     public const string MatchWon = "ىﺪﺷ ﻩﺪﻧﺮﺑ"; // you won
     public const string MatchLost = "ﯽﺘﺧﺎﺑ"; // you lost
+    public const string MatchDrawn = "ىﻭﺎﺴﻣ"; // a draw
+    public const string OpponentLeftMatch = "ﺩﺮﻛ ﮎﺮﺗ ﺍﺭ ىﺯﺎﺑ ﻒﯾﺮﺣ"; // the opponent left the match
+    public const string RoundLimitReached = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﺸﯿﺑ ﺕﺭﺎﻛ ؛ﺪﯿﺳﺭ ﺎﻫﺭﻭﺩ ﻒﻘﺳ ﻪﺑ"; // the round limit was reached; more cards wins
+    public const string PositionRepeated = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﺸﯿﺑ ﺕﺭﺎﻛ ؛ﺪﺷ ىﺭﺍﺮﻜﺗ ﺖﯿﻌﺿﻭ"; // the position repeated; more cards wins
     public const string ExitQuestion = "؟ىﻮﺷﯽﻣ ﺝﺭﺎﺧ ىﺯﺎﺑ ﺯﺍ"; // leave the match?
     public const string Yes = "ﻪﻠﺑ"; // yes
     public const string No = "ﻪﻧ"; // no

@@ -181,6 +181,12 @@ public sealed class OnlineCardGenerator : Behaviour
     /// </summary>
     public void takeCard()
     {
+        // A match that ended before the deal (the other player left) waits for no cards.
+        if (Session.OnlineMatch.Over)
+        {
+            return;
+        }
+
         if (!OtherHandReady())
         {
             _waited += World.Clock.DeltaTime;

@@ -282,16 +282,22 @@ public class OnlineCompare : Behaviour
         enemyList = MatchTable.EnemyPile(World);
     }
 
-    /// <summary>The other player stays connected but no longer plays: the match is won, as when the other leaves.</summary>
-    public void OpponentLeftTheMatch()
+    /// <summary>
+    /// The other player is out of the match: it left the room after the match had begun, or it stays connected
+    /// but no longer plays. The match is won, and the result panel says the opponent left. Whoever finds
+    /// that out (the room controller, the turn clock) ends the match through here.
+    /// </summary>
+    /// <returns>False when the match was already over (a result, or ended without one).</returns>
+    public bool OpponentLeftTheMatch()
     {
-        if (Match.Over)
+        if (Match.Over || Session.JustWon || Session.JustLost)
         {
-            return;
+            return false;
         }
 
         Match.EndEarly(won: true);
         EndMatch(won: true);
+        return true;
     }
 
     /// <summary>The match has its result: the logo, the star of a win, and a moment later the result panel.</summary>
@@ -316,7 +322,7 @@ public class OnlineCompare : Behaviour
             Session.JustLost = true;
         }
 
-        var summary = MatchSummary.Of(Session, won, Match.Rounds, starAdded);
+        var summary = MatchSummary.Of(Session, won, Match.Rounds, starAdded, Match.Ending);
         RunLater(nameof(ShowResult), ResultPanel.PanelDelay, () => ShowResult(summary));
     }
 

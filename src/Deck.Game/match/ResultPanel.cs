@@ -6,12 +6,27 @@ using Deck.Game.Screens;
 
 namespace Deck.Game.Match;
 
-/// <summary>What a finished match gave the player, as its result panel shows it.</summary>
-public sealed record MatchSummary(bool Won, int Rounds, int Coins, int Stars)
+/// <summary>
+/// What a finished match gave the player, as its result panel shows it: won or not (a match ended by its
+/// length can also be drawn), the rounds, the pay, and how it ended.
+/// </summary>
+public sealed record MatchSummary(bool Won, int Rounds, int Coins, int Stars, MatchEnding Ending = MatchEnding.LastCard, bool Drawn = false)
 {
     /// <summary>The summary of a match that just ended; a win pays coins only against a random opponent or the computer.</summary>
-    public static MatchSummary Of(GameSession session, bool won, int rounds, bool starAdded) =>
-        new(won, rounds, won && !session.WithFriend ? EconomyRules.WinCoins(session.SelectedType) : 0, starAdded ? 1 : 0);
+    public static MatchSummary Of(GameSession session, bool won, int rounds, bool starAdded, MatchEnding ending = MatchEnding.LastCard, bool drawn = false) =>
+        new(won, rounds, won && !session.WithFriend ? EconomyRules.WinCoins(session.SelectedType) : 0, starAdded ? 1 : 0, ending, drawn);
+
+    /// <summary>The panel's title: won, lost or drawn.</summary>
+    public string Title => Drawn ? MatchTexts.MatchDrawn : Won ? MatchTexts.MatchWon : MatchTexts.MatchLost;
+
+    /// <summary>The line under the title that says why the match ended, or null when a pile ran out as usual.</summary>
+    public string? Reason => Ending switch
+    {
+        MatchEnding.OpponentLeft => MatchTexts.OpponentLeftMatch,
+        MatchEnding.RoundLimit => MatchTexts.RoundLimitReached,
+        MatchEnding.Repeated => MatchTexts.PositionRepeated,
+        _ => null,
+    };
 }
 
 /// <summary>
@@ -76,17 +91,25 @@ public sealed class ResultPanel : Behaviour
 
             // The match is over: nothing behind the panel takes a tap any more.
             root.AddFill(Rgba.Clear, catchesTaps: true);
-            var panel = root.Child("Panel", l => l.Anchored(0.5f, 0.74f, 900, 640));
+            // A match that did not end on its last card says why under the title, and the panel grows to hold it.
+            var reason = summary.Reason;
+            var shift = reason == null ? 0 : 90;
+            var panel = root.Child("Panel", l => l.Anchored(0.5f, 0.74f, 900, 640 + shift));
             panel.AddImage(resources.Picture("ImageResources/UI/PanelDark")).Slice = 60;
             panel.Child("Title", l => l.At(40, 30, 820, 110))
-                .AddLabel(summary.Won ? MatchTexts.MatchWon : MatchTexts.MatchLost, 64, summary.Won ? Theme.Gold : Theme.Text, bold: true).Shadow = Theme.Shadow;
-            Line(panel, "Rounds", 150, Number(summary.Rounds) + " :" + MatchTexts.RoundsPlayed);
-            Line(panel, "Coins", 225, "+" + Number(summary.Coins) + " :" + MatchTexts.CoinsEarned);
-            Line(panel, "Stars", 300, "+" + Number(summary.Stars) + " :" + MatchTexts.StarsEarned);
-            var again = panel.Child("PlayAgainButton", l => l.At(470, 430, 380, 150));
+                .AddLabel(summary.Title, 64, summary.Won ? Theme.Gold : Theme.Text, bold: true).Shadow = Theme.Shadow;
+            if (reason != null)
+            {
+                panel.Child("Reason", l => l.At(40, 140, 820, 80)).AddLabel(reason, Theme.SmallSize, Theme.GoldLight, bold: true).Shadow = Theme.Shadow;
+            }
+
+            Line(panel, "Rounds", 150 + shift, Number(summary.Rounds) + " :" + MatchTexts.RoundsPlayed);
+            Line(panel, "Coins", 225 + shift, "+" + Number(summary.Coins) + " :" + MatchTexts.CoinsEarned);
+            Line(panel, "Stars", 300 + shift, "+" + Number(summary.Stars) + " :" + MatchTexts.StarsEarned);
+            var again = panel.Child("PlayAgainButton", l => l.At(470, 430 + shift, 380, 150));
             again.AddImage(resources.Picture("ImageResources/UI/ButtonGreen"));
             again.Child("Caption").AddLabel(MatchTexts.PlayAgain, 50, Theme.Text, bold: true).Shadow = Theme.Shadow;
-            var hub = panel.Child("HubButton", l => l.At(50, 430, 380, 150));
+            var hub = panel.Child("HubButton", l => l.At(50, 430 + shift, 380, 150));
             hub.AddImage(resources.Picture("ImageResources/UI/ButtonBlue"));
             hub.Child("Caption").AddLabel(MatchTexts.Hub, 50, Theme.Text, bold: true).Shadow = Theme.Shadow;
             var control = root.Add(new ResultPanel { Summary = summary, ToHub = toHub, Again = playAgain });

@@ -330,6 +330,13 @@ public abstract class RoomControl : Behaviour
             return;
         }
 
+        // The match on the screen ends itself: its logo, its pay and the result panel that says the opponent left.
+        if (TogetherTime > WinAfterTogether && World.FindAll<OnlineCompare>().FirstOrDefault(c => c.IsOwnObject) is { } match)
+        {
+            match.OpponentLeftTheMatch();
+            return;
+        }
+
         if (TogetherTime > WinAfterTogether)
         {
             var logo = WinnerLogo ?? ResultLogos.Winner(World);

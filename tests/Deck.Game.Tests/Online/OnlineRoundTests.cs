@@ -100,7 +100,7 @@ public sealed class OnlineRoundTests
         OnlinePump.Until(game, () => game.Session.JustWon, "the stalled match to end", [peer], maxFrames: 1200);
         Assert.Equal(RoundOutcome.Won, game.Online().Result);
         Assert.NotNull(game.Find("Winner(Clone)"));
-        Assert.Equal(new MatchSummary(true, 0, 5, 1), game.ResultPanel().Summary);
+        Assert.Equal(new MatchSummary(true, 0, 5, 1, MatchEnding.OpponentLeft), game.ResultPanel().Summary);
     }
 
     [Fact]

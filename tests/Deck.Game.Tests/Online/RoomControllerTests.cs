@@ -1,6 +1,7 @@
 using Deck.Game.Match;
 using Deck.Game.Profile;
 using Deck.Game.Screens;
+using Deck.Game.Tests.Match;
 using Deck.Game.Tests.Support;
 using Deck.Rooms;
 
@@ -108,9 +109,23 @@ public sealed class RoomControllerTests
         Assert.Equal(wins, game.World.Find("Winner(Clone)") != null);
         Assert.Equal(wins ? null : LobbyTexts.OpponentLeft, LobbyNotice.Current(game.World));
 
-        var frames = 0;
-        OnlinePump.Until(game, () => { frames++; return game.World.Find(SceneFader.ObjectName)?.Get<SceneFader>()?.Alpha > 0.1f && frames > 20; }, "fade to the hub", maxFrames: 60);
-        Assert.InRange(frames, 40, 42);
+        if (wins)
+        {
+            // The winner is told why: the result panel says the opponent left, and waits for the player's choice.
+            var panel = game.ResultPanel();
+            Assert.Equal(new MatchSummary(true, 0, 5, 1, MatchEnding.OpponentLeft), panel.Summary);
+            Assert.Equal(MatchTexts.OpponentLeftMatch, game.Require("Reason").Get<Deck.Engine.Interface.Label>()!.Text);
+            OnlinePump.Frames(game, 10 * 60, [opponent]);
+            Assert.Equal(ScreenNames.Online, game.Screen);
+            game.Tap("HubButton");
+        }
+        else
+        {
+            var frames = 0;
+            OnlinePump.Until(game, () => { frames++; return game.World.Find(SceneFader.ObjectName)?.Get<SceneFader>()?.Alpha > 0.1f && frames > 20; }, "fade to the hub", maxFrames: 60);
+            Assert.InRange(frames, 40, 42);
+        }
+
         OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "hub");
 
         // The hub lets go of the room: it disconnects and removes the controller that came along.
