@@ -4,6 +4,7 @@ using BenchmarkDotNet.Running;
 return args.FirstOrDefault() switch
 {
     "side-by-side" => Deck.Bench.SideBySide.Run(args.Length > 1 ? int.Parse(args[1]) : 300),
+    "frame-allocations" => Deck.Bench.FrameAllocations.Run(args.Length > 1 ? int.Parse(args[1]) : 600),
     "start-up" => Deck.Bench.StartUp.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 9),
     "bare-window" => Deck.Bench.StartUp.BareWindow(args[1]),
     _ => Benchmarks.Run(args),

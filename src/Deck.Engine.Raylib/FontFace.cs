@@ -98,7 +98,13 @@ internal sealed unsafe class FontFace
     }
 
     /// <summary>The width of a line at a size, as Raylib measures it (advances in font units, scaled once).</summary>
-    public float Measure(int[] codepoints, int[] glyphs, float size)
+    public float Measure(int[] codepoints, int[] glyphs, float size) => WidthAt(Advance(codepoints, glyphs), size);
+
+    /// <summary>A line's width at a size from its advance in font units.</summary>
+    public float WidthAt(float advance, float size) => advance * (size / BaseSize);
+
+    /// <summary>The sum of a line's advances in font units: its width at the font's own size.</summary>
+    public float Advance(int[] codepoints, int[] glyphs)
     {
         if (glyphs.Length == 0 || Font.Texture.Id == 0)
         {
@@ -117,7 +123,7 @@ internal sealed unsafe class FontFace
             width += glyph.AdvanceX > 0 ? glyph.AdvanceX : glyph.Source.Width + glyph.OffsetX;
         }
 
-        return width * (size / BaseSize);
+        return width;
     }
 
     public float Measure(string text, float size)

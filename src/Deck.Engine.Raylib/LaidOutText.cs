@@ -6,12 +6,15 @@ namespace Deck.Engine.Raylib;
 /// <summary>One line of a laid-out text: its letters' code points and glyphs, and its width in window pixels.</summary>
 internal sealed class LaidOutLine
 {
-    public LaidOutLine(string text, int[] codepoints, int[] glyphs, float width)
+    private readonly FontFace _face;
+
+    public LaidOutLine(FontFace face, string text, int[] codepoints, int[] glyphs)
     {
+        _face = face;
         Text = text;
         Codepoints = codepoints;
         Glyphs = glyphs;
-        Width = width;
+        Advance = face.Advance(codepoints, glyphs);
         Breaks = Array.FindAll(codepoints, c => c == '\n').Length;
     }
 
@@ -24,12 +27,18 @@ internal sealed class LaidOutLine
 
     public int[] Glyphs { get; }
 
-    public float Width { get; }
+    /// <summary>The line's width at the font's own size, in font units.</summary>
+    public float Advance { get; }
+
+    /// <summary>The line's width in window pixels at a size (the same figure measuring it afresh gives).</summary>
+    public float WidthAt(float size) => _face.WidthAt(Advance, size);
 }
 
 /// <summary>
 /// A text broken into lines and measured for one font, size and width. A label keeps the last one in its
-/// layout slot, so it is only worked out again when the text, the size, the width or the style changed.
+/// layout slot, so it is only worked out again when the text, the style or, for wrapped text, the size or
+/// the width changed: a line that is not wrapped is the same letters at any size (a label whose box grows
+/// and shrinks in an animation keeps its layout), only its width scales.
 /// </summary>
 internal sealed class LaidOutText
 {
@@ -72,7 +81,7 @@ internal sealed class LaidOutText
     }
 
     private bool Fits(FontFace face, string text, float size, float width, bool wrap) =>
-        Face == face && Size == size && Wrap == wrap && (!wrap || Width == width) && (ReferenceEquals(Text, text) || Text == text);
+        Face == face && Wrap == wrap && (!wrap || (Size == size && Width == width)) && (ReferenceEquals(Text, text) || Text == text);
 
     private static LaidOutText Make(FontFace face, string text, float size, float width, bool wrap)
     {
@@ -82,7 +91,7 @@ internal sealed class LaidOutText
         for (var i = 0; i < laidOut.Length; i++)
         {
             var (codepoints, glyphs) = face.Lookup(lines[i]);
-            laidOut[i] = new LaidOutLine(lines[i], codepoints, glyphs, face.Measure(codepoints, glyphs, size));
+            laidOut[i] = new LaidOutLine(face, lines[i], codepoints, glyphs);
         }
 
         return new LaidOutText(face, text, size, width, wrap, laidOut);

@@ -209,7 +209,7 @@ internal sealed class RaylibPainter : ICanvasPainter
         for (var i = 0; i < layout.Lines.Length; i++)
         {
             var line = layout.Lines[i];
-            var width = line.Width * horizontalSquash;
+            var width = line.WidthAt(size) * horizontalSquash;
             var x = style.Align switch
             {
                 TextAlign.Left => window.X,
@@ -265,7 +265,7 @@ internal sealed class RaylibPainter : ICanvasPainter
     private void DrawLine(FontFace face, LaidOutLine line, Vector2 at, float size, float squash, Color color)
     {
         // Letters may reach a little past their line's box: the destination is a generous bound of their pixels.
-        var reach = new Rectangle(at.X - size, at.Y - size, line.Width * squash + 2 * size, 3 * size + line.Breaks * (size + 2));
+        var reach = new Rectangle(at.X - size, at.Y - size, line.WidthAt(size) * squash + 2 * size, 3 * size + line.Breaks * (size + 2));
         Emit(new DrawOp(DrawOpKind.TextLine, reach, Color: color, Value: size, A: at, B: new Vector2(squash, 0), Font: face.Font, Text: line.Text) { Face = face, Line = line });
     }
 

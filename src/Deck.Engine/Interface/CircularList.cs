@@ -174,6 +174,9 @@ public sealed class CircularList : Behaviour, IArranger, IDragHandler, ITapTarge
         return ((slot % length) + length) % length;
     }
 
+    // The boxes by distance from the middle, kept between frames: a list that moves arranges them every frame.
+    private readonly List<(float Distance, CircularListBox Box)> _order = new();
+
     public void Arrange(RectF ownRect)
     {
         if (!IsStarted)
@@ -181,7 +184,8 @@ public sealed class CircularList : Behaviour, IArranger, IDragHandler, ITapTarge
             return;
         }
 
-        var order = new List<(float Distance, CircularListBox Box)>();
+        var order = _order;
+        order.Clear();
         for (var i = 0; i < _boxes.Count; i++)
         {
             var box = _boxes[i];

@@ -150,8 +150,19 @@ public sealed class GameEconomy
     public static bool HasRoom(GlobalControl profile, CardCategory category) =>
         profile.OwnedList(category).Count < profile.BackPackSize(category) && profile.CanAddOwned(category);
 
-    public static bool Owns(GlobalControl profile, CardCategory category, string assetName) =>
-        profile.OwnedList(category).Exists(e => CardNames.StripListingSuffix(e.Text) == assetName);
+    public static bool Owns(GlobalControl profile, CardCategory category, string assetName)
+    {
+        // A plain loop: every waiting card asks this every frame, and a captured lambda would allocate each time.
+        foreach (var entry in profile.OwnedList(category))
+        {
+            if (entry.AssetName == assetName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Sells a cart card for its price.</summary>
     public SellOutcome SellFromCart(CardCategory category, Card? card, string assetName)
@@ -327,7 +338,7 @@ public sealed class GameEconomy
     /// </summary>
     public static bool RemoveFirst(List<CardEntry> list, string assetName)
     {
-        var index = list.FindIndex(e => CardNames.StripListingSuffix(e.Text) == assetName);
+        var index = list.FindIndex(e => e.AssetName == assetName);
         if (index < 0)
         {
             return false;

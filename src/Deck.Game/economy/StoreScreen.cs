@@ -203,7 +203,13 @@ internal sealed class CentredRow : Behaviour
     {
         if (Node.Get<ListLayout>() is { } layout)
         {
-            layout.Columns = Math.Clamp(Node.Children.Count(c => !c.IsDestroyed), 1, MaxColumns);
+            var cards = 0;
+            foreach (var child in Node.Children)
+            {
+                cards += child.IsDestroyed ? 0 : 1;
+            }
+
+            layout.Columns = Math.Clamp(cards, 1, MaxColumns);
         }
     }
 }

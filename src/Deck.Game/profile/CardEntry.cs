@@ -36,7 +36,7 @@ public readonly struct CardEntry : IEquatable<CardEntry>
     public string Text => Card is not null ? CardNames.ListingName(Card) : _text ?? "";
 
     /// <summary>The asset name the entry leads to (its text form without " (Card)").</summary>
-    public string AssetName => CardNames.StripListingSuffix(Text);
+    public string AssetName => Card is not null ? CardNames.AssetNameOf(Card) : CardNames.StripListingSuffix(_text ?? "");
 
     public static implicit operator CardEntry(Card card) => new(card);
 

@@ -28,5 +28,15 @@ public static class CardNames
     }
 
     /// <summary>The asset name a list entry leads to: its text form with the suffix stripped.</summary>
-    public static string AssetNameOf(CardEntry entry) => StripListingSuffix(entry.Text);
+    public static string AssetNameOf(CardEntry entry) => entry.AssetName;
+
+    /// <summary>
+    /// What stripping a record's listing name gives, without building the listing name: the asset name
+    /// itself unless it carries the suffix within it. Lists compare entries by it every frame.
+    /// </summary>
+    public static string AssetNameOf(Card card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        return card.assetName.Contains(ListingSuffix, StringComparison.Ordinal) ? StripListingSuffix(ListingName(card)) : card.assetName;
+    }
 }
