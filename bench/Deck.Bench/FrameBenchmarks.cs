@@ -75,6 +75,10 @@ public class FrameBenchmarks
         _window.Open();
     }
 
+    /// <summary>
+    /// A still screen: after the first frame nothing changes, so the window (where it keeps its last frame)
+    /// finds no difference and draws nothing. This is the cost of a screen the player only looks at.
+    /// </summary>
     [Benchmark]
     public void RenderedFrame()
     {
@@ -84,4 +88,34 @@ public class FrameBenchmarks
 
     [GlobalCleanup(Target = nameof(RenderedFrame))]
     public void CloseWindow() => _window?.Dispose();
+
+    private SceneNode[] _turning = [];
+    private int _frame;
+
+    [GlobalSetup(Target = nameof(RenderedFrameAllMoving))]
+    public void SetUpMovingWindow()
+    {
+        SetUpWindow();
+        _turning = _windowed.FindAll<Image>().Select(f => f.Node).Where(n => n.Name == "Card").ToArray();
+    }
+
+    /// <summary>
+    /// Every one of the screen's turned cards turns a little each frame, so every entry of the list (the
+    /// whole window) changes and is drawn again: the cost of the busiest animated frame.
+    /// </summary>
+    [Benchmark]
+    public void RenderedFrameAllMoving()
+    {
+        _frame++;
+        for (var i = 0; i < _turning.Length; i++)
+        {
+            _turning[i].RotationY = (i % 5 * 30 + _frame) % 360;
+        }
+
+        _windowed.Step(1f / 60f);
+        _window!.DrawFrame();
+    }
+
+    [GlobalCleanup(Target = nameof(RenderedFrameAllMoving))]
+    public void CloseMovingWindow() => _window?.Dispose();
 }
