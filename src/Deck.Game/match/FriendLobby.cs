@@ -51,6 +51,15 @@ public sealed class FriendLobby : Behaviour
         _events = new LobbyEvents(_session, HandleConnected, HandleJoinRefused, HandleOpenRefused, joinsMatchingRoom: false);
     }
 
+    // A screen change takes the lobby away: the session forgets it, so a room event that comes later finds none.
+    protected override void OnDestroyed()
+    {
+        if (Node.World is { } world && GameSession.Of(world).FriendLobby == this)
+        {
+            GameSession.Of(world).FriendLobby = null;
+        }
+    }
+
     protected override void OnEnabled() => _events?.Attach();
 
     protected override void OnDisabled() => _events?.Detach();

@@ -27,6 +27,9 @@ public sealed class FriendRoom : RoomControl
     protected override void PartnerLeftBeforeStart()
     {
         Session?.LeaveRoom();
-        GameSession.Of(World).FriendLobby?.FriendLeft();
+        if (OnLobby && GameSession.Of(World).FriendLobby is { Node.IsDestroyed: false } lobby)
+        {
+            lobby.FriendLeft();
+        }
     }
 }

@@ -54,6 +54,15 @@ public sealed class RandomLobby : Behaviour
         _events = new LobbyEvents(_session, HandleConnected, HandleNoMatchingRoom, HandleOpenRefused, joinsMatchingRoom: true);
     }
 
+    // A screen change takes the lobby away: the session forgets it, so a room event that comes later finds none.
+    protected override void OnDestroyed()
+    {
+        if (Node.World is { } world && GameSession.Of(world).RandomLobby == this)
+        {
+            GameSession.Of(world).RandomLobby = null;
+        }
+    }
+
     protected override void OnEnabled() => _events?.Attach();
 
     protected override void OnDisabled() => _events?.Detach();

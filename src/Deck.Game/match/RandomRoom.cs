@@ -34,7 +34,8 @@ public sealed class RandomRoom : RoomControl
     private bool _givingUp;
     private bool _searchAgain;
 
-    private RandomLobby? Lobby => GameSession.Of(World).RandomLobby;
+    /// <summary>The lobby on the screen now; null once it is gone (a late room event then finds no lobby to search from).</summary>
+    private RandomLobby? Lobby => OnLobby && GameSession.Of(World).RandomLobby is { Node.IsDestroyed: false } lobby ? lobby : null;
 
     // Once the alone timer has fired this game is on its way to the computer: an opponent who joins at
     // that moment is not counted (their game goes back to searching when this one leaves).
@@ -78,6 +79,7 @@ public sealed class RandomRoom : RoomControl
         if (_searchAgain)
         {
             _searchAgain = false;
+            // Searching again belongs to the lobby that is shown; from anywhere else nothing is searched.
             Lobby?.OnBattleButtonClicked();
         }
     }

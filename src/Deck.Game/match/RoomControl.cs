@@ -57,6 +57,15 @@ public abstract class RoomControl : Behaviour
 
     private MultiplayerSettings Settings => MultiplayerSettings.Current(GameSession.Of(World));
 
+    /// <summary>
+    /// True while this controller's lobby is the screen: only there do players count towards a start and a
+    /// partner who goes is a back-out. On the match screen the match has the say; anywhere else (the hub after
+    /// a match, say) the controller is only waiting to be let go, and room events that still come change nothing.
+    /// </summary>
+    protected bool OnLobby => World.CurrentScreenName == LobbyScreen;
+
+    private bool OnMatchScreen => World.CurrentScreenName == ScreenNames.Online;
+
     private RoomView? Room => _session?.Client.Room;
 
     protected override void OnActivating()
@@ -153,7 +162,12 @@ public abstract class RoomControl : Behaviour
         if (_backToLobby)
         {
             _backToLobby = false;
-            World.LoadScreen(LobbyScreen);
+            // The player may have gone elsewhere while the leave was on its way; then that screen stays.
+            if (OnLobby || OnMatchScreen)
+            {
+                World.LoadScreen(LobbyScreen);
+            }
+
             return;
         }
 
@@ -170,6 +184,11 @@ public abstract class RoomControl : Behaviour
 
     private void OnPlayerEntered(Member member)
     {
+        if (!OnLobby)
+        {
+            return;
+        }
+
         NetPlayers = Room?.Members.ToList() ?? NetPlayers;
         playersInRoom++;
         CheckCount();
@@ -177,7 +196,7 @@ public abstract class RoomControl : Behaviour
 
     private void CheckCount()
     {
-        if (!Settings.delayStart || !AcceptsPlayers)
+        if (!Settings.delayStart || !AcceptsPlayers || !OnLobby)
         {
             return;
         }
@@ -199,7 +218,7 @@ public abstract class RoomControl : Behaviour
 
     protected override void OnFrame(float deltaTime)
     {
-        if (Settings.delayStart)
+        if (Settings.delayStart && OnLobby)
         {
             if (playersInRoom == 1)
             {
@@ -309,7 +328,13 @@ public abstract class RoomControl : Behaviour
     private void OnPlayerLeft(Member member)
     {
         LeftOnScreen = World.CurrentScreenName;
-        if (LeftOnScreen != ScreenNames.Online)
+        if (!OnLobby && !OnMatchScreen)
+        {
+            World.Services.Log.Info($"room: player {member.Id} left after this game went on to {LeftOnScreen}; nothing to do");
+            return;
+        }
+
+        if (!OnMatchScreen)
         {
             // Backed out before the match screen (during the countdown, say): the count goes back down and
             // the countdown stops, so nobody is taken alone into an empty match.

@@ -1,5 +1,6 @@
 using Deck.Engine.Platform;
 using Deck.Engine.Scene;
+using Deck.Game.Screens;
 using Deck.Rooms;
 
 namespace Deck.Game.Match;
@@ -163,6 +164,13 @@ public sealed class RoomServiceSession : IRoomSession, IDisposable
             return;
         }
 
+        // Another game's objects belong to the match: one that comes after this game left it is not built.
+        if (world.CurrentScreenName != ScreenNames.Online)
+        {
+            _log.Info($"room: object {created.Id} came after this game left the match; ignored");
+            return;
+        }
+
         var template = created.TemplatePath.StartsWith(TemplateFolder, StringComparison.Ordinal)
             ? world.Resources.Template(created.TemplatePath)
             : null;
@@ -210,6 +218,14 @@ public sealed class RoomServiceSession : IRoomSession, IDisposable
         if (world == null || buildIndex < 0 || buildIndex >= world.BuildList.Count)
         {
             _log.Warn($"room: no screen with build index {buildIndex} to follow; ignored");
+            return;
+        }
+
+        // The host's load is followed from a lobby or the match only: a game that went to the hub or a shop
+        // while the call was on its way stays where its player took it.
+        if (world.CurrentScreenName is not (ScreenNames.RandomLobby or ScreenNames.FriendLobby or ScreenNames.Online))
+        {
+            _log.Info($"room: the host's screen {buildIndex} came after this game went on to {world.CurrentScreenName}; not followed");
             return;
         }
 
