@@ -28,6 +28,12 @@ public static class EconomyRules
     private static readonly ImmutableArray<float> CarBounds = [0.25f, 0.5f, 0.7f, 1.1f, 1.4f];
     private static readonly ImmutableArray<float> PlaneBounds = [15f, 30f, 54f, 85f, 110f];
 
+    /// <summary>
+    /// A count after a gain: it stops at the largest the save file's 32-bit members hold instead of turning
+    /// negative (a save with a negative count is one the game would refuse to load).
+    /// </summary>
+    public static int Gain(int have, int gain) => (int)Math.Clamp((long)have + gain, 0, int.MaxValue);
+
     /// <summary>Whether the coins pay for a pack: a pack needs more coins than its price.</summary>
     public static bool PaysForPack(int coins, int price) => coins > price;
 

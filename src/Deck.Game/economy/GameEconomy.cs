@@ -91,7 +91,7 @@ public sealed class GameEconomy
     {
         if (Profile is { } profile)
         {
-            profile.Coin += coins;
+            profile.Coin = EconomyRules.Gain(profile.Coin, coins);
             SaveSoon();
         }
     }
@@ -172,7 +172,7 @@ public sealed class GameEconomy
             return SellOutcome.NoPrice;
         }
 
-        profile.Coin += price;
+        profile.Coin = EconomyRules.Gain(profile.Coin, price);
         RemoveFirst(profile.CartList(category), assetName);
         SaveSoon();
         return SellOutcome.Sold;
@@ -197,7 +197,7 @@ public sealed class GameEconomy
             return SellOutcome.NoPrice;
         }
 
-        profile.Coin += price;
+        profile.Coin = EconomyRules.Gain(profile.Coin, price);
         RemoveFirst(owned, assetName);
         SaveSoon();
         return SellOutcome.Sold;
@@ -281,7 +281,7 @@ public sealed class GameEconomy
 
         if (profile.star < profile.MaxStar)
         {
-            profile.star += 1;
+            profile.star = EconomyRules.Gain(profile.star, 1);
         }
 
         profile.NextClacketTime = timeOfDay + EconomyRules.VideoRest;
@@ -306,7 +306,7 @@ public sealed class GameEconomy
     {
         if (Profile is { } profile && profile.star < profile.MaxStar)
         {
-            profile.star += 1;
+            profile.star = EconomyRules.Gain(profile.star, 1);
             SaveSoon();
         }
     }

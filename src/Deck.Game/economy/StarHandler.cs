@@ -57,7 +57,7 @@ public partial class StarHandler : Behaviour
             StarBar.Value = Session.StarShown / profile.MaxStar;
         }
 
-        if (profile.star == profile.MaxStar)
+        if (IsFull(profile.star, profile))
         {
             ShowFullBar();
         }
@@ -71,7 +71,7 @@ public partial class StarHandler : Behaviour
             }
         }
 
-        if (profile.star != profile.MaxStar && profile.NextClacketTime == 0)
+        if (!IsFull(profile.star, profile) && profile.NextClacketTime == 0)
         {
             Videos?.Cache(RewardVideoService.CategoryPlacement);
         }
@@ -94,6 +94,12 @@ public partial class StarHandler : Behaviour
             videos.VideoCached -= didCacheRewardedVideo;
         }
     }
+
+    /// <summary>
+    /// Whether a star count fills the bar. A save may hold more stars than the bar takes (one written while
+    /// the bar was longer, or a profile that starts with more): that bar is full too, so its gift can open.
+    /// </summary>
+    public static bool IsFull(float stars, GlobalControl profile) => stars >= profile.MaxStar;
 
     private void WriteCounter(GlobalControl profile)
     {
@@ -137,7 +143,7 @@ public partial class StarHandler : Behaviour
             }
 
             Session.StarShown = profile.star;
-            if (Session.StarShown == profile.MaxStar)
+            if (IsFull(Session.StarShown, profile))
             {
                 GiftBox?.SetActive(true);
                 if (FullBarEffect != null)
@@ -169,7 +175,7 @@ public partial class StarHandler : Behaviour
     public void GetMyGift()
     {
         var profile = Profile;
-        if (profile == null || Session.StarShown != profile.MaxStar)
+        if (profile == null || !IsFull(Session.StarShown, profile))
         {
             return;
         }
@@ -241,7 +247,7 @@ public partial class StarHandler : Behaviour
     public void didCacheRewardedVideo(string placement)
     {
         var profile = Profile;
-        if (profile != null && profile.star != profile.MaxStar && !profile.FirstWin && profile.NextClacketTime == 0)
+        if (profile != null && !IsFull(profile.star, profile) && !profile.FirstWin && profile.NextClacketTime == 0)
         {
             Clacket?.SetActive(true);
         }

@@ -133,6 +133,30 @@ public class EconomyRulesTests
     }
 
     [Fact]
+    public void GainsStopAtTheLargestCountASaveHolds()
+    {
+        var (economy, profile, _) = Make(owned: 11, backpack: 13);
+        var priced = FixtureCards.Make("Car", "Car_X", 4, 1600, 1200, 180, 10); // sells for 2
+        profile.cartCars.Add(priced);
+        profile.OwenedCars.Add(priced);
+
+        profile.Coin = int.MaxValue - 1;
+        economy.AddCoins(EconomyRules.CoinCodeReward);
+        Assert.Equal(int.MaxValue, profile.Coin);
+        economy.AddCoins(EconomyRules.WinCoins("10Cards"));
+        Assert.Equal(SellOutcome.Sold, economy.SellFromCart(CardCategory.Cars, priced, "Car_X"));
+        Assert.Equal(SellOutcome.Sold, economy.SellOwned(CardCategory.Cars, priced, "Car_X"));
+        Assert.Equal(int.MaxValue, profile.Coin);
+
+        // A bar longer than any count: a star at the largest count stays there.
+        profile.MaxStar = 3e9f;
+        profile.star = int.MaxValue;
+        economy.AddWinStar();
+        economy.HubVideoWatched(0);
+        Assert.Equal(int.MaxValue, profile.star);
+    }
+
+    [Fact]
     public void ManyChangesInOneFrameAreOneSave()
     {
         var (economy, profile, saves) = Make(owned: 10, backpack: 10);

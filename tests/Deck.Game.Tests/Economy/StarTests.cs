@@ -60,6 +60,23 @@ public class StarTests
         Assert.False(stars.Clacket.ActiveSelf);
     }
 
+    [Fact]
+    public void MoreStarsThanTheBarTakesMakeAFullBarWhoseGiftOpens()
+    {
+        // A save from a run with a longer bar: 14 stars on a bar of 10.
+        using var game = Hub(p => p.star = 14, starTemp: 14);
+        var stars = game.Behaviour<StarHandler>();
+        Assert.True(stars.GiftBox!.ActiveSelf);
+        Assert.Equal(1f, stars.StarBar!.Value);
+        Assert.False(stars.Clacket!.ActiveSelf);
+
+        game.Tap(stars.GiftBox);
+        game.Frames(25);
+        Assert.Single(game.Profile!.cartCars);
+        Assert.Equal(0, game.Profile.star);
+        Assert.Equal("0/10", stars.StarAmountViewer!.Text);
+    }
+
     [Theory]
     [InlineData(799, CardTier.Bronze)]
     [InlineData(800, CardTier.Silver)]

@@ -28,6 +28,28 @@ public class CoinCodeTests
     }
 
     [Fact]
+    public void CoinsNearTheLimitStopAtItAndTheSaveStillLoads()
+    {
+        // The largest coin count a save member holds, less 100: the code's 300 would pass it.
+        var settings = new GameSettings { Profile = { Coin = int.MaxValue - 100 } };
+        using var game = GameHarness.Start(settings: settings);
+        game.Tap("CoinCodeButton");
+        Type(game, "570861!");
+
+        Assert.Equal(int.MaxValue, game.Profile!.Coin);
+        Assert.Equal(int.MaxValue, game.Saved()!.Coin);
+
+        // The next start takes that save as it is: nothing set aside, no notice, the coins kept.
+        var folder = Path.Combine(Path.GetTempPath(), "deck-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.Copy(game.SavePath, Path.Combine(folder, SaveSystem.FileName));
+        using var again = GameHarness.Start(dataFolder: folder);
+        Assert.Equal(int.MaxValue, again.Profile!.Coin);
+        Assert.Empty(Directory.GetFiles(folder, SaveSystem.FileName + SaveSystem.SetAsideSuffix + "*"));
+        Assert.Null(again.Find("SaveNoticeCover"));
+    }
+
+    [Fact]
     public void TheCodeComesFromTheSettings()
     {
         using var game = GameHarness.Start(settings: new GameSettings { CoinCode = "4242" });

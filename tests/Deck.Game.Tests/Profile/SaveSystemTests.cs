@@ -182,6 +182,33 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
 
+    /// <summary>Profiles at the ends of what the game can write; each must load back whole and quietly.</summary>
+    public static TheoryData<string, Action<GlobalControl>> WritableEnds => new()
+    {
+        { "coins at the largest count (gains stop there)", p => p.Coin = int.MaxValue },
+        { "gems at the largest count (an initial value)", p => p.Gem = int.MaxValue },
+        { "more stars than the bar takes (a shorter bar than when saved)", p => { p.MaxStar = 5; p.star = 25; } },
+        { "stars at the largest count", p => { p.MaxStar = 3e9f; p.star = int.MaxValue; } },
+        { "nothing at all", p => { p.Coin = 0; p.Gem = 0; p.star = 0; p.CarsBackPackSize = 0; p.PlanesBackPackSize = 0; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WritableEnds))]
+    public void Every_save_the_game_can_write_loads_whole(string what, Action<GlobalControl> prepare)
+    {
+        var written = Played();
+        prepare(written);
+        Assert.True(written.SavePlayer(_saves), what);
+
+        var loaded = new GlobalControl();
+        loaded.LoadPlayer(_saves);
+
+        Assert.Equal((written.Coin, written.Gem, written.star, written.CarsBackPackSize), (loaded.Coin, loaded.Gem, loaded.star, loaded.CarsBackPackSize));
+        Assert.True(File.Exists(SavePath), what);
+        Assert.Empty(Logged);
+        Assert.Equal(SaveNotice.None, _saves.TakeNotice());
+    }
+
     [Fact]
     public void Two_files_set_aside_in_the_same_second_keep_both()
     {
