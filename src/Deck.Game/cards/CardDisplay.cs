@@ -126,6 +126,9 @@ public sealed class CardDisplay : Behaviour
         {
             anime?.Fire(TutorialTrigger);
             profile.FirstCard = false;
+
+            // Saved at the end of this frame, so the hint does not come back after a run that ends before any other save.
+            World.Services.Find<Economy.GameEconomy>()?.SaveSoon();
         }
     }
 

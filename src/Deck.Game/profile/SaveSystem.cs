@@ -115,7 +115,8 @@ public sealed class SaveSystem
 
     /// <summary>
     /// Copies a partly loaded file aside, unless an earlier run already kept the same bytes (the file stays
-    /// as it is until the first save, so every run in between would add one more copy).
+    /// as it is until the first save, so every run in between would add one more copy). The run that made
+    /// the copy told the player; a run that finds it made says nothing more.
     /// </summary>
     private void KeepCopy(SaveFile file, byte[] content, string reason)
     {
@@ -127,7 +128,6 @@ public sealed class SaveSystem
         }
 
         SetAsidePath = kept;
-        _notice = SaveNotice.LoadedInPart;
         Warn($"Save {file.Path} loaded in part ({reason}); the whole file is already kept at {kept}.");
     }
 

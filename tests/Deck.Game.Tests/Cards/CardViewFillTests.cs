@@ -131,5 +131,8 @@ public sealed class CardViewFillTests
         game.RunUntil(() => !game.Profile.FirstCard, 120, "the hint");
         var fired = game.World.FindAll<CardDisplay>().Where(v => v.anime!.FiredTriggers.Contains(CardDisplay.TutorialTrigger)).ToList();
         Assert.Equal(game.World.FindWithTag(CardDisplay.ActivePlayerTag)!.FirstChild, Assert.Single(fired).Node);
+
+        // The cleared flag is saved in the frame it fires: a run that ends now does not show the hint again.
+        Assert.False(game.Saved()!.FirstCard);
     }
 }

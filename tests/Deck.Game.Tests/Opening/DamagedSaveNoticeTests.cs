@@ -53,6 +53,19 @@ public sealed class DamagedSaveNoticeTests
         Assert.Equal(640, game.Profile!.Coin);
         Assert.Single(Directory.GetFiles(folder, SaveSystem.FileName + SaveSystem.SetAsideSuffix + "*"));
         Assert.Equal("ﺪﺸﻧ ﻩﺪﻧﺍﻮﺧ ﻩﺮﯿﺧﺫ ﻞﯾﺎﻓ ﺯﺍ ﯽﺸﺨﺑ", game.Require("SaveNoticeHeading").Get<Engine.Interface.Label>()!.Text);
+
+        // A run that ends before any save leaves the file as it was: the next start loads it the same way,
+        // reuses the copy and does not tell the player again.
+        var beforeSave = NewFolder();
+        foreach (var file in Directory.GetFiles(folder))
+        {
+            File.Copy(file, Path.Combine(beforeSave, Path.GetFileName(file)));
+        }
+
+        using var again = GameHarness.Start(dataFolder: beforeSave);
+        Assert.Equal(640, again.Profile!.Coin);
+        Assert.Single(Directory.GetFiles(beforeSave, SaveSystem.FileName + SaveSystem.SetAsideSuffix + "*"));
+        Assert.Null(again.Find("SaveNoticeCover"));
     }
 
     [Fact]

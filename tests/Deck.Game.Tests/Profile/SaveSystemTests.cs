@@ -262,7 +262,7 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void Runs_that_end_before_a_save_keep_one_copy_of_a_partly_loaded_file()
+    public void Runs_that_end_before_a_save_keep_one_copy_of_a_partly_loaded_file_and_tell_the_player_once()
     {
         var bytes = FileWith(d => d.OwenedBikes = ["Bike_A (Card)"]);
         File.WriteAllBytes(SavePath, bytes);
@@ -271,7 +271,7 @@ public sealed class SaveSystemTests : IDisposable
         {
             var saves = new SaveSystem(_folder.Path, _lines, () => Noon.AddMinutes(run));
             Assert.NotNull(saves.LoadPlayer());
-            Assert.Equal(SaveNotice.LoadedInPart, saves.TakeNotice());
+            Assert.Equal(run == 0 ? SaveNotice.LoadedInPart : SaveNotice.None, saves.TakeNotice());
         }
 
         var copy = Assert.Single(Directory.GetFiles(_folder.Path, SaveSystem.FileName + SaveSystem.SetAsideSuffix + "*"));
