@@ -61,6 +61,34 @@ public class NineSliceTests
         Assert.True(30 * scale * 2 <= MathF.Min(width, height) + 1e-3f);
     }
 
+    // A coin-pad key (a 240 x 112 button on a near-square key) and the star bar's fill at one and two tenths
+    // (a 600 x 64 bar barely wider than high): no piece may be squeezed more than the corners are, or the
+    // texture's smaller copies smear the outline into a dark band through the middle and past the outline.
+    [Theory]
+    [InlineData(240, 112, 48, 85.6f, 77.8f)]
+    [InlineData(240, 112, 48, 60, 60)]
+    [InlineData(600, 64, 30, 30.6f, 24.5f)]
+    [InlineData(600, 64, 30, 61, 24.5f)]
+    [InlineData(600, 64, 30, 245, 24.5f)]
+    public void No_piece_is_squeezed_more_than_the_corners(float width, float height, float border, float drawnWidth, float drawnHeight)
+    {
+        var destination = new RectF(5, 5, drawnWidth, drawnHeight);
+        var pieces = Cut(width, height, border, destination);
+        var corner = pieces[0].Destination.Width / pieces[0].Source.Width;
+
+        foreach (var piece in pieces)
+        {
+            Assert.True(piece.Destination.Width / piece.Source.Width >= corner - 1e-3f, $"{piece} is squeezed across");
+            Assert.True(piece.Destination.Height / piece.Source.Height >= corner - 1e-3f, $"{piece} is squeezed down");
+        }
+
+        // The strip a squeezed middle shows comes from the centre of the picture's middle.
+        var middle = pieces[4].Source;
+        Assert.Equal(width / 2, middle.X + middle.Width / 2, 1e-3f);
+        Assert.Equal(height / 2, middle.Y + middle.Height / 2, 1e-3f);
+        Assert.Equal(drawnWidth * drawnHeight, pieces.Sum(p => p.Destination.Width * p.Destination.Height), drawnWidth * drawnHeight * 1e-4f);
+    }
+
     [Fact]
     public void Neighbouring_pieces_share_their_edges_exactly()
     {

@@ -41,17 +41,25 @@ public static class NineSlice
             ? MathF.Min(drawnBorder, MathF.Min(destination.Width, destination.Height) / 2)
             : b * CornerScale(pictureWidth, pictureHeight, b, destination);
 
-        Span<float> sourceX = [0, b, pictureWidth - b, pictureWidth];
-        Span<float> sourceY = [0, b, pictureHeight - b, pictureHeight];
         Span<float> destX = [destination.X, destination.X + edge, destination.Right - edge, destination.Right];
         Span<float> destY = [destination.Y, destination.Y + edge, destination.Bottom - edge, destination.Bottom];
+
+        // A middle band drawn narrower than the picture's takes a strip from the centre of the picture's middle,
+        // at the corners' scale, rather than squeezing the whole middle: squeezed, it shrinks far more than the
+        // corners and the texture's smaller copies smear the outline's dark edge across it and past its ends.
+        // With no border the whole picture is the middle and is stretched as it is.
+        var scale = b > 0 ? edge / b : 0f;
+        var (middleX0, middleX1) = b > 0 ? MiddleStrip(b, pictureWidth - b, (destX[2] - destX[1]) / scale) : (0, pictureWidth);
+        var (middleY0, middleY1) = b > 0 ? MiddleStrip(b, pictureHeight - b, (destY[2] - destY[1]) / scale) : (0, pictureHeight);
+        Span<float> sourceX = [0, b, middleX0, middleX1, pictureWidth - b, pictureWidth];
+        Span<float> sourceY = [0, b, middleY0, middleY1, pictureHeight - b, pictureHeight];
 
         var count = 0;
         for (var row = 0; row < 3; row++)
         {
             for (var column = 0; column < 3; column++)
             {
-                var source = RectF.FromEdges(sourceX[column], sourceY[row], sourceX[column + 1], sourceY[row + 1]);
+                var source = RectF.FromEdges(sourceX[2 * column], sourceY[2 * row], sourceX[2 * column + 1], sourceY[2 * row + 1]);
                 var target = RectF.FromEdges(destX[column], destY[row], destX[column + 1], destY[row + 1]);
                 if (source.Width <= 0 || source.Height <= 0 || target.Width <= 0 || target.Height <= 0)
                 {
@@ -63,5 +71,20 @@ public static class NineSlice
         }
 
         return count;
+    }
+
+    // The part of the picture's middle [start, end] a band of the given width in picture pixels shows: all
+    // of it when the band is as wide or wider, else a centred strip that wide (at least one pixel).
+    private static (float Start, float End) MiddleStrip(float start, float end, float width)
+    {
+        var middle = end - start;
+        if (width >= middle || middle <= 1)
+        {
+            return (start, end);
+        }
+
+        var strip = MathF.Max(1, width);
+        var centre = (start + end) / 2;
+        return (centre - strip / 2, centre + strip / 2);
     }
 }
