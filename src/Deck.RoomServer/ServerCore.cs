@@ -199,6 +199,7 @@ public sealed partial class ServerCore : IDisposable
         _rooms.Clear();
         _seats.Clear();
         _away.Clear();
+        _refereed.Clear();
         _listedRooms.Clear();
         _joinable.Clear();
         _joinableCount = 0;
@@ -236,6 +237,7 @@ public sealed partial class ServerCore : IDisposable
             _lastRateAt = now;
             _metrics.Publish(_clients.Count, RoomCount, _joinableCount, _draining, _in, _out);
         }
+        RefereeTick(now);
         DirectoryTick(now);
         DrainTick(now);
         if (_settings.SummaryIntervalSeconds > 0 && now - _lastSummaryAt >= _settings.SummaryIntervalSeconds)
@@ -547,12 +549,14 @@ public sealed partial class ServerCore : IDisposable
                 // A new screen is a new match: it is opened again.
                 room.TurnOpened = false;
                 room.TurnHolder = null;
+                StopReferee(room);
                 Begin(ServerMessage.ScreenLoad).Int(index);
                 SendToRoom(room, client);
                 break;
             }
             case ClientMessage.CreateObject: CreateObject(client, ref r); break;
             case ClientMessage.Rejoin: Rejoin(client, ref r); break;
+            case ClientMessage.TurnShown: TurnShown(client, ref r, now); break;
             case ClientMessage.RemoveObject:
             {
                 int id = r.Int();
@@ -806,6 +810,7 @@ public sealed partial class ServerCore : IDisposable
     {
         var room = client.Room!;
         bool wasHost = room.Host == client;
+        RefereeLeave(room, client);
         if (room.TurnHolder == client) room.TurnHolder = room.Members.Count > 1 ? NextMember(room, client) : null;
         room.Members.Remove(client);
         client.Room = null;
@@ -817,6 +822,7 @@ public sealed partial class ServerCore : IDisposable
             room.Objects.Remove(id);
         if (room.Members.Count == 0)
         {
+            StopReferee(room);
             (room.Listed ? _listedRooms : _rooms).Remove(room.Name);
             _addresses.RoomClosed(room.OwnerAddress);
             SetJoinable(room, false);
@@ -904,10 +910,17 @@ public sealed partial class ServerCore : IDisposable
         if (objectId <= 0) throw new ProtocolException($"bad object id {objectId}");
         // A created object may be gone already (its owner left): the call has no receiver then.
         if (objectId >= Wire.FirstCreatedObjectId && !room.Objects.ContainsKey(objectId)) return;
-        if (room.Turns != null && room.Turns.TryGetValue(name, out var role) && !TakeTurn(room, client, role))
+        if (room.Turns != null && room.Turns.TryGetValue(name, out var role))
         {
-            Kick(client, DisconnectCause.OutOfTurn, $"{name} out of turn");
-            return;
+            // A move that crossed the end of a refereed match on the wire goes nowhere.
+            if (role is TurnRole.Keep or TurnRole.Pass && MatchIsOver(room)) return;
+            if (!TakeTurn(room, client, role))
+            {
+                Kick(client, DisconnectCause.OutOfTurn, $"{name} out of turn");
+                return;
+            }
+            if (role is TurnRole.Keep or TurnRole.Pass) Moved(room, Now);
+            else OpenMatch(room, Now);
         }
 
         var w = Begin(ServerMessage.CallDelivered).Int(client.Id).Int(objectId).Text(name);

@@ -58,6 +58,17 @@ public sealed partial class ServerSettings
     /// <summary>Seconds a member's seat is held after its connection drops, for it to come back with its
     /// token; 0: a drop is a leave.</summary>
     public int SeatHoldSeconds { get; set; } = 20;
+    /// <summary>Seconds of a turn's clock in a match the server referees (a room that takes turns); when it runs
+    /// out every member is told and the turn's game picks for its player. 0: no clock and no stalls.</summary>
+    public double TurnSeconds { get; set; } = 20;
+    /// <summary>Seconds after a turn's clock ran out for the turn's move to come; then the match ends, won by the other.</summary>
+    public double LateSeconds { get; set; } = 15;
+    /// <summary>Longest wait for the turn's game to report it has shown the last move (its reveal) before the
+    /// turn's clock starts anyway.</summary>
+    public double ShowSeconds { get; set; } = 8;
+    /// <summary>Seconds both members were connected in a refereed match above which the one who stays wins when
+    /// the other leaves; below it nobody wins.</summary>
+    public double WinAfterTogetherSeconds { get; set; } = 6;
     /// <summary>A connection that sends nothing (not even the transport's keep-alives) for this long is dropped.</summary>
     public int SilenceTimeoutMs { get; set; } = 8000;
     /// <summary>Socket buffer size asked of the kernel, in bytes (0 keeps the transport's 1 MiB).</summary>
@@ -113,6 +124,10 @@ public sealed partial class ServerSettings
         Check(MaxReassemblyBytesTotal >= MaxReassemblyBytesPerClient, "MaxReassemblyBytesTotal must be at least MaxReassemblyBytesPerClient");
         Check(SilenceTimeoutMs >= 500, "SilenceTimeoutMs must be at least 500");
         Check(SeatHoldSeconds is >= 0 and <= 600, "SeatHoldSeconds must be 0 to 600");
+        Check(double.IsFinite(TurnSeconds) && TurnSeconds is >= 0 and <= 3600, "TurnSeconds must be 0 to 3600");
+        Check(double.IsFinite(LateSeconds) && LateSeconds is >= 0 and <= 3600, "LateSeconds must be 0 to 3600");
+        Check(double.IsFinite(ShowSeconds) && ShowSeconds is >= 0 and <= 3600, "ShowSeconds must be 0 to 3600");
+        Check(double.IsFinite(WinAfterTogetherSeconds) && WinAfterTogetherSeconds is >= 0 and <= 3600, "WinAfterTogetherSeconds must be 0 to 3600");
         Check(SummaryIntervalSeconds >= 0, "SummaryIntervalSeconds must not be negative");
         ValidateOperations(Check);
     }

@@ -341,6 +341,7 @@ public sealed partial class RoomClient : IDisposable
         Begin(ClientMessage.LoadScreen).Int(buildIndex);
         if (!Send()) return false;
         Room!.ScreenIndex = buildIndex;
+        ResetReferee();
         _inbox.Enqueue(Inbound.LocalScreen(buildIndex));
         return true;
     }
@@ -509,6 +510,7 @@ public sealed partial class RoomClient : IDisposable
         _myObjects = 0;
         Room = room;
         LocalMember = me;
+        ResetReferee();
 
         if (created) CreatedRoom?.Invoke(room);
         if (!IsCurrent(room)) return;
@@ -625,6 +627,7 @@ public sealed partial class RoomClient : IDisposable
                 r.End();
                 if (drop) return;
                 room.ScreenIndex = index;
+                ResetReferee();
                 if (FollowHostScreens) ScreenLoadRequested?.Invoke(index);
                 break;
             }
@@ -656,6 +659,8 @@ public sealed partial class RoomClient : IDisposable
                 CallReceived?.Invoke(new RemoteCall(sender, objectId, name, args) { Sender = room.FindMember(sender) });
                 break;
             }
+            case ServerMessage.TurnClock: OnTurnClock(ref r, drop); break;
+            case ServerMessage.MatchOver: OnMatchOver(ref r, drop); break;
             case ServerMessage.IdBlock:
             {
                 int start = r.Int();
@@ -707,6 +712,7 @@ public sealed partial class RoomClient : IDisposable
         _ids.Clear();
         _myObjects = 0;
         ResetSeat();
+        ResetReferee();
     }
 
     private static IPAddress? ResolveAddress(string host)

@@ -223,3 +223,35 @@ public sealed class RoomView
 
     public Member? FindMember(int id) => MemberList.Find(m => m.Id == id);
 }
+
+/// <summary>Where a turn's clock stands in a match the server referees.</summary>
+public enum TurnPhase : byte
+{
+    /// <summary>The turn's clock runs: its player has the given seconds to pick.</summary>
+    Running = 1,
+    /// <summary>The turn's clock ran out: its game picks for its player now (by its own rule), within the given seconds.</summary>
+    RanOut = 2,
+}
+
+/// <summary>The turn clock of a match the server referees, as the server last told it.</summary>
+/// <param name="Holder">The member whose turn it is.</param>
+/// <param name="Moves">Moves made in the match before this turn.</param>
+/// <param name="Phase">Whether the clock runs or ran out.</param>
+/// <param name="Seconds">Seconds of this phase, from when the message was sent.</param>
+public sealed record TurnClock(Member Holder, int Moves, TurnPhase Phase, float Seconds);
+
+/// <summary>Why the server ended a match.</summary>
+public enum MatchEndReason : byte
+{
+    /// <summary>The member whose turn it was made no move before its clock and the late time ran out; the other wins.</summary>
+    Stalled = 1,
+    /// <summary>A member left (or its held seat was given up) during the match; the one who stays wins if they were
+    /// together long enough.</summary>
+    Left = 2,
+}
+
+/// <summary>The server's word on how a match ended; the match has no other outcome.</summary>
+/// <param name="Reason">Why it ended.</param>
+/// <param name="WinnerId">The winner's id; 0 when nobody wins.</param>
+/// <param name="SecondsTogether">Seconds both members were connected during the match.</param>
+public sealed record MatchEnd(MatchEndReason Reason, int WinnerId, float SecondsTogether);

@@ -91,6 +91,8 @@ public sealed class Probe : IDisposable
         c.MemberBack += m => Events.Add($"back {m.Nickname}");
         c.ConnectionInterrupted += () => Events.Add("interrupted");
         c.Reconnected += () => Events.Add("reconnected");
+        c.TurnClockChanged += t => Events.Add($"clock {t.Holder.Nickname} {t.Moves} {t.Phase}");
+        c.MatchEnded += e => Events.Add($"over {e.Reason} {c.Room?.FindMember(e.WinnerId)?.Nickname ?? "none"}");
         c.CallReceived += call =>
         {
             Calls.Add(call);

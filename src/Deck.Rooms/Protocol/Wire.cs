@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Deck.Rooms.Protocol;
 
-/// <summary>Constants of the room protocol (version 5; servers also take clients of versions 1 to 4). Every message is one LiteNetLib message on the
+/// <summary>Constants of the room protocol (version 6; servers also take clients of versions 1 to 5). Every message is one LiteNetLib message on the
 /// single reliable ordered channel: one kind byte, then the fields of that kind, little-endian.</summary>
 public static class Wire
 {
@@ -14,8 +14,10 @@ public static class Wire
     /// request; version 3 the redirect to the node that holds a room (<see cref="ServerMessage.Redirect"/>,
     /// <see cref="ClientMessage.JoinWithTicket"/>); version 4 the held seat after a drop
     /// (<see cref="ServerMessage.SeatToken"/>, <see cref="ClientMessage.Rejoin"/>); version 5 the rejoin that
-    /// reached another node than the seat's and is sent there (<see cref="ServerMessage.SeatElsewhere"/>).</summary>
-    public const byte Version = 5;
+    /// reached another node than the seat's and is sent there (<see cref="ServerMessage.SeatElsewhere"/>); version 6
+    /// the referee of a room that takes turns (<see cref="ServerMessage.TurnClock"/>, <see cref="ServerMessage.MatchOver"/>,
+    /// <see cref="ClientMessage.TurnShown"/>).</summary>
+    public const byte Version = 6;
 
     /// <summary>The oldest version a server still takes.</summary>
     public const byte OldestVersion = 1;
@@ -28,6 +30,9 @@ public static class Wire
 
     /// <summary>The first version whose clients follow a rejoin to the node that holds their seat.</summary>
     public const byte SeatElsewhereVersion = 5;
+
+    /// <summary>The first version whose clients follow the server's turn clock and its word on a match's end.</summary>
+    public const byte RefereeVersion = 6;
 
     /// <summary>Object ids below this are fixed ids of objects that every client's screen has
     /// (for example the room controller); ids from here on are handed out by the server.</summary>
@@ -56,6 +61,8 @@ public enum ClientMessage : byte
     Call = 12,
     /// <summary>Version 4: takes a held seat back on a new connection (token, messages received so far).</summary>
     Rejoin = 13,
+    /// <summary>Version 6: this game has shown the reveal of the match's last move (moves so far, whether they ended the match).</summary>
+    TurnShown = 14,
     /// <summary>Version 3: takes the seat a redirect reserved (room name, ticket).</summary>
     JoinWithTicket = 40,
 }
@@ -86,6 +93,10 @@ public enum ServerMessage : byte
     MemberBack = 80,
     /// <summary>Version 5: the answer to a rejoin on a node that does not hold the seat: the node that does.</summary>
     SeatElsewhere = 81,
+    /// <summary>Version 6: the turn clock of a match the server referees: whose turn, moves so far, the phase and its seconds.</summary>
+    TurnClock = 82,
+    /// <summary>Version 6: the server ended the match (a stall, a leave): why, the winner (0: none), seconds together.</summary>
+    MatchOver = 83,
     /// <summary>Version 3: the room lives on another node; connect there and join with the ticket.</summary>
     Redirect = 100,
 }

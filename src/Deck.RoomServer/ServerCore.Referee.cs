@@ -1,0 +1,212 @@
+using Deck.Rooms;
+using Deck.Rooms.Protocol;
+using Microsoft.Extensions.Logging;
+
+namespace Deck.RoomServer;
+
+/// <summary>
+/// The referee of a room that takes turns, when every member speaks <see cref="Wire.RefereeVersion"/> or later:
+/// the server runs each turn's clock (<see cref="ServerSettings.TurnSeconds"/>), tells every member when it ran
+/// out (the turn's game then picks for its player) and ends the match, with one outcome told to every member,
+/// when the turn's member still made no move <see cref="ServerSettings.LateSeconds"/> later, or when a member
+/// leaves. A turn's clock starts when the turn's game reports it has shown the last move (at the latest
+/// <see cref="ServerSettings.ShowSeconds"/> after it), and stands still while a member's seat is held. Time
+/// together counts only while both are connected: a held seat is not presence, nor is the silence before a
+/// drop is noticed.
+/// </summary>
+public sealed partial class ServerCore
+{
+    /// <summary>How often the loop looks at the clocks.</summary>
+    private const double RefereeTickSeconds = 0.02;
+
+    private readonly HashSet<Room> _refereed = [];
+    private double _lastRefereeAt;
+
+    private enum ClockPhase : byte
+    {
+        /// <summary>No clock: no match, or the match is over.</summary>
+        None,
+        /// <summary>A move was made (or the match opened): waiting for the turn's game to show it.</summary>
+        Showing,
+        /// <summary>The turn's clock runs.</summary>
+        Running,
+        /// <summary>The clock ran out; the turn's game picks for its player before the deadline.</summary>
+        RanOut,
+    }
+
+    /// <summary>What a move call does in a refereed room whose match is over: it goes nowhere.</summary>
+    private static bool MatchIsOver(Room room) => room.Refereed && room.MatchEnded;
+
+    /// <summary>The match opened: the server referees it when every member understands the referee.</summary>
+    private void OpenMatch(Room room, double now)
+    {
+        room.Moves = 0;
+        room.MatchEnded = false;
+        room.SaidOver.Clear();
+        room.Together = 0;
+        room.Refereed = room.Members.All(m => m.ProtocolVersion >= Wire.RefereeVersion);
+        if (!room.Refereed) return;
+        room.LastRefereeTick = now;
+        _refereed.Add(room);
+        AwaitShow(room, now);
+    }
+
+    /// <summary>A move of the turn's member: its clock stops until the next turn's game has shown it.</summary>
+    private void Moved(Room room, double now)
+    {
+        if (!room.Refereed) return;
+        AdvanceReferee(room, now);
+        room.Moves++;
+        room.SaidOver.Clear();
+        AwaitShow(room, now);
+    }
+
+    private void AwaitShow(Room room, double now)
+    {
+        room.Phase = _settings.TurnSeconds > 0 ? ClockPhase.Showing : ClockPhase.None;
+        room.Deadline = now + _settings.ShowSeconds;
+    }
+
+    /// <summary>A game has shown the first <c>moves</c> moves. From the turn's member that starts its clock;
+    /// from every member at once with <c>over</c> it ends the match by the games' own rules (a game alone
+    /// cannot stop the clock).</summary>
+    private void TurnShown(Client client, ref PacketReader r, double now)
+    {
+        int moves = r.Int();
+        bool over = r.Bool();
+        r.End();
+        if (moves < 0) throw new ProtocolException("negative move count");
+        // A report may cross a screen load, a leave or the match's end on the wire: it is then of no match.
+        var room = client.Room;
+        if (room == null || !room.Refereed || room.MatchEnded || !room.TurnOpened || moves != room.Moves) return;
+        if (over)
+        {
+            room.SaidOver.Add(client);
+            if (room.Members.All(room.SaidOver.Contains)) EndRefereeing(room);
+            return;
+        }
+        if (room.Phase == ClockPhase.Showing && room.TurnHolder == client) StartClock(room, now);
+    }
+
+    private void StartClock(Room room, double now)
+    {
+        room.Phase = ClockPhase.Running;
+        room.Deadline = now + _settings.TurnSeconds;
+        TellClock(room, TurnPhase.Running, _settings.TurnSeconds);
+    }
+
+    /// <summary>Every few milliseconds: the clocks of the refereed matches.</summary>
+    private void RefereeTick(double now)
+    {
+        if (_refereed.Count == 0 || now - _lastRefereeAt < RefereeTickSeconds) return;
+        _lastRefereeAt = now;
+        List<Room>? stalled = null;
+        foreach (var room in _refereed)
+        {
+            AdvanceReferee(room, now);
+            if (room.Phase == ClockPhase.None || room.Deadline > now || room.Members.Any(m => m.Away)) continue;
+            switch (room.Phase)
+            {
+                case ClockPhase.Showing:
+                    StartClock(room, now);
+                    break;
+                case ClockPhase.Running:
+                    room.Phase = ClockPhase.RanOut;
+                    room.Deadline = now + _settings.LateSeconds;
+                    TellClock(room, TurnPhase.RanOut, _settings.LateSeconds);
+                    break;
+                case ClockPhase.RanOut:
+                    (stalled ??= []).Add(room);
+                    break;
+            }
+        }
+        foreach (var room in stalled ?? [])
+        {
+            var staller = room.TurnHolder!;
+            LogStalled(room.Name, staller.Id, room.Moves);
+            EndMatch(room, MatchEndReason.Stalled, room.Members.Count > 1 ? NextMember(room, staller) : null);
+        }
+    }
+
+    /// <summary>Brings a room's clock and time together up to now: a held seat stops the clock and is no presence.</summary>
+    private void AdvanceReferee(Room room, double now)
+    {
+        double span = now - room.LastRefereeTick;
+        room.LastRefereeTick = now;
+        if (span <= 0) return;
+        if (room.Members.Any(m => m.Away)) room.Deadline += span;
+        else if (room.Members.Count > 1) room.Together += span;
+    }
+
+    /// <summary>A member's connection dropped: the silence before the drop was noticed was no presence either.</summary>
+    private void RefereeDrop(Client client, double silence)
+    {
+        var room = client.Room;
+        if (room == null || !room.Refereed || room.MatchEnded) return;
+        AdvanceReferee(room, Now);
+        room.Together = Math.Max(0, room.Together - silence);
+    }
+
+    /// <summary>A member leaves a refereed match that is still on: the one who stays wins if they were together
+    /// long enough, else nobody; told to those who stay, before they hear of the leave.</summary>
+    private void RefereeLeave(Room room, Client leaver)
+    {
+        if (!room.Refereed || room.MatchEnded || !room.TurnOpened) return;
+        AdvanceReferee(room, Now);
+        var stays = room.Members.Where(m => m != leaver).ToList();
+        var winner = stays.Count == 1 && room.Together >= _settings.WinAfterTogetherSeconds ? stays[0] : null;
+        EndMatch(room, MatchEndReason.Left, winner, leaver);
+    }
+
+    private void EndMatch(Room room, MatchEndReason reason, Client? winner, Client? except = null)
+    {
+        EndRefereeing(room);
+        Begin(ServerMessage.MatchOver).Byte((byte)reason).Int(winner?.Id ?? 0).Float((float)room.Together);
+        foreach (var m in room.Members)
+            if (m != except) Send(m);
+    }
+
+    /// <summary>The match is over (by the server's word or by both games'): no clock, and later moves go nowhere.</summary>
+    private void EndRefereeing(Room room)
+    {
+        room.MatchEnded = true;
+        room.Phase = ClockPhase.None;
+        _refereed.Remove(room);
+    }
+
+    /// <summary>A new screen, or the room gone: no match.</summary>
+    private void StopReferee(Room room)
+    {
+        room.Refereed = false;
+        room.MatchEnded = false;
+        room.Phase = ClockPhase.None;
+        _refereed.Remove(room);
+    }
+
+    private void TellClock(Room room, TurnPhase phase, double seconds)
+    {
+        Begin(ServerMessage.TurnClock).Int(room.TurnHolder!.Id).Int(room.Moves).Byte((byte)phase).Float((float)seconds);
+        SendToRoom(room, null);
+    }
+
+    private sealed partial class Room
+    {
+        /// <summary>The server referees the current match (every member understands it).</summary>
+        public bool Refereed;
+        /// <summary>The refereed match has ended; moves go nowhere until a new one opens.</summary>
+        public bool MatchEnded;
+        /// <summary>Moves made in the current match.</summary>
+        public int Moves;
+        public ClockPhase Phase;
+        /// <summary>When the clock's phase ends (moved on while a seat is held).</summary>
+        public double Deadline;
+        public double LastRefereeTick;
+        /// <summary>Seconds every member was connected since the match opened.</summary>
+        public double Together;
+        /// <summary>Members that said the last move ended the match.</summary>
+        public readonly HashSet<Client> SaidOver = [];
+    }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Name}: client {Id} made no move in its turn after {Moves} moves; the match ends")]
+    private partial void LogStalled(string name, int id, int moves);
+}
