@@ -119,7 +119,10 @@ public partial class StarHandler : Behaviour
         GiftBox?.SetActive(true);
     }
 
-    /// <summary>Moves the bar up a tenth of a star a frame until it shows the profile's stars.</summary>
+    /// <summary>
+    /// Moves the bar up a tenth of a star a frame until it shows the profile's stars: whatever the bar's
+    /// length, it stands at the stars shown over <see cref="GlobalControl.MaxStar"/> and ends at the stars held.
+    /// </summary>
     public IEnumerator RaiseStar()
     {
         while (true)
@@ -130,12 +133,13 @@ public partial class StarHandler : Behaviour
                 yield break;
             }
 
-            if (Session.StarShown / 10f < profile.star / profile.MaxStar)
+            // At counts too large for a tenth to register in a float the bar would never arrive: it jumps.
+            if (Session.StarShown < profile.star && Session.StarShown + 0.1f != Session.StarShown)
             {
                 Session.StarShown += 0.1f;
                 if (StarBar != null)
                 {
-                    StarBar.Value += 0.01f;
+                    StarBar.Value = MathF.Min(Session.StarShown, profile.star) / profile.MaxStar;
                 }
 
                 yield return null;
@@ -143,6 +147,11 @@ public partial class StarHandler : Behaviour
             }
 
             Session.StarShown = profile.star;
+            if (StarBar != null)
+            {
+                StarBar.Value = profile.star / profile.MaxStar;
+            }
+
             if (IsFull(Session.StarShown, profile))
             {
                 GiftBox?.SetActive(true);

@@ -24,26 +24,46 @@ public class StarTests
         return game;
     }
 
-    [Fact]
-    public void AWinRaisesTheBarFromTwoToThreeInElevenSteps()
+    [Theory]
+    // bar length, stars shown before the win, stars held after it
+    [InlineData(10f, 2, 3)]
+    [InlineData(10f, 9, 10)]
+    [InlineData(25f, 19, 20)]
+    [InlineData(25f, 24, 25)]
+    [InlineData(5f, 3, 4)]
+    [InlineData(5f, 4, 5)]
+    [InlineData(7.5f, 1, 2)]
+    [InlineData(3f, 0, 3)]
+    public void AWinRaisesTheBarToTheStarsHeldOverTheBarsLength(float maxStar, int before, int after)
     {
-        using var game = Hub(p => p.star = 3, starTemp: 2, frames: 0);
+        var settings = EconomyGame.Settings();
+        settings.Profile.MaxStar = maxStar;
+        using var game = GameHarness.Start(settings: settings);
+        var profile = game.Profile!;
+        (profile.FirstTime, profile.FirstWin) = (false, false);
+        profile.Own(game.Library(), "Cards/Cars/Bronze/Resources/", 10);
+        profile.star = after;
+        game.Session.StarShown = before;
         game.Session.JustWon = true;
+        game.World.LoadScreen(ScreenNames.CategorySelection);
+
         var values = new List<float>();
         StarHandler? stars = null;
-        for (var frame = 0; frame < 20; frame++)
+        for (var frame = 0; frame < 12 * (after - before) + 5; frame++)
         {
             game.Frames(1);
             stars ??= game.Behaviour<StarHandler>();
             values.Add(stars.StarBar!.Value);
         }
 
-        Assert.Equal("3/10", stars!.StarAmountViewer!.Text);
-        Assert.Equal(0.21f, values[0], 5);
-        Assert.Equal(11, values.Distinct().Count());
-        Assert.Equal(0.31f, values[^1], 6);
-        Assert.Equal(3f, game.Session.StarShown);
-        Assert.False(stars.GiftBox!.ActiveSelf);
+        // It starts where the stars shown stand, never moves back or past the end, and ends exactly at the stars held.
+        Assert.Equal(before / maxStar, values[0], 0.1f / maxStar + 1e-6f);
+        Assert.All(values.Zip(values.Skip(1)), pair => Assert.True(pair.Second >= pair.First, $"the bar fell from {pair.First} to {pair.Second}"));
+        Assert.Equal(after / maxStar, values[^1]);
+        Assert.All(values, v => Assert.True(v <= after / maxStar + 1e-6f, $"the bar passed {after / maxStar} at {v}"));
+        Assert.Equal((float)after, game.Session.StarShown);
+        Assert.Equal(after + "/" + maxStar.ToString(System.Globalization.CultureInfo.InvariantCulture), stars!.StarAmountViewer!.Text);
+        Assert.Equal(after >= maxStar, stars.GiftBox!.ActiveSelf);
         Assert.Contains("Won", stars.StarImage!.Require<Deck.Engine.Effects.AnimationController>().FiredTriggers);
     }
 
