@@ -77,6 +77,9 @@ public static class EconomyRules
     /// <summary>The backpack size after one enlargement: three places more, never past what the save file holds.</summary>
     public static int EnlargedSize(int backpackSize) => Math.Min(backpackSize + EnlargementStep, GlobalControl.OwnedSlots);
 
+    /// <summary>The places one enlargement adds at a backpack size: three, fewer just below the save file's limit.</summary>
+    public static int EnlargementPlaces(int backpackSize) => Math.Max(EnlargedSize(backpackSize) - backpackSize, 0);
+
     /// <summary>The coins that fly into the hub's counter after a won match.</summary>
     public const int WinCoinThrows = 5;
 

@@ -7,8 +7,9 @@ using Deck.Game.Screens;
 namespace Deck.Game.Economy;
 
 /// <summary>
-/// The offer to enlarge the backpack of the category on show by three places for gems: 100 at 13 places,
-/// 200 at 16, 300 at 19. At any other size there is no price, the offer says so and buys nothing.
+/// The offer to enlarge the backpack of the category on show by three places for gems (fewer just below the
+/// save file's 22, and the caption says how many): the price is <see cref="EconomyRules.EnlargementPrice"/>.
+/// At 22 there is no price, the offer says so and buys nothing.
 /// </summary>
 public sealed class ExtraSlot : Behaviour
 {
@@ -20,6 +21,9 @@ public sealed class ExtraSlot : Behaviour
 
     /// <summary>The part of the offer that only makes sense with a price (gem icon, price, caption).</summary>
     public SceneNode? PricedPart;
+
+    /// <summary>The caption saying how many places the enlargement adds (fewer than three just below the save file's limit).</summary>
+    public Label? Places;
 
     private static readonly Rgba ShortColour = Rgba.FromHex("#FFB3B3");
 
@@ -47,6 +51,11 @@ public sealed class ExtraSlot : Behaviour
         if (price is { } gems && AmountNeeded != null)
         {
             AmountNeeded.Text = EconomyParts.Decimal(gems);
+        }
+
+        if (price != null && Places != null)
+        {
+            Places.Text = EconomyTexts.MoreRoom + " +" + EconomyParts.Decimal(EconomyRules.EnlargementPlaces(profile.BackPackSize(category)));
         }
 
         // Without a price of its own the offer would show a stale one: say that the backpack is at its end.

@@ -100,11 +100,12 @@ public sealed class InventoryScreen : ScreenDefinition
         var offer = safe.Child("AddExtra", l => l.At(40, 395, 560, 110));
         HubLook.Button(offer, world, "ButtonGreen", Theme.Green, Theme.GreenDark, 44);
         var priced = offer.Child("Priced");
-        priced.Child("Caption", l => l.At(24, 0, 280, 96)).AddLabel(EconomyTexts.MoreRoom + " +3", Theme.BodySize * 0.85f, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        var places = priced.Child("Caption", l => l.At(24, 0, 280, 96)).AddLabel(EconomyTexts.MoreRoom + " +3", Theme.BodySize * 0.85f, Theme.Text, bold: true);
+        places.Shadow = Theme.Shadow;
         var priceTag = priced.Child("PriceTag", l => l.At(318, 14, 220, 70));
         priceTag.AddFill(Theme.Night.WithAlpha(0.45f), 35);
         Art.Gem(priceTag.Child("Gem", l => l.At(4, 0, 70, 70)), world);
-        var slot = new ExtraSlot { PricedPart = priced };
+        var slot = new ExtraSlot { PricedPart = priced, Places = places };
         slot.AmountNeeded = priceTag.Child("Amount", l => l.At(80, 0, 130, 70)).AddLabel("", Theme.BodySize * 0.85f, Theme.Text, TextAlign.Left, bold: true);
         slot.NoOffer = offer.Child("NoOffer", l => l.Stretch(10, 0, 10, 12));
         slot.NoOffer.AddLabel(EconomyTexts.MaximumSize, Theme.BodySize * 0.85f, Theme.TextDim, bold: true);

@@ -101,6 +101,26 @@ public class SellingTests
         Assert.Equal(newSize == size ? null : newSize, game.Saved()?.CarsBackPackSize);
     }
 
+    [Theory]
+    [InlineData(10, "+3")]
+    [InlineData(19, "+3")]
+    [InlineData(20, "+2")]
+    [InlineData(21, "+1")]
+    public void TheOfferSaysHowManyPlacesItAddsAndAddsThatMany(int size, string caption)
+    {
+        using var game = EconomyGame.Open(ScreenNames.Inventory, p =>
+        {
+            p.Gem = 1000;
+            p.CarsBackPackSize = size;
+            p.Own(FixtureCards.Standard(), Bronze, 10);
+        });
+        var said = game.Behaviour<ExtraSlot>().Places!.Text;
+        Assert.EndsWith(" " + caption, said, StringComparison.Ordinal);
+
+        game.Press("ExtraSlot.IncreasePackSize");
+        Assert.Equal(size + int.Parse(caption[1..], System.Globalization.CultureInfo.InvariantCulture), game.Profile!.CarsBackPackSize);
+    }
+
     [Fact]
     public void TheOfferPricesTheCategoryOnShow()
     {
