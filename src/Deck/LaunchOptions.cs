@@ -37,6 +37,9 @@ public sealed class LaunchOptions
     /// <summary>Where the bot saves its screenshots; none when null.</summary>
     public string? BotShots { get; set; }
 
+    /// <summary>Stop on an unexpected error once the first screen is asked for, to try the crash report.</summary>
+    public bool CrashTest { get; set; }
+
     public int WindowWidth { get; set; } = Deck.Engine.Raylib.WindowOptions.DefaultWidth;
 
     public int WindowHeight { get; set; } = Deck.Engine.Raylib.WindowOptions.DefaultHeight;

@@ -9,6 +9,7 @@ using Deck.Engine.Scene;
 using Deck.Game;
 using Deck.Game.Match;
 using Deck.Game.Profile;
+using Deck.Game.Screens.Analytics;
 using Microsoft.Extensions.Configuration;
 
 namespace Deck;
@@ -100,7 +101,8 @@ public static class Launcher
             }
         }
 
-        var dataFolder = Path.GetFullPath(options.DataDir ?? SaveSystem.DefaultDataFolder);
+        string? dataFolderNote = null;
+        var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Settle(DataFolders.Default, DataFolders.Earlier, out dataFolderNote));
         try
         {
             Directory.CreateDirectory(dataFolder);
@@ -128,73 +130,110 @@ public static class Launcher
 
         // The log is for the log file only: standard output carries just what an option promises.
         using var log = new GameLog(Path.Combine(dataFolder, "deck.log"), echoToConsole: false);
-        var services = new Services(new ResourceStore(gameData))
+        if (dataFolderNote != null)
         {
-            DataFolder = dataFolder,
-            Random = new SeededRandom(options.Seed),
-            Log = log,
-        };
+            log.Info(dataFolderNote);
+        }
+
+        var mode = options.Headless ? "headless" : "window";
+        log.Info($"deck {CrashReport.Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}) starts, {mode}, data folder {dataFolder}");
+        var crashes = new CrashReport(dataFolder, log, mode);
+        crashes.WatchOtherThreads();
+        var untold = CrashReport.TakeUntold(dataFolder);
+        if (untold != null)
+        {
+            // Said where a player starting from a terminal sees it; the log keeps it for everyone else.
+            Console.Error.WriteLine($"deck: the last run stopped on an unexpected error; please send us its report: {untold}");
+            log.Warn("the last run stopped on an unexpected error; its report is " + untold);
+        }
+
+        World? running = null;
         try
         {
-            ApplyScreenSimulation(services.Screen, settings.Screen);
-        }
-        catch (FormatException e)
-        {
-            return Fail("settings: " + e.Message);
-        }
-
-        var world = new World(services);
-        GameHost host;
-        WindowHost? window = null;
-        Task? installing = null;
-        if (options.Headless)
-        {
-            DeckGame.Install(world, settings, library);
-            host = new HeadlessHost(world, options.FixedStep, options.Speed ?? 0f);
-        }
-        else
-        {
-            // The game goes into the world on another thread while the window opens: neither needs the other.
-            installing = Task.Run(() => DeckGame.Install(world, settings, library));
-            window = new WindowHost(world, options.FixedStep, new WindowOptions(options.WindowWidth, options.WindowHeight, "Deck", Speed: options.Speed ?? 1f));
-            host = window;
-        }
-
-        try
-        {
+            var services = new Services(new ResourceStore(gameData))
+            {
+                DataFolder = dataFolder,
+                Random = new SeededRandom(options.Seed),
+                Log = log,
+            };
             try
             {
-                window?.Open(alongside: installing);
+                ApplyScreenSimulation(services.Screen, settings.Screen);
             }
-            catch (WindowUnavailableException e)
+            catch (FormatException e)
             {
-                installing?.GetAwaiter().GetResult();
-                return Fail(e.Message.ReplaceLineEndings(" ") + NoDisplayHelp);
+                return Fail("settings: " + e.Message);
             }
 
-            AttachDrivers(host, world, options, road, scriptLines);
+            var world = new World(services);
+            running = world;
+            GameHost host;
+            WindowHost? window = null;
+            Task? installing = null;
+            if (options.Headless)
+            {
+                DeckGame.Install(world, settings, library);
+                host = new HeadlessHost(world, options.FixedStep, options.Speed ?? 0f);
+            }
+            else
+            {
+                // The game goes into the world on another thread while the window opens: neither needs the other.
+                installing = Task.Run(() => DeckGame.Install(world, settings, library));
+                window = new WindowHost(world, options.FixedStep, new WindowOptions(options.WindowWidth, options.WindowHeight, "Deck", Speed: options.Speed ?? 1f));
+                host = window;
+            }
+
             try
             {
-                library.WaitUntilLoaded();
-            }
-            catch (CardDataException e)
-            {
-                return Fail("card data: " + e.Message.ReplaceLineEndings(" "));
-            }
+                try
+                {
+                    window?.Open(alongside: installing);
+                }
+                catch (WindowUnavailableException e)
+                {
+                    installing?.GetAwaiter().GetResult();
+                    return Fail(e.Message.ReplaceLineEndings(" ") + NoDisplayHelp);
+                }
 
-            world.LoadScreen(0);
-            var code = host.Run();
-            if (code != 0 && host.ExitReason != null)
-            {
-                Console.Error.WriteLine("deck: " + host.ExitReason);
-            }
+                AttachDrivers(host, world, options, road, scriptLines);
+                try
+                {
+                    library.WaitUntilLoaded();
+                }
+                catch (CardDataException e)
+                {
+                    return Fail("card data: " + e.Message.ReplaceLineEndings(" "));
+                }
 
-            return code;
+                world.LoadScreen(0);
+                if (options.CrashTest)
+                {
+                    throw new CrashTestException();
+                }
+
+                var code = host.Run();
+                if (code != 0 && host.ExitReason != null)
+                {
+                    Console.Error.WriteLine("deck: " + host.ExitReason);
+                }
+
+                return code;
+            }
+            finally
+            {
+                world.Services.Find<RoomServiceSession>()?.Dispose();
+                window?.Dispose();
+            }
         }
-        finally
+        catch (Exception e)
         {
-            world.Services.Find<RoomServiceSession>()?.Dispose();
-            window?.Dispose();
+            // What nothing else handled: the report is written before anything is let go, so its log lines are the last ones.
+            var report = crashes.Write(e);
+            running?.Services.Find<UsageAnalytics>()?.Crashes.Report(e, terminating: true);
+            Console.Error.WriteLine(report != null
+                ? $"deck: stopped by an unexpected error ({e.GetType().Name}); please send us the report: {report}"
+                : $"deck: stopped by an unexpected error ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})");
+            return 70;
         }
     }
 

@@ -27,12 +27,13 @@ public static class Program
         var room = new Option<string?>("--room") { Description = "The friend's room code the bot types on the friend road (without it, the bot opens a room and prints its code)." };
         var matches = new Option<int>("--matches") { Description = "Matches the bot plays in a row.", DefaultValueFactory = _ => 1 };
         var botShots = new Option<string?>("--bot-shots") { Description = "Folder for the bot's screenshots of the deal, a reveal, a won round and the result (window only)." };
+        var crashTest = new Option<bool>("--crash-test") { Description = "Stop on an unexpected error at the start, to try the crash report.", Hidden = true };
 
         // Help and version come with the root command only when asked for: their texts are read from the
         // parser's resources, which costs every start a few milliseconds before the window can open.
         var helpOrVersion = args.Any(a => a is "--help" or "-h" or "/h" or "-?" or "/?" or "--version");
         var root = helpOrVersion ? new RootCommand(Description) : new Command("deck", Description);
-        foreach (var option in new Option[] { dataDir, headless, fixedStep, speed, frames, seed, settings, script, windowSize, server, bot, room, matches, botShots })
+        foreach (var option in new Option[] { dataDir, headless, fixedStep, speed, frames, seed, settings, script, windowSize, server, bot, room, matches, botShots, crashTest })
         {
             root.Options.Add(option);
         }
@@ -70,6 +71,7 @@ public static class Program
             Room = parse.GetValue(room),
             Matches = parse.GetValue(matches),
             BotShots = parse.GetValue(botShots),
+            CrashTest = parse.GetValue(crashTest),
         };
 
         var size = parse.GetValue(windowSize);

@@ -38,6 +38,15 @@ public sealed class GameLog : IGameLog, IDisposable
     /// <summary>The last lines written, newest last (tests and dumps read them).</summary>
     public IReadOnlyList<string> Recent => _recent;
 
+    /// <summary>A copy of the last <paramref name="count"/> lines, newest last, safe to take from any thread.</summary>
+    public string[] Tail(int count)
+    {
+        lock (_recent)
+        {
+            return _recent.Skip(Math.Max(0, _recent.Count - count)).ToArray();
+        }
+    }
+
     public void Info(string message) => Write(message);
 
     public void Warn(string message) => Write("warning: " + message);

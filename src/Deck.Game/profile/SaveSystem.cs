@@ -34,10 +34,6 @@ public sealed class SaveSystem
         _utcNow = utcNow ?? (() => DateTimeOffset.UtcNow);
     }
 
-    /// <summary>The per-user application data folder + "/Deck", where a run without a data folder keeps its save.</summary>
-    public static string DefaultDataFolder =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Deck");
-
     /// <summary>The save system of the world's run.</summary>
     public static SaveSystem Of(World world) => world.Services.Get<SaveSystem>();
 
