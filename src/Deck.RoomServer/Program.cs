@@ -21,9 +21,15 @@ var stopWhenInputCloses = new Option<bool>("--stop-when-input-closes")
     Description = "Stop when standard input ends (for a parent process that starts the server and may die)",
 };
 
+var checkHealth = new Option<string?>("--check-health")
+{
+    Description = "Ask the running node of these settings whether it is live or ready (its MetricsPort), exit 0 if so, 1 if not, and stop",
+};
+checkHealth.AcceptOnlyFromAmong("live", "ready");
+
 var root = new RootCommand("Room server of the card game: rooms, matchmaking, remote calls.")
 {
-    address, port, appId, appVersion, config, settingOption, summary, logLevel, stopWhenInputCloses,
+    address, port, appId, appVersion, config, settingOption, summary, logLevel, stopWhenInputCloses, checkHealth,
 };
 
 root.SetAction(parse =>
@@ -62,6 +68,11 @@ root.SetAction(parse =>
     {
         Console.Error.WriteLine("Bad settings: " + e.Message.ReplaceLineEndings(" "));
         return 2;
+    }
+
+    if (parse.GetValue(checkHealth) is { } probe)
+    {
+        return HealthCheck.Ask(settings, probe);
     }
 
     // Standard output carries only the ready line, which starters of the server wait for and read;

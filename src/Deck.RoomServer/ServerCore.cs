@@ -103,7 +103,7 @@ public sealed partial class ServerCore : IDisposable
         GrowReceiveBuffer();
         try
         {
-            _metrics.Serve(_settings);
+            _metrics.Serve(_settings, this, _log);
             JoinDirectory(_givenDirectory);
         }
         catch (InvalidOperationException)
@@ -220,6 +220,7 @@ public sealed partial class ServerCore : IDisposable
     private void Tick()
     {
         double now = Now;
+        _lastTurnAt = Environment.TickCount64;
         if (now - _lastSweepAt >= 1)
         {
             _lastSweepAt = now;

@@ -4,14 +4,14 @@ using Prometheus;
 namespace Deck.RoomServer;
 
 /// <summary>
-/// The node's figures in the Prometheus text format, served at http://host:MetricsPort/metrics when
+/// The node's figures in the Prometheus text format, served with its health probes by the operator endpoint when
 /// that setting is above 0. Each node has a registry of its own (several nodes may share one
 /// process in the tests). The loop counts as things happen; gauges are set once a second. Rates
 /// (joins, matches, messages per second) are the scraper's rate() over the counters.
 /// </summary>
 internal sealed class ServerMetrics : IDisposable
 {
-    private MetricServer? _server;
+    private OperatorEndpoint? _server;
     private readonly Gauge _clients, _rooms, _joinable, _draining;
     private readonly Counter _joins, _matches, _rejoins, _messagesIn, _messagesOut, _gcPause, _redirects;
     private readonly Counter _rejects;
@@ -43,20 +43,12 @@ internal sealed class ServerMetrics : IDisposable
         DotNetStats.Register(Registry);
     }
 
-    /// <summary>Starts the HTTP listener when the settings ask for one.</summary>
-    public void Serve(ServerSettings settings)
+    /// <summary>Starts the HTTP listener (figures and health probes) when the settings ask for one.</summary>
+    public void Serve(ServerSettings settings, INodeHealth health, Microsoft.Extensions.Logging.ILogger log)
     {
         if (settings.MetricsPort > 0)
         {
-            _server = new MetricServer(settings.MetricsHost, settings.MetricsPort, "metrics/", Registry);
-            try
-            {
-                _server.Start();
-            }
-            catch (System.Net.HttpListenerException e)
-            {
-                throw new InvalidOperationException($"cannot serve figures on port {settings.MetricsPort}: {e.Message}");
-            }
+            _server = OperatorEndpoint.Start(settings, Registry, health, log);
         }
     }
 
@@ -94,5 +86,10 @@ internal sealed class ServerMetrics : IDisposable
         _gcPause.IncTo(GC.GetTotalPauseDuration().TotalSeconds);
     }
 
-    public void Dispose() => _server?.Dispose();
+    public void Dispose()
+    {
+        var server = _server;
+        _server = null;
+        server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
 }

@@ -27,10 +27,16 @@ public sealed partial class ServerSettings
     public double TicketSeconds { get; set; } = 10;
 
     /// <summary>TCP port of the HTTP listener that serves this node's figures in the Prometheus text
-    /// format at /metrics; 0: none.</summary>
+    /// format at /metrics and its health probes at /health/live and /health/ready; 0: none.</summary>
     public int MetricsPort { get; set; }
-    /// <summary>Host name the figures listener binds ("+" for every address, "127.0.0.1" for this machine).</summary>
-    public string MetricsHost { get; set; } = "+";
+    /// <summary>Address the figures listener binds: empty for the node's own Address, "+" for every
+    /// address, or an address or host name.</summary>
+    public string MetricsHost { get; set; } = "";
+    /// <summary>Most HTTP connections the figures listener holds at once; more wait in the kernel's queue.</summary>
+    public int MetricsMaxConnections { get; set; } = 32;
+    /// <summary>Seconds an HTTP client of the figures listener has to send its request's headers (and
+    /// twice that between requests on a kept connection) before it is cut off.</summary>
+    public double MetricsTimeoutSeconds { get; set; } = 5;
 
     /// <summary>On SIGTERM or Ctrl+C the node takes no new rooms and waits this long at most for the
     /// running matches to end before it stops; 0 stops at once.</summary>
@@ -54,7 +60,8 @@ public sealed partial class ServerSettings
         check(NodeExpiryMs >= 2 * HeartbeatMs, "NodeExpiryMs must be at least twice HeartbeatMs");
         check(TicketSeconds is > 0 and <= 600, "TicketSeconds must be above 0 and at most 600");
         check(MetricsPort is >= 0 and <= 65535, "MetricsPort must be 0 to 65535");
-        check(MetricsHost.Length > 0, "MetricsHost must not be empty");
+        check(MetricsMaxConnections is >= 1 and <= 10_000, "MetricsMaxConnections must be 1 to 10000");
+        check(MetricsTimeoutSeconds is >= 0.1 and <= 300, "MetricsTimeoutSeconds must be 0.1 to 300");
         check(DrainSeconds is >= 0 and <= 86_400, "DrainSeconds must be 0 to 86400");
         check(NodeId.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.'), "NodeId takes letters, digits, '-', '_' and '.'");
         if (PublicAddress.Length > 0)

@@ -1,0 +1,18 @@
+namespace Deck.RoomServer;
+
+/// <summary>The node's health as the operator endpoint reads it, from the web server's threads.</summary>
+public sealed partial class ServerCore : INodeHealth
+{
+    /// <summary>A loop that has not turned for this long is stuck (a turn takes a millisecond or so).</summary>
+    private const long StuckAfterMs = 5000;
+
+    private long _lastTurnAt = Environment.TickCount64;
+
+    bool INodeHealth.LoopAlive => _loop != null && !_stopRequested && Environment.TickCount64 - Volatile.Read(ref _lastTurnAt) < StuckAfterMs;
+
+    string? INodeHealth.NotReadyBecause =>
+        _loop == null ? "not listening yet" :
+        _draining ? "stopping: the node takes no new rooms" :
+        _directory != null && Volatile.Read(ref _beatFailing) ? "out of the room directory: its heartbeat fails" :
+        null;
+}
