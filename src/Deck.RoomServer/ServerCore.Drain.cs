@@ -60,12 +60,15 @@ public sealed partial class ServerCore
         _drained.Set();
     }
 
-    /// <summary>Rooms where a match runs: two players or more, or closed by its host with someone in it.
-    /// A player alone in an open room waits for an opponent who will not come here any more.</summary>
-    private int RunningMatches()
+    /// <summary>Rooms where a match runs, friends' and random ones alike: two players or more, or closed
+    /// by its host with someone in it. A player alone in an open room waits for an opponent who will not
+    /// come here any more.</summary>
+    private int RunningMatches() => RunningMatchesIn(_rooms.Values) + RunningMatchesIn(_listedRooms.Values);
+
+    private static int RunningMatchesIn(Dictionary<string, Room>.ValueCollection rooms)
     {
         int count = 0;
-        foreach (var room in _rooms.Values)
+        foreach (var room in rooms)
             if (room.Members.Count >= 2 || (!room.Open && room.Members.Count > 0))
                 count++;
         return count;

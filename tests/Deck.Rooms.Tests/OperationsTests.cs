@@ -89,6 +89,29 @@ public partial class OperationsTests
     }
 
     [Fact]
+    public void A_drain_waits_for_a_random_match_as_for_a_friends_one()
+    {
+        using var server = new TestServer();
+        using var a = server.Connect("a");
+        using var b = server.Connect("b");
+        a.Client.CreateRoom("", Setups.Random("Cars", "7Cards"));
+        Pump.Until(() => a.Client.InRoom, [a], "a random room");
+        b.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2);
+        Pump.Until(() => b.Client.InRoom, [a, b], "a random match");
+
+        var drain = Task.Run(() => server.Server.Drain(TimeSpan.FromSeconds(20)));
+        Pump.Until(() => server.Server.Draining, [a, b], "draining");
+        a.Client.SendCall(1, "RPCWon", CallTarget.Others, 3);
+        Pump.Until(() => b.Saw("call RPCWon(3)"), [a, b], "the match plays on");
+        Pump.For(0.5, [a, b]);
+        Assert.False(drain.IsCompleted);
+        Assert.Equal(ConnectionState.InRoom, b.Client.State);
+        a.Client.LeaveRoom();
+        Pump.Until(() => drain.IsCompleted, [a, b], "the drain ends with the match", 5);
+        Assert.True(drain.Result);
+    }
+
+    [Fact]
     public void A_drain_ends_at_its_time_limit_when_a_match_does_not()
     {
         using var server = new TestServer();
