@@ -93,6 +93,7 @@ public abstract class RoomControl : Behaviour
             _session.Client.LeftRoom += HandleLeftRoom;
             _session.Client.MemberJoined += OnPlayerEntered;
             _session.Client.MemberLeft += OnPlayerLeft;
+            _session.Client.MemberAway += OnPlayerAway;
         }
 
         World.ScreenLoaded += OnScreenLoaded;
@@ -106,6 +107,7 @@ public abstract class RoomControl : Behaviour
             _session.Client.LeftRoom -= HandleLeftRoom;
             _session.Client.MemberJoined -= OnPlayerEntered;
             _session.Client.MemberLeft -= OnPlayerLeft;
+            _session.Client.MemberAway -= OnPlayerAway;
         }
 
         World.ScreenLoaded -= OnScreenLoaded;
@@ -282,8 +284,8 @@ public abstract class RoomControl : Behaviour
             return;
         }
 
-        // The partner backed out while the match screen was on its way: no match to play alone.
-        if (Room is { MemberCount: < 2 })
+        // The partner backed out (or its game died) while the match screen was on its way: no match to play alone.
+        if (Room is { MemberCount: < 2 } || _session?.Client.AwayMember != null)
         {
             BackToLobby(PartnerLeftNotice);
             return;
@@ -338,15 +340,7 @@ public abstract class RoomControl : Behaviour
         {
             // Backed out before the match screen (during the countdown, say): the count goes back down and
             // the countdown stops, so nobody is taken alone into an empty match.
-            playersInRoom = Room?.MemberCount ?? Math.Max(0, playersInRoom - 1);
-            NetPlayers = Room?.Members.ToList() ?? NetPlayers;
-            if (playersInRoom < 2)
-            {
-                isGameLoaded = false;
-                RestartTimer();
-                PartnerLeftBeforeStart();
-            }
-
+            PartnerGoneFromLobby();
             return;
         }
 
@@ -380,6 +374,39 @@ public abstract class RoomControl : Behaviour
         }
 
         StartRoutine(DisconnectGoOut());
+    }
+
+    private void PartnerGoneFromLobby()
+    {
+        NetPlayers = Room?.Members.Where(m => !m.Away).ToList() ?? NetPlayers;
+        playersInRoom = Room == null ? Math.Max(0, playersInRoom - 1) : NetPlayers.Count;
+        if (playersInRoom < 2)
+        {
+            isGameLoaded = false;
+            RestartTimer();
+            PartnerLeftBeforeStart();
+        }
+    }
+
+    /// <summary>
+    /// The partner's connection dropped and the server holds its seat. In the middle of a match that is waited
+    /// out (the match says the opponent is reconnecting); before the match has begun (the countdown, or the
+    /// match screen before the player objects) a game that died would leave this one waiting for nothing, so
+    /// it counts as the partner backing out.
+    /// </summary>
+    private void OnPlayerAway(Member member, int seconds)
+    {
+        if (OnLobby)
+        {
+            World.Services.Log.Info($"room: player {member.Id} dropped before the match; taken as gone");
+            PartnerGoneFromLobby();
+        }
+        else if (OnMatchScreen && !World.FindAll<OnlineCardGenerator>().Any(g => g.IsOwn) && !World.IsLoadPending)
+        {
+            World.Services.Log.Info($"room: player {member.Id} dropped before the match began; back to the lobby");
+            isGameLoaded = false;
+            BackToLobby(PartnerLeftNotice);
+        }
     }
 
     /// <summary>What the lobby says when the partner left before the match began.</summary>

@@ -57,6 +57,59 @@ public sealed class LobbyFlowTests
         Assert.InRange(game.Session.RandomRoom.OfflinePageTimer, 4.5f, 8f);
     }
 
+    // The partner's game dies 0.5 s into the 2 s countdown (its network goes silent and it never answers
+    // again): as the room's opener this game would have gone on into an empty match, as the joiner it would
+    // have waited for the host's held seat. Either way it is back searching, with a word, long before the
+    // seat runs out.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_partner_whose_game_dies_during_the_countdown_is_a_back_out_and_the_game_searches_again(bool gameOpensTheRoom)
+    {
+        using var server = new LocalRoomServer(s => s.SilenceTimeoutMs = 2000);
+        using var relay = new Deck.Rooms.Tests.UdpRelay(server.Port);
+        using var partner = new Peer(server, relay.Port, TimeSpan.FromSeconds(2));
+        OnlinePump.PeersUntil(() => partner.Client.IsConnected, "partner connected", partner);
+        if (!gameOpensTheRoom)
+        {
+            partner.Client.OpenMatchingRoom(new Deck.Rooms.RoomSetup { Listed = true, Open = true, MaxPlayers = 2, Properties = CarsSeven, MatchKeys = ["Cat", "Type", Deck.Rooms.TurnRules.Key] });
+            OnlinePump.PeersUntil(() => partner.Client.InRoom, "partner's room", partner);
+        }
+
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
+        var session = OnlinePump.Session(game);
+        if (gameOpensTheRoom)
+        {
+            OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "the game's room", [partner]);
+            partner.Client.JoinMatchingRoom(CarsSeven, 2);
+        }
+
+        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 2, "both counted", [partner]);
+        if (!gameOpensTheRoom)
+        {
+            // As the host's game does once its room is full.
+            partner.Client.CloseRoom();
+        }
+
+        OnlinePump.Frames(game, 30, [partner]);
+
+        // The partner is gone for good: nothing of it reaches the server and it is never polled again.
+        relay.Blackout(TimeSpan.FromMinutes(5));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        string? notice = null;
+        OnlinePump.PacedUntil(game, () =>
+        {
+            notice ??= LobbyNotice.Current(game.World);
+            return game.Screen == ScreenNames.RandomLobby && !game.World.IsLoadPending && session.InRoom
+                && session.Client.Room!.MemberCount == 1 && session.Client.Room.Open;
+        }, "searching again in an open room", seconds: 12);
+
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 10);
+        Assert.Equal(LobbyTexts.OpponentLeftSearchingAgain, notice);
+        Assert.DoesNotContain(game.World.FindAll<OnlineCardGenerator>(), g => g.IsOwn);
+        Assert.NotNull(game.Find("CancelButton"));
+    }
+
     [Fact]
     public void An_opponent_who_joins_as_the_alone_timer_fires_is_not_taken_into_a_match()
     {

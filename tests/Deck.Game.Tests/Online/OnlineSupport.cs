@@ -116,6 +116,37 @@ public static class OnlinePump
         }
     }
 
+    /// <summary>
+    /// Like <see cref="Until"/>, with the game's time kept to the wall clock: for waits on what the server
+    /// measures in real time (a connection gone silent), which a game stepped flat out would outrun.
+    /// </summary>
+    public static void PacedUntil(GameHarness game, Func<bool> condition, string what, IEnumerable<Peer>? peers = null, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                throw new Xunit.Sdk.XunitException($"not reached: {what} (screen {game.Screen}, {frames} frames in {seconds} s)");
+            }
+
+            if (frames * GameHarness.Step > clock.Elapsed.TotalSeconds)
+            {
+                Thread.Sleep(2);
+                foreach (var peer in peers ?? [])
+                {
+                    peer.Client.Poll();
+                }
+
+                continue;
+            }
+
+            Frame(game, peers);
+            frames++;
+        }
+    }
+
     public static void PeersUntil(Func<bool> condition, string what, params Peer[] peers)
     {
         var clock = Stopwatch.StartNew();
