@@ -19,15 +19,17 @@ internal sealed class InboundGuard : PacketLayerBase
 {
     // The transport's packet layout: byte 0 holds the kind in its low five bits and the "fragmented"
     // flag in its top bit; a channeled packet has a u16 sequence and a channel id byte, then (when
-    // fragmented) u16 fragment id, u16 part, u16 part count.
-    private const int KindMask = 0x1F;
-    private const int FragmentedFlag = 0x80;
-    private const byte ChanneledKind = 1;
-    private const byte MergedKind = 13;
-    private const int ChanneledHeader = 4;
-    private const int FragmentHeader = 10;
+    // fragmented) u16 fragment id, u16 part, u16 part count. The header sizes and the channel id come
+    // from the transport's public constants; the packet kinds and the bit layout are its own internals,
+    // which TransportLayoutTests holds against the package, so an update that moves them fails there.
+    internal const int KindMask = 0x1F;
+    internal const int FragmentedFlag = 0x80;
+    internal const byte ChanneledKind = 1;
+    internal const byte MergedKind = 13;
+    private const int ChanneledHeader = LiteNetLib.NetConstants.ChanneledHeaderSize;
+    private const int FragmentHeader = LiteNetLib.NetConstants.FragmentedHeaderTotalSize;
     /// <summary>Channel id of reliable ordered delivery on channel 0, the only one the protocol uses.</summary>
-    private const byte ReliableOrderedChannel = 2;
+    private const byte ReliableOrderedChannel = (byte)LiteNetLib.DeliveryMethod.ReliableOrdered;
 
     private readonly int _maxParts;
     private readonly long _maxBytesPerClient;
@@ -67,7 +69,11 @@ internal sealed class InboundGuard : PacketLayerBase
 
     /// <summary>The number of parts a message of this many bytes may take (the transport starts with
     /// 1,024-byte packets and a 10-byte header on each part).</summary>
-    public static int PartsFor(int maxMessageBytes) => Math.Max(1, (maxMessageBytes + 1013) / 1014);
+    public static int PartsFor(int maxMessageBytes)
+    {
+        const int partBytes = 1024 - FragmentHeader;
+        return Math.Max(1, (maxMessageBytes + partBytes - 1) / partBytes);
+    }
 
     /// <summary>Starts counting for an accepted client; <paramref name="owner"/> is what offences name.</summary>
     public void Track(IPEndPoint endPoint, object owner)

@@ -124,10 +124,10 @@ public sealed partial class ServerCore : IDisposable
     private void GrowReceiveBuffer()
     {
         if (_settings.ReceiveBufferBytes <= 0) return;
-        foreach (var name in new[] { "_udpSocketv4", "_udpSocketv6" })
+        var sockets = TransportSockets(_manager);
+        if (sockets.Count == 0) LogTransportSocketsHidden(_settings.ReceiveBufferBytes);
+        foreach (var socket in sockets)
         {
-            var field = typeof(LiteNetManager).GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
-            if (field?.GetValue(_manager) is not Socket socket) continue;
             try
             {
                 if (socket.ReceiveBufferSize < _settings.ReceiveBufferBytes) socket.ReceiveBufferSize = _settings.ReceiveBufferBytes;
@@ -139,6 +139,25 @@ public sealed partial class ServerCore : IDisposable
             }
         }
     }
+
+    /// <summary>The transport's bound sockets, reached through its private fields (it offers no public
+    /// way); empty when a new version renamed them, which the log then says and TransportLayoutTests
+    /// catches before a release.</summary>
+    internal static List<Socket> TransportSockets(LiteNetManager manager)
+    {
+        var sockets = new List<Socket>();
+        foreach (var name in TransportSocketFields)
+        {
+            var field = typeof(LiteNetManager).GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+            if (field?.GetValue(manager) is Socket socket) sockets.Add(socket);
+        }
+        return sockets;
+    }
+
+    internal static readonly string[] TransportSocketFields = ["_udpSocketv4", "_udpSocketv6"];
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The transport's sockets could not be reached: their buffers keep the transport's own size, not ReceiveBufferBytes {Bytes}")]
+    private partial void LogTransportSocketsHidden(int bytes);
 
     /// <summary>Tells every client the server is shutting down, then stops. Blocks until done.</summary>
     public void Stop()
