@@ -8,7 +8,9 @@ internal readonly record struct GlyphMetrics(int Codepoint, int OffsetX, int Off
 /// <summary>
 /// A loaded font with a table from code point to glyph, so text is measured and drawn without searching
 /// the font's glyph list for every letter. Measuring and placing follow Raylib's own text functions step
-/// by step, so the letters land on the same pixels.
+/// by step, so the letters land on the same pixels, with one difference: a glyph the font gives no advance
+/// (a short-vowel mark, which sits on the letter before it) does not move the pen, where Raylib would move
+/// it by the glyph's picture width and pull the word apart.
 /// </summary>
 internal sealed unsafe class FontFace
 {
@@ -119,12 +121,14 @@ internal sealed unsafe class FontFace
                 continue;
             }
 
-            var glyph = Glyphs[glyphs[i]];
-            width += glyph.AdvanceX > 0 ? glyph.AdvanceX : glyph.Source.Width + glyph.OffsetX;
+            width += PenAdvance(Glyphs[glyphs[i]]);
         }
 
         return width;
     }
+
+    /// <summary>How far a glyph moves the pen, in font units: its advance, nothing for a glyph without one.</summary>
+    public static int PenAdvance(GlyphMetrics glyph) => Math.Max(glyph.AdvanceX, 0);
 
     public float Measure(string text, float size)
     {

@@ -316,7 +316,7 @@ internal sealed class RaylibPainter : ICanvasPainter
                 Raylib_cs.Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, color);
             }
 
-            offsetX += glyph.AdvanceX == 0 ? glyph.Source.Width * scale : glyph.AdvanceX * scale;
+            offsetX += FontFace.PenAdvance(glyph) * scale;
         }
     }
 

@@ -47,6 +47,38 @@ public class FontLoadingTests
         }
     }
 
+    [SkippableFact]
+    public void ShortVowelMarksTakeNoRoomInTheLine()
+    {
+        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        var folder = Path.Combine(Path.GetDirectoryName(DeckProcess.Executable)!, "data", "Fonts");
+        var pending = FontSet.Prepare(folder);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(200, 200, "Fonts");
+        try
+        {
+            using var fonts = pending.Finish();
+            foreach (var face in new[] { fonts.RegularFace, fonts.BoldFace })
+            {
+                // Fatha, kasra, damma and shadda: the font gives them no advance, and they sit on their letter.
+                foreach (var mark in "\u064E\u0650\u064F\u0651")
+                {
+                    Assert.Equal(0, face.Glyphs[face.IndexOf(mark)].AdvanceX);
+                }
+
+                var bare = Deck.Text.PersianShaper.Shape("کتاب");
+                var marked = Deck.Text.PersianShaper.Shape("کِتابّ");
+                Assert.NotEqual(bare, marked);
+                Assert.Equal(face.Measure(bare, 40), face.Measure(marked, 40));
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static unsafe void AssertSameFont(Font expected, Font actual, string file)
     {
         Assert.Equal((expected.BaseSize, expected.GlyphCount, expected.GlyphPadding), (actual.BaseSize, actual.GlyphCount, actual.GlyphPadding));
