@@ -12,7 +12,7 @@ public static class CardTexts
         "ﺏﺎﺘﺷ", // acceleration time
     ];
 
-    public static readonly IReadOnlyList<string> CarUnits = ["#", "cc", "Kg", "Km/h", "Sec"];
+    public static readonly IReadOnlyList<string> CarUnits = ["cyl", "cc", "Kg", "Km/h", "Sec"];
 
     public static readonly IReadOnlyList<string> PlaneLabels =
     [

@@ -55,6 +55,12 @@ public static class CardView
 
     private static readonly Rgba Glow = Rgba.FromHex("#FFD54A");
 
+    /// <summary>The stat rows' type on the full card: label and unit; the value is 2 larger.</summary>
+    public const float RowTextSize = 34;
+
+    /// <summary>Units in a clear light blue, apart from the gold value and the white label.</summary>
+    public static readonly Rgba UnitColor = Rgba.FromHex("#9FD8FF");
+
     private static void Build(SceneNode root, ResourceStore resources, float k)
     {
         root.Layout.Anchored(0.5f, 0.5f, 500 * k, 700 * k);
@@ -103,10 +109,11 @@ public static class CardView
             var cells = view.Rows[row - 1];
             cells.Target = target;
             // Label and value keep clear of the plate's bullet dots, and grow inwards (from their outer
-            // edge) when the row is picked, so the bigger text does not run into the dots either.
-            cells.Label = AddText(rowNode, "Label", l => { l.At(180 * k, 0, 220 * k, 43 * k); l.Pivot = new Vector2(1f, 0.5f); }, 26 * t, Theme.Text, TextAlign.Right);
-            cells.Value = AddText(rowNode, "Value", l => { l.At(36 * k, 0, 110 * k, 43 * k); l.Pivot = new Vector2(0f, 0.5f); }, 29 * t, Theme.Gold, TextAlign.Left, bold: true);
-            cells.Unit = AddText(rowNode, "Unit", l => l.At(140 * k, 0, 64 * k, 43 * k), 25 * t, Theme.SkyLight, TextAlign.Left);
+            // edge) when the row is picked, so the bigger text does not run into the dots either. Every
+            // text of a row still reads on the opponent's card in play, drawn at 0.9: 34 units make 30.6.
+            cells.Label = AddText(rowNode, "Label", l => { l.At(200 * k, 0, 204 * k, 43 * k); l.Pivot = new Vector2(1f, 0.5f); }, RowTextSize * t, Theme.Text, TextAlign.Right, bold: true);
+            cells.Value = AddText(rowNode, "Value", l => { l.At(36 * k, 0, 94 * k, 43 * k); l.Pivot = new Vector2(0f, 0.5f); }, (RowTextSize + 2) * t, Theme.Gold, TextAlign.Left, bold: true);
+            cells.Unit = AddText(rowNode, "Unit", l => l.At(128 * k, 0, 80 * k, 43 * k), RowTextSize * t, UnitColor, TextAlign.Left, bold: true);
             var n = row;
             rowNode.AddButton("CardDisplay.Select" + n, () => view.Select(n));
             target.CatchesTaps = false;

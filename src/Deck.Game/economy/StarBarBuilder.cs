@@ -53,6 +53,9 @@ public static class StarBarBuilder
         fill.Slice = BarSlice;
         stars.StarBar = bar.Add(new Slider());
         bar.Add(new BarFill { Bar = stars.StarBar, Image = fill });
+        // The count sits on a dark chip of its own, so it reads wherever the gold fill has reached.
+        var chip = bar.Child("CounterChip", l => l.Anchored(0.5f, 0.5f, 150, 48));
+        chip.AddFill(Theme.Night.WithAlpha(0.82f), 24, catchesTaps: false);
         var counter = bar.Child("Counter", l => l.Stretch(0, -4, 0, 0));
         stars.StarAmountViewer = counter.AddLabel("0/10", Theme.SmallSize, Theme.Text, bold: true);
         stars.StarAmountViewer.Shadow = new Rgba(0, 0, 0, 0.85f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deck.Engine.Audio;
 using Deck.Engine.Interface;
+using Deck.Engine.Resources;
 using Deck.Engine.Scene;
 using Deck.Game.Profile;
 using Deck.Game.Screens;
@@ -116,11 +117,17 @@ public sealed class StoreScreen : ScreenDefinition
         }
 
         var price = node.Child("Price", l => l.At(70, 300, 340, 110));
-        HubLook.Button(price, world, "ButtonGold", Theme.Gold, Theme.GoldDark, 44);
+        var priceButton = HubLook.Button(price, world, "ButtonGold", Theme.Gold, Theme.GoldDark, 44);
         Art.Coin(price.Child("Coin", l => l.At(40, 16, 72, 72)), world);
         var priceText = price.Child("Amount", l => l.At(120, 0, 190, 96)).AddLabel(EconomyParts.Decimal(pack.Price), Theme.HeadingSize, Theme.Text, TextAlign.Left, bold: true);
         priceText.Shadow = Theme.Shadow;
-        node.Add(new PriceTint { Price = pack.Price, Label = priceText });
+        node.Add(new PriceTint
+        {
+            Price = pack.Price,
+            Button = priceButton,
+            Affordable = priceButton.Picture,
+            Unaffordable = Art.Find(world, "ImageResources/UI/ButtonGrey"),
+        });
         var press = AnimationPlayer.AttachTo(node);
         node.AddButton("StoreHandler." + pack.Operation, store.Operation(pack)).OnClick(press.ButtonPressed);
     }
@@ -179,17 +186,22 @@ public sealed class StoreScreen : ScreenDefinition
     };
 }
 
-/// <summary>Shows a pack's price in red while the player cannot pay it (a pack needs more coins than its price).</summary>
+/// <summary>
+/// Greys a pack's price button out while the player cannot pay it (a pack needs more coins than its price):
+/// the price stays white, where a red or pink price on the gold button would not read.
+/// </summary>
 internal sealed class PriceTint : Behaviour
 {
     public int Price;
-    public Label? Label;
+    public Image? Button;
+    public Picture? Affordable;
+    public Picture? Unaffordable;
 
     protected override void OnFrame(float deltaTime)
     {
-        if (Label != null && GameSession.Of(World).Profile is { } profile)
+        if (Button != null && Affordable != null && Unaffordable != null && GameSession.Of(World).Profile is { } profile)
         {
-            Label.Color = profile.Coin > Price ? Theme.Text : Rgba.FromHex("#FFB3B3");
+            Button.Picture = profile.Coin > Price ? Affordable : Unaffordable;
         }
     }
 }
