@@ -11,7 +11,7 @@ public static class Icons
     public static readonly string[] Names =
     [
         "Coin", "Gem", "Star", "GiftBox", "Lock", "Back", "Home", "Store", "Inventory", "Gallery", "Settings",
-        "Tick", "Cross", "Play", "Video", "Cart", "Cars", "AirPlanes", "Bikes", "Football",
+        "Tick", "Cross", "Play", "Video", "Cart", "Cars", "AirPlanes", "Bikes", "Football", "LowerWins",
     ];
 
     private static readonly SKColor Ink = Hex("#0A1230");
@@ -40,6 +40,7 @@ public static class Icons
             case "AirPlanes": Category(c, Palette.Azure, PlaneSilhouette()); break;
             case "Bikes": Category(c, Palette.Green, BikeSilhouette()); break;
             case "Football": Football(c); break;
+            case "LowerWins": Glossy(c, DownArrowPath(), Palette.Green); break;
         }
     }
 
@@ -276,6 +277,9 @@ public static class Icons
     }
 
     private static SKPath TickPath() => Smooth([P(30, 132, 10), P(74, 92, 8), P(108, 130, 6), P(188, 42, 10), P(230, 84, 10), P(108, 214, 10)]);
+
+    // A broad arrow pointing down: the stat on which the lower value wins.
+    private static SKPath DownArrowPath() => Smooth([P(94, 26, 12), P(162, 26, 12), P(162, 112, 4), P(222, 112, 12), P(128, 232, 14), P(34, 112, 12), P(94, 112, 4)]);
 
     private static SKPath CrossPath()
     {

@@ -100,6 +100,7 @@ public static class NamedPictures
         "Play" => "play button glyph",
         "Video" => "rewarded-video offer",
         "Cart" => "cart of new cards",
+        "LowerWins" => "marks a card's stat rows on which the lower value wins",
         _ => $"category emblem: {name}",
     };
 }

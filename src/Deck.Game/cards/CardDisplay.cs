@@ -286,6 +286,7 @@ public sealed class CardDisplay : Behaviour
         {
             SetText(Row(row)!.Label, labels[row - 1]);
             SetText(Row(row)!.Unit, units[row - 1]);
+            Row(row)!.LowerWinsMark?.Node.SetActive(StatRules.LowerWins(row, type));
         }
 
         if (cardBack != null)
@@ -318,6 +319,11 @@ public sealed class CardDisplay : Behaviour
             if (row.Target != null)
             {
                 row.Target.Color = Rgba.Clear;
+            }
+
+            if (row.LowerWinsMark != null)
+            {
+                row.LowerWinsMark.Color = Rgba.White;
             }
         }
     }
@@ -446,6 +452,11 @@ public sealed class CardDisplay : Behaviour
                 {
                     text.Color = text.Color.WithAlpha(0.4f);
                 }
+            }
+
+            if (each != picked && each.LowerWinsMark != null)
+            {
+                each.LowerWinsMark.Color = Rgba.White.WithAlpha(0.4f);
             }
         }
 

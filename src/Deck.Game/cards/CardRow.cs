@@ -20,6 +20,9 @@ public sealed class CardRow
     /// <summary>The row's tap plate, which also glows while the row is picked.</summary>
     public Image? Target { get; set; }
 
+    /// <summary>The arrow that marks a row on which the lower value wins ("LowerWins"); shown only on such rows.</summary>
+    public Image? LowerWinsMark { get; set; }
+
     /// <summary>Added to the card's value of this row when the player picks it offline.</summary>
     public float Bonus { get; set; }
 

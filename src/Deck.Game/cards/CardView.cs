@@ -55,6 +55,10 @@ public static class CardView
 
     private static readonly Rgba Glow = Rgba.FromHex("#FFD54A");
 
+    public const string LowerWinsMarkName = "LowerWins";
+
+    public const string LowerWinsPicture = "ImageResources/Icons/LowerWins";
+
     /// <summary>The stat rows' type on the full card: label and unit; the value is 2 larger.</summary>
     public const float RowTextSize = 34;
 
@@ -114,6 +118,11 @@ public static class CardView
             cells.Label = AddText(rowNode, "Label", l => { l.At(200 * k, 0, 204 * k, 43 * k); l.Pivot = new Vector2(1f, 0.5f); }, RowTextSize * t, Theme.Text, TextAlign.Right, bold: true);
             cells.Value = AddText(rowNode, "Value", l => { l.At(36 * k, 0, 94 * k, 43 * k); l.Pivot = new Vector2(0f, 0.5f); }, (RowTextSize + 2) * t, Theme.Gold, TextAlign.Left, bold: true);
             cells.Unit = AddText(rowNode, "Unit", l => l.At(128 * k, 0, 80 * k, 43 * k), RowTextSize * t, UnitColor, TextAlign.Left, bold: true);
+            // Where the lower value wins, an arrow pointing down says so before the pick, beside the short label.
+            var mark = rowNode.Child(LowerWinsMarkName, l => l.At(212 * k, 3 * k, 38 * k, 38 * k));
+            cells.LowerWinsMark = mark.AddImage(resources.Picture(LowerWinsPicture));
+            cells.LowerWinsMark.CatchesTaps = false;
+            mark.SetActive(false);
             var n = row;
             rowNode.AddButton("CardDisplay.Select" + n, () => view.Select(n));
             target.CatchesTaps = false;

@@ -17,6 +17,27 @@ public sealed class StatSelectionTests
         return game;
     }
 
+    // Before any pick, the player's card in play marks the rows on which the lower value wins, and only those;
+    // the opponent's card carries the same marks for when it turns face up. A pile card shows no rows at all.
+    [Theory]
+    [InlineData("Car", new[] { 3, 5 })]
+    [InlineData("Plane", new[] { 3 })]
+    public void The_card_in_play_marks_its_lower_wins_rows_before_the_pick(string type, int[] lowerWins)
+    {
+        using var game = Dealt(FixtureCards.Make(type, "Mine", 4, 100, 1200, 180, 10), FixtureCards.Make(type, "Theirs", 4, 103, 1200, 180, 10));
+        Assert.True(game.Offline().CanPick);
+
+        foreach (var card in new[] { game.PlayerCard(), game.EnemyCard() })
+        {
+            var marked = Enumerable.Range(1, 5).Where(r => card.Row(r)!.LowerWinsMark!.Node.ActiveInTree).ToArray();
+            Assert.Equal(lowerWins, marked);
+            Assert.All(marked, r => Assert.True(card.Row(r)!.LowerWinsMark!.Picture != null, $"row {r}: no arrow picture"));
+        }
+
+        var pileCard = game.PlayerPile().LastChild!.Require<CardDisplay>();
+        Assert.All(pileCard.Rows, r => Assert.False(r.LowerWinsMark!.Node.ActiveInTree));
+    }
+
     [Fact]
     public void A_tap_picks_the_row_adds_the_offline_bonus_starts_the_reveal_and_highlights_both_cards()
     {
