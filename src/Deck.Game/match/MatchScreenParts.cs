@@ -84,7 +84,8 @@ public static NodeTemplate ExitPanelTemplate(ResourceStore resources, Disconnect
         node.AddFill(new Rgba(0, 0, 0, 0.6f), catchesTaps: true);
         var panel = node.Child("Panel", l => l.Anchored(0.5f, 0.45f, 860, 560));
         panel.AddImage(resources.Picture("ImageResources/UI/PanelDark")).Slice = 60;
-        panel.Child("Question", l => l.At(40, 70, 780, 160)).AddLabel(MatchTexts.ExitQuestion, 58, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        panel.Child("Question", l => l.At(40, 50, 780, 150)).AddLabel(MatchTexts.ExitQuestion, 58, Theme.Text, bold: true).Shadow = Theme.Shadow;
+        panel.Child("Warning", l => l.At(40, 200, 780, 100)).AddLabel(MatchTexts.LeavingIsALoss, 44, Theme.GoldLight).Shadow = Theme.Shadow;
         var yes = panel.Child("ExitYes", l => l.At(70, 330, 330, 150));
         yes.AddImage(resources.Picture("ImageResources/UI/ButtonRed"));
         yes.Child("Caption").AddLabel(MatchTexts.Yes, 56, Theme.Text, bold: true).Shadow = Theme.Shadow;

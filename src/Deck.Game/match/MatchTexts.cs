@@ -20,6 +20,7 @@ public static class MatchTexts
     public const string RoundLimitReached = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﺸﯿﺑ ﺕﺭﺎﻛ ؛ﺪﯿﺳﺭ ﺎﻫﺭﻭﺩ ﻒﻘﺳ ﻪﺑ"; // the round limit was reached; more cards wins
     public const string PositionRepeated = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﺸﯿﺑ ﺕﺭﺎﻛ ؛ﺪﺷ ىﺭﺍﺮﻜﺗ ﺖﯿﻌﺿﻭ"; // the position repeated; more cards wins
     public const string ExitQuestion = "؟ىﻮﺷﯽﻣ ﺝﺭﺎﺧ ىﺯﺎﺑ ﺯﺍ"; // leave the match?
+    public const string LeavingIsALoss = "ﺩﻮﺷﯽﻣ ﺏﺎﺴﺣ ﺖﺧﺎﺑ ىﺯﺎﺑ ﺯﺍ ﺝﻭﺮﺧ"; // leaving the match counts as a loss
     public const string Yes = "ﻪﻠﺑ"; // yes
     public const string No = "ﻪﻧ"; // no
     public const string LowerWins = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﻤﻛ"; // lower wins

@@ -81,10 +81,9 @@ public sealed class OfflineCompare : Behaviour
         }
 
         Match.Begin(playerFirst);
-        if (profile != null && !profile.FirstTime && !profile.FirstWin && !profile.FirstLose && !profile.FirstDraw)
-        {
-            BackButton?.SetActive(true);
-        }
+
+        // A player may always leave a match, the first ones included: the back control shows from the start.
+        BackButton?.SetActive(true);
     }
 
     /// <summary>The computer opens the match: its choice in 3 s, the reveal in 4 s.</summary>
@@ -170,8 +169,6 @@ public sealed class OfflineCompare : Behaviour
             {
                 MatchHooks.RunTutorial(activePlayer.FirstChild, tutorial);
             }
-
-            BackButtonCheck();
         }
 
         RoundResolved?.Invoke(outcome);
@@ -265,13 +262,4 @@ public sealed class OfflineCompare : Behaviour
     }
 
     private void UpdateCounters() => MatchTable.ShowCounts(Match, remaining, remainingOpponent);
-
-    private void BackButtonCheck()
-    {
-        var profile = Profile;
-        if (profile != null && !profile.FirstWin && !profile.FirstLose && !profile.FirstDraw)
-        {
-            BackButton?.SetActive(true);
-        }
-    }
 }

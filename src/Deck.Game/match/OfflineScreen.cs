@@ -55,7 +55,6 @@ public sealed class OfflineScreen : ScreenDefinition
         var back = safe.Child("BackButton", l => l.At(28, 36, 128, 128));
         back.AddImage(resources.Picture("ImageResources/UI/ButtonBlue"));
         back.Child("Icon", l => l.Stretch(26, 26, 26, 26)).AddImage(resources.Picture("ImageResources/Icons/Back"));
-        back.SetActive(false);
 
         var sounds = safe.Child("Sounds", l => l.At(0, 0, 0, 0));
         var flip = sounds.Add(new SoundSource { Clip = resources.Sound("Sounds/CardFlip") });

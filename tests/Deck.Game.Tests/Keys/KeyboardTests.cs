@@ -70,6 +70,62 @@ public sealed class KeyboardTests
         Assert.Equal(ScreenNames.Offline, game.Screen);
     }
 
+    // A new player (every first-time flag set), one who has only won a round so far, and a returning one.
+    [Theory]
+    [InlineData(true, true, true, true)]
+    [InlineData(false, false, true, true)]
+    [InlineData(false, false, false, false)]
+    public void In_every_offline_match_the_back_button_and_Escape_open_the_exit_panel_which_says_leaving_is_a_loss(bool firstTime, bool firstWin, bool firstLose, bool firstDraw)
+    {
+        using var game = MatchSetup.Start(MatchSetup.Hand("P", 2, MatchSetup.Strong), MatchSetup.Hand("E", 2, MatchSetup.Weak), returning: false);
+        var profile = game.Profile!;
+        (profile.FirstTime, profile.FirstWin, profile.FirstLose, profile.FirstDraw) = (firstTime, firstWin, firstLose, firstDraw);
+        game.World.LoadScreen(ScreenNames.Offline);
+        game.Frames(1);
+        game.Dealt();
+
+        game.Tap("BackButton");
+        ExitPanelShown(game);
+        Key(game, Engine.Input.Key.Escape);
+        game.Frames(2);
+        Assert.Null(game.Find(Disconnecting.PanelName));
+
+        // A new player's first card has its tutorial bubble up: Escape closes that first, as any open panel.
+        if (firstTime)
+        {
+            Assert.Contains(game.World.FindAll<Deck.Engine.Interface.Button>(), b => b.Operation == "TutorialClose.EndTutorial");
+            Key(game, Engine.Input.Key.Escape);
+            game.Frames(2);
+            Assert.DoesNotContain(game.World.FindAll<Deck.Engine.Interface.Button>(), b => b.Operation == "TutorialClose.EndTutorial");
+        }
+
+        Key(game, Engine.Input.Key.Escape);
+        game.Frames(2);
+        ExitPanelShown(game);
+        Assert.Equal(ScreenNames.Offline, game.Screen);
+    }
+
+    [Fact]
+    public void In_an_online_match_Escape_opens_the_exit_panel()
+    {
+        using var server = new Online.LocalRoomServer();
+        using var game = Online.OnlinePump.StartGame(server, ScreenNames.RandomLobby);
+        using var peer = new Online.Peer(server);
+        Online.LateRooms.IntoMatch(game, peer, friend: false);
+
+        game.World.Input.KeyDown(Engine.Input.Key.Escape);
+        Online.OnlinePump.Frames(game, 2, [peer]);
+
+        ExitPanelShown(game);
+        Assert.Equal(ScreenNames.Online, game.Screen);
+    }
+
+    private static void ExitPanelShown(GameHarness game)
+    {
+        var panel = game.Find(Disconnecting.PanelName) ?? throw new Xunit.Sdk.XunitException("no exit panel on " + game.Screen);
+        Assert.Contains(MatchTexts.LeavingIsALoss, panel.GetAllInSubtree<Deck.Engine.Interface.Label>().Select(l => l.Text));
+    }
+
     [Fact]
     public void Digit_keys_type_on_the_open_coin_pad_and_Enter_confirms_the_code()
     {

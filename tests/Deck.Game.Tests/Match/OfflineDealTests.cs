@@ -34,7 +34,7 @@ public sealed class OfflineDealTests
     }
 
     [Fact]
-    public void A_new_player_begins_with_the_turn_glow_on_the_own_card_and_no_back_control()
+    public void A_new_player_begins_with_the_turn_glow_on_the_own_card_and_the_back_control_shown()
     {
         using var game = MatchSetup.Start(MatchSetup.Hand("P", 7, MatchSetup.Strong), MatchSetup.Hand("E", 7, MatchSetup.Weak), returning: false);
         game.Dealt();
@@ -43,7 +43,7 @@ public sealed class OfflineDealTests
         Assert.True(game.Offline().CanPick);
         Assert.Equal(1f, game.PlayerCard().Node.FirstChild!.Get<Deck.Engine.Interface.OpacityGroup>()!.Alpha);
         Assert.Equal(0f, game.EnemyCard().Node.FirstChild!.Get<Deck.Engine.Interface.OpacityGroup>()!.Alpha);
-        Assert.Null(game.Find("BackButton"));
+        Assert.NotNull(game.Find("BackButton"));
     }
 
     [Fact]
