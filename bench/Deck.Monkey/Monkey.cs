@@ -15,6 +15,7 @@ public sealed record MonkeyOptions
     public bool Online { get; init; } = true;
     public string? Display { get; init; }
     public bool KeepGoing { get; init; }
+    public bool Pictures { get; init; }
     public IReadOnlyList<string> Without { get; init; } = [];
     public required string GameDll { get; init; }
     public required string RoomServerDll { get; init; }
@@ -111,6 +112,10 @@ public sealed partial class Monkey : IDisposable
                 // What an action sets off (a crash on the next frame, a fade) has a moment to show.
                 Thread.Sleep(150);
                 problem ??= Check();
+                if (_options.Pictures)
+                {
+                    KeepPictures(action.Step, "pictures/");
+                }
             }
             catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception)
             {
@@ -139,7 +144,7 @@ public sealed partial class Monkey : IDisposable
         _log.WriteLine($"# PASS after {done} actions");
         return Verdict(0,
             $"monkey: PASS seed={_options.Seed} actions={done} minutes={_clock.Elapsed.TotalMinutes:0.0} " +
-            $"kills={_kills} quits={_quits} online-matches={_onlineMatches}");
+            $"kills={_kills} quits={_quits} online-tries={_onlineMatches} online-rounds={OnlineRounds()}");
     }
 
     private int Failed(MonkeyAction action, string problem, int done)
@@ -180,6 +185,10 @@ public sealed partial class Monkey : IDisposable
         _log.WriteLine($"# game {game.Name} started again to go on");
         return Started(game);
     }
+
+    /// <summary>Rounds played online, from the games' logs (each game logs every round it plays).</summary>
+    private int OnlineRounds() =>
+        _games.Where(g => File.Exists(g.LogPath)).Sum(g => File.ReadLines(g.LogPath).Count(l => l.StartsWith("online round ", StringComparison.Ordinal)));
 
     private IEnumerable<MonkeyAction> Planned()
     {
@@ -350,18 +359,24 @@ public sealed partial class Monkey : IDisposable
     }
 
     /// <summary>
-    /// Both games, as returning players on the hub, pick cars, a hand of ten and a random opponent, close
-    /// enough in time for the room server to pair them.
+    /// Both games, as returning players, go to the hub (the opening screen's begin button, Escape to close what
+    /// is open or go back), pick cars, a hand of ten and a random opponent, close enough in time for the room
+    /// server to pair them. A game in a match or a tutorial does something else with these taps.
     /// </summary>
     private string? GoOnline()
     {
-        (int X, int Y, double Wait)[] taps = [(540, 572, 1.0), (190, 1997, 0.4), (876, 1997, 1.5), (540, 925, 0.2)];
+        (string? Key, int X, int Y, double Wait)[] steps =
+        [
+            (null, 540, 1872, 1.5), ("Escape", 0, 0, 0.4), ("Escape", 0, 0, 0.4), ("Escape", 0, 0, 1.0),
+            (null, 540, 572, 1.0), (null, 190, 1997, 0.4), (null, 876, 1997, 1.5), (null, 540, 925, 0.2),
+        ];
         var inputs = _games.Where(g => g.Running && !g.Frozen).Select(g => new WindowInput(_display!, g)).ToList();
-        foreach (var (x, y, wait) in taps)
+        foreach (var (key, x, y, wait) in steps)
         {
             foreach (var input in inputs)
             {
-                input.Tap(input.CanvasPoint(x, y), 0, "together");
+                if (key != null) input.Key(key);
+                else input.Tap(input.CanvasPoint(x, y), 0, "still");
             }
 
             Thread.Sleep(TimeSpan.FromSeconds(wait));
@@ -427,11 +442,12 @@ public sealed partial class Monkey : IDisposable
         return problem;
     }
 
-    private void KeepPictures(int step)
+    private void KeepPictures(int step, string kind = "failure-")
     {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_options.WorkFolder, kind + "x"))!);
         foreach (var game in _games.Where(g => g.Running && g.Window.Length > 0))
         {
-            game.SavePicture(Path.Combine(_options.WorkFolder, $"failure-{step}-{game.Name}.png"));
+            game.SavePicture(Path.Combine(_options.WorkFolder, $"{kind}{step}-{game.Name}.png"));
         }
     }
 

@@ -14,11 +14,12 @@ var display = new Option<string?>("--display") { Description = "use this X displ
 var game = new Option<string?>("--game") { Description = "deck.dll to play (default: the repository's build)" };
 var keepGoing = new Option<bool>("--keep-going") { Description = "after a failed check, start that game again and play on (the verdict lists every failure)" };
 var without = new Option<string[]>("--without") { Description = "kinds of action to leave out, e.g. resize,cover (a tap comes instead)", AllowMultipleArgumentsPerToken = true };
+var pictures = new Option<bool>("--pictures") { Description = "keep a picture of every window after every action (pictures/ in the work folder)" };
 var rooms = new Option<string?>("--rooms") { Description = "deck-rooms.dll to run (default: the repository's build)" };
 
 var root = new RootCommand("Plays the game's real windows with random real input and checks them after every action.")
 {
-    seed, minutes, actions, replay, log, work, offline, display, game, rooms, keepGoing, without,
+    seed, minutes, actions, replay, log, work, offline, display, game, rooms, keepGoing, without, pictures,
 };
 root.SetAction(parse =>
 {
@@ -52,6 +53,7 @@ root.SetAction(parse =>
         Online = !parse.GetValue(offline) && !(replayFile != null && File.ReadLines(replayFile).Any(l => l.Contains("online=0", StringComparison.Ordinal))),
         Display = parse.GetValue(display),
         KeepGoing = parse.GetValue(keepGoing),
+        Pictures = parse.GetValue(pictures),
         Without = (parse.GetValue(without) ?? []).SelectMany(w => w.Split(',', StringSplitOptions.RemoveEmptyEntries)).ToList(),
         GameDll = Path.GetFullPath(parse.GetValue(game) ?? Repository.Build("src/Deck", "deck.dll")),
         RoomServerDll = Path.GetFullPath(parse.GetValue(rooms) ?? Repository.Build("src/Deck.RoomServer", "deck-rooms.dll")),
