@@ -17,17 +17,16 @@ public static class LineBreaker
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(measure);
 
-        // Turning display order around gives reading order back: the same step serves both ways.
-        var words = VisualOrder.Flip(text).Split(' ');
+        var words = VisualOrder.Reading(text).Split(' ');
         var lines = new List<string>();
         var first = 0;
         while (first < words.Length)
         {
-            var line = VisualOrder.Flip(words[first]);
+            var line = VisualOrder.Display(words[first]);
             var next = first + 1;
             while (next < words.Length)
             {
-                var longer = VisualOrder.Flip(string.Join(' ', words, first, next - first + 1));
+                var longer = VisualOrder.Display(string.Join(' ', words, first, next - first + 1));
                 if (measure(longer) > width)
                 {
                     break;

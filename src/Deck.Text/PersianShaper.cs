@@ -5,7 +5,9 @@ namespace Deck.Text;
 /// <summary>
 /// Converts between plain Persian text (logical order, base letters, ZWNJ) and the stored form the
 /// game's texts use: every letter replaced by its contextual presentation form, lam-alef fused, the
-/// whole reversed for a left-to-right renderer, with Latin words and digits kept in their own order.
+/// whole put in display order for a left-to-right renderer by the bidirectional algorithm
+/// (<see cref="VisualOrder"/>): Latin words and numbers keep their own order, bracket pairs go with what
+/// they hold, marks come before their letter.
 /// </summary>
 /// <remarks>
 /// House conventions of the stored form: Persian kaf takes its own isolated and final shapes and the
@@ -16,7 +18,7 @@ namespace Deck.Text;
 public static class PersianShaper
 {
     /// <summary>Shapes plain logical-order Persian text into the stored form.</summary>
-    public static string Shape(string text) => VisualOrder.Flip(ShapeLetters(text));
+    public static string Shape(string text) => VisualOrder.Display(ShapeLetters(text));
 
     /// <summary>
     /// Shapes text as <see cref="Shape(string)"/> does and tells where its end falls in the result: the
@@ -25,8 +27,8 @@ public static class PersianShaper
     public static string Shape(string text, out int end)
     {
         var letters = ShapeLetters(text);
-        end = VisualOrder.EndInFlipped(letters);
-        return VisualOrder.Flip(letters);
+        end = VisualOrder.EndInDisplay(letters);
+        return VisualOrder.Display(letters);
     }
 
     /// <summary>Every letter in its contextual shape, still in reading order.</summary>
@@ -76,7 +78,7 @@ public static class PersianShaper
     public static string Unshape(string stored)
     {
         ArgumentNullException.ThrowIfNull(stored);
-        var logical = VisualOrder.Flip(stored);
+        var logical = VisualOrder.Reading(stored);
         var plain = new StringBuilder(logical.Length + 4);
 
         // What the last letter seen can do on its left side: could it join on, and does its shape show a join.

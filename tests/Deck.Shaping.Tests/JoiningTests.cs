@@ -32,7 +32,7 @@ public class JoiningTests
     [MemberData(nameof(Cases))]
     public void Letters_take_the_right_contextual_form(string what, string plain, string forms)
     {
-        var expected = VisualOrder.Flip(new string(forms.Split(' ').Select(h => (char)Convert.ToInt32(h, 16)).ToArray()));
+        var expected = VisualOrder.Display(new string(forms.Split(' ').Select(h => (char)Convert.ToInt32(h, 16)).ToArray()));
         var stored = PersianShaper.Shape(plain);
         Assert.True(expected == stored, $"{what}: expected {StoredTextTests.Codes(expected)}, got {StoredTextTests.Codes(stored)}");
         Assert.True(PersianShaper.IsStoredForm(stored), $"{what}: not read back to the same stored form");
@@ -42,12 +42,19 @@ public class JoiningTests
     [InlineData("پژو 206", "206 ﻭﮋﭘ")]
     [InlineData("گلف GTI", "GTI ﻒﻠﮔ")]
     [InlineData("F-16 فالکون", "\uFEE5\uFEEE\uFEDC\uFEDF\uFE8E\uFED3 F-16")]
-    [InlineData("گلف 1.4 TSI", "1.4 TSI ﻒﻠﮔ")]
+    // A number typed before a Latin word stands to its right, where it is read first.
+    [InlineData("گلف 1.4 TSI", "TSI 1.4 ﻒﻠﮔ")]
     [InlineData("747-400", "747-400")]
     [InlineData("911 GT3", "911 GT3")]
     [InlineData("چارجر R/T", "R/T ﺮﺟﺭﺎﭼ")]
     [InlineData("مدل ۲۰۶ نو", "\uFEEE\uFEE7 ۲۰۶ \uFEDD\uFEAA\uFEE3")]
     [InlineData("کلاس (A)", "(A) ﺱﻼﻛ")]
+    // A bracket pair holding only left-to-right text after left-to-right text goes with it.
+    [InlineData("مدل X5 (2020)", "X5 (2020) ﻝﺪﻣ")]
+    [InlineData("مدل X5 [2020] نو", "\uFEEE\uFEE7 X5 [2020] ﻝﺪﻣ")]
+    // After Persian, or holding Persian, the pair is right to left and its brackets are mirrored.
+    [InlineData("(X5) مدل", "ﻝﺪﻣ (X5)")]
+    [InlineData("X5 (نو) مدل", "ﻝﺪﻣ (ﻮﻧ) X5")]
     [InlineData("A و B", "B ﻭ A")]
     public void Latin_words_and_digits_keep_their_order(string plain, string stored)
     {
@@ -56,18 +63,27 @@ public class JoiningTests
     }
 
     [Theory]
-    // plain text, the number as it must stand in the stored text (left to right, in one piece)
+    // plain text, the number as it must stand in the stored text: its digits and separators in one piece, left
+    // to right; a percent sign after a number that follows Persian is read after it, so it stands on its left
     [InlineData("قیمت ۱۲٫۵ تومان", "۱۲٫۵")]
-    [InlineData("رشد ۱۲٫۵٪ در سال", "۱۲٫۵٪")]
+    [InlineData("رشد ۱۲٫۵٪ در سال", " ٪۱۲٫۵ ")]
     [InlineData("۵۰٪ تخفیف", "۵۰٪")]
-    [InlineData("تخفیف 50% امروز", "50%")]
+    [InlineData("تخفیف 50% امروز", " %50 ")]
     [InlineData("جمعیت ۱۲٬۵۰۰ نفر", "۱۲٬۵۰۰")]
-    [InlineData("سهم ٪۳۰ از کل", "٪۳۰")]
-    public void Decimal_separators_and_percent_signs_stay_with_their_number(string plain, string number)
+    [InlineData("سهم ٪۳۰ از کل", " ۳۰٪ ")]
+    public void Numbers_keep_their_separators_and_percent_signs_stand_where_they_are_read(string plain, string number)
     {
         var stored = PersianShaper.Shape(plain);
         Assert.Contains(number, stored);
         Assert.Equal(plain, PersianShaper.Unshape(stored));
+    }
+
+    [Fact]
+    public void A_short_vowel_comes_before_its_letter_where_the_font_draws_it_over_that_letter()
+    {
+        // The font's marks have no advance and reach over the glyph after them: fatha, then the initial beh it sits on.
+        Assert.Equal("\uFEAA\u064E\uFE91", PersianShaper.Shape("بَد"));
+        Assert.Equal("بَد", PersianShaper.Unshape("\uFEAA\u064E\uFE91"));
     }
 
     [Fact]
