@@ -25,9 +25,6 @@ public sealed class GameSettings
 
     public VideoSettings Videos { get; set; } = new();
 
-    /// <summary>The online match's turn clock.</summary>
-    public MatchSettings Match { get; set; } = new();
-
     /// <summary>
     /// Every value the game cannot start with, one short reason each (empty when all are usable). The host
     /// checks this before the first screen, so a bad value ends the run with a reason instead of failing
@@ -73,9 +70,6 @@ public sealed class GameSettings
         Need(float.IsFinite(Videos.Length) && Videos.Length > 0, $"Videos:Length must be above 0 seconds, not {Videos.Length}");
         Need(float.IsFinite(Videos.LoadTime) && Videos.LoadTime >= 0, $"Videos:LoadTime must be 0 seconds or more, not {Videos.LoadTime}");
         Need(Videos.FillRate is >= 0 and <= 1, $"Videos:FillRate must be 0 to 1, not {Videos.FillRate}");
-
-        Need(float.IsFinite(Match.TurnSeconds) && Match.TurnSeconds > 0, $"Match:TurnSeconds must be above 0, not {Match.TurnSeconds}");
-        Need(float.IsFinite(Match.LateSeconds) && Match.LateSeconds >= 0, $"Match:LateSeconds must be 0 or more, not {Match.LateSeconds}");
 
         if (Screen.Simulate)
         {
@@ -145,13 +139,4 @@ public sealed class VideoSettings
 
     /// <summary>Share of requests that get a video, 0…1.</summary>
     public float FillRate { get; set; } = 1f;
-}
-
-public sealed class MatchSettings
-{
-    /// <summary>Seconds an online player has for a pick; then the player's own game picks by the computer's rule.</summary>
-    public float TurnSeconds { get; set; } = 20f;
-
-    /// <summary>Seconds past the other player's clock (and its reveal) before the waiting game ends the match as if the other had left.</summary>
-    public float LateSeconds { get; set; } = 15f;
 }

@@ -34,7 +34,7 @@ public sealed class RunningProcess : IDisposable
         }
     }
 
-    public static RunningProcess Start(string name, string dll, IEnumerable<string> args)
+    public static RunningProcess Start(string name, string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -42,6 +42,11 @@ public sealed class RunningProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[key] = value;
+        }
+
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (var arg in args)
         {
@@ -151,6 +156,12 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>A game that reaches the server at another address (a relay in front of it).</summary>
     public GameProcess(string name, string serverAddress, float speed, int seed, params string[] bot)
+        : this(name, serverAddress, speed, seed, null, bot)
+    {
+    }
+
+    /// <summary>A game with environment variables of its own (settings given as <c>DECK_Section__Key</c>).</summary>
+    public GameProcess(string name, string serverAddress, float speed, int seed, IReadOnlyDictionary<string, string>? environment, params string[] bot)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "deck-online-" + name + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -161,7 +172,7 @@ public sealed class GameProcess : IDisposable
             "--bot",
         };
         args.AddRange(bot);
-        Process = RunningProcess.Start(name, "deck.dll", args);
+        Process = RunningProcess.Start(name, "deck.dll", args, environment);
     }
 
     public RunningProcess Process { get; }

@@ -53,6 +53,22 @@ public sealed partial class OnlineMatchTests
         Assert.Equal(0, Saved(loser.Game).Star);
     }
 
+    [Fact]
+    public void A_game_that_sets_itself_a_short_clock_cannot_declare_its_honest_opponent_stalled()
+    {
+        using var server = new RoomServerProcess();
+        using var honest = new GameProcess("honest", server, RandomSpeed, 1, "random");
+        using var cheat = new GameProcess("cheat", server.Address, RandomSpeed, 2,
+            new Dictionary<string, string> { ["DECK_Match__TurnSeconds"] = "0.1", ["DECK_Match__LateSeconds"] = "0" }, "random");
+
+        // The match is played to its last card and both games agree on it: one win, one loss, mirrored rounds.
+        var (winner, loser) = Finish(honest, cheat);
+        Assert.Equal(5, (int)winner.Result["coins"]!);
+        Assert.Equal(0, (int)loser.Result["coins"]!);
+        Assert.DoesNotContain(cheat.LogLines(), l => l.Contains("the server ended the match", StringComparison.Ordinal));
+        Assert.DoesNotContain(honest.LogLines(), l => l.Contains("the server ended the match", StringComparison.Ordinal));
+    }
+
     internal static ((GameProcess Game, JsonObject Result) Winner, (GameProcess Game, JsonObject Result) Loser) Finish(GameProcess one, GameProcess two,
         TimeSpan? limit = null)
     {

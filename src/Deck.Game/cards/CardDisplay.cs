@@ -351,6 +351,13 @@ public sealed class CardDisplay : Behaviour
         }
 
         var online = World.CurrentScreenName == ScreenNames.Online;
+        // A game that is taking its seat back after a drop lets nobody pick: its picks could not reach the other
+        // game until it is back, and the other game would meet several rounds at once.
+        if (online && Match.OnlineRooms.Session(World)?.Client.Rejoining == true)
+        {
+            return;
+        }
+
         if (!match.PlayerPicks(row, online ? 0f : Row(row)!.Bonus))
         {
             return;

@@ -17,6 +17,9 @@ public enum MatchEnding
 
     /// <summary>A position came back; the side with more cards won.</summary>
     Repeated,
+
+    /// <summary>The side whose turn it was made no move in time, as the room server judged.</summary>
+    TimeRanOut,
 }
 
 /// <summary>
@@ -256,13 +259,13 @@ public sealed class MatchState
     /// <summary>How the match ended; <see cref="MatchEnding.LastCard"/> while it goes on.</summary>
     public MatchEnding Ending { get; private set; }
 
-    /// <summary>The match ends without a last round (the other side left or broke the rules).</summary>
-    public void EndEarly(bool won)
+    /// <summary>The match ends without a last round (the other side left, or a turn's time ran out).</summary>
+    public void EndEarly(bool won, MatchEnding ending = MatchEnding.OpponentLeft)
     {
         if (!Over)
         {
             Result = won ? RoundOutcome.Won : RoundOutcome.Lost;
-            Ending = MatchEnding.OpponentLeft;
+            Ending = ending;
         }
     }
 

@@ -18,6 +18,7 @@ public static class MatchTexts
     public const string MatchDrawn = "ىﻭﺎﺴﻣ"; // a draw
     public const string OpponentLeftMatch = "ﺩﺮﻛ ﮎﺮﺗ ﺍﺭ ىﺯﺎﺑ ﻒﯾﺮﺣ"; // the opponent left the match
     public const string RoundLimitReached = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﺸﯿﺑ ﺕﺭﺎﻛ ؛ﺪﯿﺳﺭ ﺎﻫﺭﻭﺩ ﻒﻘﺳ ﻪﺑ"; // the round limit was reached; more cards wins
+    public const string TimeRanOut = "ﺪﺷ ﻡﺎﻤﺗ ﺖﺑﻮﻧ ﻥﺎﻣﺯ"; // the turn's time ran out
     public const string PositionRepeated = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﺸﯿﺑ ﺕﺭﺎﻛ ؛ﺪﺷ ىﺭﺍﺮﻜﺗ ﺖﯿﻌﺿﻭ"; // the position repeated; more cards wins
     public const string ExitQuestion = "؟ىﻮﺷﯽﻣ ﺝﺭﺎﺧ ىﺯﺎﺑ ﺯﺍ"; // leave the match?
     public const string LeavingIsALoss = "ﺩﻮﺷﯽﻣ ﺏﺎﺴﺣ ﺖﺧﺎﺑ ىﺯﺎﺑ ﺯﺍ ﺝﻭﺮﺧ"; // leaving the match counts as a loss

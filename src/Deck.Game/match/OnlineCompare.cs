@@ -10,9 +10,9 @@ using Deck.Rooms;
 namespace Deck.Game.Match;
 
 /// <summary>
-/// The rounds of the online match. The game whose player picked resolves the round first and tells the
-/// other game the stat; the other game reveals, compares the same two values from its own side and so
-/// moves the same two cards the same way. Both player objects of a game (its own and the other game's copy)
+/// The rounds of the online match. The game whose player picked tells the other game the stat at once, so both
+/// reveal together; each then compares the same two values from its own side and so moves the same two cards
+/// the same way. Both player objects of a game (its own and the other game's copy)
 /// play the session's one online match.
 /// </summary>
 public class OnlineCompare : Behaviour
@@ -23,9 +23,6 @@ public class OnlineCompare : Behaviour
     public const string TurnOnCall = "RPCTurnOn";
     public const string TurnOffCall = "RPCTurnOff";
     public const float ResolveDelay = MatchTable.ResolveDelay;
-
-    /// <summary>Results held while a round is still being resolved; more than this is not an honest game.</summary>
-    private const int HeldResultLimit = 2;
 
     public SceneNode? GlobalWatcher;
     public NodeTemplate? WinnerLogo;
@@ -109,9 +106,10 @@ public class OnlineCompare : Behaviour
         }
     }
 
-    /// <summary>This game's player picked: reveal, and resolve in 3.5 s.</summary>
+    /// <summary>This game's player picked: tell the other game the stat now, reveal, and resolve in 3.5 s.</summary>
     public void Compare()
     {
+        SendPick();
         Session.OnlineResolving = true;
         StartRoutine(MatchTable.Reveal(World));
         RunLater(nameof(compareThem), ResolveDelay, compareThem);
@@ -125,7 +123,29 @@ public class OnlineCompare : Behaviour
         RunLater(nameof(YouCompareThem), ResolveDelay, YouCompareThem);
     }
 
-    /// <summary>Resolves the round on the picking game and tells the other game the stat.</summary>
+    /// <summary>
+    /// The pick's result goes to the other game as soon as it is made, so the other game reveals it at the same
+    /// time (the server starts the next turn's clock once that turn's game has shown it).
+    /// </summary>
+    private void SendPick()
+    {
+        var row = Session.OnlinePickedRow;
+        var message = Match.Decide() switch
+        {
+            RoundOutcome.Won => LostCall,
+            RoundOutcome.Lost => WonCall,
+            RoundOutcome.Draw => DrawCall,
+            _ => null,
+        };
+        if (message != null && row is >= 1 and <= 5)
+        {
+            NetView?.Send(message, CallTarget.Others, row);
+        }
+
+        Session.OnlinePickedRow = 0;
+    }
+
+    /// <summary>Resolves the round on the picking game.</summary>
     public void compareThem()
     {
         // Only this game's own player object resolves its player's picks; on the copy this does nothing.
@@ -141,14 +161,13 @@ public class OnlineCompare : Behaviour
     /// <summary>
     /// One round from this game's side: the match resolves it, the cards move the way it went, the next pair
     /// comes into play and the turn is shown. Both games resolve with their own values, so they move the same
-    /// two cards the same way; only the picking game tells the other game the stat.
+    /// two cards the same way.
     /// </summary>
     private void Resolve(bool picking)
     {
         FindShared();
         FindPlaces();
         FindCounters();
-        var row = Session.OnlinePickedRow;
         var outcome = Match.Resolve();
         if (outcome != RoundOutcome.None)
         {
@@ -165,25 +184,15 @@ public class OnlineCompare : Behaviour
             }
         }
 
-        if (picking && outcome != RoundOutcome.None)
-        {
-            var message = outcome switch
-            {
-                RoundOutcome.Won => LostCall,
-                RoundOutcome.Lost => WonCall,
-                _ => DrawCall,
-            };
-            NetView?.Send(message, CallTarget.Others, row);
-            Session.OnlinePickedRow = 0;
-        }
-
         Finish(outcome);
     }
 
     /// <summary>
     /// A result message of the other game. Its stat must be 1 to 5 and there must be a pair in play; else the
     /// message is refused and the match is left as if the connection were lost. A result that comes while
-    /// this game still resolves the round before is held and taken right after it.
+    /// this game still resolves the round before is held and taken right after it, each checked in its turn:
+    /// a game that comes back after a drop sends the rounds it played meanwhile at once. More held results than
+    /// this game has cards cannot be honest (the other game keeps the turn only by winning one of them).
     /// </summary>
     private void OnResult(RemoteCall call)
     {
@@ -195,7 +204,7 @@ public class OnlineCompare : Behaviour
 
         if (Session.OnlineResolving)
         {
-            if (Session.OnlineHeldResults.Count >= HeldResultLimit)
+            if (Session.OnlineHeldResults.Count > Match.PlayerCount)
             {
                 Session.RefuseOnline(World.Services.Log, $"the other game sent {call.Name} while its last rounds were not resolved");
                 return;
@@ -283,20 +292,21 @@ public class OnlineCompare : Behaviour
     }
 
     /// <summary>
-    /// The other player is out of the match: it left the room after the match had begun, or it stays connected
-    /// but no longer plays. The match is won, and the result panel says the opponent left. Whoever finds
-    /// that out (the room controller, the turn clock) ends the match through here.
+    /// The room server ended the match: the other player left it after it had begun (won, and the result panel
+    /// says the opponent left), or the player whose turn it was made no move in time (won or lost as the server
+    /// says). The room controller hears the server and ends the match through here. A match that already has
+    /// its result keeps it: one match is paid once.
     /// </summary>
     /// <returns>False when the match was already over (a result, or ended without one).</returns>
-    public bool OpponentLeftTheMatch()
+    public bool ServerEnded(bool won, MatchEnding ending)
     {
         if (Match.Over || Session.JustWon || Session.JustLost)
         {
             return false;
         }
 
-        Match.EndEarly(won: true);
-        EndMatch(won: true);
+        Match.EndEarly(won, ending);
+        EndMatch(won);
         return true;
     }
 

@@ -25,6 +25,7 @@ public sealed record MatchSummary(bool Won, int Rounds, int Coins, int Stars, Ma
         MatchEnding.OpponentLeft => MatchTexts.OpponentLeftMatch,
         MatchEnding.RoundLimit => MatchTexts.RoundLimitReached,
         MatchEnding.Repeated => MatchTexts.PositionRepeated,
+        MatchEnding.TimeRanOut => MatchTexts.TimeRanOut,
         _ => null,
     };
 }

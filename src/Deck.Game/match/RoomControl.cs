@@ -20,9 +20,6 @@ public abstract class RoomControl : Behaviour
     public const string LoadedGameSceneCall = "RPC_LoadedGameScene";
     public const string CreatePlayerCall = "RPC_CreatePlayer";
 
-    /// <summary>Seconds together in the room above which an opponent who leaves gives the win.</summary>
-    public const float WinAfterTogether = 6f;
-
     public SharedObject? NetView;
     public bool isGameLoaded;
     public int currentScene;
@@ -94,6 +91,7 @@ public abstract class RoomControl : Behaviour
             _session.Client.MemberJoined += OnPlayerEntered;
             _session.Client.MemberLeft += OnPlayerLeft;
             _session.Client.MemberAway += OnPlayerAway;
+            _session.Client.MatchEnded += OnMatchEnded;
         }
 
         World.ScreenLoaded += OnScreenLoaded;
@@ -108,6 +106,7 @@ public abstract class RoomControl : Behaviour
             _session.Client.MemberJoined -= OnPlayerEntered;
             _session.Client.MemberLeft -= OnPlayerLeft;
             _session.Client.MemberAway -= OnPlayerAway;
+            _session.Client.MatchEnded -= OnMatchEnded;
         }
 
         World.ScreenLoaded -= OnScreenLoaded;
@@ -279,6 +278,7 @@ public abstract class RoomControl : Behaviour
     private void OnScreenLoaded(string name, int index)
     {
         currentScene = index;
+        _leaveWon = false;
         if (index != Settings.OnlineScene)
         {
             return;
@@ -349,14 +349,15 @@ public abstract class RoomControl : Behaviour
             return;
         }
 
+        // The server's word, just before the leave, says whether the leave wins: the time both were connected.
         // The match on the screen ends itself: its logo, its pay and the result panel that says the opponent left.
-        if (TogetherTime > WinAfterTogether && World.FindAll<OnlineCompare>().FirstOrDefault(c => c.IsOwnObject) is { } match)
+        if (_leaveWon && OwnMatch() is { } match)
         {
-            match.OpponentLeftTheMatch();
+            match.ServerEnded(won: true, MatchEnding.OpponentLeft);
             return;
         }
 
-        if (TogetherTime > WinAfterTogether)
+        if (_leaveWon)
         {
             var logo = WinnerLogo ?? ResultLogos.Winner(World);
             if (logo != null)
@@ -407,6 +408,29 @@ public abstract class RoomControl : Behaviour
             isGameLoaded = false;
             BackToLobby(PartnerLeftNotice);
         }
+    }
+
+    /// <summary>The room server said the leave it is about to report wins the match for this game.</summary>
+    private bool _leaveWon;
+
+    private OnlineCompare? OwnMatch() => World.FindAll<OnlineCompare>().FirstOrDefault(c => c.IsOwnObject);
+
+    /// <summary>
+    /// The room server ended the match. A stall ends it here at once, won or lost as the server says; a leave
+    /// is told just before the leave itself, which then gives the win or only says the opponent left. The
+    /// game never ends a match on its own clock or its own count of time together.
+    /// </summary>
+    private void OnMatchEnded(MatchEnd end)
+    {
+        var won = end.WinnerId != 0 && end.WinnerId == _session?.Client.LocalMember?.Id;
+        World.Services.Log.Info($"room: the server ended the match ({end.Reason}, {(won ? "won" : end.WinnerId == 0 ? "no winner" : "lost")}, {end.SecondsTogether:0.#} s together)");
+        if (end.Reason == MatchEndReason.Left)
+        {
+            _leaveWon = won;
+            return;
+        }
+
+        OwnMatch()?.ServerEnded(won, MatchEnding.TimeRanOut);
     }
 
     /// <summary>What the lobby says when the partner left before the match began.</summary>

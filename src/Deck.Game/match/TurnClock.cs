@@ -1,47 +1,100 @@
 using Deck.Engine.Scene;
 using Deck.Game.Cards;
+using Deck.Rooms;
+using ServerClock = Deck.Rooms.TurnClock;
 
 namespace Deck.Game.Match;
 
 /// <summary>
-/// The online match's turn clock on the screen: when the local player's time is up this game picks for the
-/// player by the computer's rule and the pick goes out as usual; when the other player's pick is long overdue
-/// (a frozen or dishonest game that stays connected) the match ends as if the other player had left.
+/// The online match's side of the room server's referee. The game tells the server each time it has shown a
+/// round (its reveal, and the next pair in play), which starts the clock of the next turn, and when by its own
+/// rules the match is over. It shows the clock the server runs, and when the server says the local player's
+/// turn ran out it picks for the player by the computer's rule; the pick goes out as usual. The game never ends
+/// a match on a clock of its own: a stall is the server's to declare (see <see cref="RoomControl"/>).
 /// </summary>
 public sealed class TurnClock : Behaviour
 {
-    private TurnTimer? _timer;
+    private readonly TurnTimer _timer = new();
+    private RoomClient? _client;
+    private int _shown = -1;
+    private bool _shownOver;
+
+    /// <summary>The moves count whose turn ran out for the local player, until its pick is made; -1 when none.</summary>
+    private int _ranOut = -1;
 
     protected override void OnStart()
     {
-        var settings = World.Services.Find<GameSettings>()?.Match ?? new MatchSettings();
-        _timer = new TurnTimer(settings.TurnSeconds, OnlineCompare.ResolveDelay, settings.LateSeconds);
         GameSession.Of(World).OnlineClock = _timer;
+        _client = OnlineRooms.Session(World)?.Client;
+        if (_client != null)
+        {
+            _client.TurnClockChanged += OnTurnClock;
+        }
     }
 
-    protected override void OnFrame(float deltaTime)
+    protected override void OnDestroyed()
     {
-        if (_timer == null)
+        if (_client != null)
+        {
+            _client.TurnClockChanged -= OnTurnClock;
+        }
+    }
+
+    private void OnTurnClock(ServerClock clock)
+    {
+        var match = GameSession.Of(World).OnlineMatch;
+        if (clock.Moves != match.Rounds)
         {
             return;
         }
 
+        if (clock.Phase == TurnPhase.Running)
+        {
+            _timer.Start(clock.Seconds);
+            return;
+        }
+
+        _timer.Stop();
+        if (clock.Holder == _client?.LocalMember)
+        {
+            _ranOut = clock.Moves;
+        }
+    }
+
+    protected override void OnFrame(float deltaTime)
+    {
         var session = GameSession.Of(World);
         var match = session.OnlineMatch;
-        // While either game is away (this one taking its seat back, or the other's seat held by the server)
-        // nobody's time runs.
-        var client = OnlineRooms.Session(World)?.Client;
-        var waiting = match.PairInPlay && !match.Over && !session.OnlineResolving && !session.OnlinePickPending
-            && (!match.PlayerTurn || match.CanPick) && client?.AwayMember == null && client?.Rejoining != true;
-        switch (_timer.Step(deltaTime, waiting, match.PlayerTurn))
+        var busy = session.OnlineResolving || session.OnlinePickPending;
+        if (busy || match.Over)
         {
-            case TurnClockCall.PickForPlayer:
-                PickForPlayer(match);
-                break;
-            case TurnClockCall.OpponentStalled:
-                World.Services.Log.Warn($"online: no pick came from the other game {_timer.StallSeconds:0.#} s into its turn; the match ends as if it had left");
-                World.FindAll<OnlineCompare>().FirstOrDefault(c => c.IsOwnObject)?.OpponentLeftTheMatch();
-                break;
+            _timer.Stop();
+        }
+
+        // While either game is away the server's clock stands still; so does the one shown.
+        if (_client?.AwayMember == null && _client?.Rejoining != true)
+        {
+            _timer.Step(deltaTime);
+        }
+
+        if (_client == null || busy)
+        {
+            return;
+        }
+
+        if (match.Over && !_shownOver && !match.Voided)
+        {
+            _shownOver = _client.ReportTurnShown(match.Rounds, over: true);
+        }
+        else if (match.PairInPlay && !match.Over && _shown != match.Rounds && _client.ReportTurnShown(match.Rounds, over: false))
+        {
+            _shown = match.Rounds;
+        }
+
+        if (_ranOut == match.Rounds && match.PlayerTurn && match.CanPick && !_client.Rejoining)
+        {
+            _ranOut = -1;
+            PickForPlayer(match);
         }
     }
 

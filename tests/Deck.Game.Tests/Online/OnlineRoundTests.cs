@@ -41,12 +41,17 @@ public sealed class OnlineRoundTests
         // The reveal names the stat and its direction, and labels both sides' values as the offline match does.
         Assert.Equal(MatchTexts.LowerWins + " :" + Deck.Game.Cards.CardTexts.PlaneLabels[2], game.Require("TurnBanner").FindChild("Hint")!.Get<Label>()!.Text);
         Assert.Equal(MatchTexts.You + "   5000  :  3000   " + MatchTexts.Opponent, game.Require("TurnBanner").FindChild("Caption")!.Get<Label>()!.Text);
-        OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the result message", [peer]);
+        // The pick goes out at once, so the other game reveals it at the same time, not a reveal later.
+        OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the result message", [peer],
+            maxFrames: 30);
+        Assert.Equal(0, game.Online().Rounds);
+        Assert.True(game.Session.OnlineResolving);
 
         // 5000 against 3000 with the lower weight winning: this game lost, so the other game is told it won.
         var result = peer.Calls.Single(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall);
         Assert.Equal(OnlineCompare.WonCall, result.Name);
         Assert.Equal(3, result.IntAt(0));
+        OnlinePump.Until(game, () => game.Online().Rounds == 1, "the round resolved", [peer]);
         Assert.False(game.Online().PlayerTurn || game.Online().CanPick);
         Assert.Equal("6", Counter(game, OnlineCardGenerator.RemainingName));
         Assert.Equal("8", Counter(game, OnlineCardGenerator.RemainingOpponentName));
@@ -66,41 +71,99 @@ public sealed class OnlineRoundTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_turn_clock_picks_for_an_idle_player_and_ends_a_match_whose_opponent_never_picks(bool otherBegins)
+    public void The_servers_clock_picks_for_an_idle_player_and_the_server_ends_a_match_whose_opponent_never_picks(bool otherBegins)
+    {
+        using var server = new LocalRoomServer(s =>
+        {
+            s.TurnSeconds = 1;
+            s.LateSeconds = 0.5;
+            s.ShowSeconds = 0.3;
+        });
+        // The first draw says who begins: 0 this game (the host), 1 the other game.
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(otherBegins ? 1 : 0));
+        using var peer = MatchAgainst(server, game, i => $"Car_Bronze_{i:00}");
+        if (!otherBegins)
+        {
+            // This game has shown its first pair: the server starts its clock, which the banner shows.
+            OnlinePump.Until(game, () => game.Session.OnlineClock is { Running: true }, "the clock", [peer]);
+            OnlinePump.Frames(game, 1, [peer]);
+            Assert.Equal(MatchTexts.TimeLeft(1f), game.Require("TurnBanner").FindChild("Hint")!.Get<Label>()!.Text);
+
+            // Nobody taps: when the server says the time ran out, this game picks for its player and tells the other game as usual.
+            OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the clock's pick", [peer]);
+            OnlinePump.Until(game, () => game.Online().Rounds == 1, "the round", [peer]);
+            Assert.False(game.Session.JustWon || game.Session.JustLost);
+            return;
+        }
+
+        // The other game never picks: the server ends the match, and this game shows what it said.
+        OnlinePump.Until(game, () => game.Session.JustWon, "the stalled match to end", [peer]);
+        Assert.Equal(RoundOutcome.Won, game.Online().Result);
+        Assert.NotNull(game.Find("Winner(Clone)"));
+        Assert.Equal(new MatchSummary(true, 0, 5, 1, MatchEnding.TimeRanOut), game.ResultPanel().Summary);
+    }
+
+    [Fact]
+    public void A_game_the_server_finds_stalled_loses_once_and_the_winner_leaving_later_gives_it_nothing()
+    {
+        using var server = new LocalRoomServer(s =>
+        {
+            s.TurnSeconds = 0.5;
+            s.LateSeconds = 0.3;
+        });
+        // This game, the host, begins; then it hangs (no frame runs) past its clock and the late time.
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(0));
+        using var peer = MatchAgainst(server, game, i => $"Car_Bronze_{i:00}");
+        var coins = game.Profile!.Coin;
+        var stars = game.Profile!.star;
+        OnlinePump.Until(game, () => game.Session.OnlineClock is { Running: true }, "this game's clock", [peer]);
+        OnlinePump.PeersUntil(() => peer.Client.Clock?.Phase == TurnPhase.RanOut, "the time ran out", peer);
+        var hung = System.Diagnostics.Stopwatch.StartNew();
+        OnlinePump.PeersUntil(() => hung.Elapsed.TotalSeconds > 1, "the late time gone", peer);
+
+        OnlinePump.Until(game, () => game.Session.JustLost, "the server's word", [peer]);
+        Assert.Equal(new MatchSummary(false, 0, 0, 0, MatchEnding.TimeRanOut), game.ResultPanel().Summary);
+        peer.Client.LeaveRoom();
+        OnlinePump.Until(game, () => OnlinePump.Session(game).Client.Room is not { MemberCount: 2 }, "the winner gone", [peer]);
+        OnlinePump.Frames(game, 30, [peer]);
+        Assert.False(game.Session.JustWon);
+        Assert.Equal((coins, stars), (game.Profile!.Coin, game.Profile!.star));
+        Assert.Null(game.Find("Winner(Clone)"));
+    }
+
+    [Fact]
+    public void Several_results_of_the_other_game_at_once_are_each_checked_and_taken_and_the_match_goes_on()
     {
         using var server = new LocalRoomServer();
-        var settings = server.GameSettings(true);
-        settings.Match.TurnSeconds = 2f;
-        settings.Match.LateSeconds = 1f;
-        // The first draw says who begins: 0 this game (the host), 1 the other game.
-        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(otherBegins ? 1 : 0), settings: settings);
+        // The other game begins and wins every round with its stronger cards; its seven results come at once,
+        // as from a game that comes back after a drop with the rounds it played meanwhile.
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(1));
+        using var peer = MatchAgainst(server, game, i => i < 5 ? $"Car_Silver_{i:00}" : $"Car_Gold_{i - 5:00}");
+        for (var round = 1; round <= 7; round++)
+        {
+            peer.Client.SendCall(peer.PlayerObject, OnlineCompare.LostCall, CallTarget.Others, 1);
+        }
+
+        OnlinePump.Until(game, () => game.Online().Over, "the match to end", [peer], maxFrames: 8000, seconds: 40);
+        Assert.Null(game.Session.OnlineRulesBroken);
+        Assert.Equal((RoundOutcome.Lost, 7), (game.Online().Result, game.Online().Rounds));
+    }
+
+    /// <summary>The peer joins the game's random room and deals its hand; returns once the first pair is in play.</summary>
+    private static Peer MatchAgainst(LocalRoomServer server, GameHarness game, Func<int, string> card)
+    {
         OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
-        using var peer = new Peer(server);
+        var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
         OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
         for (var i = 0; i < 7; i++)
         {
-            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, $"Car_Bronze_{i:00}");
+            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, card(i));
         }
 
-        OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")!.FirstChild != null, "first pair", [peer]);
-        OnlinePump.Frames(game, 3, [peer]);
-        Assert.Equal(MatchTexts.TimeLeft(2f), game.Require("TurnBanner").FindChild("Hint")!.Get<Label>()!.Text);
-
-        if (!otherBegins)
-        {
-            // Nobody taps: 2 s on, this game picks for its player and tells the other game as usual.
-            OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the clock's pick", [peer]);
-            Assert.Equal(1, game.Online().Rounds);
-            return;
-        }
-
-        // The other game never picks: 2 s of its clock, the 3.5 s reveal and 1 s more, then the match is won.
-        OnlinePump.Until(game, () => game.Session.JustWon, "the stalled match to end", [peer], maxFrames: 1200);
-        Assert.Equal(RoundOutcome.Won, game.Online().Result);
-        Assert.NotNull(game.Find("Winner(Clone)"));
-        Assert.Equal(new MatchSummary(true, 0, 5, 1, MatchEnding.OpponentLeft), game.ResultPanel().Summary);
+        OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")?.FirstChild != null, "first pair", [peer]);
+        return peer;
     }
 
     [Fact]

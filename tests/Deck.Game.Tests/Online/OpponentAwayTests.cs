@@ -46,4 +46,38 @@ public sealed class OpponentAwayTests
         Assert.False(game.Session.OnlineMatch.Over);
         Assert.Equal(ScreenNames.Online, game.Screen);
     }
+
+    [Fact]
+    public void A_game_taking_its_seat_back_lets_nobody_pick_until_it_is_back()
+    {
+        using var server = new LocalRoomServer(s => s.SilenceTimeoutMs = 2000);
+        using var relay = new UdpRelay(server.Port);
+        var settings = server.GameSettings();
+        settings.Rooms.Port = relay.Port;
+        // The game draws 0: it begins, and its own network is the one that goes dark.
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(0), settings: settings);
+        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        using var peer = new Peer(server);
+        OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
+        peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session), 2);
+        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
+        for (var i = 0; i < 7; i++)
+        {
+            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, $"Car_Bronze_{i:00}");
+        }
+
+        OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")?.FirstChild != null, "first pair", [peer]);
+        var client = OnlinePump.Session(game).Client;
+        relay.Blackout(TimeSpan.FromSeconds(11));
+        OnlinePump.Until(game, () => client.Rejoining, "the game taking its seat back", [peer], maxFrames: 40000, seconds: 20);
+        game.World.Input.KeyDown(Deck.Engine.Input.Key.D3);
+        OnlinePump.Frames(game, 3, [peer]);
+        Assert.False(game.Session.OnlinePickPending || game.Session.OnlineResolving);
+        Assert.True(game.Session.OnlineMatch.CanPick);
+
+        OnlinePump.Until(game, () => !client.Rejoining, "the seat back", [peer], maxFrames: 40000, seconds: 20);
+        Assert.True(client.InRoom);
+        game.World.Input.KeyDown(Deck.Engine.Input.Key.D3);
+        OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the pick once back", [peer]);
+    }
 }

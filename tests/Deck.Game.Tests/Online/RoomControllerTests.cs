@@ -80,28 +80,54 @@ public sealed class RoomControllerTests
         Assert.NotNull(game.Find("CreateButton"));
     }
 
+    /// <summary>
+    /// The server counts the time together in real seconds while both are connected (here more than 1 s wins):
+    /// a clean leave early or late, and an opponent whose network goes dark early, whose silence before the drop
+    /// was noticed and whose held seat are no time together.
+    /// </summary>
     [Theory]
-    [InlineData(5f, false)]
-    [InlineData(7f, true)]
-    public void The_opponent_leaving_the_match_gives_the_win_only_after_more_than_6_s_together(float together, bool wins)
+    [InlineData(0.3, false, false)]
+    [InlineData(1.6, false, true)]
+    [InlineData(0.5, true, false)]
+    public void The_opponent_leaving_the_match_gives_the_win_only_after_enough_time_together_as_the_server_counts_it(double together, bool dark, bool wins)
     {
-        using var server = new LocalRoomServer();
+        using var server = new LocalRoomServer(s =>
+        {
+            s.WinAfterTogetherSeconds = 1;
+            s.SilenceTimeoutMs = 2000;
+            s.SeatHoldSeconds = 2;
+        });
+        using var relay = new Deck.Rooms.Tests.UdpRelay(server.Port);
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
         var session = OnlinePump.Session(game);
         var profile = game.Profile!;
         var starsBefore = profile.star;
         OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
 
-        using var opponent = new Peer(server);
+        using var opponent = new Peer(server, relay.Port, TimeSpan.FromSeconds(2));
         OnlinePump.Until(game, () => opponent.Client.IsConnected, "opponent connected", [opponent]);
         opponent.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
         OnlinePump.Until(game, () => game.Screen == ScreenNames.Online && opponent.PlayerObject != 0, "both in the match", [opponent]);
         Assert.False(session.Client.Room!.Open);
+        for (var i = 0; i < 7; i++)
+        {
+            opponent.Client.SendCall(opponent.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, $"Car_Bronze_{i:00}");
+        }
 
-        OnlinePump.Until(game, () => game.Session.RandomRoom!.TogetherTime >= together, "together long enough", [opponent]);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        OnlinePump.Until(game, () => clock.Elapsed.TotalSeconds >= together, "together long enough", [opponent]);
         File.Delete(SaveFile(game));
-        opponent.Client.LeaveRoom();
-        OnlinePump.Until(game, () => game.Session.RandomRoom!.scene == ScreenNames.Online, "opponent gone", [opponent]);
+        if (dark)
+        {
+            relay.Blackout(TimeSpan.FromSeconds(60));
+        }
+        else
+        {
+            opponent.Client.LeaveRoom();
+        }
+
+        OnlinePump.Until(game, () => session.Client.Room is not { MemberCount: 2 }, "opponent gone", [opponent], maxFrames: 20000);
+        OnlinePump.Frames(game, 2, [opponent]);
 
         Assert.Equal(wins, game.Session.JustWon);
         Assert.Equal(wins ? starsBefore + 1 : starsBefore, profile.star);
@@ -123,7 +149,7 @@ public sealed class RoomControllerTests
         {
             var frames = 0;
             OnlinePump.Until(game, () => { frames++; return game.World.Find(SceneFader.ObjectName)?.Get<SceneFader>()?.Alpha > 0.1f && frames > 20; }, "fade to the hub", maxFrames: 60);
-            Assert.InRange(frames, 40, 42);
+            Assert.InRange(frames, 38, 40);
         }
 
         OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "hub");

@@ -16,7 +16,6 @@ public sealed class StartupRefusalTests
     [InlineData("DECK_Profile__Gem", "lots", "Profile:Gem")]
     [InlineData("DECK_Rooms__Port", "70000", "Rooms:Port")]
     [InlineData("DECK_Videos__FillRate", "2", "Videos:FillRate")]
-    [InlineData("DECK_Match__TurnSeconds", "0", "Match:TurnSeconds")]
     [InlineData("DECK_CoinCode", "12a4", "CoinCode")]
     public void A_bad_setting_is_named_in_one_line_before_anything_runs(string variable, string value, string named)
     {
