@@ -103,7 +103,8 @@ public sealed partial class Monkey : IDisposable
                 break;
             }
 
-            _log.WriteLine(action.ToString());
+            // The time since the start goes with each line, for reading a log; a replay does not use it.
+            _log.WriteLine($"{action} t={_clock.Elapsed.TotalSeconds:0.0}");
             Remember(action);
             string? problem;
             try
@@ -295,13 +296,22 @@ public sealed partial class Monkey : IDisposable
                 input.Key(action.Text("name"));
                 return null;
             case MonkeyAction.Resize:
-                return game.Frozen ? input.ResizeOnly(action.Integer("w"), action.Integer("h")) : new ResizeCheck(game).Resize(action.Integer("w"), action.Integer("h"));
+                // A frozen window cannot draw, and a covered one shows the cover where the canvas moved.
+                if (game.Frozen || _display!.IsCovered(game.Name))
+                {
+                    input.ResizeOnly(action.Integer("w"), action.Integer("h"), wait: !game.Frozen);
+                    return null;
+                }
+
+                return new ResizeCheck(game).Resize(action.Integer("w"), action.Integer("h"));
             case MonkeyAction.Cover:
                 var (left, top) = input.Position();
                 var size = game.Size() ?? (420, 910);
-                _display!.Cover(game.Name,
-                    left + (int)(action.Number("x") * size.Width), Math.Max(0, top + (int)(action.Number("y") * size.Height)),
-                    Math.Max(20, (int)(action.Number("w") * size.Width)), Math.Max(20, (int)(action.Number("h") * size.Height)));
+                // Over this game's window (or past its left and top edges), never over the other game's.
+                var coverLeft = left + (int)(action.Number("x") * size.Width);
+                var coverTop = Math.Max(0, top + (int)(action.Number("y") * size.Height));
+                var coverWidth = Math.Min((int)(action.Number("w") * size.Width), left + size.Width - coverLeft);
+                _display!.Cover(game.Name, coverLeft, coverTop, Math.Max(20, coverWidth), Math.Max(20, (int)(action.Number("h") * size.Height)));
                 return null;
             case MonkeyAction.Uncover:
                 _display!.Uncover(game.Name);

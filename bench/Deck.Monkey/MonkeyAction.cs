@@ -70,7 +70,11 @@ public sealed record MonkeyAction(int Step, char Game, string Verb, IReadOnlyDic
                 throw new FormatException($"not key=value: '{part}' in '{text}'");
             }
 
-            values[part[..equals]] = part[(equals + 1)..];
+            // t= is when the action was done in the run that logged it.
+            if (part[..equals] != "t")
+            {
+                values[part[..equals]] = part[(equals + 1)..];
+            }
         }
 
         return new MonkeyAction(step, parts[1][0], parts[2], values);

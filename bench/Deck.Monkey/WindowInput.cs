@@ -105,12 +105,6 @@ public sealed class WindowInput
         }
     }
 
-    public string? ResizeOnly(int width, int height)
-    {
-        ResizeOnly(width, height, wait: false);
-        return null;
-    }
-
     private static string I(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string F(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);

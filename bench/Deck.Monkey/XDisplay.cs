@@ -15,6 +15,7 @@ public sealed class XDisplay : IDisposable
     private readonly Process? _server;
     private readonly List<(char Game, Process Window)> _covers = [];
     private Process? _windowManager;
+    private int _coversMade;
 
     private XDisplay(string name, Process? server)
     {
@@ -80,11 +81,12 @@ public sealed class XDisplay : IDisposable
     /// <summary>Maps a plain window of another client over a part of the screen, in front of the game.</summary>
     public void Cover(char game, int x, int y, int width, int height)
     {
-        var window = Tools.Start(Name, "xmessage", "-geometry", $"{width}x{height}+{x}+{y}", "-bg", "gray70",
+        var title = "cover-" + (++_coversMade).ToString(CultureInfo.InvariantCulture);
+        var window = Tools.Start(Name, "xmessage", "-title", title, "-geometry", $"{width}x{height}+{x}+{y}", "-bg", "gray70",
             "a window of another program lies over the game");
         _covers.Add((game, window));
-        // Mapped once it can be found by its process; a cover that never shows is no cover, not a fault.
-        Tools.WaitUntil(() => window.HasExited || Xdotool("search", "--onlyvisible", "--pid", window.Id.ToString(CultureInfo.InvariantCulture)).ExitCode == 0, 5, 0.05);
+        // Mapped once it can be found by its title; a cover that never shows is no cover, not a fault.
+        Tools.WaitUntil(() => window.HasExited || Xdotool("search", "--all", "--onlyvisible", "--name", "^" + title + "$").ExitCode == 0, 5, 0.05);
     }
 
     public bool IsCovered(char game) => _covers.Any(c => c.Game == game && !c.Window.HasExited);
