@@ -117,6 +117,11 @@ public static class EconomyTemplates
 
     public static readonly Vector2 ReviewSize = new(320, 660);
 
+    /// <summary>The review entry's card: its scale and the height of its centre in the entry.</summary>
+    public const float ReviewCardScale = 1.2f;
+
+    public const float ReviewCardCentreY = 215;
+
     /// <summary>
     /// A review entry: the card, a keep button and a sell button with the price. <paramref name="scale"/>
     /// sizes the whole entry (the gift shows a large one, the cart panel smaller ones).
@@ -130,17 +135,19 @@ public static class EconomyTemplates
         // The name label comes first: the card view and the review read it.
         root.Child("CardName", l => l.At(0, 0, 10, 10)).AddLabel("", 10, Rgba.Clear);
         var card = CardView.Create(world, root, CardViewSize.Small);
-        card.Node.Layout.Anchored(0.5f, 0, 250, 350, 0, 215);
-        card.Node.Scaled(1.2f);
+        card.Node.Layout.Anchored(0.5f, 0, 250, 350, 0, ReviewCardCentreY);
+        card.Node.Scaled(ReviewCardScale);
 
         var options = root.Add(new PurchasedOptions());
         var keep = root.Child("Keep", l => l.At(10, 440, 300, 100));
+        keep.Add(new ScaleSettle());
         SmallButton(keep, world, "ButtonGreen", Theme.Green);
         options.takeButtonText = keep.Child("Caption", l => l.Stretch(8, 0, 8, 12)).AddLabel(EconomyTexts.Keep, Theme.BodySize * 0.85f, Theme.Text, bold: true);
         options.takeButtonText.Shadow = Theme.Shadow;
         options.takeButton = keep.AddButton("PurchasedOptions.collectPurchased", options.collectPurchased);
 
         var sell = root.Child("Sell", l => l.At(10, 550, 300, 100));
+        sell.Add(new ScaleSettle());
         SmallButton(sell, world, "ButtonOrange", Theme.Orange);
         Art.Coin(sell.Child("Coin", l => l.At(28, 16, 58, 58)), world);
         options.price = sell.Child("Price", l => l.At(92, 0, 60, 88)).AddLabel("-", Theme.BodySize * 0.9f, Theme.Text, TextAlign.Left, bold: true);

@@ -38,5 +38,6 @@ public static class EconomyTexts
     public const string NoOfferNow = "ﺖﺴﯿﻧ ىﺩﺎﻬﻨﺸﯿﭘ ﻼﻌﻓ"; // no offer for now
     public const string Continue = "ﻪﻣﺍﺩﺍ"; // continue
     public const string Prize = "ﻩﺰﯾﺎﺟ"; // prize
+    public const string TapToSeeAll = "ﻥﺰﺑ ﻪﻤﻫ ﻥﺪﯾﺩ ىﺍﺮﺑ"; // tap to see them all
     public const string TapToOpen = "ﻥﺰﺑ ﻥﺩﺮﻛ ﺯﺎﺑ ىﺍﺮﺑ"; // tap to open
 }

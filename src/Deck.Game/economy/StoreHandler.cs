@@ -50,6 +50,12 @@ public sealed class StoreHandler : Behaviour
     /// <summary>The notice shown when a pack would not fit in the cart; not part of the pack rules themselves.</summary>
     public SceneNode? CartFullNotice;
 
+    /// <summary>Turns the cards of a bought pack over one by one on the pop-up.</summary>
+    public PackReveal? Reveal;
+
+    // The tiers of the pack whose entries are made next, in entry order.
+    private IReadOnlyList<CardTier> _tiers = [];
+
     /// <summary>Every pack: its operation, category, the odd card's tier (first in entry order) if any, the tier of the rest, and its price.</summary>
     public static readonly IReadOnlyList<PackDefinition> Packs =
     [
@@ -164,9 +170,12 @@ public sealed class StoreHandler : Behaviour
 
         if (refusal == PackRefusal.CartFull)
         {
-            if (CartFullNotice?.Get<OpacityGroup>() is { } notice)
+            // The notice stays until the player closes it or goes to the cart's cards.
+            if (CartFullNotice?.Get<OpacityGroup>() is { } notice && !notice.Interactable)
             {
-                StartRoutine(EconomyParts.Fade(World, notice, 0f, EconomyParts.LayerFadeSeconds, () => StartRoutine(EconomyParts.Fade(World, notice, 1f, EconomyParts.NoticeHideSeconds))));
+                notice.Interactable = true;
+                notice.BlocksInput = true;
+                StartRoutine(EconomyParts.Fade(World, notice, 0f, EconomyParts.LayerFadeSeconds));
             }
 
             return;
@@ -194,8 +203,20 @@ public sealed class StoreHandler : Behaviour
         }
 
         Economy.SellPack(pack, package);
+        _tiers = pack.EntryTiers;
         makePurchasedOptions();
         UpdateCoin();
+    }
+
+    /// <summary>Closes the full cart's notice.</summary>
+    public void closeCartFull()
+    {
+        if (CartFullNotice?.Get<OpacityGroup>() is { Interactable: true } notice)
+        {
+            notice.Interactable = false;
+            notice.BlocksInput = false;
+            StartRoutine(EconomyParts.Fade(World, notice, 1f, EconomyParts.LayerFadeSeconds));
+        }
     }
 
     private static bool Stocked(CardLibrary library, PackDefinition pack)
@@ -239,6 +260,7 @@ public sealed class StoreHandler : Behaviour
 
         Gift?.Play();
         var container = World.FindWithTag(EntriesTag);
+        var entries = new List<SceneNode>();
         foreach (var card in package)
         {
             if (button == null || container == null)
@@ -248,9 +270,11 @@ public sealed class StoreHandler : Behaviour
 
             var entry = World.Create(button, container);
             EconomyParts.SetEntryLabel(entry, CardNames.StripListingSuffix(CardNames.ListingName(card)));
+            entries.Add(entry);
         }
 
         package.Clear();
+        Reveal?.Begin(entries, _tiers);
     }
 
     public void hideGift() => StartRoutine(GiftPanelFadeIn());

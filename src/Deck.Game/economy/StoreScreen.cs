@@ -88,13 +88,11 @@ public sealed class StoreScreen : ScreenDefinition
             (ScreenNames.Store, "Store", EconomyTexts.Store, "StoreHandler.store", () => { }),
             (ScreenNames.Gallery, "Gallery", EconomyTexts.Gallery, "StoreHandler.goGallery", store.goGallery));
 
-        store.CartFullNotice = EconomyLook.Notice(safe, "CartFullNotice", l => l.At(140, 1680, 800, 150), EconomyTexts.CartFull, Theme.Red, Theme.BodySize);
-        store.CartFullNotice.FindChild("Text")!.Get<Label>()!.Wrap = true;
-
         // Paid-out coins start on the video offer and fly to the coin counter.
         safe.Child("CoinBag", l => l.At(140, 1860, 800, 170));
 
-        BuildPopUp(safe, world, store);
+        BuildPopUp(safe, world, store, manager);
+        store.CartFullNotice = CartFullPanel(safe, world, store);
         store.sceneFader = SceneFader.AddTo(canvas).Node;
         manager.Add(store);
     }
@@ -145,7 +143,35 @@ public sealed class StoreScreen : ScreenDefinition
         panel.Child("Text", l => l.At(0, 570, 900, 100)).AddLabel(EconomyTexts.ComingSoon, Theme.HeadingSize, Theme.Gold, bold: true);
     }
 
-    private static void BuildPopUp(SceneNode canvas, World world, StoreHandler store)
+    /// <summary>
+    /// The notice of a full cart: it stays over the store until the player closes it or takes its way to
+    /// more room, the cart's cards on My cards (kept or sold there, they leave the cart).
+    /// </summary>
+    private static SceneNode CartFullPanel(SceneNode canvas, World world, StoreHandler store)
+    {
+        var notice = canvas.Child("CartFullNotice");
+        notice.AddGroup(0, interactable: false, blocksInput: false);
+        notice.AddFill(Theme.Dim, catchesTaps: true);
+        notice.AddButton("StoreHandler.closeCartFull", store.closeCartFull);
+        var panel = notice.Child("Panel", l => l.Anchored(0.5f, 0.5f, 880, 620));
+        HubLook.Panel(panel, 48, world, dark: true);
+        panel.AddButton("StoreHandler.cartFullPanel", () => { });
+        if (Art.Find(world, "ImageResources/Icons/Cart") is { } cart)
+        {
+            panel.Child("Icon", l => l.Anchored(0.5f, 0, 150, 150, 0, 110)).AddImage(cart).CatchesTaps = false;
+        }
+
+        var text = panel.Child("Text", l => l.At(60, 200, 760, 170)).AddLabel(EconomyTexts.CartFull, Theme.BodySize, Theme.Text, bold: true);
+        text.Wrap = true;
+        text.Shadow = Theme.Shadow;
+        var cards = EconomyLook.Button(panel, world, "CartFullToCards", l => l.At(460, 410, 360, 150), "ButtonGreen", Theme.Green, EconomyTexts.MyCards, Theme.BodySize);
+        cards.AddButton("StoreHandler.cartFullToCards", store.goInventory);
+        var close = EconomyLook.Button(panel, world, "CartFullClose", l => l.At(60, 410, 360, 150), "ButtonBlue", Theme.Sky, EconomyTexts.Close, Theme.BodySize);
+        close.AddButton("StoreHandler.closeCartFull", store.closeCartFull);
+        return notice;
+    }
+
+    private static void BuildPopUp(SceneNode canvas, World world, StoreHandler store, SceneNode manager)
     {
         // The pack review hides the store entirely: an opaque night with the store's picture faint in it.
         var layer = canvas.Child(StoreHandler.LayerName);
@@ -169,6 +195,24 @@ public sealed class StoreScreen : ScreenDefinition
         store.GiftPanel = panel;
         store.purchasedPanel = panel;
         store.Content = entries;
+
+        // While the new cards turn over, a tap anywhere on the pop-up shows them all at once.
+        var skip = layer.Child(PackReveal.SkipName);
+        skip.AddFill(Rgba.Clear, catchesTaps: true);
+        var hint = skip.Child("Hint", l => l.At(140, 1390, 800, 100)).AddLabel(EconomyTexts.TapToSeeAll, Theme.BodySize, Theme.GoldLight, bold: true);
+        hint.Shadow = Theme.Shadow;
+        skip.SetActive(false);
+        store.Reveal = layer.Add(new PackReveal
+        {
+            SkipArea = skip,
+            Continue = close,
+            FlipSound = manager.Add(new SoundSource { Clip = world.Resources.Sound("Sounds/CardFlip") }),
+            GoldSound = manager.Add(new SoundSource { Clip = world.Resources.Sound("Sounds/Coin") }),
+            BronzeSpark = Art.Find(world, "ImageResources/Particles/BronzeSpark"),
+            SilverSpark = Art.Find(world, "ImageResources/Particles/SilverSpark"),
+            GoldSpark = Art.Find(world, "ImageResources/Particles/GoldSpark"),
+        });
+        skip.AddButton("PackReveal.skip", store.Reveal.skip);
     }
 
     private static Rgba TierColour(CardTier tier) => tier switch

@@ -46,6 +46,17 @@ internal static class EconomyGame
     public static IReadOnlyList<SceneNode> PopUpEntries(this GameHarness game) =>
         game.World.FindWithTag(StoreHandler.EntriesTag)?.Children.Where(c => !c.IsDestroyed).ToList() ?? [];
 
+    /// <summary>Taps through a bought pack's reveal, so every card is face up and its controls are on.</summary>
+    public static void SkipReveal(this GameHarness game)
+    {
+        if (game.Find(PackReveal.SkipName) is { } skip)
+        {
+            game.Tap(skip);
+        }
+
+        game.Frames(1);
+    }
+
     public static string EntryName(SceneNode entry) => entry.FirstChild!.Get<Label>()!.Text;
 
     public static float GroupAlpha(SceneNode node) => node.Require<OpacityGroup>().Alpha;

@@ -18,6 +18,7 @@ public class ReviewTests
         }, random: new ScriptedRandom(index));
         game.Behaviour<StoreHandler>().CarThreeBronzes();
         game.Frames(22);
+        game.SkipReveal();
         return game;
     }
 
@@ -123,6 +124,7 @@ public class ReviewTests
         }, random: new ScriptedRandom(0));
         game.Behaviour<StoreHandler>().PlanesThreeBronzes();
         game.Frames(2);
+        game.SkipReveal();
 
         var entry = game.PopUpEntries()[0];
         var price = int.Parse(entry.Require<PurchasedOptions>().price!.Text);

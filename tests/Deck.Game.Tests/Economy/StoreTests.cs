@@ -71,6 +71,12 @@ public class StoreTests
         Assert.True(EconomyGame.GroupAlpha(game.Require("CartFullNotice")) > 0.4f);
         Assert.Null(game.Saved());
 
+        // The notice waits for the player; closed, it lets the store be used again.
+        game.Seconds(5f);
+        Assert.Equal(1f, EconomyGame.GroupAlpha(game.Require("CartFullNotice")));
+        game.Tap("CartFullClose");
+        game.Seconds(0.5f);
+        Assert.True(EconomyGame.GroupAlpha(game.Require("CartFullNotice")) <= 0f);
         game.Profile.cartCars.RemoveAt(0);
         game.Press("StoreHandler.CarThreeBronzes");
         Assert.Equal(410, game.Profile.Coin);
