@@ -29,6 +29,12 @@ public sealed partial class RoomClient
     /// <summary>Nodes that sent this rejoin on to the one holding the seat (bounded like redirects).</summary>
     private int _seatHops;
 
+    /// <summary>Messages to send again after a rejoin, oldest first, with the calls made while they go out: a
+    /// long drop leaves more than the server takes at once, so they go out paced (<see cref="SendPaced"/>).</summary>
+    private readonly Queue<Kept> _resend = new();
+    private double _paceTokens;
+    private TimeSpan _pacedAt;
+
     /// <summary>The connection dropped and the client is taking its seat back.</summary>
     public bool Rejoining => _rejoining;
 
@@ -69,8 +75,36 @@ public sealed partial class RoomClient
         var kept = new Kept(++_sentCount, _out.Span.ToArray());
         _unconfirmed.Enqueue(kept);
         if (_rejoining || _peer == null) return;
+        if (_resend.Count > 0)
+        {
+            // Behind the messages still going out again, in order.
+            _resend.Enqueue(kept);
+            SendPaced();
+            return;
+        }
         _peer.SendWithDeliveryEvent(kept.Data, DeliveryMethod.ReliableOrdered, kept);
         _sentSinceFlush = true;
+    }
+
+    /// <summary>Sends what waits to go out again after a rejoin, as fast as the server takes messages: a burst of
+    /// half its rate per second, then four fifths of its rate (the server tells its rate in the welcome and
+    /// takes a burst of at least its rate above it by default), so the calls of a long drop never count as
+    /// flooding. Called on every poll until the queue is empty.</summary>
+    private void SendPaced()
+    {
+        if (_resend.Count == 0 || _peer == null || _rejoining) return;
+        double rate = Math.Max(1, Limits.MaxMessagesPerSecond);
+        double burst = Math.Max(1, rate / 2);
+        var now = Now;
+        _paceTokens = Math.Min(burst, _paceTokens + (now - _pacedAt).TotalSeconds * rate * 0.8);
+        _pacedAt = now;
+        while (_resend.Count > 0 && _paceTokens >= 1)
+        {
+            var kept = _resend.Dequeue();
+            _paceTokens -= 1;
+            _peer.SendWithDeliveryEvent(kept.Data, DeliveryMethod.ReliableOrdered, kept);
+            _sentSinceFlush = true;
+        }
     }
 
     private void OnDelivered(LiteNetPeer peer, object userData)
@@ -94,6 +128,7 @@ public sealed partial class RoomClient
         _sentCount = 0;
         _receivedCount = 0;
         _unconfirmed.Clear();
+        _resend.Clear();
     }
 
     private void OnSeatToken(ref PacketReader r)
@@ -209,8 +244,12 @@ public sealed partial class RoomClient
         _rejoining = false;
         ClientId = id;
         while (_unconfirmed.Count > 0 && _unconfirmed.Peek().Seq <= serverReceived) _unconfirmed.Dequeue();
-        foreach (var kept in _unconfirmed) _peer!.SendWithDeliveryEvent(kept.Data, DeliveryMethod.ReliableOrdered, kept);
-        _sentSinceFlush = true;
+        // Everything the server did not have goes out again, in order, paced; calls made meanwhile queue behind.
+        _resend.Clear();
+        foreach (var kept in _unconfirmed) _resend.Enqueue(kept);
+        _paceTokens = Math.Max(1, Limits.MaxMessagesPerSecond) / 2.0;
+        _pacedAt = Now;
+        SendPaced();
         Reconnected?.Invoke();
     }
 
@@ -237,6 +276,7 @@ public sealed partial class RoomClient
         _rejoining = false;
         _seatToken = null;
         _unconfirmed.Clear();
+        _resend.Clear();
     }
 
     private sealed class Kept(long seq, byte[] data)

@@ -213,6 +213,7 @@ public sealed partial class RoomClient : IDisposable
         }
 
         if (_manager == null || _disconnecting) return;
+        SendPaced();
         if (_settings!.TransportOnPollThread)
         {
             long now = _clock.ElapsedTicks;

@@ -67,6 +67,41 @@ public class RejoinTests
     }
 
     [Fact]
+    public void Calls_made_at_ten_a_second_through_a_25_s_drop_are_sent_again_paced_and_each_arrives_once_in_order()
+    {
+        // The server's own silence limit (8 s) and burst limit (120 messages); the seat is held long enough for the
+        // whole drop. About 250 calls wait when b comes back: more than the server takes at once.
+        using var server = new TestServer(s => s.SeatHoldSeconds = 40);
+        using var relay = new UdpRelay(server.Port);
+        var (a, b) = Blackouts.Match(server, relay, TimeSpan.FromSeconds(8));
+        using var _a = a;
+        using var _b = b;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int sent = 1;
+        void Calls(double until)
+        {
+            while (clock.Elapsed.TotalSeconds < until)
+            {
+                while (sent < 2 + (int)(clock.Elapsed.TotalSeconds * 10)) b.Client.SendCall(1, "B", CallTarget.Others, ++sent);
+                a.Client.Poll();
+                b.Client.Poll();
+                Thread.Sleep(1);
+            }
+        }
+
+        Calls(1);
+        relay.Blackout(TimeSpan.FromSeconds(25));
+        Calls(26);
+        Pump.Until(() => b.Saw("reconnected") || b.Saw("disconnected ConnectionLost"), [a, b], "b back", 15);
+        Calls(clock.Elapsed.TotalSeconds + 2);
+        Pump.Until(() => Blackouts.Numbers(a, "B").Count >= sent || b.Events.Any(e => e.StartsWith("disconnected", StringComparison.Ordinal)), [a, b], "every call", 20);
+
+        Assert.DoesNotContain(a.Events.Concat(b.Events), e => e.StartsWith("member-", StringComparison.Ordinal) || e.StartsWith("disconnected", StringComparison.Ordinal));
+        Assert.InRange(sent, 260, 400);
+        Assert.Equal(Enumerable.Range(1, sent), Blackouts.Numbers(a, "B"));
+    }
+
+    [Fact]
     public void A_seat_token_is_bound_to_its_seat_and_the_seat_is_held_only_while_someone_else_is_in_the_room()
     {
         using var server = new TestServer(s =>
