@@ -9,7 +9,8 @@ using Raylib_cs;
 namespace Deck.Engine.Raylib;
 
 /// <param name="Speed">Game seconds per wall second (1 is real time); 0 runs one step per drawn frame with no frame cap.</param>
-public sealed record WindowOptions(int Width = WindowOptions.DefaultWidth, int Height = WindowOptions.DefaultHeight, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60, float Speed = 1f)
+/// <param name="Icon">A PNG file the window shows as its icon (title bar, task bar), or null for the desktop's own.</param>
+public sealed record WindowOptions(int Width = WindowOptions.DefaultWidth, int Height = WindowOptions.DefaultHeight, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60, float Speed = 1f, string? Icon = null)
 {
     // Fits a 1080-pixel-high desktop with its task bar, in the phone's shape.
     public const int DefaultWidth = 420;
@@ -102,6 +103,8 @@ public sealed class WindowHost : GameHost, IDisposable
             throw new WindowUnavailableException(RaylibTrace.FirstProblem ?? "the window could not be opened");
         }
 
+        SetIcon();
+
         // Opened after the window, so the windowing library has set up the X library (its threads too) as it
         // wants first; on a worker, while the fonts' atlases go up.
         var buttons = Task.Run(RawButtonWatch.TryStart);
@@ -122,6 +125,21 @@ public sealed class WindowHost : GameHost, IDisposable
         World.Services.Clipboard = new WindowClipboard();
         _buttons = buttons.GetAwaiter().GetResult();
         UpdateMetrics();
+    }
+
+    private void SetIcon()
+    {
+        if (_options.Icon == null || !File.Exists(_options.Icon))
+        {
+            return;
+        }
+
+        var image = Raylib_cs.Raylib.LoadImage(_options.Icon);
+        if (image.Width > 0)
+        {
+            Raylib_cs.Raylib.SetWindowIcon(image);
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 
     // Below this the smallest text would no longer read (unless the screen itself is smaller).

@@ -70,6 +70,7 @@ public static class NamedPictures
         Add("UI/WinnerBanner", 900, 360, "match won banner; text goes on the ribbon", c => Ui.Banner(c, 900, 360, "Winner"));
         Add("UI/LoserBanner", 900, 360, "match lost banner; text goes on the ribbon", c => Ui.Banner(c, 900, 360, "Loser"));
         Add("UI/DrawBanner", 900, 360, "drawn match banner; text goes on the ribbon", c => Ui.Banner(c, 900, 360, "Draw"));
+        Add("AppIcon", AppIcon.Size, AppIcon.Size, "the game's own icon: the window's, the archives' and the desktop entry's", c => AppIcon.Draw(c, AppIcon.Size));
         return list;
     }
 

@@ -5,6 +5,7 @@ string? sheet = null;
 var cardsOnly = false;
 var namedOnly = false;
 var listing = false;
+string? appIcons = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -24,9 +25,12 @@ for (var i = 0; i < args.Length; i++)
         case "--list":
             listing = true;
             break;
+        case "--app-icons" when i + 1 < args.Length:
+            appIcons = args[++i];
+            break;
         default:
             Console.Error.WriteLine($"unknown argument '{args[i]}'");
-            Console.Error.WriteLine("usage: Deck.ArtGen [--data DIR] [--contact-sheet OUT_DIR] [--cards-only | --named-only] [--list]");
+            Console.Error.WriteLine("usage: Deck.ArtGen [--data DIR] [--contact-sheet OUT_DIR] [--cards-only | --named-only] [--list] [--app-icons DIR]");
             return 2;
     }
 }
@@ -60,6 +64,11 @@ if (!namedOnly)
 if (!cardsOnly)
 {
     NamedPictures.WriteAll(data);
+}
+if (appIcons is not null)
+{
+    // The icon packed for the Windows and macOS archives (tools/release).
+    AppIcon.WritePackages(appIcons);
 }
 if (listing)
 {
