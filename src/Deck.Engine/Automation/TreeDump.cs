@@ -33,7 +33,7 @@ public sealed class TreeDump
         {
             foreach (var child in top.Children)
             {
-                objects.Add(Describe(child));
+                objects.Add((JsonNode)Describe(child));
             }
         }
 
@@ -93,7 +93,7 @@ public sealed class TreeDump
             var children = new JsonArray();
             foreach (var child in node.Children)
             {
-                children.Add(Describe(child));
+                children.Add((JsonNode)Describe(child));
             }
 
             json["children"] = children;
