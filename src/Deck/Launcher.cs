@@ -156,6 +156,11 @@ public static class Launcher
                 Random = new SeededRandom(options.Seed),
                 Log = log,
             };
+            if (untold != null)
+            {
+                services.Set(new EarlierCrash(untold));
+            }
+
             try
             {
                 ApplyScreenSimulation(services.Screen, settings.Screen);

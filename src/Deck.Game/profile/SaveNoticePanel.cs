@@ -6,7 +6,8 @@ namespace Deck.Game.Profile;
 
 /// <summary>
 /// Tells the player, once, on the opening screen that their save could not be used whole and was set aside
-/// (the log has the path and the reason). A tap on its button closes it.
+/// (the log has the path and the reason), and where the report of an error that stopped the last run is.
+/// A tap on its button closes it.
 /// </summary>
 public sealed class SaveNoticePanel : Behaviour
 {
@@ -45,8 +46,14 @@ public sealed class SaveNoticePanel : Behaviour
     protected override void OnStart()
     {
         var notice = World.Services.Find<SaveSystem>()?.TakeNotice() ?? SaveNotice.None;
-        if (notice == SaveNotice.None || panel == null)
+        if (panel == null)
         {
+            return;
+        }
+
+        if (notice == SaveNotice.None)
+        {
+            TellOfCrash();
             return;
         }
 
@@ -66,5 +73,28 @@ public sealed class SaveNoticePanel : Behaviour
     }
 
     /// <summary>The panel's button: the notice has been read.</summary>
-    public void close() => panel?.SetActive(false);
+    public void close()
+    {
+        panel?.SetActive(false);
+        // A save notice comes first; the report of an earlier crash, if any, follows once it is closed.
+        if (World.Services.Find<EarlierCrash>() is { Told: false })
+        {
+            TellOfCrash();
+        }
+    }
+
+    private void TellOfCrash()
+    {
+        var crash = World.Services.Find<EarlierCrash>();
+        if (crash == null || crash.Told || panel == null)
+        {
+            return;
+        }
+
+        crash.Told = true;
+        heading!.Text = "ﺪﺷ ﻪﺘﺴﺑ ﺎﻄﺧ ﺎﺑ ﺶﯿﭘ ىﻪﻌﻓﺩ ىﺯﺎﺑ"; // "the game closed on an error last time"
+        firstLine!.Text = "ﺪﺷ ﻩﺮﯿﺧﺫ ىﺯﺎﺑ ىﺎﻫﻩﺩﺍﺩ ىﻪﺷﻮﭘ ﺭﺩ ﻥﺁ ﺵﺭﺍﺰﮔ"; // "its report was saved in the game's data folder"
+        secondLine!.Text = crash.FileName;
+        panel.SetActive(true);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Deck.Game.Tests.Profile;
 using Deck.Game.Tests.Support;
 
@@ -47,13 +48,50 @@ public sealed class CrashReportTests
         Assert.True(logTail.Split('\n').Length > 2, "the report has no log lines:\n" + text);
         Assert.Equal(save, File.ReadAllBytes(folder.File("player.deckbin")));
 
-        var next = DeckExecutable.Run(["--headless", "--frames", "1", "--data-dir", folder.Path]);
+        // The next start says where the report is on the error stream, in the log and on the opening screen.
+        var dump = folder.File("next.json");
+        File.WriteAllLines(folder.File("next.txt"), ["wait 0.2", "dump " + dump, "quit"]);
+        var next = DeckExecutable.Run(["--headless", "--script", folder.File("next.txt"), "--data-dir", folder.Path]);
         Assert.Equal(0, next.Code);
         Assert.Contains(report, next.Errors, StringComparison.Ordinal);
         Assert.Contains(report, File.ReadAllText(folder.File("deck.log")), StringComparison.Ordinal);
+        var shown = Texts(JsonNode.Parse(File.ReadAllText(dump))!["objects"]!);
+        Assert.Equal("ﺪﺷ ﻪﺘﺴﺑ ﺎﻄﺧ ﺎﺑ ﺶﯿﭘ ىﻪﻌﻓﺩ ىﺯﺎﺑ", shown["SaveNoticeHeading"]); // "the game closed on an error last time"
+        Assert.Equal(Path.GetFileName(report), shown["SaveNoticeSecondLine"]);
 
-        var after = DeckExecutable.Run(["--headless", "--frames", "1", "--data-dir", folder.Path]);
+        var after = DeckExecutable.Run(["--headless", "--script", folder.File("next.txt"), "--data-dir", folder.Path]);
         Assert.Equal(0, after.Code);
         Assert.Equal("", after.Errors);
+        Assert.DoesNotContain("SaveNoticeHeading", Texts(JsonNode.Parse(File.ReadAllText(dump))!["objects"]!).Keys);
+    }
+
+    /// <summary>The texts of the active labels in a dump's object tree, by object name.</summary>
+    private static Dictionary<string, string> Texts(JsonNode objects)
+    {
+        var texts = new Dictionary<string, string>();
+        void Walk(JsonNode node)
+        {
+            if ((bool?)node["active"] != true)
+            {
+                return;
+            }
+
+            if (node["text"] is JsonValue text)
+            {
+                texts[(string)node["name"]!] = (string)text!;
+            }
+
+            foreach (var child in node["children"]?.AsArray() ?? [])
+            {
+                Walk(child!);
+            }
+        }
+
+        foreach (var node in objects.AsArray())
+        {
+            Walk(node!);
+        }
+
+        return texts;
     }
 }
