@@ -103,9 +103,18 @@ tar -xzf "$rooms" -C "$work/rooms"
 server=$work/rooms/deck-rooms-$version-linux-x64
 check "room server archive holds the server, its settings and its service unit" \
   sh -c "for f in deck-rooms appsettings.json deck-rooms.service; do [ -e '$server/'\$f ] || { echo missing \$f; exit 1; }; done"
-ready=$(sealed "$work/home-rooms" "$(command -v timeout)" 20 "$server/deck-rooms" --address 127.0.0.1 --port 0 --summary-interval 0 \
-  --stop-when-input-closes < <(sleep 8) 2>"$work/rooms.err" | head -1) || true
-check "the room server starts from its archive and says it is ready ($ready)" grep -q '^ready port=[0-9]' <<<"$ready"
+metrics=$((20000 + RANDOM % 20000))
+mkdir -p "$work/home-rooms"
+# Started with exec all the way down, so that the process id is the server's own.
+(exec "${hide[@]}" env -i HOME="$work/home-rooms" PATH=/nonexistent "$server/deck-rooms" --address 127.0.0.1 --port 0 \
+  --summary-interval 0 --setting MetricsPort=$metrics MetricsHost=127.0.0.1 </dev/null >"$work/rooms.out" 2>"$work/rooms.err") &
+rooms_pid=$!
+for _ in $(seq 1 100); do grep -q '^ready' "$work/rooms.out" 2>/dev/null && break; sleep 0.2; done
+check "the room server starts from its archive and says it is ready ($(head -1 "$work/rooms.out"))" grep -q '^ready port=[0-9]' "$work/rooms.out"
+check "the room server answers its health probe" \
+  sealed "$work/home-rooms" "$server/deck-rooms" --setting MetricsPort=$metrics MetricsHost=127.0.0.1 --check-health live
+kill "$rooms_pid" 2>/dev/null || true
+wait "$rooms_pid" 2>/dev/null || true
 
 # --- Windows
 win=$dir/deck-$version-win-x64.zip

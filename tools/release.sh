@@ -54,7 +54,8 @@ for rid in "${rids[@]}"; do
       rooms=deck-rooms-$version-$rid
       # The room server is not trimmed: it reads a library's private field by name, which trimming cannot see.
       publish src/Deck.RoomServer "$rid" "$stage/$rooms"
-      cp "$packaging/deck-rooms.service" "$stage/$rooms/deck-rooms.service"
+      # The service unit that the operators keep with the deployment files.
+      cp "$root/deploy/deck-rooms.service" "$stage/$rooms/deck-rooms.service"
       tarball "$rooms"
       ;;
     win-x64)
