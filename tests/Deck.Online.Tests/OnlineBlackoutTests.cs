@@ -25,4 +25,25 @@ public sealed class OnlineBlackoutTests
         Assert.True(relay.Dropped > 0);
         Assert.Contains(b.LogLines(), l => l.Contains("room: seat taken back", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_game_dark_for_25_s_mid_match_comes_back_with_the_rounds_it_played_and_the_match_goes_on_to_one_result()
+    {
+        // The server's own silence limit (8 s); its seats held long enough for the drop. The dark game plays on
+        // until it notices the drop (its picks wait), lets nobody pick while it takes its seat back, and the
+        // other game takes every round that comes at once after the rejoin.
+        using var server = new RoomServerProcess("SeatHoldSeconds=40");
+        using var relay = new UdpRelay(server.Port);
+        using var a = new GameProcess("a", server, OnlineMatchTests.RandomSpeed, 5, "random");
+        using var b = new GameProcess("b", "127.0.0.1:" + relay.Port, OnlineMatchTests.RandomSpeed, 6, "random");
+
+        var sw = Stopwatch.StartNew();
+        while (a.Rounds().Count < 2 && sw.Elapsed < TimeSpan.FromSeconds(40) && !a.Process.Process.HasExited) Thread.Sleep(50);
+        Assert.True(a.Rounds().Count >= 2, "the match did not get going");
+        relay.Blackout(TimeSpan.FromSeconds(25));
+
+        OnlineMatchTests.Finish(a, b, TimeSpan.FromSeconds(150));
+        Assert.Contains(b.LogLines(), l => l.Contains("room: seat taken back", StringComparison.Ordinal));
+        Assert.DoesNotContain(a.LogLines().Concat(b.LogLines()), l => l.Contains("the match ends without a result", StringComparison.Ordinal));
+    }
 }
