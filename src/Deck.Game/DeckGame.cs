@@ -29,6 +29,7 @@ public static class DeckGame
         }
 
         GameEconomy.Install(world);
+        FaultRecovery.Install(world);
     }
 
     /// <summary>The build list: the opening screen first, then every other screen.</summary>

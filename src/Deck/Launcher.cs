@@ -171,6 +171,10 @@ public static class Launcher
             }
 
             var world = new World(services);
+
+            // A script or a bot is a test of the game: a fault ends its run with the exception instead of
+            // taking the game back to the hub as it does for a player.
+            world.Faults.Strict = options.ScriptFile != null || options.Bot;
             running = world;
             GameHost host;
             WindowHost? window = null;

@@ -23,6 +23,8 @@ public sealed class World
     private readonly NodeIndex _byName = new();
     private readonly NodeIndex _byTag = new();
     private ScreenDefinition? _pendingScreen;
+    private (Action? Source, Delegate[] List) _endedListeners = (null, []);
+    private (Action? Source, Delegate[] List) _closingListeners = (null, []);
     private Vector2 _canvasSize = new(1080, 2340);
 
     public World(Services services)
@@ -30,6 +32,8 @@ public sealed class World
         Services = services;
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
+        Faults = new FrameFaults(this);
+        Scheduler.Faults = Faults;
         Input = new InputRouter(this);
         ScreenRoot = new SceneNode("Screen");
         KeptRoot = new SceneNode("Kept");
@@ -46,6 +50,9 @@ public sealed class World
     public Scheduler Scheduler { get; }
 
     public InputRouter Input { get; }
+
+    /// <summary>What an exception thrown by game code in a frame step leads to: let through, or logged and recovered from.</summary>
+    public FrameFaults Faults { get; }
 
     public ResourceStore Resources => Services.Resources;
 
@@ -192,7 +199,8 @@ public sealed class World
     public ReadOnlyItems<SceneNode> Roots => new(_roots);
 
     /// <summary>One frame: load a requested screen, start new behaviours, deliver input, run frame steps,
-    /// due delayed steps and routines, then destroy what was asked to go.</summary>
+    /// due delayed steps and routines, then destroy what was asked to go. An exception of game code in any of
+    /// these goes to <see cref="Faults"/>.</summary>
     public void Step(float deltaTime)
     {
         Clock.Advance(deltaTime);
@@ -200,17 +208,33 @@ public sealed class World
         {
             var screen = _pendingScreen;
             _pendingScreen = null;
-            PerformLoad(screen);
+            try
+            {
+                PerformLoad(screen);
+            }
+            catch (Exception e) when (Faults.Takes(e))
+            {
+                Faults.Note(e, "the build of screen " + screen.Name);
+            }
         }
 
         RunStarts();
         if (TreeChanged)
         {
             // New or moved objects get their places before taps are matched against them.
-            Arrange();
+            ArrangeGuarded();
         }
 
-        Input.Dispatch();
+        try
+        {
+            Input.Dispatch();
+        }
+        catch (Exception e) when (Faults.Takes(e))
+        {
+            // Input still queued waits for the next frame; a recovery's new screen starts the input afresh.
+            Faults.Note(e, "the handling of input");
+        }
+
         // A copy, since frame steps may add, move or destroy objects.
         _frameSteps.Clear();
         _frameSteps.AddRange(LiveBehaviours());
@@ -218,7 +242,14 @@ public sealed class World
         {
             if (behaviour.IsLive && behaviour.Started && !behaviour.Node.IsDestroyed)
             {
-                behaviour.RunFrame(deltaTime);
+                try
+                {
+                    behaviour.RunFrame(deltaTime);
+                }
+                catch (Exception e) when (Faults.Takes(e))
+                {
+                    Faults.Note(e, Describe(behaviour, "frame step"));
+                }
             }
         }
 
@@ -226,9 +257,59 @@ public sealed class World
         FlushDestroyed();
         // End-of-frame listeners (network polling, services) act before the layout, so the drawn frame
         // and the next frame's taps both see what they changed.
-        FrameEnded?.Invoke();
-        FrameClosing?.Invoke();
-        Arrange();
+        RaiseGuarded(FrameEnded, ref _endedListeners, "an end-of-frame listener");
+        RaiseGuarded(FrameClosing, ref _closingListeners, "a closing listener");
+        ArrangeGuarded();
+        Faults.EndOfStep();
+    }
+
+    /// <summary>"Class.step on 'node'", for the log line of a fault.</summary>
+    internal static string Describe(Behaviour behaviour, string step) => $"{behaviour.GetType().Name} {step} on '{behaviour.Node.Name}'";
+
+    /// <summary>Raises an event one listener at a time, so a listener that throws leaves the others their turn.</summary>
+    private void RaiseGuarded(Action? handlers, ref (Action? Source, Delegate[] List) listeners, string what)
+    {
+        if (handlers == null)
+        {
+            return;
+        }
+
+        if (Faults.Strict || Faults.Recover == null)
+        {
+            handlers();
+            return;
+        }
+
+        // The listener list is taken apart again only when a listener came or went.
+        if (!ReferenceEquals(listeners.Source, handlers))
+        {
+            listeners = (handlers, handlers.GetInvocationList());
+        }
+
+        foreach (var handler in listeners.List)
+        {
+            try
+            {
+                ((Action)handler).Invoke();
+            }
+            catch (Exception e) when (Faults.Takes(e))
+            {
+                Faults.Note(e, $"{what} ({handler.Method.DeclaringType?.Name}.{handler.Method.Name})");
+            }
+        }
+    }
+
+    private void ArrangeGuarded()
+    {
+        try
+        {
+            Arrange();
+        }
+        catch (Exception e) when (Faults.Takes(e))
+        {
+            TreeChanged = false;
+            Faults.Note(e, "the layout");
+        }
     }
 
     /// <summary>Draws the tree in child order with opacity, perspective and clipping; what an opaque full-canvas
@@ -352,7 +433,14 @@ public sealed class World
                 if (pending.Contains(behaviour) && behaviour.IsLive && !behaviour.Started && !behaviour.Node.IsDestroyed)
                 {
                     behaviour.Started = true;
-                    behaviour.RunStart();
+                    try
+                    {
+                        behaviour.RunStart();
+                    }
+                    catch (Exception e) when (Faults.Takes(e))
+                    {
+                        Faults.Note(e, Describe(behaviour, "start"));
+                    }
                 }
             }
         }
@@ -366,7 +454,14 @@ public sealed class World
             _pendingDestroy.Clear();
             foreach (var node in batch)
             {
-                node.DestroyNow();
+                try
+                {
+                    node.DestroyNow();
+                }
+                catch (Exception e) when (Faults.Takes(e))
+                {
+                    Faults.Note(e, $"the removal of '{node.Name}'");
+                }
             }
         }
     }

@@ -27,6 +27,9 @@ public sealed class Scheduler
 
     public GameClock Clock { get; }
 
+    /// <summary>The world's fault handling; a step or routine that throws is noted there (and a routine stopped) when it takes the fault.</summary>
+    internal FrameFaults? Faults { get; set; }
+
     public int PendingStepCount
     {
         get
@@ -199,7 +202,14 @@ public sealed class Scheduler
             }
 
             step.HasRun = true;
-            step.Action();
+            try
+            {
+                step.Action();
+            }
+            catch (Exception e) when (Faults?.Takes(e) == true)
+            {
+                Faults.Note(e, step.Owner == null ? "a delayed step" : World.Describe(step.Owner, $"delayed step '{step.Name}'"));
+            }
         }
 
         _due.Clear();
@@ -229,7 +239,15 @@ public sealed class Scheduler
                 continue;
             }
 
-            routine.Step(now);
+            try
+            {
+                routine.Step(now);
+            }
+            catch (Exception e) when (Faults?.Takes(e) == true)
+            {
+                routine.Stop();
+                Faults.Note(e, routine.Owner == null ? "a routine" : World.Describe(routine.Owner, "routine"));
+            }
         }
 
         _routineScratch.Clear();

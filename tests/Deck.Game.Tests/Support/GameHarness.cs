@@ -40,14 +40,19 @@ public sealed class GameHarness : IDisposable
 
     public string Screen => World.CurrentScreenName;
 
-    /// <summary>Starts the game on its opening screen (or another screen of the build list) and runs its first frame.</summary>
+    /// <summary>
+    /// Starts the game on its opening screen (or another screen of the build list) and runs its first frame.
+    /// <paramref name="strict"/> lets an exception of the game's code fail the test; without it the game takes it
+    /// the way it does for a player (logged, then back to the hub).
+    /// </summary>
     public static GameHarness Start(
         CardLibrary? library = null,
         GameSettings? settings = null,
         IRandomSource? random = null,
         IWallClock? clock = null,
         string? screen = null,
-        string? dataFolder = null)
+        string? dataFolder = null,
+        bool strict = true)
     {
         var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "deck-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -59,6 +64,9 @@ public sealed class GameHarness : IDisposable
             Log = new GameLog(echoToConsole: false),
         };
         var world = new World(services);
+
+        // A fault fails the test where it was thrown; a test of the way back after a fault turns this off.
+        world.Faults.Strict = strict;
         DeckGame.Install(world, settings ?? new GameSettings(), library ?? FixtureCards.Standard());
         var harness = new GameHarness(world, folder);
         world.LoadScreen(0);
