@@ -110,6 +110,26 @@ public sealed class Frame
     }
 
     /// <summary>
+    /// Why part of the canvas is not drawn (cells of pure black, which no screen of the game shows: what the X
+    /// server leaves in a window nobody has drawn), or null. A canvas black all over is a fade, not a hole.
+    /// </summary>
+    public string? Holes()
+    {
+        var cells = Thumbnail();
+        var black = 0;
+        for (var i = 0; i < cells.Length; i += 3)
+        {
+            if (cells[i] < 3 && cells[i + 1] < 3 && cells[i + 2] < 3)
+            {
+                black++;
+            }
+        }
+
+        var all = cells.Length / 3;
+        return black >= 3 && black < all ? $"{black} of {all} parts of the canvas are not drawn (pure black)" : null;
+    }
+
+    /// <summary>
     /// The canvas as a small grid of mean colours, so that two frames of one screen at different window sizes
     /// compare alike.
     /// </summary>

@@ -433,7 +433,7 @@ public sealed partial class Monkey : IDisposable
         return null;
     }
 
-    /// <summary>Waits (up to 6 s: a fade to black passes) for the window to show a drawn frame.</summary>
+    /// <summary>Waits (up to 8 s: a fade to black passes) for the window to show a whole drawn frame.</summary>
     private static string? FrameProblem(GameUnderTest game)
     {
         string? problem = null;
@@ -446,9 +446,10 @@ public sealed partial class Monkey : IDisposable
             }
 
             var frame = game.Shot();
-            problem = frame == null ? $"game {game.Name}: its window cannot be read" : frame.Blankness() is { } blank ? $"game {game.Name}: {blank}" : null;
+            problem = frame == null ? $"game {game.Name}: its window cannot be read"
+                : (frame.Blankness() ?? frame.Holes()) is { } blank ? $"game {game.Name}: {blank}" : null;
             return problem == null;
-        }, 6, 0.2);
+        }, 8, 0.2);
         return problem;
     }
 

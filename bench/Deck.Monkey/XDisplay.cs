@@ -13,7 +13,7 @@ public sealed class XDisplay : IDisposable
     public const int ScreenHeight = 1400;
 
     private readonly Process? _server;
-    private readonly List<(char Game, Process Window)> _covers = [];
+    private readonly List<(char Game, Process Window, string Title)> _covers = [];
     private Process? _windowManager;
     private int _coversMade;
 
@@ -84,7 +84,7 @@ public sealed class XDisplay : IDisposable
         var title = "cover-" + (++_coversMade).ToString(CultureInfo.InvariantCulture);
         var window = Tools.Start(Name, "xmessage", "-title", title, "-geometry", $"{width}x{height}+{x}+{y}", "-bg", "gray70",
             "a window of another program lies over the game");
-        _covers.Add((game, window));
+        _covers.Add((game, window, title));
         // Mapped once it can be found by its title; a cover that never shows is no cover, not a fault.
         Tools.WaitUntil(() => window.HasExited || Xdotool("search", "--all", "--onlyvisible", "--name", "^" + title + "$").ExitCode == 0, 5, 0.05);
     }
@@ -97,6 +97,8 @@ public sealed class XDisplay : IDisposable
         {
             Tools.End(cover.Window);
             _covers.Remove(cover);
+            // The X server takes the window away once it has seen its client go.
+            Tools.WaitUntil(() => Xdotool("search", "--all", "--onlyvisible", "--name", "^" + cover.Title + "$").ExitCode != 0, 5, 0.05);
         }
     }
 

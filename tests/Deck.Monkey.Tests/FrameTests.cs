@@ -16,6 +16,17 @@ public class FrameTests
     }
 
     [Fact]
+    public void A_part_of_the_canvas_left_undrawn_is_a_hole_and_the_bars_beside_it_are_not()
+    {
+        // A window uncovered and not drawn again: the X server leaves that part black.
+        Assert.NotNull(Picture(420, 910, (x, y) => x > 40 && x < 300 && y > 90 && y < 500 ? ((byte)0, (byte)0, (byte)0) : Screen(0)(x, y)).Holes());
+        Assert.Null(Picture(420, 910, Screen(0)).Holes());
+        Assert.Null(Picture(840, 910, Screen(0)).Holes());
+        // Black all over is a fade between screens (the blank check waits it out), not a hole.
+        Assert.Null(Picture(420, 910, (_, _) => ((byte)0, (byte)0, (byte)0)).Holes());
+    }
+
+    [Fact]
     public void One_screen_fitted_to_another_window_size_compares_alike_and_a_shifted_frame_does_not()
     {
         var normal = Picture(420, 910, Screen(0)).Thumbnail();
