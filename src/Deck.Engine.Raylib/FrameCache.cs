@@ -32,8 +32,17 @@ internal sealed class FrameCache : IDisposable
     private Color? _shownClear;
     private bool _copyChecked;
     private double _lastWholeShow;
+    private (int Width, int Height) _frameSize;
+    private int _faults;
+    private int _wholeFramesLeft;
 
     private const double WholeShowSeconds = 0.5;
+
+    // Frames drawn whole and swapped from the one that sees a new window size on (one more than is needed).
+    private const int WholeFramesAfterResize = 3;
+
+    // After this many faults the driver is not trusted with a kept frame any more.
+    private const int FaultsBeforeGivingUp = 3;
 
     private FrameCache(GlFramebuffers gl, SubBufferCopy? subBuffer, uint format, int samples, IGameLog log)
     {
@@ -110,14 +119,66 @@ internal sealed class FrameCache : IDisposable
         if (Broken || _gl.Viewport() != (0, 0, width, height))
         {
             _holdsShown = false;
+            LastRedrawnArea = (long)width * height;
             return false;
         }
 
-        if (_subBuffer != null)
+        // A new size is drawn whole and swapped for a few frames. The driver may learn a window's new size
+        // only from a swap, so until then its back buffer keeps the old size: drawing into it lands shifted,
+        // and showing part of it beyond its edge is refused. Mesa's software renderer also lays the first
+        // frame after that swap out for the old height when it starts with a drawing call, not a clear; the
+        // swap after it puts that right.
+        if ((width, height) != _frameSize)
         {
-            return PresentInBackBuffer(painter, clear, width, height);
+            _frameSize = (width, height);
+            _wholeFramesLeft = WholeFramesAfterResize;
         }
 
+        if (_wholeFramesLeft > 0)
+        {
+            _wholeFramesLeft--;
+            Drop();
+            LastRedrawnArea = (long)width * height;
+            return false;
+        }
+
+        // Only what goes wrong from here on is this frame's keeping.
+        _ = _gl.TakeError();
+        var shown = _subBuffer != null ? PresentInBackBuffer(painter, clear, width, height) : PresentInFramebuffer(painter, clear, width, height);
+        if (shown && _gl.TakeError() is var error and not 0)
+        {
+            // Whatever went wrong, the frame is drawn whole now and the next one starts afresh.
+            Fault($"OpenGL error 0x{error:X} while keeping a frame");
+            LastRedrawnArea = (long)width * height;
+            return false;
+        }
+
+        return shown;
+    }
+
+    /// <summary>
+    /// Something went wrong on the way to the screen (an OpenGL error, a request the X server refused): the
+    /// kept frame is dropped and the next frame drawn whole; after a few such faults frames are always
+    /// drawn whole (<see cref="Broken"/>).
+    /// </summary>
+    public void Fault(string what)
+    {
+        _faults++;
+        Drop();
+        _wholeFramesLeft = Math.Max(_wholeFramesLeft, 2);
+        if (_faults >= FaultsBeforeGivingUp)
+        {
+            Broken = true;
+            _log.Info($"frames are drawn whole: {what} (fault {_faults})");
+        }
+        else
+        {
+            _log.Info($"the kept frame is dropped and the next one drawn whole: {what}");
+        }
+    }
+
+    private bool PresentInFramebuffer(RaylibPainter painter, Color? clear, int width, int height)
+    {
         if (!EnsureTarget(width, height))
         {
             return false;
@@ -167,12 +228,6 @@ internal sealed class FrameCache : IDisposable
 
     private bool PresentInBackBuffer(RaylibPainter painter, Color? clear, int width, int height)
     {
-        if (width != _width || height != _height)
-        {
-            (_width, _height) = (width, height);
-            _holdsShown = false;
-        }
-
         var window = new PixelRect(0, 0, width, height);
         var damage = ChangedSinceShown(clear, window);
         if (!damage.IsEmpty)

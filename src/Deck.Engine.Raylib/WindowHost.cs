@@ -103,6 +103,14 @@ public sealed class WindowHost : GameHost, IDisposable
             throw new WindowUnavailableException(RaylibTrace.FirstProblem ?? "the window could not be opened");
         }
 
+        // Raylib adds the flags of every window opened in the process: one opened hidden before leaves this
+        // one hidden too unless it is shown.
+        if (!_options.Hidden && Raylib_cs.Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+
+        XErrorWatch.Install();
         SetIcon();
 
         // Opened after the window, so the windowing library has set up the X library (its threads too) as it
@@ -380,6 +388,7 @@ public sealed class WindowHost : GameHost, IDisposable
             _textures!.Preload(ScreenPictures());
         }
 
+        TakeDisplayErrors();
         Raylib_cs.Raylib.BeginDrawing();
         _painter!.Viewport = _viewport;
         // Bars beside the canvas, or a canvas whose own pictures leave gaps, show the background colour.
@@ -435,6 +444,29 @@ public sealed class WindowHost : GameHost, IDisposable
         }
 
         _textures.EndFrame();
+    }
+
+    // A request the X server refused since the last frame most likely came from putting a kept frame on the
+    // screen: that frame is dropped and this one drawn whole, which brings the driver up to date.
+    private void TakeDisplayErrors()
+    {
+        if (XErrorWatch.Take() is not (> 0, { } what))
+        {
+            return;
+        }
+
+        if (_frames == null)
+        {
+            World.Services.Log.Info("the X server refused a request: " + what);
+            return;
+        }
+
+        _frames.Fault(what);
+        if (_frames.Broken)
+        {
+            _frames.Dispose();
+            _frames = null;
+        }
     }
 
     private void WaitForNextFrame()

@@ -98,9 +98,12 @@ public class KeptFrameTests
         world.LoadScreen(0);
         world.Step(Step);
         window.RedrawsChangesOnly = changesOnly;
-        // The window may have been fitted to the screen as it opened; the first frames see the new size arrive.
-        window.DrawFrame();
-        window.DrawFrame();
+        // The window may have been fitted to the screen as it opened, and frames of a new size are drawn whole:
+        // the changes start once a frame like the last redraws nothing.
+        for (var i = 0; i < 100 && (i < 2 || (changesOnly && window.LastRedrawnArea != 0)); i++)
+        {
+            window.DrawFrame();
+        }
         var shots = new List<(Screenshot, long)>();
         foreach (var (what, change) in changes)
         {

@@ -16,6 +16,8 @@ internal sealed class Screenshot
 
     public int Height => _pixels.GetLength(1);
 
+    public static Screenshot FromPixels(Color[,] pixels) => new(pixels);
+
     public static unsafe Screenshot Load(string path)
     {
         var image = Raylib.LoadImage(path);
@@ -58,6 +60,52 @@ internal sealed class Screenshot
             {
                 yield return _pixels[px, py];
             }
+        }
+    }
+
+    /// <summary>Where two shots differ (size, or the count of differing pixels and the rows they span); null when alike.</summary>
+    public static string? Differences(Screenshot a, Screenshot b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height)
+        {
+            return $"{a.Width}x{a.Height} against {b.Width}x{b.Height}";
+        }
+
+        var (count, first, last) = (0, -1, -1);
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                if (p.R != q.R || p.G != q.G || p.B != q.B)
+                {
+                    count++;
+                    first = first < 0 ? y : first;
+                    last = y;
+                }
+            }
+        }
+
+        return count == 0 ? null : $"{count} pixels differ, in rows {first} to {last}";
+    }
+
+    /// <summary>Writes the shot as a PNG (to look at after a failure).</summary>
+    public unsafe void Save(string path)
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var (i, c) = ((y * Width + x) * 4, _pixels[x, y]);
+                (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = (c.R, c.G, c.B, 255);
+            }
+        }
+
+        fixed (byte* data = bytes)
+        {
+            var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.ExportImage(image, path);
         }
     }
 }

@@ -12,6 +12,27 @@ internal static class Xdotool
     public static string WindowOf(Process game) =>
         Run("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(), "--name", "^Deck$").Split('\n')[0];
 
+    /// <summary>The visible window of that process and title, waiting for it to appear (at most 30 s).</summary>
+    public static string WindowOf(int processId, string title)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var found = Run("search", "--onlyvisible", "--pid", processId.ToString(), "--name", "^" + title + "$");
+            if (found.Length > 0)
+            {
+                return found.Split('\n')[0];
+            }
+
+            if (clock.Elapsed > TimeSpan.FromSeconds(30))
+            {
+                throw new TimeoutException($"no visible window '{title}' of process {processId} in 30 s (its windows: '{Run("search", "--pid", processId.ToString())}')");
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
     public static string Run(params string[] arguments)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };

@@ -1,0 +1,115 @@
+using Deck.Engine.Interface;
+using Deck.Engine.Platform;
+using Deck.Engine.Raylib;
+using Deck.Engine.Resources;
+using Deck.Engine.Scene;
+
+namespace Deck.Window.Tests;
+
+/// <summary>
+/// A window resized while it runs shows on the screen, pixel for pixel, what a window opened at the new
+/// size shows, whether it grew or shrank, with or without a window manager.
+/// </summary>
+public class ResizeTests
+{
+    private const float Step = 1f / 60f;
+    private const string Title = "Resize";
+
+    [SkippableTheory]
+    [InlineData(460, 930, false)]   // taller and wider
+    [InlineData(840, 910, false)]   // wider only: bars beside the canvas
+    [InlineData(380, 823, false)]   // smaller
+    [InlineData(300, 650, false)]   // smaller, the canvas filling it: no clear starts the frame
+    [InlineData(460, 930, true)]
+    [InlineData(840, 910, true)]
+    [InlineData(380, 823, true)]
+    public void A_resized_window_shows_what_a_window_opened_at_that_size_shows(int width, int height, bool windowManager)
+    {
+        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        Skip.IfNot(Xdotool.Installed, "needs xdotool");
+        Skip.If(XDisplay.HasWindowManager(), "another window manager already runs on this display");
+        var manager = windowManager ? XDisplay.StartWindowManager() : null;
+        Skip.If(windowManager && manager == null, "needs a window manager (openbox)");
+        var folder = Directory.CreateTempSubdirectory("resize-").FullName;
+        try
+        {
+            var resized = Show(420, 910, resizeTo: (width, height), out var kept);
+            Skip.IfNot(kept, "this graphics driver keeps no frame");
+            var fresh = Show(width, height, resizeTo: null, out _);
+            Assert.Equal((width, height), (resized.Width, resized.Height));
+            Assert.Equal((width, height), (fresh.Width, fresh.Height));
+            if (Screenshot.Differences(resized, fresh) is { } difference)
+            {
+                resized.Save(Path.Combine(folder, "resized.png"));
+                fresh.Save(Path.Combine(folder, "fresh.png"));
+                Assert.Fail($"resized to {width}x{height}{(windowManager ? " under a window manager" : "")}, the window differs from a fresh one: {difference} (both in {folder})");
+            }
+
+            Directory.Delete(folder, recursive: true);
+        }
+        finally
+        {
+            if (manager != null)
+            {
+                XDisplay.StopWindowManager(manager);
+            }
+        }
+    }
+
+    /// <summary>Opens the scene's window, resizes it from outside if asked, and captures what the screen shows of it.</summary>
+    private static Screenshot Show(int width, int height, (int Width, int Height)? resizeTo, out bool keepsFrames)
+    {
+        var world = new World(new Services(new ResourceStore(Path.GetTempPath())));
+        world.AddScreen(new DelegateScreen("Bars", (root, _) =>
+        {
+            var canvas = root.Child("Canvas", l => l.Stretch());
+            canvas.AddFill(Rgba.FromHex("#142033"));
+            var top = canvas.Child("TopBar", l => l.At(0, 0, 1080, 240));
+            top.AddFill(Rgba.FromHex("#c0392b"));
+            top.Child("Caption").AddLabel("Top", 80, bold: true);
+            canvas.Child("Card", l => l.At(240, 700, 600, 840)).AddFill(Rgba.FromHex("#f4f6ff"), cornerRadius: 40);
+            var bottom = canvas.Child("BottomBar", l => l.At(0, 2100, 1080, 240));
+            bottom.AddFill(Rgba.FromHex("#27ae60"));
+            bottom.Child("Caption").AddLabel("Bottom", 80, bold: true);
+        }));
+        world.LoadScreen(0);
+        world.Step(Step);
+        using var window = new WindowHost(world, Step, new WindowOptions(width, height, Title, VSync: false, TargetFps: 0, Speed: 0));
+        window.Open();
+        keepsFrames = window.KeepsFrames;
+        var id = Xdotool.WindowOf(Environment.ProcessId, Title);
+        // Wholly on the screen, so the server has every pixel of it to give.
+        Xdotool.Run("windowmove", "--sync", id, "0", "0");
+        // Some frames kept at the first size, so a resize finds a kept frame to spoil.
+        Settle(window, width, height);
+        if (resizeTo is var (toWidth, toHeight))
+        {
+            Xdotool.Run("windowsize", id, toWidth.ToString(), toHeight.ToString());
+            Settle(window, toWidth, toHeight);
+        }
+
+        return XDisplay.Capture(id);
+    }
+
+    /// <summary>Draws frames until the window has the size, then some more, so what is shown has settled.</summary>
+    private static void Settle(WindowHost window, int width, int height)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height)
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20))
+            {
+                throw new TimeoutException($"the window did not become {width}x{height} (it is {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()})");
+            }
+
+            window.DrawFrame();
+            Thread.Sleep(10);
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            window.DrawFrame();
+            Thread.Sleep(10);
+        }
+    }
+}
