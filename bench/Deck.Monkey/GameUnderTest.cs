@@ -221,8 +221,25 @@ public sealed partial class GameUnderTest : IDisposable
         return first == null ? null : $"game {Name}: {first.Trim()}";
     }
 
-    [GeneratedRegex(@"Exception|X Error|Unhandled|Segmentation fault|Aborted|fatal", RegexOptions.IgnoreCase)]
+    [GeneratedRegex(@"Exception|X Error|Unhandled|Segmentation fault|Aborted|fatal|warning: fault in", RegexOptions.IgnoreCase)]
     private static partial Regex Trouble();
+
+    /// <summary>A crash report (crash-TIME.txt) the game left in its data folder since the last call, or null.</summary>
+    public string? CrashReport()
+    {
+        foreach (var report in Directory.GetFiles(DataFolder, "crash-*.txt").Order(StringComparer.Ordinal))
+        {
+            if (_reports.Add(report))
+            {
+                var first = File.ReadLines(report).FirstOrDefault(l => Trouble().IsMatch(l)) ?? "";
+                return $"game {Name} left a crash report {Path.GetFileName(report)}: {first.Trim()}";
+            }
+        }
+
+        return null;
+    }
+
+    private readonly HashSet<string> _reports = [];
 
     /// <summary>Why the save file does not pass the game's own loader, or null (no save yet passes).</summary>
     public string? SaveProblem()

@@ -183,6 +183,11 @@ public sealed partial class Monkey : IDisposable
 
         game.Kill();
         _ = game.TroubleInLog();
+        while (game.CrashReport() != null)
+        {
+            // The reports of the failure just noted.
+        }
+
         _log.WriteLine($"# game {game.Name} started again to go on");
         return Started(game);
     }
@@ -426,6 +431,7 @@ public sealed partial class Monkey : IDisposable
             }
 
             if (game.TroubleInLog() is { } trouble) return trouble;
+            if (game.CrashReport() is { } report) return report;
             if (game.SaveProblem() is { } saveProblem) return saveProblem;
             if (!game.Frozen && !_display!.IsCovered(game.Name) && FrameProblem(game) is { } frameProblem) return frameProblem;
         }
