@@ -32,10 +32,23 @@ public enum MatchEnding
 /// Piles are listed bottom first: the last entry is the top card, the next to come into play. A won round
 /// puts both cards at the bottom of the winner's pile, the winner's own card lowest; a drawn round sends each
 /// card to the bottom of its own pile.
+/// <para>
+/// A match also ends when a round brings back a position it had before (the same cards in the same order
+/// on both sides and the same side to pick), or after <see cref="RoundLimit"/> rounds: the side with more
+/// cards wins, equal counts are a draw. Both games of an online match hold mirrored piles and resolve the
+/// same rounds, so both reach the same verdict at the same round, each from its own side.
+/// </para>
 /// </remarks>
 public sealed class MatchState
 {
+    /// <summary>
+    /// The most rounds a match lasts. Of 74 bot matches the longest that ended by itself took 147 rounds;
+    /// the ones that ran on past 430 went round in circles. A match that reaches this many ends by its cards.
+    /// </summary>
+    public const int RoundLimit = 200;
+
     private readonly List<Card> _playerPile = [];
+    private readonly HashSet<string> _positions = [];
     private readonly List<Card> _opponentPile = [];
 
     /// <summary>The local player's pile, bottom first.</summary>
@@ -74,7 +87,7 @@ public sealed class MatchState
     /// <summary>The outcome of the last resolved round.</summary>
     public RoundOutcome LastOutcome { get; private set; } = RoundOutcome.None;
 
-    /// <summary>Won or Lost once a pile is empty; None while the match goes on.</summary>
+    /// <summary>Won or Lost once a pile is empty, or by the cards when the match ended by its length (Draw when equal); None while it goes on.</summary>
     public RoundOutcome Result { get; private set; } = RoundOutcome.None;
 
     /// <summary>The match was ended without a result (the other game broke the rules).</summary>
@@ -244,6 +257,11 @@ public sealed class MatchState
                 break;
         }
 
+        if (Result == RoundOutcome.None)
+        {
+            EndIfEndless();
+        }
+
         RoundResolved?.Invoke(outcome);
         return outcome;
     }
@@ -267,6 +285,42 @@ public sealed class MatchState
             Result = won ? RoundOutcome.Won : RoundOutcome.Lost;
             Ending = ending;
         }
+    }
+
+    /// <summary>
+    /// After a round the match goes on from: ends it by the cards when it reached <see cref="RoundLimit"/>
+    /// rounds or stands where it stood after an earlier round.
+    /// </summary>
+    private void EndIfEndless()
+    {
+        var ending = Rounds >= RoundLimit ? MatchEnding.RoundLimit
+            : !_positions.Add(Position()) ? MatchEnding.Repeated
+            : MatchEnding.LastCard;
+        if (ending == MatchEnding.LastCard)
+        {
+            return;
+        }
+
+        Ending = ending;
+        Result = PlayerCount > OpponentCount ? RoundOutcome.Won
+            : PlayerCount < OpponentCount ? RoundOutcome.Lost
+            : RoundOutcome.Draw;
+    }
+
+    /// <summary>The position: who picks next, then each side's cards from the one in play down to the bottom.</summary>
+    private string Position()
+    {
+        var text = new System.Text.StringBuilder(PlayerTurn ? "P" : "O");
+        foreach (var (card, pile) in new[] { (PlayerCard, _playerPile), (OpponentCard, _opponentPile) })
+        {
+            text.Append('|').Append(card?.assetName);
+            for (var i = pile.Count - 1; i >= 0; i--)
+            {
+                text.Append(',').Append(pile[i].assetName);
+            }
+        }
+
+        return text.ToString();
     }
 
     private static Card? TakeTop(List<Card> pile)

@@ -143,7 +143,7 @@ public sealed class OfflineCompare : Behaviour
         UpdateCounters();
         if (Match.Over)
         {
-            EndMatch(won: Match.Result == RoundOutcome.Won);
+            EndMatch(Match.Result);
         }
         else
         {
@@ -200,11 +200,20 @@ public sealed class OfflineCompare : Behaviour
         myExitPanel = Disconnecting.KeepUnderFader(World.Create(ExitPanel, Canvas));
     }
 
-    /// <summary>The match has its result: the logo, the star of a win, and a moment later the result panel.</summary>
-    private void EndMatch(bool won)
+    /// <summary>
+    /// The match has its result: the logo, the star of a win, and a moment later the result panel. A drawn
+    /// match (ended by its length with equal cards) has no logo and no reward.
+    /// </summary>
+    private void EndMatch(RoundOutcome result)
     {
         Leaving = true;
-        var logo = won ? WinnerLogo : LoserLogo;
+        var won = result == RoundOutcome.Won;
+        var logo = result switch
+        {
+            RoundOutcome.Won => WinnerLogo,
+            RoundOutcome.Lost => LoserLogo,
+            _ => null,
+        };
         if (logo != null)
         {
             World.Create(logo);
@@ -217,13 +226,18 @@ public sealed class OfflineCompare : Behaviour
             session.JustWon = true;
             starAdded = AddWinStar();
         }
-        else
+        else if (result == RoundOutcome.Lost)
         {
             session.JustLost = true;
         }
 
+        if (Match.Ending is MatchEnding.RoundLimit or MatchEnding.Repeated)
+        {
+            World.Services.Log.Info($"match: {Match.Ending} after {Match.Rounds} rounds, {Match.PlayerCount} cards to {Match.OpponentCount}: {result}");
+        }
+
         MatchHooks.MusicUp(GlobalWatcher);
-        var summary = MatchSummary.Of(session, won, Match.Rounds, starAdded);
+        var summary = MatchSummary.Of(session, won, Match.Rounds, starAdded, Match.Ending, drawn: result == RoundOutcome.Draw);
         RunLater(nameof(ShowResult), ResultPanel.PanelDelay, () => ShowResult(summary));
     }
 

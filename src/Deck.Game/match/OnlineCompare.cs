@@ -175,7 +175,7 @@ public class OnlineCompare : Behaviour
             MatchTable.ShowCounts(Match, remaining, remainingOpponent);
             if (Match.Over)
             {
-                EndMatch(won: Match.Result == RoundOutcome.Won);
+                EndMatch(Match.Result);
             }
             else
             {
@@ -306,14 +306,23 @@ public class OnlineCompare : Behaviour
         }
 
         Match.EndEarly(won, ending);
-        EndMatch(won);
+        EndMatch(won ? RoundOutcome.Won : RoundOutcome.Lost);
         return true;
     }
 
-    /// <summary>The match has its result: the logo, the star of a win, and a moment later the result panel.</summary>
-    private void EndMatch(bool won)
+    /// <summary>
+    /// The match has its result: the logo, the star of a win, and a moment later the result panel. A drawn
+    /// match (ended by its length with equal cards) has no logo and no reward.
+    /// </summary>
+    private void EndMatch(RoundOutcome result)
     {
-        var logo = won ? WinnerLogo ?? ResultLogos.Winner(World) : LoserLogo ?? ResultLogos.Loser(World);
+        var won = result == RoundOutcome.Won;
+        var logo = result switch
+        {
+            RoundOutcome.Won => WinnerLogo ?? ResultLogos.Winner(World),
+            RoundOutcome.Lost => LoserLogo ?? ResultLogos.Loser(World),
+            _ => null,
+        };
         if (logo != null)
         {
             World.Create(logo);
@@ -327,12 +336,17 @@ public class OnlineCompare : Behaviour
             Economy.GameEconomy.Of(World).AddWin(Session);
             starAdded = Profile?.star != before;
         }
-        else
+        else if (result == RoundOutcome.Lost)
         {
             Session.JustLost = true;
         }
 
-        var summary = MatchSummary.Of(Session, won, Match.Rounds, starAdded, Match.Ending);
+        if (Match.Ending is MatchEnding.RoundLimit or MatchEnding.Repeated)
+        {
+            World.Services.Log.Info($"match: {Match.Ending} after {Match.Rounds} rounds, {Match.PlayerCount} cards to {Match.OpponentCount}: {result}");
+        }
+
+        var summary = MatchSummary.Of(Session, won, Match.Rounds, starAdded, Match.Ending, drawn: result == RoundOutcome.Draw);
         RunLater(nameof(ShowResult), ResultPanel.PanelDelay, () => ShowResult(summary));
     }
 

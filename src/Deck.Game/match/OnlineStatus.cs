@@ -85,7 +85,7 @@ public sealed class OnlineStatus : Behaviour
         }
 
         var dealt = match.PlayerCard != null || match.Over;
-        var over = GameSession.Of(World).JustWon || GameSession.Of(World).JustLost;
+        var over = match.Over || GameSession.Of(World).JustWon || GameSession.Of(World).JustLost;
         var (text, tint) = !dealt ? (LobbyTexts.Dealing, Theme.Deep)
             : over ? ("", Rgba.Clear)
             : _resultLeft > 0 ? _lastResult switch

@@ -221,6 +221,14 @@ public sealed partial class MatchBot
                 break;
             }
 
+            // A match ended by its length with equal cards is drawn: no logo, only the result panel.
+            if ((manager?.Match ?? Game.GameSession.Of(World).OnlineMatch).Result == RoundOutcome.Draw)
+            {
+                result = "draw";
+                Moment?.Invoke(match, "logo");
+                break;
+            }
+
             if (!Screen(ScreenNames.Offline) && !Screen(ScreenNames.Online))
             {
                 yield return "left the match without a result";

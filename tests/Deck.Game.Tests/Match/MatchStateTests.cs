@@ -128,4 +128,52 @@ public sealed class MatchStateTests
         var hopeless = Car("H", 3, 1000, 1800, 140, 20);
         Assert.Equal(2, ComputerChoice.Choose(hopeless, new ScriptedRandom(1, 2, 3, 4, 5, 2), log));
     }
+    /// <summary>
+    /// The two games of one online match: each holds the other's cards as its opponent's pile. The side whose
+    /// turn it is picks row 1 and the other side is told the row, as the result message does; both resolve.
+    /// </summary>
+    private static (MatchState First, MatchState Second) PlayMirrored(Card[] first, Card[] second)
+    {
+        var a = Dealt(first, second, playerFirst: true);
+        var b = Dealt(second, first, playerFirst: false);
+        while (!a.Over && a.Rounds < 1000)
+        {
+            var (picker, told) = a.PlayerTurn ? (a, b) : (b, a);
+            Assert.True(picker.PlayerPicks(1));
+            told.OpponentPicks(1);
+            Assert.Equal(picker.Resolve(), Mirror(told.Resolve()));
+            Assert.Equal(a.Over, b.Over);
+        }
+
+        return (a, b);
+    }
+
+    private static RoundOutcome Mirror(RoundOutcome outcome) => outcome switch
+    {
+        RoundOutcome.Won => RoundOutcome.Lost,
+        RoundOutcome.Lost => RoundOutcome.Won,
+        _ => outcome,
+    };
+
+    [Theory]
+    // Every round a draw, so the piles only turn round: 2 against 2 stand as before after two rounds, 3
+    // against 2 after six, 13 against 11 only after 286, so the round limit comes first.
+    [InlineData(2, 2, MatchEnding.Repeated, RoundOutcome.Draw, 3)]
+    [InlineData(3, 2, MatchEnding.Repeated, RoundOutcome.Won, 7)]
+    [InlineData(2, 3, MatchEnding.Repeated, RoundOutcome.Lost, 7)]
+    [InlineData(13, 11, MatchEnding.RoundLimit, RoundOutcome.Won, MatchState.RoundLimit)]
+    public void A_match_that_repeats_a_position_or_reaches_the_round_limit_ends_by_the_cards_with_one_verdict_on_both_games(
+        int firstCards, int secondCards, MatchEnding ending, RoundOutcome firstResult, int rounds)
+    {
+        var (first, second) = PlayMirrored(
+            Enumerable.Range(0, firstCards).Select(i => Car("A" + i, 5)).ToArray(),
+            Enumerable.Range(0, secondCards).Select(i => Car("B" + i, 5)).ToArray());
+
+        Assert.Equal((ending, ending), (first.Ending, second.Ending));
+        Assert.Equal((firstResult, Mirror(firstResult)), (first.Result, second.Result));
+        Assert.Equal((rounds, rounds), (first.Rounds, second.Rounds));
+        Assert.Equal((firstCards, secondCards), (first.PlayerCount, first.OpponentCount));
+        Assert.False(first.PlayerPicks(1) || second.PlayerPicks(1));
+        Assert.Equal(RoundOutcome.None, first.Resolve());
+    }
 }

@@ -123,6 +123,35 @@ public sealed class OfflineRoundTests
         Assert.Equal("Offline", game.Screen);
     }
 
+    [Fact]
+    public void A_match_that_comes_back_to_a_position_it_had_ends_there_drawn_on_equal_cards_with_no_reward()
+    {
+        using var game = MatchSetup.Start([MatchSetup.Strong("P")], [MatchSetup.Strong("E")], random: PlayerBegins());
+        var star = game.Profile!.star;
+        var coins = game.Profile.Coin;
+        game.Dealt();
+        game.TapRow(4);
+        game.Resolved();
+        Assert.False(game.Offline().PlayerTurn);
+
+        // The computer's pick is a draw too; the player's next draw brings back the position after the first round.
+        game.Resolved();
+        game.RunUntil(() => game.Offline().CanPick && game.PlayerSlot().ChildCount > 0, 300, "the player's turn");
+        game.TapRow(4);
+        game.Resolved();
+
+        Assert.Equal((RoundOutcome.Draw, MatchEnding.Repeated, 3), (game.Offline().Result, game.Offline().Ending, game.Offline().Rounds));
+        var panel = game.ResultPanel();
+        Assert.Equal(new MatchSummary(false, 3, 0, 0, MatchEnding.Repeated, Drawn: true), panel.Summary);
+        var shown = panel.Node.FindChild("Panel")!;
+        Assert.Equal(MatchTexts.MatchDrawn, shown.FindChild("Title")!.Get<Label>()!.Text);
+        Assert.Equal(MatchTexts.PositionRepeated, shown.FindChild("Reason")!.Get<Label>()!.Text);
+        Assert.Null(game.Find("Winner(Clone)") ?? game.Find("Loser(Clone)"));
+        Assert.False(game.Session.JustWon || game.Session.JustLost);
+        Assert.Equal((star, coins), (game.Profile.star, game.Profile.Coin));
+        game.ToHubThroughResult();
+    }
+
     [Theory]
     [InlineData(3, 4)]
     [InlineData(10, 10)]
