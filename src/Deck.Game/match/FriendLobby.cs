@@ -29,6 +29,11 @@ public sealed class FriendLobby : Behaviour
     public Label? InputFieldText;
     public Label? GeneratedRoom;
 
+    /// <summary>The panel that says the friend picked another category, with the ways on.</summary>
+    public SceneNode? PickCheck;
+    public Label? FriendPickText;
+    public Label? OwnPickText;
+
     /// <summary>Shown for a moment after the room code was copied.</summary>
     public SceneNode? CopiedHint;
     public SceneFader? sceneFader;
@@ -100,6 +105,7 @@ public sealed class FriendLobby : Behaviour
             ReloadSceneButton?.SetActive(true);
             publicMessage?.SetActive(true);
             RoomNameText?.SetActive(false);
+            PickCheck?.SetActive(false);
             Create?.SetActive(false);
             Input?.SetActive(false);
             Join?.SetActive(false);
@@ -120,6 +126,18 @@ public sealed class FriendLobby : Behaviour
         Create?.SetActive(true);
         Input?.SetActive(true);
         Join?.SetActive(true);
+
+        // Back from picking another hand: the join page has the friend's code typed in already.
+        if (GameSession.Of(World).FriendRoomCode is { } code)
+        {
+            GameSession.Of(World).FriendRoomCode = null;
+            if (Input?.Get<TextInput>() is { } field)
+            {
+                field.Text = code;
+            }
+
+            JoinPage();
+        }
     }
 
     /// <summary>Puts the join page on top and lights its tab.</summary>
@@ -175,8 +193,59 @@ public sealed class FriendLobby : Behaviour
     /// <summary>The friend left before the match: the waiting line goes and a notice says why.</summary>
     public void FriendLeft()
     {
+        PickCheck?.SetActive(false);
         WaitText?.SetActive(false);
         LobbyNotice.Show(World, LobbyTexts.FriendLeft);
+    }
+
+    /// <summary>
+    /// The friend is in the room with another category: the panel says what each picked, in place of the
+    /// pages and the waiting line, until one of them changes or leaves.
+    /// </summary>
+    public void ShowPicksDiffer(string friendCategory, string ownCategory)
+    {
+        if (FriendPickText != null)
+        {
+            FriendPickText.Text = LobbyTexts.FriendPicked(friendCategory);
+        }
+
+        if (OwnPickText != null)
+        {
+            OwnPickText.Text = LobbyTexts.YouPicked(ownCategory);
+        }
+
+        WaitText?.SetActive(false);
+        PickCheck?.SetActive(true);
+    }
+
+    /// <summary>
+    /// The friend left a room that stays open (their picks differed, or the countdown had not begun): this
+    /// player waits in it, under the same code, for the friend to come back.
+    /// </summary>
+    public void FriendLeftOpenRoom()
+    {
+        PickCheck?.SetActive(false);
+        SetText(WaitText, LobbyTexts.WaitingForFriend);
+        WaitText?.SetActive(true);
+        LobbyNotice.Show(World, LobbyTexts.FriendLeft);
+    }
+
+    /// <summary>To the hub to pick a hand of another category; the friend lobby will offer this room's code again.</summary>
+    public void ChangeCategory()
+    {
+        var session = GameSession.Of(World);
+        session.FriendRoomCode = _session?.Client.Room?.Name ?? RequestedRoom;
+        PickCheck?.SetActive(false);
+        _session?.LeaveRoom();
+        goPlay();
+    }
+
+    /// <summary>Out of the friend's room, back on the lobby's pages.</summary>
+    public void LeaveFriendRoom()
+    {
+        PickCheck?.SetActive(false);
+        WaitText?.SetActive(false);
+        _session?.LeaveRoom();
     }
 
     public void goPlay()

@@ -79,6 +79,22 @@ public sealed class FriendLobbyScreen : ScreenDefinition
         join.SetActive(false);
         create.SetActive(false);
 
+        // The friend picked another category: this panel lies over the tabs and pages until one of them changes or leaves.
+        var check = safe.Child("PickCheck", l => l.At(60, 520, 960, 1180)).Inactive();
+        check.AddFill(Rgba.Clear, catchesTaps: true);
+        check.Child("Shade", l => l.Stretch(14, 14, 14, 14)).AddFill(Theme.Night, 44, catchesTaps: false);
+        LobbyLook.Panel(check, world, "Frame", l => l.Stretch(), dark: true);
+        check.Child("Caption", l => l.At(40, 70, 880, 110)).AddLabel(LobbyTexts.FriendPickedOther, Theme.HeadingSize, Theme.GoldLight, bold: true).Shadow = Theme.Shadow;
+        lobby.FriendPickText = check.Child("FriendPick", l => l.At(40, 230, 880, 90)).AddLabel("", Theme.HeadingSize, Theme.Text, bold: true);
+        lobby.FriendPickText.Shadow = Theme.Shadow;
+        lobby.OwnPickText = check.Child("OwnPick", l => l.At(40, 330, 880, 90)).AddLabel("", Theme.BodySize, Theme.TextDim);
+        check.Child("Hint", l => l.At(40, 460, 880, 80)).AddLabel(LobbyTexts.SameCategoryNeeded, Theme.SmallSize, Theme.SkyLight);
+        LobbyLook.Button(check, world, "ChangeCategoryButton", l => l.At(180, 620, 600, 190), "ButtonGreen", Theme.Green,
+            LobbyTexts.ChangeCategory, "FriendLobby.ChangeCategory", lobby.ChangeCategory, Theme.BodySize);
+        LobbyLook.Button(check, world, "LeaveRoomButton", l => l.At(180, 860, 600, 170), "ButtonGrey", Theme.PanelLight,
+            LobbyTexts.LeaveRoom, "FriendLobby.LeaveFriendRoom", lobby.LeaveFriendRoom, Theme.BodySize);
+        lobby.PickCheck = check;
+
         var wait = safe.Child("WaitText", l => l.At(60, 1720, 960, 220)).Inactive();
         wait.Child("Caption", l => l.At(0, 0, 960, 110)).AddLabel(LobbyTexts.WaitingForFriend, Theme.HeadingSize, Theme.GoldLight, bold: true).Shadow = Theme.Shadow;
         wait.Child("Status", l => l.At(0, 120, 960, 90)).AddLabel("", Theme.BodySize, Theme.Text).Node.Add(new RoomStatusCaption());

@@ -56,4 +56,15 @@ public static class LobbyTexts
     public const string OpponentLeftSearchingAgain = "…ﻢﯿﻨﻛﯽﻣ ﻮﺠﺘﺴﺟ ﻩﺭﺎﺑﻭﺩ ،ﺩﺮﻛ ﮎﺮﺗ ﺍﺭ ىﺯﺎﺑ ﻒﯾﺮﺣ"; // "the opponent left, searching again…"
     public const string OpponentLeft = "ﺩﺮﻛ ﮎﺮﺗ ﺍﺭ ىﺯﺎﺑ ﻒﯾﺮﺣ"; // "the opponent left"
     public const string FriendLeft = "ﺩﺮﻛ ﮎﺮﺗ ﺍﺭ ىﺯﺎﺑ ﺖﺘﺳﻭﺩ"; // "your friend left"
+    public const string FriendPickedOther = "ﻪﺘﺷﺍﺩﺮﺑ ﺍﺭ ىﺮﮕﯾﺩ ﻪﺘﺳﺩ ﺖﺘﺳﻭﺩ"; // "your friend picked another category"
+    public const string YourFriend = "ﺖﺘﺳﻭﺩ"; // "your friend"
+    public const string SameCategoryNeeded = "ﺪﯾﺭﺍﺩﺮﺑ ﻪﺘﺳﺩ ﮏﯾ ﻭﺩ ﺮﻫ ،ﻢﻫ ﺎﺑ ىﺯﺎﺑ ىﺍﺮﺑ"; // "to play together, both pick one category"
+    public const string ChangeCategory = "ﻦﻛ ﺽﻮﻋ ﺍﺭ ﻪﺘﺳﺩ"; // "change the category"
+    public const string LeaveRoom = "ﻕﺎﺗﺍ ﺯﺍ ﺝﻭﺮﺧ"; // "leave the room"
+
+    /// <summary>"your friend: aeroplanes"; the name stands at the left, after the word read first.</summary>
+    public static string FriendPicked(string category) => category + " :" + YourFriend;
+
+    /// <summary>"you: cars".</summary>
+    public static string YouPicked(string category) => category + " :" + You;
 }

@@ -210,12 +210,18 @@ public abstract class RoomControl : Behaviour
         if (playersInRoom == Settings.maxPlayers)
         {
             readyToStart = true;
-            if (_session?.Client.IsHost == true)
+            if (_session?.Client.IsHost == true && MayBegin)
             {
                 _session.Client.CloseRoom();
             }
         }
     }
+
+    /// <summary>
+    /// Whether the countdown may run once the room is full; a controller that still has to settle something
+    /// with the partner first (the friend room: the same category) says no until it has.
+    /// </summary>
+    protected virtual bool MayBegin => true;
 
     protected override void OnFrame(float deltaTime)
     {
@@ -227,7 +233,7 @@ public abstract class RoomControl : Behaviour
                 WhileAlone(deltaTime);
             }
 
-            if (!isGameLoaded)
+            if (!isGameLoaded && MayBegin)
             {
                 if (readyToStart)
                 {

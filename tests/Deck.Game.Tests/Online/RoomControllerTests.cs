@@ -68,6 +68,8 @@ public sealed class RoomControllerTests
         OnlinePump.Until(game, () => friend.Client.IsConnected, "friend connected", [friend]);
         friend.Client.JoinRoom(session.Client.Room!.Name);
         OnlinePump.Until(game, () => game.Session.FriendRoom!.playersInRoom == 2, "friend counted", [friend]);
+        friend.Client.SendCall(RoomServiceSession.RoomControllerId, FriendRoom.PickCall, CallTarget.Others, "Cars", "7Cards");
+        OnlinePump.Until(game, () => session.Client.Room is { Open: false }, "the same category: the room closed for the countdown", [friend]);
         friend.Client.LeaveRoom();
         OnlinePump.Until(game, () => !session.InRoom, "out of the closed room", [friend]);
         OnlinePump.Frames(game, 3 * 60, [friend]);
@@ -140,7 +142,7 @@ public sealed class RoomControllerTests
             // The winner is told why: the result panel says the opponent left, and waits for the player's choice.
             var panel = game.ResultPanel();
             Assert.Equal(new MatchSummary(true, 0, 5, 1, MatchEnding.OpponentLeft), panel.Summary);
-            Assert.Equal(MatchTexts.OpponentLeftMatch, game.Require("Reason").Get<Deck.Engine.Interface.Label>()!.Text);
+            Assert.Equal(MatchTexts.OpponentLeftMatch, panel.Node.FindChild("Panel")!.FindChild("Reason")!.Get<Deck.Engine.Interface.Label>()!.Text);
             OnlinePump.Frames(game, 10 * 60, [opponent]);
             Assert.Equal(ScreenNames.Online, game.Screen);
             game.Tap("HubButton");
