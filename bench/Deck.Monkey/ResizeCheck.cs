@@ -5,7 +5,7 @@ namespace Deck.Monkey;
 /// <summary>
 /// A resize of a still screen must show the same screen at the new size: the canvas, fitted to the window,
 /// compares alike cell by cell. A frame kept from the old size (shifted, at the old scale, or not redrawn)
-/// does not.
+/// does not, while the same screen shows again once the window is back at its old size.
 /// </summary>
 public sealed class ResizeCheck
 {
@@ -21,37 +21,36 @@ public sealed class ResizeCheck
 
     public string? Resize(int width, int height)
     {
-        var before = Settled(2);
-        new WindowInput(DisplayOf(), _game).ResizeOnly(width, height, wait: true);
+        var input = new WindowInput(DisplayOf(), _game);
+        var oldSize = _game.Size();
+        var before = Settled(4);
+        input.ResizeOnly(width, height, wait: true);
         if (!_game.Running)
         {
             return _game.Ended();
         }
 
         var after = Settled(5);
-        if (before == null || after == null)
+        if (before == null || after == null || oldSize == null || Frame.ChangedShare(before, after) <= MostChanged)
         {
-            // A screen that moves by itself (particles, a countdown) has nothing still to compare.
+            // Alike, or a screen that moves by itself (particles, a countdown) and has nothing still to compare.
             return null;
         }
 
-        var changed = Frame.ChangedShare(before, after);
-        if (changed <= MostChanged)
-        {
-            return null;
-        }
-
-        // A screen may have moved on by itself meanwhile (a timer); a kept old frame stays wrong.
-        Thread.Sleep(1500);
-        var later = Settled(4);
+        // The screen may have moved on by itself meanwhile (a timer, the other player). Back at the old size it
+        // shows what it shows now: the same as before the resize means the resized frame was wrong.
+        var size = _game.Size();
+        input.ResizeOnly(oldSize.Value.Width, oldSize.Value.Height, wait: true);
+        var back = Settled(5);
         if (!_game.Running)
         {
             return _game.Ended();
         }
 
-        var size = _game.Size();
-        return later != null && Frame.ChangedShare(later, after) < 0.05 && Frame.ChangedShare(before, later) > MostChanged
-            ? $"game {_game.Name}: after resizing to {width}x{height} (now {size?.Width}x{size?.Height}) {changed:P0} of the canvas differs from the same screen before"
+        var wrong = Frame.ChangedShare(before, after);
+        return back != null && Frame.ChangedShare(before, back) <= MostChanged
+            ? $"game {_game.Name}: after resizing to {width}x{height} (got {size?.Width}x{size?.Height}) {wrong:P0} of the canvas differs " +
+              $"from the screen before, which it shows again back at {oldSize.Value.Width}x{oldSize.Value.Height}"
             : null;
     }
 
