@@ -124,6 +124,10 @@ w=$work/win/deck-$version-win-x64
 check "windows archive holds deck.exe, raylib.dll, the runtime, the data and the icon" \
   sh -c "for f in deck.exe raylib.dll coreclr.dll data/Cards data/Fonts deck.ico; do [ -e '$w/'\$f ] || { echo missing \$f; exit 1; }; done"
 check "deck.exe and raylib.dll are Windows programs" sh -c "$(declare -f magic); magic '$w/deck.exe' 4d5a && magic '$w/raylib.dll' 4d5a"
+# The PE header's subsystem field: 2 is a windowed program, which opens no console.
+pe=$(od -An -tu4 -j60 -N4 "$w/deck.exe" | tr -d ' ')
+check "deck.exe is a windowed program that carries the icon" \
+  sh -c "[ \"\$(od -An -tu2 -j$((pe + 92)) -N2 '$w/deck.exe' | tr -d ' ')\" = 2 ] && LC_ALL=C grep -qa PNG '$w/deck.exe'"
 
 # --- macOS
 for rid in osx-arm64 osx-x64; do
