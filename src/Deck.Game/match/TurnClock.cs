@@ -22,6 +22,11 @@ public sealed class TurnClock : Behaviour
     /// <summary>The moves count whose turn ran out for the local player, until its pick is made; -1 when none.</summary>
     private int _ranOut = -1;
 
+    /// <summary>The server's last word on the clock, and when it came; it may be of a round this game still reveals.</summary>
+    private ServerClock? _told;
+    private double _toldAt;
+    private bool _applied;
+
     protected override void OnStart()
     {
         GameSession.Of(World).OnlineClock = _timer;
@@ -40,17 +45,35 @@ public sealed class TurnClock : Behaviour
         }
     }
 
+    /// <summary>
+    /// The server's word on a turn's clock. It can be of a round this game is still revealing (the server starts
+    /// a clock at the latest a while after the move, and a slow game may still show it): it is kept and taken
+    /// once this game has resolved that round.
+    /// </summary>
     private void OnTurnClock(ServerClock clock)
     {
-        var match = GameSession.Of(World).OnlineMatch;
-        if (clock.Moves != match.Rounds)
+        if (clock.Moves < GameSession.Of(World).OnlineMatch.Rounds)
         {
             return;
         }
 
+        _told = clock;
+        _toldAt = World.Clock.Time;
+        _applied = false;
+        TakeTold(GameSession.Of(World).OnlineMatch);
+    }
+
+    private void TakeTold(MatchState match)
+    {
+        if (_told is not { } clock || _applied || clock.Moves != match.Rounds)
+        {
+            return;
+        }
+
+        _applied = true;
         if (clock.Phase == TurnPhase.Running)
         {
-            _timer.Start(clock.Seconds);
+            _timer.Start(clock.Seconds - (float)(World.Clock.Time - _toldAt));
             return;
         }
 
@@ -81,6 +104,8 @@ public sealed class TurnClock : Behaviour
         {
             return;
         }
+
+        TakeTold(match);
 
         if (match.Over && !_shownOver && !match.Voided)
         {

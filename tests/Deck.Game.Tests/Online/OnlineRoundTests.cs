@@ -132,6 +132,29 @@ public sealed class OnlineRoundTests
     }
 
     [Fact]
+    public void A_clock_the_server_runs_out_while_this_game_still_reveals_the_round_before_is_taken_once_the_round_is_resolved()
+    {
+        // The server starts the next turn's clock at the move and runs it out at once: its word comes while
+        // this game still reveals the other game's pick.
+        using var server = new LocalRoomServer(s =>
+        {
+            s.ShowSeconds = 0;
+            s.TurnSeconds = 0.05;
+            s.LateSeconds = 3;
+        });
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(1));
+        using var peer = MatchAgainst(server, game, i => $"Car_Bronze_{i:00}");
+
+        // The same hand on both sides: a draw, and the turn passes to this game.
+        peer.Client.SendCall(peer.PlayerObject, OnlineCompare.DrawCall, CallTarget.Others, 1);
+        OnlinePump.Until(game, () => peer.Client.Clock is { Moves: 1, Phase: TurnPhase.RanOut }, "the clock ran out", [peer]);
+        Assert.Equal(0, game.Online().Rounds);
+        OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "this game's pick", [peer]);
+        OnlinePump.Frames(game, 5, [peer]);
+        Assert.False(game.Session.JustLost);
+    }
+
+    [Fact]
     public void Several_results_of_the_other_game_at_once_are_each_checked_and_taken_and_the_match_goes_on()
     {
         using var server = new LocalRoomServer();
