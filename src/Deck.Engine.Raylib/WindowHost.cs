@@ -44,8 +44,9 @@ public sealed class WindowHost : GameHost, IDisposable
     private Viewport _viewport;
     private bool _mouseDown;
     private RawButtonWatch? _buttons;
-    private readonly List<bool> _buttonChanges = new();
-    private Vector2 _lastMouse;
+    private readonly List<ButtonChange> _buttonChanges = new();
+    private Vector2 _lastPolled;
+    private Vector2 _lastPointer;
     private string? _pendingShot;
     private bool _screenLoaded;
     private FrameCache? _frames;
@@ -132,6 +133,11 @@ public sealed class WindowHost : GameHost, IDisposable
         World.Services.Audio = _audio;
         World.Services.Clipboard = new WindowClipboard();
         _buttons = buttons.GetAwaiter().GetResult();
+        if (_buttons is { KnowsPositions: false })
+        {
+            World.Services.Log.Info("the window was not found among the display's windows: a press is hit-tested where the pointer was last polled");
+        }
+
         UpdateMetrics();
     }
 
@@ -284,27 +290,37 @@ public sealed class WindowHost : GameHost, IDisposable
 
     private void ReadInput()
     {
-        var mouse = _viewport.ToCanvas(Raylib_cs.Raylib.GetMousePosition());
-        if (_mouseDown && mouse != _lastMouse)
+        // The polled position moves the finger only when Raylib heard a motion since the last frame: a
+        // press that carried its own, newer position is not dragged back to where Raylib last saw the pointer.
+        var polled = Raylib_cs.Raylib.GetMousePosition();
+        var mouse = _viewport.ToCanvas(polled);
+        if (polled != _lastPolled && _mouseDown && mouse != _lastPointer)
         {
             World.Input.PointerMove(mouse);
+            _lastPointer = mouse;
         }
 
-        foreach (var pressed in ButtonChanges())
+        _lastPolled = polled;
+        var onScreen = Raylib_cs.Raylib.IsCursorOnScreen();
+        foreach (var change in ButtonChanges())
         {
-            if (pressed && !_mouseDown)
+            // Hit-tested where the press itself was, which a polled position may not have caught up with yet.
+            var at = change.At is { } own ? _viewport.ToCanvas(own) : mouse;
+            // A press elsewhere on the desktop is not ours; a release is, when the press was.
+            if (change.Pressed && !_mouseDown && (change.Inside ?? onScreen))
             {
-                World.Input.PointerDown(mouse);
+                World.Input.PointerDown(at);
                 _mouseDown = true;
+                _lastPointer = at;
             }
-            else if (!pressed && _mouseDown)
+            else if (!change.Pressed && _mouseDown)
             {
-                World.Input.PointerUp(mouse);
+                World.Input.PointerUp(at);
                 _mouseDown = false;
+                _lastPointer = at;
             }
         }
 
-        _lastMouse = mouse;
         var wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         if (wheel != 0)
         {
@@ -348,33 +364,28 @@ public sealed class WindowHost : GameHost, IDisposable
     }
 
     /// <summary>
-    /// The left button's presses (true) and releases (false) since the last frame, in order. From the raw
-    /// watch where there is one, so that a press and release within one frame both count; otherwise from
-    /// Raylib's per-frame states (a frame that saw both gives both, press first).
+    /// The left button's presses and releases since the last frame, in order. From the raw watch where
+    /// there is one, so that a press and release within one frame both count, each where it was; otherwise
+    /// from Raylib's per-frame states (a frame that saw both gives both, press first, at the polled position).
     /// </summary>
-    private List<bool> ButtonChanges()
+    private List<ButtonChange> ButtonChanges()
     {
         if (_buttons != null)
         {
             _buttons.Drain(_buttonChanges);
-            // A press elsewhere on the desktop is not ours; a release is, when the press was.
-            if (!Raylib_cs.Raylib.IsCursorOnScreen() && !_mouseDown)
-            {
-                _buttonChanges.RemoveAll(pressed => pressed);
-            }
-
             return _buttonChanges;
         }
 
         _buttonChanges.Clear();
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            _buttonChanges.Add(true);
+            // Raylib hears only presses on its own window.
+            _buttonChanges.Add(new ButtonChange(true, null, true));
         }
 
         if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
-            _buttonChanges.Add(false);
+            _buttonChanges.Add(new ButtonChange(false, null, true));
         }
 
         return _buttonChanges;
