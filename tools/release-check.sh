@@ -103,13 +103,21 @@ tar -xzf "$rooms" -C "$work/rooms"
 server=$work/rooms/deck-rooms-$version-linux-x64
 check "room server archive holds the server, its settings and its service unit" \
   sh -c "for f in deck-rooms appsettings.json deck-rooms.service; do [ -e '$server/'\$f ] || { echo missing \$f; exit 1; }; done"
-metrics=$((20000 + RANDOM % 20000))
 mkdir -p "$work/home-rooms"
-# Started with exec all the way down, so that the process id is the server's own.
-(exec "${hide[@]}" env -i HOME="$work/home-rooms" PATH=/nonexistent "$server/deck-rooms" --address 127.0.0.1 --port 0 \
-  --summary-interval 0 --setting MetricsPort=$metrics MetricsHost=127.0.0.1 </dev/null >"$work/rooms.out" 2>"$work/rooms.err") &
-rooms_pid=$!
-for _ in $(seq 1 100); do grep -q '^ready' "$work/rooms.out" 2>/dev/null && break; sleep 0.2; done
+# Started with exec all the way down, so that the process id is the server's own. The figures' port is picked at
+# random: a server that finds it taken stops at once, and the next try takes another.
+for _ in 1 2 3; do
+  metrics=$((20000 + RANDOM % 20000))
+  (exec "${hide[@]}" env -i HOME="$work/home-rooms" PATH=/nonexistent "$server/deck-rooms" --address 127.0.0.1 --port 0 \
+    --summary-interval 0 --setting MetricsPort=$metrics MetricsHost=127.0.0.1 </dev/null >"$work/rooms.out" 2>"$work/rooms.err") &
+  rooms_pid=$!
+  for _ in $(seq 1 150); do
+    grep -q '^ready' "$work/rooms.out" 2>/dev/null && break
+    kill -0 "$rooms_pid" 2>/dev/null || break
+    sleep 0.2
+  done
+  grep -q '^ready' "$work/rooms.out" && break
+done
 check "the room server starts from its archive and says it is ready ($(head -1 "$work/rooms.out"))" grep -q '^ready port=[0-9]' "$work/rooms.out"
 check "the room server answers its health probe" \
   sealed "$work/home-rooms" "$server/deck-rooms" --setting MetricsPort=$metrics MetricsHost=127.0.0.1 --check-health live
