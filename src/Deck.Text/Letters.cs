@@ -90,13 +90,12 @@ internal static class Letters
         ('\u067E', new('\uFB56', '\uFB57', '\uFB58', '\uFB59')), // peh
         ('\u0686', new('\uFB7A', '\uFB7B', '\uFB7C', '\uFB7D')), // tcheh
         ('\u0698', new('\uFB8A', '\uFB8B', '\0', '\0')), // jeh
-        // Persian kaf standing alone or ending a word has its own shapes; joined on its left it takes the
-        // Arabic kaf's initial and medial shapes, which look the same, as the texts of the game are stored.
-        ('\u06A9', new('\uFB8E', '\uFB8F', '\uFEDB', '\uFEDC')), // keheh
+        // Persian kaf and Persian yeh take their own shapes in every form, so text read back (copied, dumped,
+        // spoken) carries the Persian letters; the shipped fonts draw them as the Arabic shapes they look like.
+        ('\u06A9', new('\uFB8E', '\uFB8F', '\uFB90', '\uFB91')), // keheh
         ('\u06AF', new('\uFB92', '\uFB93', '\uFB94', '\uFB95')), // gaf
         ('\u06C0', new('\uFBA4', '\uFBA5', '\0', '\0')), // heh with yeh above
-        // Persian yeh standing alone is stored as the bare alef maksura, as the texts of the game are.
-        ('\u06CC', new('\u0649', '\uFBFD', '\uFBFE', '\uFBFF')), // Farsi yeh
+        ('\u06CC', new('\uFBFC', '\uFBFD', '\uFBFE', '\uFBFF')), // Farsi yeh
     ];
 
     /// <summary>Alef variants that fuse with a preceding lam: alef, its isolated ligature, its final ligature.</summary>
@@ -123,7 +122,6 @@ internal static class Letters
     private static Dictionary<char, (char Letter, Form Form)> BuildLetterOf()
     {
         var map = new Dictionary<char, (char, Form)>();
-        // Later rows win, so the shared initial and medial kaf shapes read back as Persian kaf.
         foreach (var (letter, shapes) in Table)
         {
             foreach (var form in Enum.GetValues<Form>())
@@ -131,15 +129,11 @@ internal static class Letters
                 var shape = shapes[form];
                 if (shape != '\0')
                 {
-                    map[shape] = (letter, form);
+                    map.Add(shape, (letter, form));
                 }
             }
         }
-        // Shapes this tool never writes but that mean the same letter; text holding them reads back
-        // fine yet is not in stored form, which is how such text is caught.
-        map['\uFB90'] = ('\u06A9', Form.Initial);
-        map['\uFB91'] = ('\u06A9', Form.Medial);
-        map['\uFBFC'] = ('\u06CC', Form.Isolated);
+
         return map;
     }
 

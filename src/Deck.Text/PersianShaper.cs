@@ -10,10 +10,10 @@ namespace Deck.Text;
 /// they hold, marks come before their letter.
 /// </summary>
 /// <remarks>
-/// House conventions of the stored form: Persian kaf takes its own isolated and final shapes and the
-/// Arabic kaf's initial and medial ones (they look the same), a Persian yeh that
-/// stands alone is the bare alef maksura (U+0649), spaces stay plain spaces, and ZWNJ is not written:
-/// the shapes on either side already show the break, and <see cref="Unshape"/> puts it back.
+/// House conventions of the stored form: Persian kaf and Persian yeh take their own presentation forms
+/// (U+FB8E–U+FB91, U+FBFC–U+FBFF), never the Arabic kaf's or the alef maksura, spaces stay plain spaces,
+/// and ZWNJ is not written: the shapes on either side already show the break, and <see cref="Unshape"/>
+/// puts it back.
 /// </remarks>
 public static class PersianShaper
 {

@@ -32,10 +32,10 @@ public class TextTests
     [Fact]
     public void Texts_hold_no_unshaped_Persian_letters()
     {
-        // A plain letter (U+0600–U+06FF) in a stored text means it skipped the shaping tool; the bare
-        // alef maksura is the stored lone Persian yeh and is allowed.
+        // A plain letter (U+0600–U+06FF) in a stored text means it skipped the shaping tool (a lone Persian
+        // yeh is its own isolated shape, never the bare alef maksura).
         var bad = Texts()
-            .Where(t => t.Text.Any(ch => ch is >= '\u0600' and <= '\u06FF' && ch != '\u0649' && char.IsLetter(ch)))
+            .Where(t => t.Text.Any(ch => ch is >= '\u0600' and <= '\u06FF' && char.IsLetter(ch)))
             .Select(t => $"{t.Card} {t.Field}: \"{t.Text}\"");
         Assert.Empty(bad);
     }
@@ -53,6 +53,27 @@ public class TextTests
             .Distinct()
             .ToList();
         Assert.Empty(missing);
+    }
+
+    [Theory]
+    [InlineData("Vazirmatn-Regular.ttf")]
+    [InlineData("Vazirmatn-Bold.ttf")]
+    public void The_fonts_draw_the_Persian_kaf_and_yeh_forms_as_the_Arabic_ones_they_replaced(string file)
+    {
+        // Texts once stored the Arabic kaf's initial and medial shapes and the bare alef maksura for these:
+        // the Persian forms must be there and look exactly the same, so no caption changes on screen.
+        using var typeface = SKTypeface.FromFile(Path.Combine(CardFiles.DataDir, "Fonts", file));
+        Assert.NotNull(typeface);
+        using var font = new SKFont(typeface, 64);
+        foreach (var (persian, arabic) in new[] { ('\uFB90', '\uFEDB'), ('\uFB91', '\uFEDC'), ('\uFBFC', '\u0649') })
+        {
+            Assert.True(font.ContainsGlyph(persian), $"{file} has no glyph for U+{(int)persian:X4}");
+            var (p, a) = (font.GetGlyph(persian), font.GetGlyph(arabic));
+            Assert.Equal(font.GetGlyphWidths([a])[0], font.GetGlyphWidths([p])[0]);
+            using var pathOfPersian = font.GetGlyphPath(p);
+            using var pathOfArabic = font.GetGlyphPath(a);
+            Assert.Equal(pathOfArabic.ToSvgPathData(), pathOfPersian.ToSvgPathData());
+        }
     }
 
     [Theory]

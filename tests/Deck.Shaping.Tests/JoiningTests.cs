@@ -15,12 +15,13 @@ public class JoiningTests
         { "lam-alef standing alone", "لا", "FEFB" },
         { "lam-alef after a joining letter", "سلام", "FEB3 FEFC FEE1" },
         { "lam-alef with madda", "لآ", "FEF5" },
-        { "lone Persian yeh is the bare alef maksura", "ی", "0649" },
+        { "lone Persian yeh takes its own isolated shape", "ی", "FBFC" },
         { "Persian yeh at the end of a word", "نی", "FEE7 FBFD" },
-        { "Persian kaf ends a word in its own final shape, joined on its left in the Arabic kaf's", "ککک", "FEDB FEDC FB8F" },
+        { "Persian kaf takes its own initial, medial and final shapes", "ککک", "FB90 FB91 FB8F" },
         { "Persian kaf standing alone takes its own isolated shape", "ک یک", "FB8E 0020 FBFE FB8F" },
         { "Persian kaf before ZWNJ ends its word", "مک\u200Cلارن", "FEE3 FB8F FEFB FEAD FEE5" },
-        { "Arabic kaf shapes the same way", "كك", "FEDB FEDA" },
+        { "Arabic kaf keeps the Arabic kaf's shapes", "كك", "FEDB FEDA" },
+        { "alef maksura keeps its own shapes, apart from the Persian yeh", "ى یى", "FEEF 0020 FBFE FEF0" },
         { "peh, tcheh, jeh and gaf take their Persian shapes", "پچ ژ گ", "FB58 FB7B 0020 FB8A 0020 FB92" },
         { "hamza joins neither side", "بءب", "FE8F FE80 FE8F" },
         { "short vowels ride along without breaking the join", "بَب", "FE91 064E FE90" },
@@ -41,14 +42,14 @@ public class JoiningTests
     [Theory]
     [InlineData("پژو 206", "206 ﻭﮋﭘ")]
     [InlineData("گلف GTI", "GTI ﻒﻠﮔ")]
-    [InlineData("F-16 فالکون", "\uFEE5\uFEEE\uFEDC\uFEDF\uFE8E\uFED3 F-16")]
+    [InlineData("F-16 فالکون", "\uFEE5\uFEEE\uFB91\uFEDF\uFE8E\uFED3 F-16")]
     // A number typed before a Latin word stands to its right, where it is read first.
     [InlineData("گلف 1.4 TSI", "TSI 1.4 ﻒﻠﮔ")]
     [InlineData("747-400", "747-400")]
     [InlineData("911 GT3", "911 GT3")]
     [InlineData("چارجر R/T", "R/T ﺮﺟﺭﺎﭼ")]
     [InlineData("مدل ۲۰۶ نو", "\uFEEE\uFEE7 ۲۰۶ \uFEDD\uFEAA\uFEE3")]
-    [InlineData("کلاس (A)", "(A) ﺱﻼﻛ")]
+    [InlineData("کلاس (A)", "(A) ﺱﻼﮐ")]
     // A bracket pair holding only left-to-right text after left-to-right text goes with it.
     [InlineData("مدل X5 (2020)", "X5 (2020) ﻝﺪﻣ")]
     [InlineData("مدل X5 [2020] نو", "\uFEEE\uFEE7 X5 [2020] ﻝﺪﻣ")]
@@ -128,12 +129,26 @@ public class JoiningTests
     [Theory]
     [InlineData("\uFEE1\uFEB3", "an initial seen followed by an isolated meem that refuses the join")]
     [InlineData("\uFE91", "an initial beh with nothing after it")]
-    [InlineData("\uFEAE\uFB90", "keheh shapes instead of the house's Arabic kaf shapes")]
-    [InlineData("\uFBFC", "the isolated Farsi yeh shape instead of the bare alef maksura")]
+    [InlineData("\u0649", "the bare alef maksura, a plain letter, where the Persian yeh's isolated shape belongs")]
+    [InlineData("\uFEAE\uFEDB\u0649", "a plain letter after shapes")]
     [InlineData("\u0628\u0631", "plain letters that were never shaped")]
     public void Text_not_in_stored_form_is_caught(string text, string why)
     {
         Assert.False(PersianShaper.IsStoredForm(text), why);
+    }
+
+    [Theory]
+    [InlineData("یک کیک کوچک")]
+    [InlineData("سیویک")]
+    [InlineData("ی")]
+    [InlineData("کی")]
+    public void Stored_text_read_back_carries_the_Persian_letters(string plain)
+    {
+        // Copying, dumps and screen readers take a presentation form for the letter it is a form of.
+        var readBack = PersianShaper.Shape(plain).Normalize(System.Text.NormalizationForm.FormKC);
+        Assert.Equal(StoredTextTests.Codes(VisualOrder.Display(plain)), StoredTextTests.Codes(readBack));
+        Assert.DoesNotContain('\u0643', readBack);
+        Assert.DoesNotContain('\u0649', readBack);
     }
 
     [Fact]

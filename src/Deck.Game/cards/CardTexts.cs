@@ -29,5 +29,5 @@ public static class CardTexts
     public const string PlaneBack = "ImageResources/Backtemp2";
 
     /// <summary>Choose a stat: the hint of the card tutorial.</summary>
-    public const string ChooseHint = "ﻦﻛ ﺏﺎﺨﺘﻧﺍ ﺍﺭ ﯽﮔﮋﯾﻭ ﮏﯾ"; // choose a stat
+    public const string ChooseHint = "ﻦﮐ ﺏﺎﺨﺘﻧﺍ ﺍﺭ ﯽﮔﮋﯾﻭ ﮏﯾ"; // choose a stat
 }

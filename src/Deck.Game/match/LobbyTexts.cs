@@ -13,53 +13,53 @@ public static class LobbyTexts
     public const string ConnectionLost = "ﺪﺷ ﻊﻄﻗ ﺭﻭﺮﺳ ﺎﺑ ﻁﺎﺒﺗﺭﺍ";
 
     /// <summary>"preparing the game..."</summary>
-    public const string Preparing = "...ىﺯﺎﺑ ﻥﺩﺮﻛ ﻩﺩﺎﻣﺁ";
+    public const string Preparing = "...ﯼﺯﺎﺑ ﻥﺩﺮﮐ ﻩﺩﺎﻣﺁ";
 
     /// <summary>"the entered code is not valid"</summary>
-    public const string CodeNotValid = "ﺖﺳﺍ ﺮﺒﺘﻌﻣﺎﻧ ىﺩﻭﺭﻭ ﺪﻛ";
+    public const string CodeNotValid = "ﺖﺳﺍ ﺮﺒﺘﻌﻣﺎﻧ ﯼﺩﻭﺭﻭ ﺪﮐ";
 
     /// <summary>"invalid code"</summary>
-    public const string InvalidCode = "ﺮﺒﺘﻌﻣﺎﻧ ﺪﻛ";
+    public const string InvalidCode = "ﺮﺒﺘﻌﻣﺎﻧ ﺪﮐ";
 
     public const string Title = "ﻒﯾﺮﺣ ﺏﺎﺨﺘﻧﺍ"; // "choose your opponent"
     public const string RandomOpponent = "ﯽﻓﺩﺎﺼﺗ ﻒﯾﺮﺣ"; // "random opponent"
-    public const string WithFriend = "ﺖﺳﻭﺩ ﺎﺑ ىﺯﺎﺑ"; // "play with a friend"
+    public const string WithFriend = "ﺖﺳﻭﺩ ﺎﺑ ﯼﺯﺎﺑ"; // "play with a friend"
     public const string Back = "ﺖﺸﮔﺯﺎﺑ"; // "back"
-    public const string Search = "ﻒﯾﺮﺣ ىﻮﺠﺘﺴﺟ"; // "find an opponent"
+    public const string Search = "ﻒﯾﺮﺣ ﯼﻮﺠﺘﺴﺟ"; // "find an opponent"
     public const string Cancel = "ﻮﻐﻟ"; // "cancel"
-    public const string Searching = "...ﻒﯾﺮﺣ ىﻮﺠﺘﺴﺟ ﻝﺎﺣ ﺭﺩ"; // "looking for an opponent..."
-    public const string PlayOffline = "ﻦﯾﻼﻓﺁ ىﺯﺎﺑ"; // "play offline"
+    public const string Searching = "...ﻒﯾﺮﺣ ﯼﻮﺠﺘﺴﺟ ﻝﺎﺣ ﺭﺩ"; // "looking for an opponent..."
+    public const string PlayOffline = "ﻦﯾﻼﻓﺁ ﯼﺯﺎﺑ"; // "play offline"
     public const string TryAgain = "ﻩﺭﺎﺑﻭﺩ ﺵﻼﺗ"; // "try again"
-    public const string YourRoomCode = "ﺎﻤﺷ ﻕﺎﺗﺍ ﺪﻛ"; // "your room code"
-    public const string SendCode = "ﺖﺳﺮﻔﺑ ﺖﺘﺳﻭﺩ ىﺍﺮﺑ ﺍﺭ ﺪﻛ ﻦﯾﺍ"; // "send this code to your friend"
-    public const string TapToCopy = "ﺪﯿﻧﺰﺑ ﯽﭙﻛ ىﺍﺮﺑ"; // "tap to copy"
-    public const string Copied = "ﺪﺷ ﯽﭙﻛ"; // "copied"
+    public const string YourRoomCode = "ﺎﻤﺷ ﻕﺎﺗﺍ ﺪﮐ"; // "your room code"
+    public const string SendCode = "ﺖﺳﺮﻔﺑ ﺖﺘﺳﻭﺩ ﯼﺍﺮﺑ ﺍﺭ ﺪﮐ ﻦﯾﺍ"; // "send this code to your friend"
+    public const string TapToCopy = "ﺪﯿﻧﺰﺑ ﯽﭙﮐ ﯼﺍﺮﺑ"; // "tap to copy"
+    public const string Copied = "ﺪﺷ ﯽﭙﮐ"; // "copied"
     public const string CreateRoom = "ﻕﺎﺗﺍ ﻦﺘﺧﺎﺳ"; // "open the room"
-    public const string JoinByCode = "ﺪﻛ ﺎﺑ ﺩﻭﺭﻭ"; // "join with a code"
-    public const string EnterCode = "ﻦﻛ ﺩﺭﺍﻭ ﺍﺭ ﺖﺘﺳﻭﺩ ﺪﻛ"; // "type your friend's code"
+    public const string JoinByCode = "ﺪﮐ ﺎﺑ ﺩﻭﺭﻭ"; // "join with a code"
+    public const string EnterCode = "ﻦﮐ ﺩﺭﺍﻭ ﺍﺭ ﺖﺘﺳﻭﺩ ﺪﮐ"; // "type your friend's code"
     public const string Join = "ﺩﻭﺭﻭ"; // "join"
     public const string WaitingForFriend = "...ﺖﺳﻭﺩ ﺭﺎﻈﺘﻧﺍ ﺭﺩ"; // "waiting for your friend..."
-    public const string OnlineMatch = "ﻦﯾﻼﻧﺁ ىﺯﺎﺑ"; // "online match"
+    public const string OnlineMatch = "ﻦﯾﻼﻧﺁ ﯼﺯﺎﺑ"; // "online match"
     public const string You = "ﺎﻤﺷ"; // "you"
     public const string Opponent = "ﻒﯾﺮﺣ"; // "opponent"
     public const string Exit = "ﺝﻭﺮﺧ"; // "exit"
     public const string OpponentFound = "ﺪﺷ ﺍﺪﯿﭘ ﻒﯾﺮﺣ"; // "opponent found"
-    public const string PlayComputer = "ﺮﺗﻮﯿﭙﻣﺎﻛ ﺎﺑ ىﺯﺎﺑ"; // "play the computer"
+    public const string PlayComputer = "ﺮﺗﻮﯿﭙﻣﺎﮐ ﺎﺑ ﯼﺯﺎﺑ"; // "play the computer"
     public const string YourTurn = "ﺎﻤﺷ ﺖﺑﻮﻧ"; // "your turn"
     public const string OpponentTurn = "ﻒﯾﺮﺣ ﺖﺑﻮﻧ"; // "the opponent's turn"
-    public const string Dealing = "...ﺎﻫﺕﺭﺎﻛ ﺶﺨﭘ ﻝﺎﺣ ﺭﺩ"; // "dealing the cards..."
-    public const string MatchWon = "ىﺪﺷ ﻩﺪﻧﺮﺑ"; // "you won"
+    public const string Dealing = "...ﺎﻫﺕﺭﺎﮐ ﺶﺨﭘ ﻝﺎﺣ ﺭﺩ"; // "dealing the cards..."
+    public const string MatchWon = "ﯼﺪﺷ ﻩﺪﻧﺮﺑ"; // "you won"
     public const string MatchLost = "ﯽﺘﺧﺎﺑ"; // "you lost"
-    public const string SearchingOneOfTwo = "۲ ﺯﺍ ۱ …ﻒﯾﺮﺣ ىﻮﺠﺘﺴﺟ ﻝﺎﺣ ﺭﺩ"; // "searching for an opponent… 1 of 2"
+    public const string SearchingOneOfTwo = "۲ ﺯﺍ ۱ …ﻒﯾﺮﺣ ﯼﻮﺠﺘﺴﺟ ﻝﺎﺣ ﺭﺩ"; // "searching for an opponent… 1 of 2"
     public const string FoundTwoOfTwo = "۲ ﺯﺍ ۲ …ﺪﺷ ﺍﺪﯿﭘ ﻒﯾﺮﺣ"; // "opponent found… 2 of 2"
-    public const string NoOpponentPlayingComputer = "ﺮﺗﻮﯿﭙﻣﺎﻛ ﺎﺑ ىﺯﺎﺑ ،ﺪﺸﻧ ﺍﺪﯿﭘ ﯽﻔﯾﺮﺣ"; // "no opponent found, playing the computer"
-    public const string OpponentLeftSearchingAgain = "…ﻢﯿﻨﻛﯽﻣ ﻮﺠﺘﺴﺟ ﻩﺭﺎﺑﻭﺩ ،ﺩﺮﻛ ﮎﺮﺗ ﺍﺭ ىﺯﺎﺑ ﻒﯾﺮﺣ"; // "the opponent left, searching again…"
-    public const string OpponentLeft = "ﺩﺮﻛ ﮎﺮﺗ ﺍﺭ ىﺯﺎﺑ ﻒﯾﺮﺣ"; // "the opponent left"
-    public const string FriendLeft = "ﺩﺮﻛ ﮎﺮﺗ ﺍﺭ ىﺯﺎﺑ ﺖﺘﺳﻭﺩ"; // "your friend left"
-    public const string FriendPickedOther = "ﻪﺘﺷﺍﺩﺮﺑ ﺍﺭ ىﺮﮕﯾﺩ ﻪﺘﺳﺩ ﺖﺘﺳﻭﺩ"; // "your friend picked another category"
+    public const string NoOpponentPlayingComputer = "ﺮﺗﻮﯿﭙﻣﺎﮐ ﺎﺑ ﯼﺯﺎﺑ ،ﺪﺸﻧ ﺍﺪﯿﭘ ﯽﻔﯾﺮﺣ"; // "no opponent found, playing the computer"
+    public const string OpponentLeftSearchingAgain = "…ﻢﯿﻨﮐﯽﻣ ﻮﺠﺘﺴﺟ ﻩﺭﺎﺑﻭﺩ ،ﺩﺮﮐ ﮎﺮﺗ ﺍﺭ ﯼﺯﺎﺑ ﻒﯾﺮﺣ"; // "the opponent left, searching again…"
+    public const string OpponentLeft = "ﺩﺮﮐ ﮎﺮﺗ ﺍﺭ ﯼﺯﺎﺑ ﻒﯾﺮﺣ"; // "the opponent left"
+    public const string FriendLeft = "ﺩﺮﮐ ﮎﺮﺗ ﺍﺭ ﯼﺯﺎﺑ ﺖﺘﺳﻭﺩ"; // "your friend left"
+    public const string FriendPickedOther = "ﻪﺘﺷﺍﺩﺮﺑ ﺍﺭ ﯼﺮﮕﯾﺩ ﻪﺘﺳﺩ ﺖﺘﺳﻭﺩ"; // "your friend picked another category"
     public const string YourFriend = "ﺖﺘﺳﻭﺩ"; // "your friend"
-    public const string SameCategoryNeeded = "ﺪﯾﺭﺍﺩﺮﺑ ﻪﺘﺳﺩ ﮏﯾ ﻭﺩ ﺮﻫ ،ﻢﻫ ﺎﺑ ىﺯﺎﺑ ىﺍﺮﺑ"; // "to play together, both pick one category"
-    public const string ChangeCategory = "ﻦﻛ ﺽﻮﻋ ﺍﺭ ﻪﺘﺳﺩ"; // "change the category"
+    public const string SameCategoryNeeded = "ﺪﯾﺭﺍﺩﺮﺑ ﻪﺘﺳﺩ ﮏﯾ ﻭﺩ ﺮﻫ ،ﻢﻫ ﺎﺑ ﯼﺯﺎﺑ ﯼﺍﺮﺑ"; // "to play together, both pick one category"
+    public const string ChangeCategory = "ﻦﮐ ﺽﻮﻋ ﺍﺭ ﻪﺘﺳﺩ"; // "change the category"
     public const string LeaveRoom = "ﻕﺎﺗﺍ ﺯﺍ ﺝﻭﺮﺧ"; // "leave the room"
 
     /// <summary>"your friend: aeroplanes"; the name stands at the left, after the word read first.</summary>

@@ -3,35 +3,35 @@ namespace Deck.Game.Match;
 /// <summary>The captions of the match screens (stored shaped and reversed).</summary>
 public static class MatchTexts
 {
-    public const string Title = "ﺮﺗﻮﯿﭙﻣﺎﻛ ﺎﺑ ىﺯﺎﺑ"; // playing against the computer
+    public const string Title = "ﺮﺗﻮﯿﭙﻣﺎﮐ ﺎﺑ ﯼﺯﺎﺑ"; // playing against the computer
     public const string YourTurn = "ﺎﻤﺷ ﺖﺑﻮﻧ"; // your turn
     public const string OpponentTurn = "ﻒﯾﺮﺣ ﺖﺑﻮﻧ"; // the opponent's turn
-    public const string ChooseStat = "ﻦﻛ ﺏﺎﺨﺘﻧﺍ ﺍﺭ ﺖﺗﺭﺎﻛ ﯽﮔﮋﯾﻭ ﮏﯾ"; // choose a stat of your card
+    public const string ChooseStat = "ﻦﮐ ﺏﺎﺨﺘﻧﺍ ﺍﺭ ﺖﺗﺭﺎﮐ ﯽﮔﮋﯾﻭ ﮏﯾ"; // choose a stat of your card
     public const string OpponentChoosing = "ﺖﺳﺍ ﺏﺎﺨﺘﻧﺍ ﻝﺎﺣ ﺭﺩ ﻒﯾﺮﺣ"; // the opponent is choosing
-    public const string RoundWon = "ىﺩﺮﺑ ﺍﺭ ﺭﻭﺩ ﻦﯾﺍ"; // you won this round
+    public const string RoundWon = "ﯼﺩﺮﺑ ﺍﺭ ﺭﻭﺩ ﻦﯾﺍ"; // you won this round
     public const string RoundLost = "ﯽﺘﺧﺎﺑ ﺍﺭ ﺭﻭﺩ ﻦﯾﺍ"; // you lost this round
-    public const string RoundDraw = "ﺪﺷ ىﻭﺎﺴﻣ ﺭﻭﺩ"; // the round is a draw
+    public const string RoundDraw = "ﺪﺷ ﯼﻭﺎﺴﻣ ﺭﻭﺩ"; // the round is a draw
     public const string You = "ﺎﻤﺷ"; // you
     public const string Opponent = "ﻒﯾﺮﺣ"; // opponent
-    public const string MatchWon = "ىﺪﺷ ﻩﺪﻧﺮﺑ"; // you won
+    public const string MatchWon = "ﯼﺪﺷ ﻩﺪﻧﺮﺑ"; // you won
     public const string MatchLost = "ﯽﺘﺧﺎﺑ"; // you lost
-    public const string MatchDrawn = "ىﻭﺎﺴﻣ"; // a draw
-    public const string OpponentLeftMatch = "ﺩﺮﻛ ﮎﺮﺗ ﺍﺭ ىﺯﺎﺑ ﻒﯾﺮﺣ"; // the opponent left the match
-    public const string RoundLimitReached = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﺸﯿﺑ ﺕﺭﺎﻛ ؛ﺪﯿﺳﺭ ﺎﻫﺭﻭﺩ ﻒﻘﺳ ﻪﺑ"; // the round limit was reached; more cards wins
+    public const string MatchDrawn = "ﯼﻭﺎﺴﻣ"; // a draw
+    public const string OpponentLeftMatch = "ﺩﺮﮐ ﮎﺮﺗ ﺍﺭ ﯼﺯﺎﺑ ﻒﯾﺮﺣ"; // the opponent left the match
+    public const string RoundLimitReached = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﺸﯿﺑ ﺕﺭﺎﮐ ؛ﺪﯿﺳﺭ ﺎﻫﺭﻭﺩ ﻒﻘﺳ ﻪﺑ"; // the round limit was reached; more cards wins
     public const string TimeRanOut = "ﺪﺷ ﻡﺎﻤﺗ ﺖﺑﻮﻧ ﻥﺎﻣﺯ"; // the turn's time ran out
-    public const string PositionRepeated = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﺸﯿﺑ ﺕﺭﺎﻛ ؛ﺪﺷ ىﺭﺍﺮﻜﺗ ﺖﯿﻌﺿﻭ"; // the position repeated; more cards wins
-    public const string ExitQuestion = "؟ىﻮﺷﯽﻣ ﺝﺭﺎﺧ ىﺯﺎﺑ ﺯﺍ"; // leave the match?
-    public const string LeavingIsALoss = "ﺩﻮﺷﯽﻣ ﺏﺎﺴﺣ ﺖﺧﺎﺑ ىﺯﺎﺑ ﺯﺍ ﺝﻭﺮﺧ"; // leaving the match counts as a loss
+    public const string PositionRepeated = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﺸﯿﺑ ﺕﺭﺎﮐ ؛ﺪﺷ ﯼﺭﺍﺮﮑﺗ ﺖﯿﻌﺿﻭ"; // the position repeated; more cards wins
+    public const string ExitQuestion = "؟ﯼﻮﺷﯽﻣ ﺝﺭﺎﺧ ﯼﺯﺎﺑ ﺯﺍ"; // leave the match?
+    public const string LeavingIsALoss = "ﺩﻮﺷﯽﻣ ﺏﺎﺴﺣ ﺖﺧﺎﺑ ﯼﺯﺎﺑ ﺯﺍ ﺝﻭﺮﺧ"; // leaving the match counts as a loss
     public const string Yes = "ﻪﻠﺑ"; // yes
     public const string No = "ﻪﻧ"; // no
-    public const string LowerWins = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﻤﻛ"; // lower wins
+    public const string LowerWins = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﻤﮐ"; // lower wins
     public const string RoundsPlayed = "ﺭﻭﺩ ﺩﺍﺪﻌﺗ"; // number of rounds
-    public const string CoinsEarned = "ﻪﻜﺳ"; // coins
+    public const string CoinsEarned = "ﻪﮑﺳ"; // coins
     public const string StarsEarned = "ﻩﺭﺎﺘﺳ"; // stars
-    public const string PlayAgain = "ﻦﻛ ىﺯﺎﺑ ﻩﺭﺎﺑﻭﺩ"; // play again
+    public const string PlayAgain = "ﻦﮐ ﯼﺯﺎﺑ ﻩﺭﺎﺑﻭﺩ"; // play again
     public const string Hub = "ﻪﻧﺎﺧ"; // home (the hub)
     public const string Seconds = "ﻪﯿﻧﺎﺛ"; // seconds
-    public const string RulesBroken = "ﺩﻮﺑ ﻥﻮﻧﺎﻗ ﻑﻼﺧ ﻒﯾﺮﺣ ىﺯﺎﺑ"; // the opponent's game broke the rules
+    public const string RulesBroken = "ﺩﻮﺑ ﻥﻮﻧﺎﻗ ﻑﻼﺧ ﻒﯾﺮﺣ ﯼﺯﺎﺑ"; // the opponent's game broke the rules
     public const string NoResult = "ﺪﺷ ﻡﺎﻤﺗ ﻪﺠﯿﺘﻧ ﻥﻭﺪﺑ ﻪﻘﺑﺎﺴﻣ"; // the match ended without a result
     public const string OpponentReconnecting = "ﻩﺭﺎﺑﻭﺩ ﻝﺎﺼﺗﺍ ﻝﺎﺣ ﺭﺩ ﻒﯾﺮﺣ"; // the opponent is reconnecting
 

@@ -60,15 +60,15 @@ public sealed class SaveNoticePanel : Behaviour
         if (notice == SaveNotice.StartedFresh)
         {
             heading!.Text = "ﺩﻮﺑ ﻩﺪﯾﺩ ﺐﯿﺳﺁ ﻩﺮﯿﺧﺫ ﻞﯾﺎﻓ"; // "the save file was damaged"
-            firstLine!.Text = "ﺪﺷ ﻉﻭﺮﺷ ﻮﻧ ﺯﺍ ىﺯﺎﺑ"; // "the game started afresh"
+            firstLine!.Text = "ﺪﺷ ﻉﻭﺮﺷ ﻮﻧ ﺯﺍ ﯼﺯﺎﺑ"; // "the game started afresh"
         }
         else
         {
             heading!.Text = "ﺪﺸﻧ ﻩﺪﻧﺍﻮﺧ ﻩﺮﯿﺧﺫ ﻞﯾﺎﻓ ﺯﺍ ﯽﺸﺨﺑ"; // "part of the save file could not be read"
-            firstLine!.Text = "ﺪﺷ ﺭﺎﺑ ﻥﺁ ىﻪﯿﻘﺑ"; // "the rest of it was loaded"
+            firstLine!.Text = "ﺪﺷ ﺭﺎﺑ ﻥﺁ ﯼﻪﯿﻘﺑ"; // "the rest of it was loaded"
         }
 
-        secondLine!.Text = "ﺪﺷ ﻪﺘﺷﺍﺬﮔ ﺭﺎﻨﻛ ﻞﯾﺎﻓ ﺯﺍ ىﺍﻪﺨﺴﻧ"; // "a copy of the file was set aside"
+        secondLine!.Text = "ﺪﺷ ﻪﺘﺷﺍﺬﮔ ﺭﺎﻨﮐ ﻞﯾﺎﻓ ﺯﺍ ﯼﺍﻪﺨﺴﻧ"; // "a copy of the file was set aside"
         panel.SetActive(true);
     }
 
@@ -92,8 +92,8 @@ public sealed class SaveNoticePanel : Behaviour
         }
 
         crash.Told = true;
-        heading!.Text = "ﺪﺷ ﻪﺘﺴﺑ ﺎﻄﺧ ﺎﺑ ﺶﯿﭘ ىﻪﻌﻓﺩ ىﺯﺎﺑ"; // "the game closed on an error last time"
-        firstLine!.Text = "ﺪﺷ ﻩﺮﯿﺧﺫ ىﺯﺎﺑ ىﺎﻫﻩﺩﺍﺩ ىﻪﺷﻮﭘ ﺭﺩ ﻥﺁ ﺵﺭﺍﺰﮔ"; // "its report was saved in the game's data folder"
+        heading!.Text = "ﺪﺷ ﻪﺘﺴﺑ ﺎﻄﺧ ﺎﺑ ﺶﯿﭘ ﯼﻪﻌﻓﺩ ﯼﺯﺎﺑ"; // "the game closed on an error last time"
+        firstLine!.Text = "ﺪﺷ ﻩﺮﯿﺧﺫ ﯼﺯﺎﺑ ﯼﺎﻫﻩﺩﺍﺩ ﯼﻪﺷﻮﭘ ﺭﺩ ﻥﺁ ﺵﺭﺍﺰﮔ"; // "its report was saved in the game's data folder"
         secondLine!.Text = crash.FileName;
         panel.SetActive(true);
     }

@@ -105,7 +105,7 @@ public sealed class CategorySelectionScreen : ScreenDefinition
         viewer.Gems = gems.Child("Amount", l => l.At(120, 0, 170, 104)).AddLabel("0", Theme.BodySize, Theme.Text, TextAlign.Left, bold: true);
 
         bar.Child("Title", l => l.At(730, 40, 320, 120))
-            .AddLabel("ﺕﺭﺎﻛ ﮓﻨﺟ", Theme.HeadingSize, Theme.Gold, TextAlign.Right, bold: true).Shadow = Theme.Shadow; // "card war"
+            .AddLabel("ﺕﺭﺎﮐ ﮓﻨﺟ", Theme.HeadingSize, Theme.Gold, TextAlign.Right, bold: true).Shadow = Theme.Shadow; // "card war"
     }
 
     private static float BannerY(int row) => FirstBannerY + row * BannerPitch;
@@ -140,7 +140,7 @@ public sealed class CategorySelectionScreen : ScreenDefinition
             Art.Lock(node.Child("Lock", l => l.At(BannerWidth - 230, 120, 150, 150)), world);
             var ribbon = node.Child("Soon", l => l.At(85, 230, 290, 84));
             ribbon.AddFill(Theme.Orange, 44);
-            ribbon.Child("Text").AddLabel("ىﺩﻭﺯ ﻪﺑ", Theme.SmallSize, Theme.Text, bold: true); // "coming soon"
+            ribbon.Child("Text").AddLabel("ﯼﺩﻭﺯ ﻪﺑ", Theme.SmallSize, Theme.Text, bold: true); // "coming soon"
         }
 
         var button = node.AddButton("CategoryViewer." + folder + "Selected", handler);
@@ -214,7 +214,7 @@ public sealed class CategorySelectionScreen : ScreenDefinition
         seven.AddGroup(alpha: 0f, blocksInput: false);
         seven.Add(new PassTapsWhenClear());
         HubLook.Button(seven, world, "ButtonGreen", Theme.Green, Theme.GreenDark);
-        seven.Child("Caption", l => l.Stretch(0, 0, 0, 16)).AddLabel("ﺕﺭﺎﻛ 7", Theme.BodySize, Theme.Text, bold: true).Shadow = Theme.Shadow; // "7 cards"
+        seven.Child("Caption", l => l.Stretch(0, 0, 0, 16)).AddLabel("ﺕﺭﺎﮐ 7", Theme.BodySize, Theme.Text, bold: true).Shadow = Theme.Shadow; // "7 cards"
         viewer.SevenButton = seven.AddButton("HandSelectorHandler.play7", () => Hand(world)?.play7());
         viewer.SevenButton.Interactable = false;
 
@@ -222,7 +222,7 @@ public sealed class CategorySelectionScreen : ScreenDefinition
         ten.AddGroup(alpha: 0f, blocksInput: false);
         ten.Add(new PassTapsWhenClear());
         HubLook.Button(ten, world, "ButtonOrange", Theme.Orange, Rgba.FromHex("#B85A14"));
-        ten.Child("Caption", l => l.Stretch(0, 0, 0, 16)).AddLabel("ﺕﺭﺎﻛ 10", Theme.BodySize, Theme.Text, bold: true).Shadow = Theme.Shadow; // "10 cards"
+        ten.Child("Caption", l => l.Stretch(0, 0, 0, 16)).AddLabel("ﺕﺭﺎﮐ 10", Theme.BodySize, Theme.Text, bold: true).Shadow = Theme.Shadow; // "10 cards"
         viewer.TenButton = ten.AddButton("HandSelectorHandler.play10", () => Hand(world)?.play10());
         viewer.TenButton.Interactable = false;
 
@@ -231,7 +231,7 @@ public sealed class CategorySelectionScreen : ScreenDefinition
         count.AddFill(Theme.Night.WithAlpha(0.7f), 45);
         viewer.selectedCards = count.Child("Number", l => l.At(20, 0, 90, 90)).AddLabel("0", Theme.BodySize, Theme.Gold, bold: true);
         count.Child("Caption", l => l.At(105, 0, 210, 90))
-            .AddLabel("ﻩﺪﺷ ﺏﺎﺨﺘﻧﺍ ﺕﺭﺎﻛ", Theme.SmallSize * 0.8f, Theme.TextDim, bold: true); // "cards chosen"
+            .AddLabel("ﻩﺪﺷ ﺏﺎﺨﺘﻧﺍ ﺕﺭﺎﮐ", Theme.SmallSize * 0.8f, Theme.TextDim, bold: true); // "cards chosen"
     }
 
     // The same bar, in the same order, as the store, inventory and gallery: this screen is "home".
@@ -289,6 +289,6 @@ public sealed class OwnedCount : Behaviour
         }
 
         _shown = count;
-        _label.Text = "ﺕﺭﺎﻛ " + count.ToString(System.Globalization.CultureInfo.InvariantCulture); // "N cards"
+        _label.Text = "ﺕﺭﺎﮐ " + count.ToString(System.Globalization.CultureInfo.InvariantCulture); // "N cards"
     }
 }

@@ -17,7 +17,7 @@ public static class CoinPad
         pad.AddFill(Theme.Dim, catchesTaps: true);
         var panel = pad.Child("Panel", l => l.Anchored(0.5f, 0.5f, 860, 1280));
         HubLook.Panel(panel, 48, world, dark: true);
-        panel.Child("Title", l => l.At(0, 40, 860, 110)).AddLabel("ﻪﻜﺳ ﺪﻛ", Theme.HeadingSize, Theme.Gold, bold: true); // "coin code"
+        panel.Child("Title", l => l.At(0, 40, 860, 110)).AddLabel("ﻪﮑﺳ ﺪﮐ", Theme.HeadingSize, Theme.Gold, bold: true); // "coin code"
         var display = panel.Child("Display", l => l.At(110, 170, 640, 120));
         var displayFill = display.AddFill(Theme.Night, 30);
         var dots = display.Child("Dots").AddLabel("", Theme.HeadingSize, Theme.Text, bold: true);

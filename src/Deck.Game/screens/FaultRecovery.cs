@@ -13,7 +13,7 @@ namespace Deck.Game.Screens;
 /// </summary>
 public static class FaultRecovery
 {
-    public const string Notice = "ﯽﺘﺸﮔﺮﺑ ﻪﻧﺎﺧ ﻪﺑ ؛ﺪﻣﺁ ﺶﯿﭘ ﯽﻠﻜﺸﻣ"; // something went wrong; you are back home
+    public const string Notice = "ﯽﺘﺸﮔﺮﺑ ﻪﻧﺎﺧ ﻪﺑ ؛ﺪﻣﺁ ﺶﯿﭘ ﯽﻠﮑﺸﻣ"; // something went wrong; you are back home
 
     public static void Install(World world) => world.Faults.Recover = fault => Recover(world, fault);
 

@@ -33,7 +33,7 @@ public static class HandPanel
             grid.Add(new ListLayout { Columns = 4, CellSize = EntrySize, Spacing = new Vector2(18, 24), PaddingTop = 10, PaddingBottom = 30 });
             view.Content = grid;
             var note = root.Child("EmptyNote", l => l.Stretch(40, 300, 40, 300));
-            note.AddLabel("ىﺭﺍﺪﻧ ﯽﺗﺭﺎﻛ ﺯﻮﻨﻫ", Theme.HeadingSize, Theme.TextDim, bold: true); // "you have no cards yet"
+            note.AddLabel("ﯼﺭﺍﺪﻧ ﯽﺗﺭﺎﮐ ﺯﻮﻨﻫ", Theme.HeadingSize, Theme.TextDim, bold: true); // "you have no cards yet"
             note.SetActive(false);
             root.Add(new EmptyListNote { Container = grid, Note = note });
         });
@@ -67,7 +67,7 @@ public static class HandPanel
 
         var missing = root.Child("Missing", l => l.Anchored(0.5f, 0.5f, EntrySize.X, 90));
         missing.AddFill(Theme.Red.WithAlpha(0.85f), 12);
-        missing.Child("Text", l => l.Stretch(6, 0, 6, 0)).AddLabel("ﺪﺸﻧ ﺍﺪﯿﭘ ﺕﺭﺎﻛ", Theme.SmallSize * 0.8f, Theme.Text, bold: true); // "card not found"
+        missing.Child("Text", l => l.Stretch(6, 0, 6, 0)).AddLabel("ﺪﺸﻧ ﺍﺪﯿﭘ ﺕﺭﺎﮐ", Theme.SmallSize * 0.8f, Theme.Text, bold: true); // "card not found"
         missing.SetActive(false);
         selected.MissingMark = missing;
     });

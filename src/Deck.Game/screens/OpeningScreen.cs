@@ -33,7 +33,7 @@ public sealed class OpeningScreen : ScreenDefinition
         SafeAreaHandler.AddTo(canvas);
         BuildEmblem(safe, world);
         var title = safe.Child("Title", l => l.Anchored(0.5f, 0.14f, 1000, 220));
-        title.AddLabel("ﺕﺭﺎﻛ ﮓﻨﺟ", Theme.TitleSize * 1.5f, Theme.Gold, bold: true).Shadow = Theme.Shadow; // "card war"
+        title.AddLabel("ﺕﺭﺎﮐ ﮓﻨﺟ", Theme.TitleSize * 1.5f, Theme.Gold, bold: true).Shadow = Theme.Shadow; // "card war"
         safe.Child("Subtitle", l => l.Anchored(0.5f, 0.215f, 1000, 90))
             .AddLabel("ﻦﯿﭽﺑ ﺍﺭ ﺩﻮﺧ ﺖﺳﺩ", Theme.HeadingSize, Theme.TextDim, bold: true); // "build your hand"
 

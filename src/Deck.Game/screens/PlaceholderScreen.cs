@@ -20,7 +20,7 @@ public sealed class PlaceholderScreen : ScreenDefinition
         var safe = canvas.Child("SafeArea");
         var card = safe.Child("Panel", l => l.Anchored(0.5f, 0.45f, 860, 760));
         HubLook.Panel(card, 48, world);
-        card.Child("Soon", l => l.At(0, 120, 860, 160)).AddLabel("ىﺩﻭﺯ ﻪﺑ", Theme.TitleSize, Theme.Gold, bold: true); // "coming soon"
+        card.Child("Soon", l => l.At(0, 120, 860, 160)).AddLabel("ﯼﺩﻭﺯ ﻪﺑ", Theme.TitleSize, Theme.Gold, bold: true); // "coming soon"
         card.Child("Title", l => l.At(0, 300, 860, 100)).AddLabel(Name, Theme.BodySize, Theme.TextDim);
 
         SceneFader? fader = null;

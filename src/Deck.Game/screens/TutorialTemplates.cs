@@ -22,8 +22,8 @@ public static class TutorialTemplates
     {
         root.Layout.Stretch();
         AddGuide(root, world => world.Find("Cars"),
-            "!ىﺪﻣﺁ ﺵﻮﺧ ىﺯﺎﺑ ﻪﺑ", // "welcome to the game!"
-            "ﻦﻛ ﺯﺎﺑ ﺍﺭ ﺎﻫﻦﯿﺷﺎﻣ ﻪﺘﺳﺩ ،ﻉﻭﺮﺷ ىﺍﺮﺑ", // "to begin, open the cars category"
+            "!ﯼﺪﻣﺁ ﺵﻮﺧ ﯼﺯﺎﺑ ﻪﺑ", // "welcome to the game!"
+            "ﻦﮐ ﺯﺎﺑ ﺍﺭ ﺎﻫﻦﯿﺷﺎﻣ ﻪﺘﺳﺩ ،ﻉﻭﺮﺷ ﯼﺍﺮﺑ", // "to begin, open the cars category"
             Theme.Gold,
             withSkip: false);
     });
@@ -33,8 +33,8 @@ public static class TutorialTemplates
     {
         root.Layout.Stretch();
         AddGuide(root, HandTarget,
-            "ﻦﻛ ﺏﺎﺨﺘﻧﺍ ﺍﺭ ﺖﯾﺎﻫﺕﺭﺎﻛ", // "choose your cards"
-            "ﻦﻛ ﻉﻭﺮﺷ ﺍﺭ ىﺯﺎﺑ ﻭ ﻥﺰﺑ ﺖﻣﻼﻋ ﺍﺭ ﺕﺭﺎﻛ ﺖﻔﻫ", // "tick seven cards and start the game"
+            "ﻦﮐ ﺏﺎﺨﺘﻧﺍ ﺍﺭ ﺖﯾﺎﻫﺕﺭﺎﮐ", // "choose your cards"
+            "ﻦﮐ ﻉﻭﺮﺷ ﺍﺭ ﯼﺯﺎﺑ ﻭ ﻥﺰﺑ ﺖﻣﻼﻋ ﺍﺭ ﺕﺭﺎﮐ ﺖﻔﻫ", // "tick seven cards and start the game"
             Theme.Gold,
             withSkip: true,
             hideWithoutTarget: true);
@@ -59,25 +59,25 @@ public static class TutorialTemplates
     public static readonly NodeTemplate Offline = new("OfflineTutorial", root =>
         CardBubble(root, Theme.Gold, pointAtStats: true,
             "!ﺖﺳﻮﺗ ﺖﺑﻮﻧ", // "your turn!"
-            "ﻥﺰﺑ ﺍﺭ ﺖﺗﺭﺎﻛ ىﺎﻫﯽﮔﮋﯾﻭ ﺯﺍ ﯽﻜﯾ", // "tap one of your card's stats"
+            "ﻥﺰﺑ ﺍﺭ ﺖﺗﺭﺎﮐ ﯼﺎﻫﯽﮔﮋﯾﻭ ﺯﺍ ﯽﮑﯾ", // "tap one of your card's stats"
             "ﺩﺮﺑﯽﻣ ﺍﺭ ﺖﺳﺩ ﺮﺘﻬﺑ ﺭﺍﺪﻘﻣ")); // "the better value takes the round"
 
     public static readonly NodeTemplate Win = new("WinTutorial", root =>
         CardBubble(root, Theme.Green, pointAtStats: false,
-            "ىﺩﺮﺑ ﺍﺭ ﺖﺳﺩ ﻦﯾﺍ !ﻦﯾﺮﻓﺁ", // "well done! you won this round"
-            "ﺪﺷ ﻮﺗ ﻝﺎﻣ ﺕﺭﺎﻛ ﻭﺩ ﺮﻫ", // "both cards are yours now"
+            "ﯼﺩﺮﺑ ﺍﺭ ﺖﺳﺩ ﻦﯾﺍ !ﻦﯾﺮﻓﺁ", // "well done! you won this round"
+            "ﺪﺷ ﻮﺗ ﻝﺎﻣ ﺕﺭﺎﮐ ﻭﺩ ﺮﻫ", // "both cards are yours now"
             null));
 
     public static readonly NodeTemplate Lose = new("LoseTutorial", root =>
         CardBubble(root, Theme.Red, pointAtStats: false,
             "ﯽﺘﺧﺎﺑ ﺍﺭ ﺖﺳﺩ ﻦﯾﺍ", // "you lost this round"
-            "ﺖﺳﻭﺍ ﺖﺑﻮﻧ ﻭ ﺪﯿﺳﺭ ﻒﯾﺮﺣ ﻪﺑ ﺖﺗﺭﺎﻛ", // "your card went to the opponent and it is their turn"
+            "ﺖﺳﻭﺍ ﺖﺑﻮﻧ ﻭ ﺪﯿﺳﺭ ﻒﯾﺮﺣ ﻪﺑ ﺖﺗﺭﺎﮐ", // "your card went to the opponent and it is their turn"
             null));
 
     public static readonly NodeTemplate Draw = new("DrawTutorial", root =>
         CardBubble(root, Theme.Sky, pointAtStats: false,
-            "!ﺪﺷ ىﻭﺎﺴﻣ", // "a draw!"
-            "ﺪﻧﺩﺮﮔﯽﻣﺮﺑ ﻪﺘﺳﺩ ﻪﺗ ﻪﺑ ﺎﻫﺕﺭﺎﻛ", // "the cards go back to the bottom of the piles"
+            "!ﺪﺷ ﯼﻭﺎﺴﻣ", // "a draw!"
+            "ﺪﻧﺩﺮﮔﯽﻣﺮﺑ ﻪﺘﺳﺩ ﻪﺗ ﻪﺑ ﺎﻫﺕﺭﺎﮐ", // "the cards go back to the bottom of the piles"
             null));
 
     private static SceneNode? HandTarget(World world)
@@ -159,7 +159,7 @@ public static class TutorialTemplates
         skip.AddFill(Theme.TextDim.WithAlpha(0.5f), 39);
         skip.Child("Face", l => l.Stretch(3, 3, 3, 3)).AddFill(Theme.Panel, 36);
         skip.Child("Caption")
-            .AddLabel("ﺵﺯﻮﻣﺁ ﻥﺩﺮﻛ ﺩﺭ", Theme.SmallSize * 0.85f, Theme.Text, bold: true); // "skip the tutorial"
+            .AddLabel("ﺵﺯﻮﻣﺁ ﻥﺩﺮﮐ ﺩﺭ", Theme.SmallSize * 0.85f, Theme.Text, bold: true); // "skip the tutorial"
         var close = skip.Add(new TutorialClose());
         skip.AddButton("TutorialClose.EndTutorial", close.EndTutorial);
     }

@@ -61,7 +61,7 @@ public class ReviewTests
         var options = entry.Require<PurchasedOptions>();
         Assert.True(options.Owened);
         Assert.Equal(EconomyTexts.Duplicate, options.takeButtonText!.Text);
-        Assert.Equal("ىﺭﺍﺮﻜﺗ", options.takeButtonText.Text);
+        Assert.Equal("ﯼﺭﺍﺮﮑﺗ", options.takeButtonText.Text);
         Assert.False(options.takeButton!.Interactable);
         Assert.Equal(PurchasedOptions.DuplicateOpacity, EconomyGame.GroupAlpha(options.takeButton.Node));
         Assert.True(game.PopUpEntries()[1].Require<PurchasedOptions>().takeButton!.Interactable);

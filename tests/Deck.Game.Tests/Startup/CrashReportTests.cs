@@ -56,7 +56,7 @@ public sealed class CrashReportTests
         Assert.Contains(report, next.Errors, StringComparison.Ordinal);
         Assert.Contains(report, File.ReadAllText(folder.File("deck.log")), StringComparison.Ordinal);
         var shown = Texts(JsonNode.Parse(File.ReadAllText(dump))!["objects"]!);
-        Assert.Equal("ﺪﺷ ﻪﺘﺴﺑ ﺎﻄﺧ ﺎﺑ ﺶﯿﭘ ىﻪﻌﻓﺩ ىﺯﺎﺑ", shown["SaveNoticeHeading"]); // "the game closed on an error last time"
+        Assert.Equal("ﺪﺷ ﻪﺘﺴﺑ ﺎﻄﺧ ﺎﺑ ﺶﯿﭘ ﯼﻪﻌﻓﺩ ﯼﺯﺎﺑ", shown["SaveNoticeHeading"]); // "the game closed on an error last time"
         Assert.Equal(Path.GetFileName(report), shown["SaveNoticeSecondLine"]);
 
         var after = DeckExecutable.Run(["--headless", "--script", folder.File("next.txt"), "--data-dir", folder.Path]);
