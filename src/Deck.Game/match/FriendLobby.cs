@@ -99,6 +99,12 @@ public sealed class FriendLobby : Behaviour
 
     protected override void OnFrame(float deltaTime)
     {
+        // The connection came free of an earlier room without a new "connected": go on from it.
+        if (!isConnected && _session?.Client.State == ConnectionState.Connected)
+        {
+            HandleConnected();
+        }
+
         // Only a connection that was tried can be lost; without internet none is, and its own message stays.
         if (_session is { ConnectAttempted: true } && _session.Client.State == ConnectionState.Disconnected)
         {
@@ -115,6 +121,7 @@ public sealed class FriendLobby : Behaviour
 
     private void HandleConnected()
     {
+        isConnected = true;
         ReloadSceneButton?.SetActive(false);
         publicMessage?.SetActive(false);
         if (_session != null)

@@ -75,7 +75,7 @@ public static class OnlineRooms
 
     /// <summary>
     /// What both lobbies do as they open: find the profile carrier, show the coins, and connect. Tells whether
-    /// the connection was already up (back from a room), in which case no new "connected" will come.
+    /// the connection was already up and free (back from a room), in which case no new "connected" will come.
     /// </summary>
     public static (SceneNode? GlobalWatcher, bool AlreadyUp) EnterLobby(World world, RoomServiceSession? session, Label? coins)
     {
@@ -85,7 +85,14 @@ public static class OnlineRooms
             coins.Text = CoinText(world, globalWatcher);
         }
 
-        var alreadyUp = session is { IsConnected: true, InRoom: false };
+        // The last match's room may still be held (the hub lets go of it a moment after it opens): out of it
+        // first. The lobby goes on once the connection is free of it, as from a connection already up.
+        if (session is { InRoom: true })
+        {
+            session.LeaveRoom();
+        }
+
+        var alreadyUp = session?.Client.State == ConnectionState.Connected;
         session?.Connect();
         return (globalWatcher, alreadyUp);
     }

@@ -94,6 +94,12 @@ public sealed class RandomLobby : Behaviour
 
     protected override void OnFrame(float deltaTime)
     {
+        // The connection came free of an earlier room without a new "connected": go on from it.
+        if (!isConnected && !_leaving && _session?.Client.State == ConnectionState.Connected)
+        {
+            HandleConnected();
+        }
+
         if (ConnectionTimer > 0f)
         {
             ConnectionTimer -= deltaTime;

@@ -67,6 +67,16 @@ public abstract class RoomControl : Behaviour
 
     protected override void OnActivating()
     {
+        // One controller at a time: the newest replaces an earlier one of either lobby (one kept from the last
+        // match, say), so no room event reaches two of them.
+        foreach (var other in World.FindAll<RoomControl>())
+        {
+            if (other != this)
+            {
+                other.Node.Destroy();
+            }
+        }
+
         var live = Live;
         if (live != null && live != this)
         {

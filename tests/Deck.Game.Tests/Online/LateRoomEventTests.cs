@@ -54,6 +54,41 @@ public sealed class LateRoomEventTests
         Assert.Null(game.Session.RandomLobby);
         Assert.Null(game.Session.FriendLobby);
     }
+
+    // Back in a lobby before the hub let go of the last match's room: that room is left and the lobby
+    // searches (or opens its pages) as it does from a fresh connection.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lobby_opened_while_the_last_match_room_is_still_held_leaves_it_and_goes_on(bool friend)
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, friend ? ScreenNames.FriendLobby : ScreenNames.RandomLobby, random: new ScriptedRandom(1));
+        using var peer = new Peer(server);
+        LateRooms.IntoMatch(game, peer, friend);
+        LateRooms.PlayToTheEnd(game, peer);
+        var session = OnlinePump.Session(game);
+        var oldRoom = session.Client.Room!.Name;
+
+        game.Tap("HubButton");
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection && !game.World.IsLoadPending, "the hub", [peer]);
+        Assert.True(session.InRoom);
+        game.World.LoadScreen(friend ? ScreenNames.FriendLobby : ScreenNames.RandomLobby);
+
+        if (friend)
+        {
+            OnlinePump.Until(game, () => !session.InRoom && game.Find("Create") != null, "the friend lobby's pages", [peer], maxFrames: 300);
+        }
+        else
+        {
+            OnlinePump.Until(game, () => session.InRoom && session.Client.Room!.Name != oldRoom && session.Client.Room.MemberCount == 1,
+                "searching in a room of its own", [peer], maxFrames: 300);
+        }
+
+        OnlinePump.Frames(game, 60, [peer]);
+        Assert.Equal(friend ? ScreenNames.FriendLobby : ScreenNames.RandomLobby, game.Screen);
+        Assert.Null(game.Find("NoOpponent"));
+    }
 }
 
 /// <summary>Brings a game and a peer into an online match and through it.</summary>
