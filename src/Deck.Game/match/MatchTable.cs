@@ -39,6 +39,13 @@ public static class MatchTable
 
     public static SceneNode? EnemySlot(World world) => world.FindWithTag(CardDisplay.ActiveEnemyTag);
 
+    /// <summary>
+    /// A won round's cards travel this long to the winner's pile (a draw's each to its own), shrinking to the
+    /// pile's size on the way, while the next pair comes into play as before: the player sees where the
+    /// round's cards went, and no step of the round moves in time.
+    /// </summary>
+    public const float TravelSeconds = 0.75f;
+
     /// <summary>A pile's top card into its slot at the slot's scale, gliding there.</summary>
     public static SceneNode? IntoPlay(SceneNode? pile, SceneNode? slot, float scale)
     {
@@ -184,7 +191,7 @@ public static class MatchTable
         }
 
         card.Get<CardDisplay>()?.returnToNormal();
-        CardGlide.Launch(card);
+        CardGlide.Launch(card, 0f, TravelSeconds, resize: true);
         card.Scale = new Vector2(PileScale, PileScale);
         card.SetParent(pile, 0);
     }

@@ -44,8 +44,11 @@ public sealed class PileLayout : Behaviour, IArranger
             }
 
             child.Layout.Position = stacked;
-            var onTop = WholeFacesOnTop <= 0 || index >= count - WholeFacesOnTop;
-            ShowFace(child, !onTop ? Face.Edge : PileFaces ? Face.Pile : Face.Whole);
+
+            // A card on its way into the pile keeps its face until it lies there.
+            var onTop = WholeFacesOnTop <= 0 || index >= count - WholeFacesOnTop || glide is { Moving: true };
+            // A card that travels between a pile and a slot shows the pile's face; its rows come when it lies in its slot.
+            ShowFace(child, !onTop ? Face.Edge : PileFaces || glide is { Resizing: true } ? Face.Pile : Face.Whole);
         }
     }
 

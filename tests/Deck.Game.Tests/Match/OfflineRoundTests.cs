@@ -1,3 +1,4 @@
+using System.Numerics;
 using Deck.Engine.Interface;
 using Deck.Engine.Platform;
 using Deck.Game.Cards;
@@ -36,7 +37,6 @@ public sealed class OfflineRoundTests
         Assert.Equal(4, game.PlayerPile().ChildCount);
         Assert.Same(mine, game.PlayerPile().GetChild(0));
         Assert.Same(theirs, game.PlayerPile().GetChild(1));
-        Assert.Equal(1.1f, mine.Scale.X);
         Assert.False(theirs.Geometry.FacingAway);
         Assert.Equal(2, game.EnemyPile().ChildCount);
         Assert.Equal("5", Count(game, "PlayerCount"));
@@ -83,6 +83,63 @@ public sealed class OfflineRoundTests
         Assert.Equal(0, computer.i);
         game.Seconds(2.1f);
         Assert.NotEqual(0, computer.i);
+    }
+
+    // The round's two cards are seen to travel: from where they lay in play, drawn smaller frame by frame and
+    // ever nearer the bottom of the pile they now belong to (the winner's, or for a draw each its own), where
+    // they end at the pile's size, while the next pair is already in play.
+    [Theory]
+    [InlineData("won")]
+    [InlineData("lost")]
+    [InlineData("draw")]
+    public void The_rounds_cards_travel_to_the_piles_they_went_to_and_end_there(string outcome)
+    {
+        var (player, enemy, playerPile, enemyPile) = outcome switch
+        {
+            "won" => (MatchSetup.Strong("P"), MatchSetup.Weak("E"), CardDisplay.PlayerHandTag, CardDisplay.PlayerHandTag),
+            "lost" => (MatchSetup.Weak("P"), MatchSetup.Strong("E"), CardDisplay.EnemyHandTag, CardDisplay.EnemyHandTag),
+            _ => (MatchSetup.Strong("P"), MatchSetup.Strong("E"), CardDisplay.PlayerHandTag, CardDisplay.EnemyHandTag),
+        };
+        using var game = MatchSetup.Start(MatchSetup.Hand("P", 3, _ => player), MatchSetup.Hand("E", 3, _ => enemy), random: PlayerBegins());
+        game.Dealt();
+        game.Seconds(0.5f);
+        var cards = new[] { game.PlayerCard().Node, game.EnemyCard().Node };
+        var destinations = new[] { game.Tagged(playerPile), game.Tagged(enemyPile) };
+        var start = cards.Select(c => c.Geometry.Quad.Bounds).ToArray();
+        game.TapRow(1);
+        game.Resolved();
+
+        Assert.All(cards.Zip(destinations), p => Assert.Same(p.Second, p.First.Parent));
+        Assert.NotNull(game.PlayerSlot().FirstChild);
+        var path = new[] { new List<RectF>(), new List<RectF>() };
+        var frames = (int)MathF.Ceiling(MatchTable.TravelSeconds / GameHarness.Step) + 3;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            game.Frames(1);
+            for (var i = 0; i < 2; i++)
+            {
+                path[i].Add(cards[i].Geometry.Quad.Bounds);
+            }
+        }
+
+        for (var i = 0; i < 2; i++)
+        {
+            var end = path[i][^1];
+
+            // Just after the round it is still drawn about where it lay: it travels, it does not jump.
+            Assert.True(Vector2.Distance(path[i][0].Center, start[i].Center) < Vector2.Distance(path[i][0].Center, end.Center), $"{outcome}: card {i} jumped to its pile");
+            Assert.True(path[i][0].Width > start[i].Width * 0.8f, $"{outcome}: card {i} shrank at once");
+            for (var frame = 1; frame < path[i].Count; frame++)
+            {
+                Assert.True(Vector2.Distance(path[i][frame].Center, end.Center) <= Vector2.Distance(path[i][frame - 1].Center, end.Center) + 0.5f, $"{outcome}: card {i} turned back in frame {frame}");
+                Assert.True(path[i][frame].Width <= path[i][frame - 1].Width + 0.5f, $"{outcome}: card {i} grew in frame {frame}");
+            }
+
+            // It ends on its pile, at the pile's size.
+            Assert.True(Vector2.Distance(end.Center, destinations[i].Geometry.Quad.Bounds.Center) < 40f, $"{outcome}: card {i} ended at {end} off its pile");
+            Assert.Equal(MatchTable.PileScale, cards[i].Scale.X);
+            Assert.True(end.Width < start[i].Width * 0.6f, $"{outcome}: card {i} is still drawn {end.Width} wide");
+        }
     }
 
     [Fact]
