@@ -29,6 +29,8 @@ public sealed partial class ServerCore
     private string _advertised = "";
     private Task<bool>? _beat;
     private double _lastBeatAt = double.NegativeInfinity;
+    /// <summary>When the beat on its way, and the last beat the directory is known to have had, were sent.</summary>
+    private double _beatSentAt, _lastAckedBeatSentAt;
     private bool _beatFailing;
     private readonly string _nameTag = Convert.ToHexString(RandomNumberGenerator.GetBytes(3)).ToLowerInvariant();
 
@@ -59,7 +61,7 @@ public sealed partial class ServerCore
         {
             throw new InvalidOperationException("cannot enter the directory: " + e.InnerException?.Message);
         }
-        _lastBeatAt = Now;
+        _lastBeatAt = _lastAckedBeatSentAt = Now;
         LogDirectoryJoined(_directory.NodeId, _advertised);
     }
 
@@ -88,18 +90,30 @@ public sealed partial class ServerCore
             _handled++;
             answer();
         }
-        if (now - _lastBeatAt < _settings.HeartbeatMs / 1000.0 || _beat is { IsCompleted: false }) return;
-        if (_beat is { IsFaulted: true } failed)
+        if (_beat is { IsCompleted: true } done)
         {
-            if (!_beatFailing) LogDirectoryFailed(failed.Exception!.InnerException?.Message ?? "heartbeat failed");
-            _beatFailing = true;
+            _beat = null;
+            if (done.IsFaulted)
+            {
+                if (!_beatFailing) LogDirectoryFailed(done.Exception!.InnerException?.Message ?? "heartbeat failed");
+                _beatFailing = true;
+            }
+            else
+            {
+                _beatFailing = false;
+                // The entry may have lapsed without the directory saying so: the beat that found it
+                // expired can be one whose answer this node stopped waiting for (a stalled Redis runs the
+                // beats it was sent once it goes on). So the node judges by its own clock too: when more
+                // than the expiry passed since the last beat it knows arrived, the others may have
+                // dropped its rooms.
+                bool lapsed = done.Result || now - _lastAckedBeatSentAt > _settings.NodeExpiryMs / 1000.0;
+                _lastAckedBeatSentAt = _beatSentAt;
+                if (lapsed) RestoreRooms();
+            }
         }
-        else if (_beat != null)
-        {
-            _beatFailing = false;
-            if (_beat.Result) RestoreRooms();
-        }
+        if (now - _lastBeatAt < _settings.HeartbeatMs / 1000.0 || _beat != null) return;
         _lastBeatAt = now;
+        _beatSentAt = now;
         _beat = _directory.Beat(_advertised, _draining);
     }
 

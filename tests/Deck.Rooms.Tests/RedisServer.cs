@@ -58,6 +58,27 @@ public sealed class RedisServer : IDisposable
         more?.Invoke(s);
     };
 
+    /// <summary>Stops the server's process (SIGSTOP) for that long, then lets it go on (SIGCONT): a stall
+    /// in which connections stay open and every command sent meanwhile waits, to be run afterwards.</summary>
+    public Task Stall(TimeSpan length) => Task.Run(() =>
+    {
+        Signal("-STOP");
+        try
+        {
+            Thread.Sleep(length);
+        }
+        finally
+        {
+            Signal("-CONT");
+        }
+    });
+
+    private void Signal(string signal)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", [signal, _process!.Id.ToString()]) { UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
     /// <summary>Ends the server at once, as a crash would.</summary>
     public void Kill()
     {
