@@ -286,6 +286,5 @@ public sealed partial class GameUnderTest : IDisposable
     public void Dispose()
     {
         Kill();
-        _process?.Dispose();
     }
 }

@@ -124,6 +124,7 @@ public sealed partial class Monkey : IDisposable
             }
 
             done++;
+            _done = done;
             if (problem != null)
             {
                 KeepPictures(action.Step);
@@ -212,6 +213,12 @@ public sealed partial class Monkey : IDisposable
 
     private int Verdict(int code, string line)
     {
+        while (_stopped)
+        {
+            // What a stop from outside broke is no verdict; the stop ends the process.
+            Thread.Sleep(1000);
+        }
+
         Console.WriteLine(line);
         return code;
     }
@@ -350,6 +357,12 @@ public sealed partial class Monkey : IDisposable
         var index = _games.Count;
         var data = Path.Combine(_options.WorkFolder, "game-" + name);
         var seed = (_options.Seed * 31 + index).ToString(CultureInfo.InvariantCulture);
+        // Each run's games start from nothing, also in a work folder used before.
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+
         if (profile == "returning" && MakeReturning(data, seed) is { } problem)
         {
             return $"game {name}: making a returning player failed: {problem}";
@@ -469,6 +482,17 @@ public sealed partial class Monkey : IDisposable
     }
 
     private int _disposed;
+    private int _done;
+    private volatile bool _stopped;
+
+    /// <summary>Stopped from outside: ends everything it started and the process, with a verdict line.</summary>
+    public void Stop()
+    {
+        _stopped = true;
+        Dispose();
+        Console.WriteLine($"monkey: STOPPED seed={_options.Seed} after {_done} actions (log {_options.ActionLog})");
+        Environment.Exit(130);
+    }
 
     public void Dispose()
     {

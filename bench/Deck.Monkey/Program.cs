@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using Deck.Monkey;
 
 // Plays the real game windows through real X input on an X server of its own and checks them after every
@@ -68,14 +69,10 @@ root.SetAction(parse =>
     }
 
     using var monkey = new Monkey(options);
-    // Stopped from outside (Ctrl+C, a service manager, a test's time limit), it ends its games and X server.
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => monkey.Dispose();
-    Console.CancelKeyPress += (_, e) =>
-    {
-        e.Cancel = true;
-        monkey.Dispose();
-        Environment.Exit(130);
-    };
+    // Stopped from outside (Ctrl+C, kill, a test's time limit), it ends its games, room server and X server first.
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => monkey.Stop());
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => monkey.Stop());
+    using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, _ => monkey.Stop());
     return monkey.Run();
 });
 return root.Parse(args).Invoke();
