@@ -1,3 +1,4 @@
+using Deck.Engine.Hosting;
 using Deck.Engine.Platform;
 using Raylib_cs;
 
@@ -60,8 +61,14 @@ internal sealed class FrameCache : IDisposable
     public long LastRedrawnArea { get; private set; }
 
     /// <summary>A cache for the current window, or null (with the reason logged) where its driver offers none.</summary>
-    public static FrameCache? TryCreate(IGameLog log)
+    public static FrameCache? TryCreate(IGameLog log, FrameKeepingWay way = FrameKeepingWay.Best)
     {
+        if (way == FrameKeepingWay.Off)
+        {
+            log.Info("frames are drawn whole: keeping frames is turned off in the settings");
+            return null;
+        }
+
         var gl = GlFramebuffers.Load();
         if (gl == null)
         {
@@ -70,9 +77,15 @@ internal sealed class FrameCache : IDisposable
         }
 
         // The back buffer needs no copy of its own; only a framebuffer must match the window's colour format.
-        if (SubBufferCopy.Load() is { } subBuffer)
+        if (way != FrameKeepingWay.Framebuffer && SubBufferCopy.Load() is { } subBuffer)
         {
             return new FrameCache(gl, subBuffer, 0, 0, log);
+        }
+
+        if (way == FrameKeepingWay.BackBuffer)
+        {
+            log.Info("frames are drawn whole: the display cannot show part of the back buffer without a swap");
+            return null;
         }
 
         if (gl.WindowColourFormat() is not { } format)

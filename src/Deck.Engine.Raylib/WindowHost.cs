@@ -10,7 +10,8 @@ namespace Deck.Engine.Raylib;
 
 /// <param name="Speed">Game seconds per wall second (1 is real time); 0 runs one step per drawn frame with no frame cap.</param>
 /// <param name="Icon">A PNG file the window shows as its icon (title bar, task bar), or null for the desktop's own.</param>
-public sealed record WindowOptions(int Width = WindowOptions.DefaultWidth, int Height = WindowOptions.DefaultHeight, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60, float Speed = 1f, string? Icon = null)
+/// <param name="KeepFrames">How the last frame is kept so that only what changed is drawn again (see <see cref="FrameKeepingWay"/>).</param>
+public sealed record WindowOptions(int Width = WindowOptions.DefaultWidth, int Height = WindowOptions.DefaultHeight, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60, float Speed = 1f, string? Icon = null, FrameKeepingWay KeepFrames = FrameKeepingWay.Best)
 {
     // Fits a 1080-pixel-high desktop with its task bar, in the phone's shape.
     public const int DefaultWidth = 420;
@@ -127,7 +128,12 @@ public sealed class WindowHost : GameHost, IDisposable
         _textures = new TextureCache(World.Resources) { DeferMipmaps = true };
         _fonts = fonts.Finish();
         _painter = new RaylibPainter(_textures, _fonts);
-        _frames = FrameCache.TryCreate(World.Services.Log);
+        _frames = FrameCache.TryCreate(World.Services.Log, _options.KeepFrames);
+        if (_frames != null)
+        {
+            World.Services.Log.Info("the last frame is kept " + FrameKeeping);
+        }
+
         World.ScreenLoaded += (_, _) => _screenLoaded = true;
         _audio = new RaylibAudio(World.Resources);
         World.Services.Audio = _audio;

@@ -1,3 +1,4 @@
+using Deck.Engine.Hosting;
 using Deck.Game.Profile;
 
 namespace Deck.Game;
@@ -24,6 +25,8 @@ public sealed class GameSettings
     public string AnalyticsApiKey { get; set; } = "";
 
     public VideoSettings Videos { get; set; } = new();
+
+    public WindowSettings Window { get; set; } = new();
 
     /// <summary>
     /// Every value the game cannot start with, one short reason each (empty when all are usable). The host
@@ -71,6 +74,8 @@ public sealed class GameSettings
         Need(float.IsFinite(Videos.LoadTime) && Videos.LoadTime >= 0, $"Videos:LoadTime must be 0 seconds or more, not {Videos.LoadTime}");
         Need(Videos.FillRate is >= 0 and <= 1, $"Videos:FillRate must be 0 to 1, not {Videos.FillRate}");
 
+        Need(Enum.IsDefined(Window.KeepFrames), $"Window:KeepFrames must be one of {string.Join(", ", Enum.GetNames<FrameKeepingWay>())}, not {Window.KeepFrames}");
+
         if (Screen.Simulate)
         {
             Need(Screen.Width > 0 && Screen.Height > 0, $"Screen:Width and Screen:Height must be above 0, not {Screen.Width}x{Screen.Height}");
@@ -83,6 +88,13 @@ public sealed class GameSettings
 
         return problems;
     }
+}
+
+/// <summary>How the desktop window draws.</summary>
+public sealed class WindowSettings
+{
+    /// <summary>How the window keeps its last frame to redraw only what changed; <c>Off</c> draws every frame whole.</summary>
+    public FrameKeepingWay KeepFrames { get; set; } = FrameKeepingWay.Best;
 }
 
 public sealed class RoomSettings

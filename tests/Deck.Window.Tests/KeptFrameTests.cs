@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deck.Engine.Hosting;
 using Deck.Engine.Interface;
 using Deck.Engine.Platform;
 using Deck.Engine.Raylib;
@@ -7,13 +8,18 @@ using Deck.Engine.Scene;
 
 namespace Deck.Window.Tests;
 
-/// <summary>A window that redraws only what changed shows, pixel for pixel, what drawing each frame whole shows.</summary>
+/// <summary>
+/// A window that redraws only what changed shows, pixel for pixel, what drawing each frame whole shows, in
+/// either way of keeping the last frame.
+/// </summary>
 public class KeptFrameTests
 {
     private const float Step = 1f / 60f;
 
-    [SkippableFact]
-    public void RedrawingOnlyWhatChangedGivesTheSamePixelsAsDrawingWholeFrames()
+    [SkippableTheory]
+    [InlineData(FrameKeepingWay.BackBuffer)]
+    [InlineData(FrameKeepingWay.Framebuffer)]
+    public void RedrawingOnlyWhatChangedGivesTheSamePixelsAsDrawingWholeFrames(FrameKeepingWay way)
     {
         Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
         var world = new World(new Services(new ResourceStore(Path.GetTempPath())));
@@ -50,9 +56,10 @@ public class KeptFrameTests
         }));
         world.LoadScreen(0);
         world.Step(Step);
-        using var window = new WindowHost(world, Step, new WindowOptions(420, 910, "Kept frames", Hidden: true, VSync: false, TargetFps: 0, Speed: 0));
+        using var window = new WindowHost(world, Step, new WindowOptions(420, 910, "Kept frames", Hidden: true, VSync: false, TargetFps: 0, Speed: 0, KeepFrames: way));
         window.Open();
-        Skip.IfNot(window.KeepsFrames, "this graphics driver offers no framebuffer to keep a frame in");
+        Skip.IfNot(window.KeepsFrames, $"this graphics driver cannot keep a frame that way ({way})");
+        Assert.Equal(way == FrameKeepingWay.BackBuffer ? "in the back buffer" : "in a framebuffer", window.FrameKeeping);
         var folder = Directory.CreateTempSubdirectory("kept-frames-").FullName;
         var changes = new (string What, Action Change)[]
         {

@@ -1,3 +1,4 @@
+using Deck.Engine.Hosting;
 using Deck.Engine.Interface;
 using Deck.Engine.Platform;
 using Deck.Engine.Raylib;
@@ -15,15 +16,26 @@ public class ResizeTests
     private const float Step = 1f / 60f;
     private const string Title = "Resize";
 
+    // Growing taller and wider; wider only (bars beside the canvas); smaller; smaller with the canvas filling
+    // the window (so no clear starts a frame); each without and with a window manager, in both ways of
+    // keeping a frame.
+    public static TheoryData<int, int, bool, FrameKeepingWay> Cases()
+    {
+        var cases = new TheoryData<int, int, bool, FrameKeepingWay>();
+        foreach (var way in new[] { FrameKeepingWay.BackBuffer, FrameKeepingWay.Framebuffer })
+        {
+            foreach (var (width, height, manager) in new[] { (460, 930, false), (840, 910, false), (380, 823, false), (300, 650, false), (460, 930, true), (840, 910, true), (380, 823, true) })
+            {
+                cases.Add(width, height, manager, way);
+            }
+        }
+
+        return cases;
+    }
+
     [SkippableTheory]
-    [InlineData(460, 930, false)]   // taller and wider
-    [InlineData(840, 910, false)]   // wider only: bars beside the canvas
-    [InlineData(380, 823, false)]   // smaller
-    [InlineData(300, 650, false)]   // smaller, the canvas filling it: no clear starts the frame
-    [InlineData(460, 930, true)]
-    [InlineData(840, 910, true)]
-    [InlineData(380, 823, true)]
-    public void A_resized_window_shows_what_a_window_opened_at_that_size_shows(int width, int height, bool windowManager)
+    [MemberData(nameof(Cases))]
+    public void A_resized_window_shows_what_a_window_opened_at_that_size_shows(int width, int height, bool windowManager, FrameKeepingWay way)
     {
         Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
         Skip.IfNot(Xdotool.Installed, "needs xdotool");
@@ -33,9 +45,9 @@ public class ResizeTests
         var folder = Directory.CreateTempSubdirectory("resize-").FullName;
         try
         {
-            var resized = Show(420, 910, resizeTo: (width, height), out var kept);
-            Skip.IfNot(kept, "this graphics driver keeps no frame");
-            var fresh = Show(width, height, resizeTo: null, out _);
+            var resized = Show(420, 910, (width, height), way, out var kept);
+            Skip.IfNot(kept, $"this graphics driver cannot keep a frame that way ({way})");
+            var fresh = Show(width, height, null, way, out _);
             Assert.Equal((width, height), (resized.Width, resized.Height));
             Assert.Equal((width, height), (fresh.Width, fresh.Height));
             if (Screenshot.Differences(resized, fresh) is { } difference)
@@ -57,7 +69,7 @@ public class ResizeTests
     }
 
     /// <summary>Opens the scene's window, resizes it from outside if asked, and captures what the screen shows of it.</summary>
-    private static Screenshot Show(int width, int height, (int Width, int Height)? resizeTo, out bool keepsFrames)
+    private static Screenshot Show(int width, int height, (int Width, int Height)? resizeTo, FrameKeepingWay way, out bool keepsFrames)
     {
         var world = new World(new Services(new ResourceStore(Path.GetTempPath())));
         world.AddScreen(new DelegateScreen("Bars", (root, _) =>
@@ -74,7 +86,7 @@ public class ResizeTests
         }));
         world.LoadScreen(0);
         world.Step(Step);
-        using var window = new WindowHost(world, Step, new WindowOptions(width, height, Title, VSync: false, TargetFps: 0, Speed: 0));
+        using var window = new WindowHost(world, Step, new WindowOptions(width, height, Title, VSync: false, TargetFps: 0, Speed: 0, KeepFrames: way));
         window.Open();
         keepsFrames = window.KeepsFrames;
         var id = Xdotool.WindowOf(Environment.ProcessId, Title);

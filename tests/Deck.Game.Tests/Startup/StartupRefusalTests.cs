@@ -17,6 +17,8 @@ public sealed class StartupRefusalTests
     [InlineData("DECK_Rooms__Port", "70000", "Rooms:Port")]
     [InlineData("DECK_Videos__FillRate", "2", "Videos:FillRate")]
     [InlineData("DECK_CoinCode", "12a4", "CoinCode")]
+    [InlineData("DECK_Window__KeepFrames", "sometimes", "Window:KeepFrames")]
+    [InlineData("DECK_Window__KeepFrames", "7", "Window:KeepFrames")]
     public void A_bad_setting_is_named_in_one_line_before_anything_runs(string variable, string value, string named)
     {
         var folder = NewFolder();
