@@ -200,7 +200,7 @@ public sealed class FriendLobby : Behaviour
     /// <summary>The friend left before the match: the waiting line goes and a notice says why.</summary>
     public void FriendLeft()
     {
-        PickCheck?.SetActive(false);
+        ShowPickCheck(false);
         WaitText?.SetActive(false);
         LobbyNotice.Show(World, LobbyTexts.FriendLeft);
     }
@@ -222,7 +222,19 @@ public sealed class FriendLobby : Behaviour
         }
 
         WaitText?.SetActive(false);
-        PickCheck?.SetActive(true);
+        ShowPickCheck(true);
+    }
+
+    // The panel takes the place of the tabs and pages, which come back when it goes.
+    private void ShowPickCheck(bool shown)
+    {
+        PickCheck?.SetActive(shown);
+        if (_session is not { ConnectAttempted: true } || _session.Client.State != ConnectionState.Disconnected)
+        {
+            RoomNameText?.SetActive(!shown);
+            Create?.SetActive(!shown);
+            Join?.SetActive(!shown);
+        }
     }
 
     /// <summary>
@@ -231,7 +243,7 @@ public sealed class FriendLobby : Behaviour
     /// </summary>
     public void FriendLeftOpenRoom()
     {
-        PickCheck?.SetActive(false);
+        ShowPickCheck(false);
         SetText(WaitText, LobbyTexts.WaitingForFriend);
         WaitText?.SetActive(true);
         LobbyNotice.Show(World, LobbyTexts.FriendLeft);
@@ -242,7 +254,7 @@ public sealed class FriendLobby : Behaviour
     {
         var session = GameSession.Of(World);
         session.FriendRoomCode = _session?.Client.Room?.Name ?? RequestedRoom;
-        PickCheck?.SetActive(false);
+        ShowPickCheck(false);
         _session?.LeaveRoom();
         goPlay();
     }
@@ -250,7 +262,7 @@ public sealed class FriendLobby : Behaviour
     /// <summary>Out of the friend's room, back on the lobby's pages.</summary>
     public void LeaveFriendRoom()
     {
-        PickCheck?.SetActive(false);
+        ShowPickCheck(false);
         WaitText?.SetActive(false);
         _session?.LeaveRoom();
     }

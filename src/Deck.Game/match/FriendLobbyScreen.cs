@@ -87,8 +87,8 @@ public sealed class FriendLobbyScreen : ScreenDefinition
         check.Child("Caption", l => l.At(40, 70, 880, 110)).AddLabel(LobbyTexts.FriendPickedOther, Theme.HeadingSize, Theme.GoldLight, bold: true).Shadow = Theme.Shadow;
         lobby.FriendPickText = check.Child("FriendPick", l => l.At(40, 230, 880, 90)).AddLabel("", Theme.HeadingSize, Theme.Text, bold: true);
         lobby.FriendPickText.Shadow = Theme.Shadow;
-        lobby.OwnPickText = check.Child("OwnPick", l => l.At(40, 330, 880, 90)).AddLabel("", Theme.BodySize, Theme.TextDim);
-        check.Child("Hint", l => l.At(40, 460, 880, 80)).AddLabel(LobbyTexts.SameCategoryNeeded, Theme.SmallSize, Theme.SkyLight);
+        lobby.OwnPickText = check.Child("OwnPick", l => l.At(40, 330, 880, 90)).AddLabel("", Theme.BodySize, Theme.Text);
+        check.Child("Hint", l => l.At(40, 460, 880, 90)).AddLabel(LobbyTexts.SameCategoryNeeded, Theme.BodySize, Theme.SkyLight);
         LobbyLook.Button(check, world, "ChangeCategoryButton", l => l.At(180, 620, 600, 190), "ButtonGreen", Theme.Green,
             LobbyTexts.ChangeCategory, "FriendLobby.ChangeCategory", lobby.ChangeCategory, Theme.BodySize);
         LobbyLook.Button(check, world, "LeaveRoomButton", l => l.At(180, 860, 600, 170), "ButtonGrey", Theme.PanelLight,

@@ -101,7 +101,7 @@ public sealed class ResultPanel : Behaviour
                 .AddLabel(summary.Title, 64, summary.Won ? Theme.Gold : Theme.Text, bold: true).Shadow = Theme.Shadow;
             if (reason != null)
             {
-                panel.Child("Reason", l => l.At(40, 140, 820, 80)).AddLabel(reason, Theme.SmallSize, Theme.GoldLight, bold: true).Shadow = Theme.Shadow;
+                panel.Child("Reason", l => l.At(40, 140, 820, 80)).AddLabel(reason, 46, Theme.GoldLight, bold: true).Shadow = Theme.Shadow;
             }
 
             Line(panel, "Rounds", 150 + shift, Number(summary.Rounds) + " :" + MatchTexts.RoundsPlayed);
