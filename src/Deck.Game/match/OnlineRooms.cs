@@ -11,6 +11,15 @@ public static class OnlineRooms
     public const string CategoryKey = "Cat";
     public const string TypeKey = "Type";
 
+    /// <summary>
+    /// The room property that says the match's clock is the room server's (its referee): games that leave time,
+    /// stalls and leave wins to the server are matched only with each other, never with an older game that
+    /// still times the match itself.
+    /// </summary>
+    public const string ClockKey = "Clock";
+
+    public const string ServerClock = "server";
+
     /// <summary>The game's room session, or null in a world that has none (a bare test world).</summary>
     public static RoomServiceSession? Session(World world) => world.Services.Find<RoomServiceSession>();
 
@@ -25,13 +34,15 @@ public static class OnlineRooms
         (OnlineCompare.WonCall, TurnRole.Pass),
         (OnlineCompare.DrawCall, TurnRole.Pass));
 
-    /// <summary>The room properties: category and hand size from the player's choice, and the turn rules
-    /// (matched too, so a random search finds only rooms whose server holds the turns).</summary>
+    /// <summary>The room properties: category and hand size from the player's choice, the turn rules and the
+    /// server's clock (matched too, so a random search finds only rooms whose server holds the turns and the
+    /// clock).</summary>
     public static Dictionary<string, string> Properties(GameSession session) => new(StringComparer.Ordinal)
     {
         [CategoryKey] = session.SelectedCategory,
         [TypeKey] = session.SelectedType,
         [TurnRules.Key] = TurnRulesText,
+        [ClockKey] = ServerClock,
     };
 
     public static RoomSetup Setup(GameSession session, bool listed) => new()
@@ -40,7 +51,7 @@ public static class OnlineRooms
         Open = true,
         MaxPlayers = MultiplayerSettings.Current(session).maxPlayers,
         Properties = Properties(session),
-        MatchKeys = [CategoryKey, TypeKey, TurnRules.Key],
+        MatchKeys = [CategoryKey, TypeKey, TurnRules.Key, ClockKey],
     };
 
     /// <summary>

@@ -14,6 +14,7 @@ public sealed class LobbyFlowTests
     private static readonly Dictionary<string, string> CarsSeven = new()
     {
         ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = Deck.Game.Match.OnlineRooms.TurnRulesText,
+        [Deck.Game.Match.OnlineRooms.ClockKey] = Deck.Game.Match.OnlineRooms.ServerClock,
     };
 
     // The partner leaves 0.5 s into the 2 s countdown, with this game as the room's opener or as the joiner.
@@ -27,7 +28,7 @@ public sealed class LobbyFlowTests
         OnlinePump.PeersUntil(() => partner.Client.IsConnected, "partner connected", partner);
         if (!gameOpensTheRoom)
         {
-            partner.Client.OpenMatchingRoom(new Deck.Rooms.RoomSetup { Listed = true, Open = true, MaxPlayers = 2, Properties = CarsSeven, MatchKeys = ["Cat", "Type", Deck.Rooms.TurnRules.Key] });
+            partner.Client.OpenMatchingRoom(new Deck.Rooms.RoomSetup { Listed = true, Open = true, MaxPlayers = 2, Properties = CarsSeven, MatchKeys = ["Cat", "Type", Deck.Rooms.TurnRules.Key, Deck.Game.Match.OnlineRooms.ClockKey] });
             OnlinePump.PeersUntil(() => partner.Client.InRoom, "partner's room", partner);
         }
 
@@ -72,7 +73,7 @@ public sealed class LobbyFlowTests
         OnlinePump.PeersUntil(() => partner.Client.IsConnected, "partner connected", partner);
         if (!gameOpensTheRoom)
         {
-            partner.Client.OpenMatchingRoom(new Deck.Rooms.RoomSetup { Listed = true, Open = true, MaxPlayers = 2, Properties = CarsSeven, MatchKeys = ["Cat", "Type", Deck.Rooms.TurnRules.Key] });
+            partner.Client.OpenMatchingRoom(new Deck.Rooms.RoomSetup { Listed = true, Open = true, MaxPlayers = 2, Properties = CarsSeven, MatchKeys = ["Cat", "Type", Deck.Rooms.TurnRules.Key, Deck.Game.Match.OnlineRooms.ClockKey] });
             OnlinePump.PeersUntil(() => partner.Client.InRoom, "partner's room", partner);
         }
 

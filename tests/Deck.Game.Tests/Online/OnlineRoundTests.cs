@@ -21,7 +21,7 @@ public sealed class OnlineRoundTests
         OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "AirPlanes", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
+        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "AirPlanes", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
         OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
 
         // The peer's hand: weights of 3000 against this game's 5000; its top card is the last one sent.
@@ -178,7 +178,7 @@ public sealed class OnlineRoundTests
         OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
+        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
         OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
         for (var i = 0; i < 7; i++)
         {
@@ -198,7 +198,7 @@ public sealed class OnlineRoundTests
         OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
+        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
         OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
         for (var i = 0; i < 7; i++)
         {

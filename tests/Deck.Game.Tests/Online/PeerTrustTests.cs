@@ -76,7 +76,7 @@ public sealed class PeerTrustTests
         OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
+        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
         OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
         return peer;
     }
@@ -124,7 +124,7 @@ public sealed class LateCardTests
         OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
+        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
         OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
 
         // Well past the 2.5 s at which the first pair would come into play.

@@ -23,12 +23,12 @@ public sealed class RoomControllerTests
         foreach (var (cat, type) in new[] { ("Cars", "10Cards"), ("AirPlanes", "7Cards"), ("\u200CBikes", "7Cards") })
         {
             other.Events.Clear();
-            other.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = cat, ["Type"] = type, [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
+            other.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = cat, ["Type"] = type, [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
             OnlinePump.Until(game, () => other.Events.Count > 0, "answer to " + cat + type, [other]);
             Assert.Equal("random-failed NoMatch", other.Events[0]);
         }
 
-        other.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
+        other.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
         OnlinePump.Until(game, () => other.Client.InRoom, "paired", [other]);
         Assert.Equal(session.Client.Room!.Name, other.Client.Room!.Name);
     }
@@ -108,7 +108,7 @@ public sealed class RoomControllerTests
 
         using var opponent = new Peer(server, relay.Port, TimeSpan.FromSeconds(2));
         OnlinePump.Until(game, () => opponent.Client.IsConnected, "opponent connected", [opponent]);
-        opponent.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
+        opponent.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
         OnlinePump.Until(game, () => game.Screen == ScreenNames.Online && opponent.PlayerObject != 0, "both in the match", [opponent]);
         Assert.False(session.Client.Room!.Open);
         for (var i = 0; i < 7; i++)
@@ -170,7 +170,7 @@ public sealed class RoomControllerTests
         OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         using var opponent = new Peer(server);
         OnlinePump.Until(game, () => opponent.Client.IsConnected, "opponent connected", [opponent]);
-        opponent.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
+        opponent.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
         OnlinePump.Until(game, () => game.Screen == ScreenNames.Online && opponent.PlayerObject != 0, "both in the match", [opponent]);
         OnlinePump.Frames(game, 30, [opponent]);
 
@@ -193,7 +193,7 @@ public sealed class RoomControllerTests
         OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
         using var opponent = new Peer(server) { ReportsLoaded = false };
         OnlinePump.Until(game, () => opponent.Client.IsConnected, "opponent connected", [opponent]);
-        opponent.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
+        opponent.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
         OnlinePump.Until(game, () => game.Screen == ScreenNames.Online, "the match screen", [opponent]);
 
         OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "back on the hub", [opponent], maxFrames: 20 * 60);

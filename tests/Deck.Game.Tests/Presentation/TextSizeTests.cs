@@ -118,7 +118,7 @@ public class TextSizeTests
                 OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
                 var peer = new Peer(server!);
                 OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-                peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText }, 2);
+                peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
                 OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
                 for (var i = 0; i < 7; i++)
                 {
