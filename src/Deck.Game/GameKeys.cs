@@ -18,7 +18,7 @@ public static class GameKeys
     {
         "CoinPad.close", "Disconnecting.DestroyExitPanel", "RewardVideoService.close", "SaveNoticePanel.close",
         "StarHandler.hideGift", "StoreHandler.hideGift", "StoreHandler.closePanel", "TutorialClose.EndTutorial",
-        "StoreHandler.closeCartFull", "PackReveal.skip", "FriendLobby.LeaveFriendRoom",
+        "StoreHandler.closeCartFull", "StarHandler.closeCartFull", "PackReveal.skip", "FriendLobby.LeaveFriendRoom",
     }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>Controls that leave the screen (or ask to leave the match), Escape's choice when no panel is open.</summary>

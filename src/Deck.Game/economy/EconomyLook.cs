@@ -157,6 +157,35 @@ internal static class EconomyLook
         return node;
     }
 
+    /// <summary>
+    /// The notice of a full cart: it stays until the player closes it (its button, or a tap beside it) or
+    /// takes its way to more room, the cart's cards on My cards (kept or sold there, they leave the cart).
+    /// Its operations are "<paramref name="owner"/>.closeCartFull" and "<paramref name="owner"/>.cartFullToCards".
+    /// </summary>
+    public static SceneNode CartFullPanel(SceneNode parent, World world, string name, string owner, Action close, Action toCards)
+    {
+        var notice = parent.Child(name);
+        notice.AddGroup(0, interactable: false, blocksInput: false);
+        notice.AddFill(Theme.Dim, catchesTaps: true);
+        notice.AddButton(owner + ".closeCartFull", close);
+        var panel = notice.Child("Panel", l => l.Anchored(0.5f, 0.5f, 880, 620));
+        HubLook.Panel(panel, 48, world, dark: true);
+        panel.AddButton(owner + ".cartFullPanel", () => { });
+        if (Art.Find(world, "ImageResources/Icons/Cart") is { } cart)
+        {
+            panel.Child("Icon", l => l.Anchored(0.5f, 0, 150, 150, 0, 110)).AddImage(cart).CatchesTaps = false;
+        }
+
+        var text = panel.Child("Text", l => l.At(60, 200, 760, 170)).AddLabel(EconomyTexts.CartFull, Theme.BodySize, Theme.Text, bold: true);
+        text.Wrap = true;
+        text.Shadow = Theme.Shadow;
+        var cards = Button(panel, world, "CartFullToCards", l => l.At(460, 410, 360, 150), "ButtonGreen", Theme.Green, EconomyTexts.MyCards, Theme.BodySize);
+        cards.AddButton(owner + ".cartFullToCards", toCards);
+        var shut = Button(panel, world, "CartFullClose", l => l.At(60, 410, 360, 150), "ButtonBlue", Theme.Sky, EconomyTexts.Close, Theme.BodySize);
+        shut.AddButton(owner + ".closeCartFull", close);
+        return notice;
+    }
+
     /// <summary>A category tab: its icon and caption on a pill; a lock overlay for the categories that start locked.</summary>
     public static (SceneNode Tab, Button Button, SceneNode? Lock) Tab(SceneNode parent, World world, string name, float x, float y, string icon, string caption, string operation, Action handler, bool lockable)
     {

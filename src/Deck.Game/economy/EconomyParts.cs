@@ -44,6 +44,28 @@ internal static class EconomyParts
         then?.Invoke();
     }
 
+    /// <summary>Brings a notice that waits for the player in: it takes taps at once and fades in; nothing when it is up already.</summary>
+    public static void OpenNotice(Behaviour owner, SceneNode? notice)
+    {
+        if (notice?.Get<OpacityGroup>() is { Interactable: false } group)
+        {
+            group.Interactable = true;
+            group.BlocksInput = true;
+            owner.StartRoutine(Fade(owner.World, group, 0f, LayerFadeSeconds));
+        }
+    }
+
+    /// <summary>Puts such a notice away: it stops taking taps at once and fades out.</summary>
+    public static void CloseNotice(Behaviour owner, SceneNode? notice)
+    {
+        if (notice?.Get<OpacityGroup>() is { Interactable: true } group)
+        {
+            group.Interactable = false;
+            group.BlocksInput = false;
+            owner.StartRoutine(Fade(owner.World, group, 1f, LayerFadeSeconds));
+        }
+    }
+
     /// <summary>The pop-up layer's show: interactable and blocking at once, then 0 → 1 in a third of a second.</summary>
     public static IEnumerator LayerShow(World world, string layerName)
     {

@@ -93,8 +93,7 @@ public static class StarBarBuilder
 
         var layer = BuildGiftLayer(CanvasOf(slot), world, stars);
         stars.GiftPanel = layer.FindChild("GiftPanel");
-        stars.CartFullNotice = EconomyLook.Notice(layer, "GiftCartFull", l => l.At(140, 1680, 800, 150), EconomyTexts.CartFull, Theme.Red, Theme.BodySize);
-        stars.CartFullNotice.FindChild("Text")!.Get<Label>()!.Wrap = true;
+        stars.CartFullNotice = EconomyLook.CartFullPanel(CanvasOf(slot), world, "GiftCartFull", "StarHandler", stars.closeCartFull, stars.cartFullToCards);
         slot.Add(stars);
     }
 

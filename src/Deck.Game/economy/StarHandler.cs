@@ -6,6 +6,7 @@ using Deck.Engine.Interface;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
 using Deck.Game.Profile;
+using Deck.Game.Screens;
 
 namespace Deck.Game.Economy;
 
@@ -180,6 +181,16 @@ public partial class StarHandler : Behaviour
         }
     }
 
+    /// <summary>Closes the full cart's notice.</summary>
+    public void closeCartFull() => EconomyParts.CloseNotice(this, CartFullNotice);
+
+    /// <summary>The full cart's way to more room: the cart's cards on My cards.</summary>
+    public void cartFullToCards()
+    {
+        EconomyParts.CloseNotice(this, CartFullNotice);
+        World.Find(SceneFader.ObjectName)?.Get<SceneFader>()?.FadeTo(ScreenNames.Inventory);
+    }
+
     /// <summary>Opens the gift of a full bar: one random card into a cart, shown as a review entry.</summary>
     public void GetMyGift()
     {
@@ -199,11 +210,8 @@ public partial class StarHandler : Behaviour
         var economy = GameEconomy.Of(World);
         if (!economy.GiftFits(category))
         {
-            if (CartFullNotice?.Get<OpacityGroup>() is { } notice)
-            {
-                StartRoutine(EconomyParts.Fade(World, notice, 0f, EconomyParts.LayerFadeSeconds, () => StartRoutine(EconomyParts.Fade(World, notice, 1f, EconomyParts.NoticeHideSeconds))));
-            }
-
+            // The notice stays until the player closes it or goes to the cart's cards.
+            EconomyParts.OpenNotice(this, CartFullNotice);
             return;
         }
 

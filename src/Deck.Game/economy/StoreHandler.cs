@@ -171,13 +171,7 @@ public sealed class StoreHandler : Behaviour
         if (refusal == PackRefusal.CartFull)
         {
             // The notice stays until the player closes it or goes to the cart's cards.
-            if (CartFullNotice?.Get<OpacityGroup>() is { } notice && !notice.Interactable)
-            {
-                notice.Interactable = true;
-                notice.BlocksInput = true;
-                StartRoutine(EconomyParts.Fade(World, notice, 0f, EconomyParts.LayerFadeSeconds));
-            }
-
+            EconomyParts.OpenNotice(this, CartFullNotice);
             return;
         }
 
@@ -209,15 +203,7 @@ public sealed class StoreHandler : Behaviour
     }
 
     /// <summary>Closes the full cart's notice.</summary>
-    public void closeCartFull()
-    {
-        if (CartFullNotice?.Get<OpacityGroup>() is { Interactable: true } notice)
-        {
-            notice.Interactable = false;
-            notice.BlocksInput = false;
-            StartRoutine(EconomyParts.Fade(World, notice, 1f, EconomyParts.LayerFadeSeconds));
-        }
-    }
+    public void closeCartFull() => EconomyParts.CloseNotice(this, CartFullNotice);
 
     private static bool Stocked(CardLibrary library, PackDefinition pack)
     {

@@ -92,7 +92,7 @@ public sealed class StoreScreen : ScreenDefinition
         safe.Child("CoinBag", l => l.At(140, 1860, 800, 170));
 
         BuildPopUp(safe, world, store, manager);
-        store.CartFullNotice = CartFullPanel(safe, world, store);
+        store.CartFullNotice = EconomyLook.CartFullPanel(safe, world, "CartFullNotice", "StoreHandler", store.closeCartFull, store.goInventory);
         store.sceneFader = SceneFader.AddTo(canvas).Node;
         manager.Add(store);
     }
@@ -141,34 +141,6 @@ public sealed class StoreScreen : ScreenDefinition
 
         Art.Lock(panel.Child("Lock", l => l.Anchored(0.5f, 0, 150, 150, 0, 480)), world);
         panel.Child("Text", l => l.At(0, 570, 900, 100)).AddLabel(EconomyTexts.ComingSoon, Theme.HeadingSize, Theme.Gold, bold: true);
-    }
-
-    /// <summary>
-    /// The notice of a full cart: it stays over the store until the player closes it or takes its way to
-    /// more room, the cart's cards on My cards (kept or sold there, they leave the cart).
-    /// </summary>
-    private static SceneNode CartFullPanel(SceneNode canvas, World world, StoreHandler store)
-    {
-        var notice = canvas.Child("CartFullNotice");
-        notice.AddGroup(0, interactable: false, blocksInput: false);
-        notice.AddFill(Theme.Dim, catchesTaps: true);
-        notice.AddButton("StoreHandler.closeCartFull", store.closeCartFull);
-        var panel = notice.Child("Panel", l => l.Anchored(0.5f, 0.5f, 880, 620));
-        HubLook.Panel(panel, 48, world, dark: true);
-        panel.AddButton("StoreHandler.cartFullPanel", () => { });
-        if (Art.Find(world, "ImageResources/Icons/Cart") is { } cart)
-        {
-            panel.Child("Icon", l => l.Anchored(0.5f, 0, 150, 150, 0, 110)).AddImage(cart).CatchesTaps = false;
-        }
-
-        var text = panel.Child("Text", l => l.At(60, 200, 760, 170)).AddLabel(EconomyTexts.CartFull, Theme.BodySize, Theme.Text, bold: true);
-        text.Wrap = true;
-        text.Shadow = Theme.Shadow;
-        var cards = EconomyLook.Button(panel, world, "CartFullToCards", l => l.At(460, 410, 360, 150), "ButtonGreen", Theme.Green, EconomyTexts.MyCards, Theme.BodySize);
-        cards.AddButton("StoreHandler.cartFullToCards", store.goInventory);
-        var close = EconomyLook.Button(panel, world, "CartFullClose", l => l.At(60, 410, 360, 150), "ButtonBlue", Theme.Sky, EconomyTexts.Close, Theme.BodySize);
-        close.AddButton("StoreHandler.closeCartFull", store.closeCartFull);
-        return notice;
     }
 
     private static void BuildPopUp(SceneNode canvas, World world, StoreHandler store, SceneNode manager)

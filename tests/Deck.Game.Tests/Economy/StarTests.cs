@@ -172,6 +172,12 @@ public class StarTests
         Assert.True(stars.GiftBox!.ActiveSelf);
         Assert.Empty(game.PopUpEntries());
         Assert.True(EconomyGame.GroupAlpha(stars.CartFullNotice!) > 0.4f);
+
+        // The notice waits for the player and offers the cart's cards, on My cards.
+        game.Seconds(5f);
+        Assert.Equal(1f, EconomyGame.GroupAlpha(stars.CartFullNotice!), 3);
+        game.Tap("CartFullToCards");
+        game.RunUntilScreen(ScreenNames.Inventory, 180);
     }
 
     [Fact]
