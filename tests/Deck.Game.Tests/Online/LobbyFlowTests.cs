@@ -59,15 +59,20 @@ public sealed class LobbyFlowTests
     }
 
     // The partner's game dies 0.5 s into the 2 s countdown (its network goes silent and it never answers
-    // again): as the room's opener this game would have gone on into an empty match, as the joiner it would
-    // have waited for the host's held seat. Either way it is back searching, with a word, long before the
-    // seat runs out.
+    // again): as the room's opener this game would have gone on into an empty match and on to the hub, as
+    // the joiner it would have waited for the host's held seat. Either way it is back searching, with a word,
+    // long before the seat runs out.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_partner_whose_game_dies_during_the_countdown_is_a_back_out_and_the_game_searches_again(bool gameOpensTheRoom)
     {
-        using var server = new LocalRoomServer(s => s.SilenceTimeoutMs = 2000);
+        // The seat is held far longer than the wait below: what comes back is the game, not the server giving up the seat.
+        using var server = new LocalRoomServer(s =>
+        {
+            s.SilenceTimeoutMs = 2000;
+            s.SeatHoldSeconds = 60;
+        });
         using var relay = new Deck.Rooms.Tests.UdpRelay(server.Port);
         using var partner = new Peer(server, relay.Port, TimeSpan.FromSeconds(2));
         OnlinePump.PeersUntil(() => partner.Client.IsConnected, "partner connected", partner);
@@ -96,16 +101,14 @@ public sealed class LobbyFlowTests
 
         // The partner is gone for good: nothing of it reaches the server and it is never polled again.
         relay.Blackout(TimeSpan.FromMinutes(5));
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         string? notice = null;
         OnlinePump.PacedUntil(game, () =>
         {
             notice ??= LobbyNotice.Current(game.World);
             return game.Screen == ScreenNames.RandomLobby && !game.World.IsLoadPending && session.InRoom
                 && session.Client.Room!.MemberCount == 1 && session.Client.Room.Open;
-        }, "searching again in an open room", seconds: 12);
+        }, "searching again in an open room", seconds: 30);
 
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 10);
         Assert.Equal(LobbyTexts.OpponentLeftSearchingAgain, notice);
         Assert.DoesNotContain(game.World.FindAll<OnlineCardGenerator>(), g => g.IsOwn);
         Assert.NotNull(game.Find("CancelButton"));
