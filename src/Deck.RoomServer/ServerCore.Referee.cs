@@ -63,6 +63,7 @@ public sealed partial class ServerCore
 
     private void AwaitShow(Room room, double now)
     {
+        room.PausedThisTurn = 0;
         room.Phase = _settings.TurnSeconds > 0 ? ClockPhase.Showing : ClockPhase.None;
         room.Deadline = now + _settings.ShowSeconds;
     }
@@ -104,7 +105,7 @@ public sealed partial class ServerCore
         foreach (var room in _refereed)
         {
             AdvanceReferee(room, now);
-            if (room.Phase == ClockPhase.None || room.Deadline > now || room.Members.Any(m => m.Away)) continue;
+            if (room.Phase == ClockPhase.None || room.Deadline > now) continue;
             switch (room.Phase)
             {
                 case ClockPhase.Showing:
@@ -128,14 +129,24 @@ public sealed partial class ServerCore
         }
     }
 
-    /// <summary>Brings a room's clock and time together up to now: a held seat stops the clock and is no presence.</summary>
+    /// <summary>Brings a room's clock and time together up to now: a held seat stops the clock and is no presence.
+    /// A turn's clock stands still for at most <see cref="ServerSettings.SeatHoldSeconds"/> in all, so dropping the
+    /// connection again and again does not stretch a turn without end.</summary>
     private void AdvanceReferee(Room room, double now)
     {
         double span = now - room.LastRefereeTick;
         room.LastRefereeTick = now;
         if (span <= 0) return;
-        if (room.Members.Any(m => m.Away)) room.Deadline += span;
-        else if (room.Members.Count > 1) room.Together += span;
+        if (room.Members.Any(m => m.Away))
+        {
+            double pause = Math.Min(span, Math.Max(0, _settings.SeatHoldSeconds - room.PausedThisTurn));
+            room.PausedThisTurn += pause;
+            room.Deadline += pause;
+        }
+        else if (room.Members.Count > 1)
+        {
+            room.Together += span;
+        }
     }
 
     /// <summary>A member's connection dropped: the silence before the drop was noticed was no presence either.</summary>
@@ -201,6 +212,8 @@ public sealed partial class ServerCore
         /// <summary>When the clock's phase ends (moved on while a seat is held).</summary>
         public double Deadline;
         public double LastRefereeTick;
+        /// <summary>Seconds the current turn's clock stood still for a held seat.</summary>
+        public double PausedThisTurn;
         /// <summary>Seconds every member was connected since the match opened.</summary>
         public double Together;
         /// <summary>Members that said the last move ended the match.</summary>
