@@ -32,6 +32,9 @@ public sealed partial class ServerCore
     /// <summary>When the beat on its way, and the last beat the directory is known to have had, were sent.</summary>
     private double _beatSentAt, _lastAckedBeatSentAt;
     private bool _beatFailing;
+    private Task? _sync;
+    private bool _syncWanted;
+    private long _lostSeen, _syncs;
     private readonly string _nameTag = Convert.ToHexString(RandomNumberGenerator.GetBytes(3)).ToLowerInvariant();
 
     /// <summary>The shared directory this node is part of, or null when it runs alone.</summary>
@@ -108,7 +111,24 @@ public sealed partial class ServerCore
                 // dropped its rooms.
                 bool lapsed = done.Result || now - _lastAckedBeatSentAt > _settings.NodeExpiryMs / 1000.0;
                 _lastAckedBeatSentAt = _beatSentAt;
-                if (lapsed) RestoreRooms();
+                if (lapsed)
+                {
+                    LogDirectoryReentered(RoomCount);
+                    _syncWanted = true;
+                }
+                // Something sent to the directory was lost meanwhile (an update or a removal, or a request
+                // whose answer timed out and which Redis may still run): the directory is put right.
+                if (_directory.LostUpdates != _lostSeen) _syncWanted = true;
+                if (_syncWanted && _sync == null) SyncDirectory();
+            }
+        }
+        if (_sync is { IsCompleted: true } synced)
+        {
+            _sync = null;
+            if (synced.IsFaulted)
+            {
+                _ = synced.Exception;
+                _syncWanted = true;
             }
         }
         if (now - _lastBeatAt < _settings.HeartbeatMs / 1000.0 || _beat != null) return;
@@ -117,19 +137,27 @@ public sealed partial class ServerCore
         _beat = _directory.Beat(_advertised, _draining);
     }
 
-    /// <summary>This node's entry had expired (a pause longer than the expiry, or the directory was away)
-    /// and the other nodes dropped its rooms: put them back, so that friends can still find them.</summary>
-    private void RestoreRooms()
+    /// <summary>Makes the directory's rooms of this node what it holds: rooms it had dropped (the node's
+    /// entry expired, or Redis came back empty) are put back with their players and seats, and rooms
+    /// it lists for this node that the node does not hold (a removal that was lost, an opening whose
+    /// answer timed out but that Redis ran after all, a Redis that came back with old contents) go.
+    /// Rooms whose opening is on its way stay.</summary>
+    private void SyncDirectory()
     {
-        LogDirectoryReentered(RoomCount);
+        _syncWanted = false;
+        _lostSeen = _directory!.LostUpdates;
+        var held = new List<HeldRoom>(RoomCount);
         foreach (var room in _rooms.Values.Concat(_listedRooms.Values))
         {
             room.Counted = room.Members.Count;
             room.ToldOpen = room.Open;
-            _directory!.Restore(new DirectoryRoom(room.Name, room.Listed ? room.MatchKey : "", room.MaxPlayers, room.Open), room.Members.Count);
+            var seats = new List<string>(room.Members.Count);
             foreach (var member in room.Members)
-                if (member.Token is { } token && member.SeatRoom == room.Name) _directory.HoldSeat(room.Name, SeatKey(token));
+                if (member.Token is { } token && member.SeatRoom == room.Name) seats.Add(SeatKey(token));
+            held.Add(new HeldRoom(new DirectoryRoom(room.Name, room.Listed ? room.MatchKey : "", room.MaxPlayers, room.Open), room.Members.Count, seats));
         }
+        _syncs++;
+        _sync = _directory.Sync(held, [.. _opening.Keys]);
     }
 
     /// <summary>Room requests of a node that shares a directory; false for every other message,
@@ -357,6 +385,11 @@ public sealed partial class ServerCore
             {
                 LogDirectoryFailed(t.Exception!.InnerException?.Message ?? "request failed");
                 undo?.Invoke();
+                // A request that timed out may still be run by Redis later (a stalled Redis runs what it
+                // was sent): a room it would open here must not stay listed. Sent after the request on the
+                // same connection, the removal runs after it; the next sync settles the rest.
+                if (opening != null && _opening[opening] == 1 && !HasLocalRoom(opening)) _directory!.Remove(opening);
+                _syncWanted = true;
                 if (current) Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.ServerRoomLimit,
                     "the room directory did not answer");
                 return;

@@ -6,7 +6,7 @@ namespace Deck.Rooms.Tests;
 /// <summary>What a directory in Redis holds under one prefix, read straight from Redis.</summary>
 public sealed class DirectoryCensus(RedisServer redis, string prefix) : IDisposable
 {
-    private readonly ConnectionMultiplexer _look = ConnectionMultiplexer.Connect(redis.Connection + ",abortConnect=false");
+    private readonly ConnectionMultiplexer _look = ConnectionMultiplexer.Connect(redis.Connection + ",abortConnect=false,allowAdmin=true");
     private readonly Stopwatch _since = Stopwatch.StartNew();
     private string _last = "";
 
@@ -44,6 +44,9 @@ public sealed class DirectoryCensus(RedisServer redis, string prefix) : IDisposa
     }
 
     public override string ToString() => _last;
+
+    /// <summary>Has Redis write its contents now, to be read back when it starts again.</summary>
+    public void SaveNow() => _look.GetServer(_look.GetEndPoints()[0]).Save(SaveType.ForegroundSave);
 
     /// <summary>Polls the clients until the directory lists exactly these rooms and seat keys.</summary>
     public void WaitFor(IEnumerable<string> rooms, int seatKeys, IReadOnlyList<Probe> probes, string what, double seconds = 15)
@@ -101,5 +104,68 @@ public sealed class DirectoryHealingTests
         Pump.Until(() => friend.Client.InRoom && searcher.Client.InRoom, [host, waiting, friend, searcher], "the friend code and the random room found across nodes");
         Assert.Equal(b.Port, ClusterCases.PortOf(friend));
         Assert.Equal(a.Port, ClusterCases.PortOf(searcher));
+    }
+
+    [RedisFact]
+    public void Rooms_that_ended_or_were_opened_while_Redis_was_down_are_not_left_listed_once_it_is_back()
+    {
+        using var redis = new RedisServer();
+        var prefix = "ghost-" + Guid.NewGuid().ToString("N")[..8];
+        using var census = new DirectoryCensus(redis, prefix);
+        using var a = new TestServer(redis.Node(prefix));
+        using var b = new TestServer(redis.Node(prefix));
+        var players = Enumerable.Range(0, 24).Select(i => (i % 2 == 0 ? a : b).Connect($"p{i}")).ToList();
+        try
+        {
+            // Twelve players wait in rooms of their own; Redis saves them, then dies.
+            var early = players.Take(12).ToList();
+            foreach (var p in early) p.Client.OpenMatchingRoom(Setups.Random("Cars", "10Cards"));
+            Pump.Until(() => early.All(p => p.Client.InRoom), players, "rooms before the outage");
+            census.WaitFor(early.Select(p => p.Client.Room!.Name), 12, players, "the rooms listed");
+            census.SaveNow();
+            redis.Kill();
+
+            // While it is away those rooms end, and everybody runs the lobby's flow again and again:
+            // search, open a room when none is found, search again when the open is refused.
+            foreach (var p in early) p.Client.LeaveRoom();
+            Pump.Until(() => early.All(p => p.Client.State == ConnectionState.Connected), players, "the early rooms ended");
+            var retryAt = new Dictionary<Probe, DateTime>();
+            foreach (var p in players)
+            {
+                var probe = p;
+                p.Client.JoinRandomFailed += (_, _) => probe.Client.OpenMatchingRoom(Setups.Random("Cars", "7Cards"));
+                p.Client.CreateRoomFailed += (_, _) => retryAt[probe] = DateTime.UtcNow.AddMilliseconds(200);
+                p.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2);
+            }
+            var sw = Stopwatch.StartNew();
+            bool restarted = false;
+            Pump.Until(() =>
+            {
+                // Longer than the nodes wait for an answer: their requests of the outage time out.
+                if (!restarted && sw.Elapsed > TimeSpan.FromSeconds(7))
+                {
+                    redis.Restart();
+                    restarted = true;
+                }
+                foreach (var (p, at) in retryAt.Where(r => r.Value <= DateTime.UtcNow).ToList())
+                {
+                    retryAt.Remove(p);
+                    p.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2);
+                }
+                return restarted && players.All(p => p.Client.InRoom);
+            }, players, "every player in a room once Redis is back", 40);
+
+            // Redis came back with the rooms it had saved: the directory lists the rooms the nodes hold
+            // now and nothing else.
+            var held = players.Select(p => p.Client.Room!.Name).Distinct().ToList();
+            census.WaitFor(held, players.Count, players, "the directory listing only the rooms the nodes hold");
+            foreach (var p in players) p.Client.LeaveRoom();
+            census.WaitFor([], 0, players, "nothing listed once the rooms ended");
+            Assert.Empty(census.RoomKeys());
+        }
+        finally
+        {
+            foreach (var p in players) p.Dispose();
+        }
     }
 }

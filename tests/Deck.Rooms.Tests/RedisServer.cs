@@ -8,7 +8,10 @@ namespace Deck.Rooms.Tests;
 /// stopped when the tests that share it are done.</summary>
 public sealed class RedisServer : IDisposable
 {
-    private readonly Process? _process;
+    private Process? _process;
+    /// <summary>Where the server writes its contents when told to save (it never saves by itself) and
+    /// reads them back when started again.</summary>
+    private readonly string _dir = Directory.CreateTempSubdirectory("deck-redis-").FullName;
 
     /// <summary>Why no Redis server can be started here, or null when one can.</summary>
     public static string? Missing { get; } = FindExecutable() == null
@@ -17,30 +20,42 @@ public sealed class RedisServer : IDisposable
 
     public RedisServer()
     {
-        var exe = FindExecutable();
-        if (exe == null) return;
+        if (FindExecutable() == null) return;
         for (int attempt = 0; attempt < 3 && _process == null; attempt++)
         {
             Port = FreeTcpPort();
-            var info = new ProcessStartInfo(exe)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--daemonize", "no", "--loglevel", "warning" })
-                info.ArgumentList.Add(a);
-            var process = Process.Start(info)!;
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            if (WaitUntilListening(Port, process)) _process = process;
-            else
-            {
-                if (!process.HasExited) process.Kill();
-                process.Dispose();
-            }
+            _process = StartOn(Port, _dir);
         }
         if (_process == null) throw new InvalidOperationException("redis-server did not start");
+    }
+
+    /// <summary>The server again on the same port after <see cref="Kill"/>: with what it was last told to
+    /// save (a Redis that persists its contents), or empty when it never saved.</summary>
+    public void Restart()
+    {
+        Kill();
+        _process?.Dispose();
+        _process = StartOn(Port, _dir) ?? throw new InvalidOperationException("redis-server did not start again");
+    }
+
+    private static Process? StartOn(int port, string dir)
+    {
+        var info = new ProcessStartInfo(FindExecutable()!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--daemonize", "no", "--loglevel", "warning",
+                     "--dir", dir, "--dbfilename", "dump.rdb" })
+            info.ArgumentList.Add(a);
+        var process = Process.Start(info)!;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (WaitUntilListening(port, process)) return process;
+        if (!process.HasExited) process.Kill();
+        process.Dispose();
+        return null;
     }
 
     public int Port { get; private set; }
@@ -97,6 +112,13 @@ public sealed class RedisServer : IDisposable
             p.WaitForExit(5000);
         }
         _process?.Dispose();
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private static string? FindExecutable() =>

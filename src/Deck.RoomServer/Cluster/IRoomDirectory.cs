@@ -22,6 +22,10 @@ public readonly record struct Seat(SeatOutcome Outcome, string Room = "", string
 /// its maximum and whether it takes players.</summary>
 public sealed record DirectoryRoom(string Name, string MatchKey, int MaxPlayers, bool Open);
 
+/// <summary>A room of this node as it is now, for <see cref="IRoomDirectory.Sync"/>: its players and the
+/// seat keys of its members.</summary>
+public sealed record HeldRoom(DirectoryRoom Room, int Members, IReadOnlyList<string> SeatKeys);
+
 /// <summary>A node of the directory: its id, the address players reach it at, and whether it is draining.</summary>
 public sealed record DirectoryNode(string Id, string Address, bool Draining);
 
@@ -43,9 +47,15 @@ public interface IRoomDirectory : IDisposable
     /// not in the directory before (its first beat, or its entry expired and its rooms were dropped).</summary>
     Task<bool> Beat(string address, bool draining);
 
-    /// <summary>Puts a room of this node back after the node's entry had expired: with its players
-    /// and whether it is open. A name another node took meanwhile stays the other's.</summary>
-    void Restore(DirectoryRoom room, int members);
+    /// <summary>Makes the directory's rooms of this node what the node holds: each room given is put
+    /// back if it was dropped (a name another live node took meanwhile stays the other's), with its
+    /// players, whether it is open and exactly these seat keys; every other room of this node is
+    /// dropped, but those named in <paramref name="opening"/> (asked for, answer not yet handled).</summary>
+    Task Sync(IReadOnlyList<HeldRoom> rooms, IReadOnlyCollection<string> opening);
+
+    /// <summary>Counts the updates and removals (sent without waiting) that failed: the node's view and
+    /// the directory's may differ since, until the next <see cref="Sync"/>.</summary>
+    long LostUpdates { get; }
 
     /// <summary>Takes a seat in the oldest joinable room of the first match key that has one (the
     /// oldest across all keys), on a live node that is not draining; or, with <paramref name="openIfNone"/>,

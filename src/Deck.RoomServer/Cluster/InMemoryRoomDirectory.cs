@@ -186,22 +186,39 @@ public sealed class InMemoryRoomDirectory
         return before == null;
     }
 
-    private void Restore(string node, DirectoryRoom room, int members)
+    private void Sync(string node, IReadOnlyList<HeldRoom> rooms, IReadOnlyCollection<string> opening)
     {
-        if (_rooms.TryGetValue(room.Name, out var entry) && entry.Node != node)
+        var keep = new HashSet<string>(opening, StringComparer.Ordinal);
+        foreach (var held in rooms)
         {
-            if (Alive(entry.Node) != null) return;
-            Drop(entry);
-            entry = null;
+            var room = held.Room;
+            keep.Add(room.Name);
+            if (_rooms.TryGetValue(room.Name, out var entry) && entry.Node != node)
+            {
+                if (Alive(entry.Node) != null) continue;
+                Drop(entry);
+                entry = null;
+            }
+            if (entry == null)
+            {
+                if (!OpenRoom(node, room)) continue;
+                entry = _rooms[room.Name];
+            }
+            entry.Members = held.Members;
+            entry.Open = room.Open;
+            foreach (var seat in entry.Seats.Except(held.SeatKeys).ToList())
+            {
+                entry.Seats.Remove(seat);
+                _seats.Remove(seat);
+            }
+            foreach (var seat in held.SeatKeys)
+            {
+                entry.Seats.Add(seat);
+                _seats[seat] = entry;
+            }
+            Relist(entry);
         }
-        if (entry == null)
-        {
-            if (!OpenRoom(node, room)) return;
-            entry = _rooms[room.Name];
-        }
-        entry.Members = members;
-        entry.Open = room.Open;
-        Relist(entry);
+        foreach (var gone in _rooms.Values.Where(r => r.Node == node && !keep.Contains(r.Name)).ToList()) Drop(gone);
     }
 
     private void HoldSeat(string node, string name, string seat)
@@ -243,7 +260,10 @@ public sealed class InMemoryRoomDirectory
 
         public Task<bool> Beat(string address, bool draining) => Locked(() => store.Beat(nodeId, address, draining));
 
-        public void Restore(DirectoryRoom room, int members) => Locked(() => store.Restore(nodeId, room, members));
+        public Task Sync(IReadOnlyList<HeldRoom> rooms, IReadOnlyCollection<string> opening) => Locked(() => store.Sync(nodeId, rooms, opening));
+
+        /// <summary>Nothing sent to a directory in memory is lost.</summary>
+        public long LostUpdates => 0;
 
         public Task<Seat> FindMatch(IReadOnlyList<string> matchKeys, bool localOnly, string ticket, DirectoryRoom? openIfNone) =>
             Locked(() => store.FindMatch(nodeId, matchKeys, localOnly, ticket, openIfNone));

@@ -62,13 +62,23 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     public async Task<bool> Beat(string address, bool draining) =>
         (int)await Run(Scripts.Beat, NodeId, address + "\t" + (draining ? "1" : "0"), _expiryMs).ConfigureAwait(false) == 1;
 
-    public void Restore(DirectoryRoom room, int members)
+    public Task Sync(IReadOnlyList<HeldRoom> rooms, IReadOnlyCollection<string> opening)
     {
-        var args = new List<RedisValue> { NodeId };
-        AddRoom(args, room);
-        args.Add(members);
-        Forget(Run(Scripts.Restore, [.. args]));
+        var args = new List<RedisValue> { NodeId, rooms.Count };
+        foreach (var held in rooms)
+        {
+            AddRoom(args, held.Room);
+            args.Add(held.Members);
+            args.Add(held.SeatKeys.Count);
+            foreach (var key in held.SeatKeys) args.Add(key);
+        }
+        foreach (var name in opening) args.Add(name);
+        return Run(Scripts.Sync, [.. args]);
     }
+
+    private long _lost;
+
+    public long LostUpdates => Interlocked.Read(ref _lost);
 
     public async Task<Seat> FindMatch(IReadOnlyList<string> matchKeys, bool localOnly, string ticket, DirectoryRoom? openIfNone)
     {
@@ -151,10 +161,14 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     private Task<RedisResult> Run(string script, params RedisValue[] args) => _db.ScriptEvaluateAsync(script, _prefix, args);
 
-    /// <summary>Updates are sent in order on the one connection; a failed one is corrected by the
-    /// node's next update of that room, so nobody waits for them.</summary>
-    private static void Forget(Task task) =>
-        task.ContinueWith(t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+    /// <summary>Updates are sent in order on the one connection and nobody waits for them; a failed one
+    /// is counted, and the node's next <see cref="Sync"/> puts the directory right.</summary>
+    private void Forget(Task task) =>
+        task.ContinueWith(t =>
+        {
+            _ = t.Exception;
+            Interlocked.Increment(ref _lost);
+        }, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
 
     /// <summary>The scripts. Each starts with the shared functions; KEYS[1] is the prefix, ARGV[1]
     /// the calling node.</summary>
@@ -374,17 +388,46 @@ public sealed class RedisRoomDirectory : IRoomDirectory
             return 1
             """;
 
-        // ARGV: node, name, mk, max, open, members
-        public const string Restore = Common + """
-            local r = p .. ':room:' .. ARGV[2]
-            local node = redis.call('HGET', r, 'node')
-            if node and node ~= me and node_state(node) then return 0 end
-            if node ~= me then
-              if node then drop(ARGV[2]) end
-              if not open_room(ARGV[2], ARGV[3], ARGV[4], ARGV[5]) then return 0 end
+        // ARGV: node, count of rooms, per room (name, mk, max, open, members, count of seat keys, seat keys...),
+        // then the names of rooms being opened
+        public const string Sync = Common + """
+            local i = 3
+            local keep = {}
+            for _ = 1, tonumber(ARGV[2]) do
+              local name, mk, max, open, members, count = ARGV[i], ARGV[i + 1], ARGV[i + 2], ARGV[i + 3], ARGV[i + 4], tonumber(ARGV[i + 5])
+              local first = i + 6
+              i = first + count
+              keep[name] = true
+              local r = p .. ':room:' .. name
+              local node = redis.call('HGET', r, 'node')
+              local ours = node == me
+              if not ours and not (node and node_state(node)) then ours = open_room(name, mk, max, open) end
+              if ours then
+                redis.call('HSET', r, 'members', members, 'open', open)
+                local seats = p .. ':seats:' .. name
+                local want = {}
+                for s = first, i - 1 do want[ARGV[s]] = true end
+                for _, seat in ipairs(redis.call('SMEMBERS', seats)) do
+                  if not want[seat] then
+                    redis.call('SREM', seats, seat)
+                    redis.call('DEL', p .. ':seat:' .. seat)
+                  end
+                end
+                for s = first, i - 1 do
+                  redis.call('SET', p .. ':seat:' .. ARGV[s], name)
+                  redis.call('SADD', seats, ARGV[s])
+                end
+                relist(name)
+              end
             end
-            redis.call('HSET', r, 'members', ARGV[6], 'open', ARGV[5])
-            relist(ARGV[2])
+            for s = i, #ARGV do keep[ARGV[s]] = true end
+            local mine = p .. ':rooms:' .. me
+            for _, name in ipairs(redis.call('SMEMBERS', mine)) do
+              if not keep[name] then
+                if redis.call('HGET', p .. ':room:' .. name, 'node') == me then drop(name) end
+                redis.call('SREM', mine, name)
+              end
+            end
             return 1
             """;
 
