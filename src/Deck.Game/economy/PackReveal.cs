@@ -46,6 +46,38 @@ public sealed class PackReveal : Behaviour
     public Picture? SilverSpark;
     public Picture? GoldSpark;
 
+    /// <summary>
+    /// Puts a reveal on a pop-up <paramref name="layer"/>: the tap catcher over all of it, with its hint under
+    /// <paramref name="hintParent"/>, and the sounds and sparks; <paramref name="continueControl"/> waits for the end.
+    /// </summary>
+    public static PackReveal AddTo(SceneNode layer, World world, SceneNode hintParent, Action<RectLayout> hintLayout, SceneNode continueControl)
+    {
+        var skip = layer.Child(SkipName);
+        skip.AddFill(Rgba.Clear, catchesTaps: true);
+        skip.SetActive(false);
+
+        // The hint sits with the pop-up's own parts, but only shows while the catcher does.
+        var hint = hintParent.Child("RevealHint", hintLayout);
+        hint.AddLabel(EconomyTexts.TapToSeeAll, Theme.BodySize, Theme.GoldLight, bold: true).Shadow = Theme.Shadow;
+        hint.SetActive(false);
+        var reveal = layer.Add(new PackReveal
+        {
+            SkipArea = skip,
+            Hint = hint,
+            Continue = continueControl,
+            FlipSound = layer.Add(new SoundSource { Clip = world.Resources.Sound("Sounds/CardFlip") }),
+            GoldSound = layer.Add(new SoundSource { Clip = world.Resources.Sound("Sounds/Coin") }),
+            BronzeSpark = Art.Find(world, "ImageResources/Particles/BronzeSpark"),
+            SilverSpark = Art.Find(world, "ImageResources/Particles/SilverSpark"),
+            GoldSpark = Art.Find(world, "ImageResources/Particles/GoldSpark"),
+        });
+        skip.AddButton("PackReveal.skip", reveal.skip);
+        return reveal;
+    }
+
+    /// <summary>The "tap to see them all" line, shown while cards are still turning.</summary>
+    public SceneNode? Hint;
+
     private readonly List<(SceneNode Entry, CardTier Tier)> _cards = [];
     private Routine? _routine;
     private int _shown;
@@ -76,6 +108,7 @@ public sealed class PackReveal : Behaviour
 
         Revealing = _cards.Count > 0;
         SkipArea?.SetActive(Revealing);
+        Hint?.SetActive(Revealing);
         Continue?.SetActive(!Revealing);
         if (Revealing)
         {
@@ -207,6 +240,7 @@ public sealed class PackReveal : Behaviour
         _shown = _cards.Count;
         Revealing = false;
         SkipArea?.SetActive(false);
+        Hint?.SetActive(false);
         Continue?.SetActive(true);
     }
 

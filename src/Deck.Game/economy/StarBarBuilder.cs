@@ -131,6 +131,9 @@ public static class StarBarBuilder
         close.AddButton("StarHandler.hideGift", stars.hideGift);
         var tidy = layer.Add(new ClearWhenHidden { Container = entries });
         close.Get<Button>()!.OnClick(tidy.ClearSoon);
+
+        // The prize turns over from its back like a pack's card; a tap shows it at once.
+        stars.Reveal = PackReveal.AddTo(layer, world, panel, l => l.At(50, 1170, 800, 100), close);
         return layer;
     }
 }

@@ -181,6 +181,9 @@ public partial class StarHandler : Behaviour
         }
     }
 
+    /// <summary>Turns the prize over on the gift pop-up.</summary>
+    public PackReveal? Reveal;
+
     /// <summary>Closes the full cart's notice.</summary>
     public void closeCartFull() => EconomyParts.CloseNotice(this, CartFullNotice);
 
@@ -236,7 +239,9 @@ public partial class StarHandler : Behaviour
         Gift?.Play();
         if (button != null && World.FindWithTag(StoreHandler.EntriesTag) is { } container)
         {
-            EconomyParts.SetEntryLabel(World.Create(button, container), CardNames.StripListingSuffix(CardNames.ListingName(card)));
+            var entry = World.Create(button, container);
+            EconomyParts.SetEntryLabel(entry, CardNames.StripListingSuffix(CardNames.ListingName(card)));
+            Reveal?.Begin([entry], [tier]);
         }
 
         economy.TakeGift(card.type == "Plane" ? CardCategory.Aeroplanes : CardCategory.Cars, card);

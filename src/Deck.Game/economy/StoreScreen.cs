@@ -91,7 +91,7 @@ public sealed class StoreScreen : ScreenDefinition
         // Paid-out coins start on the video offer and fly to the coin counter.
         safe.Child("CoinBag", l => l.At(140, 1860, 800, 170));
 
-        BuildPopUp(safe, world, store, manager);
+        BuildPopUp(safe, world, store);
         store.CartFullNotice = EconomyLook.CartFullPanel(safe, world, "CartFullNotice", "StoreHandler", store.closeCartFull, store.goInventory);
         store.sceneFader = SceneFader.AddTo(canvas).Node;
         manager.Add(store);
@@ -143,7 +143,7 @@ public sealed class StoreScreen : ScreenDefinition
         panel.Child("Text", l => l.At(0, 570, 900, 100)).AddLabel(EconomyTexts.ComingSoon, Theme.HeadingSize, Theme.Gold, bold: true);
     }
 
-    private static void BuildPopUp(SceneNode canvas, World world, StoreHandler store, SceneNode manager)
+    private static void BuildPopUp(SceneNode canvas, World world, StoreHandler store)
     {
         // The pack review hides the store entirely: an opaque night with the store's picture faint in it.
         var layer = canvas.Child(StoreHandler.LayerName);
@@ -169,22 +169,7 @@ public sealed class StoreScreen : ScreenDefinition
         store.Content = entries;
 
         // While the new cards turn over, a tap anywhere on the pop-up shows them all at once.
-        var skip = layer.Child(PackReveal.SkipName);
-        skip.AddFill(Rgba.Clear, catchesTaps: true);
-        var hint = skip.Child("Hint", l => l.At(140, 1390, 800, 100)).AddLabel(EconomyTexts.TapToSeeAll, Theme.BodySize, Theme.GoldLight, bold: true);
-        hint.Shadow = Theme.Shadow;
-        skip.SetActive(false);
-        store.Reveal = layer.Add(new PackReveal
-        {
-            SkipArea = skip,
-            Continue = close,
-            FlipSound = manager.Add(new SoundSource { Clip = world.Resources.Sound("Sounds/CardFlip") }),
-            GoldSound = manager.Add(new SoundSource { Clip = world.Resources.Sound("Sounds/Coin") }),
-            BronzeSpark = Art.Find(world, "ImageResources/Particles/BronzeSpark"),
-            SilverSpark = Art.Find(world, "ImageResources/Particles/SilverSpark"),
-            GoldSpark = Art.Find(world, "ImageResources/Particles/GoldSpark"),
-        });
-        skip.AddButton("PackReveal.skip", store.Reveal.skip);
+        store.Reveal = PackReveal.AddTo(layer, world, panel, l => l.At(120, 1060, 800, 100), close);
     }
 
     private static Rgba TierColour(CardTier tier) => tier switch

@@ -134,6 +134,12 @@ public class StarTests
         game.Tap(game.Behaviour<StarHandler>().GiftBox!);
         game.Frames(25);
         Assert.Single(game.PopUpEntries());
+
+        // The prize comes on its back and turns over; a tap shows it at once and brings the way out.
+        var card = game.PopUpEntries()[0].Children.First(c => c.Get<Deck.Game.Cards.CardDisplay>() != null);
+        Assert.Equal(180f, card.RotationY);
+        game.SkipReveal();
+        Assert.Equal(0f, card.RotationY);
         game.Press("StarHandler.hideGift");
         game.Seconds(0.6f);
         Assert.Empty(game.PopUpEntries());
