@@ -100,6 +100,42 @@ public class KeptFrameTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData(FrameKeepingWay.BackBuffer)]
+    [InlineData(FrameKeepingWay.Framebuffer)]
+    public void A_request_the_X_server_refuses_drops_the_kept_frame_and_the_third_ends_frame_keeping(FrameKeepingWay way)
+    {
+        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        var world = new World(new Services(new ResourceStore(Path.GetTempPath())));
+        world.AddScreen(new DelegateScreen("Still", (root, _) => root.Child("Canvas", l => l.Stretch()).AddFill(Rgba.FromHex("#142033"))));
+        world.LoadScreen(0);
+        world.Step(Step);
+        using var window = new WindowHost(world, Step, new WindowOptions(420, 910, "Refused", Hidden: true, VSync: false, TargetFps: 0, Speed: 0, KeepFrames: way));
+        window.Open();
+        Skip.IfNot(window.KeepsFrames, $"this graphics driver cannot keep a frame that way ({way})");
+        for (var fault = 1; fault <= 3; fault++)
+        {
+            // Kept again: a frame like the last redraws nothing.
+            for (var i = 0; i < 100 && (i < 2 || window.LastRedrawnArea != 0); i++)
+            {
+                window.DrawFrame();
+            }
+
+            Assert.Equal(0, window.LastRedrawnArea);
+            // The X library's own handler would end the process here.
+            XDisplay.MakeRefusedRequest();
+            window.DrawFrame();
+            if (fault < 3)
+            {
+                Assert.True(window.KeepsFrames, $"frame keeping ended after {fault} refusals");
+                Assert.Equal((long)Raylib_cs.Raylib.GetScreenWidth() * Raylib_cs.Raylib.GetScreenHeight(), window.LastRedrawnArea);
+            }
+        }
+
+        Assert.False(window.KeepsFrames, "frame keeping went on after three refusals");
+        window.DrawFrame();
+    }
+
     private static List<(Screenshot Shot, long Redrawn)> Play(World world, WindowHost window, (string What, Action Change)[] changes, string folder, bool changesOnly)
     {
         world.LoadScreen(0);

@@ -63,6 +63,26 @@ internal static unsafe class XDisplay
         }
     }
 
+    /// <summary>Makes a request the X server refuses (mapping a window that does not exist) and waits for the refusal.</summary>
+    public static void MakeRefusedRequest()
+    {
+        var display = XOpenDisplay(null);
+        if (display == 0)
+        {
+            throw new InvalidOperationException("cannot open the display");
+        }
+
+        try
+        {
+            _ = XMapWindow(display, 7);
+            _ = XSync(display, 0);
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
     /// <summary>Whether a window manager has announced itself on the root window.</summary>
     public static bool HasWindowManager()
     {
@@ -228,6 +248,12 @@ internal static unsafe class XDisplay
 
     [DllImport(X11)]
     private static extern int XFree(nint data);
+
+    [DllImport(X11)]
+    private static extern int XMapWindow(nint display, nuint window);
+
+    [DllImport(X11)]
+    private static extern int XSync(nint display, int discard);
 
     [DllImport(X11)]
     private static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
