@@ -13,7 +13,8 @@ public sealed class ActionPlan
     /// <summary>
     /// Canvas points (1080 x 2340) where the game's controls are, so that taps reach deeper than the opening screen:
     /// the begin and coin buttons, the hub's categories, hand buttons, hand cards and bottom bar, the lobby choice,
-    /// the lobbies' back buttons, a match's back button and the stat rows of the card in play, tutorial skips.
+    /// the lobbies' back buttons, a match's back button and the stat rows of the card in play, tutorial skips,
+    /// the exit panel's yes and no, the result panel's hub and play-again buttons.
     /// </summary>
     private static readonly (int X, int Y)[] Controls =
     [
@@ -26,6 +27,7 @@ public sealed class ActionPlan
         (540, 1505), (540, 2130),
         (92, 100), (540, 1712), (540, 1777), (540, 1841), (540, 1906), (540, 1971),
         (344, 663), (218, 690),
+        (345, 1178), (735, 1178), (330, 1917), (750, 1917), (330, 1962), (750, 1962),
     ];
 
     private static readonly string[] Keys = ["Escape", "Escape", "Escape", "Return", "BackSpace", "0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
@@ -100,6 +102,10 @@ public sealed class ActionPlan
         var roll = _random.Next(1000);
         switch (roll)
         {
+            case < 40 when _games.Length > 1:
+                // Both players at once, as when both leave the match's end within a second.
+                var (px, py) = Controls[_random.Next(Controls.Length)];
+                return Make('-', MonkeyAction.Pair, ("cx", px.ToString()), ("cy", py.ToString()), ("gap", F(_random.NextDouble() * 1.2)));
             case < 380:
                 return Tap(target);
             case < 450:

@@ -234,7 +234,7 @@ public sealed partial class Monkey : IDisposable
 
     private string? StartServer()
     {
-        var start = Tools.Info(_display!.Name, "dotnet", [_options.RoomServerDll, "--address", "127.0.0.1", "--port", "0", "--summary-interval", "0"]);
+        var start = Tools.Info(_display!.Name, "dotnet", [_options.RoomServerDll, "--address", "127.0.0.1", "--port", "0", "--summary-interval", "0", "--setting", "TurnSeconds=8"]);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         var serverLog = new StreamWriter(Path.Combine(_options.WorkFolder, "rooms.log")) { AutoFlush = true };
@@ -284,6 +284,17 @@ public sealed partial class Monkey : IDisposable
                 return null;
             case MonkeyAction.Online:
                 return GoOnline();
+            case MonkeyAction.Pair:
+                var first = true;
+                foreach (var each in _games.Where(g => g.Running && !g.Frozen))
+                {
+                    if (!first) Thread.Sleep(TimeSpan.FromSeconds(action.Number("gap")));
+                    first = false;
+                    var hand = new WindowInput(_display!, each);
+                    hand.Tap(hand.CanvasPoint(action.Number("cx"), action.Number("cy")), 0, "together");
+                }
+
+                return null;
         }
 
         var game = Game(action.Game);

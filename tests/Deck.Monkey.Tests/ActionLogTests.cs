@@ -24,7 +24,7 @@ public class ActionLogTests
 
         // Every kind of action turns up in a long enough run; an offline run never asks for a second game.
         var verbs = first.Select(a => a.Verb).ToHashSet();
-        var expected = MonkeyAction.Verbs.Where(v => online || v != MonkeyAction.Online).Except([MonkeyAction.Start]);
+        var expected = MonkeyAction.Verbs.Where(v => online || v is not (MonkeyAction.Online or MonkeyAction.Pair)).Except([MonkeyAction.Start]);
         Assert.All(expected, verb => Assert.Contains(verb, verbs));
         Assert.Equal(online, first.Any(a => a.Game == 'B'));
     }
