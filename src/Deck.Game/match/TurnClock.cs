@@ -27,9 +27,10 @@ public sealed class TurnClock : Behaviour
     private double _toldAt;
     private bool _applied;
 
-    protected override void OnStart()
+    protected override void OnStart() => GameSession.Of(World).OnlineClock = _timer;
+
+    protected override void OnEnabled()
     {
-        GameSession.Of(World).OnlineClock = _timer;
         _client = OnlineRooms.Session(World)?.Client;
         if (_client != null)
         {
@@ -37,7 +38,7 @@ public sealed class TurnClock : Behaviour
         }
     }
 
-    protected override void OnDestroyed()
+    protected override void OnDisabled()
     {
         if (_client != null)
         {
