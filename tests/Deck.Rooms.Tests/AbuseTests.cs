@@ -109,6 +109,7 @@ public class AbuseTests
         Add(w => w.Byte((byte)ClientMessage.CreateObject).Int(1000).Text("NetworkTemplates/Player").Float(0).Float(1).Float(2));
         Add(w => w.Byte((byte)ClientMessage.RemoveObject).Int(1000));
         Add(w => Codec.WriteArguments(w.Byte((byte)ClientMessage.Call).Int(1).Byte(0).Text("RPCWon"), [3, "x", 1.5f, true]));
+        Add(w => w.Byte((byte)ClientMessage.TurnShown).Int(2).Bool(false));
         return list;
     }
 
