@@ -28,6 +28,8 @@ public sealed class GameSettings
 
     public WindowSettings Window { get; set; } = new();
 
+    public LobbySettings Lobby { get; set; } = new();
+
     /// <summary>
     /// Every value the game cannot start with, one short reason each (empty when all are usable). The host
     /// checks this before the first screen, so a bad value ends the run with a reason instead of failing
@@ -74,6 +76,8 @@ public sealed class GameSettings
         Need(float.IsFinite(Videos.LoadTime) && Videos.LoadTime >= 0, $"Videos:LoadTime must be 0 seconds or more, not {Videos.LoadTime}");
         Need(Videos.FillRate is >= 0 and <= 1, $"Videos:FillRate must be 0 to 1, not {Videos.FillRate}");
 
+        Need(float.IsFinite(Lobby.RandomAloneSeconds) && Lobby.RandomAloneSeconds > 0, $"Lobby:RandomAloneSeconds must be above 0 seconds, not {Lobby.RandomAloneSeconds}");
+
         Need(Enum.IsDefined(Window.KeepFrames), $"Window:KeepFrames must be one of {string.Join(", ", Enum.GetNames<FrameKeepingWay>())}, not {Window.KeepFrames}");
 
         if (Screen.Simulate)
@@ -95,6 +99,13 @@ public sealed class WindowSettings
 {
     /// <summary>How the window keeps its last frame to redraw only what changed; <c>Off</c> draws every frame whole.</summary>
     public FrameKeepingWay KeepFrames { get; set; } = FrameKeepingWay.Best;
+}
+
+/// <summary>How the lobbies wait for an opponent.</summary>
+public sealed class LobbySettings
+{
+    /// <summary>Seconds of game time the random lobby waits alone in its room before it offers the computer.</summary>
+    public float RandomAloneSeconds { get; set; } = 8f;
 }
 
 public sealed class RoomSettings

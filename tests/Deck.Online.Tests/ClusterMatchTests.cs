@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
+using static Deck.Online.Tests.OnlineMatchTests;
 
 namespace Deck.Online.Tests;
 
 /// <summary>The two games reach different room server nodes that share one directory in a real Redis
 /// (a redis-server of the test's own on a free loopback port): the one sent to the other's node plays
-/// the same mirrored match as on one server.</summary>
-public sealed partial class OnlineMatchTests
+/// the same mirrored match as on one server. Each test is a class of its own, so they run side by side.</summary>
+public sealed class ClusterRandomMatchTests
 {
     [NodesFact]
     public void Two_games_on_different_nodes_meet_by_random_matchmaking_and_play_a_mirrored_match()
@@ -25,6 +27,10 @@ public sealed partial class OnlineMatchTests
         Assert.Equal(0, (int)loser.Result["coins"]!);
     }
 
+}
+
+public sealed class ClusterFriendMatchTests
+{
     [NodesFact]
     public void A_friend_on_another_node_types_the_code_and_they_play_a_mirrored_match()
     {
@@ -40,6 +46,10 @@ public sealed partial class OnlineMatchTests
         Assert.Contains(guest.LogLines(), l => l.Contains("room: in " + code + " with 2 of 2", StringComparison.Ordinal));
     }
 
+}
+
+public sealed class ClusterSeatTests
+{
     [NodesFact]
     public void A_game_whose_network_comes_back_leading_to_another_node_is_sent_to_its_seat_and_both_end_with_mirrored_piles()
     {
@@ -63,48 +73,85 @@ public sealed partial class OnlineMatchTests
         Assert.True(relay.Dropped > 0);
         Assert.Contains(b.LogLines(), l => l.Contains("room: seat taken back", StringComparison.Ordinal));
     }
+}
 
-    /// <summary>A redis-server on 127.0.0.1 and a free port, without persistence, for one test.</summary>
-    private sealed class OwnRedis : IDisposable
+/// <summary>
+/// A redis-server on 127.0.0.1 without persistence, for one test. Redis cannot be told to take a port the
+/// system picks, so it is started on one the system just handed out and then asked for its process id: only
+/// our own server answers with it. A port someone took in between ends that server, and another port is tried.
+/// </summary>
+internal sealed class OwnRedis : IDisposable
+{
+    private Process _process = null!;
+
+    public OwnRedis()
     {
-        private readonly Process _process;
-
-        public OwnRedis()
+        for (var attempt = 1; ; attempt++)
         {
             using (var l = new TcpListener(IPAddress.Loopback, 0))
             {
                 l.Start();
                 Port = ((IPEndPoint)l.LocalEndpoint).Port;
             }
+
             var info = new ProcessStartInfo(NodesFactAttribute.RedisServer!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--loglevel", "warning" })
                 info.ArgumentList.Add(a);
             _process = Process.Start(info)!;
             _process.BeginOutputReadLine();
             _process.BeginErrorReadLine();
-            var sw = Stopwatch.StartNew();
-            while (true)
+            if (AnswersAsOurs())
             {
-                try
+                return;
+            }
+
+            if (!_process.HasExited) _process.Kill();
+            _process.Dispose();
+            if (attempt == 5) throw new Xunit.Sdk.XunitException("no redis-server of this test's own could be started");
+        }
+    }
+
+    public int Port { get; }
+
+    private bool AnswersAsOurs()
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(20) && !_process.HasExited)
+        {
+            try
+            {
+                using var c = new TcpClient();
+                c.Connect(IPAddress.Loopback, Port);
+                c.ReceiveTimeout = 5000;
+                var stream = c.GetStream();
+                stream.Write("INFO server\r\n"u8);
+                // The reply lists "process_id:N" among the server's facts; read until that line is whole.
+                var text = new StringBuilder();
+                var buffer = new byte[4096];
+                int at;
+                while ((at = text.ToString().IndexOf("process_id:", StringComparison.Ordinal)) < 0
+                       || text.ToString().IndexOf("\r\n", at, StringComparison.Ordinal) < 0)
                 {
-                    using var c = new TcpClient();
-                    c.Connect(IPAddress.Loopback, Port);
-                    return;
+                    var n = stream.Read(buffer);
+                    if (n == 0) return false;
+                    text.Append(Encoding.ASCII.GetString(buffer, 0, n));
                 }
-                catch (SocketException) when (sw.Elapsed < TimeSpan.FromSeconds(10) && !_process.HasExited)
-                {
-                    Thread.Sleep(50);
-                }
+
+                return text.ToString().Contains("process_id:" + _process.Id + "\r\n", StringComparison.Ordinal);
+            }
+            catch (Exception e) when (e is SocketException or IOException)
+            {
+                Thread.Sleep(50);
             }
         }
 
-        public int Port { get; }
+        return false;
+    }
 
-        public void Dispose()
-        {
-            if (!_process.HasExited) _process.Kill();
-            _process.Dispose();
-        }
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill();
+        _process.Dispose();
     }
 }
 

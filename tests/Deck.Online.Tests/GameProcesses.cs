@@ -172,7 +172,11 @@ public sealed class GameProcess : IDisposable
             "--bot",
         };
         args.AddRange(bot);
-        Process = RunningProcess.Start(name, "deck.dll", args, environment);
+        var settings = new Dictionary<string, string>(environment ?? new Dictionary<string, string>());
+        // A random lobby alone for a player's 8 s gives up in 1.6 s of real time at these speeds: the second
+        // game, started right after, may take longer than that to come up on a loaded machine.
+        settings.TryAdd("DECK_Lobby__RandomAloneSeconds", "300");
+        Process = RunningProcess.Start(name, "deck.dll", args, settings);
     }
 
     public RunningProcess Process { get; }

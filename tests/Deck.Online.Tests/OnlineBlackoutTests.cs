@@ -26,6 +26,11 @@ public sealed class OnlineBlackoutTests
         Assert.Contains(b.LogLines(), l => l.Contains("room: seat taken back", StringComparison.Ordinal));
     }
 
+}
+
+/// <summary>The long blackout, in a class of its own so that it runs beside the short one.</summary>
+public sealed class OnlineLongBlackoutTests
+{
     [Fact]
     public void A_game_dark_for_25_s_mid_match_comes_back_with_the_rounds_it_played_and_the_match_goes_on_to_one_result()
     {

@@ -1,22 +1,28 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Deck.Game.Profile;
+using static Deck.Online.Tests.OnlineMatchTests;
 
 namespace Deck.Online.Tests;
 
 /// <summary>
 /// Two games as separate processes, each played by its bot through the real lobbies, against the room server
 /// executable on loopback; paced at a multiple of real time. The piles of both games must mirror each other
-/// after every round, and the match must end on the hub with one win and one loss.
+/// after every round, and the match must end on the hub with one win and one loss. Each test is a class of
+/// its own, so the matches run side by side: each has its own server, games, ports and data folders.
 /// </summary>
-public sealed partial class OnlineMatchTests
+public static partial class OnlineMatchTests
 {
-    // Multiples of real time that keep a match well under a minute. The random road leaves the second game
-    // 8 s of game time to arrive before the first gives up waiting; a friend room waits without a limit.
+    // Multiples of real time that keep a match well under a minute. A random lobby of these games waits
+    // alone far longer than its players' 8 s (GameProcess sets it), so a slow start of the second game
+    // under load cannot send the first to the computer; a friend room waits without a limit.
     internal const float RandomSpeed = 5f;
-    private const float FriendSpeed = 8f;
+    internal const float FriendSpeed = 8f;
     private static readonly TimeSpan MatchLimit = TimeSpan.FromSeconds(55);
+}
 
+public sealed class RandomMatchTests
+{
     [Fact]
     public void Two_games_meet_by_random_matchmaking_play_a_mirrored_match_and_the_winner_is_paid_and_saved()
     {
@@ -31,7 +37,10 @@ public sealed partial class OnlineMatchTests
         Assert.Equal(5, Saved(winner.Game).Coin);
         Assert.Equal(0, Saved(loser.Game).Coin);
     }
+}
 
+public sealed class FriendMatchTests
+{
     [Fact]
     public void A_friend_types_the_code_the_other_game_shows_and_they_play_a_mirrored_match_without_pay()
     {
@@ -52,7 +61,10 @@ public sealed partial class OnlineMatchTests
         Assert.Equal(1, Saved(winner.Game).Star);
         Assert.Equal(0, Saved(loser.Game).Star);
     }
+}
 
+public sealed class ShortClockTests
+{
     [Fact]
     public void A_game_that_sets_itself_a_short_clock_cannot_declare_its_honest_opponent_stalled()
     {
@@ -68,7 +80,10 @@ public sealed partial class OnlineMatchTests
         Assert.DoesNotContain(cheat.LogLines(), l => l.Contains("the server ended the match", StringComparison.Ordinal));
         Assert.DoesNotContain(honest.LogLines(), l => l.Contains("the server ended the match", StringComparison.Ordinal));
     }
+}
 
+public static partial class OnlineMatchTests
+{
     internal static ((GameProcess Game, JsonObject Result) Winner, (GameProcess Game, JsonObject Result) Loser) Finish(GameProcess one, GameProcess two,
         TimeSpan? limit = null)
     {
@@ -106,12 +121,12 @@ public sealed partial class OnlineMatchTests
     };
 
     /// <summary>The profile as the game saved it.</summary>
-    private static PlayerData Saved(GameProcess game)
+    internal static PlayerData Saved(GameProcess game)
     {
         var path = Path.Combine(game.DataFolder, SaveSystem.FileName);
         return (File.Exists(path) ? PlayerDataReader.Read(File.ReadAllBytes(path)) : null) ?? throw new Xunit.Sdk.XunitException("no save file in " + game.DataFolder);
     }
 
     [GeneratedRegex("""\{"room":"(\d{7})"\}""")]
-    private static partial Regex RoomLine();
+    internal static partial Regex RoomLine();
 }

@@ -3,7 +3,10 @@ using Deck.Game.Screens;
 
 namespace Deck.Game.Match;
 
-/// <summary>The room controller of the random lobby; alone in its room for 8 s, it sends the player to the computer.</summary>
+/// <summary>
+/// The room controller of the random lobby; alone in its room for the <c>Lobby:RandomAloneSeconds</c> setting
+/// (8 s of game time), it sends the player to the computer.
+/// </summary>
 public sealed class RandomRoom : RoomControl
 {
     public bool goOffline;
@@ -27,7 +30,7 @@ public sealed class RandomRoom : RoomControl
     protected override void OnStart()
     {
         goOffline = true;
-        OfflinePageTimer = 8f;
+        OfflinePageTimer = AloneSeconds;
         base.OnStart();
     }
 
@@ -106,8 +109,10 @@ public sealed class RandomRoom : RoomControl
         }
 
         goOffline = true;
-        OfflinePageTimer = 8f;
+        OfflinePageTimer = AloneSeconds;
     }
+
+    private float AloneSeconds => World.Services.Find<GameSettings>()?.Lobby.RandomAloneSeconds ?? new LobbySettings().RandomAloneSeconds;
 
     private IEnumerator DisconnectAndLoad()
     {

@@ -114,6 +114,27 @@ public sealed class LobbyFlowTests
         Assert.NotNull(game.Find("CancelButton"));
     }
 
+    // The time alone before the computer is offered is a setting (8 s unless set), counted in game time.
+    [Theory]
+    [InlineData(null, 8f)]
+    [InlineData(3f, 3f)]
+    [InlineData(20f, 20f)]
+    public void A_random_lobby_alone_in_its_room_offers_the_computer_after_the_alone_setting(float? setting, float seconds)
+    {
+        using var server = new LocalRoomServer();
+        var settings = server.GameSettings();
+        if (setting is { } alone)
+        {
+            settings.Lobby.RandomAloneSeconds = alone;
+        }
+
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, settings: settings);
+        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "alone in a room");
+        var frames = 0;
+        OnlinePump.Until(game, () => { frames++; return game.Find("NoOpponent") != null; }, "the no-opponent notice", maxFrames: 60 * 25, seconds: 90);
+        Assert.InRange(frames, seconds * 60 - 3, seconds * 60 + 3);
+    }
+
     [Fact]
     public void An_opponent_who_joins_as_the_alone_timer_fires_is_not_taken_into_a_match()
     {
