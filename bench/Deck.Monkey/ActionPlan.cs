@@ -134,8 +134,11 @@ public sealed class ActionPlan
             case < 830:
                 _windowManager = !_windowManager;
                 return Make('-', MonkeyAction.WindowManager, ("on", _windowManager ? "1" : "0"));
-            case < 900:
+            case < 890:
                 return _games.Length > 1 ? Make('-', MonkeyAction.Online) : Tap(target);
+            case < 900:
+                // A stretch of plain play, so that some matches reach their end.
+                return Make('-', MonkeyAction.Play, ("s", F(30 + _random.NextDouble() * 90)));
             case < 925:
                 _frozen.Remove(target);
                 _thawAt.Remove(target);

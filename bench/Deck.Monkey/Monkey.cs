@@ -284,6 +284,9 @@ public sealed partial class Monkey : IDisposable
                 return null;
             case MonkeyAction.Online:
                 return GoOnline();
+            case MonkeyAction.Play:
+                PlayFor(action.Number("s"));
+                return null;
             case MonkeyAction.Pair:
                 var first = true;
                 foreach (var each in _games.Where(g => g.Running && !g.Frozen))
@@ -423,6 +426,27 @@ public sealed partial class Monkey : IDisposable
 
         _onlineMatches++;
         return null;
+    }
+
+    /// <summary>
+    /// Both games tap the stat rows of the card in play, one row after another, and nothing else, for a while:
+    /// a match goes on to its end instead of being left, and its result panel is there to leave.
+    /// </summary>
+    private void PlayFor(double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        var row = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            foreach (var game in _games.Where(g => g.Running && !g.Frozen))
+            {
+                var input = new WindowInput(_display!, game);
+                input.Tap(input.CanvasPoint(540, 1712 + 65 * (row % 5)), 0, "move");
+            }
+
+            row++;
+            Thread.Sleep(400);
+        }
     }
 
     /// <summary>Every check on every game: it lives, its log tells of no exception, its save loads, its window shows a frame.</summary>

@@ -13,6 +13,7 @@ public sealed record MonkeyAction(int Step, char Game, string Verb, IReadOnlyDic
     public const string Start = "start";
     public const string Tap = "tap";
     public const string Pair = "pair";
+    public const string Play = "play";
     public const string Drag = "drag";
     public const string Wheel = "wheel";
     public const string Key = "key";
@@ -26,7 +27,7 @@ public sealed record MonkeyAction(int Step, char Game, string Verb, IReadOnlyDic
     public const string Freeze = "freeze";
     public const string Thaw = "thaw";
 
-    public static readonly string[] Verbs = [Start, Tap, Pair, Drag, Wheel, Key, Wait, Resize, Cover, Uncover, WindowManager, Online, Kill, Freeze, Thaw];
+    public static readonly string[] Verbs = [Start, Tap, Pair, Play, Drag, Wheel, Key, Wait, Resize, Cover, Uncover, WindowManager, Online, Kill, Freeze, Thaw];
 
     public double Number(string key) => double.Parse(Values[key], CultureInfo.InvariantCulture);
 
