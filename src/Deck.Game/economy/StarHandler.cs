@@ -120,8 +120,20 @@ public partial class StarHandler : Behaviour
         GiftBox?.SetActive(true);
     }
 
+    /// <summary>Stars the bar rises by in a sixtieth of a second (six a second).</summary>
+    public const float RiseStep = 0.1f;
+
+    /// <summary>How much of the bar empties in a sixtieth of a second (a full bar in a third of a second).</summary>
+    public const float EmptyStep = 0.05f;
+
     /// <summary>
-    /// Moves the bar up a tenth of a star a frame until it shows the profile's stars: whatever the bar's
+    /// The frame's time in sixtieths of a second: 1 exactly at the fixed step of sixty a second. A frame that
+    /// took no time still moves the bar a little, so it always arrives.
+    /// </summary>
+    private float Sixtieths => Math.Max(World.Clock.DeltaTime * 60f, 1e-3f);
+
+    /// <summary>
+    /// Moves the bar up six stars a second until it shows the profile's stars: whatever the bar's
     /// length, it stands at the stars shown over <see cref="GlobalControl.MaxStar"/> and ends at the stars held.
     /// </summary>
     public IEnumerator RaiseStar()
@@ -134,10 +146,11 @@ public partial class StarHandler : Behaviour
                 yield break;
             }
 
-            // At counts too large for a tenth to register in a float the bar would never arrive: it jumps.
-            if (Session.StarShown < profile.star && Session.StarShown + 0.1f != Session.StarShown)
+            // At counts too large for a step to register in a float the bar would never arrive: it jumps.
+            var step = RiseStep * Sixtieths;
+            if (Session.StarShown < profile.star && Session.StarShown + step != Session.StarShown)
             {
-                Session.StarShown += 0.1f;
+                Session.StarShown += step;
                 if (StarBar != null)
                 {
                     StarBar.Value = MathF.Min(Session.StarShown, profile.star) / profile.MaxStar;
@@ -166,12 +179,12 @@ public partial class StarHandler : Behaviour
         }
     }
 
-    /// <summary>Empties the bar by 0.05 a frame, then lets it show the profile's stars.</summary>
+    /// <summary>Empties the bar (three whole bars a second), then lets it show the profile's stars.</summary>
     public IEnumerator ReduceStar()
     {
         while (StarBar != null && StarBar.Value > 0)
         {
-            StarBar.Value -= 0.05f;
+            StarBar.Value -= EmptyStep * Sixtieths;
             yield return null;
         }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Deck.Engine.Timing;
 using Deck.Game.Screens;
 
 namespace Deck.Game.Match;
@@ -114,18 +115,20 @@ public sealed class RandomRoom : RoomControl
 
     private float AloneSeconds => World.Services.Find<GameSettings>()?.Lobby.RandomAloneSeconds ?? new LobbySettings().RandomAloneSeconds;
 
+    /// <summary>Seconds the no-opponent notice shows before the game disconnects and plays the computer.</summary>
+    public const float NoticeSeconds = 5f;
+
+    /// <summary>Longest wait for the disconnect to finish; the computer's match opens then in any case.</summary>
+    public const float DisconnectSeconds = 3f;
+
     private IEnumerator DisconnectAndLoad()
     {
-        var t = 0f;
-        while (t < 15f)
-        {
-            t += 0.05f;
-            yield return null;
-        }
+        yield return Wait.ForSeconds(NoticeSeconds);
 
         goOffline = false;
         Session?.Disconnect();
-        while (Session?.IsConnected == true)
+        var giveUp = World.Clock.Time + DisconnectSeconds;
+        while (Session?.IsConnected == true && World.Clock.Time < giveUp)
         {
             yield return null;
         }

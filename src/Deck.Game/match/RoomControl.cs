@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Deck.Engine.Resources;
 using Deck.Engine.Scene;
+using Deck.Engine.Timing;
 using Deck.Game.Profile;
 using Deck.Game.Screens;
 using Deck.Rooms;
@@ -473,14 +474,12 @@ public abstract class RoomControl : Behaviour
         World.LoadScreen(LobbyScreen);
     }
 
+    /// <summary>Seconds the word that the opponent left shows before the fade to the hub.</summary>
+    public const float GoOutSeconds = 2f / 3f;
+
     private IEnumerator DisconnectGoOut()
     {
-        var t = 0f;
-        while (t < 6f)
-        {
-            t += 0.15f;
-            yield return null;
-        }
+        yield return Wait.ForSeconds(GoOutSeconds);
 
         OnGoingOut();
         var fader = World.Find(SceneFader.ObjectName)?.Get<SceneFader>();

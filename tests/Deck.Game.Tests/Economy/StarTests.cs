@@ -67,6 +67,48 @@ public class StarTests
         Assert.Contains("Won", stars.StarImage!.Require<Deck.Engine.Effects.AnimationController>().FiredTriggers);
     }
 
+    // The bar moves in game seconds whatever the frame rate: it rises six stars a second after a win and a
+    // full bar empties in a third of a second after the gift.
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void TheBarRisesAndEmptiesAtTheSameSpeedAtEveryFrameRate(int framesPerSecond)
+    {
+        var step = 1f / framesPerSecond;
+        using var game = GameHarness.Start(settings: EconomyGame.Settings());
+        var profile = game.Profile!;
+        (profile.FirstTime, profile.FirstWin) = (false, false);
+        profile.Own(game.Library(), "Cards/Cars/Bronze/Resources/", 10);
+        profile.star = 10;
+        game.Session.StarShown = 7;
+        game.Session.JustWon = true;
+        game.World.LoadScreen(ScreenNames.CategorySelection);
+        game.World.Step(step);
+
+        var rising = 0f;
+        // Until the rise has ended on the stars held (its last step may pass them; it then settles on them).
+        while (game.Session.StarShown != 10 && rising < 5)
+        {
+            game.World.Step(step);
+            rising += step;
+        }
+
+        // Three stars at six a second: half a second, give or take a frame.
+        Assert.InRange(rising, 0.5f - step, 0.5f + 2 * step);
+
+        var stars = game.Behaviour<StarHandler>();
+        stars.GetMyGift();
+        var emptying = 0f;
+        while (stars.StarBar!.Value > 0 && emptying < 5)
+        {
+            game.World.Step(step);
+            emptying += step;
+        }
+
+        Assert.InRange(emptying, 1f / 3f - step, 1f / 3f + 2 * step);
+    }
+
     [Fact]
     public void AFullBarShowsTheGiftAndTheShimmer()
     {

@@ -33,24 +33,45 @@ public sealed class RoomControllerTests
         Assert.Equal(session.Client.Room!.Name, other.Client.Room!.Name);
     }
 
-    [Fact]
-    public void Alone_in_a_random_room_the_game_leaves_after_8_s_disconnects_300_frames_later_and_plays_the_computer()
+    // The waits are game seconds, whatever the frame rate: 8 s alone, then 5 s of the notice before the disconnect.
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void Alone_in_a_random_room_the_game_leaves_after_8_s_disconnects_5_s_later_and_plays_the_computer(int framesPerSecond)
     {
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
         var session = OnlinePump.Session(game);
         OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "alone in a room");
 
-        var frames = 0;
-        OnlinePump.Until(game, () => { frames++; return !game.Session.RandomRoom!.goOffline; }, "the alone time-out", maxFrames: 700);
-        Assert.InRange(frames, 8 * 60 - 2, 8 * 60 + 2);
+        var step = 1f / framesPerSecond;
+        var frames = StepUntil(game, step, () => !game.Session.RandomRoom!.goOffline, "the alone time-out", 12);
+        Assert.InRange(frames * step, 8f - 2 * step, 8f + 2 * step);
         Assert.Contains(session.Client.State, new[] { ConnectionState.Leaving, ConnectionState.Connected });
         Assert.True(session.IsConnected);
 
-        frames = 0;
-        OnlinePump.Until(game, () => { frames++; return !session.IsConnected; }, "disconnected", maxFrames: 400);
-        Assert.InRange(frames, 298, 302);
-        OnlinePump.Until(game, () => game.Screen == ScreenNames.Offline, "offline match", maxFrames: 5);
+        frames = StepUntil(game, step, () => !session.IsConnected, "disconnected", 8);
+        Assert.InRange(frames * step, RandomRoom.NoticeSeconds - 2 * step, RandomRoom.NoticeSeconds + 2 * step);
+        StepUntil(game, step, () => game.Screen == ScreenNames.Offline, "offline match", 5 * step);
+    }
+
+    /// <summary>Steps the game at the given frame time until the condition holds; the frames it took.</summary>
+    private static int StepUntil(GameHarness game, float step, Func<bool> condition, string what, float gameSeconds)
+    {
+        var frames = 0;
+        while (!condition())
+        {
+            if (++frames * step > gameSeconds)
+            {
+                throw new Xunit.Sdk.XunitException($"not reached in {gameSeconds} s of game time: {what}");
+            }
+
+            game.World.Step(step);
+            Thread.Sleep(1);
+        }
+
+        return frames;
     }
 
     [Fact]
