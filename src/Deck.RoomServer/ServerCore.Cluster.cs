@@ -21,8 +21,6 @@ public sealed partial class ServerCore
     private IRoomDirectory? _directory;
     private bool _ownsDirectory;
     private readonly ConcurrentQueue<Action> _answers = new();
-    /// <summary>Seats counted in rooms whose opening answer has not been handled yet.</summary>
-    private readonly Dictionary<string, int> _uncounted = new(StringComparer.Ordinal);
     /// <summary>Rooms this node asked the directory to open, whose answer has not been handled yet.</summary>
     private readonly Dictionary<string, int> _opening = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action>> _waitingForOpening = new(StringComparer.Ordinal);
@@ -34,7 +32,8 @@ public sealed partial class ServerCore
     private bool _beatFailing;
     private Task? _sync;
     private bool _syncWanted;
-    private long _lostSeen, _syncs;
+    private long _lostSeen;
+    private double _lastSyncAt;
     private readonly string _nameTag = Convert.ToHexString(RandomNumberGenerator.GetBytes(3)).ToLowerInvariant();
 
     /// <summary>The shared directory this node is part of, or null when it runs alone.</summary>
@@ -64,7 +63,7 @@ public sealed partial class ServerCore
         {
             throw new InvalidOperationException("cannot enter the directory: " + e.InnerException?.Message);
         }
-        _lastBeatAt = _lastAckedBeatSentAt = Now;
+        _lastBeatAt = _lastAckedBeatSentAt = _lastSyncAt = Now;
         LogDirectoryJoined(_directory.NodeId, _advertised);
     }
 
@@ -119,6 +118,9 @@ public sealed partial class ServerCore
                 // Something sent to the directory was lost meanwhile (an update or a removal, or a request
                 // whose answer timed out and which Redis may still run): the directory is put right.
                 if (_directory.LostUpdates != _lostSeen) _syncWanted = true;
+                // And now and then anyway: a directory can also lose what it was told without a word (a
+                // Redis that fails over to a replica that had not caught up).
+                if (_settings.DirectorySyncSeconds > 0 && now - _lastSyncAt >= _settings.DirectorySyncSeconds) _syncWanted = true;
                 if (_syncWanted && _sync == null) SyncDirectory();
             }
         }
@@ -145,18 +147,18 @@ public sealed partial class ServerCore
     private void SyncDirectory()
     {
         _syncWanted = false;
+        _lastSyncAt = Now;
         _lostSeen = _directory!.LostUpdates;
         var held = new List<HeldRoom>(RoomCount);
         foreach (var room in _rooms.Values.Concat(_listedRooms.Values))
         {
-            room.Counted = room.Members.Count;
+            room.ToldMembers = room.Members.Count;
             room.ToldOpen = room.Open;
             var seats = new List<string>(room.Members.Count);
             foreach (var member in room.Members)
                 if (member.Token is { } token && member.SeatRoom == room.Name) seats.Add(SeatKey(token));
             held.Add(new HeldRoom(new DirectoryRoom(room.Name, room.Listed ? room.MatchKey : "", room.MaxPlayers, room.Open), room.Members.Count, seats));
         }
-        _syncs++;
         _sync = _directory.Sync(held, [.. _opening.Keys]);
     }
 
@@ -210,7 +212,7 @@ public sealed partial class ServerCore
                             Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
                         else
                             Place(client, RequestKind.Join, seat, name, setup, ticket);
-                    }, opening: setup == null ? null : name);
+                    }, opening: setup == null ? null : name, ticket: ticket);
                 return true;
             }
             case ClientMessage.JoinMatchingRoom:
@@ -280,8 +282,12 @@ public sealed partial class ServerCore
         Ask(client, asked, _directory!.Claim(name, ticket), claimed =>
         {
             if (!claimed) FailTicket(client, asked, room, Now);
-            else EnterLocal(client, asked, name);
-        }, () => Uncount(name));
+            else EnterLocal(client, asked, name, null);
+        }, () =>
+        {
+            // The directory counted the claimed seat: tell it the players there are.
+            if (LocalRoom(name, out var still)) TellDirectory(still, force: true);
+        });
     }
 
     private void FindMatch(Client client, Dictionary<string, string> expected, int max, string? name, RoomSetup? setup, double now)
@@ -305,7 +311,7 @@ public sealed partial class ServerCore
         }
         var ticket = NewTicket();
         var kind = open == null && !stopping ? RequestKind.JoinRandom : RequestKind.Create;
-        Ask(client, kind, _directory!.FindMatch(keys, !Follows(client), ticket, open), opening: open?.Name, then: seat =>
+        Ask(client, kind, _directory!.FindMatch(keys, !Follows(client), ticket, open), opening: open?.Name, ticket: ticket, then: seat =>
         {
             // The search found nothing (the name of the room to open may still have been taken):
             // the next room this client opens looks again first.
@@ -357,8 +363,11 @@ public sealed partial class ServerCore
     }
 
     /// <summary>Sends a request to the directory and runs <paramref name="then"/> on the loop when it
-    /// answers, unless the client has gone or left the request meanwhile (then <paramref name="undo"/>).</summary>
-    private void Ask<T>(Client client, RequestKind kind, Task<T> request, Action<T> then, Action? undo = null, string? opening = null)
+    /// answers, unless the client has gone or left the request meanwhile (then <paramref name="undo"/>).
+    /// A seat the request may have taken for <paramref name="ticket"/> and a room it may have opened
+    /// (<paramref name="opening"/>) are given back when nobody takes them.</summary>
+    private void Ask<T>(Client client, RequestKind kind, Task<T> request, Action<T> then, Action? undo = null, string? opening = null,
+        string? ticket = null)
     {
         client.Waiting = true;
         int generation = client.Generation;
@@ -389,6 +398,7 @@ public sealed partial class ServerCore
                 // was sent): a room it would open here must not stay listed. Sent after the request on the
                 // same connection, the removal runs after it; the next sync settles the rest.
                 if (opening != null && _opening[opening] == 1 && !HasLocalRoom(opening)) _directory!.Remove(opening);
+                if (ticket != null) _directory!.Release(ticket);
                 _syncWanted = true;
                 if (current) Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.ServerRoomLimit,
                     "the room directory did not answer");
@@ -398,7 +408,7 @@ public sealed partial class ServerCore
             else
             {
                 undo?.Invoke();
-                if (t.Result is Seat seat) Abandon(seat);
+                if (t.Result is Seat seat) Abandon(seat, ticket);
             }
         }
     }
@@ -433,12 +443,12 @@ public sealed partial class ServerCore
             foreach (var enter in waiting) enter();
     }
 
-    /// <summary>A seat nobody came for: a room opened here is removed, a counted seat is recounted;
-    /// a seat held elsewhere lapses with its ticket.</summary>
-    private void Abandon(Seat seat)
+    /// <summary>A seat nobody came for: a room opened here is removed, a seat held for the ticket is
+    /// given back at once, here or on another node.</summary>
+    private void Abandon(Seat seat, string? ticket)
     {
         if (seat.Outcome == SeatOutcome.Opened && !HasLocalRoom(seat.Room)) _directory!.Remove(seat.Room);
-        else if (seat.Outcome == SeatOutcome.Found && seat.Node == _directory!.NodeId) Uncount(seat.Room);
+        else if (seat.Outcome == SeatOutcome.Found && ticket != null) _directory!.Release(ticket);
     }
 
     /// <summary>Acts on the directory's answer to a request of this client.</summary>
@@ -452,7 +462,7 @@ public sealed partial class ServerCore
                 if (client.Room?.Name != name && !HasLocalRoom(name)) _directory!.Remove(name);
                 break;
             case SeatOutcome.Found when seat.Node == _directory!.NodeId:
-                EnterLocal(client, kind, seat.Room);
+                EnterLocal(client, kind, seat.Room, ticket);
                 break;
             case SeatOutcome.Found:
                 Redirect(client, kind, seat, ticket);
@@ -465,17 +475,19 @@ public sealed partial class ServerCore
         }
     }
 
-    /// <summary>Takes a seat the directory gave (and counted) in a room of this node.</summary>
-    private void EnterLocal(Client client, RequestKind kind, string name)
+    /// <summary>Takes a seat the directory gave in a room of this node: held for the ticket (a search or
+    /// join here), or already counted (<paramref name="ticket"/> null: a claim of a game sent here).</summary>
+    private void EnterLocal(Client client, RequestKind kind, string name, string? ticket)
     {
         if (!LocalRoom(name, out var room))
         {
-            if (Defer(name, client, () => EnterLocal(client, kind, name))) return;
-            Uncount(name);
+            if (Defer(name, client, () => EnterLocal(client, kind, name, ticket))) return;
+            if (ticket != null) _directory!.Release(ticket);
             Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.NotFound, "the room has gone");
             return;
         }
-        room.Counted++;
+        // The update that counts the player (or the one that says it did not come) spends the ticket.
+        if (ticket != null) (room.Spent ??= []).Add(ticket);
         if (!room.Open)
             Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.Closed, "the room is closed");
         else if (room.Members.Count >= room.MaxPlayers)
@@ -485,22 +497,7 @@ public sealed partial class ServerCore
             Join(client, room, false);
             return;
         }
-        TellDirectory(room);
-    }
-
-    /// <summary>A seat the directory counted in a room of this node was not taken: give it back.</summary>
-    private void Uncount(string name)
-    {
-        if (LocalRoom(name, out var room))
-        {
-            room.Counted++;
-            TellDirectory(room);
-        }
-        else
-        {
-            // The room's own opening has not been handled yet (answers may cross): settle it then.
-            _uncounted[name] = _uncounted.GetValueOrDefault(name) + 1;
-        }
+        TellDirectory(room, force: ticket == null);
     }
 
     private void Redirect(Client client, RequestKind kind, Seat seat, string ticket)
@@ -519,30 +516,24 @@ public sealed partial class ServerCore
         return (address[..colon].Trim('[', ']'), ushort.Parse(address[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Tells the directory how a room of this node changed (called on every change). The
-    /// directory counts the seats it hands out itself, so the node sends only what the directory
-    /// cannot know: players who left, seats not taken, and the room closing. A count of its own could
-    /// overwrite a seat handed out meanwhile.</summary>
-    private void TellDirectory(Room room)
+    /// <summary>Tells the directory how a room of this node is now (called on every change): its players
+    /// and whether it is open, as absolute figures, so that an update lost on the way is made good by the
+    /// next, and the tickets whose seats were taken or not. Seats handed out meanwhile stay held for their
+    /// tickets, so the count never overwrites them.</summary>
+    private void TellDirectory(Room room, bool force = false)
     {
         if (_directory == null || !HasLocalRoom(room.Name)) return;
-        if (room.Counted < 0)
-        {
-            // Just opened: the directory counted its first player, and any seats not taken meanwhile.
-            room.Counted = 1 + (_uncounted.Remove(room.Name, out int lost) ? lost : 0);
-            room.ToldOpen = room.Open;
-        }
-        int change = room.Members.Count - room.Counted;
-        if (change == 0 && room.ToldOpen == room.Open) return;
-        room.Counted = room.Members.Count;
+        bool spent = room.Spent is { Count: > 0 };
+        if (!force && !spent && room.ToldMembers == room.Members.Count && room.ToldOpen == room.Open) return;
+        room.ToldMembers = room.Members.Count;
         room.ToldOpen = room.Open;
-        _directory.Update(room.Name, change, room.Open);
+        _directory.Update(room.Name, room.Members.Count, room.Open, spent ? room.Spent! : []);
+        room.Spent = null;
     }
 
     private void ForgetInDirectory(Room room)
     {
         if (_directory == null) return;
-        _uncounted.Remove(room.Name);
         _directory.Remove(room.Name);
     }
 
@@ -578,10 +569,12 @@ public sealed partial class ServerCore
 
     private sealed partial class Room
     {
-        /// <summary>Players of this room as the directory has counted them (-1 before the first word).</summary>
-        public int Counted = -1;
+        /// <summary>Players of this room the directory was last told of (-1 before the first word).</summary>
+        public int ToldMembers = -1;
         /// <summary>Whether the room was open when the directory was last told.</summary>
         public bool ToldOpen;
+        /// <summary>Tickets whose seats were taken or not, for the next update.</summary>
+        public List<string>? Spent;
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "In the room directory as node {Node}, reached at {Address}")]

@@ -25,6 +25,9 @@ public sealed partial class ServerSettings
     public int NodeExpiryMs { get; set; } = 3000;
     /// <summary>How long a seat reserved for a game sent to another node waits for it.</summary>
     public double TicketSeconds { get; set; } = 10;
+    /// <summary>Seconds between two syncs of the node's rooms with the directory when nothing went wrong
+    /// (it also syncs after any trouble); 0: only after trouble.</summary>
+    public double DirectorySyncSeconds { get; set; } = 15;
 
     /// <summary>TCP port of the HTTP listener that serves this node's figures in the Prometheus text
     /// format at /metrics and its health probes at /health/live and /health/ready; 0: none.</summary>
@@ -59,6 +62,7 @@ public sealed partial class ServerSettings
         check(HeartbeatMs is >= 100 and <= 60_000, "HeartbeatMs must be 100 to 60000");
         check(NodeExpiryMs >= 2 * HeartbeatMs, "NodeExpiryMs must be at least twice HeartbeatMs");
         check(TicketSeconds is > 0 and <= 600, "TicketSeconds must be above 0 and at most 600");
+        check(DirectorySyncSeconds is >= 0 and <= 3600, "DirectorySyncSeconds must be 0 to 3600");
         check(MetricsPort is >= 0 and <= 65535, "MetricsPort must be 0 to 65535");
         check(MetricsMaxConnections is >= 1 and <= 10_000, "MetricsMaxConnections must be 1 to 10000");
         check(MetricsTimeoutSeconds is >= 0.1 and <= 300, "MetricsTimeoutSeconds must be 0.1 to 300");

@@ -16,6 +16,16 @@ public sealed class DirectoryCensus(RedisServer redis, string prefix) : IDisposa
     /// <summary>The rooms the directory lists, by name.</summary>
     public List<string> Rooms() => Keys("room:*").Select(k => k["room:".Length..]).Order().ToList();
 
+    /// <summary>The players the directory counts in each room it lists.</summary>
+    public Dictionary<string, int> Members()
+    {
+        var db = _look.GetDatabase();
+        return Rooms().ToDictionary(r => r, r => (int)db.HashGet($"{prefix}:room:{r}", "members"));
+    }
+
+    /// <summary>The seat keys it knows, by name.</summary>
+    public List<string> SeatKeyNames() => Keys("seat:*").Select(k => k["seat:".Length..]).ToList();
+
     /// <summary>The seat keys it knows.</summary>
     public int SeatKeys() => Keys("seat:*").Count();
 
@@ -25,7 +35,7 @@ public sealed class DirectoryCensus(RedisServer redis, string prefix) : IDisposa
 
     /// <summary>True when the directory lists exactly these rooms with this many seat keys; looked at
     /// no more than five times a second, so that a wait on it does not flood Redis.</summary>
-    public bool Holds(IEnumerable<string> rooms, int seatKeys)
+    public bool Holds(IEnumerable<string> rooms, int seatKeys, IReadOnlyDictionary<string, int>? members = null)
     {
         if (_since.ElapsedMilliseconds < 200) return false;
         _since.Restart();
@@ -33,8 +43,10 @@ public sealed class DirectoryCensus(RedisServer redis, string prefix) : IDisposa
         {
             var listed = Rooms();
             int seats = SeatKeys();
-            _last = $"listed [{string.Join(", ", listed)}], {seats} seat keys";
-            return listed.SequenceEqual(rooms.Order()) && seats == seatKeys;
+            var counted = members == null ? null : Members();
+            _last = $"listed [{string.Join(", ", counted?.OrderBy(r => r.Key).Select(r => $"{r.Key}={r.Value}") ?? listed)}], {seats} seat keys";
+            return listed.SequenceEqual(rooms.Order()) && seats == seatKeys &&
+                   (members == null || members.All(m => counted!.GetValueOrDefault(m.Key) == m.Value));
         }
         catch (RedisException e)
         {
@@ -45,15 +57,19 @@ public sealed class DirectoryCensus(RedisServer redis, string prefix) : IDisposa
 
     public override string ToString() => _last;
 
+    /// <summary>Deletes keys straight in Redis, as a failover to a replica that had not caught up loses them.</summary>
+    public void Delete(params string[] keys) => _look.GetDatabase().KeyDelete(keys.Select(k => (RedisKey)$"{prefix}:{k}").ToArray());
+
     /// <summary>Has Redis write its contents now, to be read back when it starts again.</summary>
     public void SaveNow() => _look.GetServer(_look.GetEndPoints()[0]).Save(SaveType.ForegroundSave);
 
     /// <summary>Polls the clients until the directory lists exactly these rooms and seat keys.</summary>
-    public void WaitFor(IEnumerable<string> rooms, int seatKeys, IReadOnlyList<Probe> probes, string what, double seconds = 15)
+    public void WaitFor(IEnumerable<string> rooms, int seatKeys, IReadOnlyList<Probe> probes, string what, double seconds = 15,
+        IReadOnlyDictionary<string, int>? members = null)
     {
         var list = rooms.ToList();
         var sw = Stopwatch.StartNew();
-        while (!Holds(list, seatKeys))
+        while (!Holds(list, seatKeys, members))
         {
             if (sw.Elapsed.TotalSeconds > seconds)
                 Assert.Fail($"timed out waiting for {what}: want [{string.Join(", ", list.Order())}] and {seatKeys} seat keys, {_last}");
@@ -62,6 +78,35 @@ public sealed class DirectoryCensus(RedisServer redis, string prefix) : IDisposa
     }
 
     public void Dispose() => _look.Dispose();
+}
+
+/// <summary>Players running the lobby's flow again and again until they are in a room: search, open a
+/// room when none is found, search again a moment after the open is refused.</summary>
+public sealed class Lobby
+{
+    private readonly Dictionary<Probe, DateTime> _retryAt = [];
+
+    public Lobby(IEnumerable<Probe> players)
+    {
+        foreach (var p in players)
+        {
+            var probe = p;
+            p.Client.JoinRandomFailed += (_, _) => probe.Client.OpenMatchingRoom(Setups.Random("Cars", "7Cards"));
+            p.Client.CreateRoomFailed += (_, _) => _retryAt[probe] = DateTime.UtcNow.AddMilliseconds(200);
+        }
+    }
+
+    public static void Search(Probe p) => p.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2);
+
+    /// <summary>Sends the searches that are due again; call it while pumping.</summary>
+    public void Tick()
+    {
+        foreach (var (p, _) in _retryAt.Where(r => r.Value <= DateTime.UtcNow).ToList())
+        {
+            _retryAt.Remove(p);
+            Search(p);
+        }
+    }
 }
 
 /// <summary>The directory heals itself after Redis stalls, restarts or loses updates: afterwards every
@@ -167,5 +212,104 @@ public sealed class DirectoryHealingTests
         {
             foreach (var p in players) p.Dispose();
         }
+    }
+
+    /// <summary>Redis stopped for a while, or killed and started again empty, while matches are left and
+    /// searched for: afterwards the directory counts what the nodes hold, every room with a seat free is
+    /// found by the next search, and nothing is left once the rooms end.</summary>
+    [RedisTheory]
+    [InlineData("stall", 1)]
+    [InlineData("stall", 2)]
+    [InlineData("stall", 8)]
+    [InlineData("stall", 15)]
+    [InlineData("kill", 3)]
+    [InlineData("kill", 8)]
+    public void After_an_outage_amid_leaves_and_searches_the_directory_counts_what_the_nodes_hold_and_every_free_seat_is_found(string how, double seconds)
+    {
+        using var redis = new RedisServer();
+        var prefix = "lost-" + Guid.NewGuid().ToString("N")[..8];
+        using var census = new DirectoryCensus(redis, prefix);
+        using var a = new TestServer(redis.Node(prefix));
+        using var b = new TestServer(redis.Node(prefix));
+        var players = Enumerable.Range(0, 40).Select(i => (i % 2 == 0 ? a : b).Connect($"p{i}")).ToList();
+        try
+        {
+            var lobby = new Lobby(players);
+            foreach (var p in players) Lobby.Search(p);
+            Pump.Until(() =>
+            {
+                lobby.Tick();
+                return players.All(p => p.Client.InRoom && p.Client.Room!.MemberCount == 2);
+            }, players, "twenty pairs before the outage", 30);
+
+            // Mid-outage, one player of ten rooms leaves and searches again: the leaves and the searches
+            // reach a directory that is away.
+            var outage = how == "stall" ? redis.Stall(TimeSpan.FromSeconds(seconds)) : Task.Run(() =>
+            {
+                redis.Kill();
+                Thread.Sleep(TimeSpan.FromSeconds(seconds));
+                redis.Restart();
+            });
+            Thread.Sleep(300);
+            var leavers = players.GroupBy(p => p.Client.Room!.Name).Take(10).Select(g => g.First()).ToList();
+            foreach (var p in leavers) p.Client.LeaveRoom();
+            Pump.Until(() => leavers.All(p => p.Client.State == ConnectionState.Connected), players, "the leaves");
+            foreach (var p in leavers) Lobby.Search(p);
+            while (!outage.IsCompleted)
+            {
+                lobby.Tick();
+                Pump.For(0.05, players);
+            }
+            outage.Wait();
+
+            // Everybody ends in a room (the searchers may have opened rooms of their own meanwhile), and
+            // the directory counts what the nodes hold.
+            Pump.Until(() =>
+            {
+                lobby.Tick();
+                return players.All(p => p.Client.InRoom);
+            }, players, "every player in a room again", 40);
+            var held = players.GroupBy(p => p.Client.Room!.Name).ToDictionary(g => g.Key, g => g.Count());
+            census.WaitFor(held.Keys, players.Count, players, "the directory counting the players the nodes hold", members: held);
+
+            // Every room with a seat free is found: as many new players as there are such rooms each
+            // join one of them with a single search, through either node.
+            int alone = held.Count(r => r.Value == 1);
+            var late = Enumerable.Range(0, alone).Select(i => (i % 2 == 0 ? b : a).Connect($"late{i}")).ToList();
+            players.AddRange(late);
+            foreach (var p in late) Lobby.Search(p);
+            Pump.Until(() => late.All(p => p.Client.InRoom || p.Saw("random-failed NoMatch")), players, "the late searches");
+            Assert.All(late, p => Assert.True(p.Client.InRoom, string.Join(", ", p.Events)));
+            Pump.Until(() => players.All(p => p.Client.Room!.MemberCount == 2), players, "every room full");
+            census.WaitFor(held.Keys, players.Count, players, "the directory counting the full rooms",
+                members: held.ToDictionary(r => r.Key, _ => 2));
+
+            foreach (var p in players) p.Client.LeaveRoom();
+            census.WaitFor([], 0, players, "nothing listed once the rooms ended");
+            Assert.Empty(census.RoomKeys());
+        }
+        finally
+        {
+            foreach (var p in players) p.Dispose();
+        }
+    }
+
+    [RedisFact]
+    public void A_room_the_directory_lost_without_a_word_is_put_back_by_the_next_sync()
+    {
+        using var redis = new RedisServer();
+        var prefix = "quiet-" + Guid.NewGuid().ToString("N")[..8];
+        using var census = new DirectoryCensus(redis, prefix);
+        using var node = new TestServer(redis.Node(prefix, s => s.DirectorySyncSeconds = 1));
+        using var host = node.Connect("host");
+        using var guest = node.Connect("guest");
+        host.Client.JoinOrOpenRoom("3131313", Setups.Friend());
+        Pump.Until(() => host.Client.InRoom, [host], "room");
+        census.WaitFor(["3131313"], 1, [host], "the room listed");
+        var seat = census.SeatKeyNames().Single();
+        census.Delete("room:3131313", "seats:3131313", "seat:" + seat);
+        census.WaitFor(["3131313"], 1, [host], "the room back", 5, new Dictionary<string, int> { ["3131313"] = 1 });
+        guest.Client.JoinRoom("3131313");
+        Pump.Until(() => guest.Client.InRoom, [host, guest], "the friend code found");
     }
 }

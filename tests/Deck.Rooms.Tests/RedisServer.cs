@@ -164,3 +164,12 @@ public sealed class RedisFactAttribute : FactAttribute
 
 [CollectionDefinition("redis")]
 public sealed class RedisCollection : ICollectionFixture<RedisServer>;
+
+/// <summary>A theory that needs a real Redis server; skipped, saying why, where none can be started.</summary>
+public sealed class RedisTheoryAttribute : TheoryAttribute
+{
+    public RedisTheoryAttribute()
+    {
+        if (RedisServer.Missing is { } why) Skip = why;
+    }
+}

@@ -3,8 +3,8 @@ namespace Deck.RoomServer.Cluster;
 /// <summary>What the directory answered to a request for a seat or a new room.</summary>
 public enum SeatOutcome
 {
-    /// <summary>A seat is held in an existing room (on this node: counted already; on another: held
-    /// for the ticket until it is claimed or expires).</summary>
+    /// <summary>A seat is held in an existing room for the ticket, until the room's node reports it taken
+    /// or given back (on another node: the game claims it there), or the ticket expires.</summary>
     Found,
     /// <summary>The room was opened on this node.</summary>
     Opened,
@@ -57,7 +57,7 @@ public interface IRoomDirectory : IDisposable
     /// the directory's may differ since, until the next <see cref="Sync"/>.</summary>
     long LostUpdates { get; }
 
-    /// <summary>Takes a seat in the oldest joinable room of the first match key that has one (the
+    /// <summary>Takes a seat (held for <paramref name="ticket"/>) in the oldest joinable room of the first match key that has one (the
     /// oldest across all keys), on a live node that is not draining; or, with <paramref name="openIfNone"/>,
     /// opens that room on this node when none is found, in the same step.</summary>
     Task<Seat> FindMatch(IReadOnlyList<string> matchKeys, bool localOnly, string ticket, DirectoryRoom? openIfNone);
@@ -73,10 +73,14 @@ public interface IRoomDirectory : IDisposable
     /// holds a seat of this node's room and has not expired.</summary>
     Task<bool> Claim(string name, string ticket);
 
-    /// <summary>What the directory cannot know of a room of this node: players who left or seats it
-    /// counted that were not taken (a negative <paramref name="change"/>), and whether it is open.
-    /// Seats it hands out, it counts itself.</summary>
-    void Update(string name, int change, bool open);
+    /// <summary>A room of this node as it is now: its players and whether it is open (absolute, so a
+    /// lost update is made good by the next), and the tickets of seats handed out in it that were taken
+    /// or will not be. Seats handed out and not yet reported count as held until their tickets expire.</summary>
+    void Update(string name, int members, bool open, IReadOnlyList<string> spent);
+
+    /// <summary>Gives back the seat a ticket holds, wherever it is (a request whose answer was lost or came
+    /// for a game that had gone); nothing when the ticket holds none.</summary>
+    void Release(string ticket);
 
     /// <summary>The room is gone from this node.</summary>
     void Remove(string name);

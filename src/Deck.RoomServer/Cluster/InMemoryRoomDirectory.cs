@@ -21,6 +21,8 @@ public sealed class InMemoryRoomDirectory
     private readonly HashSet<RoomEntry> _held = [];
     /// <summary>Seat keys (digests of seat tokens) and the rooms that hold them.</summary>
     private readonly Dictionary<string, RoomEntry> _seats = new(StringComparer.Ordinal);
+    /// <summary>The room each ticket holds a seat in (kept until the seat is taken, given back or its room goes).</summary>
+    private readonly Dictionary<string, RoomEntry> _tickets = new(StringComparer.Ordinal);
     private long _sequence;
 
     public InMemoryRoomDirectory(TimeSpan ticketLife, TimeSpan nodeExpiry)
@@ -64,6 +66,7 @@ public sealed class InMemoryRoomDirectory
     {
         foreach (var seat in room.Seats) _seats.Remove(seat);
         room.Seats.Clear();
+        foreach (var ticket in room.Tickets.Keys) _tickets.Remove(ticket);
         _rooms.Remove(room.Name);
         SetOpen(room, false);
         _held.Remove(room);
@@ -88,7 +91,7 @@ public sealed class InMemoryRoomDirectory
     private void Relist(RoomEntry room)
     {
         long now = Now;
-        foreach (var expired in room.Tickets.Where(t => t.Value <= now).Select(t => t.Key).ToList()) room.Tickets.Remove(expired);
+        foreach (var expired in room.Tickets.Where(t => t.Value <= now).Select(t => t.Key).ToList()) Spend(room, expired);
         if (room.MatchKey.Length == 0) return;
         var node = Alive(room.Node);
         bool takes = node is { Draining: false } && room.Open;
@@ -97,11 +100,17 @@ public sealed class InMemoryRoomDirectory
         else _held.Remove(room);
     }
 
-    private void Take(RoomEntry room, string node, string ticket)
+    private void Take(RoomEntry room, string ticket)
     {
-        if (room.Node == node) room.Members++;
-        else room.Tickets[ticket] = Now + (long)_ticketLife.TotalMilliseconds;
+        room.Tickets[ticket] = Now + (long)_ticketLife.TotalMilliseconds;
+        _tickets[ticket] = room;
         Relist(room);
+    }
+
+    private bool Spend(RoomEntry room, string ticket)
+    {
+        if (_tickets.TryGetValue(ticket, out var holder) && holder == room) _tickets.Remove(ticket);
+        return room.Tickets.Remove(ticket);
     }
 
     private bool OpenRoom(string node, DirectoryRoom room)
@@ -143,7 +152,7 @@ public sealed class InMemoryRoomDirectory
         }
         if (best != null)
         {
-            Take(best, node, ticket);
+            Take(best, ticket);
             return Found(best);
         }
         if (openIfNone == null) return new Seat(SeatOutcome.NoMatch);
@@ -163,14 +172,14 @@ public sealed class InMemoryRoomDirectory
         if (!room.Open) return new Seat(SeatOutcome.Closed);
         Relist(room);
         if (room.Members + room.Tickets.Count >= room.Max) return new Seat(SeatOutcome.Full);
-        Take(room, node, ticket);
+        Take(room, ticket);
         return Found(room);
     }
 
     private bool Claim(string node, string name, string ticket)
     {
         if (!_rooms.TryGetValue(name, out var room) || room.Node != node) return false;
-        if (!room.Tickets.Remove(ticket, out long expiry) || expiry <= Now) return false;
+        if (!room.Tickets.TryGetValue(ticket, out long expiry) || !Spend(room, ticket) || expiry <= Now) return false;
         room.Members++;
         Relist(room);
         return true;
@@ -276,11 +285,19 @@ public sealed class InMemoryRoomDirectory
 
         public Task<bool> Claim(string name, string ticket) => Locked(() => store.Claim(nodeId, name, ticket));
 
-        public void Update(string name, int change, bool open) => Locked(() =>
+        public void Update(string name, int members, bool open, IReadOnlyList<string> spent) => Locked(() =>
         {
             if (!store._rooms.TryGetValue(name, out var room) || room.Node != nodeId) return;
-            room.Members += change;
+            room.Members = members;
             room.Open = open;
+            foreach (var ticket in spent) store.Spend(room, ticket);
+            store.Relist(room);
+        });
+
+        public void Release(string ticket) => Locked(() =>
+        {
+            if (!store._tickets.TryGetValue(ticket, out var room)) return;
+            store.Spend(room, ticket);
             store.Relist(room);
         });
 

@@ -14,7 +14,8 @@ namespace Deck.RoomServer.Cluster;
 ///   P:nodes         set of node ids seen (swept when their heartbeat has expired)
 ///   P:rooms:ID      set of the node's room names
 ///   P:room:NAME     hash: node, mk (match key, "" when found by name only), seq, max, members, open
-///   P:resv:NAME     sorted set: tickets of seats held for games on their way, by expiry (ms)
+///   P:resv:NAME     sorted set: tickets of seats handed out and not yet taken, by expiry (ms)
+///   P:ticket:T      the room a ticket holds a seat in, expiring with it (so that a seat can be given back by its ticket)
 ///   P:open:MK       sorted set: rooms a random search may enter, by age (seq)
 ///   P:held:MK       sorted set: rooms whose free seats are all held by tickets, by the first expiry
 ///   P:seq           counter giving each room its age
@@ -106,8 +107,14 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     public async Task<bool> Claim(string name, string ticket) =>
         (int)await Run(Scripts.Claim, NodeId, name, ticket).ConfigureAwait(false) == 1;
 
-    public void Update(string name, int change, bool open) =>
-        Forget(Run(Scripts.Update, NodeId, name, change, open ? "1" : "0"));
+    public void Update(string name, int members, bool open, IReadOnlyList<string> spent)
+    {
+        var args = new List<RedisValue> { NodeId, name, members, open ? "1" : "0" };
+        foreach (var ticket in spent) args.Add(ticket);
+        Forget(Run(Scripts.Update, [.. args]));
+    }
+
+    public void Release(string ticket) => Forget(Run(Scripts.Release, NodeId, ticket));
 
     public void Remove(string name) => Forget(Run(Scripts.Remove, NodeId, name));
 
@@ -198,6 +205,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
               if f[2] then redis.call('SREM', p .. ':rooms:' .. f[2], name) end
               local seats = p .. ':seats:' .. name
               for _, seat in ipairs(redis.call('SMEMBERS', seats)) do redis.call('DEL', p .. ':seat:' .. seat) end
+              for _, ticket in ipairs(redis.call('ZRANGE', p .. ':resv:' .. name, 0, -1)) do redis.call('DEL', p .. ':ticket:' .. ticket) end
               redis.call('DEL', r, p .. ':resv:' .. name, seats)
             end
 
@@ -228,14 +236,18 @@ public sealed class RedisRoomDirectory : IRoomDirectory
               end
             end
 
-            -- a seat for the caller: counted at once on its own node, held for the ticket on another
-            local function take(name, node, ticket, ticketMs)
-              if node == me then
-                redis.call('HINCRBY', p .. ':room:' .. name, 'members', 1)
-              else
-                redis.call('ZADD', p .. ':resv:' .. name, now + ticketMs, ticket)
-              end
+            -- a seat for the caller, held for its ticket until the room's node says it was taken (or
+            -- given back), or the ticket expires; so the node's absolute counts never miss a seat on its way
+            local function take(name, ticket, ticketMs)
+              redis.call('ZADD', p .. ':resv:' .. name, now + ticketMs, ticket)
+              redis.call('SET', p .. ':ticket:' .. ticket, name, 'PX', ticketMs)
               relist(name)
+            end
+
+            -- the seat of a ticket is taken or given back
+            local function spend(name, ticket)
+              redis.call('ZREM', p .. ':resv:' .. name, ticket)
+              redis.call('DEL', p .. ':ticket:' .. ticket)
             end
 
             local function open_room(name, mk, max, open)
@@ -276,7 +288,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
               end
             end
             if best then
-              take(best, bestNode, ticket, ticketMs)
+              take(best, ticket, ticketMs)
               return {'found', best, bestNode, bestAddr}
             end
             if ARGV[5] == '' then return {'nomatch'} end
@@ -303,7 +315,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
             if f[4] ~= '1' then return {'closed'} end
             relist(name)
             if tonumber(f[3]) + redis.call('ZCARD', p .. ':resv:' .. name) >= tonumber(f[2]) then return {'full'} end
-            take(name, f[1], ticket, ticketMs)
+            take(name, ticket, ticketMs)
             return {'found', name, f[1], addr}
             """;
 
@@ -321,19 +333,28 @@ public sealed class RedisRoomDirectory : IRoomDirectory
             local resv = p .. ':resv:' .. name
             local expiry = redis.call('ZSCORE', resv, ticket)
             if not expiry or tonumber(expiry) < now then return 0 end
-            redis.call('ZREM', resv, ticket)
+            spend(name, ticket)
             redis.call('HINCRBY', r, 'members', 1)
             relist(name)
             return 1
             """;
 
-        // ARGV: node, name, change of members, open
+        // ARGV: node, name, members, open, tickets whose seats were taken or given back...
         public const string Update = Common + """
             local r = p .. ':room:' .. ARGV[2]
             if redis.call('HGET', r, 'node') ~= me then return 0 end
-            redis.call('HINCRBY', r, 'members', ARGV[3])
-            redis.call('HSET', r, 'open', ARGV[4])
+            redis.call('HSET', r, 'members', ARGV[3], 'open', ARGV[4])
+            for i = 5, #ARGV do spend(ARGV[2], ARGV[i]) end
             relist(ARGV[2])
+            return 1
+            """;
+
+        // ARGV: node, ticket
+        public const string Release = Common + """
+            local name = redis.call('GET', p .. ':ticket:' .. ARGV[2])
+            if not name then return 0 end
+            spend(name, ARGV[2])
+            relist(name)
             return 1
             """;
 
