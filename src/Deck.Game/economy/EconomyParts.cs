@@ -26,6 +26,21 @@ internal static class EconomyParts
         }
     }
 
+    /// <summary>Opens a category tab the player has: its lock overlay goes and the tab takes taps; a locked one stays as it is.</summary>
+    public static void Unlock(bool active, SceneNode? overlay, Button? tab)
+    {
+        if (!active)
+        {
+            return;
+        }
+
+        overlay?.SetActive(false);
+        if (tab != null)
+        {
+            tab.Interactable = true;
+        }
+    }
+
     public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>How long pop-up layers and short notices take to fade in or out.</summary>

@@ -70,27 +70,13 @@ public sealed class GalleryHandler : Behaviour
         GlobalWatcher = EconomyParts.FindWatcher(World);
         if (EconomyParts.Profile(World, GlobalWatcher) is { } profile)
         {
-            Unlock(profile.PlaneActive, PlaneLock, PlaneCatButton);
-            Unlock(profile.FootballActive, FootballLock, FootballCatButton);
-            Unlock(profile.BikeActive, BikeLock, BikeCatButton);
+            EconomyParts.Unlock(profile.PlaneActive, PlaneLock, PlaneCatButton);
+            EconomyParts.Unlock(profile.FootballActive, FootballLock, FootballCatButton);
+            EconomyParts.Unlock(profile.BikeActive, BikeLock, BikeCatButton);
         }
 
         SelectedCategory = 1;
         GoldSelected();
-    }
-
-    private static void Unlock(bool active, SceneNode? overlay, Button? button)
-    {
-        if (!active)
-        {
-            return;
-        }
-
-        overlay?.SetActive(false);
-        if (button != null)
-        {
-            button.Interactable = true;
-        }
     }
 
     public void CarSelected() => Category(1, selectCar, DeselectPlane, DeselectBike, DeselectFootball);

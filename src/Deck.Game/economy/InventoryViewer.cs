@@ -68,26 +68,12 @@ public sealed class InventoryViewer : Behaviour
             return;
         }
 
-        Unlock(profile.PlaneActive, PlaneLock, Planes);
-        Unlock(profile.FootballActive, FootballLock, Football);
-        Unlock(profile.BikeActive, BikeLock, Bikes);
+        EconomyParts.Unlock(profile.PlaneActive, PlaneLock, Planes);
+        EconomyParts.Unlock(profile.FootballActive, FootballLock, Football);
+        EconomyParts.Unlock(profile.BikeActive, BikeLock, Bikes);
         foreach (var category in CardCategories.All)
         {
             Mark(category)?.SetActive(profile.CartList(category).Count > 0);
-        }
-    }
-
-    private static void Unlock(bool active, SceneNode? overlay, Button? tab)
-    {
-        if (!active)
-        {
-            return;
-        }
-
-        overlay?.SetActive(false);
-        if (tab != null)
-        {
-            tab.Interactable = true;
         }
     }
 

@@ -42,6 +42,32 @@ public sealed class RewardVideoService
     /// <summary>A video was watched to its end: the placement and the reward amount.</summary>
     public event Action<string, int>? VideoWatched;
 
+    /// <summary>
+    /// Hands both reports to a screen's handlers until the returned listening is disposed (the screens listen
+    /// while they are enabled).
+    /// </summary>
+    public IDisposable Listen(Action<string, int> watched, Action<string> cached)
+    {
+        VideoWatched += watched;
+        VideoCached += cached;
+        return new Listening(this, watched, cached);
+    }
+
+    private sealed class Listening(RewardVideoService videos, Action<string, int> watched, Action<string> cached) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (!_done)
+            {
+                _done = true;
+                videos.VideoWatched -= watched;
+                videos.VideoCached -= cached;
+            }
+        }
+    }
+
     public bool IsShowing => _playing != null;
 
     /// <summary>Where the video shown now was asked for, or null.</summary>

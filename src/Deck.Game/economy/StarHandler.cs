@@ -43,6 +43,8 @@ public partial class StarHandler : Behaviour
 
     private RewardVideoService? Videos => World.Services.Find<RewardVideoService>();
 
+    private IDisposable? _videoListening;
+
     protected override void OnActivating()
     {
         GlobalWatcher = EconomyParts.FindWatcher(World);
@@ -78,22 +80,12 @@ public partial class StarHandler : Behaviour
         }
     }
 
-    protected override void OnEnabled()
-    {
-        if (Videos is { } videos)
-        {
-            videos.VideoWatched += didCompleteRewardedVideo;
-            videos.VideoCached += didCacheRewardedVideo;
-        }
-    }
+    protected override void OnEnabled() => _videoListening = Videos?.Listen(didCompleteRewardedVideo, didCacheRewardedVideo);
 
     protected override void OnDisabled()
     {
-        if (Node.World?.Services.Find<RewardVideoService>() is { } videos)
-        {
-            videos.VideoWatched -= didCompleteRewardedVideo;
-            videos.VideoCached -= didCacheRewardedVideo;
-        }
+        _videoListening?.Dispose();
+        _videoListening = null;
     }
 
     /// <summary>

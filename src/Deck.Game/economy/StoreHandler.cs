@@ -75,6 +75,8 @@ public sealed class StoreHandler : Behaviour
 
     private RewardVideoService? Videos => World.Services.Find<RewardVideoService>();
 
+    private IDisposable? _videoListening;
+
     private GlobalControl? Profile => EconomyParts.Profile(World, GlobalWatcher);
 
     protected override void OnActivating()
@@ -93,41 +95,17 @@ public sealed class StoreHandler : Behaviour
             return;
         }
 
-        Unlock(profile.PlaneActive, PlaneLock, Planes);
-        Unlock(profile.FootballActive, FootballLock, Football);
-        Unlock(profile.BikeActive, BikeLock, Bikes);
+        EconomyParts.Unlock(profile.PlaneActive, PlaneLock, Planes);
+        EconomyParts.Unlock(profile.FootballActive, FootballLock, Football);
+        EconomyParts.Unlock(profile.BikeActive, BikeLock, Bikes);
     }
 
-    private static void Unlock(bool active, SceneNode? overlay, Button? tab)
-    {
-        if (!active)
-        {
-            return;
-        }
-
-        overlay?.SetActive(false);
-        if (tab != null)
-        {
-            tab.Interactable = true;
-        }
-    }
-
-    protected override void OnEnabled()
-    {
-        if (Videos is { } videos)
-        {
-            videos.VideoWatched += didCompleteRewardedVideo;
-            videos.VideoCached += didCacheRewardedVideo;
-        }
-    }
+    protected override void OnEnabled() => _videoListening = Videos?.Listen(didCompleteRewardedVideo, didCacheRewardedVideo);
 
     protected override void OnDisabled()
     {
-        if (Node.World?.Services.Find<RewardVideoService>() is { } videos)
-        {
-            videos.VideoWatched -= didCompleteRewardedVideo;
-            videos.VideoCached -= didCacheRewardedVideo;
-        }
+        _videoListening?.Dispose();
+        _videoListening = null;
     }
 
     public void UpdateCoin()
