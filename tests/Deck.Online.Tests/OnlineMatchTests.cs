@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Deck.Game.Profile;
@@ -79,6 +80,31 @@ public sealed class ShortClockTests
         Assert.Equal(0, (int)loser.Result["coins"]!);
         Assert.DoesNotContain(cheat.LogLines(), l => l.Contains("the server ended the match", StringComparison.Ordinal));
         Assert.DoesNotContain(honest.LogLines(), l => l.Contains("the server ended the match", StringComparison.Ordinal));
+    }
+}
+
+public sealed class KilledOpponentTests
+{
+    [Fact]
+    public void An_opponent_killed_1_6_s_into_the_match_gives_the_one_who_stays_no_win_whatever_the_seat_hold_adds()
+    {
+        // The server's own limits: 8 s of silence before the drop is noticed, then the seat is held 20 s.
+        using var server = new RoomServerProcess();
+        using var stays = new GameProcess("stays", server, 1f, 1, "random");
+        using var killed = new GameProcess("killed", server, 1f, 2, "random");
+        var begun = Stopwatch.StartNew();
+        while (!killed.LogLines().Any(l => l.Contains("online: the match begins", StringComparison.Ordinal)) && begun.Elapsed < TimeSpan.FromSeconds(90))
+        {
+            Thread.Sleep(20);
+        }
+
+        Thread.Sleep(1600);
+        killed.Process.Process.Kill(entireProcessTree: true);
+
+        // The bot that stays finds no result panel and gives up; its save holds no win.
+        stays.Process.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.Equal((0, 0), (Saved(stays).Coin, Saved(stays).Star));
+        Assert.Contains(stays.LogLines(), l => l.Contains("room: the server ended the match (Left, no winner", StringComparison.Ordinal));
     }
 }
 

@@ -68,6 +68,7 @@ public class OnlineCompare : Behaviour
         {
             FindCounters();
             Session.OnlineResolving = false;
+            World.Services.Log.Info("online: the match begins");
         }
 
         if (IsOwn && OnlineRooms.Session(World)?.Client.IsHost == true)
