@@ -31,6 +31,7 @@ public sealed partial class ServerCore
     private double _beatSentAt, _lastAckedBeatSentAt;
     private bool _beatFailing;
     private Task? _sync;
+    private bool _directoryAway;
     private bool _syncWanted;
     private long _lostSeen;
     private double _lastSyncAt;
@@ -133,6 +134,13 @@ public sealed partial class ServerCore
                 _syncWanted = true;
             }
         }
+        // No beat has got through for longer than the expiry: the other nodes have dropped this one, and
+        // a request would only wait for the Redis client's timeout to fail. Until a beat gets through,
+        // room requests are answered at once (see DirectoryAway).
+        bool away = now - _lastAckedBeatSentAt > _settings.NodeExpiryMs / 1000.0 + _settings.HeartbeatMs / 1000.0;
+        if (away && !_directoryAway) LogDirectoryAway((now - _lastAckedBeatSentAt) * 1000);
+        _directoryAway = away;
+        if (away) _beatFailing = true;
         if (now - _lastBeatAt < _settings.HeartbeatMs / 1000.0 || _beat != null) return;
         _lastBeatAt = now;
         _beatSentAt = now;
@@ -175,6 +183,7 @@ public sealed partial class ServerCore
                 var setup = Codec.ReadSetup(ref r);
                 r.End();
                 RequireIdle(client);
+                if (DirectoryAway(client, RequestKind.Create)) return true;
                 if (setup.Listed) name = ListedName();
                 if (!CanOpen(client, name, setup)) return true;
                 var room = ToDirectory(name, setup);
@@ -194,6 +203,7 @@ public sealed partial class ServerCore
                 RoomSetup? setup = kind == ClientMessage.JoinOrOpenRoom ? Codec.ReadSetup(ref r) : null;
                 r.End();
                 RequireIdle(client);
+                if (DirectoryAway(client, RequestKind.Join)) return true;
                 if (client.FailedJoinsInLastMinute(now) >= _settings.MaxFailedJoinsPerMinute ||
                     !_addresses.MayTryJoinByName(client.Address, now))
                 {
@@ -221,6 +231,7 @@ public sealed partial class ServerCore
                 int max = r.Byte();
                 r.End();
                 RequireIdle(client);
+                if (DirectoryAway(client, RequestKind.JoinRandom)) return true;
                 FindMatch(client, expected, max, null, null, now);
                 return true;
             }
@@ -232,6 +243,7 @@ public sealed partial class ServerCore
                 var setup = Codec.ReadSetup(ref r);
                 r.End();
                 RequireIdle(client);
+                if (DirectoryAway(client, RequestKind.Create)) return true;
                 FindMatch(client, expected, max, name, setup, now);
                 return true;
             }
@@ -270,6 +282,16 @@ public sealed partial class ServerCore
             default:
                 return false;
         }
+    }
+
+    /// <summary>While no heartbeat gets through, a room request is answered at once with the failure it
+    /// would get after the Redis client's wait (a search finds nothing, an open or a join is refused), so
+    /// that a game goes to its other roads within seconds instead of waiting out every timeout.</summary>
+    private bool DirectoryAway(Client client, RequestKind kind)
+    {
+        if (!_directoryAway) return false;
+        Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.ServerRoomLimit, "the room directory is unreachable");
+        return true;
     }
 
     private void Claim(Client client, RequestKind asked, string name, string ticket)
@@ -582,6 +604,9 @@ public sealed partial class ServerCore
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Back in the room directory after its entry expired; {Rooms} rooms put back")]
     private partial void LogDirectoryReentered(int rooms);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room directory unreachable: no heartbeat answered for {Ms:F0} ms; room requests are refused until one is")]
+    private partial void LogDirectoryAway(double ms);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Room directory: {Reason}")]
     private partial void LogDirectoryFailed(string reason);

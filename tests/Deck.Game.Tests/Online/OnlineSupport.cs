@@ -12,11 +12,11 @@ namespace Deck.Game.Tests.Online;
 /// <summary>A room server inside the test process, on 127.0.0.1 and a free port.</summary>
 public sealed class LocalRoomServer : IDisposable
 {
-    public LocalRoomServer(Action<ServerSettings>? tune = null)
+    public LocalRoomServer(Action<ServerSettings>? tune = null, Deck.RoomServer.Cluster.IRoomDirectory? directory = null)
     {
         var settings = new ServerSettings { Address = "127.0.0.1", Port = 0, SummaryIntervalSeconds = 0 };
         tune?.Invoke(settings);
-        Server = new ServerCore(settings, NullLogger.Instance);
+        Server = new ServerCore(settings, NullLogger.Instance, directory);
         Server.Start();
     }
 
