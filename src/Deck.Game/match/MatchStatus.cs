@@ -10,10 +10,9 @@ namespace Deck.Game.Match;
 /// </summary>
 public sealed class MatchStatus : Behaviour
 {
-    public const float ResultSeconds = 2f;
+    public const float ResultSeconds = RoundBanner.Seconds;
 
-    private float _resultLeft;
-    private RoundOutcome _lastResult;
+    private readonly RoundBanner _banner = new();
 
     public OfflineCompare? Manager { get; set; }
 
@@ -27,7 +26,7 @@ public sealed class MatchStatus : Behaviour
     {
         if (Manager != null)
         {
-            Manager.RoundResolved += OnRoundResolved;
+            Manager.RoundResolved += _banner.Resolved;
         }
     }
 
@@ -35,14 +34,8 @@ public sealed class MatchStatus : Behaviour
     {
         if (Manager != null)
         {
-            Manager.RoundResolved -= OnRoundResolved;
+            Manager.RoundResolved -= _banner.Resolved;
         }
-    }
-
-    private void OnRoundResolved(RoundOutcome outcome)
-    {
-        _lastResult = outcome;
-        _resultLeft = ResultSeconds;
     }
 
     protected override void OnFrame(float deltaTime)
@@ -52,20 +45,15 @@ public sealed class MatchStatus : Behaviour
             return;
         }
 
-        _resultLeft -= deltaTime;
+        _banner.Advance(deltaTime);
         var dealt = Manager.Match.PlayerCard != null;
         if (Manager.MatchResult != RoundOutcome.None || !dealt)
         {
             Show("", "", Rgba.Clear);
         }
-        else if (_resultLeft > 0)
+        else if (_banner.Showing)
         {
-            var (text, color) = _lastResult switch
-            {
-                RoundOutcome.Won => (MatchTexts.RoundWon, Theme.Green),
-                RoundOutcome.Lost => (MatchTexts.RoundLost, Theme.Red),
-                _ => (MatchTexts.RoundDraw, Theme.PanelLight),
-            };
+            var (text, color) = _banner.Result;
             Show(text, "", color);
         }
         else if (Manager.Revealing)

@@ -39,6 +39,10 @@ public static class MatchTable
 
     public static SceneNode? EnemySlot(World world) => world.FindWithTag(CardDisplay.ActiveEnemyTag);
 
+    /// <summary>Both play slots and both piles, as the match controllers keep them.</summary>
+    public static (SceneNode? PlayerSlot, SceneNode? EnemySlot, SceneNode? PlayerPile, SceneNode? EnemyPile) Places(World world) =>
+        (PlayerSlot(world), EnemySlot(world), PlayerPile(world), EnemyPile(world));
+
     /// <summary>
     /// A won round's cards travel this long to the winner's pile (a draw's each to its own), shrinking to the
     /// pile's size on the way, while the next pair comes into play as before: the player sees where the

@@ -124,10 +124,7 @@ public sealed class OfflineCompare : Behaviour
             return;
         }
 
-        activePlayer = MatchTable.PlayerSlot(World);
-        activeEnemy = MatchTable.EnemySlot(World);
-        enemyList = MatchTable.EnemyPile(World);
-        playerList = MatchTable.PlayerPile(World);
+        (activePlayer, activeEnemy, playerList, enemyList) = MatchTable.Places(World);
         if (activePlayer == null || activeEnemy == null || enemyList == null || playerList == null)
         {
             return;
@@ -207,46 +204,15 @@ public sealed class OfflineCompare : Behaviour
     private void EndMatch(RoundOutcome result)
     {
         Leaving = true;
-        var won = result == RoundOutcome.Won;
         var logo = result switch
         {
             RoundOutcome.Won => WinnerLogo,
             RoundOutcome.Lost => LoserLogo,
             _ => null,
         };
-        if (logo != null)
-        {
-            World.Create(logo);
-        }
-
-        var session = GameSession.Of(World);
-        var starAdded = false;
-        if (won)
-        {
-            session.JustWon = true;
-            starAdded = AddWinStar();
-        }
-        else if (result == RoundOutcome.Lost)
-        {
-            session.JustLost = true;
-        }
-
-        if (Match.Ending is MatchEnding.RoundLimit or MatchEnding.Repeated)
-        {
-            World.Services.Log.Info($"match: {Match.Ending} after {Match.Rounds} rounds, {Match.PlayerCount} cards to {Match.OpponentCount}: {result}");
-        }
-
+        var summary = MatchFinish.Record(World, GameSession.Of(World), Match, result, logo, Profile);
         MatchHooks.MusicUp(GlobalWatcher);
-        var summary = MatchSummary.Of(session, won, Match.Rounds, starAdded, Match.Ending, drawn: result == RoundOutcome.Draw);
         RunLater(nameof(ShowResult), ResultPanel.PanelDelay, () => ShowResult(summary));
-    }
-
-    /// <summary>The economy adds the star of a win below the limit; true when it did.</summary>
-    private bool AddWinStar()
-    {
-        var before = Profile?.star;
-        Economy.GameEconomy.Of(World).AddWin(GameSession.Of(World));
-        return Profile?.star != before;
     }
 
     private void ShowResult(MatchSummary summary) => ResultPanel.Show(

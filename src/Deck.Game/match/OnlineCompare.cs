@@ -284,13 +284,7 @@ public class OnlineCompare : Behaviour
         fader?.FadeTo(ScreenNames.CategorySelection);
     }
 
-    private void FindPlaces()
-    {
-        activePlayer = MatchTable.PlayerSlot(World);
-        activeEnemy = MatchTable.EnemySlot(World);
-        playerList = MatchTable.PlayerPile(World);
-        enemyList = MatchTable.EnemyPile(World);
-    }
+    private void FindPlaces() => (activePlayer, activeEnemy, playerList, enemyList) = MatchTable.Places(World);
 
     /// <summary>
     /// The room server ended the match: the other player left it after it had begun (won, and the result panel
@@ -317,37 +311,13 @@ public class OnlineCompare : Behaviour
     /// </summary>
     private void EndMatch(RoundOutcome result)
     {
-        var won = result == RoundOutcome.Won;
         var logo = result switch
         {
             RoundOutcome.Won => WinnerLogo ?? ResultLogos.Winner(World),
             RoundOutcome.Lost => LoserLogo ?? ResultLogos.Loser(World),
             _ => null,
         };
-        if (logo != null)
-        {
-            World.Create(logo);
-        }
-
-        var starAdded = false;
-        if (won)
-        {
-            Session.JustWon = true;
-            var before = Profile?.star;
-            Economy.GameEconomy.Of(World).AddWin(Session);
-            starAdded = Profile?.star != before;
-        }
-        else if (result == RoundOutcome.Lost)
-        {
-            Session.JustLost = true;
-        }
-
-        if (Match.Ending is MatchEnding.RoundLimit or MatchEnding.Repeated)
-        {
-            World.Services.Log.Info($"match: {Match.Ending} after {Match.Rounds} rounds, {Match.PlayerCount} cards to {Match.OpponentCount}: {result}");
-        }
-
-        var summary = MatchSummary.Of(Session, won, Match.Rounds, starAdded, Match.Ending, drawn: result == RoundOutcome.Draw);
+        var summary = MatchFinish.Record(World, Session, Match, result, logo, Profile);
         RunLater(nameof(ShowResult), ResultPanel.PanelDelay, () => ShowResult(summary));
     }
 

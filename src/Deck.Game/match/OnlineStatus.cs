@@ -10,35 +10,28 @@ namespace Deck.Game.Match;
 /// </summary>
 public sealed class OnlineStatus : Behaviour
 {
-    public const float ResultSeconds = 2f;
+    public const float ResultSeconds = RoundBanner.Seconds;
 
     public Label? Caption;
     public Label? Hint;
     public Image? Plate;
 
-    private float _resultLeft;
-    private RoundOutcome _lastResult;
+    private readonly RoundBanner _banner = new();
 
     private MatchState? _match;
 
     protected override void OnEnabled()
     {
         _match = GameSession.Of(World).OnlineMatch;
-        _match.RoundResolved += OnRoundResolved;
+        _match.RoundResolved += _banner.Resolved;
     }
 
     protected override void OnDisabled()
     {
         if (_match != null)
         {
-            _match.RoundResolved -= OnRoundResolved;
+            _match.RoundResolved -= _banner.Resolved;
         }
-    }
-
-    private void OnRoundResolved(RoundOutcome outcome)
-    {
-        _lastResult = outcome;
-        _resultLeft = ResultSeconds;
     }
 
     protected override void OnFrame(float deltaTime)
@@ -50,37 +43,17 @@ public sealed class OnlineStatus : Behaviour
 
         var session = GameSession.Of(World);
         var match = session.OnlineMatch;
-        _resultLeft -= deltaTime;
+        _banner.Advance(deltaTime);
         if (session.OnlineRulesBroken != null)
         {
-            Caption.Text = MatchTexts.RulesBroken;
-            if (Hint != null)
-            {
-                Hint.Text = MatchTexts.NoResult;
-            }
-
-            if (Plate != null)
-            {
-                Plate.Color = Theme.Red.WithAlpha(0.85f);
-            }
-
+            Show(MatchTexts.RulesBroken, MatchTexts.NoResult, Theme.Red);
             return;
         }
 
         // The other game's connection dropped and its seat is held: say so, with the seconds left.
         if (OnlineRooms.Session(World)?.Client is { AwayMember: { } away } client && !match.Over)
         {
-            Caption.Text = MatchTexts.Reconnecting(client.AwaySecondsLeft(away));
-            if (Hint != null)
-            {
-                Hint.Text = "";
-            }
-
-            if (Plate != null)
-            {
-                Plate.Color = Theme.Orange.WithAlpha(0.85f);
-            }
-
+            Show(MatchTexts.Reconnecting(client.AwaySecondsLeft(away)), "", Theme.Orange);
             return;
         }
 
@@ -88,19 +61,14 @@ public sealed class OnlineStatus : Behaviour
         var over = match.Over || GameSession.Of(World).JustWon || GameSession.Of(World).JustLost;
         var (text, tint) = !dealt ? (LobbyTexts.Dealing, Theme.Deep)
             : over ? ("", Rgba.Clear)
-            : _resultLeft > 0 ? _lastResult switch
-            {
-                RoundOutcome.Won => (MatchTexts.RoundWon, Theme.Green),
-                RoundOutcome.Lost => (MatchTexts.RoundLost, Theme.Red),
-                _ => (MatchTexts.RoundDraw, Theme.PanelLight),
-            }
+            : _banner.Showing ? _banner.Result
             : GameSession.Of(World).OnlineResolving ? (MatchTexts.Values(match), Theme.Deep)
             : match.PlayerTurn && match.CanPick ? (LobbyTexts.YourTurn, Theme.GreenDark)
             : (LobbyTexts.OpponentTurn, Theme.Orange);
         Caption.Text = text;
         if (Hint != null)
         {
-            var showing = dealt && !over && _resultLeft <= 0;
+            var showing = dealt && !over && !_banner.Showing;
             Hint.Text = !showing ? ""
                 : session.OnlineResolving ? MatchTexts.Stat(match)
                 : session.OnlineClock is { Running: true } clock ? MatchTexts.TimeLeft(clock.Left)
@@ -110,6 +78,20 @@ public sealed class OnlineStatus : Behaviour
         if (Plate != null)
         {
             Plate.Color = tint.WithAlpha(tint.A * 0.85f);
+        }
+    }
+
+    private void Show(string caption, string hint, Rgba plate)
+    {
+        Caption!.Text = caption;
+        if (Hint != null)
+        {
+            Hint.Text = hint;
+        }
+
+        if (Plate != null)
+        {
+            Plate.Color = plate.WithAlpha(0.85f);
         }
     }
 }
