@@ -221,7 +221,8 @@ public sealed partial class GameUnderTest : IDisposable
         return first == null ? null : $"game {Name}: {first.Trim()}";
     }
 
-    [GeneratedRegex(@"Exception|X Error|Unhandled|Segmentation fault|Aborted|fatal|warning: fault in", RegexOptions.IgnoreCase)]
+    // A fault the game caught is a warning line "... [WRN] fault in ..." in its log.
+    [GeneratedRegex(@"Exception|X Error|Unhandled|Segmentation fault|Aborted|fatal|\[WRN\] fault in|warning: fault in", RegexOptions.IgnoreCase)]
     private static partial Regex Trouble();
 
     /// <summary>A crash report (crash-TIME.txt) the game left in its data folder since the last call, or null.</summary>

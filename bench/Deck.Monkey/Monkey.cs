@@ -193,9 +193,9 @@ public sealed partial class Monkey : IDisposable
         return Started(game);
     }
 
-    /// <summary>Rounds played online, from the games' logs (each game logs every round it plays).</summary>
+    /// <summary>Rounds played online, from the games' logs (each game logs every round it plays, after the line's time and level).</summary>
     private int OnlineRounds() =>
-        _games.Where(g => File.Exists(g.LogPath)).Sum(g => File.ReadLines(g.LogPath).Count(l => l.StartsWith("online round ", StringComparison.Ordinal)));
+        _games.Where(g => File.Exists(g.LogPath)).Sum(g => File.ReadLines(g.LogPath).Count(l => l.Contains("] online round ", StringComparison.Ordinal)));
 
     private IEnumerable<MonkeyAction> Planned()
     {

@@ -24,13 +24,13 @@ public sealed class CrashReport
     private const int Kept = 5;
 
     private readonly string _folder;
-    private readonly GameLog _log;
+    private readonly FileGameLog _log;
     private readonly string _mode;
     private readonly Func<DateTimeOffset> _utcNow;
     private readonly object _gate = new();
     private string? _written;
 
-    public CrashReport(string dataFolder, GameLog log, string mode, Func<DateTimeOffset>? utcNow = null)
+    public CrashReport(string dataFolder, FileGameLog log, string mode, Func<DateTimeOffset>? utcNow = null)
     {
         _folder = dataFolder;
         _log = log;

@@ -129,7 +129,7 @@ public static class Launcher
         var library = CardLibrary.StartLoading(gameData);
 
         // The log is for the log file only: standard output carries just what an option promises.
-        using var log = new GameLog(Path.Combine(dataFolder, "deck.log"), echoToConsole: false);
+        using var log = new FileGameLog(dataFolder);
         if (dataFolderNote != null)
         {
             log.Info(dataFolderNote);
