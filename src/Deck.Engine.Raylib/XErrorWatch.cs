@@ -21,12 +21,12 @@ internal static unsafe class XErrorWatch
     private static int _lastRequest;
     private static int _lastMinor;
     private static int _lastCode;
-    private static bool _installed;
+    private static bool _unavailable;
 
     /// <summary>Puts the handler in place (after the windowing library has set up its own).</summary>
     public static void Install()
     {
-        if (_installed || !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+        if (_unavailable || !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
         {
             return;
         }
@@ -34,16 +34,22 @@ internal static unsafe class XErrorWatch
         try
         {
             _ = XSetErrorHandler(&OnError);
-            _installed = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            _unavailable = true;
         }
     }
 
-    /// <summary>The refusals heard since the last call, and the last of them in words; 0 and null when none.</summary>
+    /// <summary>
+    /// The refusals heard since the last call, and the last of them in words; 0 and null when none. Puts the
+    /// handler back first: the windowing library swaps in a handler of its own around some of its calls and
+    /// may leave it behind (after a window manager has resized the window, for one), and that one drops
+    /// every refusal that is not about its own connection without a word.
+    /// </summary>
     public static (int Count, string? Last) Take()
     {
+        Install();
         var count = Interlocked.Exchange(ref _count, 0);
         return count == 0 ? (0, null) : (count, $"X error {_lastCode} on request {_lastRequest}.{_lastMinor}");
     }
