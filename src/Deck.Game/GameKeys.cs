@@ -65,7 +65,7 @@ public static class GameKeys
     /// <summary>On the hub with a category's hand panel open: that category's banner, whose tap closes the panel.</summary>
     private static Button? OpenCategoryBanner(World world)
     {
-        if (world.Services.Find<GameSession>() is not { CategoryOpen: true, OpenCategory: { Length: > 0 } category })
+        if (world.Services.Find<GameSession>() is not { Hub: { CategoryOpen: true, OpenCategory: { Length: > 0 } category } })
         {
             return null;
         }

@@ -95,8 +95,8 @@ public sealed class CardDisplay : Behaviour
         var session = World.Services.Find<GameSession>();
         if (session != null)
         {
-            session.OnlinePickPending = false;
-            session.OnlinePickedRow = 0;
+            session.Match.OnlinePickPending = false;
+            session.Match.OnlinePickedRow = 0;
         }
 
         GlobalWatcher = World.Find(GlobalControl.CarrierName);
@@ -140,15 +140,15 @@ public sealed class CardDisplay : Behaviour
         string? name = null;
         if (parentTag == PlayerHandTag)
         {
-            name = TakeAt(GameSession.Of(World).HandCards, 0);
+            name = TakeAt(RunPart.Of(World).HandCards, 0);
         }
         else if (parentTag == EnemyHandTag && scene == ScreenNames.Online)
         {
-            name = TakeAt(GameSession.Of(World).EnemyHandCards, 0);
+            name = TakeAt(RunPart.Of(World).EnemyHandCards, 0);
         }
         else if (parentTag == EnemyHandTag && scene == ScreenNames.Offline)
         {
-            var list = GameSession.Of(World).AIHandCards;
+            var list = RunPart.Of(World).AIHandCards;
             if (list.Count > 0)
             {
                 name = CardNames.StripListingSuffix(TakeAt(list, World.Services.Random.Range(0, list.Count))!);
@@ -204,8 +204,8 @@ public sealed class CardDisplay : Behaviour
         var session = World.Services.Find<GameSession>();
         return World.CurrentScreenName switch
         {
-            ScreenNames.Offline => session?.OfflineMatch,
-            ScreenNames.Online => session?.OnlineMatch,
+            ScreenNames.Offline => session?.Match.OfflineMatch,
+            ScreenNames.Online => session?.Match.OnlineMatch,
             _ => null,
         };
     }
@@ -365,8 +365,8 @@ public sealed class CardDisplay : Behaviour
 
         if (online)
         {
-            session.OnlinePickPending = true;
-            session.OnlinePickedRow = row;
+            session.Match.OnlinePickPending = true;
+            session.Match.OnlinePickedRow = row;
         }
         else
         {
@@ -401,7 +401,7 @@ public sealed class CardDisplay : Behaviour
             return;
         }
 
-        var match = World.Services.Find<GameSession>()?.OfflineMatch;
+        var match = World.Services.Find<GameSession>()?.Match.OfflineMatch;
         var computer = match?.OpponentCard;
         if (match == null || computer == null)
         {
@@ -431,7 +431,7 @@ public sealed class CardDisplay : Behaviour
             return;
         }
 
-        World.Services.Find<GameSession>()?.OnlineMatch.OpponentPicks(X);
+        World.Services.Find<GameSession>()?.Match.OnlineMatch.OpponentPicks(X);
         activePlayer = World.FindWithTag(ActivePlayerTag);
         var player = activePlayer?.FirstChild?.Get<CardDisplay>();
         Highlight(X);

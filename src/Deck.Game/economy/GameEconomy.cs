@@ -295,9 +295,9 @@ public sealed class GameEconomy
     public void AddWin(GameSession session)
     {
         AddWinStar();
-        if (!session.WithFriend)
+        if (!session.Run.WithFriend)
         {
-            AddCoins(EconomyRules.WinCoins(session.SelectedType));
+            AddCoins(EconomyRules.WinCoins(session.Run.SelectedType));
         }
     }
 

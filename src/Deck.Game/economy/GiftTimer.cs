@@ -43,7 +43,7 @@ public sealed class GiftTimer : Behaviour
         else if (rem <= 3600)
         {
             if (group != null) group.Alpha = 1;
-            var shown = GameSession.Of(World).VideoRestShown = rem - 1;
+            var shown = HubPart.Of(World).VideoRestShown = rem - 1;
             var whole = (int)shown;
             if (TimerText != null)
             {

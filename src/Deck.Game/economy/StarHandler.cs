@@ -57,7 +57,7 @@ public partial class StarHandler : Behaviour
         WriteCounter(profile);
         if (StarBar != null)
         {
-            StarBar.Value = Session.StarShown / profile.MaxStar;
+            StarBar.Value = Session.Hub.StarShown / profile.MaxStar;
         }
 
         if (IsFull(profile.star, profile))
@@ -65,10 +65,10 @@ public partial class StarHandler : Behaviour
             ShowFullBar();
         }
 
-        if (Session.JustWon)
+        if (Session.Run.JustWon)
         {
             StarImage?.Get<AnimationController>()?.Fire("Won");
-            if (Session.StarShown != profile.star)
+            if (Session.Hub.StarShown != profile.star)
             {
                 StartRoutine(RaiseStar());
             }
@@ -140,25 +140,25 @@ public partial class StarHandler : Behaviour
 
             // At counts too large for a step to register in a float the bar would never arrive: it jumps.
             var step = RiseStep * Sixtieths;
-            if (Session.StarShown < profile.star && Session.StarShown + step != Session.StarShown)
+            if (Session.Hub.StarShown < profile.star && Session.Hub.StarShown + step != Session.Hub.StarShown)
             {
-                Session.StarShown += step;
+                Session.Hub.StarShown += step;
                 if (StarBar != null)
                 {
-                    StarBar.Value = MathF.Min(Session.StarShown, profile.star) / profile.MaxStar;
+                    StarBar.Value = MathF.Min(Session.Hub.StarShown, profile.star) / profile.MaxStar;
                 }
 
                 yield return null;
                 continue;
             }
 
-            Session.StarShown = profile.star;
+            Session.Hub.StarShown = profile.star;
             if (StarBar != null)
             {
                 StarBar.Value = profile.star / profile.MaxStar;
             }
 
-            if (IsFull(Session.StarShown, profile))
+            if (IsFull(Session.Hub.StarShown, profile))
             {
                 GiftBox?.SetActive(true);
                 if (FullBarEffect != null)
@@ -182,7 +182,7 @@ public partial class StarHandler : Behaviour
 
         if (Profile is { } profile)
         {
-            Session.StarShown = profile.star;
+            Session.Hub.StarShown = profile.star;
         }
     }
 
@@ -203,7 +203,7 @@ public partial class StarHandler : Behaviour
     public void GetMyGift()
     {
         var profile = Profile;
-        if (profile == null || !IsFull(Session.StarShown, profile))
+        if (profile == null || !IsFull(Session.Hub.StarShown, profile))
         {
             return;
         }

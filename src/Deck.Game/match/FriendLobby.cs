@@ -51,7 +51,7 @@ public sealed class FriendLobby : Behaviour
 
     protected override void OnActivating()
     {
-        GameSession.Of(World).FriendLobby = this;
+        LobbyPart.Of(World).FriendLobby = this;
         _session = OnlineRooms.Session(World);
         _events = new LobbyEvents(_session, HandleConnected, HandleJoinRefused, HandleOpenRefused, joinsMatchingRoom: false);
     }
@@ -59,9 +59,9 @@ public sealed class FriendLobby : Behaviour
     // A screen change takes the lobby away: the session forgets it, so a room event that comes later finds none.
     protected override void OnDestroyed()
     {
-        if (Node.World is { } world && GameSession.Of(world).FriendLobby == this)
+        if (Node.World is { } world && LobbyPart.Of(world).FriendLobby == this)
         {
-            GameSession.Of(world).FriendLobby = null;
+            LobbyPart.Of(world).FriendLobby = null;
         }
     }
 
@@ -135,9 +135,9 @@ public sealed class FriendLobby : Behaviour
         Join?.SetActive(true);
 
         // Back from picking another hand: the join page has the friend's code typed in already.
-        if (GameSession.Of(World).FriendRoomCode is { } code)
+        if (LobbyPart.Of(World).FriendRoomCode is { } code)
         {
-            GameSession.Of(World).FriendRoomCode = null;
+            LobbyPart.Of(World).FriendRoomCode = null;
             if (Input?.Get<TextInput>() is { } field)
             {
                 field.Text = code;
@@ -253,7 +253,7 @@ public sealed class FriendLobby : Behaviour
     public void ChangeCategory()
     {
         var session = GameSession.Of(World);
-        session.FriendRoomCode = _session?.Client.Room?.Name ?? RequestedRoom;
+        session.Lobby.FriendRoomCode = _session?.Client.Room?.Name ?? RequestedRoom;
         ShowPickCheck(false);
         _session?.LeaveRoom();
         goPlay();

@@ -39,13 +39,13 @@ public sealed class FriendRoom : RoomControl
 
     protected override RoomControl? Live
     {
-        get => GameSession.Of(World).FriendRoom;
-        set => GameSession.Of(World).FriendRoom = (FriendRoom?)value;
+        get => LobbyPart.Of(World).FriendRoom;
+        set => LobbyPart.Of(World).FriendRoom = (FriendRoom?)value;
     }
 
     protected override string PartnerLeftNotice => LobbyTexts.FriendLeft;
 
-    private string OwnCategory => GameSession.Of(World).SelectedCategory;
+    private string OwnCategory => RunPart.Of(World).SelectedCategory;
 
     /// <summary>Both are in the room and the friend said it picked another category.</summary>
     public bool PicksDiffer => playersInRoom >= 2 && FriendCategory != null && FriendCategory != OwnCategory;
@@ -66,7 +66,7 @@ public sealed class FriendRoom : RoomControl
         {
             if (!_pickSent)
             {
-                _pickSent = NetView?.Send(PickCall, CallTarget.Others, OwnCategory, GameSession.Of(World).SelectedType) ?? false;
+                _pickSent = NetView?.Send(PickCall, CallTarget.Others, OwnCategory, RunPart.Of(World).SelectedType) ?? false;
             }
 
             if (FriendCategory == null)
@@ -93,7 +93,7 @@ public sealed class FriendRoom : RoomControl
 
         FriendCategory = call.TextAt(0);
         FriendType = call.TextAt(1);
-        var lobby = GameSession.Of(World).FriendLobby;
+        var lobby = LobbyPart.Of(World).FriendLobby;
         if (PicksDiffer)
         {
             World.Services.Log.Info($"friend room: the friend picked {FriendCategory}, this player {OwnCategory}; no countdown");
@@ -135,12 +135,12 @@ public sealed class FriendRoom : RoomControl
         ForgetFriend();
         if (Session?.Client.Room is { Open: true })
         {
-            GameSession.Of(World).FriendLobby?.FriendLeftOpenRoom();
+            LobbyPart.Of(World).FriendLobby?.FriendLeftOpenRoom();
             return;
         }
 
         Session?.LeaveRoom();
-        if (OnLobby && GameSession.Of(World).FriendLobby is { Node.IsDestroyed: false } lobby)
+        if (OnLobby && LobbyPart.Of(World).FriendLobby is { Node.IsDestroyed: false } lobby)
         {
             lobby.FriendLeft();
         }

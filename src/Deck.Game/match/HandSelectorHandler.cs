@@ -50,11 +50,11 @@ public partial class HandSelectorHandler : Behaviour
     public void ShowCards()
     {
         var session = GameSession.Of(World);
-        session.HandCards.Clear();
-        session.EnemyHandCards.Clear();
-        session.TempHandCards.Clear();
-        session.AIHandCards.Clear();
-        if (!GameSession.Of(World).CategoryOpen)
+        session.Run.HandCards.Clear();
+        session.Run.EnemyHandCards.Clear();
+        session.Run.TempHandCards.Clear();
+        session.Run.AIHandCards.Clear();
+        if (!HubPart.Of(World).CategoryOpen)
         {
             return;
         }
@@ -65,7 +65,7 @@ public partial class HandSelectorHandler : Behaviour
             return;
         }
 
-        List<CardEntry>? owned = GameSession.Of(World).OpenCategory switch
+        List<CardEntry>? owned = HubPart.Of(World).OpenCategory switch
         {
             "Cars" => profile.OwenedCars,
             "Football" => profile.OwenedFootballs,
@@ -95,12 +95,12 @@ public partial class HandSelectorHandler : Behaviour
 
     private void Play(int size, string type)
     {
-        if (GameSession.Of(World).HandCards.Count != size)
+        if (RunPart.Of(World).HandCards.Count != size)
         {
             return;
         }
 
-        var category = CardCategories.FromFolderName(GameSession.Of(World).OpenCategory);
+        var category = CardCategories.FromFolderName(HubPart.Of(World).OpenCategory);
         if (category == null)
         {
             return;
@@ -114,8 +114,8 @@ public partial class HandSelectorHandler : Behaviour
             return;
         }
 
-        GameSession.Of(World).SelectedType = type;
-        GameSession.Of(World).SelectedCategory = category.Value.SelectedCategoryText();
+        RunPart.Of(World).SelectedType = type;
+        RunPart.Of(World).SelectedCategory = category.Value.SelectedCategoryText();
         BronzeCards = Library.CardsInFolder(CardNames.CardFolderPath(category.Value, CardTier.Bronze));
         SilverCards = Library.CardsInFolder(CardNames.CardFolderPath(category.Value, CardTier.Silver));
         GoldCards = Library.CardsInFolder(CardNames.CardFolderPath(category.Value, CardTier.Gold));
@@ -138,7 +138,7 @@ public partial class HandSelectorHandler : Behaviour
         }
 
         var random = World.Services.Random;
-        var computerHand = GameSession.Of(World).AIHandCards;
+        var computerHand = RunPart.Of(World).AIHandCards;
         Draw(computerHand, BronzeCards, bronze, random);
         Draw(computerHand, SilverCards, silver, random);
         Draw(computerHand, GoldCards, gold, random);
@@ -162,7 +162,7 @@ public partial class HandSelectorHandler : Behaviour
     public string? CheckOpponentHand(CardCategory category)
     {
         var needed = new Dictionary<CardTier, int>();
-        foreach (var name in GameSession.Of(World).HandCards)
+        foreach (var name in RunPart.Of(World).HandCards)
         {
             var card = Library.CardByName(CardNames.StripListingSuffix(name));
             if (card == null)
@@ -215,8 +215,8 @@ public partial class HandSelectorHandler : Behaviour
     /// </summary>
     private void CountFolderTiers()
     {
-        var category = CardCategories.FromFolderName(GameSession.Of(World).OpenCategory);
-        foreach (var name in GameSession.Of(World).HandCards)
+        var category = CardCategories.FromFolderName(HubPart.Of(World).OpenCategory);
+        foreach (var name in RunPart.Of(World).HandCards)
         {
             firstName = CardNames.StripListingSuffix(name);
             mycard = Library.CardByName(firstName);
@@ -242,7 +242,7 @@ public partial class HandSelectorHandler : Behaviour
 
     private void CountTiers(Func<Card, float> score, Func<float, CardTier?> tierOf)
     {
-        foreach (var name in GameSession.Of(World).HandCards)
+        foreach (var name in RunPart.Of(World).HandCards)
         {
             firstName = CardNames.StripListingSuffix(name);
             mycard = Library.CardByName(firstName);

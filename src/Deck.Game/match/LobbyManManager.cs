@@ -23,14 +23,14 @@ public sealed class LobbyManManager : Behaviour
 
     public void goRandom()
     {
-        GameSession.Of(World).WithFriend = false;
+        RunPart.Of(World).WithFriend = false;
         World.LoadScreen(ScreenNames.RandomLobby);
         LobbyMusic.GoDown(World);
     }
 
     public void goFriend()
     {
-        GameSession.Of(World).WithFriend = true;
+        RunPart.Of(World).WithFriend = true;
         World.LoadScreen(ScreenNames.FriendLobby);
         LobbyMusic.GoDown(World);
     }
@@ -38,7 +38,7 @@ public sealed class LobbyManManager : Behaviour
     /// <summary>A match against the computer with the hand just picked, no server needed.</summary>
     public void goComputer()
     {
-        GameSession.Of(World).WithFriend = false;
+        RunPart.Of(World).WithFriend = false;
         World.LoadScreen(ScreenNames.Offline);
     }
 

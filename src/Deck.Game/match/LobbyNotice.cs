@@ -48,9 +48,9 @@ public static class LobbyNotice
     public static void ShowPending(World world)
     {
         var session = GameSession.Of(world);
-        if (session.LobbyNotice is { } text)
+        if (session.Lobby.LobbyNotice is { } text)
         {
-            session.LobbyNotice = null;
+            session.Lobby.LobbyNotice = null;
             Show(world, text);
         }
     }

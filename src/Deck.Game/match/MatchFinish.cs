@@ -23,14 +23,14 @@ internal static class MatchFinish
         var starAdded = false;
         if (won)
         {
-            session.JustWon = true;
+            session.Run.JustWon = true;
             var before = profile?.star;
             GameEconomy.Of(world).AddWin(session);
             starAdded = profile?.star != before;
         }
         else if (result == RoundOutcome.Lost)
         {
-            session.JustLost = true;
+            session.Run.JustLost = true;
         }
 
         if (match.Ending is MatchEnding.RoundLimit or MatchEnding.Repeated)

@@ -19,17 +19,17 @@ public sealed class MultiplayerSettings : Behaviour
     public int OnlineScene = 9;
 
     /// <summary>The live settings, or the set-up values when no lobby has been opened yet.</summary>
-    public static MultiplayerSettings Current(GameSession session) => session.NetworkSettings ?? new MultiplayerSettings();
+    public static MultiplayerSettings Current(GameSession session) => session.Lobby.NetworkSettings ?? new MultiplayerSettings();
 
     // The live instance is the session's; the first to become active wins.
     protected override void OnActivating()
     {
         var session = GameSession.Of(World);
-        if (session.NetworkSettings == null)
+        if (session.Lobby.NetworkSettings == null)
         {
-            session.NetworkSettings = this;
+            session.Lobby.NetworkSettings = this;
         }
-        else if (session.NetworkSettings != this)
+        else if (session.Lobby.NetworkSettings != this)
         {
             Node.SetActive(false);
             Node.Destroy();
@@ -41,9 +41,9 @@ public sealed class MultiplayerSettings : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Node.World?.Services.Find<GameSession>() is { } session && session.NetworkSettings == this)
+        if (Node.World?.Services.Find<GameSession>() is { } session && session.Lobby.NetworkSettings == this)
         {
-            session.NetworkSettings = null;
+            session.Lobby.NetworkSettings = null;
         }
     }
 }

@@ -35,8 +35,8 @@ public sealed class OfflineCardGenerator : Behaviour
     protected override void OnStart()
     {
         GlobalWatcher = World.Find(GlobalControl.CarrierName);
-        EnemyHandCards = GameSession.Of(World).TempHandCards;
-        var count = GameSession.Of(World).HandCards.Count.ToString(CultureInfo.InvariantCulture);
+        EnemyHandCards = RunPart.Of(World).TempHandCards;
+        var count = RunPart.Of(World).HandCards.Count.ToString(CultureInfo.InvariantCulture);
         if (cardCount != null)
         {
             cardCount.Text = count;
@@ -55,7 +55,7 @@ public sealed class OfflineCardGenerator : Behaviour
     /// <summary>Creates every card view: for each hand card one in the player's pile and one in the computer's.</summary>
     public void letsBegin()
     {
-        var n = GameSession.Of(World).HandCards.Count;
+        var n = RunPart.Of(World).HandCards.Count;
         for (var k = 0; k < n; k++)
         {
             createPlayerCard();
@@ -94,7 +94,7 @@ public sealed class OfflineCardGenerator : Behaviour
     {
         enemyList = MatchTable.EnemyPile(World);
         playerList = MatchTable.PlayerPile(World);
-        var match = GameSession.Of(World).OfflineMatch;
+        var match = MatchPart.Of(World).OfflineMatch;
         match.NextPair();
         var player = MatchTable.IntoPlay(playerList, MatchTable.PlayerSlot(World), MatchTable.PlayerScale);
         if (player != null && Profile?.FirstTime == true)

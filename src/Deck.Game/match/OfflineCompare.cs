@@ -51,7 +51,7 @@ public sealed class OfflineCompare : Behaviour
     private MatchState? _match;
 
     /// <summary>The match this screen plays: the session's offline match (kept, so it stays readable after the screen).</summary>
-    public MatchState Match => _match ??= GameSession.Of(World).OfflineMatch;
+    public MatchState Match => _match ??= MatchPart.Of(World).OfflineMatch;
 
     /// <summary>Set once the screen is on its way out; later scheduled steps then do nothing.</summary>
     public bool Leaving { get; private set; }
@@ -67,7 +67,7 @@ public sealed class OfflineCompare : Behaviour
 
     private GlobalControl? Profile => GlobalWatcher?.Get<GlobalControl>() ?? GameSession.Of(World).Profile;
 
-    protected override void OnActivating() => _match = GameSession.Of(World).OfflineMatch;
+    protected override void OnActivating() => _match = MatchPart.Of(World).OfflineMatch;
 
     protected override void OnStart()
     {

@@ -21,7 +21,7 @@ public sealed class OfflineScreen : ScreenDefinition
 
     public override void Build(SceneNode root, World world)
     {
-        GameSession.Of(world).OfflineMatch = new MatchState();
+        MatchPart.Of(world).OfflineMatch = new MatchState();
         Rematch.Remember(GameSession.Of(world));
         var resources = world.Resources;
         var canvas = root.Child("Canvas").WithTag("MainCanvas");

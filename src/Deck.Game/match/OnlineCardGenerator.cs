@@ -56,18 +56,18 @@ public sealed class OnlineCardGenerator : Behaviour
     public static void NewMatch(World world)
     {
         var session = GameSession.Of(world);
-        session.OnlineMatch = new MatchState();
-        session.OnlineHandSize = session.HandCards.Count;
-        session.OnlineCardsReceived = 0;
-        session.OnlineTurnSaid = false;
-        session.OnlineRulesBroken = null;
-        session.OnlineHeldResults.Clear();
+        session.Match.OnlineMatch = new MatchState();
+        session.Match.OnlineHandSize = session.Run.HandCards.Count;
+        session.Match.OnlineCardsReceived = 0;
+        session.Match.OnlineTurnSaid = false;
+        session.Match.OnlineRulesBroken = null;
+        session.Match.OnlineHeldResults.Clear();
         Rematch.Remember(session);
     }
 
     private GameSession Session => GameSession.Of(World);
 
-    private int MatchHandSize => Session.OnlineHandSize;
+    private int MatchHandSize => Session.Match.OnlineHandSize;
 
     /// <summary>True once the first pair is in play.</summary>
     public bool Dealt { get; private set; }
@@ -80,7 +80,7 @@ public sealed class OnlineCardGenerator : Behaviour
 
     protected override void OnStart()
     {
-        EnemyHandCards = GameSession.Of(World).TempHandCards;
+        EnemyHandCards = RunPart.Of(World).TempHandCards;
         if (!IsOwn)
         {
             return;
@@ -103,7 +103,7 @@ public sealed class OnlineCardGenerator : Behaviour
     protected override void OnFrame(float deltaTime)
     {
         var session = OnlineRooms.Session(World);
-        if (IsOwn && Session.OnlineRulesBroken is { } reason && session is { IsConnected: true })
+        if (IsOwn && Session.Match.OnlineRulesBroken is { } reason && session is { IsConnected: true })
         {
             _noticeShown += deltaTime;
             if (_noticeShown >= NoticeSeconds)
@@ -144,22 +144,22 @@ public sealed class OnlineCardGenerator : Behaviour
     /// </summary>
     public void RPCSpawn(string? firstCardName)
     {
-        if (Session.OnlineMatch.Over)
+        if (Session.Match.OnlineMatch.Over)
         {
             return;
         }
 
-        var problem = OnlineRules.CheckCard(World.Services.Get<CardLibrary>(), Session.SelectedCategory, firstCardName)
-            ?? (Session.OnlineCardsReceived >= HandLimit() ? "the other game sent more cards than its hand can hold" : null)
-            ?? (Session.OnlineMatch.PairInPlay || Session.OnlineMatch.Rounds > 0 ? "the other game sent a card after the deal" : null);
+        var problem = OnlineRules.CheckCard(World.Services.Get<CardLibrary>(), Session.Run.SelectedCategory, firstCardName)
+            ?? (Session.Match.OnlineCardsReceived >= HandLimit() ? "the other game sent more cards than its hand can hold" : null)
+            ?? (Session.Match.OnlineMatch.PairInPlay || Session.Match.OnlineMatch.Rounds > 0 ? "the other game sent a card after the deal" : null);
         if (problem != null)
         {
-            Session.RefuseOnline(World.Services.Log, problem);
+            Session.Match.RefuseOnline(World.Services.Log, problem);
             return;
         }
 
-        Session.OnlineCardsReceived++;
-        Session.EnemyHandCards.Add(firstCardName!);
+        Session.Match.OnlineCardsReceived++;
+        Session.Run.EnemyHandCards.Add(firstCardName!);
         enemyList = World.FindWithTag(CardDisplay.EnemyHandTag);
         if (enemyList == null)
         {
@@ -173,7 +173,7 @@ public sealed class OnlineCardGenerator : Behaviour
 
     /// <summary>In a random room both hands have the same size; a friend may have picked another size.</summary>
     private int HandLimit() =>
-        GameSession.Of(World).WithFriend ? LargestHand : MatchHandSize;
+        RunPart.Of(World).WithFriend ? LargestHand : MatchHandSize;
 
     /// <summary>
     /// The first pair into play. It waits (a frame at a time, up to <see cref="CardsWaitLimit"/>) until the
@@ -182,7 +182,7 @@ public sealed class OnlineCardGenerator : Behaviour
     public void takeCard()
     {
         // A match that ended before the deal (the other player left) waits for no cards.
-        if (Session.OnlineMatch.Over)
+        if (Session.Match.OnlineMatch.Over)
         {
             return;
         }
@@ -204,7 +204,7 @@ public sealed class OnlineCardGenerator : Behaviour
         playerList = MatchTable.PlayerPile(World);
         activePlayer = MatchTable.PlayerSlot(World);
         activeEnemy = MatchTable.EnemySlot(World);
-        var match = Session.OnlineMatch;
+        var match = Session.Match.OnlineMatch;
         match.NextPair();
         MatchTable.NextPair(World, CardFlip);
         MatchTable.ShowHighlight(match.PlayerTurn ? activePlayer?.FirstChild : activeEnemy?.FirstChild);
@@ -217,15 +217,15 @@ public sealed class OnlineCardGenerator : Behaviour
     /// </summary>
     private bool OtherHandReady()
     {
-        var match = Session.OnlineMatch;
-        var received = Session.OnlineCardsReceived;
+        var match = Session.Match.OnlineMatch;
+        var received = Session.Match.OnlineCardsReceived;
         if (received == 0 || match.OpponentPile.Count < received || match.PlayerPile.Count < MatchHandSize)
         {
             return false;
         }
 
         // A random opponent brings a hand of our size; a friend's size is only known once the names stop coming.
-        if (!Session.WithFriend)
+        if (!Session.Run.WithFriend)
         {
             return received >= MatchHandSize;
         }

@@ -40,7 +40,7 @@ public class OnlineCompare : Behaviour
     public SoundSource? CardFlip;
 
     /// <summary>The match both player objects play: the session's online match.</summary>
-    public MatchState Match => Session.OnlineMatch;
+    public MatchState Match => Session.Match.OnlineMatch;
 
     private GameSession Session => GameSession.Of(World);
 
@@ -67,7 +67,7 @@ public class OnlineCompare : Behaviour
         if (IsOwn)
         {
             FindCounters();
-            Session.OnlineResolving = false;
+            Session.Match.OnlineResolving = false;
             World.Services.Log.Info("online: the match begins");
         }
 
@@ -76,7 +76,7 @@ public class OnlineCompare : Behaviour
             var otherBegins = World.Services.Random.Range(0, 2) == 1;
             Match.PlayerTurn = !otherBegins;
             Match.CanPick = !otherBegins;
-            Session.OnlineTurnSaid = true;
+            Session.Match.OnlineTurnSaid = true;
             NetView?.Send(otherBegins ? TurnOnCall : TurnOffCall, CallTarget.Others);
         }
 
@@ -100,10 +100,10 @@ public class OnlineCompare : Behaviour
 
     protected override void OnFrame(float deltaTime)
     {
-        if (IsOwn && Session.OnlinePickPending)
+        if (IsOwn && Session.Match.OnlinePickPending)
         {
             Compare();
-            Session.OnlinePickPending = false;
+            Session.Match.OnlinePickPending = false;
         }
     }
 
@@ -111,7 +111,7 @@ public class OnlineCompare : Behaviour
     public void Compare()
     {
         SendPick();
-        Session.OnlineResolving = true;
+        Session.Match.OnlineResolving = true;
         StartRoutine(MatchTable.Reveal(World));
         RunLater(nameof(compareThem), ResolveDelay, compareThem);
     }
@@ -119,7 +119,7 @@ public class OnlineCompare : Behaviour
     /// <summary>The other game's player picked: reveal here too, and resolve in 3.5 s.</summary>
     public void YouCompare()
     {
-        Session.OnlineResolving = true;
+        Session.Match.OnlineResolving = true;
         StartRoutine(MatchTable.Reveal(World));
         RunLater(nameof(YouCompareThem), ResolveDelay, YouCompareThem);
     }
@@ -130,7 +130,7 @@ public class OnlineCompare : Behaviour
     /// </summary>
     private void SendPick()
     {
-        var row = Session.OnlinePickedRow;
+        var row = Session.Match.OnlinePickedRow;
         var message = Match.Decide() switch
         {
             RoundOutcome.Won => LostCall,
@@ -143,7 +143,7 @@ public class OnlineCompare : Behaviour
             NetView?.Send(message, CallTarget.Others, row);
         }
 
-        Session.OnlinePickedRow = 0;
+        Session.Match.OnlinePickedRow = 0;
     }
 
     /// <summary>Resolves the round on the picking game.</summary>
@@ -199,19 +199,19 @@ public class OnlineCompare : Behaviour
     {
         if (call.Arguments.Count != 1 || call.Arguments[0].Kind != ArgumentKind.Int || call.IntAt(0) is < 1 or > 5)
         {
-            Session.RefuseOnline(World.Services.Log, $"the other game sent {call.Name} without a stat from 1 to 5");
+            Session.Match.RefuseOnline(World.Services.Log, $"the other game sent {call.Name} without a stat from 1 to 5");
             return;
         }
 
-        if (Session.OnlineResolving)
+        if (Session.Match.OnlineResolving)
         {
-            if (Session.OnlineHeldResults.Count > Match.PlayerCount)
+            if (Session.Match.OnlineHeldResults.Count > Match.PlayerCount)
             {
-                Session.RefuseOnline(World.Services.Log, $"the other game sent {call.Name} while its last rounds were not resolved");
+                Session.Match.RefuseOnline(World.Services.Log, $"the other game sent {call.Name} while its last rounds were not resolved");
                 return;
             }
 
-            Session.OnlineHeldResults.Enqueue((call.IntAt(0), call.Name));
+            Session.Match.OnlineHeldResults.Enqueue((call.IntAt(0), call.Name));
             return;
         }
 
@@ -230,7 +230,7 @@ public class OnlineCompare : Behaviour
         var problem = view == null ? "the other game sent a result with no pair in play" : OnlineRules.CheckResult(Match, call, whatIsSelected);
         if (problem != null)
         {
-            Session.RefuseOnline(World.Services.Log, problem);
+            Session.Match.RefuseOnline(World.Services.Log, problem);
             return;
         }
 
@@ -248,14 +248,14 @@ public class OnlineCompare : Behaviour
     private void TurnCall(string call, bool otherBegins)
     {
         var host = OnlineRooms.Session(World)?.Client.IsHost == true;
-        var problem = OnlineRules.CheckTurnCall(Match, host, Session.OnlineTurnSaid, call);
+        var problem = OnlineRules.CheckTurnCall(Match, host, Session.Match.OnlineTurnSaid, call);
         if (problem != null)
         {
-            Session.RefuseOnline(World.Services.Log, problem);
+            Session.Match.RefuseOnline(World.Services.Log, problem);
             return;
         }
 
-        Session.OnlineTurnSaid = true;
+        Session.Match.OnlineTurnSaid = true;
         if (otherBegins)
         {
             RPCTurnOff();
@@ -295,7 +295,7 @@ public class OnlineCompare : Behaviour
     /// <returns>False when the match was already over (a result, or ended without one).</returns>
     public bool ServerEnded(bool won, MatchEnding ending)
     {
-        if (Match.Over || Session.JustWon || Session.JustLost)
+        if (Match.Over || Session.Run.JustWon || Session.Run.JustLost)
         {
             return false;
         }
@@ -337,19 +337,19 @@ public class OnlineCompare : Behaviour
 
         World.Find("RoomController")?.Destroy();
         Rematch.Prepare(World, summary);
-        var lobby = Session.WithFriend ? ScreenNames.FriendLobby : ScreenNames.RandomLobby;
+        var lobby = Session.Run.WithFriend ? ScreenNames.FriendLobby : ScreenNames.RandomLobby;
         World.Find(SceneFader.ObjectName)?.Get<SceneFader>()?.FadeTo(lobby);
     }
 
     private void Finish(RoundOutcome outcome)
     {
-        Session.OnlineResolving = false;
+        Session.Match.OnlineResolving = false;
         var log = World.Services.Log;
         log.Info($"online round {Match.Rounds}: {outcome} pile={MatchTable.Describe(MatchTable.PlayerPile(World))} " +
                  $"enemy={MatchTable.Describe(MatchTable.EnemyPile(World))} " +
                  $"play={MatchTable.Describe(MatchTable.PlayerSlot(World))}|{MatchTable.Describe(MatchTable.EnemySlot(World))}");
-        var held = Session.OnlineHeldResults;
-        if (held.Count > 0 && !Match.Over && !Session.JustWon && !Session.JustLost)
+        var held = Session.Match.OnlineHeldResults;
+        if (held.Count > 0 && !Match.Over && !Session.Run.JustWon && !Session.Run.JustLost)
         {
             var (row, call) = held.Dequeue();
             TakeResult(row, call);

@@ -39,8 +39,8 @@ public static class OnlineRooms
     /// clock).</summary>
     public static Dictionary<string, string> Properties(GameSession session) => new(StringComparer.Ordinal)
     {
-        [CategoryKey] = session.SelectedCategory,
-        [TypeKey] = session.SelectedType,
+        [CategoryKey] = session.Run.SelectedCategory,
+        [TypeKey] = session.Run.SelectedType,
         [TurnRules.Key] = TurnRulesText,
         [ClockKey] = ServerClock,
     };

@@ -22,7 +22,7 @@ public sealed class OnlineStatus : Behaviour
 
     protected override void OnEnabled()
     {
-        _match = GameSession.Of(World).OnlineMatch;
+        _match = MatchPart.Of(World).OnlineMatch;
         _match.RoundResolved += _banner.Resolved;
     }
 
@@ -42,9 +42,9 @@ public sealed class OnlineStatus : Behaviour
         }
 
         var session = GameSession.Of(World);
-        var match = session.OnlineMatch;
+        var match = session.Match.OnlineMatch;
         _banner.Advance(deltaTime);
-        if (session.OnlineRulesBroken != null)
+        if (session.Match.OnlineRulesBroken != null)
         {
             Show(MatchTexts.RulesBroken, MatchTexts.NoResult, Theme.Red);
             return;
@@ -58,11 +58,11 @@ public sealed class OnlineStatus : Behaviour
         }
 
         var dealt = match.PlayerCard != null || match.Over;
-        var over = match.Over || GameSession.Of(World).JustWon || GameSession.Of(World).JustLost;
+        var over = match.Over || RunPart.Of(World).JustWon || RunPart.Of(World).JustLost;
         var (text, tint) = !dealt ? (LobbyTexts.Dealing, Theme.Deep)
             : over ? ("", Rgba.Clear)
             : _banner.Showing ? _banner.Result
-            : GameSession.Of(World).OnlineResolving ? (MatchTexts.Values(match), Theme.Deep)
+            : MatchPart.Of(World).OnlineResolving ? (MatchTexts.Values(match), Theme.Deep)
             : match.PlayerTurn && match.CanPick ? (LobbyTexts.YourTurn, Theme.GreenDark)
             : (LobbyTexts.OpponentTurn, Theme.Orange);
         Caption.Text = text;
@@ -70,8 +70,8 @@ public sealed class OnlineStatus : Behaviour
         {
             var showing = dealt && !over && !_banner.Showing;
             Hint.Text = !showing ? ""
-                : session.OnlineResolving ? MatchTexts.Stat(match)
-                : session.OnlineClock is { Running: true } clock ? MatchTexts.TimeLeft(clock.Left)
+                : session.Match.OnlineResolving ? MatchTexts.Stat(match)
+                : session.Match.OnlineClock is { Running: true } clock ? MatchTexts.TimeLeft(clock.Left)
                 : "";
         }
 

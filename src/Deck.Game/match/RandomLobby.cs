@@ -49,7 +49,7 @@ public sealed class RandomLobby : Behaviour
 
     protected override void OnActivating()
     {
-        GameSession.Of(World).RandomLobby = this;
+        LobbyPart.Of(World).RandomLobby = this;
         _session = OnlineRooms.Session(World);
         _events = new LobbyEvents(_session, HandleConnected, HandleNoMatchingRoom, HandleOpenRefused, joinsMatchingRoom: true);
     }
@@ -57,9 +57,9 @@ public sealed class RandomLobby : Behaviour
     // A screen change takes the lobby away: the session forgets it, so a room event that comes later finds none.
     protected override void OnDestroyed()
     {
-        if (Node.World is { } world && GameSession.Of(world).RandomLobby == this)
+        if (Node.World is { } world && LobbyPart.Of(world).RandomLobby == this)
         {
-            GameSession.Of(world).RandomLobby = null;
+            LobbyPart.Of(world).RandomLobby = null;
         }
     }
 
@@ -152,7 +152,7 @@ public sealed class RandomLobby : Behaviour
         _leaving = true;
         CancelLater(nameof(RetryLater));
         _session?.LeaveRoom();
-        GameSession.Of(World).RandomRoom?.Node.Destroy();
+        LobbyPart.Of(World).RandomRoom?.Node.Destroy();
         World.LoadScreen(ScreenNames.LobbyDecider);
         LobbyMusic.GoUp(World);
     }

@@ -24,8 +24,8 @@ public sealed class RandomRoom : RoomControl
 
     protected override RoomControl? Live
     {
-        get => GameSession.Of(World).RandomRoom;
-        set => GameSession.Of(World).RandomRoom = (RandomRoom?)value;
+        get => LobbyPart.Of(World).RandomRoom;
+        set => LobbyPart.Of(World).RandomRoom = (RandomRoom?)value;
     }
 
     protected override void OnStart()
@@ -39,7 +39,7 @@ public sealed class RandomRoom : RoomControl
     private bool _searchAgain;
 
     /// <summary>The lobby on the screen now; null once it is gone (a late room event then finds no lobby to search from).</summary>
-    private RandomLobby? Lobby => OnLobby && GameSession.Of(World).RandomLobby is { Node.IsDestroyed: false } lobby ? lobby : null;
+    private RandomLobby? Lobby => OnLobby && LobbyPart.Of(World).RandomLobby is { Node.IsDestroyed: false } lobby ? lobby : null;
 
     // Once the alone timer has fired this game is on its way to the computer: an opponent who joins at
     // that moment is not counted (their game goes back to searching when this one leaves).

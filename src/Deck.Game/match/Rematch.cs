@@ -13,23 +13,23 @@ public static class Rematch
     /// <summary>Notes the hands of the match being built.</summary>
     public static void Remember(GameSession session)
     {
-        session.RematchHand.Clear();
-        session.RematchHand.AddRange(session.HandCards);
-        session.RematchComputerHand.Clear();
-        session.RematchComputerHand.AddRange(session.AIHandCards);
+        session.Match.RematchHand.Clear();
+        session.Match.RematchHand.AddRange(session.Run.HandCards);
+        session.Match.RematchComputerHand.Clear();
+        session.Match.RematchComputerHand.AddRange(session.Run.AIHandCards);
     }
 
     /// <summary>Settles the match that ended (its pay, its logo) and puts the noted hands back for the next.</summary>
     public static void Prepare(World world, MatchSummary summary)
     {
         var session = GameSession.Of(world);
-        session.JustWon = false;
-        session.JustLost = false;
-        session.KeptResultLogo?.Node.Destroy();
-        Refill(session.HandCards, session.RematchHand);
-        Refill(session.TempHandCards, session.RematchHand);
-        Refill(session.AIHandCards, session.RematchComputerHand);
-        session.EnemyHandCards.Clear();
+        session.Run.JustWon = false;
+        session.Run.JustLost = false;
+        session.Match.KeptResultLogo?.Node.Destroy();
+        Refill(session.Run.HandCards, session.Match.RematchHand);
+        Refill(session.Run.TempHandCards, session.Match.RematchHand);
+        Refill(session.Run.AIHandCards, session.Match.RematchComputerHand);
+        session.Run.EnemyHandCards.Clear();
     }
 
     private static void Refill(List<string> list, List<string> from)

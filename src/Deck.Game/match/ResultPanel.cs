@@ -14,7 +14,7 @@ public sealed record MatchSummary(bool Won, int Rounds, int Coins, int Stars, Ma
 {
     /// <summary>The summary of a match that just ended; a win pays coins only against a random opponent or the computer.</summary>
     public static MatchSummary Of(GameSession session, bool won, int rounds, bool starAdded, MatchEnding ending = MatchEnding.LastCard, bool drawn = false) =>
-        new(won, rounds, won && !session.WithFriend ? EconomyRules.WinCoins(session.SelectedType) : 0, starAdded ? 1 : 0, ending, drawn);
+        new(won, rounds, won && !session.Run.WithFriend ? EconomyRules.WinCoins(session.Run.SelectedType) : 0, starAdded ? 1 : 0, ending, drawn);
 
     /// <summary>The panel's title: won, lost or drawn.</summary>
     public string Title => Drawn ? MatchTexts.MatchDrawn : Won ? MatchTexts.MatchWon : MatchTexts.MatchLost;

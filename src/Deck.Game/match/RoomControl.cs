@@ -361,7 +361,7 @@ public abstract class RoomControl : Behaviour
             return;
         }
 
-        if (GameSession.Of(World).JustWon || GameSession.Of(World).JustLost)
+        if (RunPart.Of(World).JustWon || RunPart.Of(World).JustLost)
         {
             return;
         }
@@ -382,7 +382,7 @@ public abstract class RoomControl : Behaviour
                 World.Create(logo);
             }
 
-            GameSession.Of(World).JustWon = true;
+            RunPart.Of(World).JustWon = true;
             Economy.GameEconomy.Of(World).AddWin(GameSession.Of(World));
         }
         else
@@ -461,7 +461,7 @@ public abstract class RoomControl : Behaviour
     /// <summary>Leaves the room and goes back to this controller's lobby, which shows <paramref name="notice"/>.</summary>
     protected void BackToLobby(string notice)
     {
-        GameSession.Of(World).LobbyNotice = notice;
+        LobbyPart.Of(World).LobbyNotice = notice;
 
         // The lobby opens once the room is left, so it finds the connection free to search again.
         if (_session is { InRoom: true })

@@ -56,18 +56,18 @@ public sealed class SelectedCard : Behaviour
             return;
         }
 
-        var hand = GameSession.Of(World).HandCards;
+        var hand = RunPart.Of(World).HandCards;
         var name = Name;
         if (hand.Contains(name) || hand.Count > MaxHand - 1)
         {
             hand.Remove(name);
-            GameSession.Of(World).TempHandCards.Remove(name);
+            RunPart.Of(World).TempHandCards.Remove(name);
             Checked?.SetActive(false);
         }
         else
         {
             hand.Add(name);
-            GameSession.Of(World).TempHandCards.Add(name);
+            RunPart.Of(World).TempHandCards.Add(name);
             Checked?.SetActive(true);
         }
 
@@ -76,7 +76,7 @@ public sealed class SelectedCard : Behaviour
 
     public void addAll()
     {
-        var hand = GameSession.Of(World).HandCards;
+        var hand = RunPart.Of(World).HandCards;
         var name = Name;
         if (Missing || hand.Contains(name) || hand.Count > MaxHand - 1)
         {
@@ -84,7 +84,7 @@ public sealed class SelectedCard : Behaviour
         }
 
         hand.Add(name);
-        GameSession.Of(World).TempHandCards.Add(name);
+        RunPart.Of(World).TempHandCards.Add(name);
         Checked?.SetActive(true);
         ShowStartButtons(hand.Count);
     }

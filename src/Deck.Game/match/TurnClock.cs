@@ -27,7 +27,7 @@ public sealed class TurnClock : Behaviour
     private double _toldAt;
     private bool _applied;
 
-    protected override void OnStart() => GameSession.Of(World).OnlineClock = _timer;
+    protected override void OnStart() => MatchPart.Of(World).OnlineClock = _timer;
 
     protected override void OnEnabled()
     {
@@ -53,7 +53,7 @@ public sealed class TurnClock : Behaviour
     /// </summary>
     private void OnTurnClock(ServerClock clock)
     {
-        if (clock.Moves < GameSession.Of(World).OnlineMatch.Rounds)
+        if (clock.Moves < MatchPart.Of(World).OnlineMatch.Rounds)
         {
             return;
         }
@@ -61,7 +61,7 @@ public sealed class TurnClock : Behaviour
         _told = clock;
         _toldAt = World.Clock.Time;
         _applied = false;
-        TakeTold(GameSession.Of(World).OnlineMatch);
+        TakeTold(MatchPart.Of(World).OnlineMatch);
     }
 
     private void TakeTold(MatchState match)
@@ -88,8 +88,8 @@ public sealed class TurnClock : Behaviour
     protected override void OnFrame(float deltaTime)
     {
         var session = GameSession.Of(World);
-        var match = session.OnlineMatch;
-        var busy = session.OnlineResolving || session.OnlinePickPending;
+        var match = session.Match.OnlineMatch;
+        var busy = session.Match.OnlineResolving || session.Match.OnlinePickPending;
         if (busy || match.Over)
         {
             _timer.Stop();

@@ -11,12 +11,12 @@ public sealed class WinnerLogo : Behaviour
     protected override void OnActivating()
     {
         var session = GameSession.Of(World);
-        if (session.KeptResultLogo == null)
+        if (session.Match.KeptResultLogo == null)
         {
             World.KeepAcrossScreens(Node);
-            session.KeptResultLogo = this;
+            session.Match.KeptResultLogo = this;
         }
-        else if (session.KeptResultLogo != this)
+        else if (session.Match.KeptResultLogo != this)
         {
             Node.SetActive(false);
             Node.Destroy();
@@ -26,9 +26,9 @@ public sealed class WinnerLogo : Behaviour
     protected override void OnDestroyed()
     {
         var session = Node.World?.Services.Find<GameSession>();
-        if (session?.KeptResultLogo == this)
+        if (session?.Match.KeptResultLogo == this)
         {
-            session.KeptResultLogo = null;
+            session.Match.KeptResultLogo = null;
         }
     }
 }

@@ -43,7 +43,7 @@ public sealed class FirstTimeOpening : Behaviour
             return;
         }
 
-        GameSession.Of(World).StarShown = profile.star;
+        HubPart.Of(World).StarShown = profile.star;
         if (profile.OwenedCars.Count != 0)
         {
             return;

@@ -70,11 +70,11 @@ public partial class CategoryViewer : Behaviour
     protected override void OnStart()
     {
         GlobalWatcher = World.Find(GlobalControl.CarrierName);
-        Session.CategoryOpen = false;
+        Session.Hub.CategoryOpen = false;
         RefreshWallet();
-        if (Session.JustLost)
+        if (Session.Run.JustLost)
         {
-            Session.JustLost = false;
+            Session.Run.JustLost = false;
             RunLater(nameof(DestroyLoser), 2.8f, DestroyLoser);
         }
 
@@ -88,10 +88,10 @@ public partial class CategoryViewer : Behaviour
     {
         if (selectedCards != null)
         {
-            selectedCards.Text = Session.HandCards.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            selectedCards.Text = Session.Run.HandCards.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        if (Session.JustWon && !Session.WithFriend)
+        if (Session.Run.JustWon && !Session.Run.WithFriend)
         {
             PayWinStep(deltaTime);
         }
@@ -127,7 +127,7 @@ public partial class CategoryViewer : Behaviour
             return;
         }
 
-        Session.JustWon = false;
+        Session.Run.JustWon = false;
         RunLater(nameof(DestroyWinner), 2.5f, DestroyWinner);
     }
 
@@ -142,14 +142,14 @@ public partial class CategoryViewer : Behaviour
 
         var session = GameSession.Of(world);
         numberOfCoins = 0;
-        session.JustWon = false;
+        session.Run.JustWon = false;
         world.Find(WinnerName)?.Destroy();
         world.Find(LoserName)?.Destroy();
     }
 
     public void DestroyWinner()
     {
-        Session.JustWon = false;
+        Session.Run.JustWon = false;
         World.Find(WinnerName)?.Destroy();
     }
 
@@ -228,7 +228,7 @@ public partial class CategoryViewer : Behaviour
     };
 
     /// <summary>Whether a category may open now: none is open and no panel is still fading away.</summary>
-    public bool CanOpen => !Session.CategoryOpen && World.Find(PanelName) == null;
+    public bool CanOpen => !Session.Hub.CategoryOpen && World.Find(PanelName) == null;
 
     private void Toggle(string category, string[] others)
     {
@@ -244,7 +244,7 @@ public partial class CategoryViewer : Behaviour
 
     private void Open(string category, string[] others)
     {
-        Session.OpenCategory = category;
+        Session.Hub.OpenCategory = category;
         foreach (var other in others)
         {
             var node = World.Find(other);
@@ -257,7 +257,7 @@ public partial class CategoryViewer : Behaviour
             StartRoutine(FadeOutOf(other, appear: false));
         }
 
-        Session.CategoryOpen = true;
+        Session.Hub.CategoryOpen = true;
         if (panelPrefab != null)
         {
             World.Create(panelPrefab, PanelParent);
@@ -277,7 +277,7 @@ public partial class CategoryViewer : Behaviour
 
     private void Close(string[] others)
     {
-        Session.OpenCategory = Nothing;
+        Session.Hub.OpenCategory = Nothing;
         foreach (var other in others)
         {
             var node = World.Find(other);
@@ -290,7 +290,7 @@ public partial class CategoryViewer : Behaviour
             SetInteractable(node, true);
         }
 
-        Session.CategoryOpen = false;
+        Session.Hub.CategoryOpen = false;
         StartRoutine(PanelFadeIn());
         if (SevenButton != null)
         {
@@ -410,7 +410,7 @@ public partial class CategoryViewer : Behaviour
         if (Coins != null)
         {
             // While a win's coins fly in, the counter shows those already arrived.
-            var inFlight = Session.JustWon && !Session.WithFriend ? numberOfCoins * EconomyRules.WinCoin(Session.SelectedType) : 0;
+            var inFlight = Session.Run.JustWon && !Session.Run.WithFriend ? numberOfCoins * EconomyRules.WinCoin(Session.Run.SelectedType) : 0;
             Coins.Text = (profile.Coin - inFlight).ToString(culture);
         }
 

@@ -42,7 +42,7 @@ public static class FaultRecovery
             }
         }
 
-        session.LobbyNotice = null;
+        session.Lobby.LobbyNotice = null;
         var screen = session.Profile == null ? ScreenNames.Opening : ScreenNames.CategorySelection;
         log.Info($"recovery: back to {screen} after the fault in {fault.Where}");
         world.LoadScreen(screen);

@@ -67,7 +67,7 @@ public sealed class CategorySlide : Behaviour
 
     protected override void OnFrame(float deltaTime)
     {
-        var open = GameSession.Of(World).CategoryOpen && GameSession.Of(World).OpenCategory == Category;
+        var open = HubPart.Of(World).CategoryOpen && HubPart.Of(World).OpenCategory == Category;
         var target = open ? OpenOffset : 0f;
         var y = Node.Layout.Position.Y;
         y += (target - y) * Math.Min(1f, deltaTime * 14f);
@@ -190,7 +190,7 @@ public sealed class TapsOnlyWhileOpen : Behaviour
     {
         if (Node.Get<OpacityGroup>() is { } group)
         {
-            group.BlocksInput = GameSession.Of(World).CategoryOpen;
+            group.BlocksInput = HubPart.Of(World).CategoryOpen;
         }
     }
 }

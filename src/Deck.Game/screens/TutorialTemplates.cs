@@ -82,7 +82,7 @@ public static class TutorialTemplates
 
     private static SceneNode? HandTarget(World world)
     {
-        if (GameSession.Of(world).HandCards.Count >= 7 && world.Find("7Cards") is { } start)
+        if (RunPart.Of(world).HandCards.Count >= 7 && world.Find("7Cards") is { } start)
         {
             return start;
         }

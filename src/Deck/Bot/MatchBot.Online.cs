@@ -83,5 +83,5 @@ public sealed partial class MatchBot
     }
 
     private int MatchRounds(Deck.Game.Match.OfflineCompare? manager, int rounds) =>
-        manager?.Rounds ?? (Deck.Game.GameSession.Of(World).OnlineMatch.Rounds is > 0 and var online ? online : rounds);
+        manager?.Rounds ?? (Deck.Game.MatchPart.Of(World).OnlineMatch.Rounds is > 0 and var online ? online : rounds);
 }

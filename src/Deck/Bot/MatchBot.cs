@@ -222,7 +222,7 @@ public sealed partial class MatchBot
             }
 
             // A match ended by its length with equal cards is drawn: no logo, only the result panel.
-            if ((manager?.Match ?? Game.GameSession.Of(World).OnlineMatch).Result == RoundOutcome.Draw)
+            if ((manager?.Match ?? Game.MatchPart.Of(World).OnlineMatch).Result == RoundOutcome.Draw)
             {
                 result = "draw";
                 Moment?.Invoke(match, "logo");
@@ -282,7 +282,7 @@ public sealed partial class MatchBot
         yield return Until(() => Screen(ScreenNames.CategorySelection), "the hub after the match", StepTimeout);
 
         // The hub pays a win and saves; the banners go a few seconds after arrival.
-        yield return Until(() => !Game.GameSession.Of(World).JustWon && World.Find("Winner(Clone)") == null && World.Find("Loser(Clone)") == null, "the hub to settle the result", StepTimeout);
+        yield return Until(() => !Game.RunPart.Of(World).JustWon && World.Find("Winner(Clone)") == null && World.Find("Loser(Clone)") == null, "the hub to settle the result", StepTimeout);
         var line = new JsonObject
         {
             ["match"] = match,

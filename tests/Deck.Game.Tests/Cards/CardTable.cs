@@ -27,9 +27,9 @@ internal sealed class CardTable
 
     public GameSession Session => GameSession.Of(World);
 
-    public Deck.Game.Match.MatchState Offline => Session.OfflineMatch;
+    public Deck.Game.Match.MatchState Offline => Session.Match.OfflineMatch;
 
-    public Deck.Game.Match.MatchState Online => Session.OnlineMatch;
+    public Deck.Game.Match.MatchState Online => Session.Match.OnlineMatch;
 
     public CardDisplay Player => World.FindWithTag(CardDisplay.ActivePlayerTag)!.FirstChild!.Require<CardDisplay>();
 
@@ -45,7 +45,7 @@ internal sealed class CardTable
 
             // Both matches have exactly these two cards in play.
             var session = GameSession.Of(world);
-            foreach (var match in new[] { session.OfflineMatch, session.OnlineMatch })
+            foreach (var match in new[] { session.Match.OfflineMatch, session.Match.OnlineMatch })
             {
                 match.AddToPlayerPile(player);
                 match.AddToOpponentPile(enemy);

@@ -56,11 +56,11 @@ public class SmallCardTests
         game.World.Input.PointerUp(at);
         game.Frames(2);
         Assert.Null(game.Find(CardPeek.OverlayName));
-        Assert.Empty(game.Session.HandCards);
+        Assert.Empty(game.Session.Run.HandCards);
 
         // A plain tap still ticks the card.
         game.Tap(entry);
-        Assert.Single(game.Session.HandCards);
+        Assert.Single(game.Session.Run.HandCards);
         Assert.Null(game.Find(CardPeek.OverlayName));
     }
 

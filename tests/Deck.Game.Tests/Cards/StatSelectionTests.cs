@@ -165,8 +165,8 @@ public sealed class StatSelectionTests
         Assert.Equal(100f, table.Online.PlayerValue);
         Assert.Equal(103f, table.Online.OpponentValue);
         Assert.False(table.Online.LowerWins);
-        Assert.True(table.Session.OnlinePickPending);
-        Assert.Equal(2, table.Session.OnlinePickedRow);
+        Assert.True(table.Session.Match.OnlinePickPending);
+        Assert.Equal(2, table.Session.Match.OnlinePickedRow);
         Assert.False(table.Online.CanPick);
         Assert.Equal(0f, table.Offline.PlayerValue);
 

@@ -16,7 +16,7 @@ public class OverlayLookTests
             p.Own(FixtureCards.Standard(), "Cards/Cars/Bronze/Resources/", 10);
             p.star = (int)p.MaxStar;
         });
-        game.Session.StarShown = game.Profile!.MaxStar;
+        game.Session.Hub.StarShown = game.Profile!.MaxStar;
         game.World.LoadScreen(ScreenNames.CategorySelection);
         game.Frames(2);
         var stars = game.Behaviour<StarHandler>();

@@ -18,7 +18,7 @@ public class StarTests
         profile.FirstWin = false;
         profile.Own(game.Library(), "Cards/Cars/Bronze/Resources/", 10);
         prepare(profile);
-        game.Session.StarShown = starTemp;
+        game.Session.Hub.StarShown = starTemp;
         game.World.LoadScreen(ScreenNames.CategorySelection);
         game.Frames(frames);
         return game;
@@ -43,8 +43,8 @@ public class StarTests
         (profile.FirstTime, profile.FirstWin) = (false, false);
         profile.Own(game.Library(), "Cards/Cars/Bronze/Resources/", 10);
         profile.star = after;
-        game.Session.StarShown = before;
-        game.Session.JustWon = true;
+        game.Session.Hub.StarShown = before;
+        game.Session.Run.JustWon = true;
         game.World.LoadScreen(ScreenNames.CategorySelection);
 
         var values = new List<float>();
@@ -61,7 +61,7 @@ public class StarTests
         Assert.All(values.Zip(values.Skip(1)), pair => Assert.True(pair.Second >= pair.First, $"the bar fell from {pair.First} to {pair.Second}"));
         Assert.Equal(after / maxStar, values[^1]);
         Assert.All(values, v => Assert.True(v <= after / maxStar + 1e-6f, $"the bar passed {after / maxStar} at {v}"));
-        Assert.Equal((float)after, game.Session.StarShown);
+        Assert.Equal((float)after, game.Session.Hub.StarShown);
         Assert.Equal(after + "/" + maxStar.ToString(System.Globalization.CultureInfo.InvariantCulture), stars!.StarAmountViewer!.Text);
         Assert.Equal(after >= maxStar, stars.GiftBox!.ActiveSelf);
         Assert.Contains("Won", stars.StarImage!.Require<Deck.Engine.Effects.AnimationController>().FiredTriggers);
@@ -81,14 +81,14 @@ public class StarTests
         (profile.FirstTime, profile.FirstWin) = (false, false);
         profile.Own(game.Library(), "Cards/Cars/Bronze/Resources/", 10);
         profile.star = 10;
-        game.Session.StarShown = 7;
-        game.Session.JustWon = true;
+        game.Session.Hub.StarShown = 7;
+        game.Session.Run.JustWon = true;
         game.World.LoadScreen(ScreenNames.CategorySelection);
         game.World.Step(step);
 
         var rising = 0f;
         // Until the rise has ended on the stars held (its last step may pass them; it then settles on them).
-        while (game.Session.StarShown != 10 && rising < 5)
+        while (game.Session.Hub.StarShown != 10 && rising < 5)
         {
             game.World.Step(step);
             rising += step;
@@ -165,7 +165,7 @@ public class StarTests
 
         game.Frames(25);
         Assert.Equal(0f, stars.StarBar!.Value);
-        Assert.Equal(0f, game.Session.StarShown);
+        Assert.Equal(0f, game.Session.Hub.StarShown);
         Assert.Null(game.Find(StarHandler.FullBarEffectName + "(Clone)"));
     }
 
@@ -232,7 +232,7 @@ public class StarTests
     public void TheGiftDoesNotOpenWhileTheBarIsStillRising()
     {
         using var game = Hub(p => p.star = 10, starTemp: 9, frames: 0);
-        game.Session.JustWon = true;
+        game.Session.Run.JustWon = true;
         game.Frames(3);
         var stars = game.Behaviour<StarHandler>();
         stars.GetMyGift();
@@ -240,7 +240,7 @@ public class StarTests
         Assert.Empty(game.Profile.cartCars);
 
         game.Frames(15);
-        Assert.Equal(10f, game.Session.StarShown);
+        Assert.Equal(10f, game.Session.Hub.StarShown);
         Assert.True(stars.GiftBox!.ActiveSelf);
     }
 
@@ -262,7 +262,7 @@ public class StarTests
         Assert.Equal("00:59:59", timer.GetInSubtree<GiftTimer>()!.TimerText!.Text);
         Assert.Equal(1f, EconomyGame.GroupAlpha(timer));
         game.Frames(15);
-        Assert.Equal(5f, game.Session.StarShown);
+        Assert.Equal(5f, game.Session.Hub.StarShown);
 
         clock.Now = new DateTime(2026, 12, 23, 11, 0, 0);
         game.Frames(1);

@@ -10,11 +10,11 @@ public class CategoryPanelTests
     public void OpeningTheCarsFadesTheOthersAwayAndBringsThePanelAndTheStartButtons()
     {
         using var game = HubGame.Start();
-        Assert.False(game.Session.CategoryOpen);
+        Assert.False(game.Session.Hub.CategoryOpen);
         game.Tap("Cars");
 
-        Assert.Equal("Cars", game.Session.OpenCategory);
-        Assert.True(game.Session.CategoryOpen);
+        Assert.Equal("Cars", game.Session.Hub.OpenCategory);
+        Assert.True(game.Session.Hub.CategoryOpen);
         Assert.NotNull(game.Panel());
         Assert.Equal(0.95f, game.ImageAlpha("Bikes"));
         Assert.Equal(0.05f, game.GroupAlpha(HandSelectorHandler.SevenCards), 1e-6f);
@@ -46,8 +46,8 @@ public class CategoryPanelTests
         Assert.True(game.Interactable(HandSelectorHandler.SevenCards));
 
         game.Tap("Cars");
-        Assert.Equal(CategoryViewer.Nothing, game.Session.OpenCategory);
-        Assert.False(game.Session.CategoryOpen);
+        Assert.Equal(CategoryViewer.Nothing, game.Session.Hub.OpenCategory);
+        Assert.False(game.Session.Hub.CategoryOpen);
         Assert.False(game.Interactable(HandSelectorHandler.SevenCards));
         Assert.False(game.Interactable(HandSelectorHandler.TenCards));
         Assert.False(game.Interactable("SelectAllButton"));
@@ -73,13 +73,13 @@ public class CategoryPanelTests
         game.Frames(5);
 
         game.Tap(button);
-        Assert.Equal(CategoryViewer.Nothing, game.Session.OpenCategory);
-        Assert.False(game.Session.CategoryOpen);
+        Assert.Equal(CategoryViewer.Nothing, game.Session.Hub.OpenCategory);
+        Assert.False(game.Session.Hub.CategoryOpen);
         game.Frames(25);
         Assert.Null(game.Panel());
 
         game.Tap(button);
-        Assert.Equal(button, game.Session.OpenCategory);
+        Assert.Equal(button, game.Session.Hub.OpenCategory);
         Assert.NotNull(game.Panel());
     }
 
@@ -92,13 +92,13 @@ public class CategoryPanelTests
         game.Tap(button);
         game.Frames(25);
 
-        Assert.False(game.Session.CategoryOpen);
+        Assert.False(game.Session.Hub.CategoryOpen);
         Assert.Null(game.Panel());
         Assert.True(game.Interactable("Cars"));
 
         // Another category still opens as usual afterwards.
         game.Open("Cars");
-        Assert.Equal("Cars", game.Session.OpenCategory);
+        Assert.Equal("Cars", game.Session.Hub.OpenCategory);
         Assert.NotNull(game.Panel());
     }
 
@@ -131,7 +131,7 @@ public class CategoryPanelTests
         Assert.Null(game.Find("BeforePlane"));
         game.Open("AirPlanes");
 
-        Assert.Equal("AirPlanes", game.Session.OpenCategory);
+        Assert.Equal("AirPlanes", game.Session.Hub.OpenCategory);
         Assert.True(game.ImageAlpha("Cars") <= 0f);
         Assert.Equal(
             new[] { "Plane_Bronze_03", "Plane_Gold_01" },
@@ -146,8 +146,8 @@ public class CategoryPanelTests
         game.World.LoadScreen(ScreenNames.CategorySelection);
         game.Frames(1);
 
-        Assert.False(game.Session.CategoryOpen);
-        Assert.Equal("Cars", game.Session.OpenCategory);
+        Assert.False(game.Session.Hub.CategoryOpen);
+        Assert.Equal("Cars", game.Session.Hub.OpenCategory);
         Assert.Null(game.Panel());
     }
 }

@@ -20,8 +20,8 @@ public class HandSelectionTests
 
         Assert.Equal(enabled, game.Interactable(HandSelectorHandler.SevenCards));
         Assert.Equal(alpha, game.GroupAlpha(HandSelectorHandler.SevenCards));
-        Assert.Equal(ticks, game.Session.HandCards.Count);
-        Assert.Equal(game.Session.HandCards, game.Session.TempHandCards);
+        Assert.Equal(ticks, game.Session.Run.HandCards.Count);
+        Assert.Equal(game.Session.Run.HandCards, game.Session.Run.TempHandCards);
         Assert.Equal(ticks, game.Entries().Count(e => e.FindChild("Checked")!.ActiveSelf));
         Assert.Equal(ticks.ToString(), game.Viewer().selectedCards!.Text);
     }
@@ -45,16 +45,16 @@ public class HandSelectionTests
         using var game = HubGame.Start();
         game.Open("Cars");
         game.Tick(10);
-        var hand = game.Session.HandCards.ToList();
+        var hand = game.Session.Run.HandCards.ToList();
 
         game.Tick(1, from: 10);
-        Assert.Equal(hand, game.Session.HandCards);
+        Assert.Equal(hand, game.Session.Run.HandCards);
         Assert.False(game.Entries()[10].FindChild("Checked")!.ActiveSelf);
 
         game.Tick(1, from: 3);
-        Assert.DoesNotContain(hand[3], game.Session.HandCards);
-        Assert.DoesNotContain(hand[3], game.Session.TempHandCards);
-        Assert.Equal(9, game.Session.TempHandCards.Count);
+        Assert.DoesNotContain(hand[3], game.Session.Run.HandCards);
+        Assert.DoesNotContain(hand[3], game.Session.Run.TempHandCards);
+        Assert.Equal(9, game.Session.Run.TempHandCards.Count);
         Assert.False(game.Entries()[3].FindChild("Checked")!.ActiveSelf);
         Assert.False(game.Interactable(HandSelectorHandler.TenCards));
     }
@@ -69,16 +69,16 @@ public class HandSelectionTests
         Assert.True(game.Interactable(HandSelectorHandler.SevenCards) == false);
 
         game.Tap("SelectAllButton");
-        Assert.Equal(10, game.Session.HandCards.Count);
-        Assert.Contains(game.Entries()[7].Require<SelectedCard>().Label!.Text, game.Session.HandCards);
+        Assert.Equal(10, game.Session.Run.HandCards.Count);
+        Assert.Contains(game.Entries()[7].Require<SelectedCard>().Label!.Text, game.Session.Run.HandCards);
         Assert.True(game.Interactable(HandSelectorHandler.TenCards));
         Assert.Equal(1f, game.GroupAlpha(HandSelectorHandler.TenCards));
         Assert.False(game.Interactable(HandSelectorHandler.SevenCards));
         Assert.Equal(0.3f, game.GroupAlpha(HandSelectorHandler.SevenCards));
 
-        var hand = game.Session.HandCards.ToList();
+        var hand = game.Session.Run.HandCards.ToList();
         game.Tap("SelectAllButton");
-        Assert.Equal(hand, game.Session.HandCards);
+        Assert.Equal(hand, game.Session.Run.HandCards);
     }
 
     [Theory]
@@ -94,7 +94,7 @@ public class HandSelectionTests
 
         game.Tap("SelectAllButton");
 
-        Assert.Equal(cars, game.Session.HandCards.Count);
+        Assert.Equal(cars, game.Session.Run.HandCards.Count);
         foreach (var start in new[] { HandSelectorHandler.SevenCards, HandSelectorHandler.TenCards })
         {
             Assert.False(game.Interactable(start));
@@ -115,15 +115,15 @@ public class HandSelectionTests
 
         game.Tap(missing);
         game.Tap("SelectAllButton");
-        Assert.DoesNotContain("Car_Missing", game.Session.HandCards);
-        Assert.Equal(10, game.Session.HandCards.Count);
+        Assert.DoesNotContain("Car_Missing", game.Session.Run.HandCards);
+        Assert.Equal(10, game.Session.Run.HandCards.Count);
 
         // With the card left out the hand is whole, and a match starts.
         game.Tick(3, from: 1);
-        Assert.Equal(7, game.Session.HandCards.Count);
+        Assert.Equal(7, game.Session.Run.HandCards.Count);
         game.Tap(HandSelectorHandler.SevenCards);
         Assert.True(game.World.IsLoadPending);
-        Assert.Equal(7, game.Session.AIHandCards.Count);
+        Assert.Equal(7, game.Session.Run.AIHandCards.Count);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public class HandSelectionTests
         game.Open("Cars");
         game.Tap("SelectAllButton");
 
-        Assert.Equal(game.Entries().Take(10).Select(e => e.Require<SelectedCard>().Label!.Text), game.Session.HandCards);
+        Assert.Equal(game.Entries().Take(10).Select(e => e.Require<SelectedCard>().Label!.Text), game.Session.Run.HandCards);
         Assert.False(game.Interactable(HandSelectorHandler.TenCards));
     }
 
@@ -153,7 +153,7 @@ public class HandSelectionTests
         game.Tap(HandSelectorHandler.SevenCards);
 
         var library = game.Services.Get<CardLibrary>();
-        var ai = game.Session.AIHandCards;
+        var ai = game.Session.Run.AIHandCards;
         Assert.Equal(7, ai.Count);
         Assert.Equal(7, ai.Distinct().Count());
         string[] tiers = ["Bronze", "Bronze", "Bronze", "Silver", "Silver", "Silver", "Gold"];
@@ -163,11 +163,11 @@ public class HandSelectionTests
             Assert.Contains(ai[i], library.CardsInFolder(folder).Select(CardNames.ListingName));
         }
 
-        Assert.Equal("7Cards", game.Session.SelectedType);
-        Assert.Equal("Cars", game.Session.SelectedCategory);
+        Assert.Equal("7Cards", game.Session.Run.SelectedType);
+        Assert.Equal("Cars", game.Session.Run.SelectedCategory);
         game.Frames(1);
         Assert.Equal(ScreenNames.LobbyDecider, game.Screen);
-        Assert.Equal(7, game.Session.HandCards.Count);
+        Assert.Equal(7, game.Session.Run.HandCards.Count);
     }
 
     [Theory]
@@ -184,8 +184,8 @@ public class HandSelectionTests
         Assert.True(game.World.IsLoadPending);
         game.Frames(1);
         Assert.Equal(screen, game.Screen);
-        Assert.Equal(size == 7 ? "7Cards" : "10Cards", game.Session.SelectedType);
-        Assert.Equal(size, game.Session.AIHandCards.Count);
+        Assert.Equal(size == 7 ? "7Cards" : "10Cards", game.Session.Run.SelectedType);
+        Assert.Equal(size, game.Session.Run.AIHandCards.Count);
     }
 
     [Fact]
@@ -196,8 +196,8 @@ public class HandSelectionTests
         game.Tick(7);
         game.Panel()!.Require<HandSelectorHandler>().play10();
 
-        Assert.Equal("", game.Session.SelectedType);
-        Assert.Empty(game.Session.AIHandCards);
+        Assert.Equal("", game.Session.Run.SelectedType);
+        Assert.Empty(game.Session.Run.AIHandCards);
         Assert.False(game.World.IsLoadPending);
     }
 
@@ -224,9 +224,9 @@ public class HandSelectionTests
         game.Tick(7);
         game.Tap(HandSelectorHandler.SevenCards);
 
-        Assert.Equal(expected, game.Session.SelectedCategory);
-        Assert.Equal(expected.Length, game.Session.SelectedCategory.Length);
-        Assert.Equal(7, game.Session.AIHandCards.Count);
+        Assert.Equal(expected, game.Session.Run.SelectedCategory);
+        Assert.Equal(expected.Length, game.Session.Run.SelectedCategory.Length);
+        Assert.Equal(7, game.Session.Run.AIHandCards.Count);
     }
 
     [Fact]
@@ -246,7 +246,7 @@ public class HandSelectionTests
         game.Tap(HandSelectorHandler.SevenCards);
 
         Assert.False(game.World.IsLoadPending);
-        Assert.Empty(game.Session.AIHandCards);
+        Assert.Empty(game.Session.Run.AIHandCards);
         Assert.Contains(game.LogLines, line => line.Contains("2 Gold cards", StringComparison.Ordinal) && line.Contains("has only 1", StringComparison.Ordinal));
     }
 
@@ -260,7 +260,7 @@ public class HandSelectionTests
         game.Tap(HandSelectorHandler.SevenCards);
 
         Assert.False(game.World.IsLoadPending);
-        Assert.Empty(game.Session.AIHandCards);
+        Assert.Empty(game.Session.Run.AIHandCards);
         Assert.Contains(game.LogLines, line => line.Contains("Car_Zero", StringComparison.Ordinal) && line.Contains("no score tier", StringComparison.Ordinal));
     }
 
@@ -268,18 +268,18 @@ public class HandSelectionTests
     public void ListingWithTheCategoryClosedStillEmptiesTheFourHandLists()
     {
         using var game = HubGame.Start();
-        game.Session.HandCards.Add("a");
-        game.Session.TempHandCards.Add("a");
-        game.Session.AIHandCards.Add("b");
-        game.Session.EnemyHandCards.Add("c");
+        game.Session.Run.HandCards.Add("a");
+        game.Session.Run.TempHandCards.Add("a");
+        game.Session.Run.AIHandCards.Add("b");
+        game.Session.Run.EnemyHandCards.Add("c");
         var viewer = game.Viewer();
         game.World.Create(viewer.panelPrefab!, viewer.PanelParent);
         game.Frames(1);
 
-        Assert.Empty(game.Session.HandCards);
-        Assert.Empty(game.Session.TempHandCards);
-        Assert.Empty(game.Session.AIHandCards);
-        Assert.Empty(game.Session.EnemyHandCards);
+        Assert.Empty(game.Session.Run.HandCards);
+        Assert.Empty(game.Session.Run.TempHandCards);
+        Assert.Empty(game.Session.Run.AIHandCards);
+        Assert.Empty(game.Session.Run.EnemyHandCards);
         Assert.Empty(game.Entries());
     }
 

@@ -85,8 +85,8 @@ public class HubArrivalTests
         using var game = HubGame.Start(profile =>
         {
             profile.Coin = 50 + bonus;
-            GameSession.Of(profile.Node.World!).JustWon = true;
-            GameSession.Of(profile.Node.World!).SelectedType = type;
+            GameSession.Of(profile.Node.World!).Run.JustWon = true;
+            GameSession.Of(profile.Node.World!).Run.SelectedType = type;
             AddBanner(profile, "Winner(Clone)");
         });
 
@@ -108,7 +108,7 @@ public class HubArrivalTests
         Assert.Null(game.Saved());
         Assert.True(coinsSeen >= 1);
         Assert.Equal(0, game.Require(CategoryViewer.CoinBagName).ChildCount);
-        Assert.False(game.Session.JustWon);
+        Assert.False(game.Session.Run.JustWon);
         Assert.Null(game.Find("Winner(Clone)"));
     }
 
@@ -121,8 +121,8 @@ public class HubArrivalTests
         using var game = HubGame.Start(profile =>
         {
             profile.Coin = 60;
-            GameSession.Of(profile.Node.World!).JustWon = true;
-            GameSession.Of(profile.Node.World!).SelectedType = "10Cards";
+            GameSession.Of(profile.Node.World!).Run.JustWon = true;
+            GameSession.Of(profile.Node.World!).Run.SelectedType = "10Cards";
             AddBanner(profile, "Winner(Clone)");
         });
         game.Seconds(stay);
@@ -145,18 +145,18 @@ public class HubArrivalTests
         using var game = HubGame.Start(profile =>
         {
             profile.Coin = 50;
-            GameSession.Of(profile.Node.World!).JustWon = true;
-            GameSession.Of(profile.Node.World!).WithFriend = true;
-            GameSession.Of(profile.Node.World!).SelectedType = "10Cards";
+            GameSession.Of(profile.Node.World!).Run.JustWon = true;
+            GameSession.Of(profile.Node.World!).Run.WithFriend = true;
+            GameSession.Of(profile.Node.World!).Run.SelectedType = "10Cards";
             AddBanner(profile, "Winner(Clone)");
         });
         game.Seconds(2.4f);
         Assert.NotNull(game.Find("Winner(Clone)"));
-        Assert.True(game.Session.JustWon);
+        Assert.True(game.Session.Run.JustWon);
         game.Seconds(0.2f);
 
         Assert.Null(game.Find("Winner(Clone)"));
-        Assert.False(game.Session.JustWon);
+        Assert.False(game.Session.Run.JustWon);
         Assert.Equal(50, game.Profile!.Coin);
         Assert.Null(game.Saved());
     }
@@ -166,10 +166,10 @@ public class HubArrivalTests
     {
         using var game = HubGame.Start(profile =>
         {
-            GameSession.Of(profile.Node.World!).JustLost = true;
+            GameSession.Of(profile.Node.World!).Run.JustLost = true;
             AddBanner(profile, "Loser(Clone)");
         });
-        Assert.False(game.Session.JustLost);
+        Assert.False(game.Session.Run.JustLost);
         game.Seconds(2.7f);
         Assert.NotNull(game.Find("Loser(Clone)"));
         game.Seconds(0.2f);

@@ -45,12 +45,12 @@ public sealed class KeyboardTests
         using var game = Hub.HubGame.Start();
         game.Tap("Cars");
         game.Frames(25);
-        Assert.True(game.Session.CategoryOpen);
+        Assert.True(game.Session.Hub.CategoryOpen);
 
         Key(game, Engine.Input.Key.Escape);
         game.Frames(25);
 
-        Assert.False(game.Session.CategoryOpen);
+        Assert.False(game.Session.Hub.CategoryOpen);
         Assert.Equal(ScreenNames.CategorySelection, game.Screen);
     }
 

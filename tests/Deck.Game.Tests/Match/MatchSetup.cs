@@ -34,9 +34,9 @@ internal static class MatchSetup
             profile.FirstTime = profile.FirstWin = profile.FirstLose = profile.FirstDraw = profile.FirstCard = false;
         }
 
-        game.Session.HandCards.AddRange(player.Select(c => c.assetName));
-        game.Session.TempHandCards.AddRange(player.Select(c => c.assetName));
-        game.Session.AIHandCards.AddRange(enemy.Select(CardNames.ListingName));
+        game.Session.Run.HandCards.AddRange(player.Select(c => c.assetName));
+        game.Session.Run.TempHandCards.AddRange(player.Select(c => c.assetName));
+        game.Session.Run.AIHandCards.AddRange(enemy.Select(CardNames.ListingName));
         game.World.LoadScreen("Offline");
         game.Frames(1);
         return game;
@@ -98,7 +98,7 @@ internal static class SessionAccess
 {
     public static GameSession Session(this GameHarness game) => GameSession.Of(game.World);
 
-    public static MatchState Offline(this GameHarness game) => game.Session.OfflineMatch;
+    public static MatchState Offline(this GameHarness game) => game.Session.Match.OfflineMatch;
 
-    public static MatchState Online(this GameHarness game) => game.Session.OnlineMatch;
+    public static MatchState Online(this GameHarness game) => game.Session.Match.OnlineMatch;
 }

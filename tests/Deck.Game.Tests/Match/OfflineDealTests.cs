@@ -17,8 +17,8 @@ public sealed class OfflineDealTests
         game.Seconds(1.05f);
         Assert.Equal(7, game.PlayerPile().ChildCount);
         Assert.Equal(7, game.EnemyPile().ChildCount);
-        Assert.Empty(game.Session.HandCards);
-        Assert.Empty(game.Session.AIHandCards);
+        Assert.Empty(game.Session.Run.HandCards);
+        Assert.Empty(game.Session.Run.AIHandCards);
         Assert.Equal(player.Select(c => c.assetName), game.PlayerPile().Names());
 
         game.Seconds(1f);

@@ -204,7 +204,7 @@ public sealed class OfflineRoundTests
         Assert.Equal(MatchTexts.MatchDrawn, shown.FindChild("Title")!.Get<Label>()!.Text);
         Assert.Equal(MatchTexts.PositionRepeated, shown.FindChild("Reason")!.Get<Label>()!.Text);
         Assert.Null(game.Find("Winner(Clone)") ?? game.Find("Loser(Clone)"));
-        Assert.False(game.Session.JustWon || game.Session.JustLost);
+        Assert.False(game.Session.Run.JustWon || game.Session.Run.JustLost);
         Assert.Equal((star, coins), (game.Profile.star, game.Profile.Coin));
         game.ToHubThroughResult();
     }
@@ -221,13 +221,13 @@ public sealed class OfflineRoundTests
         game.Resolved();
 
         Assert.NotNull(game.Find("Winner(Clone)"));
-        Assert.True(game.Session.JustWon);
+        Assert.True(game.Session.Run.JustWon);
         Assert.Equal(expected, game.Profile.star);
         Assert.Equal(RoundOutcome.Won, game.Manager().MatchResult);
         Assert.Equal(("2", "0"), (Count(game, "PlayerCount"), Count(game, "EnemyCount")));
         Assert.Equal(new MatchSummary(true, 1, 0, expected - star), game.ResultPanel().Summary);
         game.ToHubThroughResult();
-        Assert.True(game.World.IsKept(game.Session.KeptResultLogo!.Node));
+        Assert.True(game.World.IsKept(game.Session.Match.KeptResultLogo!.Node));
     }
 
     [Theory]
@@ -236,14 +236,14 @@ public sealed class OfflineRoundTests
     public void A_won_match_s_coins_are_in_the_save_file_as_it_ends_so_quitting_on_the_result_panel_loses_none(string type, int bonus)
     {
         using var game = MatchSetup.Start([MatchSetup.Strong("P")], [MatchSetup.Weak("E")], random: PlayerBegins());
-        game.Session.SelectedType = type;
+        game.Session.Run.SelectedType = type;
         var coins = game.Profile!.Coin;
         game.Dealt();
         game.TapRow(1);
         game.Resolved();
         game.Frames(1);
 
-        Assert.True(game.Session.JustWon);
+        Assert.True(game.Session.Run.JustWon);
         Assert.Equal(coins + bonus, game.Profile.Coin);
         Assert.Equal(coins + bonus, game.Saved()!.Coin);
         Assert.Equal(bonus, game.ResultPanel().Summary!.Coins);
@@ -253,7 +253,7 @@ public sealed class OfflineRoundTests
     public void Play_again_pays_the_win_and_deals_the_same_hands_anew_without_the_hub()
     {
         using var game = MatchSetup.Start([MatchSetup.Strong("P")], [MatchSetup.Weak("E")], random: PlayerBegins());
-        game.Session.SelectedType = "7Cards";
+        game.Session.Run.SelectedType = "7Cards";
         var coins = game.Profile!.Coin;
         game.Dealt();
         game.TapRow(1);
@@ -265,7 +265,7 @@ public sealed class OfflineRoundTests
         game.RunUntil(() => game.Offline() != first && game.World.FindWithTag(CardDisplay.ActivePlayerTag)?.ChildCount > 0, 600, "the second match");
 
         Assert.Equal(coins + 5, game.Profile.Coin);
-        Assert.False(game.Session.JustWon);
+        Assert.False(game.Session.Run.JustWon);
         Assert.Null(game.Find("Winner(Clone)"));
         Assert.Equal("P", game.PlayerCard().card!.assetName);
         Assert.Equal("E", game.EnemyCard().card!.assetName);
@@ -281,8 +281,8 @@ public sealed class OfflineRoundTests
         game.Resolved();
 
         Assert.NotNull(game.Find("Loser(Clone)"));
-        Assert.True(game.Session.JustLost);
-        Assert.False(game.Session.JustWon);
+        Assert.True(game.Session.Run.JustLost);
+        Assert.False(game.Session.Run.JustWon);
         Assert.True(game.Profile!.FirstLose);
         Assert.Equal(("0", "2"), (Count(game, "PlayerCount"), Count(game, "EnemyCount")));
         Assert.Equal(new MatchSummary(false, 1, 0, 0), game.ResultPanel().Summary);
@@ -308,7 +308,7 @@ public sealed class OfflineRoundTests
         Assert.Same(mine, game.PlayerCard().Node);
         Assert.False(game.Profile.FirstTime);
         game.RunUntilScreen("CategorySelection", 60);
-        Assert.False(game.Session.JustWon);
+        Assert.False(game.Session.Run.JustWon);
     }
 
     [Theory]
@@ -354,6 +354,6 @@ public sealed class OfflineRoundTests
 
         game.ToHubThroughResult();
         Assert.True(game.Screen == "CategorySelection", $"still {game.Screen} after {manager.Rounds} rounds; turn {game.Offline().PlayerTurn}/{game.Offline().CanPick}");
-        Assert.True(game.Session.JustWon ^ game.Session.JustLost);
+        Assert.True(game.Session.Run.JustWon ^ game.Session.Run.JustLost);
     }
 }

@@ -63,7 +63,7 @@ public class DirectoryOutageTests
         // The node has noticed that its heartbeat goes unanswered.
         Thread.Sleep(1500);
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
-        var lobby = game.Session.RandomLobby!;
+        var lobby = game.Session.Lobby.RandomLobby!;
         var clock = Stopwatch.StartNew();
         bool noticed = false;
         OnlinePump.PacedUntil(game, () =>

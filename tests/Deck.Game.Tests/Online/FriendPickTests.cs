@@ -76,7 +76,7 @@ public sealed class FriendPickTests
         using var server = new LocalRoomServer();
         using var friend = new Peer(server);
         OnlinePump.PeersUntil(() => friend.Client.IsConnected, "friend connected", friend);
-        var setup = OnlineRooms.Setup(new GameSession { SelectedCategory = "AirPlanes", SelectedType = "7Cards" }, listed: false);
+        var setup = OnlineRooms.Setup(new GameSession { Run = { SelectedCategory = "AirPlanes", SelectedType = "7Cards" } }, listed: false);
         friend.Client.JoinOrOpenRoom("4440001", setup);
         OnlinePump.PeersUntil(() => friend.Client.InRoom, "friend's room", friend);
 
@@ -95,11 +95,11 @@ public sealed class FriendPickTests
         game.Tap("ChangeCategoryButton");
         OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "the hub", [friend]);
         OnlinePump.PeersUntil(() => friend.Client.Room?.MemberCount == 1, "the friend sees the player go", friend);
-        Assert.Equal("4440001", game.Session.FriendRoomCode);
+        Assert.Equal("4440001", game.Session.Lobby.FriendRoomCode);
 
         // A hand of aeroplanes picked, back in the friend lobby: the join page is up with the code typed in.
         OnlinePump.Until(game, () => !session.IsConnected, "the hub let go of the connection", [friend], maxFrames: 600);
-        game.Session.SelectedCategory = "AirPlanes";
+        game.Session.Run.SelectedCategory = "AirPlanes";
         game.World.LoadScreen(ScreenNames.FriendLobby);
         OnlinePump.Until(game, () => session.IsConnected && game.Find("Join") != null, "connected again", [friend]);
         Assert.Equal("4440001", game.Require("Input").Get<TextInput>()!.Text);
@@ -109,8 +109,8 @@ public sealed class FriendPickTests
         SayPick(friend, "AirPlanes");
 
         // The same category now: this game's countdown runs out (the friend's game, the host, then loads the match).
-        OnlinePump.Until(game, () => game.Session.FriendRoom!.isGameLoaded, "the countdown", [friend], maxFrames: 5 * 60);
-        Assert.Equal("AirPlanes", game.Session.FriendRoom!.FriendCategory);
+        OnlinePump.Until(game, () => game.Session.Lobby.FriendRoom!.isGameLoaded, "the countdown", [friend], maxFrames: 5 * 60);
+        Assert.Equal("AirPlanes", game.Session.Lobby.FriendRoom!.FriendCategory);
         Assert.Null(game.Find("PickCheck"));
     }
 }

@@ -51,8 +51,8 @@ public sealed class LateRoomEventTests
         Assert.Equal(ScreenNames.CategorySelection, game.Screen);
         Assert.Equal([null], notices);
         Assert.False(session.IsConnected);
-        Assert.Null(game.Session.RandomLobby);
-        Assert.Null(game.Session.FriendLobby);
+        Assert.Null(game.Session.Lobby.RandomLobby);
+        Assert.Null(game.Session.Lobby.FriendLobby);
     }
 
     // Back in a lobby before the hub let go of the last match's room: that room is left and the lobby
@@ -109,7 +109,7 @@ internal static class LateRooms
         }
         else
         {
-            OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "the random room open", [peer]);
+            OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "the random room open", [peer]);
             peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session), 2);
         }
 

@@ -36,11 +36,11 @@ public sealed class LobbyFlowTests
         var session = OnlinePump.Session(game);
         if (gameOpensTheRoom)
         {
-            OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "the game's room", [partner]);
+            OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "the game's room", [partner]);
             partner.Client.JoinMatchingRoom(CarsSeven, 2);
         }
 
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 2, "both counted", [partner]);
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 2, "both counted", [partner]);
         OnlinePump.Frames(game, 30, [partner]);
         partner.Client.LeaveRoom();
 
@@ -49,13 +49,13 @@ public sealed class LobbyFlowTests
         OnlinePump.Frames(game, 180, [partner]);
 
         Assert.Equal(ScreenNames.RandomLobby, game.Screen);
-        Assert.Equal(1, game.Session.RandomRoom!.playersInRoom);
-        Assert.False(game.Session.RandomRoom.isGameLoaded);
+        Assert.Equal(1, game.Session.Lobby.RandomRoom!.playersInRoom);
+        Assert.False(game.Session.Lobby.RandomRoom.isGameLoaded);
         Assert.NotNull(game.Find("CancelButton"));
 
         // The new room gets its own full 8 s alone.
-        Assert.True(game.Session.RandomRoom.goOffline);
-        Assert.InRange(game.Session.RandomRoom.OfflinePageTimer, 4.5f, 8f);
+        Assert.True(game.Session.Lobby.RandomRoom.goOffline);
+        Assert.InRange(game.Session.Lobby.RandomRoom.OfflinePageTimer, 4.5f, 8f);
     }
 
     // The partner's game dies 0.5 s into the 2 s countdown (its network goes silent and it never answers
@@ -86,11 +86,11 @@ public sealed class LobbyFlowTests
         var session = OnlinePump.Session(game);
         if (gameOpensTheRoom)
         {
-            OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "the game's room", [partner]);
+            OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "the game's room", [partner]);
             partner.Client.JoinMatchingRoom(CarsSeven, 2);
         }
 
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 2, "both counted", [partner]);
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 2, "both counted", [partner]);
         if (!gameOpensTheRoom)
         {
             // As the host's game does once its room is full.
@@ -129,7 +129,7 @@ public sealed class LobbyFlowTests
         }
 
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, settings: settings);
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "alone in a room");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "alone in a room");
         var frames = 0;
         OnlinePump.Until(game, () => { frames++; return game.Find("NoOpponent") != null; }, "the no-opponent notice", maxFrames: 60 * 25, seconds: 90);
         Assert.InRange(frames, seconds * 60 - 3, seconds * 60 + 3);
@@ -140,10 +140,10 @@ public sealed class LobbyFlowTests
     {
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "alone in a room");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "alone in a room");
         using var late = new Peer(server);
         OnlinePump.Until(game, () => late.Client.IsConnected, "late opponent connected", [late]);
-        OnlinePump.Until(game, () => game.Session.RandomRoom!.OfflinePageTimer < GameHarness.Step * 2, "the timer about to fire", [late], maxFrames: 600);
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom!.OfflinePageTimer < GameHarness.Step * 2, "the timer about to fire", [late], maxFrames: 600);
 
         late.Client.JoinMatchingRoom(CarsSeven, 2);
         OnlinePump.Until(game, () => game.Find("NoOpponent") != null, "the no-opponent notice", [late]);
@@ -160,7 +160,7 @@ public sealed class LobbyFlowTests
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
         var session = OnlinePump.Session(game);
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "alone in a room");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "alone in a room");
         OnlinePump.Frames(game, 5 * 60);
 
         game.Press("RandomLobby.OnCancelButtonClicked");
@@ -170,9 +170,9 @@ public sealed class LobbyFlowTests
         Assert.NotNull(game.Find("BattleButton"));
 
         game.Press("RandomLobby.OnBattleButtonClicked");
-        OnlinePump.Until(game, () => game.Session.RandomRoom!.playersInRoom == 1, "a new room");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom!.playersInRoom == 1, "a new room");
         var frames = 0;
-        OnlinePump.Until(game, () => { frames++; return !game.Session.RandomRoom!.goOffline; }, "the alone time-out", maxFrames: 700);
+        OnlinePump.Until(game, () => { frames++; return !game.Session.Lobby.RandomRoom!.goOffline; }, "the alone time-out", maxFrames: 700);
         Assert.InRange(frames, 8 * 60 - 3, 8 * 60 + 3);
     }
 
@@ -211,7 +211,7 @@ public sealed class LobbyFlowTests
     {
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "the game's room");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "the game's room");
         using var partner = new Peer(server) { ReportsLoaded = false };
         partner.Client.ScreenLoadRequested += _ => partner.Client.LeaveRoom();
         OnlinePump.Until(game, () => partner.Client.IsConnected, "partner connected", [partner]);

@@ -103,7 +103,7 @@ public sealed class LobbyTests
         OnlinePump.Frames(game, 30);
 
         Assert.Equal(LobbyTexts.CodeNotValid, WaitCaption(game));
-        Assert.Null(game.Session.FriendLobby!.RequestedRoom);
+        Assert.Null(game.Session.Lobby.FriendLobby!.RequestedRoom);
         Assert.Equal(ConnectionState.Connected, session.Client.State);
     }
 
@@ -114,7 +114,7 @@ public sealed class LobbyTests
         // The random source's highest draw: the code stays below 9999999.
         using var game = OnlinePump.StartGame(server, ScreenNames.FriendLobby, category: "\u200CBikes", random: new ScriptedRandom(1e9));
         var session = OnlinePump.Session(game);
-        Assert.Equal(9999998, game.Session.FriendLobby!.roomNumber);
+        Assert.Equal(9999998, game.Session.Lobby.FriendLobby!.roomNumber);
         Assert.Equal("9999998", game.World.ScreenRoot.FindChild("GeneratedRoom")!.Get<Deck.Engine.Interface.Label>()!.Text);
 
         OnlinePump.Until(game, () => session.IsConnected && game.Find("Create") != null, "connected");
@@ -219,23 +219,23 @@ public sealed class LobbyTests
         using var game = OnlinePump.StartGame(null, ScreenNames.LobbyDecider);
         game.Press("LobbyManManager.goFriend");
         game.Frames(1);
-        Assert.True(game.Session.WithFriend);
+        Assert.True(game.Session.Run.WithFriend);
         Assert.Equal(ScreenNames.FriendLobby, game.Screen);
 
         game.World.LoadScreen(ScreenNames.LobbyDecider);
         game.Frames(1);
         game.Press("LobbyManManager.goRandom");
         game.Frames(1);
-        Assert.False(game.Session.WithFriend);
+        Assert.False(game.Session.Run.WithFriend);
         Assert.Equal(ScreenNames.RandomLobby, game.Screen);
 
         // The computer is a choice of its own: no server, the hand just picked.
         game.World.LoadScreen(ScreenNames.LobbyDecider);
         game.Frames(1);
-        game.Session.WithFriend = true;
+        game.Session.Run.WithFriend = true;
         game.Press("LobbyManManager.goComputer");
         game.Frames(1);
-        Assert.False(game.Session.WithFriend);
+        Assert.False(game.Session.Run.WithFriend);
         Assert.Equal(ScreenNames.Offline, game.Screen);
     }
 

@@ -18,7 +18,7 @@ public sealed class OnlineRoundTests
         using var server = new LocalRoomServer();
         // Every draw 0: this game, the host, begins.
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, category: "AirPlanes", random: new ScriptedRandom(0), cardPrefix: "Plane_Bronze_");
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "AirPlanes", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
@@ -45,7 +45,7 @@ public sealed class OnlineRoundTests
         OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the result message", [peer],
             maxFrames: 30);
         Assert.Equal(0, game.Online().Rounds);
-        Assert.True(game.Session.OnlineResolving);
+        Assert.True(game.Session.Match.OnlineResolving);
 
         // 5000 against 3000 with the lower weight winning: this game lost, so the other game is told it won.
         var result = peer.Calls.Single(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall);
@@ -55,7 +55,7 @@ public sealed class OnlineRoundTests
         Assert.False(game.Online().PlayerTurn || game.Online().CanPick);
         Assert.Equal("6", Counter(game, OnlineCardGenerator.RemainingName));
         Assert.Equal("8", Counter(game, OnlineCardGenerator.RemainingOpponentName));
-        Assert.Equal(0, game.Session.OnlinePickedRow);
+        Assert.Equal(0, game.Session.Match.OnlinePickedRow);
 
         // The other game picks weight too and, whatever its message says, this game resolves from its own values.
         var before = peer.Calls.Count;
@@ -85,19 +85,19 @@ public sealed class OnlineRoundTests
         if (!otherBegins)
         {
             // This game has shown its first pair: the server starts its clock, which the banner shows.
-            OnlinePump.Until(game, () => game.Session.OnlineClock is { Running: true }, "the clock", [peer]);
+            OnlinePump.Until(game, () => game.Session.Match.OnlineClock is { Running: true }, "the clock", [peer]);
             OnlinePump.Frames(game, 1, [peer]);
             Assert.Equal(MatchTexts.TimeLeft(1f), game.Require("TurnBanner").FindChild("Hint")!.Get<Label>()!.Text);
 
             // Nobody taps: when the server says the time ran out, this game picks for its player and tells the other game as usual.
             OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the clock's pick", [peer]);
             OnlinePump.Until(game, () => game.Online().Rounds == 1, "the round", [peer]);
-            Assert.False(game.Session.JustWon || game.Session.JustLost);
+            Assert.False(game.Session.Run.JustWon || game.Session.Run.JustLost);
             return;
         }
 
         // The other game never picks: the server ends the match, and this game shows what it said.
-        OnlinePump.Until(game, () => game.Session.JustWon, "the stalled match to end", [peer]);
+        OnlinePump.Until(game, () => game.Session.Run.JustWon, "the stalled match to end", [peer]);
         Assert.Equal(RoundOutcome.Won, game.Online().Result);
         Assert.NotNull(game.Find("Winner(Clone)"));
         Assert.Equal(new MatchSummary(true, 0, 5, 1, MatchEnding.TimeRanOut), game.ResultPanel().Summary);
@@ -116,17 +116,17 @@ public sealed class OnlineRoundTests
         using var peer = MatchAgainst(server, game, i => $"Car_Bronze_{i:00}");
         var coins = game.Profile!.Coin;
         var stars = game.Profile!.star;
-        OnlinePump.Until(game, () => game.Session.OnlineClock is { Running: true }, "this game's clock", [peer]);
+        OnlinePump.Until(game, () => game.Session.Match.OnlineClock is { Running: true }, "this game's clock", [peer]);
         OnlinePump.PeersUntil(() => peer.Client.Clock?.Phase == TurnPhase.RanOut, "the time ran out", peer);
         var hung = System.Diagnostics.Stopwatch.StartNew();
         OnlinePump.PeersUntil(() => hung.Elapsed.TotalSeconds > 1, "the late time gone", peer);
 
-        OnlinePump.Until(game, () => game.Session.JustLost, "the server's word", [peer]);
+        OnlinePump.Until(game, () => game.Session.Run.JustLost, "the server's word", [peer]);
         Assert.Equal(new MatchSummary(false, 0, 0, 0, MatchEnding.TimeRanOut), game.ResultPanel().Summary);
         peer.Client.LeaveRoom();
         OnlinePump.Until(game, () => OnlinePump.Session(game).Client.Room is not { MemberCount: 2 }, "the winner gone", [peer]);
         OnlinePump.Frames(game, 30, [peer]);
-        Assert.False(game.Session.JustWon);
+        Assert.False(game.Session.Run.JustWon);
         Assert.Equal((coins, stars), (game.Profile!.Coin, game.Profile!.star));
         Assert.Null(game.Find("Winner(Clone)"));
     }
@@ -151,7 +151,7 @@ public sealed class OnlineRoundTests
         Assert.Equal(0, game.Online().Rounds);
         OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "this game's pick", [peer]);
         OnlinePump.Frames(game, 5, [peer]);
-        Assert.False(game.Session.JustLost);
+        Assert.False(game.Session.Run.JustLost);
     }
 
     [Fact]
@@ -168,14 +168,14 @@ public sealed class OnlineRoundTests
         }
 
         OnlinePump.Until(game, () => game.Online().Over, "the match to end", [peer], maxFrames: 8000, seconds: 40);
-        Assert.Null(game.Session.OnlineRulesBroken);
+        Assert.Null(game.Session.Match.OnlineRulesBroken);
         Assert.Equal((RoundOutcome.Lost, 7), (game.Online().Result, game.Online().Rounds));
     }
 
     /// <summary>The peer joins the game's random room and deals its hand; returns once the first pair is in play.</summary>
     private static Peer MatchAgainst(LocalRoomServer server, GameHarness game, Func<int, string> card)
     {
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
@@ -195,7 +195,7 @@ public sealed class OnlineRoundTests
         using var server = new LocalRoomServer();
         // The other game begins (the first draw is 1) and wins every round with its stronger cards, so it keeps the turn.
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(1));
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
@@ -217,14 +217,14 @@ public sealed class OnlineRoundTests
         Assert.Equal(RoundOutcome.Lost, game.Online().Result);
         Assert.Equal(("0", "14"), (Counter(game, OnlineCardGenerator.RemainingName), Counter(game, OnlineCardGenerator.RemainingOpponentName)));
         Assert.Equal(new MatchSummary(false, 7, 0, 0), game.ResultPanel().Summary);
-        Assert.Null(game.Session.OnlineRulesBroken);
+        Assert.Null(game.Session.Match.OnlineRulesBroken);
 
         // Play again: out of the room and the service, and into the random lobby with the same hand.
         game.Tap("PlayAgainButton");
         OnlinePump.Until(game, () => game.Screen == ScreenNames.RandomLobby, "the random lobby", [peer]);
-        Assert.Equal(Enumerable.Range(0, 7).Select(i => $"Car_Bronze_{i:00}"), game.Session.HandCards);
-        Assert.Equal(game.Session.HandCards, game.Session.TempHandCards);
-        Assert.False(game.Session.JustLost);
+        Assert.Equal(Enumerable.Range(0, 7).Select(i => $"Car_Bronze_{i:00}"), game.Session.Run.HandCards);
+        Assert.Equal(game.Session.Run.HandCards, game.Session.Run.TempHandCards);
+        Assert.False(game.Session.Run.JustLost);
         Assert.Null(game.Find("Loser(Clone)"));
     }
 

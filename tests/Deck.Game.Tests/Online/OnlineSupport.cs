@@ -192,15 +192,15 @@ public static class OnlinePump
     {
         var game = GameHarness.Start(settings: settings ?? server?.GameSettings(internet) ?? new GameSettings { InternetReachable = internet, Rooms = new RoomSettings { Port = 1 } },
             random: random);
-        game.Session.SelectedCategory = category;
-        game.Session.SelectedType = type;
-        game.Session.HandCards.Clear();
-        game.Session.TempHandCards.Clear();
+        game.Session.Run.SelectedCategory = category;
+        game.Session.Run.SelectedType = type;
+        game.Session.Run.HandCards.Clear();
+        game.Session.Run.TempHandCards.Clear();
         for (var i = 0; i < hand; i++)
         {
             var name = $"{cardPrefix}{i:00}";
-            game.Session.HandCards.Add(name);
-            game.Session.TempHandCards.Add(name);
+            game.Session.Run.HandCards.Add(name);
+            game.Session.Run.TempHandCards.Add(name);
         }
 
         server?.Sessions.Add(Session(game));

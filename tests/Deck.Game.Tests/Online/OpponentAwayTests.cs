@@ -22,7 +22,7 @@ public sealed class OpponentAwayTests
         using var relay = new UdpRelay(server.Port);
         // The game draws 1: the peer picks first, so the match waits on the peer while it is away.
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(1));
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server, relay.Port, TimeSpan.FromSeconds(2));
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session), 2);
@@ -42,8 +42,8 @@ public sealed class OpponentAwayTests
         OnlinePump.Until(game, () => !status.Caption!.Text.EndsWith(MatchTexts.OpponentReconnecting, StringComparison.Ordinal) && !peer.Client.Rejoining,
             "the peer back", [peer]);
         Assert.True(peer.Client.InRoom);
-        Assert.Null(game.Session.OnlineRulesBroken);
-        Assert.False(game.Session.OnlineMatch.Over);
+        Assert.Null(game.Session.Match.OnlineRulesBroken);
+        Assert.False(game.Session.Match.OnlineMatch.Over);
         Assert.Equal(ScreenNames.Online, game.Screen);
     }
 
@@ -56,7 +56,7 @@ public sealed class OpponentAwayTests
         settings.Rooms.Port = relay.Port;
         // The game draws 0: it begins, and its own network is the one that goes dark.
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(0), settings: settings);
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session), 2);
@@ -72,8 +72,8 @@ public sealed class OpponentAwayTests
         OnlinePump.Until(game, () => client.Rejoining, "the game taking its seat back", [peer], maxFrames: 40000, seconds: 20);
         game.World.Input.KeyDown(Deck.Engine.Input.Key.D3);
         OnlinePump.Frames(game, 3, [peer]);
-        Assert.False(game.Session.OnlinePickPending || game.Session.OnlineResolving);
-        Assert.True(game.Session.OnlineMatch.CanPick);
+        Assert.False(game.Session.Match.OnlinePickPending || game.Session.Match.OnlineResolving);
+        Assert.True(game.Session.Match.OnlineMatch.CanPick);
 
         OnlinePump.Until(game, () => !client.Rejoining, "the seat back", [peer], maxFrames: 40000, seconds: 20);
         Assert.True(client.InRoom);

@@ -37,8 +37,8 @@ public sealed class PeerTrustTests
         OnlinePump.Until(game, () => session.DropReason != null, "refused: " + lie, [peer], maxFrames: 1200);
         OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "back on the hub", [peer]);
 
-        Assert.False(game.Session.JustWon);
-        Assert.True(game.Session.OnlineCardsReceived <= 7);
+        Assert.False(game.Session.Run.JustWon);
+        Assert.True(game.Session.Match.OnlineCardsReceived <= 7);
     }
 
     public static TheoryData<string, bool, string[], string> BrokenRules => new()
@@ -59,21 +59,21 @@ public sealed class PeerTrustTests
         using var peer = Meet(server, game);
         Play(game, peer, script);
 
-        OnlinePump.Until(game, () => game.Session.OnlineRulesBroken != null, "refused: " + lie, [peer], maxFrames: 1200);
+        OnlinePump.Until(game, () => game.Session.Match.OnlineRulesBroken != null, "refused: " + lie, [peer], maxFrames: 1200);
         OnlinePump.Frames(game, 2, [peer]);
-        Assert.Contains(reason, game.Session.OnlineRulesBroken);
+        Assert.Contains(reason, game.Session.Match.OnlineRulesBroken);
         Assert.Equal(MatchTexts.RulesBroken, game.Require("TurnBanner").FindChild("Caption")!.Get<Deck.Engine.Interface.Label>()!.Text);
         Assert.Equal(MatchTexts.NoResult, game.Require("TurnBanner").FindChild("Hint")!.Get<Deck.Engine.Interface.Label>()!.Text);
 
         OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "back on the hub", [peer], maxFrames: 1200);
         Assert.Contains(reason, OnlinePump.Session(game).DropReason);
-        Assert.False(game.Session.JustWon || game.Session.JustLost);
+        Assert.False(game.Session.Run.JustWon || game.Session.Run.JustLost);
         Assert.Equal(0, game.Online().Rounds);
     }
 
     private static Peer Meet(LocalRoomServer server, GameHarness game)
     {
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
@@ -121,7 +121,7 @@ public sealed class LateCardTests
     {
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);

@@ -43,10 +43,10 @@ public sealed class RoomControllerTests
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
         var session = OnlinePump.Session(game);
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "alone in a room");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "alone in a room");
 
         var step = 1f / framesPerSecond;
-        var frames = StepUntil(game, step, () => !game.Session.RandomRoom!.goOffline, "the alone time-out", 12);
+        var frames = StepUntil(game, step, () => !game.Session.Lobby.RandomRoom!.goOffline, "the alone time-out", 12);
         Assert.InRange(frames * step, 8f - 2 * step, 8f + 2 * step);
         Assert.Contains(session.Client.State, new[] { ConnectionState.Leaving, ConnectionState.Connected });
         Assert.True(session.IsConnected);
@@ -88,16 +88,16 @@ public sealed class RoomControllerTests
         using var friend = new Peer(server);
         OnlinePump.Until(game, () => friend.Client.IsConnected, "friend connected", [friend]);
         friend.Client.JoinRoom(session.Client.Room!.Name);
-        OnlinePump.Until(game, () => game.Session.FriendRoom!.playersInRoom == 2, "friend counted", [friend]);
+        OnlinePump.Until(game, () => game.Session.Lobby.FriendRoom!.playersInRoom == 2, "friend counted", [friend]);
         friend.Client.SendCall(RoomServiceSession.RoomControllerId, FriendRoom.PickCall, CallTarget.Others, "Cars", "7Cards");
         OnlinePump.Until(game, () => session.Client.Room is { Open: false }, "the same category: the room closed for the countdown", [friend]);
         friend.Client.LeaveRoom();
         OnlinePump.Until(game, () => !session.InRoom, "out of the closed room", [friend]);
         OnlinePump.Frames(game, 3 * 60, [friend]);
 
-        Assert.Equal(0, game.Session.FriendRoom!.playersInRoom);
+        Assert.Equal(0, game.Session.Lobby.FriendRoom!.playersInRoom);
         Assert.Equal(ScreenNames.FriendLobby, game.Screen);
-        Assert.False(game.Session.JustWon);
+        Assert.False(game.Session.Run.JustWon);
         Assert.Equal(LobbyTexts.FriendLeft, LobbyNotice.Current(game.World));
         Assert.Null(game.Find("WaitText"));
         Assert.NotNull(game.Find("CreateButton"));
@@ -125,7 +125,7 @@ public sealed class RoomControllerTests
         var session = OnlinePump.Session(game);
         var profile = game.Profile!;
         var starsBefore = profile.star;
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
 
         using var opponent = new Peer(server, relay.Port, TimeSpan.FromSeconds(2));
         OnlinePump.Until(game, () => opponent.Client.IsConnected, "opponent connected", [opponent]);
@@ -152,7 +152,7 @@ public sealed class RoomControllerTests
         OnlinePump.Until(game, () => session.Client.Room is not { MemberCount: 2 }, "opponent gone", [opponent], maxFrames: 20000);
         OnlinePump.Frames(game, 2, [opponent]);
 
-        Assert.Equal(wins, game.Session.JustWon);
+        Assert.Equal(wins, game.Session.Run.JustWon);
         Assert.Equal(wins ? starsBefore + 1 : starsBefore, profile.star);
         Assert.Equal(wins, File.Exists(SaveFile(game)));
         Assert.Equal(wins, game.World.Find("Winner(Clone)") != null);
@@ -188,7 +188,7 @@ public sealed class RoomControllerTests
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
         var session = OnlinePump.Session(game);
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         using var opponent = new Peer(server);
         OnlinePump.Until(game, () => opponent.Client.IsConnected, "opponent connected", [opponent]);
         opponent.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
@@ -201,8 +201,8 @@ public sealed class RoomControllerTests
 
         Assert.False(session.IsConnected);
         OnlinePump.PeersUntil(() => opponent.Client.Room?.MemberCount == 1, "the opponent sees the player go", opponent);
-        Assert.False(game.Session.JustWon);
-        Assert.False(game.Session.JustLost);
+        Assert.False(game.Session.Run.JustWon);
+        Assert.False(game.Session.Run.JustLost);
     }
 
     [Fact]
@@ -211,7 +211,7 @@ public sealed class RoomControllerTests
         using var server = new LocalRoomServer();
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
         var session = OnlinePump.Session(game);
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         using var opponent = new Peer(server) { ReportsLoaded = false };
         OnlinePump.Until(game, () => opponent.Client.IsConnected, "opponent connected", [opponent]);
         opponent.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
@@ -221,7 +221,7 @@ public sealed class RoomControllerTests
 
         Assert.NotNull(session.DropReason);
         Assert.Equal(0, opponent.PlayerObject);
-        Assert.False(game.Session.JustWon);
+        Assert.False(game.Session.Run.JustWon);
     }
 
     private static string SaveFile(GameHarness game) => game.SavePath;

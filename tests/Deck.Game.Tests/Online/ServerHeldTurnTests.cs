@@ -15,7 +15,7 @@ public sealed class ServerHeldTurnTests
         using var server = new LocalRoomServer();
         // The game draws 0: its own player picks first, so any result from the peer is out of turn.
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(0));
-        OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session), 2);
@@ -31,7 +31,7 @@ public sealed class ServerHeldTurnTests
         OnlinePump.Until(game, () => peer.Client.State == ConnectionState.Disconnected, "peer disconnected", [peer]);
 
         Assert.Equal(DisconnectCause.OutOfTurn, peer.Client.LastDisconnectCause);
-        Assert.Equal(0, game.Session.OnlineMatch.Rounds);
-        Assert.False(game.Session.OnlineResolving);
+        Assert.Equal(0, game.Session.Match.OnlineMatch.Rounds);
+        Assert.False(game.Session.Match.OnlineResolving);
     }
 }

@@ -40,17 +40,17 @@ public class FirstRunTests
 
         // The two automatic ticks, then five of the player's own.
         game.Seconds(4.1f);
-        Assert.Empty(game.Session.HandCards);
+        Assert.Empty(game.Session.Run.HandCards);
         Assert.Null(game.Find("TutorialDarkness(Clone)"));
         game.Seconds(1.6f);
         var entries = game.World.FindWithTag("SelectingCanvas")!;
-        Assert.Equal(EntryNames(entries, 0, 1), game.Session.HandCards);
+        Assert.Equal(EntryNames(entries, 0, 1), game.Session.Run.HandCards);
         for (var i = 2; i < 7; i++)
         {
             game.Tap(entries.GetChild(i));
         }
 
-        Assert.Equal(7, game.Session.HandCards.Count);
+        Assert.Equal(7, game.Session.Run.HandCards.Count);
         game.Tap("7Cards");
         game.RunUntilScreen(ScreenNames.Offline);
 
@@ -75,12 +75,12 @@ public class FirstRunTests
         game.Frames(30);
         Assert.Null(game.Find("CategoryTutorial(Clone)"));
         Assert.True(game.Require("StoreButton").Require<Button>().IsInteractableInTree);
-        game.Session.HandCards.Clear();
+        game.Session.Run.HandCards.Clear();
         game.Tap("Cars");
         game.Seconds(6);
         Assert.Null(game.Find("HandTutorial(Clone)"));
         Assert.Null(game.Find("TutorialDarkness(Clone)"));
-        Assert.Empty(game.Session.HandCards);
+        Assert.Empty(game.Session.Run.HandCards);
     }
 
     // The standard fixture's bronze cars differ in one stat only, so nearly every round would be a draw;

@@ -115,7 +115,7 @@ public class TextSizeTests
             case "online match dealt":
             {
                 var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(0));
-                OnlinePump.Until(game, () => game.Session.RandomRoom?.playersInRoom == 1, "room open");
+                OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
                 var peer = new Peer(server!);
                 OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
                 peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);

@@ -86,7 +86,7 @@ public sealed class FaultRecoveryTests
         // The hub works as before: the hand panel opens.
         game.Tap("Cars");
         game.Frames(25);
-        Assert.True(game.Session.CategoryOpen);
+        Assert.True(game.Session.Hub.CategoryOpen);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public sealed class FaultRecoveryTests
 
         Assert.True(thrown);
         Assert.Null(game.World.Find(RoomControl.ObjectName));
-        Assert.Null(game.Session.RandomRoom);
+        Assert.Null(game.Session.Lobby.RandomRoom);
         Assert.Equal(FaultRecovery.Notice, LobbyNotice.Current(game.World));
         Assert.NotNull(game.Find(Deck.Game.Profile.GlobalControl.CarrierName));
     }

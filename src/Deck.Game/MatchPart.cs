@@ -1,10 +1,14 @@
+using Deck.Engine.Scene;
 using Deck.Game.Match;
 
 namespace Deck.Game;
 
-/// <summary>The matches' part of the session: the offline and the online match, and what lives beside them.</summary>
-public sealed partial class GameSession
+/// <summary>The session's part for the matches: the offline and the online match, and what lives beside them.</summary>
+public sealed class MatchPart
 {
+    /// <summary>The matches' part of the world a behaviour lives in.</summary>
+    public static MatchPart Of(World world) => GameSession.Of(world).Match;
+
     /// <summary>The offline match: the one playing now, or the last one played (a new one comes with its screen).</summary>
     public MatchState OfflineMatch { get; set; } = new();
 
@@ -67,18 +71,18 @@ public sealed partial class GameSession
     public WinnerLogo? KeptResultLogo { get; set; }
 
     /// <summary>The match values of the run dump, under the names the dump has always used.</summary>
-    partial void AddMatchValues(List<(string Key, object? Value)> values)
+    public IEnumerable<(string Key, object? Value)> DumpValues()
     {
         foreach (var (name, match) in new[] { ("OfflineCompare", OfflineMatch), ("OnlineCompare", OnlineMatch) })
         {
-            values.Add((name + ".tempA", match.PlayerValue));
-            values.Add((name + ".tempB", match.OpponentValue));
-            values.Add((name + ".checkLower", match.LowerWins));
-            values.Add((name + ".HumanTurn", match.PlayerTurn));
-            values.Add((name + ".canSelect", match.CanPick));
+            yield return (name + ".tempA", match.PlayerValue);
+            yield return (name + ".tempB", match.OpponentValue);
+            yield return (name + ".checkLower", match.LowerWins);
+            yield return (name + ".HumanTurn", match.PlayerTurn);
+            yield return (name + ".canSelect", match.CanPick);
         }
 
-        values.Add(("CardDisplay.selected", OnlinePickPending));
-        values.Add(("CardDisplay.selectedOption", OnlinePickedRow));
+        yield return ("CardDisplay.selected", OnlinePickPending);
+        yield return ("CardDisplay.selectedOption", OnlinePickedRow);
     }
 }
