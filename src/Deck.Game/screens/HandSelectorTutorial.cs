@@ -82,8 +82,9 @@ public sealed class HandSelectorTutorial : Behaviour
 
     public void KillDarkness() => TutorialSteps.KillDarkness(Canvas);
 
-    // The entry's own tap operation: an entry the player already ticked is unticked. A list shorter
-    // than two entries simply gets fewer taps.
+    // The entry's own tap operation. An entry the player ticked before the tutorial came to it stays
+    // ticked: the tap would take the player's card out of the hand again, so a real tap on one of the
+    // first two entries seemed not to count. A list shorter than two entries simply gets fewer taps.
     private static void Tick(SceneNode? entries, int index)
     {
         if (entries == null || index >= entries.ChildCount)
@@ -94,7 +95,11 @@ public sealed class HandSelectorTutorial : Behaviour
         var entry = entries.GetChild(index);
         if (entry.Get<SelectedCard>() is { } card)
         {
-            card.addCard();
+            if (card.Checked is not { ActiveSelf: true })
+            {
+                card.addCard();
+            }
+
             return;
         }
 
