@@ -351,6 +351,8 @@ public abstract class ClusterCases
             var seat = owner.Received.Last(m => m[0] == (byte)ServerMessage.SeatToken);
             var reader = new PacketReader(seat.AsSpan(1));
             var token = (reader.Long(), reader.Long());
+            // The host hears of the owner in its own time: the count below is what the refused tokens must leave.
+            RawPeer.Until(() => host.Client.Room?.MemberCount == 2, raws, [host], "the host sees the owner");
 
             // A made-up token gets the same answer at the node of the room and at another.
             here.Send(RejoinMessage((token.Item1, ~token.Item2), 0));
