@@ -8,8 +8,11 @@ namespace Deck.Rooms;
 /// finds may live on another server. That server's seat is then reserved for this client and the
 /// server it is connected to answers with the other server's address and a ticket for the seat. The
 /// client connects there by itself and takes the seat with the ticket; the game sees only the
-/// request's usual answer (JoinedRoom or a failure), and the state stays Joining meanwhile. Only if
-/// the other server cannot be reached does the game hear Disconnected.
+/// request's usual answer (JoinedRoom or a failure), and the state stays Joining meanwhile. A server
+/// named in a redirect was alive in the directory a moment ago, so it gets a short time to answer
+/// (<see cref="HopConnectTimeout"/>); one that does not (it has just died) sends the client back to the
+/// server it came from, and the game hears the request's failure there (no match for a search, whose
+/// next open looks again first). Only if neither answers does the game hear Disconnected.
 /// </summary>
 public sealed partial class RoomClient
 {
@@ -17,8 +20,13 @@ public sealed partial class RoomClient
     /// ends in a failure instead of hopping forever.</summary>
     private const int MaxHops = 3;
 
+    /// <summary>How long a server named in a redirect has to answer before the client goes back.</summary>
+    public static readonly TimeSpan HopConnectTimeout = TimeSpan.FromSeconds(1.5);
+
     private Hop? _hop;
     private int _hops;
+    /// <summary>Going back to the server a redirect came from, to hear the request's failure there.</summary>
+    private RequestKind? _hopBack;
 
     /// <summary>Between leaving one server for another and that server's welcome.</summary>
     private bool Hopping => _hop != null && !_welcomed;
@@ -46,22 +54,52 @@ public sealed partial class RoomClient
         }
 
         // Leave this server quietly: its disconnect is not the game's business, the request goes on.
-        var old = _manager!;
-        var settings = _settings! with { ServerAddress = host, Port = port };
+        var origin = _settings!;
+        var settings = origin with { ServerAddress = host, Port = port };
+        _hop = new Hop(kind, room, ticket, origin);
+        if (!SwitchServer(settings with { ConnectTimeout = settings.ConnectTimeout < HopConnectTimeout ? settings.ConnectTimeout : HopConnectTimeout }, address))
+        {
+            _hop = null;
+            HandleClosed(DisconnectCause.NetworkError, "cannot open a connection to the room's server");
+        }
+    }
+
+    /// <summary>Leaves this server quietly (its disconnect is not the game's business, the request goes on)
+    /// and connects to another.</summary>
+    private bool SwitchServer(ClientSettings settings, System.Net.IPAddress address)
+    {
+        var old = _manager;
         _manager = null;
         _peer = null;
         _welcomed = false;
         ClientId = 0;
-        old.Stop(true);
-        _hop = new Hop(kind, room, ticket);
-        if (!StartTransport(settings, address))
-        {
-            _hop = null;
-            HandleClosed(DisconnectCause.NetworkError, "cannot open a connection to the room's server");
-            return;
-        }
+        old?.Stop(true);
+        if (!StartTransport(settings, address)) return false;
         _settings = settings;
         _sentNickname = _nickname;
+        return true;
+    }
+
+    /// <summary>The server a redirect named did not answer: back to the one the redirect came from, with
+    /// the game's own connect timeout. False when there is no way back.</summary>
+    private bool HopBack(DisconnectCause cause)
+    {
+        if (_hop is not { } hop || _welcomed || cause is not (DisconnectCause.ServerUnreachable or DisconnectCause.NetworkError)) return false;
+        _hop = null;
+        var address = ResolveAddress(hop.From.ServerAddress);
+        if (address == null || !SwitchServer(hop.From, address)) return false;
+        _hopBack = hop.Kind;
+        return true;
+    }
+
+    /// <summary>On the welcome of the server a failed hop came back to: the request's failure.</summary>
+    private bool FinishHopBack()
+    {
+        if (_hopBack is not { } kind) return false;
+        _hopBack = null;
+        _pendingRequest = false;
+        if (_leavesPending == 0) RaiseFailure(kind, "the room's server did not answer");
+        return true;
     }
 
     /// <summary>Called on the welcome of a server this client was redirected to: asks for the
@@ -89,5 +127,5 @@ public sealed partial class RoomClient
         }
     }
 
-    private sealed record Hop(RequestKind Kind, string Room, string Ticket);
+    private sealed record Hop(RequestKind Kind, string Room, string Ticket, ClientSettings From);
 }

@@ -28,6 +28,10 @@ public sealed partial class RoomClient
     private int _rejoinAttempts;
     /// <summary>Nodes that sent this rejoin on to the one holding the seat (bounded like redirects).</summary>
     private int _seatHops;
+    /// <summary>Where the game connected before any redirect (its own settings), and where the current
+    /// rejoin attempt goes; a seat node that named itself in a "seat elsewhere" is tried next.</summary>
+    private ClientSettings? _entry, _attempt;
+    private bool _followSeat;
 
     /// <summary>Messages to send again after a rejoin, oldest first, with the calls made while they go out: a
     /// long drop leaves more than the server takes at once, so they go out paced (<see cref="SendPaced"/>).</summary>
@@ -189,8 +193,19 @@ public sealed partial class RoomClient
             return;
         }
         _rejoinAttempts++;
-        var address = ResolveAddress(_settings!.ServerAddress);
-        if (address == null || !StartTransport(_settings, address)) KeepSeat(DisconnectCause.NetworkError);
+        // A game sent to its room's node by a redirect also asks where it first connected (a name or a
+        // balancer in front of every node, or a node beside the seat's), first and every other time: if
+        // the seat's node died, a live node there says at once that no seat is held, and the game takes
+        // the connection-lost road after its silence limit instead of knocking at a dead node until the
+        // seat's hold runs out; if the seat's node lives, the answer sends the game on to it.
+        var target = _settings!;
+        if (!_followSeat && _entry is { } entry && (entry.ServerAddress != target.ServerAddress || entry.Port != target.Port) &&
+            _rejoinAttempts % 2 == 1)
+            target = target with { ServerAddress = entry.ServerAddress, Port = entry.Port };
+        _followSeat = false;
+        _attempt = target;
+        var address = ResolveAddress(target.ServerAddress);
+        if (address == null || !StartTransport(target, address)) KeepSeat(DisconnectCause.NetworkError);
     }
 
     /// <summary>On the welcome of a rejoining connection: ask for the seat; the game hears nothing yet.</summary>
@@ -218,6 +233,7 @@ public sealed partial class RoomClient
             return;
         }
         _settings = _settings! with { ServerAddress = host, Port = port };
+        _followSeat = true;
         // Leave this node at once, telling it; the next poll connects to the seat's node.
         var manager = _manager;
         _manager = null;
@@ -242,6 +258,8 @@ public sealed partial class RoomClient
             return;
         }
         _rejoining = false;
+        if (_attempt != null) _settings = _attempt;
+        _attempt = null;
         ClientId = id;
         while (_unconfirmed.Count > 0 && _unconfirmed.Peek().Seq <= serverReceived) _unconfirmed.Dequeue();
         // Everything the server did not have goes out again, in order, paced; calls made meanwhile queue behind.

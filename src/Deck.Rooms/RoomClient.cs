@@ -48,7 +48,7 @@ public sealed partial class RoomClient : IDisposable
             // Taking the seat back is the client's own business: to the game it is still in its room.
             if (_rejoining) return _leavesPending > 0 ? ConnectionState.Leaving : ConnectionState.InRoom;
             if (_manager == null) return ConnectionState.Disconnected;
-            if (Hopping) return ConnectionState.Joining;
+            if (Hopping || (_hopBack != null && !_welcomed)) return ConnectionState.Joining;
             if (!_welcomed) return ConnectionState.Connecting;
             if (_leavesPending > 0) return ConnectionState.Leaving;
             if (_pendingRequest) return ConnectionState.Joining;
@@ -57,7 +57,7 @@ public sealed partial class RoomClient : IDisposable
     }
 
     /// <summary>Connected to the server (in a room or not).</summary>
-    public bool IsConnected => (_rejoining || (_manager != null && (_welcomed || Hopping))) && !_disconnecting;
+    public bool IsConnected => (_rejoining || (_manager != null && (_welcomed || Hopping || _hopBack != null))) && !_disconnecting;
 
     public bool InRoom => State == ConnectionState.InRoom;
 
@@ -142,7 +142,7 @@ public sealed partial class RoomClient : IDisposable
         IPAddress? address = ResolveAddress(settings.ServerAddress);
         if (address == null || settings.Port is <= 0 or > 65535) return false;
         if (!StartTransport(settings, address)) return false;
-        _settings = settings;
+        _settings = _entry = settings;
         _sentNickname = _nickname;
         return true;
     }
@@ -472,7 +472,7 @@ public sealed partial class RoomClient : IDisposable
         LastDisconnectReason = "";
         if (AskForSeat()) return;
         if (_nickname != _sentNickname) SendNickname();
-        if (FinishHop()) return;
+        if (FinishHop() || FinishHopBack()) return;
         Connected?.Invoke();
     }
 
@@ -678,7 +678,7 @@ public sealed partial class RoomClient : IDisposable
 
     private void HandleClosed(DisconnectCause cause, string text)
     {
-        if (KeepSeat(cause)) return;
+        if (KeepSeat(cause) || HopBack(cause)) return;
         if (_rejoining)
         {
             _rejoining = false;
@@ -706,6 +706,7 @@ public sealed partial class RoomClient : IDisposable
         _leavesPending = 0;
         _disconnecting = false;
         _hop = null;
+        _hopBack = null;
         _hops = 0;
         Room = null;
         LocalMember = null;

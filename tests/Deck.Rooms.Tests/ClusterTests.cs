@@ -468,6 +468,36 @@ public partial class RedisNodeTests(RedisServer redis)
         Pump.Until(() => b.Saw("call RPCStill()"), [a, b], "the match goes on");
     }
 
+    /// <summary>The players of a node that died: the one sent there by a redirect asks where it first
+    /// connected, hears that no seat is held, and takes the connection-lost road right after its silence
+    /// limit; the one that reached the dead node itself knocks there until its seat's hold runs out.</summary>
+    [RedisFact]
+    public void A_player_sent_to_a_node_that_dies_hears_its_connection_is_lost_right_after_its_silence_limit()
+    {
+        var prefix = "test-" + Guid.NewGuid().ToString("N")[..12];
+        using var alive = new TestServer(redis.Node(prefix));
+        using var dying = StartNodeProcess(prefix);
+        var silence = TimeSpan.FromSeconds(2);
+        using var host = new Probe("host");
+        using var guest = new Probe("guest");
+        Assert.True(host.Client.Connect(alive.ClientSettings() with { Port = dying.Port, SilenceTimeout = silence }));
+        Assert.True(guest.Client.Connect(alive.ClientSettings() with { SilenceTimeout = silence }));
+        Pump.Until(() => host.Client.IsConnected && guest.Client.IsConnected, [host, guest], "connected");
+        host.Client.JoinOrOpenRoom("2424242", Setups.Friend());
+        Pump.Until(() => host.Client.InRoom, [host], "the room on the node that will die");
+        guest.Client.JoinRoom("2424242");
+        Pump.Until(() => guest.Client.InRoom && host.Client.Room!.MemberCount == 2, [host, guest], "the guest sent there");
+        Assert.Equal(dying.Port, PortOf(guest));
+
+        dying.Process.Kill();
+        var sw = Stopwatch.StartNew();
+        Pump.Until(() => guest.Client.State == ConnectionState.Disconnected, [host, guest], "the guest's connection lost", 30);
+        var guestWaited = sw.Elapsed;
+        Assert.Equal(DisconnectCause.ConnectionLost, guest.Client.LastDisconnectCause);
+        Assert.True(guestWaited < silence + TimeSpan.FromSeconds(3), $"the guest waited {guestWaited.TotalSeconds:F1} s");
+        Assert.True(host.Client.InRoom, "the host still knocks at the dead node");
+    }
+
     [RedisFact]
     public void When_the_directory_goes_away_room_requests_fail_cleanly_and_running_matches_go_on()
     {

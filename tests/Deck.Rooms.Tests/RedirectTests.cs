@@ -15,23 +15,36 @@ public class RedirectTests
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
+    /// <summary>A node that has just died is still in the directory for a moment, and searches are
+    /// handed its rooms: the game sent there comes back to its own node quickly and hears its request
+    /// failed, so the lobby goes on as after any failed search.</summary>
     [Fact]
-    public void A_game_sent_to_a_node_that_does_not_answer_hears_it_could_not_reach_the_server()
+    public void A_game_sent_to_a_node_that_does_not_answer_comes_back_within_two_seconds_and_hears_its_request_failed()
     {
         var store = new InMemoryRoomDirectory(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(30));
         // A node that is in the directory but does not answer on its address.
         var ghost = store.ForNode("ghost");
         ghost.Beat($"127.0.0.1:{UnusedUdpPort()}", false).Wait();
         Assert.Equal(SeatOutcome.Opened, ghost.Open(new DirectoryRoom("6666666", "", 2, true)).Result.Outcome);
+        Assert.Equal(SeatOutcome.Opened, ghost.Open(new DirectoryRoom("Room1-ghost", "2|3:Cat4:Cars4:Type6:7Cards", 2, true)).Result.Outcome);
 
         using var node = new TestServer(null, store.ForNode("real"));
-        using var friend = new Probe("friend");
-        Assert.True(friend.Client.Connect(node.ClientSettings() with { ConnectTimeout = TimeSpan.FromSeconds(1) }));
-        Pump.Until(() => friend.Client.IsConnected, [friend], "connect");
+        using var friend = node.Connect("friend");
+        using var searcher = node.Connect("searcher");
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         Assert.True(friend.Client.JoinRoom("6666666"));
-        Pump.Until(() => friend.Client.State == ConnectionState.Disconnected, [friend], "the hop fails", 10);
-        Assert.Equal(DisconnectCause.ServerUnreachable, friend.Client.LastDisconnectCause);
-        Assert.False(friend.Client.InRoom);
+        Assert.True(searcher.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2));
+        Pump.Until(() => friend.Client.State == ConnectionState.Connected && searcher.Client.State == ConnectionState.Connected,
+            [friend, searcher], "both back at their node", 10);
+        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(2.5), $"back after {sw.Elapsed.TotalSeconds:F1} s");
+        Assert.Equal(["connected", "join-failed NotFound"], friend.Events);
+        Assert.Equal(["connected", "random-failed NoMatch"], searcher.Events);
+        Assert.Equal(node.Port, ClusterCases.PortOf(friend));
+        Assert.Equal(node.Port, ClusterCases.PortOf(searcher));
+
+        // The lobby's next step: it opens a room of its own, here.
+        Assert.True(searcher.Client.OpenMatchingRoom(Setups.Random("Cars", "7Cards")));
+        Pump.Until(() => searcher.Client.InRoom, [searcher], "a room of its own");
     }
 
     [Fact]
