@@ -125,10 +125,8 @@ public sealed class CardDisplay : Behaviour
         if (profile != null && profile.FirstCard && PlaceTag == ActivePlayerTag)
         {
             anime?.Fire(TutorialTrigger);
-            profile.FirstCard = false;
-
             // Saved at the end of this frame, so the hint does not come back after a run that ends before any other save.
-            World.Services.Find<Economy.GameEconomy>()?.SaveSoon();
+            Economy.GameEconomy.Of(World).TutorialSeen(profile, Economy.TutorialStep.FirstCard);
         }
     }
 
@@ -381,8 +379,7 @@ public sealed class CardDisplay : Behaviour
         var profile = Profile;
         if (profile != null && profile.FirstTime)
         {
-            profile.FirstTime = false;
-            Economy.GameEconomy.Of(World).SaveSoon();
+            Economy.GameEconomy.Of(World).TutorialSeen(profile, Economy.TutorialStep.FirstTime);
         }
     }
 

@@ -36,7 +36,7 @@ public enum EnlargeOutcome
 /// places, the star gift and what videos and wins pay. Every change goes through here, and the profile
 /// reaches the save file through here too: any number of changes in one frame make one save at its end.
 /// </summary>
-public sealed class GameEconomy
+public sealed partial class GameEconomy
 {
     private readonly Func<GlobalControl?> _profile;
     private readonly Action<GlobalControl> _save;

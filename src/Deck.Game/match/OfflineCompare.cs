@@ -179,8 +179,7 @@ public sealed class OfflineCompare : Behaviour
         var profile = Profile;
         if (profile != null)
         {
-            profile.FirstTime = false;
-            Economy.GameEconomy.Of(World).SaveSoon();
+            Economy.GameEconomy.Of(World).TutorialSeen(profile, Economy.TutorialStep.FirstTime);
         }
 
         MatchHooks.MusicUp(GlobalWatcher);

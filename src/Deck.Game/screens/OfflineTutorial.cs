@@ -31,27 +31,26 @@ public sealed class OfflineTutorial : Behaviour, IMatchTutorial
     public static OfflineTutorial AttachTo(SceneNode playerCard) =>
         playerCard.Get<OfflineTutorial>() ?? playerCard.Add(new OfflineTutorial());
 
-    public void FirstTime() => Show(OffilneTutorialShow, p => p.FirstTime = false, FirstTimeDarknessDelay);
+    public void FirstTime() => Show(OffilneTutorialShow, Economy.TutorialStep.FirstTime, FirstTimeDarknessDelay);
 
-    public void FirstWin() => Show(FirstWinShow, p => p.FirstWin = false, RoundDarknessDelay);
+    public void FirstWin() => Show(FirstWinShow, Economy.TutorialStep.FirstWin, RoundDarknessDelay);
 
-    public void FirstLose() => Show(FirstLoseShow, p => p.FirstLose = false, RoundDarknessDelay);
+    public void FirstLose() => Show(FirstLoseShow, Economy.TutorialStep.FirstLose, RoundDarknessDelay);
 
-    public void FirstDraw() => Show(FirstDrawShow, p => p.FirstDraw = false, RoundDarknessDelay);
+    public void FirstDraw() => Show(FirstDrawShow, Economy.TutorialStep.FirstDraw, RoundDarknessDelay);
 
     public void DarknessDestroyer() => StartRoutine(TutorialSteps.FadeDarkness(World, Node, KillDarkness));
 
     public void KillDarkness() => TutorialSteps.KillDarkness(Node);
 
-    private void Show(NodeTemplate overlay, Action<GlobalControl> clearFlag, float darknessDelay)
+    private void Show(NodeTemplate overlay, Economy.TutorialStep step, float darknessDelay)
     {
         GlobalWatcher = World.Find(GlobalControl.CarrierName);
         TutorialSteps.Place(World, Darkness, Node, Math.Min(DarknessIndex, Node.ChildCount));
         TutorialSteps.Place(World, overlay, Node);
         if (TutorialSteps.Profile(GlobalWatcher) is { } profile)
         {
-            clearFlag(profile);
-            Economy.GameEconomy.Of(World).SaveSoon();
+            Economy.GameEconomy.Of(World).TutorialSeen(profile, step);
         }
 
         RunLater(nameof(DarknessDestroyer), darknessDelay, DarknessDestroyer);

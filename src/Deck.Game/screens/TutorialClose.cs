@@ -20,12 +20,7 @@ public sealed class TutorialClose : Behaviour
         GlobalWatcher = World.Find(GlobalControl.CarrierName);
         if (GlobalWatcher?.Get<GlobalControl>() is { } profile)
         {
-            profile.FirstTime = false;
-            profile.FirstWin = false;
-            profile.FirstDraw = false;
-            profile.FirstLose = false;
-            profile.FirstCard = false;
-            Economy.GameEconomy.Of(World).SaveSoon();
+            Economy.GameEconomy.Of(World).EndTutorial(profile);
         }
 
         if (scene == ScreenNames.CategorySelection)

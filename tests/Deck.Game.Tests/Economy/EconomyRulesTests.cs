@@ -172,6 +172,23 @@ public class EconomyRulesTests
         Assert.False(economy.SavePending);
     }
 
+    [Fact]
+    public void A_tutorial_step_clears_only_its_own_flag_and_skipping_clears_all_in_one_save()
+    {
+        var (economy, profile, saves) = Make(owned: 0, backpack: 10);
+        bool[] Flags() => [profile.FirstTime, profile.FirstWin, profile.FirstLose, profile.FirstDraw, profile.FirstCard];
+        profile.FirstTime = profile.FirstWin = profile.FirstLose = profile.FirstDraw = profile.FirstCard = true;
+
+        economy.TutorialSeen(profile, TutorialStep.FirstLose);
+        Assert.Equal([true, true, false, true, true], Flags());
+        Assert.True(economy.SavePending);
+
+        economy.EndTutorial(profile);
+        economy.SaveIfChanged();
+        Assert.Equal([false, false, false, false, false], Flags());
+        Assert.Single(saves);
+    }
+
     private static (GameEconomy Economy, GlobalControl Profile, List<int> SavedCoins) Make(int owned, int backpack)
     {
         var profile = new GlobalControl { Coin = 0, CarsBackPackSize = backpack };
