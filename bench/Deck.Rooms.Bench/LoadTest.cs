@@ -6,7 +6,7 @@ using Deck.Rooms;
 namespace Deck.Rooms.Bench;
 
 internal sealed record BenchOptions(int Clients, int Rounds, int GapMs, int Threads, double RampSeconds, double TimeoutSeconds,
-    bool InProcess, bool Together, string[] ServerSettings, int Nodes = 1, bool Directory = false);
+    bool InProcess, bool Together, string[] ServerSettings, int Nodes = 1, bool Directory = false, bool BareRelay = false);
 
 internal sealed class LoadTest(BenchOptions o)
 {
@@ -16,7 +16,10 @@ internal sealed class LoadTest(BenchOptions o)
     private static readonly string[] Cats = ["Cars", "AirPlanes", "\u200cBikes", "Football"];
     private static readonly string[] Types = ["7Cards", "10Cards"];
 
-    private int _connected, _matched, _finished, _roomCounter;
+    private int _connected, _matched, _finished, _roomCounter, _inRounds;
+    /// <summary>From when every player has had its first round call to when the first one is done: only
+    /// round calls go through the servers then.</summary>
+    private long _roundsFrom, _roundsTo;
     private volatile bool _play, _stop;
     private readonly long _start = Stopwatch.GetTimestamp();
 
@@ -46,6 +49,7 @@ internal sealed class LoadTest(BenchOptions o)
         // Each pair plays as soon as it is matched, unless all start together.
         _play = !o.Together;
         ProcessFigures? cpuAtPlay = o.Together ? null : server.Figures();
+        long playFrom = Stopwatch.GetTimestamp(), playTo = 0;
         var lastPrint = 0.0;
         while (deadline.Elapsed.TotalSeconds < o.TimeoutSeconds)
         {
@@ -56,6 +60,7 @@ internal sealed class LoadTest(BenchOptions o)
             if (!_play && matchEnd > 0)
             {
                 cpuAtPlay = server.Figures();
+                playFrom = Stopwatch.GetTimestamp();
                 playStart = t;
                 _play = true;
             }
@@ -64,6 +69,8 @@ internal sealed class LoadTest(BenchOptions o)
                 playEnd = t;
                 break;
             }
+            if (_roundsFrom == 0 && _inRounds >= o.Clients) _roundsFrom = Stopwatch.GetTimestamp();
+            if (_roundsFrom != 0 && _roundsTo == 0 && _finished > 0) _roundsTo = Stopwatch.GetTimestamp();
             if (t - lastPrint >= 2)
             {
                 lastPrint = t;
@@ -71,15 +78,31 @@ internal sealed class LoadTest(BenchOptions o)
             }
         }
         if (playEnd == 0) playEnd = deadline.Elapsed.TotalSeconds;
+        playTo = Stopwatch.GetTimestamp();
         var cpuAtEnd = server.Figures();
         var serverAtEnd = server.Peak;
         _stop = true;
         foreach (var t in workerThreads) t.Join(TimeSpan.FromSeconds(20));
         var final = server.Figures();
         var serverGc = server.LastGcPauseMs;
+        // The server's allocations while the pairs played (its summary lines come once a second).
+        var window = server.Window(playFrom, playTo);
+        var whole = server.Window(_start, Stopwatch.GetTimestamp());
+        var rounds = _roundsTo == 0 ? null : server.Window(_roundsFrom, _roundsTo);
         server.Dispose();
 
         Report(sims, workers, matchEnd, playStart, playEnd, cpuAtPlay, cpuAtEnd, final, serverAtEnd, serverGc);
+        if (window != null)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"server allocations    {window.AllocatedBytes / 1024.0:F0} KB over {window.Seconds:F1} s of play, {window.MessagesIn} messages in: {(double)window.AllocatedBytes / Math.Max(1, window.MessagesIn):F1} B per message in; gen0 {window.Gen0}, gen2 {window.Gen2}, GC pauses {window.GcPauseMs:F1} ms"));
+        if (rounds != null)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"server relaying only  {rounds.AllocatedBytes / 1024.0:F0} KB over {rounds.Seconds:F1} s, {rounds.MessagesIn} calls in: {(double)rounds.AllocatedBytes / Math.Max(1, rounds.MessagesIn):F1} B per relayed call; gen0 {rounds.Gen0} (all players in their rounds, none done: use --together and enough --rounds for a long span)"));
+        else
+            Console.WriteLine("server relaying only  no span with every player in its rounds and none done (use --together and more --rounds)");
+        if (whole != null)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"server whole run      {whole.AllocatedBytes / 1048576.0:F1} MB allocated, gen0 {whole.Gen0}, gen2 {whole.Gen2}, GC pauses {whole.GcPauseMs:F1} ms (from its first summary line to its last)"));
         return 0;
     }
 
@@ -230,6 +253,7 @@ internal sealed class LoadTest(BenchOptions o)
                     SpawnsReceived++;
                     break;
                 case "RPCWon":
+                    if (_exchanged == 0 || (_exchanged == 1 && c.IsHost)) Interlocked.Increment(ref test._inRounds);
                     long sent = ((long)call.IntAt(1) << 32) | (uint)call.IntAt(2);
                     _worker.LatencyMs.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
                     _worker.CallsReceived++;
@@ -327,6 +351,11 @@ internal sealed record ProcessFigures(double CpuSeconds, double RssMb, double Pe
 
 internal sealed record ServerPeak(int Rooms, int Clients, double InPerSecond, double OutPerSecond);
 
+internal sealed record SummarySample(long At, long MessagesIn, long AllocatedKb, int Gen0, int Gen2, double GcPauseMs);
+
+/// <summary>What a server did between two of its summary lines.</summary>
+internal sealed record SummaryWindow(double Seconds, long MessagesIn, long AllocatedBytes, int Gen0, int Gen2, double GcPauseMs);
+
 /// <summary>The server under test: a separate process (honest CPU and memory) or in this process.</summary>
 internal sealed partial class ServerHandle : IDisposable
 {
@@ -384,7 +413,6 @@ internal sealed partial class ServerHandle : IDisposable
             return handle;
         }
 
-        var dll = Path.Combine(AppContext.BaseDirectory, "deck-rooms.dll");
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -392,13 +420,23 @@ internal sealed partial class ServerHandle : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { dll, "--address", "127.0.0.1", "--port", "0", "--app-id", app, "--app-version", version, "--log-level", "Information" })
-            info.ArgumentList.Add(a);
-        info.ArgumentList.Add("--setting");
-        foreach (var s in settings) info.ArgumentList.Add(s);
+        if (o.BareRelay)
+        {
+            // The floor: the bench's own bare relay, in a process of its own with the same runtime settings.
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Deck.Rooms.Bench.dll"), "--serve-bare-relay", "--port", "0" })
+                info.ArgumentList.Add(a);
+        }
+        else
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "deck-rooms.dll");
+            foreach (var a in new[] { dll, "--address", "127.0.0.1", "--port", "0", "--app-id", app, "--app-version", version, "--log-level", "Information" })
+                info.ArgumentList.Add(a);
+            info.ArgumentList.Add("--setting");
+            foreach (var s in settings) info.ArgumentList.Add(s);
+            // The server also stops by itself when this process goes and its input closes (killed, crashed).
+            info.ArgumentList.Add("--stop-when-input-closes");
+        }
         info.Environment["DOTNET_gcServer"] = "0";
-        // The server also stops by itself when this process goes and its input closes (killed, crashed).
-        info.ArgumentList.Add("--stop-when-input-closes");
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start the server");
         handle._process = process;
         // Whatever ends this process, the server it started goes with it.
@@ -425,12 +463,31 @@ internal sealed partial class ServerHandle : IDisposable
         return handle;
     }
 
+    private readonly List<SummarySample> _samples = [];
+
+    /// <summary>The server's figures between the first summary line at or after <paramref name="from"/> and
+    /// the last at or before <paramref name="to"/> (timestamps of this process), or null without two such lines.</summary>
+    public SummaryWindow? Window(long from, long to)
+    {
+        lock (_gate)
+        {
+            var inside = _samples.Where(x => x.At >= from && x.At <= to).ToList();
+            if (inside.Count < 2) return null;
+            var (a, b) = (inside[0], inside[^1]);
+            return new SummaryWindow(Stopwatch.GetElapsedTime(a.At, b.At).TotalSeconds, b.MessagesIn - a.MessagesIn,
+                (b.AllocatedKb - a.AllocatedKb) * 1024, b.Gen0 - a.Gen0, b.Gen2 - a.Gen2, b.GcPauseMs - a.GcPauseMs);
+        }
+    }
+
     private bool ParseSummary(string line)
     {
         var m = SummaryLine().Match(line);
         if (!m.Success) return false;
         double D(string name) => double.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture);
         Observe((int)D("rooms"), (int)D("clients"), D("inps"), D("outps"));
+        if (m.Groups["alloc"].Success)
+            lock (_gate)
+                _samples.Add(new SummarySample(Stopwatch.GetTimestamp(), (long)D("msgin"), (long)D("alloc"), (int)D("gen0"), (int)D("gen2"), D("gc")));
         LastGcPauseMs = D("gc");
         LastSummary = $"rooms={m.Groups["rooms"].Value} clients={m.Groups["clients"].Value} in/s={m.Groups["inps"].Value} out/s={m.Groups["outps"].Value}";
         return true;
@@ -496,6 +553,6 @@ internal sealed partial class ServerHandle : IDisposable
     [GeneratedRegex(@"^\d\d:\d\d:\d\d (info|dbug|trce): ")]
     private static partial Regex RoutineLogLine();
 
-    [GeneratedRegex(@"summary rooms=(?<rooms>\d+) clients=(?<clients>\d+) in/s=(?<inps>[\d.]+) out/s=(?<outps>[\d.]+) .*gc_pause_ms=(?<gc>[\d.]+)")]
+    [GeneratedRegex(@"summary rooms=(?<rooms>\d+) clients=(?<clients>\d+) in/s=(?<inps>[\d.]+) out/s=(?<outps>[\d.]+) .*gc_pause_ms=(?<gc>[\d.]+) gen0=(?<gen0>\d+) gen2=(?<gen2>\d+)(.* messages_in=(?<msgin>\d+) allocated_kb=(?<alloc>\d+))?")]
     private static partial Regex SummaryLine();
 }

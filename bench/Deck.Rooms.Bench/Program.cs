@@ -1,6 +1,9 @@
 using System.CommandLine;
 using Deck.Rooms.Bench;
 
+// The bare relay the load test compares the room server with runs as a process of its own.
+if (args.Length > 0 && args[0] == "--serve-bare-relay") return BareRelay.Serve(args);
+
 // Load test of the room service: K simulated players in pairs on loopback. Each pair meets by random
 // matchmaking, starts a match the way the game does (close, screen load, loaded report, player
 // objects, seven cards dealt through remote calls) and plays scripted rounds of remote calls.
@@ -27,15 +30,19 @@ var nodes = new Option<int>("--nodes")
     DefaultValueFactory = _ => 1,
 };
 var directory = new Option<bool>("--directory") { Description = "Give even a single node the Redis directory" };
+var bareRelay = new Option<bool>("--bare-relay")
+{
+    Description = "Drive a bare relay on the same transport (pairs players, forwards calls, checks and keeps nothing) instead of the room server: the floor to compare with",
+};
 
-var root = new RootCommand("Room service load test (loopback only)") { clients, rounds, gap, threads, ramp, timeout, inProcess, together, serverSetting, nodes, directory };
+var root = new RootCommand("Room service load test (loopback only)") { clients, rounds, gap, threads, ramp, timeout, inProcess, together, serverSetting, nodes, directory, bareRelay };
 root.SetAction(parse =>
 {
     var options = new BenchOptions(
         Math.Max(2, parse.GetValue(clients) / 2 * 2), Math.Max(1, parse.GetValue(rounds)), Math.Max(0, parse.GetValue(gap)),
         Math.Max(1, parse.GetValue(threads)), Math.Max(0, parse.GetValue(ramp)), Math.Max(10, parse.GetValue(timeout)),
         parse.GetValue(inProcess), parse.GetValue(together), parse.GetValue(serverSetting) ?? [],
-        Math.Clamp(parse.GetValue(nodes), 1, 8), parse.GetValue(directory));
+        Math.Clamp(parse.GetValue(nodes), 1, 8), parse.GetValue(directory), parse.GetValue(bareRelay));
     return new LoadTest(options).Run();
 });
 return root.Parse(args).Invoke();

@@ -57,6 +57,18 @@ internal sealed class ServerGroup : IDisposable
         }
     }
 
+    /// <summary>Every node's figures over its summary lines inside the span, summed; null when a node had fewer than two there.</summary>
+    public SummaryWindow? Window(long from, long to)
+    {
+        var all = _nodes.Select(n => n.Window(from, to)).ToList();
+        if (all.Any(w => w == null)) return null;
+        return new SummaryWindow(all.Max(w => w!.Seconds), all.Sum(w => w!.MessagesIn), all.Sum(w => w!.AllocatedBytes),
+            all.Sum(w => w!.Gen0), all.Sum(w => w!.Gen2), all.Sum(w => w!.GcPauseMs));
+    }
+
+    /// <summary>Each node's CPU seconds, in node order.</summary>
+    public IReadOnlyList<double> CpuPerNode() => _nodes.Select(n => n.Figures().CpuSeconds).ToList();
+
     public ProcessFigures Figures()
     {
         var all = _nodes.Select(n => n.Figures()).ToList();

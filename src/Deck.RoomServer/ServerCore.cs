@@ -266,7 +266,7 @@ public sealed partial class ServerCore : IDisposable
             var s = Status;
             LogSummary(s.Rooms, s.Clients, s.MessagesInPerSecond, s.MessagesOutPerSecond, _joinableCount, s.Disconnected,
                 s.Refused, GC.GetTotalPauseDuration().TotalMilliseconds, GC.CollectionCount(0), GC.CollectionCount(2),
-                Environment.WorkingSet / (1024.0 * 1024.0));
+                Environment.WorkingSet / (1024.0 * 1024.0), _in, GC.GetTotalAllocatedBytes() / 1024);
         }
     }
 
@@ -479,6 +479,14 @@ public sealed partial class ServerCore : IDisposable
                 $"more than {_settings.MaxRoomRequestsPerAddressPerMinute} room requests a minute from one address; wait a minute");
             return;
         }
+        if (kind == ClientMessage.Call)
+        {
+            // The relay's own path, first: calls are most of the traffic, and nothing on it allocates.
+            long received = Stopwatch.GetTimestamp();
+            Call(client, ref r);
+            _metrics.CallHandled(Stopwatch.GetElapsedTime(received).TotalSeconds);
+            return;
+        }
         if (DispatchShared(client, kind, ref r, now)) return;
         switch (kind)
         {
@@ -589,11 +597,6 @@ public sealed partial class ServerCore : IDisposable
                 SendToRoom(room, client);
                 break;
             }
-            case ClientMessage.Call:
-                long received = Stopwatch.GetTimestamp();
-                Call(client, ref r);
-                _metrics.CallHandled(Stopwatch.GetElapsedTime(received).TotalSeconds);
-                break;
             default:
                 throw new ProtocolException($"unknown message kind {(byte)kind}");
         }
@@ -835,7 +838,7 @@ public sealed partial class ServerCore : IDisposable
         room.Members.Remove(client);
         client.Room = null;
         ForgetSeat(client);
-        client.Unconfirmed.Clear();
+        DropAllKept(client);
         client.Ids.Clear();
         client.ObjectCount = 0;
         foreach (var id in room.Objects.Values.Where(o => o.Owner == client).Select(o => o.Id).ToList())
@@ -916,41 +919,52 @@ public sealed partial class ServerCore : IDisposable
         }
     }
 
+    /// <summary>Passes a call on as it came: its name and arguments are checked but not decoded, and only
+    /// a room that takes turns looks the name up, without making a string of it.</summary>
     private void Call(Client client, ref PacketReader r)
     {
         int objectId = r.Int();
         var target = (CallTarget)r.Byte();
         if (!System.Enum.IsDefined(target)) throw new ProtocolException($"bad call target {(byte)target}");
-        var name = r.Text(Codec.AnyText);
-        if (name.Length == 0 || name.Length > _settings.MaxCallNameLength)
+        int start = r.Position;
+        var name = r.TextBytes(Codec.AnyText, out int nameLength);
+        if (nameLength == 0 || nameLength > _settings.MaxCallNameLength)
             throw new ProtocolException($"call names have 1 to {_settings.MaxCallNameLength} characters");
-        var args = Codec.ReadArguments(ref r);
+        Codec.CheckArguments(ref r);
         r.End();
         var room = RequireRoom(client);
         if (objectId <= 0) throw new ProtocolException($"bad object id {objectId}");
         // A created object may be gone already (its owner left): the call has no receiver then.
         if (objectId >= Wire.FirstCreatedObjectId && !room.Objects.ContainsKey(objectId)) return;
-        if (room.Turns != null && room.Turns.TryGetValue(name, out var role))
+        if (room.Turns != null && TurnRoleOf(room.Turns, name, nameLength) is { } role)
         {
             // A move that crossed the end of a refereed match on the wire goes nowhere.
             if (role is TurnRole.Keep or TurnRole.Pass && MatchIsOver(room)) return;
             if (!TakeTurn(room, client, role))
             {
-                Kick(client, DisconnectCause.OutOfTurn, $"{name} out of turn");
+                Kick(client, DisconnectCause.OutOfTurn, $"{System.Text.Encoding.UTF8.GetString(name)} out of turn");
                 return;
             }
             if (role is TurnRole.Keep or TurnRole.Pass) Moved(room, Now);
             else OpenMatch(room, Now);
         }
 
-        var w = Begin(ServerMessage.CallDelivered).Int(client.Id).Int(objectId).Text(name);
-        Codec.WriteArguments(w, args);
+        // The name and the arguments go on byte for byte.
+        Begin(ServerMessage.CallDelivered).Int(client.Id).Int(objectId).Bytes(r.Since(start));
         switch (target)
         {
             case CallTarget.All: SendToRoom(room, null); break;
             case CallTarget.Others: SendToRoom(room, client); break;
             default: Send(room.Host); break;
         }
+    }
+
+    /// <summary>The turn role of a call named by its UTF-8 bytes, if the rules name it.</summary>
+    private static TurnRole? TurnRoleOf(Dictionary<string, TurnRole> turns, ReadOnlySpan<byte> name, int length)
+    {
+        Span<char> chars = length <= 128 ? stackalloc char[128] : new char[length];
+        int written = System.Text.Encoding.UTF8.GetChars(name, chars);
+        return turns.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars[..written], out var role) ? role : null;
     }
 
     /// <summary>Holds a room's turn rules: the host opens a match once, then only the member whose turn
@@ -1120,9 +1134,9 @@ public sealed partial class ServerCore : IDisposable
     private partial void LogStopped(int clients);
 
     [LoggerMessage(Level = LogLevel.Information,
-        Message = "summary rooms={Rooms} clients={Clients} in/s={InPerSecond:F0} out/s={OutPerSecond:F0} joinable={Joinable} kicked={Kicked} refused={Refused} gc_pause_ms={GcPauseMs:F1} gen0={Gen0} gen2={Gen2} rss_mb={RssMb:F0}")]
+        Message = "summary rooms={Rooms} clients={Clients} in/s={InPerSecond:F0} out/s={OutPerSecond:F0} joinable={Joinable} kicked={Kicked} refused={Refused} gc_pause_ms={GcPauseMs:F1} gen0={Gen0} gen2={Gen2} rss_mb={RssMb:F0} messages_in={MessagesIn} allocated_kb={AllocatedKb}")]
     private partial void LogSummary(int rooms, int clients, double inPerSecond, double outPerSecond, int joinable, long kicked,
-        long refused, double gcPauseMs, int gen0, int gen2, double rssMb);
+        long refused, double gcPauseMs, int gen0, int gen2, double rssMb, long messagesIn, long allocatedKb);
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "Client {Id} connected from {EndPoint}")]
     private partial void LogConnected(int id, IPEndPoint endPoint);

@@ -77,6 +77,37 @@ public class TurnTests
         Assert.False(honest.Saw($"call {call}(99)"));
     }
 
+    /// <summary>The server reads a call's name from its bytes on the wire without making a string of it:
+    /// names outside ASCII (two-byte letters, a character outside the basic plane) are held like the others,
+    /// and a name that only shares its first bytes with a rule is no move.</summary>
+    [Fact]
+    public void Turn_calls_named_outside_ascii_are_held_too()
+    {
+        const string open = "Er\u00f6ffnen", move = "Zug\U0001F0A1";
+        using var server = new TestServer();
+        var a = server.Connect("a");
+        var b = server.Connect("b");
+        using var _a = a;
+        using var _b = b;
+        a.Client.CreateRoom("turns", Setup(TurnRules.Text((open, TurnRole.FirstToOthers), (move, TurnRole.Pass))));
+        Pump.Until(() => a.Client.InRoom, [a, b], "create");
+        b.Client.JoinRoom("turns");
+        Pump.Until(() => b.Client.InRoom && a.Saw("member+ b"), [a, b], "join");
+
+        a.Client.SendCall(1, open, CallTarget.Others, "\u00e9t\u00e9");
+        Pump.Until(() => b.Saw($"call {open}(\"\u00e9t\u00e9\")"), [a, b], "opening");
+        b.Client.SendCall(1, move, CallTarget.Others, 1);
+        Pump.Until(() => a.Saw($"call {move}(1)"), [a, b], "b's move");
+        // Not a rule's name (a prefix of one): passes as a plain call, whoever sends it.
+        b.Client.SendCall(1, "Zug", CallTarget.Others, 2);
+        Pump.Until(() => a.Saw("call Zug(2)"), [a, b], "plain call");
+        // The turn is a's now: b's second move is out of turn.
+        b.Client.SendCall(1, move, CallTarget.Others, 3);
+        Pump.Until(() => b.Client.State == ConnectionState.Disconnected, [a, b], "disconnect");
+        Assert.Equal(DisconnectCause.OutOfTurn, b.Client.LastDisconnectCause);
+        Assert.False(a.Saw($"call {move}(3)"));
+    }
+
     [Theory]
     [InlineData("Open=O")] // no move
     [InlineData("Move=K")] // no opening

@@ -120,6 +120,25 @@ public static class Codec
         return args;
     }
 
+    /// <summary>Checks call arguments as <see cref="ReadArguments"/> does, making nothing: for arguments
+    /// that are only passed on.</summary>
+    public static void CheckArguments(ref PacketReader r)
+    {
+        int count = r.Byte();
+        if (count > Wire.MaxCallArguments) throw new ProtocolException($"{count} arguments, at most {Wire.MaxCallArguments}");
+        for (int i = 0; i < count; i++)
+        {
+            switch ((ArgumentKind)r.Byte())
+            {
+                case ArgumentKind.Int: r.Int(); break;
+                case ArgumentKind.Text: r.TextBytes(AnyText, out _); break;
+                case ArgumentKind.Float: r.Float(); break;
+                case ArgumentKind.Bool: r.Bool(); break;
+                case var tag: throw new ProtocolException($"bad argument tag {(byte)tag}");
+            }
+        }
+    }
+
     public static void WriteLimits(PacketWriter w, ServerLimits l) =>
         w.Int(l.MaxMessageBytes).UShort((ushort)l.MaxRoomNameLength).UShort((ushort)l.MaxNicknameLength)
             .Byte((byte)l.MaxProperties).UShort((ushort)l.MaxPropertyKeyLength).UShort((ushort)l.MaxPropertyValueLength)

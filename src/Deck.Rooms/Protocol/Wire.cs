@@ -181,6 +181,25 @@ public ref struct PacketReader
         return text;
     }
 
+    /// <summary>The bytes of a text, checked as <see cref="Text"/> checks them, without making a string
+    /// (for a text that is only passed on); <paramref name="chars"/> is its length in characters.</summary>
+    public ReadOnlySpan<byte> TextBytes(int maxChars, out int chars)
+    {
+        int length = UShort();
+        if (length > maxChars * 4L) throw new ProtocolException($"text of {length} bytes is too long");
+        var bytes = Take(length);
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new ProtocolException("text is not valid UTF-8");
+        chars = Encoding.UTF8.GetCharCount(bytes);
+        if (chars > maxChars) throw new ProtocolException($"text of {chars} characters is too long");
+        return bytes;
+    }
+
+    /// <summary>Bytes read so far.</summary>
+    public readonly int Position => _pos;
+
+    /// <summary>The bytes read from <paramref name="position"/> on, as they came.</summary>
+    public readonly ReadOnlySpan<byte> Since(int position) => _data[position.._pos];
+
     public E Enum<E>(byte count) where E : struct, System.Enum
     {
         var b = Byte();
@@ -253,6 +272,12 @@ public sealed class PacketWriter
     public PacketWriter Float(float value)
     {
         BinaryPrimitives.WriteSingleLittleEndian(Grow(4), value);
+        return this;
+    }
+
+    public PacketWriter Bytes(ReadOnlySpan<byte> value)
+    {
+        value.CopyTo(Grow(value.Length));
         return this;
     }
 
