@@ -6,7 +6,8 @@ using Deck.Rooms;
 namespace Deck.Rooms.Bench;
 
 internal sealed record BenchOptions(int Clients, int Rounds, int GapMs, int Threads, double RampSeconds, double TimeoutSeconds,
-    bool InProcess, bool Together, string[] ServerSettings, int Nodes = 1, bool Directory = false, bool BareRelay = false);
+    bool InProcess, bool Together, string[] ServerSettings, int Nodes = 1, bool Directory = false, bool BareRelay = false,
+    int Processes = 1);
 
 internal sealed class LoadTest(BenchOptions o)
 {
@@ -16,88 +17,86 @@ internal sealed class LoadTest(BenchOptions o)
     private static readonly string[] Cats = ["Cars", "AirPlanes", "\u200cBikes", "Football"];
     private static readonly string[] Types = ["7Cards", "10Cards"];
 
-    private int _connected, _matched, _finished, _roomCounter, _inRounds;
-    /// <summary>From when every player has had its first round call to when the first one is done: only
-    /// round calls go through the servers then.</summary>
-    private long _roundsFrom, _roundsTo;
-    private volatile bool _play, _stop;
+    internal int _connected, _matched, _finished, _roomCounter, _inRounds;
+    internal volatile bool _play, _stop;
     private readonly long _start = Stopwatch.GetTimestamp();
 
     public int Run()
     {
         using var server = ServerGroup.Start(o, App, Version);
         Console.WriteLine($"{(o.InProcess ? "server in process" : server.Describe())}; " +
-                          $"{o.Clients} players, {o.Rounds} rounds, {o.GapMs} ms gap, {o.Threads} threads");
-
-        var sims = new Sim[o.Clients];
-        double rampPerClient = o.RampSeconds / o.Clients;
-        for (int i = 0; i < o.Clients; i++)
-        {
-            // Players i and i+1 search with the same category and size; eight kinds in all.
-            int kind = i / 2 % (Cats.Length * Types.Length);
-            sims[i] = new Sim(this, i, Cats[kind % Cats.Length], Types[kind / Cats.Length],
-                _start + (long)(i * rampPerClient * Stopwatch.Frequency), server.PortFor(i));
-        }
-        var workers = Enumerable.Range(0, o.Threads)
-            .Select(t => new Worker(this, sims.Where((_, i) => i % o.Threads == t).ToArray()))
-            .ToArray();
-        var workerThreads = workers.Select((w, t) => new Thread(w.Run) { Name = $"players-{t}", IsBackground = true }).ToArray();
-        foreach (var t in workerThreads) t.Start();
+                          $"{o.Clients} players, {o.Rounds} rounds, {o.GapMs} ms gap, {o.Threads} threads" +
+                          (o.Processes > 1 ? $" in each of {o.Processes} player processes" : ""));
+        IPlayers players = o.Processes > 1
+            ? PlayerProcesses.Start(o, server.Ports)
+            : new LocalPlayers(this, MakeSims(0, o.Clients, server.PortFor));
+        using var _ = players as IDisposable;
 
         var deadline = Stopwatch.StartNew();
         double matchEnd = 0, playStart = 0, playEnd = 0;
         // Each pair plays as soon as it is matched, unless all start together.
         _play = !o.Together;
         ProcessFigures? cpuAtPlay = o.Together ? null : server.Figures();
+        var nodeCpuAtPlay = server.CpuPerNode();
         long playFrom = Stopwatch.GetTimestamp(), playTo = 0;
+        long roundsFrom = 0, roundsTo = 0;
         var lastPrint = 0.0;
         while (deadline.Elapsed.TotalSeconds < o.TimeoutSeconds)
         {
             Thread.Sleep(50);
             double t = deadline.Elapsed.TotalSeconds;
-            int failed = sims.Count(s => s.Failure != null);
-            if (matchEnd == 0 && (_matched + failed >= o.Clients || t > o.TimeoutSeconds * 0.5)) matchEnd = t;
+            var p = players.Progress;
+            if (matchEnd == 0 && (p.Matched + p.Failed >= o.Clients || t > o.TimeoutSeconds * 0.5)) matchEnd = t;
             if (!_play && matchEnd > 0)
             {
                 cpuAtPlay = server.Figures();
+                nodeCpuAtPlay = server.CpuPerNode();
                 playFrom = Stopwatch.GetTimestamp();
                 playStart = t;
                 _play = true;
             }
-            if (_play && matchEnd > 0 && _finished + sims.Count(s => s.Failure != null && !s.Finished) >= _matched)
+            if (_play && matchEnd > 0 && p.Finished + p.FailedUnfinished >= p.Matched)
             {
                 playEnd = t;
                 break;
             }
-            if (_roundsFrom == 0 && _inRounds >= o.Clients) _roundsFrom = Stopwatch.GetTimestamp();
-            if (_roundsFrom != 0 && _roundsTo == 0 && _finished > 0) _roundsTo = Stopwatch.GetTimestamp();
+            // From when every player has had its first round call to when the first one is done, only
+            // round calls go through the servers.
+            if (roundsFrom == 0 && p.InRounds >= o.Clients) roundsFrom = Stopwatch.GetTimestamp();
+            if (roundsFrom != 0 && roundsTo == 0 && p.Finished > 0) roundsTo = Stopwatch.GetTimestamp();
             if (t - lastPrint >= 2)
             {
                 lastPrint = t;
-                Console.WriteLine($"  t={t,5:F1}s connected={_connected} matched={_matched} finished={_finished} failed={failed} | server {server.LastSummary}");
+                Console.WriteLine($"  t={t,5:F1}s connected={p.Connected} matched={p.Matched} finished={p.Finished} failed={p.Failed} | server {server.LastSummary}");
             }
         }
         if (playEnd == 0) playEnd = deadline.Elapsed.TotalSeconds;
         playTo = Stopwatch.GetTimestamp();
         var cpuAtEnd = server.Figures();
+        var nodeCpuAtEnd = server.CpuPerNode();
         var serverAtEnd = server.Peak;
-        _stop = true;
-        foreach (var t in workerThreads) t.Join(TimeSpan.FromSeconds(20));
+        var results = players.Stop();
         var final = server.Figures();
         var serverGc = server.LastGcPauseMs;
         // The server's allocations while the pairs played (its summary lines come once a second).
         var window = server.Window(playFrom, playTo);
         var whole = server.Window(_start, Stopwatch.GetTimestamp());
-        var rounds = _roundsTo == 0 ? null : server.Window(_roundsFrom, _roundsTo);
+        var rounds = roundsTo == 0 ? null : server.Window(roundsFrom, roundsTo);
         server.Dispose();
 
-        Report(sims, workers, matchEnd, playStart, playEnd, cpuAtPlay, cpuAtEnd, final, serverAtEnd, serverGc);
+        Report(results, matchEnd, playStart, playEnd, cpuAtPlay, cpuAtEnd, final, serverAtEnd, serverGc);
+        if (server.Count > 1)
+        {
+            double span = Math.Max(0.001, playEnd - playStart);
+            Console.WriteLine("server CPU per node   " + string.Join(", ", nodeCpuAtEnd.Select((c, i) =>
+                string.Create(CultureInfo.InvariantCulture, $"{100 * (c - nodeCpuAtPlay[i]) / span:F0}%"))) + " of one core");
+        }
         if (window != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"server allocations    {window.AllocatedBytes / 1024.0:F0} KB over {window.Seconds:F1} s of play, {window.MessagesIn} messages in: {(double)window.AllocatedBytes / Math.Max(1, window.MessagesIn):F1} B per message in; gen0 {window.Gen0}, gen2 {window.Gen2}, GC pauses {window.GcPauseMs:F1} ms"));
         if (rounds != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"server relaying only  {rounds.AllocatedBytes / 1024.0:F0} KB over {rounds.Seconds:F1} s, {rounds.MessagesIn} calls in: {(double)rounds.AllocatedBytes / Math.Max(1, rounds.MessagesIn):F1} B per relayed call; gen0 {rounds.Gen0} (all players in their rounds, none done: use --together and enough --rounds for a long span)"));
+                $"server relaying only  {rounds.AllocatedBytes / 1024.0:F0} KB over {rounds.Seconds:F1} s, {rounds.MessagesIn} calls in: {(double)rounds.AllocatedBytes / Math.Max(1, rounds.MessagesIn):F1} B per relayed call; gen0 {rounds.Gen0} (every player in its rounds, none done yet)"));
         else
             Console.WriteLine("server relaying only  no span with every player in its rounds and none done (use --together and more --rounds)");
         if (whole != null)
@@ -106,36 +105,72 @@ internal sealed class LoadTest(BenchOptions o)
         return 0;
     }
 
-    private void Report(Sim[] sims, Worker[] workers, double matchEnd, double playStart, double playEnd,
+    /// <summary>Players <paramref name="first"/> to first+count-1, connecting over the ramp. Players i and
+    /// i+1 (i even) search with the same category and size; eight kinds in all.</summary>
+    internal Sim[] MakeSims(int first, int count, Func<int, int> portFor)
+    {
+        var sims = new Sim[count];
+        double rampPerClient = o.RampSeconds / count;
+        for (int k = 0; k < count; k++)
+        {
+            int i = first + k;
+            int kind = i / 2 % (Cats.Length * Types.Length);
+            sims[k] = new Sim(this, i, Cats[kind % Cats.Length], Types[kind / Cats.Length],
+                _start + (long)(k * rampPerClient * Stopwatch.Frequency), portFor(i));
+        }
+        return sims;
+    }
+
+    /// <summary>A player process of a spread load test: plays its share against the given servers, tells
+    /// its progress on standard output, and once told to stop (a line on standard input, or its end)
+    /// disconnects, writes its samples and ends.</summary>
+    public int RunPlayers(int first, int[] ports, string samplesPath)
+    {
+        _play = true;
+        var players = new LocalPlayers(this, MakeSims(first, o.Clients, i => ports[i % ports.Length]));
+        var stop = new ManualResetEventSlim();
+        new Thread(() =>
+        {
+            Console.In.ReadLine();
+            stop.Set();
+        }) { IsBackground = true }.Start();
+        while (!stop.Wait(500))
+        {
+            var p = players.Progress;
+            Console.WriteLine($"progress {p.Connected} {p.Matched} {p.Finished} {p.Failed} {p.FailedUnfinished} {p.InRounds}");
+        }
+        var results = players.Stop();
+        results.Write(samplesPath);
+        return 0;
+    }
+
+    private void Report(PlayerResults r, double matchEnd, double playStart, double playEnd,
         ProcessFigures? cpuAtPlay, ProcessFigures cpuAtEnd, ProcessFigures final, ServerPeak peak, double serverGcMs)
     {
-        var matchMs = workers.SelectMany(w => w.MatchMs).ToArray();
-        var latencyMs = workers.SelectMany(w => w.LatencyMs).ToArray();
-        long calls = workers.Sum(w => w.CallsReceived);
-        long spawnsMissing = sims.Where(s => s.Finished).Sum(s => Math.Max(0, 7 - s.SpawnsReceived));
-        var failures = sims.Where(s => s.Failure != null)
-            .GroupBy(s => s.FailureText == null ? s.Failure!.Value.ToString() : $"{s.Failure}({s.FailureText})").OrderBy(g => g.Key)
-            .Select(g => $"{g.Key}={g.Count()}").ToList();
+        var matchMs = r.MatchMs;
+        var latencyMs = r.LatencyMs;
         double playSeconds = Math.Max(0.001, playEnd - playStart);
         double cpuPlay = cpuAtPlay == null ? 0 : cpuAtEnd.CpuSeconds - cpuAtPlay.CpuSeconds;
 
         Console.WriteLine();
         string span = o.Together ? "of play (all matches at once)" : "from the first connection (each pair plays once matched)";
         Console.WriteLine($"== room service load test: {o.Clients} players, {o.Rounds} rounds per pair, {o.GapMs} ms gap, {(o.Together ? "all matches at once" : "matches start as pairs meet")} ==");
+        if (o.BareRelay) Console.WriteLine("server                the bare relay (the floor), not the room server");
         if (o.Nodes > 1 || o.Directory)
             Console.WriteLine($"nodes                 {o.Nodes} sharing a Redis directory; player i on node i mod {o.Nodes}, so the two of a pair meet across nodes");
+        if (o.Processes > 1) Console.WriteLine($"player processes      {o.Processes}, each with its share of the pairs");
         Console.WriteLine($"held at once          clients {peak.Clients}, rooms {peak.Rooms} (server's own count{(o.Nodes > 1 ? ", each node's peak summed" : "")})");
-        Console.WriteLine($"connected             {_connected} of {o.Clients}; matched {_matched}; finished all rounds {_finished}");
-        Console.WriteLine($"connect failures      {(failures.Count == 0 ? "none" : string.Join(", ", failures))}");
+        Console.WriteLine($"connected             {r.Connected} of {o.Clients}; matched {r.Matched}; finished all rounds {r.Finished}");
+        Console.WriteLine($"connect failures      {(r.Failures.Count == 0 ? "none" : string.Join(", ", r.Failures.OrderBy(f => f.Key).Select(f => $"{f.Key}={f.Value}")))}");
         Console.WriteLine($"time to match (ms)    {Percentiles(matchMs, false)}   (search start to a full room; all matched after {matchEnd:F1} s)");
         Console.WriteLine($"call latency (ms)     {Percentiles(latencyMs, true)}   ({latencyMs.Length} round calls, sender to receiver through the server)");
-        Console.WriteLine($"calls delivered       {calls} in {playSeconds:F1} s {span} = {calls / playSeconds:F0}/s; missing dealt cards {spawnsMissing}");
+        Console.WriteLine($"calls delivered       {r.Calls} in {playSeconds:F1} s {span} = {r.Calls / playSeconds:F0}/s; missing dealt cards {r.SpawnsMissing}");
         Console.WriteLine($"server messages/s     peak in {peak.InPerSecond:F0}, peak out {peak.OutPerSecond:F0}");
         Console.WriteLine($"server CPU            {cpuPlay:F1} s over those {playSeconds:F1} s = {100 * cpuPlay / playSeconds:F0}% of one core; {final.CpuSeconds:F1} s in all");
         Console.WriteLine($"server memory         peak RSS {final.PeakRssMb:F0} MB (at the end, all players still connected: {cpuAtEnd.RssMb:F0} MB)");
         Console.WriteLine($"server GC pauses      {serverGcMs:F1} ms in all");
-        var gc = GC.GetTotalPauseDuration().TotalMilliseconds;
-        Console.WriteLine($"bench GC pauses       {gc:F1} ms in all, gen0 {GC.CollectionCount(0)}, gen2 {GC.CollectionCount(2)} (the players' side)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench GC pauses       {r.GcPauseMs:F1} ms in all, gen0 {r.Gen0}, gen2 {r.Gen2} (the players' side{(o.Processes > 1 ? ", all processes" : "")})"));
     }
 
     private static string Percentiles(double[] values, bool withMax)
@@ -342,6 +377,8 @@ internal sealed class LoadTest(BenchOptions o)
             }
         }
     }
+
+    internal int Threads => o.Threads;
 
     private long GapTicks => o.GapMs * Stopwatch.Frequency / 1000;
     private int Rounds => o.Rounds;

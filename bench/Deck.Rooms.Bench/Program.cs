@@ -30,19 +30,35 @@ var nodes = new Option<int>("--nodes")
     DefaultValueFactory = _ => 1,
 };
 var directory = new Option<bool>("--directory") { Description = "Give even a single node the Redis directory" };
+var processes = new Option<int>("--processes")
+{
+    Description = "Player processes to spread the players over (one process holds only as many as its open-file limit lets it open sockets)",
+    DefaultValueFactory = _ => 1,
+};
+// A player process of a spread run: its share of the players against servers already running.
+var playerProcess = new Option<bool>("--player-process") { Hidden = true };
+var first = new Option<int>("--first") { Hidden = true };
+var ports = new Option<string>("--ports") { Hidden = true };
+var samples = new Option<string>("--samples") { Hidden = true };
 var bareRelay = new Option<bool>("--bare-relay")
 {
     Description = "Drive a bare relay on the same transport (pairs players, forwards calls, checks and keeps nothing) instead of the room server: the floor to compare with",
 };
 
-var root = new RootCommand("Room service load test (loopback only)") { clients, rounds, gap, threads, ramp, timeout, inProcess, together, serverSetting, nodes, directory, bareRelay };
+var root = new RootCommand("Room service load test (loopback only)") { clients, rounds, gap, threads, ramp, timeout, inProcess, together, serverSetting, nodes, directory, bareRelay, processes, playerProcess, first, ports, samples };
 root.SetAction(parse =>
 {
     var options = new BenchOptions(
         Math.Max(2, parse.GetValue(clients) / 2 * 2), Math.Max(1, parse.GetValue(rounds)), Math.Max(0, parse.GetValue(gap)),
         Math.Max(1, parse.GetValue(threads)), Math.Max(0, parse.GetValue(ramp)), Math.Max(10, parse.GetValue(timeout)),
         parse.GetValue(inProcess), parse.GetValue(together), parse.GetValue(serverSetting) ?? [],
-        Math.Clamp(parse.GetValue(nodes), 1, 8), parse.GetValue(directory), parse.GetValue(bareRelay));
+        Math.Clamp(parse.GetValue(nodes), 1, 8), parse.GetValue(directory), parse.GetValue(bareRelay),
+        Math.Clamp(parse.GetValue(processes), 1, 64));
+    if (parse.GetValue(playerProcess))
+    {
+        var to = (parse.GetValue(ports) ?? "").Split(',').Select(int.Parse).ToArray();
+        return new LoadTest(options).RunPlayers(parse.GetValue(first), to, parse.GetValue(samples)!);
+    }
     return new LoadTest(options).Run();
 });
 return root.Parse(args).Invoke();

@@ -39,6 +39,8 @@ internal sealed class ServerGroup : IDisposable
 
     public int PortFor(int player) => _nodes[player % _nodes.Count].Port;
 
+    public IReadOnlyList<int> Ports => _nodes.Select(n => n.Port).ToList();
+
     public string Describe() => _nodes.Count == 1 && _redis == null
         ? $"server on 127.0.0.1:{_nodes[0].Port} (process {_nodes[0].Pid})"
         : $"{_nodes.Count} nodes on 127.0.0.1:{string.Join(",", _nodes.Select(n => n.Port))} (processes {string.Join(",", _nodes.Select(n => n.Pid))}), directory redis-server on port {_redis!.Port}";
