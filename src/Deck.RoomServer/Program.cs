@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Runtime.InteropServices;
 using Deck.RoomServer;
+using Deck.Settings;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -34,35 +35,30 @@ var root = new RootCommand("Room server of the card game: rooms, matchmaking, re
 
 root.SetAction(parse =>
 {
-    var builder = new ConfigurationBuilder()
-        .SetBasePath(AppContext.BaseDirectory)
-        .AddJsonFile("appsettings.json", optional: true)
-        .AddEnvironmentVariables("DECK_ROOMS_");
-    if (parse.GetValue(config) is { } file) builder.AddJsonFile(file.FullName, optional: false);
+    var overrides = new List<string>(parse.GetValue(settingOption) ?? []);
+    if (parse.GetValue(address) is { } a) overrides.Add("Address=" + a);
+    if (parse.GetValue(port) is { } p) overrides.Add("Port=" + p.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    if (parse.GetValue(appId) is { } n) overrides.Add("AppId=" + n);
+    if (parse.GetValue(appVersion) is { } v) overrides.Add("AppVersion=" + v);
+    if (parse.GetValue(summary) is { } s) overrides.Add("SummaryIntervalSeconds=" + s.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    var overrides = new Dictionary<string, string?>();
-    foreach (var pair in parse.GetValue(settingOption) ?? [])
-    {
-        int eq = pair.IndexOf('=');
-        if (eq <= 0)
-        {
-            Console.Error.WriteLine($"--setting wants Name=Value, got \"{pair}\"");
-            return 2;
-        }
-        overrides["RoomServer:" + pair[..eq]] = pair[(eq + 1)..];
-    }
-    if (parse.GetValue(address) is { } a) overrides["RoomServer:Address"] = a;
-    if (parse.GetValue(port) is { } p) overrides["RoomServer:Port"] = p.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    if (parse.GetValue(appId) is { } n) overrides["RoomServer:AppId"] = n;
-    if (parse.GetValue(appVersion) is { } v) overrides["RoomServer:AppVersion"] = v;
-    if (parse.GetValue(summary) is { } s) overrides["RoomServer:SummaryIntervalSeconds"] = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    builder.AddInMemoryCollection(overrides);
-
-    var settings = new ServerSettings();
+    ServerSettings settings;
     try
     {
-        builder.Build().GetSection("RoomServer").Bind(settings, o => o.ErrorOnUnknownConfiguration = true);
-        settings.Validate();
+        // The game's own variables (DECK_Section__Key) begin with this prefix's start too; they land outside
+        // the RoomServer section, which is all the server reads.
+        var builder = new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddOwnEnvironment(ServerSettings.EnvironmentPrefix);
+        if (parse.GetValue(config) is { } file) builder.AddJsonFile(file.FullName, optional: false);
+        builder.AddSettingPairs(overrides, ServerSettings.Section);
+        settings = SettingsPipeline.Load<ServerSettings>(builder.Build().GetSection(ServerSettings.Section), s => s.Problems());
+    }
+    catch (SettingsException e)
+    {
+        Console.Error.WriteLine("Bad settings: " + e.Message);
+        return 2;
     }
     catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or IOException or InvalidDataException)
     {

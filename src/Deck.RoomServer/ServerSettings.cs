@@ -91,6 +91,26 @@ public sealed partial class ServerSettings
         MaxMessagesPerSecond = MaxMessagesPerSecond,
     };
 
+    /// <summary>The section of the settings files that holds the server's settings.</summary>
+    public const string Section = "RoomServer";
+
+    /// <summary>The server's environment variables: <c>DECK_ROOMS_RoomServer__Name</c>.</summary>
+    public const string EnvironmentPrefix = "DECK_ROOMS_";
+
+    /// <summary>The first setting out of range, as a one-line reason; none when all are usable.</summary>
+    public IEnumerable<string> Problems()
+    {
+        try
+        {
+            Validate();
+            return [];
+        }
+        catch (ArgumentException e)
+        {
+            return [e.Message];
+        }
+    }
+
     /// <summary>Throws with a clear message when a setting is out of range.</summary>
     public void Validate()
     {

@@ -17,6 +17,9 @@ public sealed class LaunchOptions
 
     public string? SettingsFile { get; set; }
 
+    /// <summary>Settings given on the command line as Section:Key=Value; they win over the file and the environment.</summary>
+    public IReadOnlyList<string> Settings { get; set; } = [];
+
     public string? ScriptFile { get; set; }
 
     /// <summary>The room server as HOST:PORT; overrides the Rooms settings.</summary>

@@ -10,6 +10,7 @@ using Deck.Game;
 using Deck.Game.Match;
 using Deck.Game.Profile;
 using Deck.Game.Screens.Analytics;
+using Deck.Settings;
 using Microsoft.Extensions.Configuration;
 
 namespace Deck;
@@ -60,16 +61,7 @@ public static class Launcher
             return Fail("--bot-shots needs --bot and a window");
         }
 
-        GameSettings settings;
-        try
-        {
-            settings = LoadSettings(options.SettingsFile);
-        }
-        catch (Exception e) when (e is IOException or FormatException or InvalidOperationException or InvalidDataException)
-        {
-            return Fail("settings: " + e.Message.ReplaceLineEndings(" "));
-        }
-
+        var pairs = options.Settings.ToList();
         if (options.Server != null)
         {
             if (!ServerAddress.TryParse(options.Server, out var serverHost, out var serverPort))
@@ -77,14 +69,23 @@ public static class Launcher
                 return Fail($"--server needs HOST:PORT with a port from 1 to 65535, got '{options.Server}'");
             }
 
-            settings.Rooms.Address = serverHost;
-            settings.Rooms.Port = serverPort;
+            // The same as --setting Rooms:Address=HOST --setting Rooms:Port=PORT, checked with the rest.
+            pairs.Add("Rooms:Address=" + serverHost);
+            pairs.Add("Rooms:Port=" + serverPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
-        var problems = settings.Problems();
-        if (problems.Count > 0)
+        GameSettings settings;
+        try
         {
-            return Fail("settings: " + string.Join("; ", problems).ReplaceLineEndings(" "));
+            settings = LoadSettings(options.SettingsFile, pairs);
+        }
+        catch (SettingsException e)
+        {
+            return Fail("settings: " + e.Message);
+        }
+        catch (Exception e) when (e is IOException or FormatException or InvalidOperationException or InvalidDataException)
+        {
+            return Fail("settings: " + e.Message.ReplaceLineEndings(" "));
         }
 
         string[]? scriptLines = null;
@@ -267,7 +268,23 @@ public static class Launcher
         }
     }
 
-    public static GameSettings LoadSettings(string? settingsFile)
+    /// <summary>The environment variables of the game: <c>DECK_Section__Key</c>.</summary>
+    public const string EnvironmentPrefix = "DECK_";
+
+    /// <summary>
+    /// Whether a key of a <c>DECK_</c> variable belongs to another program of ours: the room server's variables
+    /// (<c>DECK_ROOMS_RoomServer__Key</c>) and the benches' (<c>DECK_BENCH_NAME</c>) begin with the game's prefix
+    /// too, one underscore after <c>ROOMS</c> or <c>BENCH</c>. The game neither reads nor refuses them; its own
+    /// section <c>Rooms</c> is <c>DECK_Rooms__Key</c>, with two.
+    /// </summary>
+    public static bool OthersKey(string key) =>
+        key.StartsWith("ROOMS_", StringComparison.OrdinalIgnoreCase) || key.StartsWith("BENCH_", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The settings: the file of <c>--settings</c>, then <c>DECK_</c> environment variables, then <c>--setting</c>
+    /// pairs (and <c>--server</c>); a key the game does not know or a value it cannot use ends the start.
+    /// </summary>
+    public static GameSettings LoadSettings(string? settingsFile, IEnumerable<string>? settingPairs = null)
     {
         var builder = new ConfigurationBuilder();
         if (settingsFile != null)
@@ -280,17 +297,15 @@ public static class Launcher
             builder.AddJsonFile(Path.GetFullPath(settingsFile), optional: false);
         }
 
-        builder.AddEnvironmentVariables("DECK_");
-        var configuration = builder.Build();
-        var settings = new GameSettings();
-        configuration.Bind(settings);
+        builder.AddOwnEnvironment(EnvironmentPrefix, OthersKey);
         var key = Environment.GetEnvironmentVariable("ANALYTICS_API_KEY");
         if (!string.IsNullOrEmpty(key))
         {
-            settings.AnalyticsApiKey = key;
+            builder.AddInMemoryCollection([new(nameof(GameSettings.AnalyticsApiKey), key)]);
         }
 
-        return settings;
+        builder.AddSettingPairs(settingPairs ?? []);
+        return SettingsPipeline.Load<GameSettings>(builder.Build(), s => s.Problems());
     }
 
     private static void ApplyScreenSimulation(ScreenMetrics screen, ScreenSimulation simulation)

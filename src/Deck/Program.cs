@@ -15,6 +15,11 @@ public static class Program
         var frames = new Option<long?>("--frames") { Description = "Stop after this many frames." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source." };
         var settings = new Option<string?>("--settings") { Description = "JSON settings file; DECK_ environment variables override it." };
+        var setting = new Option<string[]>("--setting")
+        {
+            Description = "Any setting as Section:Key=Value (for example Rooms:Port=7778); may be repeated, and wins over the file and the environment.",
+            AllowMultipleArgumentsPerToken = true,
+        };
         var script = new Option<string?>("--script") { Description = "File of user actions to play, one a line." };
         var server = new Option<string?>("--server") { Description = "Room server for online play as HOST:PORT (default 127.0.0.1:7777)." };
         var windowSize = new Option<string?>("--window-size") { Description = "Window size as WIDTHxHEIGHT (default 420x910)." };
@@ -33,7 +38,7 @@ public static class Program
         // parser's resources, which costs every start a few milliseconds before the window can open.
         var helpOrVersion = args.Any(a => a is "--help" or "-h" or "/h" or "-?" or "/?" or "--version");
         var root = helpOrVersion ? new RootCommand(Description) : new Command("deck", Description);
-        foreach (var option in new Option[] { dataDir, headless, fixedStep, speed, frames, seed, settings, script, windowSize, server, bot, room, matches, botShots, crashTest })
+        foreach (var option in new Option[] { dataDir, headless, fixedStep, speed, frames, seed, settings, setting, script, windowSize, server, bot, room, matches, botShots, crashTest })
         {
             root.Options.Add(option);
         }
@@ -64,6 +69,7 @@ public static class Program
             Frames = parse.GetValue(frames),
             Seed = parse.GetValue(seed),
             SettingsFile = parse.GetValue(settings),
+            Settings = parse.GetValue(setting) ?? [],
             ScriptFile = parse.GetValue(script),
             Server = parse.GetValue(server),
             Bot = parse.GetResult(bot) != null,

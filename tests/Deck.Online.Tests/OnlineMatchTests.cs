@@ -70,9 +70,18 @@ public sealed class ShortClockTests
     public void A_game_that_sets_itself_a_short_clock_cannot_declare_its_honest_opponent_stalled()
     {
         using var server = new RoomServerProcess();
+
+        // The game has no clock of its own to set: settings that would set one are refused before it starts.
+        using (var refused = new GameProcess("refused", server.Address, RandomSpeed, 2,
+            new Dictionary<string, string> { ["DECK_Match__TurnSeconds"] = "0.1", ["DECK_Match__LateSeconds"] = "0" }, "random"))
+        {
+            Assert.Equal(2, refused.Process.WaitForExit(TimeSpan.FromSeconds(30)));
+            Assert.Contains(refused.Process.Lines, l => l.EndsWith("deck: settings: unknown setting Match", StringComparison.Ordinal));
+        }
+
+        // A game that waits on nothing but its own picks still cannot have the server end the match on its word.
         using var honest = new GameProcess("honest", server, RandomSpeed, 1, "random");
-        using var cheat = new GameProcess("cheat", server.Address, RandomSpeed, 2,
-            new Dictionary<string, string> { ["DECK_Match__TurnSeconds"] = "0.1", ["DECK_Match__LateSeconds"] = "0" }, "random");
+        using var cheat = new GameProcess("cheat", server, RandomSpeed, 2, "random");
 
         // The match is played to its last card and both games agree on it: one win, one loss, mirrored rounds.
         var (winner, loser) = Finish(honest, cheat);

@@ -7,17 +7,48 @@ namespace Deck.Rooms.Tests;
 /// ready line with the port, and a clean stop on Ctrl+C that tells the clients.</summary>
 public partial class ExecutableTests
 {
-    private static Process Start(params string[] args)
+    private static Process Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    private static Process Start(Dictionary<string, string> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "deck-rooms.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (key, value) in environment) info.Environment[key] = value;
         return Process.Start(info)!;
+    }
+
+    // Misspelled keys are named wherever they come from, all at once, with their section.
+    [Theory]
+    [InlineData("DECK_ROOMS_RoomServer__MaxRoms", "--setting", "MaxRooms=5", "unknown setting RoomServer:MaxRoms")]
+    [InlineData("DECK_ROOMS_RoomServer__MaxRooms", "--setting", "SeatHold=5", "unknown setting RoomServer:SeatHold")]
+    [InlineData("DECK_ROOMS_RoomServer__MaxRoms", "--setting", "SeatHold=5", "unknown settings RoomServer:MaxRoms, RoomServer:SeatHold")]
+    public void Unknown_settings_from_the_environment_or_the_command_line_are_named_in_one_line(string variable, string option, string value, string named)
+    {
+        using var process = Start(new Dictionary<string, string> { [variable] = "3" }, "--address", "127.0.0.1", "--port", "0", option, value);
+        string error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000));
+        Assert.Equal(2, process.ExitCode);
+        Assert.Equal("Bad settings: " + named, Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    // The game's variables share the server's prefix's start (DECK_Rooms__Port): they are the game's, and the server starts.
+    [Fact]
+    public void The_game_s_variables_in_the_environment_are_left_to_the_game()
+    {
+        using var process = Start(new Dictionary<string, string> { ["DECK_Rooms__Port"] = "9", ["DECK_Profile__Coin"] = "1", ["DECK_Lobby__RandomAloneSeconds"] = "2" },
+            "--address", "127.0.0.1", "--port", "0", "--summary-interval", "0", "--stop-when-input-closes");
+        process.StandardInput.Close();
+        var output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000));
+        Assert.Equal(0, process.ExitCode);
+        Assert.StartsWith("ready port=", output);
     }
 
     [Fact]

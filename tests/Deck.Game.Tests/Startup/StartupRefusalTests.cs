@@ -64,6 +64,74 @@ public sealed class StartupRefusalTests
         }
     }
 
+    // Misspelled keys, wherever they come from, are all named; before, the game started as if they were not there.
+    [Theory]
+    [InlineData("""{ "Profle": { "Coin": 5 }, "Rooms": { "Prot": 7778 }, "CoinCod": "1" }""", null, null, "unknown settings CoinCod, Profle, Rooms:Prot")]
+    [InlineData("""{ "Videos": { "Lenght": 3 } }""", null, null, "unknown setting Videos:Lenght")]
+    [InlineData(null, "DECK_Rooms__Prot", null, "unknown setting Rooms:Prot")]
+    [InlineData(null, "DECK_Lobby__AloneSeconds", null, "unknown setting Lobby:AloneSeconds")]
+    [InlineData(null, null, "Screen:Simulat=true", "unknown setting Screen:Simulat")]
+    [InlineData(null, null, "Profile", "--setting wants Name=Value")]
+    public void An_unknown_setting_is_refused_in_one_line_naming_every_one(string? json, string? variable, string? pair, string named)
+    {
+        var folder = NewFolder();
+        try
+        {
+            string[] args = ["--headless", "--frames", "600", "--data-dir", folder];
+            if (json != null)
+            {
+                File.WriteAllText(Path.Combine(folder, "settings.json"), json);
+                args = [.. args, "--settings", Path.Combine(folder, "settings.json")];
+            }
+
+            if (pair != null)
+            {
+                args = [.. args, "--setting", pair];
+            }
+
+            var (code, output, errors) = DeckExecutable.Run(args,
+                environment: variable == null ? null : new Dictionary<string, string?> { [variable] = "1" },
+                timeoutSeconds: 60);
+
+            Assert.Equal(2, code);
+            AssertOneReason(errors, named);
+            Assert.Equal("", output);
+            Assert.False(File.Exists(Path.Combine(folder, "player.deckbin")), "the game started although a setting was unknown");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // The room server's and the benches' variables share the game's prefix: they are theirs, and the game starts.
+    // A setting on the command line wins over the environment.
+    [Fact]
+    public void A_room_server_variable_in_the_environment_is_left_to_the_server_and_the_command_line_wins()
+    {
+        var folder = NewFolder();
+        try
+        {
+            var (code, output, errors) = DeckExecutable.Run(
+                ["--headless", "--frames", "5", "--data-dir", folder, "--setting", "Profile:CarsBackPackSize=11"],
+                environment: new Dictionary<string, string?>
+                {
+                    ["DECK_ROOMS_RoomServer__MaxRooms"] = "3",
+                    ["DECK_ROOMS_RoomServer__NoSuchSetting"] = "1",
+                    ["DECK_BENCH_SHOTS"] = "/tmp",
+                    ["DECK_Profile__CarsBackPackSize"] = "5",
+                },
+                timeoutSeconds: 60);
+
+            Assert.True(code == 0, errors);
+            Assert.Equal("", output);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--seed", "abc")]
     [InlineData("--frames", "1.5")]
