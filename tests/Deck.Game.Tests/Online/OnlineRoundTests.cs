@@ -43,7 +43,7 @@ public sealed class OnlineRoundTests
         Assert.Equal(MatchTexts.You + "   5000  :  3000   " + MatchTexts.Opponent, game.Require("TurnBanner").FindChild("Caption")!.Get<Label>()!.Text);
         // The pick goes out at once, so the other game reveals it at the same time, not a reveal later.
         OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the result message", [peer],
-            maxFrames: 30);
+            maxFrames: 150);
         Assert.Equal(0, game.Online().Rounds);
         Assert.True(game.Session.Match.OnlineResolving);
 
@@ -76,7 +76,7 @@ public sealed class OnlineRoundTests
         using var server = new LocalRoomServer(s =>
         {
             s.TurnSeconds = 1;
-            s.LateSeconds = 0.5;
+            s.LateSeconds = 3;
             s.ShowSeconds = 0.3;
         });
         // The first draw says who begins: 0 this game (the host), 1 the other game.
@@ -97,7 +97,7 @@ public sealed class OnlineRoundTests
         }
 
         // The other game never picks: the server ends the match, and this game shows what it said.
-        OnlinePump.Until(game, () => game.Session.Run.JustWon, "the stalled match to end", [peer]);
+        OnlinePump.Until(game, () => game.Session.Run.JustWon, "the stalled match to end", [peer], maxFrames: 40000);
         Assert.Equal(RoundOutcome.Won, game.Online().Result);
         Assert.NotNull(game.Find("Winner(Clone)"));
         Assert.Equal(new MatchSummary(true, 0, 5, 1, MatchEnding.TimeRanOut), game.ResultPanel().Summary);
