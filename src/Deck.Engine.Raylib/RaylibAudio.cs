@@ -17,6 +17,9 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
     private Music? _music;
     private string? _musicPath;
+    private float _musicVolume = 1f;
+    private float _musicLevel = 1f;
+    private float _soundLevel = 1f;
 
     public RaylibAudio(ResourceStore resources)
     {
@@ -33,6 +36,22 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     }
 
     public bool IsAvailable => _deviceReady;
+
+    public float MusicLevel
+    {
+        get => _musicLevel;
+        set
+        {
+            _musicLevel = AudioLevel.Clamp(value);
+            SetMusicVolume(_musicVolume);
+        }
+    }
+
+    public float SoundLevel
+    {
+        get => _soundLevel;
+        set => _soundLevel = AudioLevel.Clamp(value);
+    }
 
     /// <summary>
     /// On Linux, a machine with no sound card and no sound server cannot play anything, and probing it
@@ -54,7 +73,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public void PlaySound(SoundClip clip, float volume)
     {
-        if (!_deviceReady)
+        if (!_deviceReady || _soundLevel <= 0f)
         {
             return;
         }
@@ -68,7 +87,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
 
         if (sound is { } s)
         {
-            Raylib_cs.Raylib.SetSoundVolume(s, volume);
+            Raylib_cs.Raylib.SetSoundVolume(s, volume * _soundLevel);
             Raylib_cs.Raylib.PlaySound(s);
         }
     }
@@ -93,18 +112,20 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
             _musicPath = clip.Path;
         }
 
+        _musicVolume = volume;
         if (_music is { } music)
         {
-            Raylib_cs.Raylib.SetMusicVolume(music, volume);
+            Raylib_cs.Raylib.SetMusicVolume(music, volume * _musicLevel);
             Raylib_cs.Raylib.PlayMusicStream(music);
         }
     }
 
     public void SetMusicVolume(float volume)
     {
+        _musicVolume = volume;
         if (_deviceReady && _music is { } music)
         {
-            Raylib_cs.Raylib.SetMusicVolume(music, volume);
+            Raylib_cs.Raylib.SetMusicVolume(music, volume * _musicLevel);
         }
     }
 

@@ -135,7 +135,12 @@ public sealed class WindowHost : GameHost, IDisposable
         }
 
         World.ScreenLoaded += (_, _) => _screenLoaded = true;
-        _audio = new RaylibAudio(World.Resources);
+        // The game set the player's levels on the output it started with: the device takes them over.
+        _audio = new RaylibAudio(World.Resources)
+        {
+            MusicLevel = World.Services.Audio.MusicLevel,
+            SoundLevel = World.Services.Audio.SoundLevel,
+        };
         World.Services.Audio = _audio;
         World.Services.Clipboard = new WindowClipboard();
         _buttons = buttons.GetAwaiter().GetResult();

@@ -15,6 +15,7 @@ public static class DeckGame
     public static void Install(World world, GameSettings settings, CardLibrary library)
     {
         world.Services.Set(new SaveSystem(world.Services.DataFolder, world.Services.Log));
+        PlayerSettings.Install(world);
         world.Services.Set(new GameSession());
         world.Services.Set(settings);
         world.Services.Set(library);

@@ -19,6 +19,7 @@ public static class GameKeys
         "CoinPad.close", "Disconnecting.DestroyExitPanel", "RewardVideoService.close", "SaveNoticePanel.close",
         "StarHandler.hideGift", "StoreHandler.hideGift", "StoreHandler.closePanel", "TutorialClose.EndTutorial",
         "StoreHandler.closeCartFull", "StarHandler.closeCartFull", "PackReveal.skip", "FriendLobby.LeaveFriendRoom",
+        "ConfirmPanel.no", "SettingsPanel.close",
     }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>Controls that leave the screen (or ask to leave the match), Escape's choice when no panel is open.</summary>

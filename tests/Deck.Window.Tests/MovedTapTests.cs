@@ -39,7 +39,7 @@ public class MovedTapTests
     {
         using var game = new DeckProcess();
         using var process = game.Start(
-            ["wait 1", "press CoinPad.open", "wait 0.5", "dump " + game.PathOf("pad.json"), "until Reward 20", "quit"],
+            ["wait 1", "press SettingsPanel.open", "wait 0.3", "press CoinPad.open", "wait 0.5", "dump " + game.PathOf("pad.json"), "until Reward 20", "quit"],
             "--window-size", $"{Width}x{Height}");
         var pad = game.WaitForDump(process, "pad.json", "the open coin pad");
         var window = Xdotool.WindowOf(process);

@@ -16,7 +16,7 @@ public class QuickKeyTests
         using var game = new DeckProcess();
         // The "+300" badge shows once the code has paid; a code that never pays times the script out.
         using var process = game.Start(
-            ["until BeginButton 5", "tap CoinCodeButton", "wait 0.5", "dump " + game.PathOf("pad-open.json"), "until Reward 60", "dump " + game.PathOf("after.json"), "quit"]);
+            ["until BeginButton 5", "tap SettingsButton", "wait 0.3", "tap CoinCodeButton", "wait 0.5", "dump " + game.PathOf("pad-open.json"), "until Reward 60", "dump " + game.PathOf("after.json"), "quit"]);
         game.WaitForDump(process, "pad-open.json", "its coin pad");
         var window = Xdotool.WindowOf(process);
         // The pointer over the window gives it the keyboard (there is no window manager under Xvfb).

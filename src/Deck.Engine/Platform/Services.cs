@@ -21,7 +21,7 @@ public sealed class Services
 
     public IGameLog Log { get; set; } = new GameLog(echoToConsole: false);
 
-    public IAudioOutput Audio { get; set; } = SilentAudio.Instance;
+    public IAudioOutput Audio { get; set; } = new SilentAudio();
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 

@@ -163,6 +163,7 @@ public static class EconomyTemplates
     public static NodeTemplate InventoryEntry(World world) => new("InventoryEntry", root =>
     {
         root.Layout.Anchored(0.5f, 0.5f, 300, 500);
+        root.Scale = new Vector2(OwnedEntryScale, OwnedEntryScale);
         root.AddFill(Rgba.Clear);
         root.Child("CardName", l => l.At(0, 0, 10, 10)).AddLabel("", 10, Rgba.Clear);
         var card = CardView.Create(world, root, CardViewSize.Small);
@@ -176,7 +177,8 @@ public static class EconomyTemplates
         options.price.Shadow = Theme.Shadow;
         sell.Child("Caption", l => l.At(134, 0, 112, 82)).AddLabel(EconomyTexts.Sell, Theme.SmallSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
         sell.AddButton("InventoryOptions.sell", options.sell);
-        options.TooLow = EconomyLook.Notice(root, "TooLow", l => l.At(-10, 140, 320, 140), EconomyTexts.TooLow, Theme.Red, Theme.SmallSize * 0.8f);
+        // The entry is drawn at OwnedEntryScale: the notice's type is set so that it still reads.
+        options.TooLow = EconomyLook.Notice(root, "TooLow", l => l.At(-10, 130, 320, 170), EconomyTexts.TooLow, Theme.Red, Theme.SmallSize * 0.8f / OwnedEntryScale);
         options.TooLow.FindChild("Text")!.Get<Label>()!.Wrap = true;
     });
 
@@ -190,10 +192,19 @@ public static class EconomyTemplates
         }
     }
 
-    /// <summary>A free backpack place: a faint card outline.</summary>
-    public static NodeTemplate EmptySpot() => new("EmptySpot", root =>
+    /// <summary>
+    /// How large an owned card and a free place of My cards are drawn: two whole rows, sell buttons and all,
+    /// stay in view over the waiting cards' panel.
+    /// </summary>
+    public const float OwnedEntryScale = 0.88f;
+
+    /// <summary>A free backpack place: a faint card outline with a plus, whose tap offers more room (<paramref name="tapped"/>).</summary>
+    public static NodeTemplate EmptySpot(Action tapped) => new("EmptySpot", root =>
     {
         root.Layout.Anchored(0.5f, 0.5f, 300, 500);
+        root.Scale = new Vector2(OwnedEntryScale, OwnedEntryScale);
+        root.AddFill(Rgba.Clear);
+        root.AddButton("InventoryViewer.freePlace", tapped);
         var slot = root.Child("Slot", l => l.At(6, 0, 288, 400));
         slot.AddFill(new Rgba(1, 1, 1, 0.16f), 30, catchesTaps: false);
         slot.Child("Inner", l => l.Stretch(8, 8, 8, 8)).AddFill(Theme.Night.WithAlpha(0.55f), 24, catchesTaps: false);

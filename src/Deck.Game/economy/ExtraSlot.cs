@@ -80,19 +80,56 @@ public sealed class ExtraSlot : Behaviour
         }
     }
 
+    /// <summary>Asks on the screen's confirm panel whether to pay the gems, and enlarges on a yes.</summary>
     public void IncreasePackSize()
     {
         var profile = EconomyParts.Profile(World, GlobalWatcher);
-        if (profile == null || InventoryOptions.OnShow(World, Order.AsSpan()) is not { } category)
+        if (profile == null || InventoryOptions.OnShow(World, Order.AsSpan()) is not { } category
+            || GameEconomy.Of(World).EnlargementPrice(category) is not { } price || profile.Gem < price)
         {
             return;
         }
 
+        if (ConfirmPanel.Of(World) is { } confirm)
+        {
+            var places = EconomyRules.EnlargementPlaces(profile.BackPackSize(category));
+            confirm.Ask(PanelTexts.BuyRoom + " +" + EconomyParts.Decimal(places), "Gem", EconomyParts.Decimal(price), PanelTexts.Buy, () => Enlarge(category));
+            return;
+        }
+
+        Enlarge(category);
+    }
+
+    /// <summary>
+    /// A free place tapped: the same question as the offer's; when the gems fall short, the offer swells
+    /// so the player sees where more room is bought and what it costs.
+    /// </summary>
+    public void OfferFromFreePlace()
+    {
+        if (ConfirmPanel.Of(World) is { IsOpen: true })
+        {
+            return;
+        }
+
+        IncreasePackSize();
+        if (ConfirmPanel.Of(World) is not { IsOpen: true })
+        {
+            Node.Scale = new System.Numerics.Vector2(1.12f, 1.12f);
+            if (Node.Get<ScaleSettle>() == null)
+            {
+                Node.Add(new ScaleSettle());
+            }
+        }
+    }
+
+    private void Enlarge(CardCategory category)
+    {
         if (GameEconomy.Of(World).Enlarge(category) != EnlargeOutcome.Enlarged)
         {
             return;
         }
 
         World.Find(InventoryViewer.ObjectName)?.Get<InventoryViewer>()?.ListCategory(category);
+        ShowPrice();
     }
 }

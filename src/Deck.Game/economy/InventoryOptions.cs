@@ -53,6 +53,23 @@ public sealed class InventoryOptions : Behaviour
             return;
         }
 
+        // The ten-card floor is told before any question: a sale that cannot happen is not asked about.
+        if (profile.OwnedList(shown).Count <= EconomyRules.KeptMinimum)
+        {
+            StartRoutine(NoRoomFadeOut());
+            return;
+        }
+
+        if (EconomyRules.SellPrice(card) is not { } price)
+        {
+            return;
+        }
+
+        SpendCare.SellWithCare(World, card, price, () => SellNow(shown, price));
+    }
+
+    private void SellNow(CardCategory shown, int price)
+    {
         var economy = GameEconomy.Of(World);
         switch (economy.SellOwned(shown, card, Name))
         {
@@ -63,6 +80,7 @@ public sealed class InventoryOptions : Behaviour
                 return;
         }
 
+        SpendCare.ShowSale(World, Node.FindChild("Sell"), price);
         World.Find(InventoryViewer.ObjectName)?.Get<InventoryViewer>()?.ListCategory(shown);
     }
 

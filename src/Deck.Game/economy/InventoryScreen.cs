@@ -27,7 +27,7 @@ public sealed class InventoryScreen : ScreenDefinition
         var viewer = new InventoryViewer
         {
             button = EconomyTemplates.InventoryEntry(world),
-            emptySpot = EconomyTemplates.EmptySpot(),
+            emptySpot = EconomyTemplates.EmptySpot(() => world.FindAll<ExtraSlot>().FirstOrDefault()?.OfferFromFreePlace()),
             cartButton = EconomyTemplates.ReviewEntry(world, "CartEntry", 0.78f),
         };
         var switcher = new SelectedCategory();
@@ -73,7 +73,8 @@ public sealed class InventoryScreen : ScreenDefinition
         foreach (var category in CardCategories.All)
         {
             var content = scroll.Child(InventoryViewer.ContentName(category));
-            content.Add(new ListLayout { Columns = 3, CellSize = new Vector2(300, 500), Spacing = new Vector2(24, 16), PaddingTop = 20 });
+            var cell = new Vector2(300, 500) * EconomyTemplates.OwnedEntryScale;
+            content.Add(new ListLayout { Columns = 3, CellSize = cell, Spacing = new Vector2(44, 8), PaddingTop = 6 });
             var cart = cartScroll.Child(InventoryViewer.ContentName(category).Replace("Content", "CartContent"));
             // Cart entries are drawn at 0.78 of their size: the cells overlap by what the scale takes off.
             cart.Add(new ListLayout { Columns = 3, CellSize = EconomyTemplates.ReviewSize, Spacing = new Vector2(-30, -135), PaddingTop = -62, PaddingBottom = -62 });
@@ -168,6 +169,7 @@ public sealed class InventoryScreen : ScreenDefinition
             (ScreenNames.Store, "Store", EconomyTexts.Store, "InventoryViewer.goStore", viewer.goStore),
             (ScreenNames.Gallery, "Gallery", EconomyTexts.Gallery, "InventoryViewer.goGallery", viewer.goGallery));
 
+        ConfirmPanel.AddTo(safe, world);
         viewer.sceneFader = SceneFader.AddTo(canvas).Node;
         manager.Add(switcher);
         manager.Add(viewer);

@@ -116,6 +116,8 @@ public sealed class PurchasedOptions : Behaviour
             return;
         }
 
+        SpendCare.ShowKeep(World, Node);
+
         if (scene == ScreenNames.Inventory)
         {
             World.Find(InventoryViewer.ObjectName)?.Get<InventoryViewer>()?.ListCategory(category);
@@ -124,16 +126,27 @@ public sealed class PurchasedOptions : Behaviour
         Node.Destroy();
     }
 
-    /// <summary>Sell: the price in coins, the card out of the cart.</summary>
+    /// <summary>Sell: the price in coins, the card out of the cart; a silver or gold card is asked about first.</summary>
     public void sell()
     {
-        var economy = Economy;
-        var profile = EconomyParts.Profile(World, GlobalWatcher);
-        if (profile == null || Category is not { } category || economy.SellFromCart(category, card, Name) != SellOutcome.Sold)
+        if (Category is not { } category || EconomyRules.SellPrice(card) is not { } price)
         {
             return;
         }
 
+        SpendCare.SellWithCare(World, card, price, () => SellNow(category, price));
+    }
+
+    private void SellNow(CardCategory category, int price)
+    {
+        var economy = Economy;
+        var profile = EconomyParts.Profile(World, GlobalWatcher);
+        if (profile == null || economy.SellFromCart(category, card, Name) != SellOutcome.Sold)
+        {
+            return;
+        }
+
+        SpendCare.ShowSale(World, Node.FindChild("Sell"), price);
         switch (scene)
         {
             case ScreenNames.Inventory:

@@ -93,6 +93,7 @@ public sealed class StoreScreen : ScreenDefinition
 
         BuildPopUp(safe, world, store);
         store.CartFullNotice = EconomyLook.CartFullPanel(safe, world, "CartFullNotice", "StoreHandler", store.closeCartFull, store.goInventory);
+        ConfirmPanel.AddTo(safe, world);
         store.sceneFader = SceneFader.AddTo(canvas).Node;
         manager.Add(store);
     }

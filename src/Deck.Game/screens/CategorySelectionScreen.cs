@@ -75,6 +75,8 @@ public sealed class CategorySelectionScreen : ScreenDefinition
         });
         viewer.CoinSound = manager.Add(new SoundSource { Clip = world.Resources.Sound("Sounds/Coin") });
 
+        // On the canvas, over the star gift's pop-up, whose cards can be sold too.
+        ConfirmPanel.AddTo(canvas, world);
         viewer.sceneFader = SceneFader.AddTo(canvas);
         manager.Add(viewer);
     }

@@ -346,8 +346,25 @@ public partial class CategoryViewer : Behaviour
         }
     }
 
-    /// <summary>Buys the aeroplane category; a player without aeroplanes also gets ten bronze ones.</summary>
+    /// <summary>Asks on the confirm panel whether to pay for the aeroplane category, and buys it on a yes.</summary>
     public void ActivePlane()
+    {
+        if (Profile is not { } profile || profile.Coin < EconomyRules.AeroplanePrice)
+        {
+            return;
+        }
+
+        if (ConfirmPanel.Of(World) is { } confirm)
+        {
+            confirm.Ask(PanelTexts.UnlockPlanes, "Coin", EconomyParts.Decimal(EconomyRules.AeroplanePrice), PanelTexts.Unlock, BuyPlanes);
+            return;
+        }
+
+        BuyPlanes();
+    }
+
+    /// <summary>Buys the aeroplane category; a player without aeroplanes also gets ten bronze ones.</summary>
+    private void BuyPlanes()
     {
         var profile = Profile;
         if (profile == null || !Economy.BuyAeroplanes())

@@ -7,7 +7,7 @@ namespace Deck.Game.Screens;
 
 /// <summary>
 /// The first screen of every run: the profile's long-lived carrier with the music, the title, the begin
-/// button and, behind a small gear, the coin-code pad.
+/// button and, behind a small gear, the settings panel with the way to the coin-code pad.
 /// </summary>
 public sealed class OpeningScreen : ScreenDefinition
 {
@@ -43,9 +43,10 @@ public sealed class OpeningScreen : ScreenDefinition
         begin.AddButton("FirstTimeOpening.firstBegin", opening.firstBegin);
 
         var pad = CoinPad.Build(safe, world, opening);
-        var gear = safe.Child("CoinCodeButton", l => l.Anchored(1f, 0f, 110, 110, -90, 90));
+        var settingsPanel = SettingsPanel.Build(safe, world, pad);
+        var gear = safe.Child("SettingsButton", l => l.Anchored(1f, 0f, 110, 110, -90, 90));
         HubLook.Gear(gear, world);
-        gear.AddButton("CoinPad.open", () => pad.SetActive(true));
+        gear.AddButton("SettingsPanel.open", settingsPanel.Get<SettingsPanel>()!.open);
 
         SaveNoticePanel.Build(safe, world);
         opening.sceneFader = SceneFader.AddTo(canvas);

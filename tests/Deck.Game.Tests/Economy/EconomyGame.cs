@@ -67,4 +67,17 @@ internal static class EconomyGame
             ?? throw new Xunit.Sdk.XunitException($"no control bound to {operation} under {within.Name}");
         game.Tap(button.Node);
     }
+
+    /// <summary>
+    /// Says yes on the confirm panel when it asks, and waits for the panel to fade (it holds taps off the
+    /// screen under it until then); an action that asks nothing is left as it was.
+    /// </summary>
+    public static void YesIfAsked(this GameHarness game)
+    {
+        if (Deck.Game.Screens.ConfirmPanel.Of(game.World) is { IsOpen: true })
+        {
+            game.Press("ConfirmPanel.yes");
+            game.Seconds(0.4f);
+        }
+    }
 }

@@ -81,6 +81,7 @@ public class SellingTests
         });
         var viewer = game.Behaviour<InventoryViewer>();
         game.Press("ExtraSlot.IncreasePackSize");
+        game.YesIfAsked();
 
         Assert.Equal(newSize, game.Profile!.CarsBackPackSize);
         Assert.Equal(gemsLeft, game.Profile.Gem);
@@ -118,6 +119,7 @@ public class SellingTests
         Assert.EndsWith(" " + caption, said, StringComparison.Ordinal);
 
         game.Press("ExtraSlot.IncreasePackSize");
+        game.YesIfAsked();
         Assert.Equal(size + int.Parse(caption[1..], System.Globalization.CultureInfo.InvariantCulture), game.Profile!.CarsBackPackSize);
     }
 
@@ -136,6 +138,7 @@ public class SellingTests
         game.Press("SelectedCategory.Plane");
         Assert.Equal("200", slot.AmountNeeded.Text);
         game.Press("ExtraSlot.IncreasePackSize");
+        game.YesIfAsked();
         Assert.Equal(19, game.Profile!.PlanesBackPackSize);
         Assert.Equal(13, game.Profile.CarsBackPackSize);
         Assert.Equal(50, game.Profile.Gem);

@@ -16,6 +16,7 @@ public class HubArrivalTests
     {
         using var game = HubGame.Start(profile => profile.Coin = 700);
         game.Tap("BeforePlane");
+        game.Press("ConfirmPanel.yes");
         var profile = game.Profile!;
 
         Assert.Equal(0, profile.Coin);
@@ -49,6 +50,7 @@ public class HubArrivalTests
     {
         using var game = HubGame.Start(profile => profile.Coin = 699);
         game.Tap("BeforePlane");
+        Assert.False(ConfirmPanel.Of(game.World)!.IsOpen);
 
         Assert.Equal(699, game.Profile!.Coin);
         Assert.False(game.Profile.PlaneActive);
@@ -69,6 +71,7 @@ public class HubArrivalTests
             profile.OwenedAirPlanes.Add("Plane_Gold_00 (Card)");
         });
         game.Tap("BeforePlane");
+        game.Press("ConfirmPanel.yes");
 
         Assert.Equal(300, game.Profile!.Coin);
         Assert.Single(game.Profile.OwenedAirPlanes);

@@ -28,6 +28,7 @@ public sealed class KeyboardTests
     public void Escape_closes_the_open_coin_pad_first_and_then_finds_no_way_back_from_the_opening_screen()
     {
         using var game = GameHarness.Start();
+        game.Press("SettingsPanel.open");
         game.Press("CoinPad.open");
         Assert.NotNull(game.Find(CoinPad.ObjectName));
 
@@ -136,6 +137,7 @@ public sealed class KeyboardTests
         Key(game, Engine.Input.Key.D5);
         Assert.Equal("", Opening(game).cheat);
 
+        game.Press("SettingsPanel.open");
         game.Press("CoinPad.open");
         foreach (var digit in "570861")
         {

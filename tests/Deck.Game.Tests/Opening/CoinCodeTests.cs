@@ -17,6 +17,7 @@ public class CoinCodeTests
     public void TheCodeAddsCoinsAndAnythingElseEmptiesTheBuffer(string presses, int coins, string buffer)
     {
         using var game = GameHarness.Start();
+        game.Tap("SettingsButton");
         game.Tap("CoinCodeButton");
         Type(game, presses);
 
@@ -33,6 +34,7 @@ public class CoinCodeTests
         // The largest coin count a save member holds, less 100: the code's 300 would pass it.
         var settings = new GameSettings { Profile = { Coin = int.MaxValue - 100 } };
         using var game = GameHarness.Start(settings: settings);
+        game.Tap("SettingsButton");
         game.Tap("CoinCodeButton");
         Type(game, "570861!");
 
@@ -53,6 +55,7 @@ public class CoinCodeTests
     public void TheCodeComesFromTheSettings()
     {
         using var game = GameHarness.Start(settings: new GameSettings { CoinCode = "4242" });
+        game.Tap("SettingsButton");
         game.Tap("CoinCodeButton");
         Type(game, "570861!4242!");
         Assert.Equal(300, game.Profile!.Coin);
@@ -63,6 +66,7 @@ public class CoinCodeTests
     {
         using var game = GameHarness.Start();
         Assert.Null(game.Find("Digit5"));
+        game.Tap("SettingsButton");
         game.Tap("CoinCodeButton");
         Type(game, "5708");
         game.Frames(1);
@@ -80,6 +84,7 @@ public class CoinCodeTests
     public void ThePadAnswersARightCodeWithFlyingCoinsAndASoundAndAWrongOneWithAShake(string presses, bool right)
     {
         using var game = GameHarness.Start();
+        game.Tap("SettingsButton");
         game.Tap("CoinCodeButton");
         var panel = game.Require(CoinPad.ObjectName).FindChild("Panel")!;
         var answer = panel.Require<CoinPadAnswer>();

@@ -1,5 +1,6 @@
 using Deck.Engine.Interface;
 using Deck.Engine.Platform;
+using Deck.Game.Economy;
 using Deck.Game.Screens;
 using Deck.Game.Match;
 using Deck.Game.Tests.Economy;
@@ -23,9 +24,10 @@ public class TextSizeTests
     [InlineData(ScreenNames.LobbyDecider)]
     [InlineData(ScreenNames.RandomLobby)]
     [InlineData(ScreenNames.FriendLobby)]
-    [InlineData(ScreenNames.Opening, "CoinCodeButton")]
+    [InlineData(ScreenNames.Opening, "SettingsButton")]
+    [InlineData(ScreenNames.Opening, "SettingsButton", "CoinCodeButton")]
     [InlineData(ScreenNames.Store, "Clacket")]
-    public void No_text_on_the_screen_is_drawn_below_the_smallest_size(string screen, string? open = null)
+    public void No_text_on_the_screen_is_drawn_below_the_smallest_size(string screen, string? open = null, string? then = null)
     {
         using var game = EconomyGame.Open(screen, p => p.Own(FixtureCards.Standard(), "Cards/Cars/Bronze/Resources/", 10));
         if (screen == ScreenNames.CategorySelection)
@@ -40,6 +42,13 @@ public class TextSizeTests
             game.Tap(open);
         }
 
+        // A panel opened from that pop-up: the coin pad from the settings.
+        if (then != null)
+        {
+            game.Seconds(0.3f);
+            game.Tap(then);
+        }
+
         game.Seconds(1.5f);
         AssertReadable(game, screen);
     }
@@ -50,6 +59,7 @@ public class TextSizeTests
         "match dealt", "match revealed", "match round moved", "match exit panel", "match result", "online match dealt",
         "first match tutorial", "first round won tutorial",
         "pack revealing", "pack revealed", "cart full", "prices unaffordable",
+        "confirm panel", "sale flying", "too few to sell",
     ];
 
     [Theory]
@@ -127,6 +137,31 @@ public class TextSizeTests
 
                 OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")!.FirstChild != null, "first pair", [peer]);
                 OnlinePump.Frames(game, 60, [peer]);
+                return game;
+            }
+
+            case "confirm panel" or "sale flying" or "too few to sell":
+            {
+                var game = EconomyGame.Open(ScreenNames.Inventory, p =>
+                {
+                    p.CarsBackPackSize = 13;
+                    p.Own(FixtureCards.Standard(), "Cards/Cars/Bronze/Resources/", state == "too few to sell" ? 9 : 10);
+                    p.OwenedCars.Insert(0, "Car_Gold_01 (Card)");
+                    p.cartCars.Add("Car_Gold_02 (Card)");
+                });
+                game.Seconds(1f);
+                var first = game.Behaviour<InventoryViewer>().CarInventoryPanel!.Children[0];
+                game.Press(first, "InventoryOptions.sell");
+                if (state == "sale flying")
+                {
+                    game.Press("ConfirmPanel.yes");
+                    game.Seconds(FlyTo.Seconds * 0.8f);
+                }
+                else
+                {
+                    game.Seconds(0.5f);
+                }
+
                 return game;
             }
 
