@@ -184,6 +184,7 @@ public sealed partial class ServerCore
                 r.End();
                 RequireIdle(client);
                 if (DirectoryAway(client, RequestKind.Create)) return true;
+                if (_draining && OpenElsewhere(client)) return true;
                 if (setup.Listed) name = ListedName();
                 if (!CanOpen(client, name, setup)) return true;
                 var room = ToDirectory(name, setup);
@@ -219,7 +220,9 @@ public sealed partial class ServerCore
                     {
                         if (seat.Outcome is not SeatOutcome.Found) NoteFailedJoin(client, now);
                         if (stopping && seat.Outcome == SeatOutcome.NotFound)
-                            Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
+                        {
+                            if (!OpenElsewhere(client)) Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
+                        }
                         else
                             Place(client, RequestKind.Join, seat, name, setup, ticket);
                     }, opening: setup == null ? null : name, ticket: ticket);
@@ -294,6 +297,31 @@ public sealed partial class ServerCore
         return true;
     }
 
+    /// <summary>A stopping node opens no room; it sends the game to a node that does (one not stopping, at
+    /// random), to make the same request there: a redirect that names no room. So players of a node that
+    /// drains go on meeting while its matches finish. False for a game that cannot follow one (older than
+    /// the version that learnt it), which hears the refusal as before.</summary>
+    private bool OpenElsewhere(Client client)
+    {
+        if (client.ProtocolVersion < Wire.RefereeVersion) return false;
+        Ask(client, RequestKind.Create, _directory!.Nodes(), nodes =>
+        {
+            var others = nodes.Where(n => !n.Draining && n.Id != _directory.NodeId).ToList();
+            if (others.Count == 0)
+            {
+                Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
+                return;
+            }
+            var other = others[Random.Shared.Next(others.Count)];
+            var (host, port) = SplitAddress(other.Address);
+            _metrics.Redirected();
+            LogRedirected(client.Id, "(a new room)", other.Id);
+            Begin(ServerMessage.Redirect).Byte((byte)RequestKind.Create).Text(host).UShort(port).Text("").Text("");
+            Send(client);
+        });
+        return true;
+    }
+
     private void Claim(Client client, RequestKind asked, string name, string ticket)
     {
         if (!LocalRoom(name, out var room))
@@ -339,7 +367,9 @@ public sealed partial class ServerCore
             // the next room this client opens looks again first.
             if (seat.Outcome is SeatOutcome.NoMatch or SeatOutcome.NameTaken) client.FailedRandom = (expected, max, now);
             if (stopping && seat.Outcome == SeatOutcome.NoMatch)
-                Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
+            {
+                if (!OpenElsewhere(client)) Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
+            }
             else
                 Place(client, seat.Outcome == SeatOutcome.Found ? RequestKind.JoinRandom : kind, seat, name ?? "", setup, ticket);
         });

@@ -42,8 +42,9 @@ public sealed partial class ServerSettings
     public double MetricsTimeoutSeconds { get; set; } = 5;
 
     /// <summary>On SIGTERM or Ctrl+C the node takes no new rooms and waits this long at most for the
-    /// running matches to end before it stops; 0 stops at once.</summary>
-    public double DrainSeconds { get; set; } = 30;
+    /// running matches to end before it stops; 0 stops at once. A match lasts one to four minutes, so the
+    /// default outlasts one begun just before the stop.</summary>
+    public double DrainSeconds { get; set; } = 300;
 
     /// <summary>True when the node shares a directory with others.</summary>
     internal bool Shared => Redis.Length > 0;

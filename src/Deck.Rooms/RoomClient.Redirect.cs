@@ -27,6 +27,9 @@ public sealed partial class RoomClient
     private int _hops;
     /// <summary>Going back to the server a redirect came from, to hear the request's failure there.</summary>
     private RequestKind? _hopBack;
+    /// <summary>The last room request as sent, for a redirect that names no room: a stopping server sends
+    /// the request to another, which is asked the same.</summary>
+    private byte[] _lastRequest = [];
 
     /// <summary>Between leaving one server for another and that server's welcome.</summary>
     private bool Hopping => _hop != null && !_welcomed;
@@ -108,7 +111,10 @@ public sealed partial class RoomClient
     {
         if (_hop is not { } hop) return false;
         _hop = null;
-        Begin(ClientMessage.JoinWithTicket).Byte((byte)hop.Kind).Text(hop.Room).Text(hop.Ticket);
+        // A redirect that names no room: the server could not place the request (it is stopping) and names
+        // another that can; the request is made there again as it was.
+        if (hop.Room.Length == 0 && hop.Ticket.Length == 0) _out.Reset().Bytes(_lastRequest);
+        else Begin(ClientMessage.JoinWithTicket).Byte((byte)hop.Kind).Text(hop.Room).Text(hop.Ticket);
         if (!Send())
         {
             _pendingRequest = false;

@@ -411,7 +411,9 @@ public sealed partial class RoomClient : IDisposable
 
     private bool SendRequest()
     {
+        var request = _out.Span.ToArray();
         if (!Send()) return false;
+        _lastRequest = request;
         _pendingRequest = true;
         _hops = 0;
         return true;

@@ -296,6 +296,50 @@ public abstract class ClusterCases
         Assert.Single(directory.Nodes().Result);
     }
 
+    /// <summary>The players a draining node still has meet on the others: the lobby's search finds nothing,
+    /// its open goes to another node, a friend's code is opened there, and the next searcher through the
+    /// draining node finds that room.</summary>
+    [SkippableFact]
+    public void A_draining_nodes_players_open_their_rooms_on_another_node_and_meet_there()
+    {
+        using var nodes = Start(2);
+        using var a = nodes[0].Connect("a");
+        using var b = nodes[0].Connect("b");
+        using var host = nodes[0].Connect("host");
+        using var friend = nodes[0].Connect("friend");
+        using var seeker = nodes[0].Connect("seeker");
+        Probe[] all = [a, b, host, friend, seeker];
+        a.Client.JoinOrOpenRoom("4343434", Setups.Friend());
+        Pump.Until(() => a.Client.InRoom, all, "a room");
+        b.Client.JoinRoom("4343434");
+        Pump.Until(() => b.Client.InRoom, all, "a match that holds the drain");
+        var drain = Task.Run(() => nodes[0].Server.Drain(TimeSpan.FromSeconds(20)));
+        Pump.Until(() => nodes[1].Server.Directory!.Nodes().Result.Any(n => n.Draining), all, "the directory hears of the drain");
+
+        // The lobby's flow: the search finds nothing, the open goes to the other node.
+        seeker.Client.JoinRandomFailed += (_, _) => seeker.Client.OpenMatchingRoom(Setups.Random("Cars", "7Cards"));
+        seeker.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2);
+        host.Client.JoinOrOpenRoom("5656565", Setups.Friend());
+        Pump.Until(() => seeker.Client.InRoom && host.Client.InRoom, all, "rooms opened elsewhere");
+        Assert.Equal(nodes[1].Port, PortOf(seeker));
+        Assert.Equal(nodes[1].Port, PortOf(host));
+        Assert.Contains($"created {seeker.Client.Room!.Name}", seeker.Events);
+        Assert.Contains("created 5656565", host.Events);
+        Assert.DoesNotContain(seeker.Events, e => e.Contains("failed ServerRoomLimit"));
+
+        // Those who come after, through the draining node, find them.
+        using var second = nodes[0].Connect("second");
+        second.Client.JoinMatchingRoom(Setups.Match("Cars", "7Cards"), 2);
+        friend.Client.JoinOrOpenRoom("5656565", Setups.Friend());
+        Pump.Until(() => second.Client.InRoom && friend.Client.InRoom && seeker.Client.Room!.MemberCount == 2 && host.Client.Room!.MemberCount == 2,
+            [.. all, second], "the second searcher and the friend meet them");
+
+        // The match on the draining node still holds the stop.
+        Assert.False(drain.IsCompleted);
+        b.Client.LeaveRoom();
+        Pump.Until(() => drain.IsCompleted, [a, b], "the drain ends with the match", 5);
+    }
+
     [SkippableFact]
     public void A_game_whose_rejoin_reaches_another_node_is_sent_to_its_seat_and_every_call_arrives_once_in_order()
     {
