@@ -170,6 +170,16 @@ internal sealed class FrameCache : IDisposable
     }
 
     /// <summary>
+    /// The frame being written down was abandoned half way (its drawing threw): what the back buffer or the
+    /// copy holds may be partly drawn, so the next frame is drawn whole. Not a fault of frame keeping.
+    /// </summary>
+    public void Forget()
+    {
+        _next.Clear();
+        Drop();
+    }
+
+    /// <summary>
     /// Something went wrong on the way to the screen (an OpenGL error, a request the X server refused): the
     /// kept frame is dropped and the next frame drawn whole; after a few such faults frames are always
     /// drawn whole (<see cref="Broken"/>).

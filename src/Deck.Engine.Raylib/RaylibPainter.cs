@@ -245,6 +245,15 @@ internal sealed class RaylibPainter : ICanvasPainter
         return face.Measure(text, size) * style.Squash / Viewport.Scale;
     }
 
+    /// <summary>After a frame that was left half way: no clip, no scissor, nothing written down.</summary>
+    public void Reset()
+    {
+        _clips.Clear();
+        Recorder = null;
+        CullHidden = true;
+        Raylib_cs.Raylib.EndScissorMode();
+    }
+
     public void PushClip(RectF rect)
     {
         var clip = _clips.Count > 0 ? Intersect(_clips.Peek(), rect) : rect;

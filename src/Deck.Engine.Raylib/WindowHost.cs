@@ -52,6 +52,7 @@ public sealed class WindowHost : GameHost, IDisposable
     private bool _screenLoaded;
     private FrameCache? _frames;
     private double _lastFrameEnd;
+    private bool _drawingFaulted;
 
     public WindowHost(World world, float fixedStep, WindowOptions options)
         : base(world, fixedStep)
@@ -404,6 +405,16 @@ public sealed class WindowHost : GameHost, IDisposable
 
     private void Draw()
     {
+        if (_drawingFaulted && World.IsLoadPending)
+        {
+            // The recovery's screen is not built yet: the tree that failed to draw would fail again.
+            Raylib_cs.Raylib.PollInputEvents();
+            WaitForNextFrame();
+            _lastFrameEnd = Raylib_cs.Raylib.GetTime();
+            return;
+        }
+
+        _drawingFaulted = false;
         if (_screenLoaded)
         {
             _screenLoaded = false;
@@ -427,14 +438,28 @@ public sealed class WindowHost : GameHost, IDisposable
             Raylib_cs.Raylib.ClearBackground(bars);
         }
 
-        _painter.PushClip(World.CanvasRect);
-        World.Render(_painter);
-        _painter.PopClip();
         var shownWithoutSwap = false;
-        if (frame != null)
+        try
         {
-            _painter.Recorder = null;
-            shownWithoutSwap = PresentKept(frame, clear);
+            _painter.PushClip(World.CanvasRect);
+            World.Render(_painter);
+            _painter.PopClip();
+            if (frame != null)
+            {
+                _painter.Recorder = null;
+                shownWithoutSwap = PresentKept(frame, clear);
+            }
+        }
+        catch (Exception e)
+        {
+            EndFaultyFrame();
+            if (!World.Faults.TakeOutsideStep(e, "the drawing of the frame"))
+            {
+                throw;
+            }
+
+            _drawingFaulted = true;
+            return;
         }
 
         if (_pendingShot != null)
@@ -466,6 +491,21 @@ public sealed class WindowHost : GameHost, IDisposable
         }
 
         _textures.EndFrame();
+    }
+
+    /// <summary>
+    /// Leaves a frame whose drawing threw: the painter forgets its clips and its list, what was drawn so
+    /// far is thrown away, and the window goes on showing the last frame (the next one is drawn whole).
+    /// </summary>
+    private void EndFaultyFrame()
+    {
+        _painter!.Reset();
+        Rlgl.DrawRenderBatchActive();
+        _frames?.Forget();
+        // Raylib's frame is ended without a swap, which would show the half-drawn frame.
+        Raylib_cs.Raylib.PollInputEvents();
+        _lastFrameEnd = Raylib_cs.Raylib.GetTime();
+        _pendingShot = null;
     }
 
     // A request the X server refused since the last frame most likely came from putting a kept frame on the

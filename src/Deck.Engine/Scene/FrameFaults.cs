@@ -66,6 +66,24 @@ public sealed class FrameFaults
         _pending ??= fault;
     }
 
+    /// <summary>
+    /// An exception the host caught outside the frame step (while drawing the frame: a drawable, the text
+    /// layout, the painter): written to the log and recovered from at once, as a step's first fault is at the
+    /// step's end. False when it is to go through (<see cref="Strict"/>, no recovery, or too many recoveries,
+    /// when this throws it itself): the caller throws it on.
+    /// </summary>
+    public bool TakeOutsideStep(Exception exception, string where)
+    {
+        if (!Takes(exception))
+        {
+            return false;
+        }
+
+        Note(exception, where);
+        EndOfStep();
+        return true;
+    }
+
     /// <summary>Runs at the end of a frame step: the recovery from the step's first fault, if it had one.</summary>
     internal void EndOfStep()
     {
