@@ -10,7 +10,7 @@ namespace Deck.Game.Match;
 /// The friend lobby: connects, shows a generated seven-digit room code to pass on, and opens the room under
 /// that code or joins the room of a typed code.
 /// </summary>
-public sealed class FriendLobby : Behaviour
+public sealed class FriendLobby : LobbyControl
 {
     public const int CodeLength = 7;
 
@@ -43,38 +43,24 @@ public sealed class FriendLobby : Behaviour
     public bool isConnected;
     public float ConnectionTimer = 7f;
 
-    private RoomServiceSession? _session;
-    private LobbyEvents? _events;
 
     /// <summary>The room name last asked for (join or open), or null when nothing was asked.</summary>
     public string? RequestedRoom { get; private set; }
 
-    protected override void OnActivating()
+    protected override LobbyControl? Live
     {
-        LobbyPart.Of(World).FriendLobby = this;
-        _session = OnlineRooms.Session(World);
-        _events = new LobbyEvents(_session, HandleConnected, HandleJoinRefused, HandleOpenRefused, joinsMatchingRoom: false);
+        get => LobbyPart.Of(World).FriendLobby;
+        set => LobbyPart.Of(World).FriendLobby = (FriendLobby?)value;
     }
 
-    // A screen change takes the lobby away: the session forgets it, so a room event that comes later finds none.
-    protected override void OnDestroyed()
-    {
-        if (Node.World is { } world && LobbyPart.Of(world).FriendLobby == this)
-        {
-            LobbyPart.Of(world).FriendLobby = null;
-        }
-    }
-
-    protected override void OnEnabled() => _events?.Attach();
-
-    protected override void OnDisabled() => _events?.Detach();
+    private protected override LobbyEvents Listen(RoomServiceSession? rooms) => new(rooms, HandleConnected, HandleJoinRefused, HandleOpenRefused, joinsMatchingRoom: false);
 
     protected override void OnStart()
     {
         isConnected = false;
         connectionThreshold = 7f;
-        (GlobalWatcher, var alreadyUp) = OnlineRooms.EnterLobby(World, _session, Coins);
-        if (_session?.InternetReachable ?? false)
+        (GlobalWatcher, var alreadyUp) = OnlineRooms.EnterLobby(World, Rooms, Coins);
+        if (Rooms?.InternetReachable ?? false)
         {
             SetText(publicMessage, LobbyTexts.Connecting);
         }
@@ -100,13 +86,13 @@ public sealed class FriendLobby : Behaviour
     protected override void OnFrame(float deltaTime)
     {
         // The connection came free of an earlier room without a new "connected": go on from it.
-        if (!isConnected && _session?.Client.State == ConnectionState.Connected)
+        if (!isConnected && Rooms?.Client.State == ConnectionState.Connected)
         {
             HandleConnected();
         }
 
         // Only a connection that was tried can be lost; without internet none is, and its own message stays.
-        if (_session is { ConnectAttempted: true } && _session.Client.State == ConnectionState.Disconnected)
+        if (Rooms is { ConnectAttempted: true } && Rooms.Client.State == ConnectionState.Disconnected)
         {
             ReloadSceneButton?.SetActive(true);
             publicMessage?.SetActive(true);
@@ -124,9 +110,9 @@ public sealed class FriendLobby : Behaviour
         isConnected = true;
         ReloadSceneButton?.SetActive(false);
         publicMessage?.SetActive(false);
-        if (_session != null)
+        if (Rooms != null)
         {
-            _session.Client.FollowHostScreens = true;
+            Rooms.Client.FollowHostScreens = true;
         }
 
         RoomNameText?.SetActive(true);
@@ -170,7 +156,7 @@ public sealed class FriendLobby : Behaviour
     public void CreateRoom()
     {
         RequestedRoom = roomNumber.ToString(CultureInfo.InvariantCulture);
-        _session?.Client.JoinOrOpenRoom(RequestedRoom, OnlineRooms.Setup(GameSession.Of(World), listed: false));
+        Rooms?.Client.JoinOrOpenRoom(RequestedRoom, OnlineRooms.Setup(GameSession.Of(World), listed: false));
         SetText(WaitText, LobbyTexts.WaitingForFriend);
         WaitText?.SetActive(true);
     }
@@ -182,7 +168,7 @@ public sealed class FriendLobby : Behaviour
         if (code.Length == CodeLength)
         {
             RequestedRoom = code;
-            _session?.Client.JoinOrOpenRoom(code, OnlineRooms.Setup(GameSession.Of(World), listed: false));
+            Rooms?.Client.JoinOrOpenRoom(code, OnlineRooms.Setup(GameSession.Of(World), listed: false));
             SetText(WaitText, LobbyTexts.Preparing);
         }
         else
@@ -229,7 +215,7 @@ public sealed class FriendLobby : Behaviour
     private void ShowPickCheck(bool shown)
     {
         PickCheck?.SetActive(shown);
-        if (_session is not { ConnectAttempted: true } || _session.Client.State != ConnectionState.Disconnected)
+        if (Rooms is not { ConnectAttempted: true } || Rooms.Client.State != ConnectionState.Disconnected)
         {
             RoomNameText?.SetActive(!shown);
             Create?.SetActive(!shown);
@@ -253,9 +239,9 @@ public sealed class FriendLobby : Behaviour
     public void ChangeCategory()
     {
         var session = GameSession.Of(World);
-        session.Lobby.FriendRoomCode = _session?.Client.Room?.Name ?? RequestedRoom;
+        session.Lobby.FriendRoomCode = Rooms?.Client.Room?.Name ?? RequestedRoom;
         ShowPickCheck(false);
-        _session?.LeaveRoom();
+        Rooms?.LeaveRoom();
         goPlay();
     }
 
@@ -264,7 +250,7 @@ public sealed class FriendLobby : Behaviour
     {
         ShowPickCheck(false);
         WaitText?.SetActive(false);
-        _session?.LeaveRoom();
+        Rooms?.LeaveRoom();
     }
 
     public void goPlay()

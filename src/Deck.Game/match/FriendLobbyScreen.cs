@@ -14,15 +14,9 @@ public sealed class FriendLobbyScreen : ScreenDefinition
 
     public override void Build(SceneNode root, World world)
     {
-        LobbyLook.AddSettings(root, world);
-        var controller = root.Child(RoomControl.ObjectName, l => l.At(0, 0, 0, 0)).Add(new FriendRoom { startingTime = 2f });
-
-        var canvas = root.Child("Canvas").WithTag("MainCanvas");
-        LobbyLook.Background(canvas, world);
-        var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
-        var lobby = safe.Child("Lobby", l => l.At(0, 0, 0, 0)).Add(new FriendLobby());
-        lobby.Coins = LobbyLook.CoinBadge(safe, world);
-        LobbyLook.Title(safe, LobbyTexts.WithFriend, 300);
+        var controller = new FriendRoom();
+        var lobby = new FriendLobby();
+        (var canvas, var safe, lobby.Coins) = LobbyLook.RoomFrame(root, world, controller, lobby, LobbyTexts.WithFriend, 300);
 
         var message = safe.Child("PublicMessage", l => l.At(60, 820, 960, 300));
         LobbyLook.Spinner(message, "Spinner", l => l.At(0, 0, 960, 120));

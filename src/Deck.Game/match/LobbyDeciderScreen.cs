@@ -11,12 +11,8 @@ public sealed class LobbyDeciderScreen : ScreenDefinition
 
     public override void Build(SceneNode root, World world)
     {
-        var canvas = root.Child("Canvas").WithTag("MainCanvas");
-        LobbyLook.Background(canvas, world);
-        var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
-        var manager = safe.Child("LobbyManager", l => l.At(0, 0, 0, 0)).Add(new LobbyManManager());
-        manager.Coins = LobbyLook.CoinBadge(safe, world);
-        LobbyLook.Title(safe, LobbyTexts.Title, 420);
+        var manager = new LobbyManManager();
+        (var canvas, var safe, manager.Coins) = LobbyLook.Frame(root, world, "LobbyManager", manager, LobbyTexts.Title, 420);
 
         var panel = LobbyLook.Panel(safe, world, "ChoicePanel", l => l.Anchored(0.5f, 0.5f, 900, 1060, 0, 80), dark: true);
         LobbyLook.Button(panel, world, "RandomButton", l => l.At(90, 100, 720, 210), "ButtonGreen", Theme.Green,

@@ -116,6 +116,32 @@ public static class LobbyLook
         return label;
     }
 
+    /// <summary>
+    /// The top of a lobby screen: the canvas with the lobby background, its safe-area frame, the screen's
+    /// behaviour on an object of its own, the coin badge and the title.
+    /// </summary>
+    public static (SceneNode Canvas, SceneNode Safe, Label Coins) Frame(SceneNode root, World world, string objectName, Behaviour behaviour, string title, float titleY)
+    {
+        var canvas = root.Child("Canvas").WithTag("MainCanvas");
+        Background(canvas, world);
+        var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
+        safe.Child(objectName, l => l.At(0, 0, 0, 0)).Add(behaviour);
+        var coins = CoinBadge(safe, world);
+        Title(safe, title, titleY);
+        return (canvas, safe, coins);
+    }
+
+    /// <summary>
+    /// The top of a lobby with rooms (random, friend): the multiplayer settings, the room controller, then the
+    /// <see cref="Frame"/> with the lobby on an object named "Lobby".
+    /// </summary>
+    public static (SceneNode Canvas, SceneNode Safe, Label Coins) RoomFrame(SceneNode root, World world, RoomControl controller, LobbyControl lobby, string title, float titleY)
+    {
+        AddSettings(root, world);
+        root.Child(RoomControl.ObjectName, l => l.At(0, 0, 0, 0)).Add(controller);
+        return Frame(root, world, "Lobby", lobby, title, titleY);
+    }
+
     /// <summary>The multiplayer settings object of the lobby screens (the first one lives on).</summary>
     public static void AddSettings(SceneNode root, World world)
     {

@@ -12,7 +12,7 @@ namespace Deck.Game.Match;
 /// open (or search) is tried again after a growing pause, and after a few refusals the player goes
 /// to the computer as when no server answers.
 /// </summary>
-public sealed class RandomLobby : Behaviour
+public sealed class RandomLobby : LobbyControl
 {
     public SceneNode? battleButton;
     public SceneNode? cancelButton;
@@ -34,8 +34,6 @@ public sealed class RandomLobby : Behaviour
     /// <summary>Seconds the "no opponent found, playing the computer" notice shows before the computer match.</summary>
     public const float NoticeBeforeComputer = 2f;
 
-    private RoomServiceSession? _session;
-    private LobbyEvents? _events;
     private int _refusals;
     private bool _leaving;
 
@@ -45,27 +43,15 @@ public sealed class RandomLobby : Behaviour
     /// <summary>True while a search is on (its cancel button shows).</summary>
     public bool IsSearching => cancelButton?.ActiveSelf == true;
 
-    private bool Reachable => _session?.InternetReachable ?? false;
+    private bool Reachable => Rooms?.InternetReachable ?? false;
 
-    protected override void OnActivating()
+    protected override LobbyControl? Live
     {
-        LobbyPart.Of(World).RandomLobby = this;
-        _session = OnlineRooms.Session(World);
-        _events = new LobbyEvents(_session, HandleConnected, HandleNoMatchingRoom, HandleOpenRefused, joinsMatchingRoom: true);
+        get => LobbyPart.Of(World).RandomLobby;
+        set => LobbyPart.Of(World).RandomLobby = (RandomLobby?)value;
     }
 
-    // A screen change takes the lobby away: the session forgets it, so a room event that comes later finds none.
-    protected override void OnDestroyed()
-    {
-        if (Node.World is { } world && LobbyPart.Of(world).RandomLobby == this)
-        {
-            LobbyPart.Of(world).RandomLobby = null;
-        }
-    }
-
-    protected override void OnEnabled() => _events?.Attach();
-
-    protected override void OnDisabled() => _events?.Detach();
+    private protected override LobbyEvents Listen(RoomServiceSession? rooms) => new(rooms, HandleConnected, HandleNoMatchingRoom, HandleOpenRefused, joinsMatchingRoom: true);
 
     protected override void OnStart()
     {
@@ -73,7 +59,7 @@ public sealed class RandomLobby : Behaviour
         _refusals = 0;
         _leaving = false;
         LobbyNotice.ShowPending(World);
-        (GlobalWatcher, var alreadyUp) = OnlineRooms.EnterLobby(World, _session, Coins);
+        (GlobalWatcher, var alreadyUp) = OnlineRooms.EnterLobby(World, Rooms, Coins);
         if (Reachable)
         {
             StartButton?.SetActive(true);
@@ -95,7 +81,7 @@ public sealed class RandomLobby : Behaviour
     protected override void OnFrame(float deltaTime)
     {
         // The connection came free of an earlier room without a new "connected": go on from it.
-        if (!isConnected && !_leaving && _session?.Client.State == ConnectionState.Connected)
+        if (!isConnected && !_leaving && Rooms?.Client.State == ConnectionState.Connected)
         {
             HandleConnected();
         }
@@ -121,9 +107,9 @@ public sealed class RandomLobby : Behaviour
         Offlini?.SetActive(false);
         OfflineButton?.SetActive(false);
         ReloadSceneButton?.SetActive(false);
-        if (_session != null)
+        if (Rooms != null)
         {
-            _session.Client.FollowHostScreens = true;
+            Rooms.Client.FollowHostScreens = true;
         }
 
         battleButton?.SetActive(true);
@@ -135,7 +121,7 @@ public sealed class RandomLobby : Behaviour
     {
         battleButton?.SetActive(false);
         cancelButton?.SetActive(true);
-        _session?.Client.JoinMatchingRoom(OnlineRooms.Properties(GameSession.Of(World)), 2);
+        Rooms?.Client.JoinMatchingRoom(OnlineRooms.Properties(GameSession.Of(World)), 2);
     }
 
     public void OnCancelButtonClicked()
@@ -143,7 +129,7 @@ public sealed class RandomLobby : Behaviour
         battleButton?.SetActive(true);
         cancelButton?.SetActive(false);
         CancelLater(nameof(RetryLater));
-        _session?.LeaveRoom();
+        Rooms?.LeaveRoom();
     }
 
     /// <summary>Back to the lobby choice, from any state: connecting, searching, or offline.</summary>
@@ -151,7 +137,7 @@ public sealed class RandomLobby : Behaviour
     {
         _leaving = true;
         CancelLater(nameof(RetryLater));
-        _session?.LeaveRoom();
+        Rooms?.LeaveRoom();
         LobbyPart.Of(World).RandomRoom?.Node.Destroy();
         World.LoadScreen(ScreenNames.LobbyDecider);
         LobbyMusic.GoUp(World);
@@ -196,7 +182,7 @@ public sealed class RandomLobby : Behaviour
     private void HandleOpenRefused(RoomError error, string text) => RetryLater();
 
     /// <summary>Opens a room for others to find; the server names it.</summary>
-    public void CreateRoom() => _session?.Client.OpenMatchingRoom(OnlineRooms.Setup(GameSession.Of(World), listed: true));
+    public void CreateRoom() => Rooms?.Client.OpenMatchingRoom(OnlineRooms.Setup(GameSession.Of(World), listed: true));
 
     /// <summary>The server refused: search again after a pause (a room may have opened meanwhile), or
     /// after enough refusals play the computer.</summary>
@@ -212,9 +198,9 @@ public sealed class RandomLobby : Behaviour
         var pause = RetryPauses[Math.Min(_refusals - 1, RetryPauses.Length - 1)];
         RunLater(nameof(RetryLater), pause, () =>
         {
-            if (_session is { IsConnected: true, InRoom: false } && cancelButton?.ActiveSelf != false)
+            if (Rooms is { IsConnected: true, InRoom: false } && cancelButton?.ActiveSelf != false)
             {
-                _session.Client.JoinMatchingRoom(OnlineRooms.Properties(GameSession.Of(World)), 2);
+                Rooms.Client.JoinMatchingRoom(OnlineRooms.Properties(GameSession.Of(World)), 2);
             }
         });
     }

@@ -14,15 +14,9 @@ public sealed class RandomLobbyScreen : ScreenDefinition
 
     public override void Build(SceneNode root, World world)
     {
-        LobbyLook.AddSettings(root, world);
-        var controller = root.Child(RoomControl.ObjectName, l => l.At(0, 0, 0, 0)).Add(new RandomRoom { startingTime = 2f });
-
-        var canvas = root.Child("Canvas").WithTag("MainCanvas");
-        LobbyLook.Background(canvas, world);
-        var safe = SafeAreaHandler.AddFittedFrame(canvas, world);
-        var lobby = safe.Child("Lobby", l => l.At(0, 0, 0, 0)).Add(new RandomLobby());
-        lobby.Coins = LobbyLook.CoinBadge(safe, world);
-        LobbyLook.Title(safe, LobbyTexts.RandomOpponent, 420);
+        var controller = new RandomRoom();
+        var lobby = new RandomLobby();
+        (var canvas, var safe, lobby.Coins) = LobbyLook.RoomFrame(root, world, controller, lobby, LobbyTexts.RandomOpponent, 420);
 
         var panel = LobbyLook.Panel(safe, world, "SearchPanel", l => l.Anchored(0.5f, 0.5f, 900, 860, 0, 80), dark: true);
 
