@@ -47,8 +47,7 @@ public class MovedTapTests
         // spot types the wrong digit.
         var keys = "570861".Select(digit => "Digit" + digit).Append("ConfirmButton").ToList();
         var (startX, startY) = Centre(pad, "Title");
-        Xdotool.Run("mousemove", "--window", window, startX.ToString(), startY.ToString());
-        Thread.Sleep(300);
+        Xdotool.MoveTo(window, startX, startY);
         foreach (var key in keys)
         {
             var (x, y) = Centre(pad, key);

@@ -29,9 +29,7 @@ public class QuickClickTests
         var window = Xdotool.WindowOf(process);
         var (x, y) = BeginButtonCentre(opening);
         // Beside the window: right of its right edge (the window is centred on a wider screen).
-        Xdotool.Run("mousemove", "--window", window, (inside ? x : Width + 100).ToString(), y.ToString());
-
-        Thread.Sleep(200);
+        Xdotool.MoveTo(window, inside ? x : Width + 100, y);
         Xdotool.Run(clicks.Replace("outside ", "").Split(' '));
         var (code, errors) = DeckProcess.Finish(process);
 

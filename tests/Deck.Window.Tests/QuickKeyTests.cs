@@ -20,8 +20,7 @@ public class QuickKeyTests
         game.WaitForDump(process, "pad-open.json", "its coin pad");
         var window = Xdotool.WindowOf(process);
         // The pointer over the window gives it the keyboard (there is no window manager under Xvfb).
-        Xdotool.Run("mousemove", "--window", window, "20", "20");
-        Thread.Sleep(200);
+        Xdotool.MoveTo(window, 20, 20);
         Xdotool.Run("key", delayOption, delay, "5", "7", "0", "8", "6", "1", "Return");
         var (code, errors) = DeckProcess.Finish(process);
 
