@@ -29,14 +29,7 @@ internal static class EconomyLook
     public static (Label Coins, Label Gems) TopBar(SceneNode canvas, World world, string title)
     {
         var bar = canvas.Child("TopBar", l => l.At(0, 0, 1080, TopBarHeight));
-        if (Art.Find(world, "ImageResources/UI/TopBar") is { } picture)
-        {
-            bar.AddImage(picture);
-        }
-        else
-        {
-            bar.AddFill(Theme.Deep.WithAlpha(0.85f));
-        }
+        Art.PictureOrFill(bar, world, "ImageResources/UI/TopBar", Theme.Deep.WithAlpha(0.85f), corner: 0);
 
         var coins = bar.Child("CoinViewer", l => l.At(36, 48, 340, 104));
         coins.AddFill(Theme.Night.WithAlpha(0.55f), 52);

@@ -26,8 +26,18 @@ internal static class EconomyParts
         }
     }
 
-    /// <summary>Opens a category tab the player has: its lock overlay goes and the tab takes taps; a locked one stays as it is.</summary>
-    public static void Unlock(bool active, SceneNode? overlay, Button? tab)
+    /// <summary>
+    /// Opens the category tabs the player has (the cars are always open): a tab's lock overlay goes and the
+    /// tab takes taps; a locked one stays as it is.
+    /// </summary>
+    public static void UnlockTabs(GlobalControl profile, SceneNode? planeLock, Button? planes, SceneNode? footballLock, Button? football, SceneNode? bikeLock, Button? bikes)
+    {
+        Unlock(profile.PlaneActive, planeLock, planes);
+        Unlock(profile.FootballActive, footballLock, football);
+        Unlock(profile.BikeActive, bikeLock, bikes);
+    }
+
+    private static void Unlock(bool active, SceneNode? overlay, Button? tab)
     {
         if (!active)
         {

@@ -70,9 +70,7 @@ public sealed class GalleryHandler : Behaviour
         GlobalWatcher = EconomyParts.FindWatcher(World);
         if (EconomyParts.Profile(World, GlobalWatcher) is { } profile)
         {
-            EconomyParts.Unlock(profile.PlaneActive, PlaneLock, PlaneCatButton);
-            EconomyParts.Unlock(profile.FootballActive, FootballLock, FootballCatButton);
-            EconomyParts.Unlock(profile.BikeActive, BikeLock, BikeCatButton);
+            EconomyParts.UnlockTabs(profile, PlaneLock, PlaneCatButton, FootballLock, FootballCatButton, BikeLock, BikeCatButton);
         }
 
         SelectedCategory = 1;

@@ -68,9 +68,7 @@ public sealed class InventoryViewer : Behaviour
             return;
         }
 
-        EconomyParts.Unlock(profile.PlaneActive, PlaneLock, Planes);
-        EconomyParts.Unlock(profile.FootballActive, FootballLock, Football);
-        EconomyParts.Unlock(profile.BikeActive, BikeLock, Bikes);
+        EconomyParts.UnlockTabs(profile, PlaneLock, Planes, FootballLock, Football, BikeLock, Bikes);
         foreach (var category in CardCategories.All)
         {
             Mark(category)?.SetActive(profile.CartList(category).Count > 0);

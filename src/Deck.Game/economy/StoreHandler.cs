@@ -95,9 +95,7 @@ public sealed class StoreHandler : Behaviour
             return;
         }
 
-        EconomyParts.Unlock(profile.PlaneActive, PlaneLock, Planes);
-        EconomyParts.Unlock(profile.FootballActive, FootballLock, Football);
-        EconomyParts.Unlock(profile.BikeActive, BikeLock, Bikes);
+        EconomyParts.UnlockTabs(profile, PlaneLock, Planes, FootballLock, Football, BikeLock, Bikes);
     }
 
     protected override void OnEnabled() => _videoListening = Videos?.Listen(didCompleteRewardedVideo, didCacheRewardedVideo);

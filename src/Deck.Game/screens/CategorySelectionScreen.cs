@@ -84,14 +84,7 @@ public sealed class CategorySelectionScreen : ScreenDefinition
     private static void BuildTopBar(SceneNode safe, World world, CategoryViewer viewer)
     {
         var bar = safe.Child("TopBar", l => l.At(0, 0, 1080, 200));
-        if (Art.Find(world, "ImageResources/UI/TopBar") is { } picture)
-        {
-            bar.AddImage(picture);
-        }
-        else
-        {
-            bar.AddFill(Theme.Deep.WithAlpha(0.85f));
-        }
+        Art.PictureOrFill(bar, world, "ImageResources/UI/TopBar", Theme.Deep.WithAlpha(0.85f), corner: 0);
 
         var coins = bar.Child("CoinViewer", l => l.At(36, 48, 340, 104));
         coins.AddFill(Theme.Night.WithAlpha(0.55f), 52);
