@@ -19,6 +19,8 @@ internal sealed class LoadTest(BenchOptions o)
 
     internal int _connected, _matched, _finished, _roomCounter, _inRounds;
     internal volatile bool _play, _stop;
+    /// <summary>The loopback address this process's players bind (a player process of a spread run has one of its own).</summary>
+    internal System.Net.IPAddress? _localAddress;
     private readonly long _start = Stopwatch.GetTimestamp();
 
     public int Run()
@@ -38,6 +40,7 @@ internal sealed class LoadTest(BenchOptions o)
         _play = !o.Together;
         ProcessFigures? cpuAtPlay = o.Together ? null : server.Figures();
         var nodeCpuAtPlay = server.CpuPerNode();
+        var threadsAtPlay = server.ThreadCpu();
         long playFrom = Stopwatch.GetTimestamp(), playTo = 0;
         long roundsFrom = 0, roundsTo = 0;
         var lastPrint = 0.0;
@@ -51,6 +54,7 @@ internal sealed class LoadTest(BenchOptions o)
             {
                 cpuAtPlay = server.Figures();
                 nodeCpuAtPlay = server.CpuPerNode();
+                threadsAtPlay = server.ThreadCpu();
                 playFrom = Stopwatch.GetTimestamp();
                 playStart = t;
                 _play = true;
@@ -74,6 +78,7 @@ internal sealed class LoadTest(BenchOptions o)
         playTo = Stopwatch.GetTimestamp();
         var cpuAtEnd = server.Figures();
         var nodeCpuAtEnd = server.CpuPerNode();
+        var threadsAtEnd = server.ThreadCpu();
         var serverAtEnd = server.Peak;
         var results = players.Stop();
         var final = server.Figures();
@@ -85,11 +90,17 @@ internal sealed class LoadTest(BenchOptions o)
         server.Dispose();
 
         Report(results, matchEnd, playStart, playEnd, cpuAtPlay, cpuAtEnd, final, serverAtEnd, serverGc);
+        double playSpan = Math.Max(0.001, playEnd - playStart);
         if (server.Count > 1)
-        {
-            double span = Math.Max(0.001, playEnd - playStart);
             Console.WriteLine("server CPU per node   " + string.Join(", ", nodeCpuAtEnd.Select((c, i) =>
-                string.Create(CultureInfo.InvariantCulture, $"{100 * (c - nodeCpuAtPlay[i]) / span:F0}%"))) + " of one core");
+                string.Create(CultureInfo.InvariantCulture, $"{100 * (c - nodeCpuAtPlay[i]) / playSpan:F0}%"))) + " of one core");
+        // One node saturates when one of its threads nears a whole core: the loop, or the transport's logic thread.
+        for (int i = 0; i < threadsAtEnd.Count; i++)
+        {
+            var busiest = threadsAtEnd[i].Select(t => (t.Key, Share: (t.Value - threadsAtPlay[i].GetValueOrDefault(t.Key)) / playSpan))
+                .Where(t => t.Share >= 0.005).OrderByDescending(t => t.Share).Take(5);
+            Console.WriteLine($"server threads{(server.Count > 1 ? $" (node {i + 1})" : "")}   " + string.Join(", ", busiest.Select(t =>
+                string.Create(CultureInfo.InvariantCulture, $"{t.Key} {100 * t.Share:F0}%"))) + " of one core");
         }
         if (window != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -124,9 +135,10 @@ internal sealed class LoadTest(BenchOptions o)
     /// <summary>A player process of a spread load test: plays its share against the given servers, tells
     /// its progress on standard output, and once told to stop (a line on standard input, or its end)
     /// disconnects, writes its samples and ends.</summary>
-    public int RunPlayers(int first, int[] ports, string samplesPath)
+    public int RunPlayers(int first, int[] ports, string samplesPath, System.Net.IPAddress? localAddress)
     {
         _play = true;
+        _localAddress = localAddress;
         var players = new LocalPlayers(this, MakeSims(first, o.Clients, i => ports[i % ports.Length]));
         var stop = new ManualResetEventSlim();
         new Thread(() =>
@@ -351,7 +363,7 @@ internal sealed class LoadTest(BenchOptions o)
                     {
                         ServerAddress = "127.0.0.1", Port = port, AppId = App, AppVersion = Version,
                         ConnectTimeout = TimeSpan.FromSeconds(10), SilenceTimeout = TimeSpan.FromSeconds(15),
-                        TransportOnPollThread = true,
+                        TransportOnPollThread = true, LocalAddress = test._localAddress,
                     }))
                 {
                     // The transport could not open its socket (it reports that as false, not as an error).
@@ -560,6 +572,30 @@ internal sealed partial class ServerHandle : IDisposable
         }
 
         static double Kb(string line) => double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>CPU seconds of each of the server's threads by name (the loop, the transport's logic and
+    /// receive threads, the runtime's), from /proc; empty for a server in this process.</summary>
+    public Dictionary<string, double> ThreadCpu()
+    {
+        var cpu = new Dictionary<string, double>();
+        if (_process == null) return cpu;
+        try
+        {
+            foreach (var task in Directory.GetDirectories($"/proc/{_process.Id}/task"))
+            {
+                var name = File.ReadAllText(Path.Combine(task, "comm")).Trim();
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                double seconds = (double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+                cpu[name] = cpu.GetValueOrDefault(name) + seconds;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The process or a thread ended meanwhile.
+        }
+        return cpu;
     }
 
     public void Dispose()

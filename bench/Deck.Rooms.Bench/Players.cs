@@ -171,7 +171,9 @@ internal sealed class PlayerProcesses : IPlayers, IDisposable
         {
             int count = 2 * (pairs / o.Processes + (i < pairs % o.Processes ? 1 : 0));
             if (count == 0) continue;
-            spread._children.Add(Child.Start(o, ports, first, count));
+            // Each process's players bind a loopback address of their own: the machine's ephemeral ports
+            // (about 28,000) are counted per local address.
+            spread._children.Add(Child.Start(o, ports, first, count, $"127.0.0.{10 + i}"));
             first += count;
         }
         return spread;
@@ -218,7 +220,7 @@ internal sealed class PlayerProcesses : IPlayers, IDisposable
             }
         }
 
-        public static Child Start(BenchOptions o, IReadOnlyList<int> ports, int first, int count)
+        public static Child Start(BenchOptions o, IReadOnlyList<int> ports, int first, int count, string localAddress)
         {
             var samples = Path.Combine(Path.GetTempPath(), $"deck-rooms-bench-{Environment.ProcessId}-{first}.bin");
             var info = new ProcessStartInfo("dotnet")
@@ -233,7 +235,7 @@ internal sealed class PlayerProcesses : IPlayers, IDisposable
                          Path.Combine(AppContext.BaseDirectory, "Deck.Rooms.Bench.dll"), "--player-process",
                          "--first", I(first), "--clients", I(count), "--ports", string.Join(",", ports),
                          "--rounds", I(o.Rounds), "--round-gap-ms", I(o.GapMs), "--threads", I(o.Threads),
-                         "--ramp-seconds", I(o.RampSeconds), "--samples", samples,
+                         "--ramp-seconds", I(o.RampSeconds), "--samples", samples, "--local-address", localAddress,
                      })
                 info.ArgumentList.Add(a);
             info.Environment["DOTNET_gcServer"] = "0";

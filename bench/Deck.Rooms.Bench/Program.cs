@@ -40,12 +40,13 @@ var playerProcess = new Option<bool>("--player-process") { Hidden = true };
 var first = new Option<int>("--first") { Hidden = true };
 var ports = new Option<string>("--ports") { Hidden = true };
 var samples = new Option<string>("--samples") { Hidden = true };
+var localAddress = new Option<string?>("--local-address") { Hidden = true };
 var bareRelay = new Option<bool>("--bare-relay")
 {
     Description = "Drive a bare relay on the same transport (pairs players, forwards calls, checks and keeps nothing) instead of the room server: the floor to compare with",
 };
 
-var root = new RootCommand("Room service load test (loopback only)") { clients, rounds, gap, threads, ramp, timeout, inProcess, together, serverSetting, nodes, directory, bareRelay, processes, playerProcess, first, ports, samples };
+var root = new RootCommand("Room service load test (loopback only)") { clients, rounds, gap, threads, ramp, timeout, inProcess, together, serverSetting, nodes, directory, bareRelay, processes, playerProcess, first, ports, samples, localAddress };
 root.SetAction(parse =>
 {
     var options = new BenchOptions(
@@ -57,7 +58,8 @@ root.SetAction(parse =>
     if (parse.GetValue(playerProcess))
     {
         var to = (parse.GetValue(ports) ?? "").Split(',').Select(int.Parse).ToArray();
-        return new LoadTest(options).RunPlayers(parse.GetValue(first), to, parse.GetValue(samples)!);
+        var local = parse.GetValue(localAddress) is { } a ? System.Net.IPAddress.Parse(a) : null;
+        return new LoadTest(options).RunPlayers(parse.GetValue(first), to, parse.GetValue(samples)!, local);
     }
     return new LoadTest(options).Run();
 });

@@ -68,6 +68,9 @@ internal sealed class ServerGroup : IDisposable
             all.Sum(w => w!.Gen0), all.Sum(w => w!.Gen2), all.Sum(w => w!.GcPauseMs));
     }
 
+    /// <summary>Each node's CPU seconds per thread name, in node order.</summary>
+    public IReadOnlyList<Dictionary<string, double>> ThreadCpu() => _nodes.Select(n => n.ThreadCpu()).ToList();
+
     /// <summary>Each node's CPU seconds, in node order.</summary>
     public IReadOnlyList<double> CpuPerNode() => _nodes.Select(n => n.Figures().CpuSeconds).ToList();
 

@@ -159,9 +159,10 @@ public sealed partial class RoomClient : IDisposable
             IPv6Enabled = address.AddressFamily == AddressFamily.InterNetworkV6,
         };
         manager.MaxConnectAttempts = Math.Max(1, (int)Math.Ceiling(settings.ConnectTimeout.TotalMilliseconds / manager.ReconnectDelay));
+        var local = settings.LocalAddress ?? IPAddress.Any;
         bool started = settings.TransportOnPollThread
-            ? manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0)
-            : manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0);
+            ? manager.StartInManualMode(local, IPAddress.IPv6Any, 0)
+            : manager.Start(local, IPAddress.IPv6Any, 0);
         if (!started) return false;
 
         StartSession();

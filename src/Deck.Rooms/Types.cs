@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace Deck.Rooms;
 
 /// <summary>Where a client stands with the server.</summary>
@@ -114,6 +116,10 @@ public sealed record ClientSettings
     /// still reach the game only inside <see cref="RoomClient.Poll"/>. True: no threads at all, the
     /// transport runs inside <see cref="RoomClient.Poll"/> (used to run thousands of clients).</summary>
     public bool TransportOnPollThread { get; init; }
+    /// <summary>The local IPv4 address the transport's socket binds; null (the default): any. A machine gives
+    /// each local address its own ports, so clients spread over several loopback addresses are not held
+    /// to one address's share of the ephemeral ports (a load test of many thousands).</summary>
+    public IPAddress? LocalAddress { get; init; }
 }
 
 /// <summary>How a new room is set up.</summary>
