@@ -31,9 +31,6 @@ public sealed partial class RoomClient
     /// the request to another, which is asked the same.</summary>
     private byte[] _lastRequest = [];
 
-    /// <summary>Between leaving one server for another and that server's welcome.</summary>
-    private bool Hopping => _hop != null && !_welcomed;
-
     /// <summary>Where the last redirect sent this client (empty before any); the server it talks to now.</summary>
     public string ServerEndPoint => _settings == null ? "" : $"{_settings.ServerAddress}:{_settings.Port}";
 
@@ -60,7 +57,8 @@ public sealed partial class RoomClient
         var origin = _settings!;
         var settings = origin with { ServerAddress = host, Port = port };
         _hop = new Hop(kind, room, ticket, origin);
-        if (!SwitchServer(settings with { ConnectTimeout = settings.ConnectTimeout < HopConnectTimeout ? settings.ConnectTimeout : HopConnectTimeout }, address))
+        if (!SwitchServer(settings with { ConnectTimeout = settings.ConnectTimeout < HopConnectTimeout ? settings.ConnectTimeout : HopConnectTimeout },
+                address, Phase.Redirected))
         {
             _hop = null;
             HandleClosed(DisconnectCause.NetworkError, "cannot open a connection to the room's server");
@@ -68,16 +66,16 @@ public sealed partial class RoomClient
     }
 
     /// <summary>Leaves this server quietly (its disconnect is not the game's business, the request goes on)
-    /// and connects to another.</summary>
-    private bool SwitchServer(ClientSettings settings, System.Net.IPAddress address)
+    /// and connects to another, waiting for its welcome in the given phase.</summary>
+    private bool SwitchServer(ClientSettings settings, System.Net.IPAddress address, Phase waiting)
     {
         var old = _manager;
         _manager = null;
         _peer = null;
-        _welcomed = false;
+        Enter(Phase.Offline);
         ClientId = 0;
         old?.Stop(true);
-        if (!StartTransport(settings, address)) return false;
+        if (!StartTransport(settings, address, waiting)) return false;
         _settings = settings;
         _sentNickname = _nickname;
         return true;
@@ -87,10 +85,10 @@ public sealed partial class RoomClient
     /// the game's own connect timeout. False when there is no way back.</summary>
     private bool HopBack(DisconnectCause cause)
     {
-        if (_hop is not { } hop || _welcomed || cause is not (DisconnectCause.ServerUnreachable or DisconnectCause.NetworkError)) return false;
+        if (_hop is not { } hop || !Hopping || cause is not (DisconnectCause.ServerUnreachable or DisconnectCause.NetworkError)) return false;
         _hop = null;
         var address = ResolveAddress(hop.From.ServerAddress);
-        if (address == null || !SwitchServer(hop.From, address)) return false;
+        if (address == null || !SwitchServer(hop.From, address, Phase.BackFromRedirect)) return false;
         _hopBack = hop.Kind;
         return true;
     }

@@ -23,7 +23,6 @@ public sealed partial class RoomClient
     private long _sentCount, _receivedCount;
     private (long, long)? _seatToken;
     private int _seatHoldSeconds;
-    private bool _rejoining;
     private TimeSpan _rejoinUntil, _nextAttemptAt;
     private int _rejoinAttempts;
     /// <summary>Nodes that sent this rejoin on to the one holding the seat (bounded like redirects).</summary>
@@ -38,9 +37,6 @@ public sealed partial class RoomClient
     private readonly Queue<Kept> _resend = new();
     private double _paceTokens;
     private TimeSpan _pacedAt;
-
-    /// <summary>The connection dropped and the client is taking its seat back.</summary>
-    public bool Rejoining => _rejoining;
 
     /// <summary>The connection dropped while in a room; the client is coming back on its own.</summary>
     public event Action? ConnectionInterrupted;
@@ -68,7 +64,7 @@ public sealed partial class RoomClient
     private void SendKept()
     {
         // Without a seat to take back there is nothing to send again: count, send, keep nothing.
-        if (_seatToken == null && !_rejoining)
+        if (_seatToken == null && !Rejoining)
         {
             _sentCount++;
             if (_peer == null) return;
@@ -78,7 +74,7 @@ public sealed partial class RoomClient
         }
         var kept = new Kept(++_sentCount, _out.Span.ToArray());
         _unconfirmed.Enqueue(kept);
-        if (_rejoining || _peer == null) return;
+        if (Rejoining || _peer == null) return;
         if (_resend.Count > 0)
         {
             // Behind the messages still going out again, in order.
@@ -96,7 +92,7 @@ public sealed partial class RoomClient
     /// flooding. Called on every poll until the queue is empty.</summary>
     private void SendPaced()
     {
-        if (_resend.Count == 0 || _peer == null || _rejoining) return;
+        if (_resend.Count == 0 || _peer == null || Rejoining) return;
         double rate = Math.Max(1, Limits.MaxMessagesPerSecond);
         double burst = Math.Max(1, rate / 2);
         var now = Now;
@@ -121,14 +117,14 @@ public sealed partial class RoomClient
     /// answer belong to no session.</summary>
     private void CountReceived(ServerMessage kind)
     {
-        if (kind is ServerMessage.Rejoined or ServerMessage.SeatElsewhere || (kind == ServerMessage.Welcome && _rejoining)) return;
+        if (kind is ServerMessage.Rejoined or ServerMessage.SeatElsewhere || (kind == ServerMessage.Welcome && Rejoining)) return;
         _receivedCount++;
     }
 
     /// <summary>A new connection that is not a rejoin starts a new session.</summary>
     private void StartSession()
     {
-        if (_rejoining) return;
+        if (Rejoining) return;
         _sentCount = 0;
         _receivedCount = 0;
         _unconfirmed.Clear();
@@ -162,12 +158,14 @@ public sealed partial class RoomClient
     {
         bool retriable = cause is DisconnectCause.ConnectionLost or DisconnectCause.ServerUnreachable or DisconnectCause.NetworkError
             or DisconnectCause.ServerFull or DisconnectCause.AddressLimit or DisconnectCause.Unknown;
-        if (_disconnecting || !retriable || _seatToken == null || Room == null) return false;
+        if (_phase == Phase.Closing || !retriable || _seatToken == null || Room == null) return false;
         // The server holds a seat only while someone else is in the room (as this client last heard).
-        if (!_rejoining && !Room.Members.Any(m => m != LocalMember && !m.Away)) return false;
-        if (!_rejoining)
+        if (!Rejoining && !Room.Members.Any(m => m != LocalMember && !m.Away)) return false;
+        if (!Rejoining)
         {
-            _rejoining = true;
+            // A redirect on its way is given up: the seat comes first.
+            _hop = null;
+            _hopBack = null;
             _rejoinAttempts = 0;
             _seatHops = 0;
             _rejoinUntil = Now + TimeSpan.FromSeconds(_seatHoldSeconds);
@@ -205,13 +203,13 @@ public sealed partial class RoomClient
         _followSeat = false;
         _attempt = target;
         var address = ResolveAddress(target.ServerAddress);
-        if (address == null || !StartTransport(target, address)) KeepSeat(DisconnectCause.NetworkError);
+        if (address == null || !StartTransport(target, address, Phase.RejoinConnecting)) KeepSeat(DisconnectCause.NetworkError);
     }
 
     /// <summary>On the welcome of a rejoining connection: ask for the seat; the game hears nothing yet.</summary>
     private bool AskForSeat()
     {
-        if (!_rejoining || _seatToken is not { } token) return false;
+        if (!Rejoining || _seatToken is not { } token) return false;
         _out.Reset().Byte((byte)ClientMessage.Rejoin).Long(token.Item1).Long(token.Item2).Long(_receivedCount);
         _peer?.Send(_out.Span, DeliveryMethod.ReliableOrdered);
         _sentSinceFlush = true;
@@ -226,7 +224,7 @@ public sealed partial class RoomClient
         string host = r.Text(Codec.AnyText);
         int port = r.UShort();
         r.End();
-        if (!_rejoining) throw new ProtocolException("a seat elsewhere that was not asked for");
+        if (!Rejoining) throw new ProtocolException("a seat elsewhere that was not asked for");
         if (port == 0 || ResolveAddress(host) == null || ++_seatHops > MaxHops)
         {
             GiveUpSeat("the server that holds the seat cannot be reached");
@@ -238,7 +236,7 @@ public sealed partial class RoomClient
         var manager = _manager;
         _manager = null;
         _peer = null;
-        _welcomed = false;
+        Enter(Phase.RejoinPause);
         manager?.Stop(true);
         _nextAttemptAt = Now;
     }
@@ -248,7 +246,7 @@ public sealed partial class RoomClient
         int id = r.Int();
         long serverReceived = r.Long();
         r.End();
-        if (!_rejoining) throw new ProtocolException("a seat taken back that was not asked for");
+        if (!Rejoining) throw new ProtocolException("a seat taken back that was not asked for");
         while (_unconfirmed.Count > 0 && _unconfirmed.Peek().Seq <= serverReceived) _unconfirmed.Dequeue();
         long next = _unconfirmed.Count > 0 ? _unconfirmed.Peek().Seq : _sentCount + 1;
         if (serverReceived + 1 < next)
@@ -257,7 +255,7 @@ public sealed partial class RoomClient
             GiveUpSeat("messages of this game were lost");
             return;
         }
-        _rejoining = false;
+        Enter(Phase.Online);
         if (_attempt != null) _settings = _attempt;
         _attempt = null;
         ClientId = id;
@@ -274,9 +272,8 @@ public sealed partial class RoomClient
     /// <summary>The seat is gone (refused, or not taken back in time): the connection is lost after all.</summary>
     private void GiveUpSeat(string text)
     {
-        _rejoining = false;
         _seatToken = null;
-        HandleClosed(DisconnectCause.ConnectionLost, text);
+        Close(DisconnectCause.ConnectionLost, text);
     }
 
     /// <summary>Stops the transport of a dropped connection but keeps the session (room, counts, kept messages).</summary>
@@ -285,13 +282,12 @@ public sealed partial class RoomClient
         var manager = _manager;
         _manager = null;
         _peer = null;
-        _welcomed = false;
+        Enter(Phase.RejoinPause);
         manager?.Stop(false);
     }
 
     private void ResetSeat()
     {
-        _rejoining = false;
         _seatToken = null;
         _unconfirmed.Clear();
         _resend.Clear();

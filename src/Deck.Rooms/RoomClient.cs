@@ -23,10 +23,8 @@ public sealed partial class RoomClient : IDisposable
     private LiteNetManager? _manager;
     private LiteNetPeer? _peer;
     private ClientSettings? _settings;
-    private bool _welcomed;
     private bool _pendingRequest;
     private int _leavesPending;
-    private bool _disconnecting;
     private bool _sentSinceFlush;
     private long _lastUpdateTicks;
     private string _nickname = "";
@@ -39,25 +37,6 @@ public sealed partial class RoomClient : IDisposable
     }
 
     // ---- state the game reads ----
-
-    public ConnectionState State
-    {
-        get
-        {
-            if (_disconnecting) return ConnectionState.Disconnecting;
-            // Taking the seat back is the client's own business: to the game it is still in its room.
-            if (_rejoining) return _leavesPending > 0 ? ConnectionState.Leaving : ConnectionState.InRoom;
-            if (_manager == null) return ConnectionState.Disconnected;
-            if (Hopping || (_hopBack != null && !_welcomed)) return ConnectionState.Joining;
-            if (!_welcomed) return ConnectionState.Connecting;
-            if (_leavesPending > 0) return ConnectionState.Leaving;
-            if (_pendingRequest) return ConnectionState.Joining;
-            return Room != null ? ConnectionState.InRoom : ConnectionState.Connected;
-        }
-    }
-
-    /// <summary>Connected to the server (in a room or not).</summary>
-    public bool IsConnected => (_rejoining || (_manager != null && (_welcomed || Hopping || _hopBack != null))) && !_disconnecting;
 
     public bool InRoom => State == ConnectionState.InRoom;
 
@@ -141,14 +120,15 @@ public sealed partial class RoomClient : IDisposable
         if (_manager != null) return false;
         IPAddress? address = ResolveAddress(settings.ServerAddress);
         if (address == null || settings.Port is <= 0 or > 65535) return false;
-        if (!StartTransport(settings, address)) return false;
+        if (!StartTransport(settings, address, Phase.Connecting)) return false;
         _settings = _entry = settings;
         _sentNickname = _nickname;
         return true;
     }
 
-    /// <summary>Opens the transport and sends the connection request (with the current nickname).</summary>
-    private bool StartTransport(ClientSettings settings, IPAddress address)
+    /// <summary>Opens the transport and sends the connection request (with the current nickname); the
+    /// connection is then in the given phase of waiting for the welcome.</summary>
+    private bool StartTransport(ClientSettings settings, IPAddress address, Phase waiting)
     {
         var manager = new LiteNetManager(_listener)
         {
@@ -169,12 +149,13 @@ public sealed partial class RoomClient : IDisposable
         _out.Reset();
         Codec.WriteConnectRequest(_out, settings.AppId, settings.AppVersion, _nickname);
         _manager = manager;
+        Enter(waiting);
         _lastUpdateTicks = _clock.ElapsedTicks;
         _peer = manager.Connect(new IPEndPoint(address, settings.Port), _out.Span);
         _sentSinceFlush = true;
         if (_peer == null)
         {
-            if (_rejoining) DropTransport();
+            if (Rejoining) DropTransport();
             else StopTransport();
             return false;
         }
@@ -185,9 +166,8 @@ public sealed partial class RoomClient : IDisposable
     /// next poll with <see cref="DisconnectCause.ClientRequest"/>.</summary>
     public void Disconnect()
     {
-        if ((_manager == null && !_rejoining) || _disconnecting) return;
-        _disconnecting = true;
-        _rejoining = false;
+        if (_phase is Phase.Offline or Phase.Closing) return;
+        Enter(Phase.Closing);
         _inbox.Clear();
         _inbox.Enqueue(Inbound.Closed(DisconnectCause.ClientRequest, ""));
         _manager?.Stop(true);
@@ -197,10 +177,10 @@ public sealed partial class RoomClient : IDisposable
     /// and sends what the game queued. Call once per frame on the game's thread.</summary>
     public void Poll()
     {
-        if (_rejoining) TickRejoin();
+        if (Rejoining) TickRejoin();
         var manager = _manager;
-        if (manager == null && !_disconnecting) return;
-        if (!_disconnecting) manager!.PollEvents();
+        if (manager == null && _phase != Phase.Closing) return;
+        if (_phase != Phase.Closing) manager!.PollEvents();
 
         // Events queued while handling (by the game's handlers) wait for the next poll.
         int count = _inbox.Count;
@@ -213,7 +193,7 @@ public sealed partial class RoomClient : IDisposable
             if (_manager != manager) return; // disconnected (and maybe reconnected) by a handler
         }
 
-        if (_manager == null || _disconnecting) return;
+        if (_manager == null || _phase == Phase.Closing) return;
         SendPaced();
         if (_settings!.TransportOnPollThread)
         {
@@ -405,7 +385,7 @@ public sealed partial class RoomClient : IDisposable
 
     private bool Send()
     {
-        if ((_peer == null && !_rejoining) || Hopping || _out.Length > Limits.MaxMessageBytes) return false;
+        if ((_peer == null && !Rejoining) || Hopping || _out.Length > Limits.MaxMessageBytes) return false;
         SendKept();
         return true;
     }
@@ -435,7 +415,7 @@ public sealed partial class RoomClient : IDisposable
         {
             var r = new PacketReader(data);
             var kind = (ServerMessage)r.Byte();
-            if (!_welcomed && kind != ServerMessage.Welcome)
+            if (!Welcomed && kind != ServerMessage.Welcome)
                 throw new ProtocolException($"{kind} before the welcome");
             CountReceived(kind);
             switch (kind)
@@ -457,7 +437,7 @@ public sealed partial class RoomClient : IDisposable
         {
             // A server that speaks nonsense: drop it.
             var text = "server sent a malformed message: " + e.Message;
-            _disconnecting = true;
+            Enter(Phase.Closing);
             _inbox.Clear();
             _manager?.Stop(true);
             HandleClosed(DisconnectCause.MalformedMessage, text);
@@ -466,11 +446,11 @@ public sealed partial class RoomClient : IDisposable
 
     private void OnWelcome(ref PacketReader r)
     {
-        if (_welcomed) throw new ProtocolException("second welcome");
+        if (Welcomed) throw new ProtocolException("second welcome");
         ClientId = r.Int();
         Limits = Codec.ReadLimits(ref r);
         r.End();
-        _welcomed = true;
+        Enter(Rejoining ? Phase.RejoinAsking : Phase.Online);
         LastDisconnectCause = DisconnectCause.None;
         LastDisconnectReason = "";
         if (AskForSeat()) return;
@@ -529,7 +509,7 @@ public sealed partial class RoomClient : IDisposable
     }
 
     /// <summary>Still in this room and not leaving it (a handler may have left or disconnected).</summary>
-    private bool IsCurrent(RoomView room) => Room == room && _leavesPending == 0 && !_disconnecting;
+    private bool IsCurrent(RoomView room) => Room == room && _leavesPending == 0 && _phase != Phase.Closing;
 
     private void OnRequestFailed(ref PacketReader r)
     {
@@ -537,7 +517,7 @@ public sealed partial class RoomClient : IDisposable
         var error = (RoomError)r.Byte();
         string text = r.Text(Codec.AnyText);
         r.End();
-        if (_rejoining && kind == RequestKind.Join)
+        if (Rejoining && kind == RequestKind.Join)
         {
             GiveUpSeat(text);
             return;
@@ -682,11 +662,13 @@ public sealed partial class RoomClient : IDisposable
     private void HandleClosed(DisconnectCause cause, string text)
     {
         if (KeepSeat(cause) || HopBack(cause)) return;
-        if (_rejoining)
-        {
-            _rejoining = false;
-            (cause, text) = (DisconnectCause.ConnectionLost, "the seat was not taken back in time");
-        }
+        if (Rejoining) (cause, text) = (DisconnectCause.ConnectionLost, "the seat was not taken back in time");
+        Close(cause, text);
+    }
+
+    /// <summary>The connection is over: the game hears why.</summary>
+    private void Close(DisconnectCause cause, string text)
+    {
         StopTransport();
         LastDisconnectCause = cause;
         LastDisconnectReason = text;
@@ -704,10 +686,9 @@ public sealed partial class RoomClient : IDisposable
     private void ResetSession()
     {
         _peer = null;
-        _welcomed = false;
+        Enter(Phase.Offline);
         _pendingRequest = false;
         _leavesPending = 0;
-        _disconnecting = false;
         _hop = null;
         _hopBack = null;
         _hops = 0;
@@ -767,13 +748,13 @@ public sealed partial class RoomClient : IDisposable
                     cause = DisconnectCause.ClientRequest;
                     break;
                 case DisconnectReason.Timeout:
-                    cause = client._welcomed ? DisconnectCause.ConnectionLost : DisconnectCause.ServerUnreachable;
+                    cause = client.Welcomed ? DisconnectCause.ConnectionLost : DisconnectCause.ServerUnreachable;
                     break;
                 case DisconnectReason.ConnectionFailed:
                 case DisconnectReason.HostUnreachable:
                 case DisconnectReason.NetworkUnreachable:
                 case DisconnectReason.UnknownHost:
-                    cause = client._welcomed ? DisconnectCause.ConnectionLost : DisconnectCause.ServerUnreachable;
+                    cause = client.Welcomed ? DisconnectCause.ConnectionLost : DisconnectCause.ServerUnreachable;
                     break;
                 default:
                     cause = DisconnectCause.NetworkError;
