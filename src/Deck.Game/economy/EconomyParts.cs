@@ -51,6 +51,30 @@ internal static class EconomyParts
         }
     }
 
+    /// <summary>
+    /// Gives a new player's first cards of a category: up to <paramref name="count"/> drawn at random without
+    /// repeats from <paramref name="cards"/> (the drawn ones leave the list, <paramref name="index"/> holds the
+    /// last draw). A folder with fewer gives all it has, and the log says so under <paramref name="what"/>.
+    /// </summary>
+    public static void GiveStarterCards(World world, CardCategory category, List<Card> cards, int count, string what, ref int index)
+    {
+        if (cards.Count < count)
+        {
+            world.Services.Log.Warn($"{what} holds {cards.Count} cards, fewer than {count}; giving all of them");
+        }
+
+        var random = world.Services.Random;
+        for (var i = 0; i < count && cards.Count > 0; i++)
+        {
+            index = random.Range(0, cards.Count);
+            GameEconomy.Of(world).GiveOwned(category, cards[index]);
+            cards.RemoveAt(index);
+
+            // Each drawn card's picture may have been loaded; let the backend drop what is unused now.
+            world.Resources.ReleaseUnused();
+        }
+    }
+
     public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>How long pop-up layers and short notices take to fade in or out.</summary>

@@ -89,23 +89,6 @@ public sealed class FirstTimeOpening : Behaviour
     /// <summary>How a confirmed code was taken, for the pad to answer: true for the right one.</summary>
     public event Action<bool>? CodeChecked;
 
-    private void GiveStarterDeck()
-    {
-        if (cards.Count < StarterDeckSize)
-        {
-            World.Services.Log.Warn(
-                $"starter deck: the bronze car folder holds {cards.Count} cards, fewer than {StarterDeckSize}; giving all of them");
-        }
-
-        var random = World.Services.Random;
-        for (var i = 0; i < StarterDeckSize && cards.Count > 0; i++)
-        {
-            index = random.Range(0, cards.Count);
-            GameEconomy.Of(World).GiveOwned(CardCategory.Cars, cards[index]);
-            cards.RemoveAt(index);
-
-            // Each drawn card's picture may have been loaded; let the backend drop what is unused now.
-            World.Resources.ReleaseUnused();
-        }
-    }
+    private void GiveStarterDeck() =>
+        EconomyParts.GiveStarterCards(World, CardCategory.Cars, cards, StarterDeckSize, "starter deck: the bronze car folder", ref index);
 }

@@ -389,22 +389,7 @@ public partial class CategoryViewer : Behaviour
             }
 
             cards = World.Services.Get<CardLibrary>().CardsInFolder(CardNames.CardFolderPath(CardCategory.Aeroplanes, CardTier.Bronze));
-            if (cards.Count < StarterPlanes)
-            {
-                World.Services.Log.Warn(
-                    $"aeroplane starter cards: the bronze aeroplane folder holds {cards.Count} cards, fewer than {StarterPlanes}; giving all of them");
-            }
-
-            var random = World.Services.Random;
-            for (var i = 0; i < StarterPlanes && cards.Count > 0; i++)
-            {
-                index = random.Range(0, cards.Count);
-                Economy.GiveOwned(CardCategory.Aeroplanes, cards[index]);
-                cards.RemoveAt(index);
-
-                // Each drawn card's picture may have been loaded; let the backend drop what is unused now.
-                World.Resources.ReleaseUnused();
-            }
+            EconomyParts.GiveStarterCards(World, CardCategory.Aeroplanes, cards, StarterPlanes, "aeroplane starter cards: the bronze aeroplane folder", ref index);
         }
 
     }
