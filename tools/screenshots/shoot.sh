@@ -59,4 +59,5 @@ MORE
 deck online make-returning.txt
 deck online "$work/friend-online.txt" --server "127.0.0.1:$port"
 deck online random-online.txt --server "127.0.0.1:$port"
+deck online friend-new-room.txt --server "127.0.0.1:$port"
 echo "shots in $out"

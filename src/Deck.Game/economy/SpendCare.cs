@@ -74,7 +74,9 @@ internal static class SpendCare
         {
             var size = new Vector2(420, 90);
             var note = layer.Child("KeptNote", l => l.At(0, 0, size.X, size.Y));
-            note.Layout.Position = FlyTo.ToLayer(layer, start) - size / 2 + new Vector2(0, 200);
+            var at = FlyTo.ToLayer(layer, start) - size / 2 + new Vector2(0, 200);
+            var width = layer.Geometry.LayoutRect.Width;
+            note.Layout.Position = new Vector2(Math.Clamp(at.X, 20, Math.Max(20, width - size.X - 20)), at.Y);
             note.AddFill(Theme.GreenDark.WithAlpha(0.92f), 45, catchesTaps: false);
             note.Child("Text").AddLabel(PanelTexts.WentToMyCards, Theme.SmallSize, Theme.Text, bold: true).Shadow = Theme.Shadow;
             note.Add(new RemoveAfter { Seconds = 1.4f });

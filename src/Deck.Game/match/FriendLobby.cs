@@ -44,6 +44,9 @@ public sealed class FriendLobby : LobbyControl
     public float ConnectionTimer = 7f;
 
 
+    /// <summary>True from a join of a typed code until the room is entered: a room it opens is a new one.</summary>
+    private bool _joiningTyped;
+
     /// <summary>The room name last asked for (join or open), or null when nothing was asked.</summary>
     public string? RequestedRoom { get; private set; }
 
@@ -54,6 +57,58 @@ public sealed class FriendLobby : LobbyControl
     }
 
     private protected override LobbyEvents Listen(RoomServiceSession? rooms) => new(rooms, HandleConnected, HandleJoinRefused, HandleOpenRefused, joinsMatchingRoom: false);
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        if (Rooms != null)
+        {
+            Rooms.Client.CreatedRoom += OnCreatedRoom;
+            Rooms.Client.JoinedRoom += OnJoinedRoom;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        if (Rooms != null)
+        {
+            Rooms.Client.CreatedRoom -= OnCreatedRoom;
+            Rooms.Client.JoinedRoom -= OnJoinedRoom;
+        }
+    }
+
+    /// <summary>
+    /// A typed code that named no room opened one under that code: the player is told, and the create page
+    /// shows the code to pass on, as for a room of their own, while they wait for the friend.
+    /// </summary>
+    private void OnCreatedRoom(RoomView room)
+    {
+        if (!_joiningTyped || room.Name != RequestedRoom)
+        {
+            return;
+        }
+
+        _joiningTyped = false;
+        World.Services.Log.Info($"friend lobby: no room had the code {room.Name}; this game opened it and waits for the friend");
+        if (int.TryParse(room.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        {
+            roomNumber = number;
+        }
+
+        if (GeneratedRoom != null)
+        {
+            GeneratedRoom.Text = room.Name;
+        }
+
+        CreatePage();
+        SetText(WaitText, LobbyTexts.WaitingForFriend);
+        WaitText?.SetActive(true);
+        LobbyNotice.Show(World, LobbyTexts.NewRoomMade);
+    }
+
+    // The room is entered after it is (or is not) opened: a later room is no longer this join's.
+    private void OnJoinedRoom(RoomView room) => _joiningTyped = false;
 
     protected override void OnStart()
     {
@@ -85,6 +140,8 @@ public sealed class FriendLobby : LobbyControl
 
     protected override void OnFrame(float deltaTime)
     {
+        ShowWhoIsIn();
+
         // The connection came free of an earlier room without a new "connected": go on from it.
         if (!isConnected && Rooms?.Client.State == ConnectionState.Connected)
         {
@@ -102,6 +159,23 @@ public sealed class FriendLobby : LobbyControl
             Input?.SetActive(false);
             Join?.SetActive(false);
             SetText(publicMessage, LobbyTexts.ConnectionLost);
+        }
+    }
+
+    /// <summary>While this player waits in a room, the waiting line says whether the friend is in it yet.</summary>
+    private void ShowWhoIsIn()
+    {
+        // In a room already, the create page only shows its code: another room is not opened from there.
+        Create?.FindChild("CreateButton")?.SetActive(Rooms?.Client.Room == null);
+        if (WaitText is not { ActiveSelf: true } || PickCheck?.ActiveSelf == true || Rooms?.Client.Room is not { } room
+            || WaitText.GetInSubtree<Label>() is not { } line)
+        {
+            return;
+        }
+
+        if (line.Text == LobbyTexts.WaitingForFriend || line.Text == LobbyTexts.FriendHerePreparing)
+        {
+            line.Text = room.MemberCount >= 2 ? LobbyTexts.FriendHerePreparing : LobbyTexts.WaitingForFriend;
         }
     }
 
@@ -156,6 +230,7 @@ public sealed class FriendLobby : LobbyControl
     public void CreateRoom()
     {
         RequestedRoom = roomNumber.ToString(CultureInfo.InvariantCulture);
+        _joiningTyped = false;
         Rooms?.Client.JoinOrOpenRoom(RequestedRoom, OnlineRooms.Setup(GameSession.Of(World), listed: false));
         SetText(WaitText, LobbyTexts.WaitingForFriend);
         WaitText?.SetActive(true);
@@ -168,6 +243,7 @@ public sealed class FriendLobby : LobbyControl
         if (code.Length == CodeLength)
         {
             RequestedRoom = code;
+            _joiningTyped = true;
             Rooms?.Client.JoinOrOpenRoom(code, OnlineRooms.Setup(GameSession.Of(World), listed: false));
             SetText(WaitText, LobbyTexts.Preparing);
         }

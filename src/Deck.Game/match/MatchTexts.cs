@@ -19,6 +19,8 @@ public static class MatchTexts
     public const string OpponentLeftMatch = "ﺩﺮﮐ ﮎﺮﺗ ﺍﺭ ﯼﺯﺎﺑ ﻒﯾﺮﺣ"; // the opponent left the match
     public const string RoundLimitReached = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﺸﯿﺑ ﺕﺭﺎﮐ ؛ﺪﯿﺳﺭ ﺎﻫﺭﻭﺩ ﻒﻘﺳ ﻪﺑ"; // the round limit was reached; more cards wins
     public const string TimeRanOut = "ﺪﺷ ﻡﺎﻤﺗ ﺖﺑﻮﻧ ﻥﺎﻣﺯ"; // the turn's time ran out
+    public const string YourTimeRanOut = "ﺩﺮﮐ ﺏﺎﺨﺘﻧﺍ ﺖﯾﺍﺮﺑ ﺮﺗﻮﯿﭙﻣﺎﮐ :ﺪﺷ ﻡﺎﻤﺗ ﺖﻧﺎﻣﺯ"; // your time ran out: the computer picked for you
+    public const string OpponentTimeRanOut = "ﺩﺮﮐ ﺏﺎﺨﺘﻧﺍ ﺶﯾﺍﺮﺑ ﺮﺗﻮﯿﭙﻣﺎﮐ :ﺪﺷ ﻡﺎﻤﺗ ﻒﯾﺮﺣ ﻥﺎﻣﺯ"; // the opponent's time ran out: the computer picks for them
     public const string PositionRepeated = "ﺖﺳﺍ ﻩﺪﻧﺮﺑ ﺮﺘﺸﯿﺑ ﺕﺭﺎﮐ ؛ﺪﺷ ﯼﺭﺍﺮﮑﺗ ﺖﯿﻌﺿﻭ"; // the position repeated; more cards wins
     public const string ExitQuestion = "؟ﯼﻮﺷﯽﻣ ﺝﺭﺎﺧ ﯼﺯﺎﺑ ﺯﺍ"; // leave the match?
     public const string LeavingIsALoss = "ﺩﻮﺷﯽﻣ ﺏﺎﺴﺣ ﺖﺧﺎﺑ ﯼﺯﺎﺑ ﺯﺍ ﺝﻭﺮﺧ"; // leaving the match counts as a loss

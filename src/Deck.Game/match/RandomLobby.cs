@@ -92,7 +92,8 @@ public sealed class RandomLobby : LobbyControl
         }
         else if (!isConnected && Reachable && !_leaving)
         {
-            PlayComputerSoon();
+            // Nothing answered: the notice says the server was not reached, not that nobody plays.
+            PlayComputerSoon(serverReached: false);
         }
     }
 
@@ -143,9 +144,17 @@ public sealed class RandomLobby : LobbyControl
         LobbyMusic.GoUp(World);
     }
 
-    /// <summary>Says that no opponent was found and the computer is next; the controls go.</summary>
-    public void ShowNoOpponent()
+    /// <summary>
+    /// Says that no opponent was found (or, when <paramref name="serverReached"/> is false, that the server
+    /// could not be reached) and the computer is next; the controls go.
+    /// </summary>
+    public void ShowNoOpponent(bool serverReached = true)
     {
+        if (NoOpponentNotice?.FindChild("Caption")?.Get<Label>() is { } caption)
+        {
+            caption.Text = serverReached ? LobbyTexts.NoOpponentPlayingComputer : LobbyTexts.ServerUnreachablePlayingComputer;
+        }
+
         _leaving = true;
         CancelLater(nameof(RetryLater));
         StartButton?.SetActive(false);
@@ -155,9 +164,9 @@ public sealed class RandomLobby : LobbyControl
     }
 
     /// <summary>No server, or it keeps refusing: the notice, then the computer match a moment later.</summary>
-    public void PlayComputerSoon()
+    public void PlayComputerSoon(bool serverReached = true)
     {
-        ShowNoOpponent();
+        ShowNoOpponent(serverReached);
         RunLater(nameof(PlayComputerSoon), NoticeBeforeComputer, () =>
         {
             if (World.CurrentScreenName == ScreenNames.RandomLobby && !World.IsLoadPending)

@@ -83,6 +83,11 @@ public sealed class TurnClock : Behaviour
         {
             _ranOut = clock.Moves;
         }
+        else
+        {
+            // The other game picks for its player by the same rule; this player is told why the pick comes.
+            LobbyNotice.Show(World, MatchTexts.OpponentTimeRanOut);
+        }
     }
 
     protected override void OnFrame(float deltaTime)
@@ -135,5 +140,6 @@ public sealed class TurnClock : Behaviour
         var row = ComputerChoice.Choose(match.PlayerCard, World.Services.Random, World.Services.Log);
         World.Services.Log.Info($"online: the turn clock ran out; row {row} is picked for the player");
         view.Select(row);
+        LobbyNotice.Show(World, MatchTexts.YourTimeRanOut);
     }
 }

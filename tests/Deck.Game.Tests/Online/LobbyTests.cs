@@ -81,7 +81,11 @@ public sealed class LobbyTests
 
         Assert.Equal(room, session.Client.Room!.Name);
         Assert.False(session.Client.Room.Listed);
-        Assert.Equal(LobbyTexts.Preparing, WaitCaption(game));
+
+        // Nobody had opened that room: the join opened it, and the lobby says so instead of preparing a game.
+        OnlinePump.Frames(game, 1);
+        Assert.Equal(LobbyTexts.WaitingForFriend, WaitCaption(game));
+        Assert.Equal(LobbyTexts.NewRoomMade, LobbyNotice.Current(game.World));
     }
 
     [Theory]

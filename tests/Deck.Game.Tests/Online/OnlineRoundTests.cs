@@ -93,8 +93,14 @@ public sealed class OnlineRoundTests
             OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the clock's pick", [peer]);
             OnlinePump.Until(game, () => game.Online().Rounds == 1, "the round", [peer]);
             Assert.False(game.Session.Run.JustWon || game.Session.Run.JustLost);
+
+            // The player is told why a row was picked without a tap.
+            Assert.Equal(MatchTexts.YourTimeRanOut, LobbyNotice.Current(game.World));
             return;
         }
+
+        // The other game's time runs out: this player is told why its pick comes (or not) now.
+        OnlinePump.Until(game, () => LobbyNotice.Current(game.World) == MatchTexts.OpponentTimeRanOut, "the notice of the other's time", [peer]);
 
         // The other game never picks: the server ends the match, and this game shows what it said.
         OnlinePump.Until(game, () => game.Session.Run.JustWon, "the stalled match to end", [peer], maxFrames: 40000);
