@@ -38,6 +38,12 @@ public readonly record struct DrawOp(
     internal LaidOutLine? Line { get; init; }
 
     internal FontFace? Face { get; init; }
+
+    /// <summary>
+    /// Where in the window a picture call sets the pixels whatever lies beneath (its texture opaque there,
+    /// filtering and edges allowed for), in window coordinates; empty for none.
+    /// </summary>
+    internal Rectangle Hides { get; init; }
 }
 
 /// <summary>

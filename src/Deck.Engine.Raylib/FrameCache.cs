@@ -36,6 +36,12 @@ internal sealed class FrameCache : IDisposable
     private (int Width, int Height) _frameSize;
     private int _faults;
     private int _wholeFramesLeft;
+    private readonly List<PixelRect> _damage = new();
+
+    /// <summary>How many rectangles the changes of a frame are gathered into at most (1: their bounding rectangle).</summary>
+    public int MostRectangles { get; set; } = DefaultRectangles;
+
+    public const int DefaultRectangles = 8;
 
     private const double WholeShowSeconds = 0.5;
 
@@ -208,15 +214,15 @@ internal sealed class FrameCache : IDisposable
         }
 
         var window = new PixelRect(0, 0, width, height);
-        var damage = ChangedSinceShown(clear, window);
+        var whole = ChangedSinceShown(clear, window);
         var kept = _target!.Value.Framebuffer;
         Rlgl.DrawRenderBatchActive();
-        if (damage != window)
+        if (!whole)
         {
             _gl.Copy(kept, 0, 0, 0, width, height);
         }
 
-        if (!damage.IsEmpty)
+        foreach (var damage in _damage)
         {
             Redraw(painter, damage, window, clear);
             Rlgl.DrawRenderBatchActive();
@@ -224,7 +230,7 @@ internal sealed class FrameCache : IDisposable
             _gl.Copy(0, kept, damage.X, height - damage.Bottom, damage.Width, damage.Height);
         }
 
-        LastRedrawnArea = damage.Area;
+        LastRedrawnArea = DamagedArea();
         if (!_copyChecked)
         {
             _copyChecked = true;
@@ -252,29 +258,41 @@ internal sealed class FrameCache : IDisposable
     private bool PresentInBackBuffer(RaylibPainter painter, Color? clear, int width, int height)
     {
         var window = new PixelRect(0, 0, width, height);
-        var damage = ChangedSinceShown(clear, window);
-        if (!damage.IsEmpty)
+        var whole = ChangedSinceShown(clear, window);
+        if (_damage.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
-            Redraw(painter, damage, window, clear);
-            Rlgl.DrawRenderBatchActive();
+            foreach (var damage in _damage)
+            {
+                Redraw(painter, damage, window, clear);
+                Rlgl.DrawRenderBatchActive();
+            }
+
             Raylib_cs.Raylib.EndScissorMode();
         }
 
         // The window's contents on the screen can be lost (another window passed over it) without the game
         // hearing of it: the whole back buffer is shown again now and then, so nothing stays damaged long.
         var now = Raylib_cs.Raylib.GetTime();
-        if (damage == window || now - _lastWholeShow >= WholeShowSeconds)
+        if (whole || now - _lastWholeShow >= WholeShowSeconds)
         {
             _lastWholeShow = now;
             _subBuffer!.Show(0, 0, width, height);
         }
-        else if (!damage.IsEmpty)
+        else if (_damage.Count > 0)
         {
-            _subBuffer!.Show(damage.X, height - damage.Bottom, damage.Width, damage.Height);
+            // One copy around them all: each copy waits for the drawing to finish, and the pixels between the
+            // rectangles are the kept frame's, as on the screen.
+            var shown = PixelRect.Empty;
+            foreach (var damage in _damage)
+            {
+                shown = shown.Union(damage);
+            }
+
+            _subBuffer!.Show(shown.X, height - shown.Bottom, shown.Width, shown.Height);
         }
 
-        LastRedrawnArea = damage.Area;
+        LastRedrawnArea = DamagedArea();
         return Shown(clear);
     }
 
@@ -334,8 +352,33 @@ internal sealed class FrameCache : IDisposable
     }
 
     // Everything counts as changed when nothing is kept yet or the background behind the canvas changed.
-    private PixelRect ChangedSinceShown(Color? clear, PixelRect window) =>
-        _holdsShown && SameClear(clear, _shownClear) ? FrameDamage.Between(_shown.Ops, _next.Ops, window) : window;
+    // Finds the rectangles to draw again; true when that is the whole window.
+    private bool ChangedSinceShown(Color? clear, PixelRect window)
+    {
+        if (_holdsShown && SameClear(clear, _shownClear))
+        {
+            FrameDamage.Regions(_shown.Ops, _next.Ops, window, _damage, MostRectangles);
+            if (!(_damage.Count == 1 && _damage[0] == window))
+            {
+                return false;
+            }
+        }
+
+        _damage.Clear();
+        _damage.Add(window);
+        return true;
+    }
+
+    private long DamagedArea()
+    {
+        long area = 0;
+        foreach (var damage in _damage)
+        {
+            area += damage.Area;
+        }
+
+        return area;
+    }
 
     private static bool SameClear(Color? a, Color? b) =>
         a is { } x ? b is { } y && x.R == y.R && x.G == y.G && x.B == y.B && x.A == y.A : b == null;

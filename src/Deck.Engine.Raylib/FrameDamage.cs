@@ -36,6 +36,8 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
         return result.IsEmpty ? Empty : result;
     }
 
+    public bool Contains(PixelRect other) => !other.IsEmpty && other.X >= X && other.Y >= Y && other.Right <= Right && other.Bottom <= Bottom;
+
     public static PixelRect FromEdges(int left, int top, int right, int bottom) => new(left, top, right - left, bottom - top);
 
     /// <summary>The whole pixels a rectangle of window coordinates touches, with one to spare on every side.</summary>
@@ -83,6 +85,169 @@ public static class FrameDamage
         }
 
         return damage.Intersect(window);
+    }
+
+    /// <summary>
+    /// Where two recorded frames may differ, as at most <paramref name="most"/> rectangles (none when the frames
+    /// are alike), written into <paramref name="regions"/>. Two frames of as many calls are compared call by call:
+    /// a pixel that no differing pair of calls reaches is made by the same calls in the same order in both. A
+    /// differing call beneath an opaque one that both frames make alike changes nothing under it (a glow behind
+    /// a card). Frames of different lengths count everything between their alike beginnings and ends.
+    /// </summary>
+    public static void Regions(IReadOnlyList<DrawOp> before, IReadOnlyList<DrawOp> after, PixelRect window, List<PixelRect> regions, int most)
+    {
+        regions.Clear();
+        var shorter = Math.Min(before.Count, after.Count);
+        var head = 0;
+        while (head < shorter && Same(before[head], after[head]))
+        {
+            head++;
+        }
+
+        if (head == before.Count && head == after.Count)
+        {
+            return;
+        }
+
+        var tail = 0;
+        while (tail < shorter - head && Same(before[before.Count - 1 - tail], after[after.Count - 1 - tail]))
+        {
+            tail++;
+        }
+
+        if (before.Count != after.Count)
+        {
+            for (var i = head; i < before.Count - tail; i++)
+            {
+                Add(regions, Reach(before[i], window), most);
+            }
+
+            for (var i = head; i < after.Count - tail; i++)
+            {
+                Add(regions, Reach(after[i], window), most);
+            }
+
+            return;
+        }
+
+        for (var i = head; i < after.Count - tail; i++)
+        {
+            if (!Same(before[i], after[i]))
+            {
+                AddUncovered(regions, Reach(before[i], window).Union(Reach(after[i], window)), before, after, i, window, most);
+            }
+        }
+    }
+
+    // The part of a changed call's reach that no later opaque call, alike in both frames, hides: a rectangle
+    // with an opaque one inside it leaves up to four strips around it, each of which later calls may hide in turn.
+    private static void AddUncovered(List<PixelRect> regions, PixelRect reach, IReadOnlyList<DrawOp> before, IReadOnlyList<DrawOp> after, int index, PixelRect window, int most, int depth = 0)
+    {
+        if (reach.IsEmpty)
+        {
+            return;
+        }
+
+        for (var j = index + 1; j < after.Count && depth < MostCoversDeep; j++)
+        {
+            var cover = OpaqueInside(after[j], window);
+            // Only a call alike in both frames hides the same pixels the same way in both.
+            if (cover.IsEmpty || reach.Intersect(cover).IsEmpty || !Same(before[j], after[j]))
+            {
+                continue;
+            }
+
+            if (cover.Contains(reach))
+            {
+                return;
+            }
+
+            var inner = reach.Intersect(cover);
+            AddUncovered(regions, PixelRect.FromEdges(reach.X, reach.Y, reach.Right, inner.Y), before, after, j, window, most, depth + 1);
+            AddUncovered(regions, PixelRect.FromEdges(reach.X, inner.Bottom, reach.Right, reach.Bottom), before, after, j, window, most, depth + 1);
+            AddUncovered(regions, PixelRect.FromEdges(reach.X, inner.Y, inner.X, inner.Bottom), before, after, j, window, most, depth + 1);
+            AddUncovered(regions, PixelRect.FromEdges(inner.Right, inner.Y, reach.Right, inner.Bottom), before, after, j, window, most, depth + 1);
+            return;
+        }
+
+        Add(regions, reach, most);
+    }
+
+    // Each cover splits what is left into up to four strips: a few in a row are plenty.
+    private const int MostCoversDeep = 3;
+
+    /// <summary>
+    /// The whole pixels an axis-aligned opaque call sets whatever lay beneath (the opaque part of a picture, or
+    /// a solid rectangle), within its clip; none for any other call. A pixel at its edge may be
+    /// only partly covered (and blended with what is beneath), so the edge is left out.
+    /// </summary>
+    public static PixelRect OpaqueInside(in DrawOp op, PixelRect window)
+    {
+        var d = op.Color.A != 255 ? default : op.Kind switch
+        {
+            DrawOpKind.Rectangle => op.Destination,
+            DrawOpKind.Texture => op.Hides,
+            _ => default,
+        };
+        if (d.Width <= 2 || d.Height <= 2)
+        {
+            return PixelRect.Empty;
+        }
+
+        var inside = PixelRect.FromEdges((int)MathF.Ceiling(d.X) + 1, (int)MathF.Ceiling(d.Y) + 1,
+            (int)MathF.Floor(d.X + d.Width) - 1, (int)MathF.Floor(d.Y + d.Height) - 1);
+        return inside.IsEmpty ? PixelRect.Empty : inside.Intersect(ClipOf(op, window));
+    }
+
+    // Merges a rectangle into the list: with one whose union with it is no larger than the two apart (they
+    // overlap much); past the most allowed, the two rectangles whose union grows least are merged. Rectangles that overlap
+    // a little are both redrawn whole, which gives the same pixels.
+    private static void Add(List<PixelRect> regions, PixelRect rect, int most)
+    {
+        if (rect.IsEmpty)
+        {
+            return;
+        }
+
+        for (var merged = true; merged;)
+        {
+            merged = false;
+            for (var i = 0; i < regions.Count; i++)
+            {
+                if (regions[i].Union(rect).Area <= regions[i].Area + rect.Area)
+                {
+                    rect = rect.Union(regions[i]);
+                    regions.RemoveAt(i);
+                    merged = true;
+                    break;
+                }
+            }
+        }
+
+        regions.Add(rect);
+        if (regions.Count <= Math.Max(1, most))
+        {
+            return;
+        }
+
+        // Too many: the two whose union adds the fewest pixels become one.
+        var (first, second, growth) = (0, 1, long.MaxValue);
+        for (var i = 0; i < regions.Count; i++)
+        {
+            for (var j = i + 1; j < regions.Count; j++)
+            {
+                var grown = regions[i].Union(regions[j]).Area - regions[i].Area - regions[j].Area;
+                if (grown < growth)
+                {
+                    (first, second, growth) = (i, j, grown);
+                }
+            }
+        }
+
+        var union = regions[first].Union(regions[second]);
+        regions.RemoveAt(second);
+        regions.RemoveAt(first);
+        Add(regions, union, most);
     }
 
     /// <summary>The window pixels a call can change: its shape's bounds within its clip. Clip calls change none themselves.</summary>

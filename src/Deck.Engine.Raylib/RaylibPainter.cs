@@ -65,15 +65,50 @@ internal sealed class RaylibPainter : ICanvasPainter
     }
 
     /// <summary>Pictures stored without an alpha channel are opaque everywhere (and hide what is beneath, unless nothing may be left out).</summary>
-    public bool IsOpaque(Picture picture) => CullHidden && _textures.Get(picture) is { } texture && texture.Format is
-        PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedR8G8B8 or
-        PixelFormat.UncompressedR32G32B32 or PixelFormat.UncompressedR16G16B16;
+    public bool IsOpaque(Picture picture) => CullHidden && _textures.Get(picture) is { } texture && HasNoAlpha(texture);
 
     private void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
         Emit(new DrawOp(DrawOpKind.Triangle, Color: color, A: a, B: b, C: c));
 
     private void TexturePro(Texture2D texture, Rectangle source, Rectangle destination, Color color) =>
-        Emit(new DrawOp(DrawOpKind.Texture, destination, source, color, Texture: texture));
+        Emit(new DrawOp(DrawOpKind.Texture, destination, source, color, Texture: texture) { Hides = color.A == 255 ? Hidden(texture, source, destination) : default });
+
+    // The window rectangle under which the texture's opaque part lies. The margin keeps out the pixels whose
+    // filtered colour (bilinear, and a mipmap level when drawn smaller) takes in texels beyond that part.
+    private Rectangle Hidden(Texture2D texture, Rectangle source, Rectangle destination)
+    {
+        if (Recorder == null || source.Width <= 0 || source.Height <= 0 || destination.Width <= 0 || destination.Height <= 0)
+        {
+            return default;
+        }
+
+        if (HasNoAlpha(texture))
+        {
+            return destination;
+        }
+
+        if (_textures.OpaqueArea(texture) is not { } area)
+        {
+            return default;
+        }
+
+        var (sx, sy) = (destination.Width / source.Width, destination.Height / source.Height);
+        var margin = 2 * MathF.Ceiling(MathF.Max(1, MathF.Max(1 / sx, 1 / sy))) + 1;
+        var left = MathF.Max(area.X, source.X) + margin;
+        var top = MathF.Max(area.Y, source.Y) + margin;
+        var right = MathF.Min(area.X + area.Width, source.X + source.Width) - margin;
+        var bottom = MathF.Min(area.Y + area.Height, source.Y + source.Height) - margin;
+        if (right <= left || bottom <= top)
+        {
+            return default;
+        }
+
+        return new Rectangle(destination.X + (left - source.X) * sx, destination.Y + (top - source.Y) * sy, (right - left) * sx, (bottom - top) * sy);
+    }
+
+    private static bool HasNoAlpha(Texture2D texture) => texture.Format is
+        PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedR8G8B8 or
+        PixelFormat.UncompressedR32G32B32 or PixelFormat.UncompressedR16G16B16;
 
     /// <summary>Makes a drawing call now, or writes it down with the clip it is made under.</summary>
     private void Emit(in DrawOp op)

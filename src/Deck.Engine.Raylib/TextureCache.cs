@@ -22,6 +22,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly List<KeyValuePair<string, Entry>> _byAge = new();
     private readonly ResourceStore _resources;
     private readonly Dictionary<string, Entry> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<uint, Rectangle> _opaque = new();
     private int _seenGeneration;
     private long _frame;
 
@@ -35,7 +36,16 @@ internal sealed unsafe class TextureCache : IDisposable
         if (!_textures.TryGetValue(picture.Path, out var entry))
         {
             var file = _resources.PictureFile(picture);
-            entry = new Entry { Texture = file == null ? null : Upload(Raylib_cs.Raylib.LoadImage(file)) };
+            if (file == null)
+            {
+                entry = new Entry();
+            }
+            else
+            {
+                var image = Raylib_cs.Raylib.LoadImage(file);
+                entry = new Entry { Texture = Upload(image, DeferMipmaps ? null : OpaqueRegion.Largest(image)) };
+            }
+
             _textures[picture.Path] = entry;
         }
 
@@ -65,17 +75,22 @@ internal sealed unsafe class TextureCache : IDisposable
         }
 
         var images = new Image?[missing.Count];
+        var opaque = new Rectangle?[missing.Count];
+        // The first frame is not held up for it: what those pictures hide is only not known.
+        var findOpaque = !DeferMipmaps;
         Parallel.For(0, missing.Count, i =>
         {
             if (missing[i].File is { } file)
             {
-                images[i] = Raylib_cs.Raylib.LoadImage(file);
+                var image = Raylib_cs.Raylib.LoadImage(file);
+                images[i] = image;
+                opaque[i] = findOpaque ? OpaqueRegion.Largest(image) : null;
             }
         });
 
         for (var i = 0; i < missing.Count; i++)
         {
-            _textures[missing[i].Path] = new Entry { Texture = images[i] is { } image ? Upload(image) : null, LastUsed = _frame };
+            _textures[missing[i].Path] = new Entry { Texture = images[i] is { } image ? Upload(image, opaque[i]) : null, LastUsed = _frame };
         }
 
         // The decoders' freed blocks stay in the worker threads' heaps otherwise, a little more each match.
@@ -89,7 +104,7 @@ internal sealed unsafe class TextureCache : IDisposable
     public bool DeferMipmaps { get; set; }
 
     /// <summary>The same steps as loading a texture from its file, then mipmaps for smooth scaling down.</summary>
-    private Texture2D? Upload(Image image)
+    private Texture2D? Upload(Image image, Rectangle? opaque)
     {
         if (image.Data == null)
         {
@@ -101,6 +116,11 @@ internal sealed unsafe class TextureCache : IDisposable
         if (loaded.Id == 0)
         {
             return null;
+        }
+
+        if (opaque is { } area)
+        {
+            _opaque[loaded.Id] = area;
         }
 
         if (DeferMipmaps)
@@ -153,7 +173,7 @@ internal sealed unsafe class TextureCache : IDisposable
             {
                 if (entry.Texture is { } texture)
                 {
-                    Raylib_cs.Raylib.UnloadTexture(texture);
+                    Unload(texture);
                 }
 
                 _textures.Remove(path);
@@ -162,6 +182,15 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     public int Count => _textures.Count;
+
+    /// <summary>The largest rectangle of the texture's pixels (in its own pixels) that are all wholly opaque, if it has one worth knowing.</summary>
+    public Rectangle? OpaqueArea(Texture2D texture) => _opaque.TryGetValue(texture.Id, out var area) ? area : null;
+
+    private void Unload(Texture2D texture)
+    {
+        _opaque.Remove(texture.Id);
+        Raylib_cs.Raylib.UnloadTexture(texture);
+    }
 
     private void DropOldestOverBudget()
     {
@@ -178,7 +207,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
             if (entry.Texture is { } texture)
             {
-                Raylib_cs.Raylib.UnloadTexture(texture);
+                Unload(texture);
             }
 
             _textures.Remove(path);
@@ -193,7 +222,7 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             if (entry.Texture is { } texture)
             {
-                Raylib_cs.Raylib.UnloadTexture(texture);
+                Unload(texture);
             }
         }
 

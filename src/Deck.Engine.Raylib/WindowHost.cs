@@ -136,12 +136,7 @@ public sealed class WindowHost : GameHost, IDisposable
         }
 
         World.ScreenLoaded += (_, _) => _screenLoaded = true;
-        // The game set the player's levels on the output it started with: the device takes them over.
-        _audio = new RaylibAudio(World.Resources)
-        {
-            MusicLevel = World.Services.Audio.MusicLevel,
-            SoundLevel = World.Services.Audio.SoundLevel,
-        };
+        _audio = new RaylibAudio(World.Resources);
         World.Services.Audio = _audio;
         World.Services.Clipboard = new WindowClipboard();
         _buttons = buttons.GetAwaiter().GetResult();
@@ -251,6 +246,21 @@ public sealed class WindowHost : GameHost, IDisposable
     /// or is drawn whole on the window. Both give the same pixels.
     /// </summary>
     public bool RedrawsChangesOnly { get; set; } = true;
+
+    /// <summary>How many rectangles a frame's changes are redrawn in at most (1: one rectangle around them all).</summary>
+    public int DamageRectangles
+    {
+        get => _frames?.MostRectangles ?? MostDamageRectangles;
+        set
+        {
+            if (_frames != null)
+            {
+                _frames.MostRectangles = Math.Clamp(value, 1, MostDamageRectangles);
+            }
+        }
+    }
+
+    public const int MostDamageRectangles = FrameCache.DefaultRectangles;
 
     /// <summary>Whether this window keeps its last frame, so that <see cref="RedrawsChangesOnly"/> can take effect.</summary>
     public bool KeepsFrames => _frames != null;

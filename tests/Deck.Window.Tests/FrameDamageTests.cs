@@ -36,6 +36,47 @@ public class FrameDamageTests
         Assert.True(expected == FrameDamage.Between(before, after, Window), what);
     }
 
+    private static readonly DrawOp Glow = Fill(90, 390, 220, 220, alpha: 60);
+    private static readonly DrawOp BrighterGlow = Glow with { Color = new Color((byte)200, (byte)100, (byte)50, (byte)90) };
+    private static readonly DrawOp Card = Fill(100, 400, 200, 200);
+
+    public static TheoryData<string, DrawOp[], DrawOp[], PixelRect[]> RegionCases => new()
+    {
+        { "the same calls", new[] { Background, Badge, Row }, new[] { Background, Badge, Row }, [] },
+        { "two changes far apart are two rectangles", new[] { Background, Badge, Row }, new[] { Background, Fill(300, 22, 60, 30), Row with { Color = Badge.Color with { G = 90 } } },
+            [new(299, 19, 62, 34), new(0, 119, 400, 82)] },
+        { "a glow behind an opaque card alike in both: the glow's rim only", new[] { Background, Glow, Card }, new[] { Background, BrighterGlow, Card },
+            [new(89, 389, 222, 12), new(89, 599, 222, 12), new(89, 401, 12, 198), new(299, 401, 12, 198)] },
+        { "behind a card that moves too: all of it", new[] { Background, Glow, Card }, new[] { Background, BrighterGlow, Fill(101, 400, 200, 200) },
+            [new(89, 389, 222, 222)] },
+        { "behind a translucent card: all of it", new[] { Background, Glow, Card with { Color = Card.Color with { A = 250 } } }, new[] { Background, BrighterGlow, Card with { Color = Card.Color with { A = 250 } } },
+            [new(89, 389, 222, 222)] },
+        { "a card drawn before the glow hides nothing of it", new[] { Background, Card, Glow }, new[] { Background, Card, BrighterGlow },
+            [new(89, 389, 222, 222)] },
+        { "frames of different lengths: all between their alike ends", new[] { Background, Badge, Row }, new[] { Background, Fill(10, 700, 20, 20), Badge, Fill(0, 130, 400, 80, clip: List) },
+            [new(9, 699, 22, 22), new(299, 19, 62, 32), new(0, 119, 400, 92)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RegionCases))]
+    public void TheRegionsHoldEveryPixelThatMayDifferAndNoMoreThanTheyMust(string what, DrawOp[] before, DrawOp[] after, PixelRect[] expected)
+    {
+        var regions = new List<PixelRect>();
+        FrameDamage.Regions(before, after, Window, regions, most: 8);
+        Assert.True(expected.OrderBy(r => (r.Y, r.X)).SequenceEqual(regions.OrderBy(r => (r.Y, r.X))), $"{what}: {string.Join(", ", regions)}");
+    }
+
+    [Fact]
+    public void RegionsPastTheMostAllowedMergeWhereTheyGrowLeast()
+    {
+        var before = new[] { Background, Fill(0, 0, 10, 10), Fill(100, 0, 10, 10), Fill(300, 700, 10, 10) };
+        var after = before.Select((op, i) => i == 0 ? op : op with { Color = op.Color with { R = 10 } }).ToArray();
+        var regions = new List<PixelRect>();
+        FrameDamage.Regions(before, after, Window, regions, most: 2);
+        Assert.Equal(2, regions.Count);
+        Assert.True(regions.Contains(new PixelRect(0, 0, 111, 11)), string.Join(", ", regions));
+    }
+
     [Fact]
     public void ATextureGivenItsMipmapsCountsAsAChange()
     {

@@ -29,6 +29,8 @@ public class KeptFrameTests
         SceneNode badge = null!;
         SceneNode spinner = null!;
         Label caption = null!;
+        Image halo = null!;
+        var pictures = FramedCardPictures();
         world.AddScreen(new DelegateScreen("Kept", (root, _) =>
         {
             var canvas = root.Child("Canvas", l => l.Stretch());
@@ -53,6 +55,11 @@ public class KeptFrameTests
             badge.AddFill(Rgba.FromHex("#e04848"), cornerRadius: 50);
             spinner = canvas.Child("Spinner", l => l.At(100, 2100, 160, 160));
             spinner.AddFill(Rgba.FromHex("#48e0a0"));
+            // A glow behind a card whose frame is opaque but for its edge and a window, and a photo in the window.
+            var framed = canvas.Child("Framed", l => l.At(560, 1150, 420, 560));
+            halo = framed.Child("Halo", l => l.Stretch(-30, -30, -30, -30)).AddFill(Rgba.FromHex("#ffd54a").WithAlpha(0.3f), cornerRadius: 50);
+            framed.Child("Photo", l => l.At(60, 60, 300, 200)).AddImage(world.Resources.Picture(pictures.Photo));
+            framed.Child("Frame", l => l.Stretch()).AddImage(world.Resources.Picture(pictures.Frame));
         }));
         world.LoadScreen(0);
         world.Step(Step);
@@ -71,6 +78,8 @@ public class KeptFrameTests
             ("a badge hides", () => badge.SetActive(false)),
             ("a badge shows", () => badge.SetActive(true)),
             ("a square turns", () => spinner.RotationZ = 17),
+            ("a glow behind a framed card breathes", () => halo.Color = halo.Color.WithAlpha(0.45f)),
+            ("it grows", () => halo.Node.Layout.Stretch(-36, -36, -36, -36)),
             ("nothing again", () => { }),
         };
         try
@@ -97,7 +106,35 @@ public class KeptFrameTests
         finally
         {
             Directory.Delete(folder, recursive: true);
+            File.Delete(Path.Combine(Path.GetTempPath(), pictures.Frame + ".png"));
+            File.Delete(Path.Combine(Path.GetTempPath(), pictures.Photo + ".png"));
         }
+    }
+
+    /// <summary>
+    /// A card frame with alpha (a soft transparent edge, an opaque body with a transparent window) and a photo
+    /// without alpha, written as picture files in the temporary folder; their names without the extension.
+    /// </summary>
+    private static (string Frame, string Photo) FramedCardPictures()
+    {
+        var names = ("kept-frame-" + Guid.NewGuid().ToString("N"), "kept-photo-" + Guid.NewGuid().ToString("N"));
+        var frame = Raylib_cs.Raylib.GenImageColor(300, 400, new Raylib_cs.Color(0, 0, 0, 0));
+        for (var edge = 0; edge < 12; edge++)
+        {
+            var alpha = (byte)(20 * edge);
+            Raylib_cs.Raylib.ImageDrawRectangleLines(ref frame, new Raylib_cs.Rectangle(edge, edge, 300 - 2 * edge, 400 - 2 * edge), 1, new Raylib_cs.Color(200, 60, 40, (int)alpha));
+        }
+
+        Raylib_cs.Raylib.ImageDrawRectangle(ref frame, 12, 12, 276, 376, new Raylib_cs.Color(30, 40, 90, 255));
+        Raylib_cs.Raylib.ImageDrawRectangle(ref frame, 45, 45, 210, 140, new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib_cs.Raylib.ImageDrawRectangle(ref frame, 40, 230, 220, 30, new Raylib_cs.Color(240, 200, 90, 255));
+        Raylib_cs.Raylib.ExportImage(frame, Path.Combine(Path.GetTempPath(), names.Item1 + ".png"));
+        Raylib_cs.Raylib.UnloadImage(frame);
+        var photo = Raylib_cs.Raylib.GenImageGradientLinear(200, 130, 45, new Raylib_cs.Color(20, 160, 220, 255), new Raylib_cs.Color(250, 240, 200, 255));
+        Raylib_cs.Raylib.ImageFormat(ref photo, Raylib_cs.PixelFormat.UncompressedR8G8B8);
+        Raylib_cs.Raylib.ExportImage(photo, Path.Combine(Path.GetTempPath(), names.Item2 + ".png"));
+        Raylib_cs.Raylib.UnloadImage(photo);
+        return names;
     }
 
     [SkippableTheory]
