@@ -292,12 +292,12 @@ public sealed partial class GameEconomy
     /// A won match: its star and, unless it was against a friend, its coins, saved in the frame it is won.
     /// The hub only shows the coins flying in, so quitting on the result panel or during the flight loses none.
     /// </summary>
-    public void AddWin(GameSession session)
+    public void AddWin(RunPart run)
     {
         AddWinStar();
-        if (!session.Run.WithFriend)
+        if (!run.WithFriend)
         {
-            AddCoins(EconomyRules.WinCoins(session.Run.SelectedType));
+            AddCoins(EconomyRules.WinCoins(run.SelectedType));
         }
     }
 

@@ -12,7 +12,7 @@ internal static class MatchFinish
     /// Shows the logo (none for a draw), tells the hub what happened, has the economy add the star of a win
     /// below the limit, notes an ending by the match's length in the log, and sums the match up for the panel.
     /// </summary>
-    public static MatchSummary Record(World world, GameSession session, MatchState match, RoundOutcome result, NodeTemplate? logo, GlobalControl? profile)
+    public static MatchSummary Record(World world, RunPart run, MatchState match, RoundOutcome result, NodeTemplate? logo, GlobalControl? profile)
     {
         if (logo != null)
         {
@@ -23,14 +23,14 @@ internal static class MatchFinish
         var starAdded = false;
         if (won)
         {
-            session.Run.JustWon = true;
+            run.JustWon = true;
             var before = profile?.star;
-            GameEconomy.Of(world).AddWin(session);
+            GameEconomy.Of(world).AddWin(run);
             starAdded = profile?.star != before;
         }
         else if (result == RoundOutcome.Lost)
         {
-            session.Run.JustLost = true;
+            run.JustLost = true;
         }
 
         if (match.Ending is MatchEnding.RoundLimit or MatchEnding.Repeated)
@@ -38,6 +38,6 @@ internal static class MatchFinish
             world.Services.Log.Info($"match: {match.Ending} after {match.Rounds} rounds, {match.PlayerCount} cards to {match.OpponentCount}: {result}");
         }
 
-        return MatchSummary.Of(session, won, match.Rounds, starAdded, match.Ending, drawn: result == RoundOutcome.Draw);
+        return MatchSummary.Of(run, won, match.Rounds, starAdded, match.Ending, drawn: result == RoundOutcome.Draw);
     }
 }

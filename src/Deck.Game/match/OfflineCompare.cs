@@ -209,7 +209,7 @@ public sealed class OfflineCompare : Behaviour
             RoundOutcome.Lost => LoserLogo,
             _ => null,
         };
-        var summary = MatchFinish.Record(World, GameSession.Of(World), Match, result, logo, Profile);
+        var summary = MatchFinish.Record(World, RunPart.Of(World), Match, result, logo, Profile);
         MatchHooks.MusicUp(GlobalWatcher);
         RunLater(nameof(ShowResult), ResultPanel.PanelDelay, () => ShowResult(summary));
     }

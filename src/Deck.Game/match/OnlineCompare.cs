@@ -317,7 +317,7 @@ public class OnlineCompare : Behaviour
             RoundOutcome.Lost => LoserLogo ?? ResultLogos.Loser(World),
             _ => null,
         };
-        var summary = MatchFinish.Record(World, Session, Match, result, logo, Profile);
+        var summary = MatchFinish.Record(World, Session.Run, Match, result, logo, Profile);
         RunLater(nameof(ShowResult), ResultPanel.PanelDelay, () => ShowResult(summary));
     }
 

@@ -37,10 +37,10 @@ public static class OnlineRooms
     /// <summary>The room properties: category and hand size from the player's choice, the turn rules and the
     /// server's clock (matched too, so a random search finds only rooms whose server holds the turns and the
     /// clock).</summary>
-    public static Dictionary<string, string> Properties(GameSession session) => new(StringComparer.Ordinal)
+    public static Dictionary<string, string> Properties(RunPart run) => new(StringComparer.Ordinal)
     {
-        [CategoryKey] = session.Run.SelectedCategory,
-        [TypeKey] = session.Run.SelectedType,
+        [CategoryKey] = run.SelectedCategory,
+        [TypeKey] = run.SelectedType,
         [TurnRules.Key] = TurnRulesText,
         [ClockKey] = ServerClock,
     };
@@ -50,7 +50,7 @@ public static class OnlineRooms
         Listed = listed,
         Open = true,
         MaxPlayers = MultiplayerSettings.Current(session).maxPlayers,
-        Properties = Properties(session),
+        Properties = Properties(session.Run),
         MatchKeys = [CategoryKey, TypeKey, TurnRules.Key, ClockKey],
     };
 

@@ -122,7 +122,7 @@ public sealed class RandomLobby : LobbyControl
     {
         battleButton?.SetActive(false);
         cancelButton?.SetActive(true);
-        Rooms?.Client.JoinMatchingRoom(OnlineRooms.Properties(GameSession.Of(World)), 2);
+        Rooms?.Client.JoinMatchingRoom(OnlineRooms.Properties(RunPart.Of(World)), 2);
     }
 
     public void OnCancelButtonClicked()
@@ -209,7 +209,7 @@ public sealed class RandomLobby : LobbyControl
         {
             if (Rooms is { IsConnected: true, InRoom: false } && cancelButton?.ActiveSelf != false)
             {
-                Rooms.Client.JoinMatchingRoom(OnlineRooms.Properties(GameSession.Of(World)), 2);
+                Rooms.Client.JoinMatchingRoom(OnlineRooms.Properties(RunPart.Of(World)), 2);
             }
         });
     }

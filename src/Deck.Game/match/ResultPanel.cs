@@ -13,8 +13,8 @@ namespace Deck.Game.Match;
 public sealed record MatchSummary(bool Won, int Rounds, int Coins, int Stars, MatchEnding Ending = MatchEnding.LastCard, bool Drawn = false)
 {
     /// <summary>The summary of a match that just ended; a win pays coins only against a random opponent or the computer.</summary>
-    public static MatchSummary Of(GameSession session, bool won, int rounds, bool starAdded, MatchEnding ending = MatchEnding.LastCard, bool drawn = false) =>
-        new(won, rounds, won && !session.Run.WithFriend ? EconomyRules.WinCoins(session.Run.SelectedType) : 0, starAdded ? 1 : 0, ending, drawn);
+    public static MatchSummary Of(RunPart run, bool won, int rounds, bool starAdded, MatchEnding ending = MatchEnding.LastCard, bool drawn = false) =>
+        new(won, rounds, won && !run.WithFriend ? EconomyRules.WinCoins(run.SelectedType) : 0, starAdded ? 1 : 0, ending, drawn);
 
     /// <summary>The panel's title: won, lost or drawn.</summary>
     public string Title => Drawn ? MatchTexts.MatchDrawn : Won ? MatchTexts.MatchWon : MatchTexts.MatchLost;

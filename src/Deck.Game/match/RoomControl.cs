@@ -383,7 +383,7 @@ public abstract class RoomControl : Behaviour
             }
 
             RunPart.Of(World).JustWon = true;
-            Economy.GameEconomy.Of(World).AddWin(GameSession.Of(World));
+            Economy.GameEconomy.Of(World).AddWin(RunPart.Of(World));
         }
         else
         {

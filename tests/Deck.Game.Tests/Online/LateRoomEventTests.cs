@@ -110,7 +110,7 @@ internal static class LateRooms
         else
         {
             OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "the random room open", [peer]);
-            peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session), 2);
+            peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session.Run), 2);
         }
 
         OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "the match started", [peer]);

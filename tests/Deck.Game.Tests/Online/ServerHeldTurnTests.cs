@@ -18,7 +18,7 @@ public sealed class ServerHeldTurnTests
         OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-        peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session), 2);
+        peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session.Run), 2);
         OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
         for (var i = 0; i < 7; i++)
         {
