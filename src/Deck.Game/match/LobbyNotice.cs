@@ -32,7 +32,9 @@ public static class LobbyNotice
         notice.AddFill(Theme.Night.WithAlpha(0.92f), 48, catchesTaps: false);
         notice.Child("Rim", l => l.Stretch(0, 0, 0, 0)).AddFill(Theme.Orange.WithAlpha(0.35f), 48, catchesTaps: false);
         notice.Child("Body", l => l.Stretch(6, 6, 6, 6)).AddFill(Theme.Deep, 42, catchesTaps: false);
-        notice.Child("Text", l => l.Stretch(30, 0, 30, 0)).AddLabel(text, Theme.BodySize, Theme.GoldLight, bold: true).Shadow = Theme.Shadow;
+        var line = notice.Child("Text", l => l.Stretch(30, 0, 30, 0)).AddLabel(text, Theme.BodySize, Theme.GoldLight, bold: true);
+        line.Shadow = Theme.Shadow;
+        line.Wrap = true; // a longer reason (whose clock ran out, and what was done) takes a second line
         notice.Add(new RemoveAfter { Seconds = Seconds });
 
         // Above the screen's controls, under its fader.
