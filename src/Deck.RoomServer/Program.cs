@@ -1,8 +1,10 @@
 using System.CommandLine;
-using System.Runtime.InteropServices;
 using Deck.RoomServer;
+using Deck.RoomServer.Hosting;
 using Deck.Settings;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 var address = new Option<string?>("--address") { Description = "Address to listen on (default from settings: 0.0.0.0)" };
@@ -72,61 +74,36 @@ root.SetAction(parse =>
     }
 
     // Standard output carries only the ready line, which starters of the server wait for and read;
-    // every log line goes to standard error, where a service manager or a container collects it.
-    using var logging = LoggerFactory.Create(b => b
+    // every log line goes to standard error, where a service manager or a container collects it. The host
+    // reads no settings of its own: they were read and checked above.
+    var hosting = Host.CreateEmptyApplicationBuilder(new HostApplicationBuilderSettings
+    {
+        ApplicationName = "deck-rooms",
+        ContentRootPath = AppContext.BaseDirectory,
+    });
+    hosting.Logging
         .SetMinimumLevel(parse.GetValue(logLevel))
         .AddSimpleConsole(o =>
         {
             o.SingleLine = true;
             o.TimestampFormat = "HH:mm:ss ";
         })
-        .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace));
-    var log = logging.CreateLogger("deck-rooms");
+        .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
+    hosting.Services.Configure<HostOptions>(o => o.ShutdownTimeout = RoomServerService.ShutdownTimeout(settings));
+    hosting.Services.AddSingleton(settings);
+    hosting.Services.AddSingleton(sp => new StopSignals(sp.GetRequiredService<IHostApplicationLifetime>(), parse.GetValue(stopWhenInputCloses)));
+    hosting.Services.AddSingleton<IHostLifetime>(sp => sp.GetRequiredService<StopSignals>());
+    hosting.Services.AddSingleton(sp => sp.GetRequiredService<ILoggerFactory>().CreateLogger("deck-rooms"));
+    hosting.Services.AddSingleton(sp => new ServerCore(settings, sp.GetRequiredService<ILogger>()));
+    hosting.Services.AddSingleton(sp => new RoomServerService(sp.GetRequiredService<ServerCore>(), settings,
+        sp.GetRequiredService<StopSignals>(), sp.GetRequiredService<IHostApplicationLifetime>(), sp.GetRequiredService<ILogger>()));
+    hosting.Services.AddHostedService(sp => sp.GetRequiredService<RoomServerService>());
 
-    using var stop = new ManualResetEventSlim(false);
+    using var host = hosting.Build();
+    host.Start();
     // The first signal drains (running matches may finish), a second one stops at once.
-    using var hurry = new CancellationTokenSource();
-    void OnSignal(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        if (stop.IsSet) hurry.Cancel();
-        stop.Set();
-    }
-    using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-    using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-    if (parse.GetValue(stopWhenInputCloses))
-    {
-        new Thread(() =>
-        {
-            while (Console.In.Read() >= 0)
-            {
-            }
-            stop.Set();
-        }) { IsBackground = true, Name = "input-watch" }.Start();
-    }
-
-    using var server = new ServerCore(settings, log);
-    try
-    {
-        server.Start();
-    }
-    catch (InvalidOperationException e)
-    {
-        log.LogCritical("{Message}", e.Message);
-        return 1;
-    }
-    // A line others can wait for and read the port from (the port may have been 0).
-    Console.Out.WriteLine($"ready port={server.Port}");
-    Console.Out.Flush();
-    stop.Wait();
-    if (settings.DrainSeconds > 0)
-    {
-        log.LogInformation("Stopping after the running matches (at most {Seconds} s; signal again to stop now)", settings.DrainSeconds);
-        server.Drain(TimeSpan.FromSeconds(settings.DrainSeconds), hurry.Token);
-    }
-    log.LogInformation("Shutting down");
-    server.Stop();
-    return 0;
+    host.WaitForShutdown();
+    return host.Services.GetRequiredService<RoomServerService>().StartFailure == null ? 0 : 1;
 });
 
 return root.Parse(args).Invoke();

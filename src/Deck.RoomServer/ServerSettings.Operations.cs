@@ -42,9 +42,11 @@ public sealed partial class ServerSettings
     public double MetricsTimeoutSeconds { get; set; } = 5;
 
     /// <summary>On SIGTERM or Ctrl+C the node takes no new rooms and waits this long at most for the
-    /// running matches to end before it stops; 0 stops at once. A match lasts one to four minutes, so the
-    /// default outlasts one begun just before the stop.</summary>
-    public double DrainSeconds { get; set; } = 300;
+    /// running matches to end before it stops; 0 stops at once. The default fits inside the stop grace a
+    /// supervisor gives without being told (30 s for a Kubernetes pod, 90 s for systemd) with time left for the
+    /// stop itself; a node meant to let every match finish (one to four minutes) is given 300 and a longer
+    /// grace, as the unit and the container image do.</summary>
+    public double DrainSeconds { get; set; } = 25;
 
     /// <summary>True when the node shares a directory with others.</summary>
     internal bool Shared => Redis.Length > 0;

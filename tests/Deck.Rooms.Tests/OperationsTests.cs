@@ -129,61 +129,106 @@ public partial class OperationsTests
         Assert.Equal(DisconnectCause.ServerShutdown, a.Client.LastDisconnectCause);
     }
 
+    /// <summary>The executable with a room of two in a running match, its log (standard error) collected.</summary>
+    private sealed class RunningMatch : IDisposable
+    {
+        public readonly Process Process;
+        public readonly Probe A = new("a"), B = new("b");
+        private readonly List<string> _log = [];
+
+        public RunningMatch(double drainSeconds)
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "deck-rooms.dll"), "--address", "127.0.0.1", "--port", "0",
+                         "--app-id", TestServer.App, "--app-version", TestServer.Version, "--summary-interval", "0",
+                         "--setting", "DrainSeconds=" + drainSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+                info.ArgumentList.Add(a);
+            Process = Process.Start(info)!;
+            var ready = new TaskCompletionSource<int>();
+            Process.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data != null && ReadyLine().Match(e.Data) is { Success: true } m) ready.TrySetResult(int.Parse(m.Groups[1].Value));
+            };
+            Process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data != null) lock (_log) _log.Add(e.Data);
+            };
+            Process.BeginOutputReadLine();
+            Process.BeginErrorReadLine();
+            try
+            {
+                Open(ready.Task);
+            }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+        }
+
+        private void Open(Task<int> ready)
+        {
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "no ready line");
+            var settings = new ClientSettings { ServerAddress = "127.0.0.1", Port = ready.Result, AppId = TestServer.App, AppVersion = TestServer.Version };
+            A.Client.Connect(settings);
+            B.Client.Connect(settings);
+            Pump.Until(() => A.Client.IsConnected && B.Client.IsConnected, [A, B], "connections");
+            A.Client.JoinOrOpenRoom("4444444", Setups.Friend());
+            Pump.Until(() => A.Client.InRoom, [A], "room");
+            B.Client.JoinRoom("4444444");
+            Pump.Until(() => B.Client.InRoom, [A, B], "a match");
+        }
+
+        public bool Logged(string text)
+        {
+            lock (_log) return _log.Any(l => l.Contains(text));
+        }
+
+        public void Signal() => System.Diagnostics.Process.Start("kill", ["-TERM", Process.Id.ToString()])!.WaitForExit();
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill();
+            Process.Dispose();
+            A.Dispose();
+            B.Dispose();
+        }
+    }
+
     [Fact]
     public void The_executable_on_sigterm_lets_its_running_match_finish_then_stops_with_exit_code_0()
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "deck-rooms.dll"), "--address", "127.0.0.1", "--port", "0",
-                     "--app-id", TestServer.App, "--app-version", TestServer.Version, "--summary-interval", "0", "--setting", "DrainSeconds=20" })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var ready = new TaskCompletionSource<int>();
-        var log = new List<string>();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data != null && ReadyLine().Match(e.Data) is { Success: true } m) ready.TrySetResult(int.Parse(m.Groups[1].Value));
-        };
-        // The log, on standard error.
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data != null) lock (log) log.Add(e.Data);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        try
-        {
-            Assert.True(ready.Task.Wait(TimeSpan.FromSeconds(30)), "no ready line");
-            var settings = new ClientSettings { ServerAddress = "127.0.0.1", Port = ready.Task.Result, AppId = TestServer.App, AppVersion = TestServer.Version };
-            using var a = new Probe("a");
-            using var b = new Probe("b");
-            a.Client.Connect(settings);
-            b.Client.Connect(settings);
-            Pump.Until(() => a.Client.IsConnected && b.Client.IsConnected, [a, b], "connections");
-            a.Client.JoinOrOpenRoom("4444444", Setups.Friend());
-            Pump.Until(() => a.Client.InRoom, [a], "room");
-            b.Client.JoinRoom("4444444");
-            Pump.Until(() => b.Client.InRoom, [a, b], "a match");
+        using var run = new RunningMatch(drainSeconds: 20);
+        var (a, b) = (run.A, run.B);
+        run.Signal();
+        Pump.Until(() => run.Logged("Draining"), [a, b], "the drain begins");
+        a.Client.SendCall(1, "RPCWon", CallTarget.Others, 2);
+        Pump.Until(() => b.Saw("call RPCWon(2)"), [a, b], "the match plays on after the signal");
+        Assert.False(run.Process.HasExited);
 
-            Process.Start("kill", ["-TERM", process.Id.ToString()])!.WaitForExit();
-            bool Draining()
-            {
-                lock (log) return log.Any(l => l.Contains("Draining"));
-            }
-            Pump.Until(Draining, [a, b], "the drain begins");
-            a.Client.SendCall(1, "RPCWon", CallTarget.Others, 2);
-            Pump.Until(() => b.Saw("call RPCWon(2)"), [a, b], "the match plays on after the signal");
-            Assert.False(process.HasExited);
+        a.Client.LeaveRoom();
+        Pump.Until(() => b.Client.State == ConnectionState.Disconnected, [a, b], "stopped once the match ended", 10);
+        Assert.Equal(DisconnectCause.ServerShutdown, b.Client.LastDisconnectCause);
+        Assert.True(run.Process.WaitForExit(10_000));
+        Assert.Equal(0, run.Process.ExitCode);
+    }
 
-            a.Client.LeaveRoom();
-            Pump.Until(() => b.Client.State == ConnectionState.Disconnected, [a, b], "stopped once the match ended", 10);
-            Assert.Equal(DisconnectCause.ServerShutdown, b.Client.LastDisconnectCause);
-            Assert.True(process.WaitForExit(10_000));
-            Assert.Equal(0, process.ExitCode);
-        }
-        finally
-        {
-            if (!process.HasExited) process.Kill();
-        }
+    // The drain may last far longer than the host's own stop timeout would allow: a second signal is the way to cut it.
+    [Fact]
+    public void A_second_sigterm_during_the_drain_stops_the_executable_at_once_telling_the_players()
+    {
+        using var run = new RunningMatch(drainSeconds: 600);
+        var (a, b) = (run.A, run.B);
+        run.Signal();
+        Pump.Until(() => run.Logged("Draining"), [a, b], "the drain begins");
+        Assert.False(run.Process.HasExited);
+
+        run.Signal();
+        Pump.Until(() => a.Client.State == ConnectionState.Disconnected && b.Client.State == ConnectionState.Disconnected,
+            [a, b], "stopped on the second signal", 10);
+        Assert.Equal(DisconnectCause.ServerShutdown, a.Client.LastDisconnectCause);
+        Assert.True(run.Process.WaitForExit(10_000));
+        Assert.Equal(0, run.Process.ExitCode);
     }
 
     [GeneratedRegex(@"^ready port=(\d+)")]
