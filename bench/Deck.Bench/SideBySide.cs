@@ -15,7 +15,8 @@ namespace Deck.Bench;
 /// The game's busiest screens against a bare Raylib program drawing the same picture, in one window:
 /// each screen's full list of drawing calls (nothing left out as hidden) is recorded once, then game
 /// frames (a step and a draw) and bare replays of that list take turns frame by frame.
-/// Run: <c>dotnet Deck.Bench.dll side-by-side [FRAMES]</c> (under xvfb-run on a server).
+/// Run: <c>dotnet Deck.Bench.dll side-by-side [FRAMES]</c> (under xvfb-run on a server); <c>DECK_BENCH_MSAA=0</c>
+/// opens the window without multisampling.
 /// </summary>
 internal sealed class SideBySide
 {
@@ -39,7 +40,7 @@ internal sealed class SideBySide
         var services = new Services(new ResourceStore(gameData)) { DataFolder = folder, Random = new SeededRandom(7) };
         var world = new World(services);
         DeckGame.Install(world, new GameSettings(), CardLibrary.Load(gameData));
-        using var window = new WindowHost(world, Step, new WindowOptions(450, 975, "Side by side", VSync: false, TargetFps: 0, Speed: 0));
+        using var window = new WindowHost(world, Step, new WindowOptions(450, 975, "Side by side", VSync: false, TargetFps: 0, Speed: 0, Multisampling: Environment.GetEnvironmentVariable("DECK_BENCH_MSAA") != "0"));
         window.Open();
         var bench = new SideBySide(world, window);
         Console.WriteLine($"last frame kept {window.FrameKeeping}");

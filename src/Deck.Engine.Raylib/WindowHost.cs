@@ -11,7 +11,8 @@ namespace Deck.Engine.Raylib;
 /// <param name="Speed">Game seconds per wall second (1 is real time); 0 runs one step per drawn frame with no frame cap.</param>
 /// <param name="Icon">A PNG file the window shows as its icon (title bar, task bar), or null for the desktop's own.</param>
 /// <param name="KeepFrames">How the last frame is kept so that only what changed is drawn again (see <see cref="FrameKeepingWay"/>).</param>
-public sealed record WindowOptions(int Width = WindowOptions.DefaultWidth, int Height = WindowOptions.DefaultHeight, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60, float Speed = 1f, string? Icon = null, FrameKeepingWay KeepFrames = FrameKeepingWay.Best)
+/// <param name="Multisampling">Four samples a pixel, which smooths the edges of shapes drawn at a slant (pictures' own edges are smoothed by their alpha).</param>
+public sealed record WindowOptions(int Width = WindowOptions.DefaultWidth, int Height = WindowOptions.DefaultHeight, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60, float Speed = 1f, string? Icon = null, FrameKeepingWay KeepFrames = FrameKeepingWay.Best, bool Multisampling = true)
 {
     // Fits a 1080-pixel-high desktop with its task bar, in the phone's shape.
     public const int DefaultWidth = 420;
@@ -87,7 +88,12 @@ public sealed class WindowHost : GameHost, IDisposable
             throw new WindowUnavailableException(noDisplay);
         }
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Multisampling)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (_options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;

@@ -99,6 +99,9 @@ public sealed class WindowSettings
 {
     /// <summary>How the window keeps its last frame to redraw only what changed; <c>Off</c> draws every frame whole.</summary>
     public FrameKeepingWay KeepFrames { get; set; } = FrameKeepingWay.Best;
+
+    /// <summary>Four samples a pixel for smoother slanted edges; off draws faster on a software renderer.</summary>
+    public bool Multisampling { get; set; } = true;
 }
 
 /// <summary>How the lobbies wait for an opponent.</summary>

@@ -189,7 +189,7 @@ public static class Launcher
             {
                 // The game goes into the world on another thread while the window opens: neither needs the other.
                 installing = Task.Run(() => DeckGame.Install(world, settings, library));
-                window = new WindowHost(world, options.FixedStep, new WindowOptions(options.WindowWidth, options.WindowHeight, "Deck", Speed: options.Speed ?? 1f, Icon: Path.Combine(gameData, "ImageResources", "AppIcon.png"), KeepFrames: settings.Window.KeepFrames));
+                window = new WindowHost(world, options.FixedStep, new WindowOptions(options.WindowWidth, options.WindowHeight, "Deck", Speed: options.Speed ?? 1f, Icon: Path.Combine(gameData, "ImageResources", "AppIcon.png"), KeepFrames: settings.Window.KeepFrames, Multisampling: settings.Window.Multisampling));
                 host = window;
             }
 
