@@ -35,13 +35,16 @@ internal sealed class BareRelay : ILiteNetEventListener
     public static int Serve(string[] args)
     {
         int port = 0;
-        int receiveBuffer = 4 * 1024 * 1024;
+        int receiveBuffer = 4 * 1024 * 1024, packetPool = 1000;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--port") port = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--receive-buffer") receiveBuffer = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--packet-pool") packetPool = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
         var relay = new BareRelay();
+        // The transport's own packet pool unless the bench names one (the room server keeps a larger one).
+        relay._manager.PacketPoolSize = packetPool;
         if (!relay._manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, port))
         {
             Console.Error.WriteLine($"cannot listen on 127.0.0.1:{port}");

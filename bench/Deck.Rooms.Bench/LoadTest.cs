@@ -474,6 +474,12 @@ internal sealed partial class ServerHandle : IDisposable
             // The floor: the bench's own bare relay, in a process of its own with the same runtime settings.
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Deck.Rooms.Bench.dll"), "--serve-bare-relay", "--port", "0" })
                 info.ArgumentList.Add(a);
+            // The room server's packet pool, when one was named for it.
+            foreach (var setting in o.ServerSettings.Where(x => x.StartsWith("TransportPacketPool=", StringComparison.Ordinal)))
+            {
+                info.ArgumentList.Add("--packet-pool");
+                info.ArgumentList.Add(setting["TransportPacketPool=".Length..]);
+            }
         }
         else
         {

@@ -74,6 +74,7 @@ public sealed partial class ServerCore : IDisposable
             UnsyncedEvents = false,
             DisconnectTimeout = settings.SilenceTimeoutMs,
             UseNativeSockets = settings.NativeSockets,
+            PacketPoolSize = settings.TransportPacketPool,
             MaxFragmentsCount = (ushort)parts,
         };
         Status = new ServerStatus(0, 0, 0, 0, 0, 0, 0, 0);

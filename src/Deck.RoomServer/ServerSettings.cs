@@ -73,6 +73,9 @@ public sealed partial class ServerSettings
     public int SilenceTimeoutMs { get; set; } = 8000;
     /// <summary>Socket buffer size asked of the kernel, in bytes (0 keeps the transport's 1 MiB).</summary>
     public int ReceiveBufferBytes { get; set; } = 4 * 1024 * 1024;
+    /// <summary>Packets the transport keeps for reuse. Its own 1,000 run out with thousands of players (each
+    /// holds some until they are acknowledged), and every packet made then is garbage later.</summary>
+    public int TransportPacketPool { get; set; } = 50_000;
     /// <summary>Let the transport call the socket directly (Linux and Windows; faster receiving).</summary>
     public bool NativeSockets { get; set; }
     /// <summary>Seconds between the one-line summaries in the log; 0 turns them off.</summary>
@@ -143,6 +146,7 @@ public sealed partial class ServerSettings
         Check(MaxReassemblyBytesPerClient >= MaxMessageBytes, "MaxReassemblyBytesPerClient must be at least MaxMessageBytes");
         Check(MaxReassemblyBytesTotal >= MaxReassemblyBytesPerClient, "MaxReassemblyBytesTotal must be at least MaxReassemblyBytesPerClient");
         Check(SilenceTimeoutMs >= 500, "SilenceTimeoutMs must be at least 500");
+        Check(TransportPacketPool is >= 0 and <= 1_000_000, "TransportPacketPool must be 0 to 1000000");
         Check(SeatHoldSeconds is >= 0 and <= 600, "SeatHoldSeconds must be 0 to 600");
         Check(double.IsFinite(TurnSeconds) && TurnSeconds is >= 0 and <= 3600, "TurnSeconds must be 0 to 3600");
         Check(double.IsFinite(LateSeconds) && LateSeconds is >= 0 and <= 3600, "LateSeconds must be 0 to 3600");
