@@ -17,8 +17,8 @@ public class ConfirmTests
 
     private static IReadOnlyList<SceneNode> Entries(SceneNode? panel) => panel?.Children.Where(c => !c.IsDestroyed).ToList() ?? [];
 
-    /// <summary>The three answers: yes, the no button, Escape (which taps the no).</summary>
-    public static TheoryData<string> Answers => new() { "yes", "no", "escape" };
+    /// <summary>The answers: yes, the no button, Escape (which taps the no), a tap beside the panel.</summary>
+    public static TheoryData<string> Answers => new() { "yes", "no", "escape", "beside" };
 
     private static void Answer(GameHarness game, string answer)
     {
@@ -30,8 +30,16 @@ public class ConfirmTests
             case "no":
                 game.Tap(game.Require("ConfirmNo"));
                 break;
-            default:
+            case "escape":
                 game.World.Input.KeyDown(Key.Escape);
+                game.Frames(1);
+                break;
+            default:
+                var panel = game.Require("ConfirmPanel").FindChild("Panel")!.Geometry.Quad.Bounds;
+                var beside = new System.Numerics.Vector2(panel.Center.X, panel.Bottom + 60);
+                Assert.Same(game.Require("ConfirmPanel"), game.World.Input.HitTest(beside));
+                game.World.Input.PointerDown(beside);
+                game.World.Input.PointerUp(beside);
                 game.Frames(1);
                 break;
         }
