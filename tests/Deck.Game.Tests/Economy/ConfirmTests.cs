@@ -1,3 +1,4 @@
+using Deck.Engine.Platform;
 using Deck.Engine.Input;
 using Deck.Engine.Interface;
 using Deck.Engine.Scene;
@@ -241,5 +242,31 @@ public class ConfirmTests
         Assert.True(Asking(game));
         game.Press("ConfirmPanel.yes");
         Assert.Equal(16, game.Profile!.CarsBackPackSize);
+    }
+
+    [Fact]
+    public void OnTheStoresPopUpAGoldCardsSaleAsksOverThePackAndABronzeOneDoesNot()
+    {
+        using var game = EconomyGame.Open(ScreenNames.Store, p => p.Coin = 161, random: new ScriptedRandom(2));
+        ((ScriptedRandom)game.Services.Random).Enqueue(2, 2, 2);
+        game.Press("StoreHandler.CarTwoBronzesOneGold");
+        game.SkipReveal();
+        game.Seconds(0.5f);
+        var entries = game.PopUpEntries();
+        Assert.Equal("Car_Gold_02", EconomyGame.EntryName(entries[0]));
+
+        game.Press(entries[0], "PurchasedOptions.sell");
+        Assert.True(Asking(game));
+        Assert.Equal(3, game.Profile!.cartCars.Count);
+        game.Press("ConfirmPanel.yes");
+        Assert.Equal(2, game.Profile.cartCars.Count);
+        Assert.True(game.Profile.Coin > 1);
+        game.Seconds(0.4f);
+
+        var coins = game.Profile.Coin;
+        game.Press(game.PopUpEntries()[0], "PurchasedOptions.sell");
+        Assert.False(Asking(game));
+        Assert.Single(game.Profile.cartCars);
+        Assert.True(game.Profile.Coin > coins);
     }
 }
