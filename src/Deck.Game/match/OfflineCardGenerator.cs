@@ -65,28 +65,33 @@ public sealed class OfflineCardGenerator : Behaviour
 
     public void createPlayerCard()
     {
-        var pile = World.FindWithTag(CardDisplay.PlayerHandTag);
-        if (card == null || pile == null)
+        if (CreateCardIn(CardDisplay.PlayerHandTag) is { } created)
         {
-            return;
+            OfflineTutorial.AttachTo(created);
         }
-
-        cardtemp = World.Create(card, pile);
-        cardtemp.Add<CardGlide>();
-        OfflineTutorial.AttachTo(cardtemp);
     }
 
+    /// <summary>The computer's cards lie face down.</summary>
     public void createEnemyCard()
     {
-        var pile = World.FindWithTag(CardDisplay.EnemyHandTag);
+        if (CreateCardIn(CardDisplay.EnemyHandTag) is { } created)
+        {
+            created.RotationY = 180f;
+        }
+    }
+
+    /// <summary>A new card view on top of the pile of that tag, drawn gliding when it moves; null without a template or a pile.</summary>
+    private SceneNode? CreateCardIn(string pileTag)
+    {
+        var pile = World.FindWithTag(pileTag);
         if (card == null || pile == null)
         {
-            return;
+            return null;
         }
 
         cardtemp = World.Create(card, pile);
         cardtemp.Add<CardGlide>();
-        cardtemp.RotationY = 180f;
+        return cardtemp;
     }
 
     /// <summary>The first pair comes into play; the side that begins gets its turn glow.</summary>
