@@ -22,24 +22,42 @@ public sealed class FileGameLog : IGameLog, IDisposable
     /// <summary>Log files kept in the data folder, the one being written included.</summary>
     public const int FilesKept = 3;
 
-    private readonly ILoggerFactory _factory;
-    private readonly Microsoft.Extensions.Logging.ILogger _logger;
+    private readonly Task<(ILoggerFactory Factory, Microsoft.Extensions.Logging.ILogger Logger)> _opening;
     private readonly Queue<string> _recent = new();
+    private readonly List<(LogLevel Level, string Line)> _waiting = new();
+    private Microsoft.Extensions.Logging.ILogger? _logger;
 
     public FileGameLog(string dataFolder, long fileBytes = FileBytes, int filesKept = FilesKept)
     {
-        var serilog = new LoggerConfiguration()
-            .MinimumLevel.Verbose()
-            .WriteTo.File(
-                Path.Combine(dataFolder, FileName),
-                outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Level:u3}] {Message:l}{NewLine}",
-                formatProvider: System.Globalization.CultureInfo.InvariantCulture,
-                fileSizeLimitBytes: fileBytes,
-                rollOnFileSizeLimit: true,
-                retainedFileCountLimit: filesKept)
-            .CreateLogger();
-        _factory = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Trace).AddProvider(new SerilogLoggerProvider(serilog, dispose: true)));
-        _logger = _factory.CreateLogger("deck");
+        // Setting the logging libraries up takes tens of milliseconds of a start, most of it compiling their
+        // code: it is done beside the window's opening, and the lines said meanwhile wait for it in order.
+        _opening = Task.Run(() =>
+        {
+            var serilog = new LoggerConfiguration()
+                .MinimumLevel.Verbose()
+                .WriteTo.File(
+                    Path.Combine(dataFolder, FileName),
+                    outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Level:u3}] {Message:l}{NewLine}",
+                    formatProvider: System.Globalization.CultureInfo.InvariantCulture,
+                    fileSizeLimitBytes: fileBytes,
+                    rollOnFileSizeLimit: true,
+                    retainedFileCountLimit: filesKept)
+                .CreateLogger();
+            var factory = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Trace).AddProvider(new SerilogLoggerProvider(serilog, dispose: true)));
+            var logger = factory.CreateLogger("deck");
+            lock (_recent)
+            {
+                foreach (var (level, line) in _waiting)
+                {
+                    logger.Log(level, "{Line}", line);
+                }
+
+                _waiting.Clear();
+                _logger = logger;
+            }
+
+            return (factory, logger);
+        });
     }
 
     /// <summary>Lines kept in memory for <see cref="Tail"/>.</summary>
@@ -71,9 +89,26 @@ public sealed class FileGameLog : IGameLog, IDisposable
                 _recent.Dequeue();
             }
 
-            _logger.Log(level, "{Line}", line);
+            if (_logger != null)
+            {
+                _logger.Log(level, "{Line}", line);
+            }
+            else
+            {
+                _waiting.Add((level, line));
+            }
         }
     }
 
-    public void Dispose() => _factory.Dispose();
+    public void Dispose()
+    {
+        // A log that could not be opened (its folder went away) has nothing to close.
+        try
+        {
+            _opening.GetAwaiter().GetResult().Factory.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 }

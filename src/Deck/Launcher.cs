@@ -74,6 +74,10 @@ public static class Launcher
             pairs.Add("Rooms:Port=" + serverPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
+        var gameData = Path.Combine(AppContext.BaseDirectory, "data");
+        // Read while the settings are checked and the window opens; a faulty record still ends the run before
+        // its first frame.
+        var library = CardLibrary.StartLoading(gameData);
         GameSettings settings;
         try
         {
@@ -125,9 +129,6 @@ public static class Launcher
             }
         }
 
-        var gameData = Path.Combine(AppContext.BaseDirectory, "data");
-        // Read while the window opens; a faulty record still ends the run before its first frame.
-        var library = CardLibrary.StartLoading(gameData);
 
         // The log is for the log file only: standard output carries just what an option promises.
         using var log = new FileGameLog(dataFolder);
