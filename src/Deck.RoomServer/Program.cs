@@ -94,7 +94,8 @@ root.SetAction(parse =>
     hosting.Services.AddSingleton(sp => new StopSignals(sp.GetRequiredService<IHostApplicationLifetime>(), parse.GetValue(stopWhenInputCloses)));
     hosting.Services.AddSingleton<IHostLifetime>(sp => sp.GetRequiredService<StopSignals>());
     hosting.Services.AddSingleton(sp => sp.GetRequiredService<ILoggerFactory>().CreateLogger("deck-rooms"));
-    hosting.Services.AddSingleton(sp => new ServerCore(settings, sp.GetRequiredService<ILogger>()));
+    hosting.Services.AddSingleton(TimeProvider.System);
+    hosting.Services.AddSingleton(sp => new ServerCore(settings, sp.GetRequiredService<ILogger>(), time: sp.GetRequiredService<TimeProvider>()));
     hosting.Services.AddSingleton(sp => new RoomServerService(sp.GetRequiredService<ServerCore>(), settings,
         sp.GetRequiredService<StopSignals>(), sp.GetRequiredService<IHostApplicationLifetime>(), sp.GetRequiredService<ILogger>()));
     hosting.Services.AddHostedService(sp => sp.GetRequiredService<RoomServerService>());

@@ -27,9 +27,13 @@ public sealed partial class ServerCore
         if (_loop == null) return true;
         _drainLimitSeconds = limit.TotalSeconds;
         _draining = true;
+        // The loop ends the drain by the server's clock; this wait gives up a second after the limit by the same
+        // clock, in case the loop has died.
+        double until = Now + limit.TotalSeconds + 1;
         try
         {
-            _drained.Wait(limit + TimeSpan.FromSeconds(1), hurry);
+            while (!_drained.Wait(TimeSpan.FromMilliseconds(50), hurry))
+                if (Now >= until || _stopped.IsSet) return false;
         }
         catch (OperationCanceledException)
         {

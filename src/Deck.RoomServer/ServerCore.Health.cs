@@ -6,9 +6,11 @@ public sealed partial class ServerCore : INodeHealth
     /// <summary>A loop that has not turned for this long is stuck (a turn takes a millisecond or so).</summary>
     private const long StuckAfterMs = 5000;
 
-    private long _lastTurnAt = Environment.TickCount64;
+    /// <summary>When the loop last turned, as a timestamp of the server's clock.</summary>
+    private long _lastTurnAt;
 
-    bool INodeHealth.LoopAlive => _loop != null && !_stopRequested && Environment.TickCount64 - Volatile.Read(ref _lastTurnAt) < StuckAfterMs;
+    bool INodeHealth.LoopAlive => _loop != null && !_stopRequested &&
+        _time.GetElapsedTime(Volatile.Read(ref _lastTurnAt)).TotalMilliseconds < StuckAfterMs;
 
     string? INodeHealth.NotReadyBecause =>
         _loop == null ? "not listening yet" :

@@ -39,7 +39,10 @@ public sealed partial class ServerCore : IDisposable
     /// set of match properties and maximum, oldest first.</summary>
     private readonly Dictionary<string, LinkedList<Room>> _joinable = new(StringComparer.Ordinal);
     private int _joinableCount;
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    /// <summary>The server's one clock: seat holds, turn clocks, limits per minute, the drain and the
+    /// directory's beats all read it (tests give a fake one). The transport keeps its own time.</summary>
+    private readonly TimeProvider _time;
+    private readonly long _startedAt;
     private Thread? _loop;
     private volatile bool _stopRequested;
     private readonly ManualResetEventSlim _stopped = new(false);
@@ -56,9 +59,12 @@ public sealed partial class ServerCore : IDisposable
 
     /// <param name="directory">A room directory shared with other nodes; null: the one the settings
     /// name (Redis), or none, the server alone.</param>
-    public ServerCore(ServerSettings settings, ILogger logger, IRoomDirectory? directory = null)
+    /// <param name="time">The server's clock; null: the system's.</param>
+    public ServerCore(ServerSettings settings, ILogger logger, IRoomDirectory? directory = null, TimeProvider? time = null)
     {
         settings.Validate();
+        _time = time ?? TimeProvider.System;
+        _startedAt = _lastTurnAt = _time.GetTimestamp();
         _givenDirectory = directory;
         _metrics = new ServerMetrics();
         _settings = settings;
@@ -171,7 +177,7 @@ public sealed partial class ServerCore : IDisposable
 
     public void Dispose() => Stop();
 
-    private double Now => _clock.Elapsed.TotalSeconds;
+    private double Now => _time.GetElapsedTime(_startedAt).TotalSeconds;
 
     private int RoomCount => _rooms.Count + _listedRooms.Count;
 
@@ -223,9 +229,9 @@ public sealed partial class ServerCore : IDisposable
         _listedRooms.Clear();
         _joinable.Clear();
         _joinableCount = 0;
-        // Let the disconnect packets go out before the sockets close.
-        var deadline = Now + 0.5;
-        while (_manager.ConnectedPeersCount > 0 && Now < deadline)
+        // Let the disconnect packets go out before the sockets close, for half a second at most (the
+        // transport's time: a clock that stands still must not hold the stop).
+        for (int turn = 0; turn < 100 && _manager.ConnectedPeersCount > 0; turn++)
         {
             _manager.PollEvents();
             _manager.TriggerUpdate();
@@ -240,7 +246,7 @@ public sealed partial class ServerCore : IDisposable
     private void Tick()
     {
         double now = Now;
-        _lastTurnAt = Environment.TickCount64;
+        Volatile.Write(ref _lastTurnAt, _time.GetTimestamp());
         if (now - _lastSweepAt >= 1)
         {
             _lastSweepAt = now;

@@ -10,7 +10,8 @@ public sealed class TestServer : IDisposable
     public const string App = "deck-test";
     public const string Version = "7";
 
-    public TestServer(Action<ServerSettings>? tune = null, Deck.RoomServer.Cluster.IRoomDirectory? directory = null)
+    /// <param name="time">The server's clock (a fake one moves only when the test says); null: the system's.</param>
+    public TestServer(Action<ServerSettings>? tune = null, Deck.RoomServer.Cluster.IRoomDirectory? directory = null, TimeProvider? time = null)
     {
         Settings = new ServerSettings
         {
@@ -26,7 +27,7 @@ public sealed class TestServer : IDisposable
             MaxFailedJoinsPerAddressPerMinute = 1_000_000,
         };
         tune?.Invoke(Settings);
-        Server = new ServerCore(Settings, NullLogger.Instance, directory);
+        Server = new ServerCore(Settings, NullLogger.Instance, directory, time);
         Server.Start();
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Deck.Rooms.Protocol;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Deck.Rooms.Tests;
 
@@ -59,6 +60,32 @@ public class RefereeTests
         Pump.For(0.3, [a, b]);
         Assert.Equal(1, b.Events.Count(e => e.StartsWith("over ", StringComparison.Ordinal)));
         Assert.True(b.Client.InRoom);
+    }
+
+    // On a fake clock the default turn (20 s) and lateness (15 s) pass at once, and each runs out at its second, not before.
+    [Fact]
+    public void On_the_server_s_clock_a_default_turn_runs_out_at_20_s_and_ends_the_match_15_s_later()
+    {
+        var time = new FakeTimeProvider();
+        using var server = new TestServer(time: time);
+        Assert.Equal((20, 15), (server.Settings.TurnSeconds, server.Settings.LateSeconds));
+        var (a, b) = Opened(server);
+        using var _a = a;
+        using var _b = b;
+        b.Client.ReportTurnShown(0, over: false);
+        Pump.Until(() => a.Saw("clock b 0 Running") && b.Saw("clock b 0 Running"), [a, b], "b's clock");
+
+        time.Advance(TimeSpan.FromSeconds(19.8));
+        Pump.For(0.3, [a, b]);
+        Assert.False(a.Saw("clock b 0 RanOut"), "ran out before its 20 s");
+        time.Advance(TimeSpan.FromSeconds(0.4));
+        Pump.Until(() => a.Saw("clock b 0 RanOut") && b.Saw("clock b 0 RanOut"), [a, b], "the clock ran out");
+
+        time.Advance(TimeSpan.FromSeconds(14.6));
+        Pump.For(0.3, [a, b]);
+        Assert.DoesNotContain(a.Events, e => e.StartsWith("over ", StringComparison.Ordinal));
+        time.Advance(TimeSpan.FromSeconds(0.4));
+        Pump.Until(() => a.Saw("over Stalled a") && b.Saw("over Stalled a"), [a, b], "the stall");
     }
 
     [Fact]

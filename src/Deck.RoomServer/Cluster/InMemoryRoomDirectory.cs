@@ -11,7 +11,8 @@ namespace Deck.RoomServer.Cluster;
 public sealed class InMemoryRoomDirectory
 {
     private readonly object _gate = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly TimeProvider _time;
+    private readonly long _startedAt;
     private readonly TimeSpan _ticketLife, _nodeExpiry;
     private readonly Dictionary<string, NodeEntry> _nodes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RoomEntry> _rooms = new(StringComparer.Ordinal);
@@ -25,8 +26,11 @@ public sealed class InMemoryRoomDirectory
     private readonly Dictionary<string, RoomEntry> _tickets = new(StringComparer.Ordinal);
     private long _sequence;
 
-    public InMemoryRoomDirectory(TimeSpan ticketLife, TimeSpan nodeExpiry)
+    /// <param name="time">The directory's clock for tickets and node entries; null: the system's.</param>
+    public InMemoryRoomDirectory(TimeSpan ticketLife, TimeSpan nodeExpiry, TimeProvider? time = null)
     {
+        _time = time ?? TimeProvider.System;
+        _startedAt = _time.GetTimestamp();
         _ticketLife = ticketLife;
         _nodeExpiry = nodeExpiry;
     }
@@ -34,7 +38,7 @@ public sealed class InMemoryRoomDirectory
     /// <summary>The directory as the node of this id sees it.</summary>
     public IRoomDirectory ForNode(string nodeId) => new View(this, nodeId);
 
-    private long Now => _clock.ElapsedMilliseconds;
+    private long Now => (long)_time.GetElapsedTime(_startedAt).TotalMilliseconds;
 
     private sealed record NodeEntry(string Address, bool Draining, long ExpiresAt);
 
