@@ -101,7 +101,15 @@ root.SetAction(parse =>
     hosting.Services.AddHostedService(sp => sp.GetRequiredService<RoomServerService>());
 
     using var host = hosting.Build();
-    host.Start();
+    try
+    {
+        host.Start();
+    }
+    catch (OperationCanceledException)
+    {
+        // Asked to stop before it was up: nothing runs yet, nothing to drain.
+        return 0;
+    }
     // The first signal drains (running matches may finish), a second one stops at once.
     host.WaitForShutdown();
     return host.Services.GetRequiredService<RoomServerService>().StartFailure == null ? 0 : 1;

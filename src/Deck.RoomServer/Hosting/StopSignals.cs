@@ -21,17 +21,21 @@ internal sealed class StopSignals(IHostApplicationLifetime application, bool sto
     {
         _sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         _sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        if (stopWhenInputCloses)
-        {
-            new Thread(() =>
-            {
-                while (Console.In.Read() >= 0)
-                {
-                }
-                application.StopApplication();
-            }) { IsBackground = true, Name = "input-watch" }.Start();
-        }
+        // Watched once the server is up: an input that is closed from the start still lets it start (and say
+        // its port) before it stops.
+        if (stopWhenInputCloses) application.ApplicationStarted.Register(WatchInput);
         return Task.CompletedTask;
+    }
+
+    private void WatchInput()
+    {
+        new Thread(() =>
+        {
+            while (Console.In.Read() >= 0)
+            {
+            }
+            application.StopApplication();
+        }) { IsBackground = true, Name = "input-watch" }.Start();
     }
 
     private void OnSignal(PosixSignalContext context)
