@@ -769,14 +769,35 @@ public sealed partial class ServerCore : IDisposable
 
     /// <summary>One text per set of match properties and maximum: keys in ordinal order, every part
     /// length-prefixed so that no two different sets give the same text.</summary>
+    [ThreadStatic] private static System.Text.StringBuilder? _matchKeyText;
+    [ThreadStatic] private static string[]? _matchKeyOrder;
+
+    /// <summary>The key of a set of match properties and a maximum: the maximum, then each key and value
+    /// with its length, keys in ordinal order. Built in buffers kept for the next search: a search makes
+    /// only the key itself.</summary>
     private static string MatchKey(IReadOnlyDictionary<string, string> properties, int max)
     {
-        var sb = new System.Text.StringBuilder();
-        sb.Append(max).Append('|');
-        foreach (var key in properties.Keys.Order(StringComparer.Ordinal))
+        var order = _matchKeyOrder is { } kept && kept.Length >= properties.Count ? kept : _matchKeyOrder = new string[Math.Max(8, properties.Count)];
+        int n = 0;
+        foreach (var (key, _) in properties)
         {
+            // Insertion in ordinal order: a handful of keys.
+            int at = n++;
+            while (at > 0 && string.CompareOrdinal(order[at - 1], key) > 0)
+            {
+                order[at] = order[at - 1];
+                at--;
+            }
+            order[at] = key;
+        }
+        var sb = (_matchKeyText ??= new System.Text.StringBuilder()).Clear();
+        sb.Append(max).Append('|');
+        for (int i = 0; i < n; i++)
+        {
+            var key = order[i];
             var value = properties[key];
             sb.Append(key.Length).Append(':').Append(key).Append(value.Length).Append(':').Append(value);
+            order[i] = null!;
         }
         return sb.ToString();
     }
