@@ -26,8 +26,8 @@ public sealed partial class ServerCore : IDisposable
     private readonly ILogger _log;
     private readonly StampingManager _manager;
     private readonly InboundGuard _guard;
-    private readonly ReplayGuard _replays;
     private readonly AddressLimits _addresses;
+    private readonly ConnectionGate _gate;
     private readonly PacketWriter _w = new();
     private readonly Dictionary<int, Client> _clients = [];
     /// <summary>Rooms joined by name: the unlisted (friend) rooms, named by their players.</summary>
@@ -49,7 +49,6 @@ public sealed partial class ServerCore : IDisposable
     private readonly IRoomDirectory? _givenDirectory;
     private readonly ServerMetrics _metrics;
     private int _nextClientId;
-    private byte _requestVersion;
     private long _roomSequence;
     private long _handled;
     private bool _sent;
@@ -72,7 +71,6 @@ public sealed partial class ServerCore : IDisposable
         _log = logger;
         int parts = InboundGuard.PartsFor(settings.MaxMessageBytes);
         _guard = new InboundGuard(parts, settings.MaxReassemblyBytesPerClient, settings.MaxReassemblyBytesTotal);
-        _replays = new ReplayGuard(settings.MaxClients * 4, 600);
         _addresses = new AddressLimits(settings);
         _manager = new StampingManager(new Listener(this), _guard)
         {
@@ -83,6 +81,7 @@ public sealed partial class ServerCore : IDisposable
             PacketPoolSize = settings.TransportPacketPool,
             MaxFragmentsCount = (ushort)parts,
         };
+        _gate = new ConnectionGate(settings, _addresses, _manager);
         Status = new ServerStatus(0, 0, 0, 0, 0, 0, 0, 0);
     }
 
@@ -282,22 +281,14 @@ public sealed partial class ServerCore : IDisposable
     private void OnConnectionRequest(LiteConnectionRequest request)
     {
         _handled++;
-        var address = AddressLimits.KeyOf(request.RemoteEndPoint.Address);
-        var data = request.Data.PeekRemainingBytesSpan();
-        var (cause, text, nickname) = CheckRequest(data, out var nonce);
-        if (cause == DisconnectCause.None && RequestKey(request, data, nonce) is { } key &&
-            !_replays.Admit(key, request.RemoteEndPoint, Now))
-            (cause, text) = (DisconnectCause.WrongProtocol, "a copy of another connection's request");
-        if (cause == DisconnectCause.None && !_addresses.CanConnect(address))
-            (cause, text) = (DisconnectCause.AddressLimit,
-                $"at most {_settings.MaxConnectionsPerAddress} connections from one address");
-        if (cause != DisconnectCause.None)
+        var verdict = _gate.Check(request, _clients.Count, _stopRequested, Now);
+        if (verdict.Cause != DisconnectCause.None)
         {
             _refused++;
-            _metrics.Refused(cause);
-            LogRefused(request.RemoteEndPoint, cause, text);
+            _metrics.Refused(verdict.Cause);
+            LogRefused(request.RemoteEndPoint, verdict.Cause, verdict.Text);
             _w.Reset();
-            Codec.WriteReason(_w, cause, text);
+            Codec.WriteReason(_w, verdict.Cause, verdict.Text);
             request.Reject(_w.Span);
             return;
         }
@@ -315,60 +306,17 @@ public sealed partial class ServerCore : IDisposable
             LogDuplicateRequest(request.RemoteEndPoint);
             return;
         }
-        var client = new Client(++_nextClientId, peer, nickname, Now, _settings.MessageBurst, address);
-        client.ProtocolVersion = _requestVersion;
+        var client = new Client(++_nextClientId, peer, verdict.Nickname, Now, _settings.MessageBurst, verdict.Address);
+        client.ProtocolVersion = verdict.Version;
         peer.Tag = client;
         _clients[client.Id] = client;
-        _addresses.Connected(address);
+        _addresses.Connected(verdict.Address);
         slot.Client = client;
         if (!tracked) _guard.Track(peer, client);
         LogConnected(client.Id, request.RemoteEndPoint);
         Begin(ServerMessage.Welcome).Int(client.Id);
         Codec.WriteLimits(_w, _limits);
         Send(client);
-    }
-
-    /// <summary>What tells one connection's request from another's: the client's random nonce; for a
-    /// version 1 client (which sends none) the transport's stamp and the request's bytes.</summary>
-    private ReplayGuard.Key? RequestKey(LiteConnectionRequest request, ReadOnlySpan<byte> data, long? nonce)
-    {
-        if (nonce is { } n) return new ReplayGuard.Key(n, 0, 0);
-        if (_manager.StampOf(request) is not { } stamp) return null;
-        var hash = new HashCode();
-        hash.AddBytes(data);
-        return new ReplayGuard.Key(stamp.Time, stamp.PeerId, hash.ToHashCode() | 1);
-    }
-
-    private (DisconnectCause, string, string) CheckRequest(ReadOnlySpan<byte> data, out long? nonce)
-    {
-        nonce = null;
-        if (_stopRequested) return (DisconnectCause.ServerShutdown, "the server is shutting down", "");
-        if (_clients.Count >= _settings.MaxClients) return (DisconnectCause.ServerFull, "the server is full", "");
-        try
-        {
-            var r = new PacketReader(data);
-            if (r.UInt() != Wire.Magic) return (DisconnectCause.WrongProtocol, "not a room client", "");
-            var version = r.Byte();
-            if (version is < Wire.OldestVersion or > Wire.Version)
-                return (DisconnectCause.WrongProtocol,
-                    $"protocol version {version}, the server speaks {Wire.OldestVersion} to {Wire.Version}", "");
-            _requestVersion = version;
-            var app = r.Text(Codec.AnyText);
-            var appVersion = r.Text(Codec.AnyText);
-            var nickname = r.Text(Codec.AnyText);
-            if (version >= 2) nonce = r.Long();
-            r.End();
-            if (app != _settings.AppId) return (DisconnectCause.WrongApp, "this server is for another application", "");
-            if (appVersion != _settings.AppVersion)
-                return (DisconnectCause.WrongVersion, $"version {appVersion} is not served; the server takes {_settings.AppVersion}", "");
-            if (!Codec.IsValidNickname(nickname, _settings.MaxNicknameLength))
-                return (DisconnectCause.LimitExceeded, $"nickname longer than {_settings.MaxNicknameLength} characters or with control characters", "");
-            return (DisconnectCause.None, "", nickname);
-        }
-        catch (ProtocolException e)
-        {
-            return (DisconnectCause.WrongProtocol, "malformed connection request: " + e.Message, "");
-        }
     }
 
     private void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
