@@ -101,6 +101,7 @@ root.SetAction(parse =>
     hosting.Services.AddHostedService(sp => sp.GetRequiredService<RoomServerService>());
 
     using var host = hosting.Build();
+    LiteNetLib.NetDebug.Logger = new TransportLog(host.Services.GetRequiredService<ILogger>());
     try
     {
         host.Start();

@@ -162,6 +162,22 @@ public partial class ExecutableTests
         }
     }
 
+    // The transport's own report of the failed bind (with its stack trace) stays off standard output too.
+    [Fact]
+    public void A_port_already_taken_stops_the_server_with_one_line_exit_code_1_and_nothing_on_standard_output()
+    {
+        using var taken = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        int port = ((System.Net.IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        using var process = Start("--address", "127.0.0.1", "--port", port.ToString(), "--summary-interval", "0");
+        var output = process.StandardOutput.ReadToEndAsync();
+        string error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000));
+        Assert.Equal(1, process.ExitCode);
+        Assert.Equal("", output.Result);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"cannot listen on 127.0.0.1:{port}", line);
+    }
+
     private static bool SigIntIgnored()
     {
         var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
