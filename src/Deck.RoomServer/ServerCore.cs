@@ -53,8 +53,8 @@ public sealed partial class ServerCore : IDisposable
     private long _handled;
     private bool _sent;
     private long _in, _out, _kicked, _refused;
-    private long _lastRateIn, _lastRateOut;
-    private double _lastRateAt, _lastSummaryAt, _lastSweepAt;
+    private double _lastSweepAt;
+    private readonly LoopFigures _figures;
 
     /// <param name="directory">A room directory shared with other nodes; null: the one the settings
     /// name (Redis), or none, the server alone.</param>
@@ -82,14 +82,14 @@ public sealed partial class ServerCore : IDisposable
             MaxFragmentsCount = (ushort)parts,
         };
         _gate = new ConnectionGate(settings, _addresses, _manager);
-        Status = new ServerStatus(0, 0, 0, 0, 0, 0, 0, 0);
+        _figures = new LoopFigures(settings, _metrics, logger);
     }
 
     /// <summary>The UDP port the server listens on (the one picked when the setting was 0).</summary>
     public int Port { get; private set; }
 
     /// <summary>Figures as of the last second.</summary>
-    public ServerStatus Status { get; private set; }
+    public ServerStatus Status => _figures.Status;
 
     /// <summary>The most bytes of unfinished multi-part messages held at once since the start.</summary>
     public long PeakReassemblyBytes => _guard.PeakBytesInReassembly;
@@ -253,27 +253,11 @@ public sealed partial class ServerCore : IDisposable
             ExpireSeats(now);
             _addresses.Sweep(now);
         }
-        if (now - _lastRateAt >= 1)
-        {
-            double span = now - _lastRateAt;
-            Status = new ServerStatus(RoomCount, _clients.Count, (_in - _lastRateIn) / span, (_out - _lastRateOut) / span,
-                _in, _out, _kicked, _refused);
-            _lastRateIn = _in;
-            _lastRateOut = _out;
-            _lastRateAt = now;
-            _metrics.Publish(_clients.Count, RoomCount, _joinableCount, _draining, _in, _out);
-        }
+        _figures.Rate(now, RoomCount, _clients.Count, _joinableCount, _draining, _in, _out, _kicked, _refused);
         RefereeTick(now);
         DirectoryTick(now);
         DrainTick(now);
-        if (_settings.SummaryIntervalSeconds > 0 && now - _lastSummaryAt >= _settings.SummaryIntervalSeconds)
-        {
-            _lastSummaryAt = now;
-            var s = Status;
-            LogSummary(s.Rooms, s.Clients, s.MessagesInPerSecond, s.MessagesOutPerSecond, _joinableCount, s.Disconnected,
-                s.Refused, GC.GetTotalPauseDuration().TotalMilliseconds, GC.CollectionCount(0), GC.CollectionCount(2),
-                Environment.WorkingSet / (1024.0 * 1024.0), _in, GC.GetTotalAllocatedBytes() / 1024);
-        }
+        _figures.Summarise(now, _joinableCount, _in);
     }
 
     // ---- connections ----
@@ -1108,11 +1092,6 @@ public sealed partial class ServerCore : IDisposable
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Stopped; told {Clients} clients")]
     private partial void LogStopped(int clients);
-
-    [LoggerMessage(Level = LogLevel.Information,
-        Message = "summary rooms={Rooms} clients={Clients} in/s={InPerSecond:F0} out/s={OutPerSecond:F0} joinable={Joinable} kicked={Kicked} refused={Refused} gc_pause_ms={GcPauseMs:F1} gen0={Gen0} gen2={Gen2} rss_mb={RssMb:F0} messages_in={MessagesIn} allocated_kb={AllocatedKb}")]
-    private partial void LogSummary(int rooms, int clients, double inPerSecond, double outPerSecond, int joinable, long kicked,
-        long refused, double gcPauseMs, int gen0, int gen2, double rssMb, long messagesIn, long allocatedKb);
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "Client {Id} connected from {EndPoint}")]
     private partial void LogConnected(int id, IPEndPoint endPoint);
