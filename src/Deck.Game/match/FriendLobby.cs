@@ -64,7 +64,7 @@ public sealed class FriendLobby : LobbyControl
         if (Rooms != null)
         {
             Rooms.Client.CreatedRoom += OnCreatedRoom;
-            Rooms.Client.JoinedRoom += OnJoinedRoom;
+            Rooms.Client.JoinedRoom += ForgetTypedJoin;
         }
     }
 
@@ -74,7 +74,7 @@ public sealed class FriendLobby : LobbyControl
         if (Rooms != null)
         {
             Rooms.Client.CreatedRoom -= OnCreatedRoom;
-            Rooms.Client.JoinedRoom -= OnJoinedRoom;
+            Rooms.Client.JoinedRoom -= ForgetTypedJoin;
         }
     }
 
@@ -108,7 +108,7 @@ public sealed class FriendLobby : LobbyControl
     }
 
     // The room is entered after it is (or is not) opened: a later room is no longer this join's.
-    private void OnJoinedRoom(RoomView room) => _joiningTyped = false;
+    private void ForgetTypedJoin(RoomView room) => _joiningTyped = false;
 
     protected override void OnStart()
     {

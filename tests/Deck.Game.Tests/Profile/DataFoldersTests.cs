@@ -16,7 +16,7 @@ public sealed class DataFoldersTests
     [InlineData(Platform.MacOS, "XDG_DATA_HOME=/x/data", "/home/p/Library/Application Support/Deck", "/home/p/.config/Deck")]
     [InlineData(Platform.Linux, "", "/home/p/.local/share/Deck", "/home/p/.config/Deck")]
     [InlineData(Platform.Linux, "XDG_DATA_HOME=/x/data XDG_CONFIG_HOME=/x/config", "/x/data/Deck", "/x/config/Deck")]
-    // A relative value is not a folder the specification of those variables allows: it is passed over.
+    // A relative value is not a folder the base-directory rules for those variables allow: it is passed over.
     [InlineData(Platform.Linux, "XDG_DATA_HOME=data XDG_CONFIG_HOME=config", "/home/p/.local/share/Deck", "/home/p/.config/Deck")]
     public void Each_platform_has_its_own_folder_and_its_earlier_one(Platform platform, string variables, string expected, string? earlier)
     {
