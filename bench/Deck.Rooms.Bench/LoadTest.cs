@@ -87,11 +87,12 @@ internal sealed class LoadTest(BenchOptions o)
         var window = server.Window(playFrom, playTo);
         var whole = server.Window(_start, Stopwatch.GetTimestamp());
         var rounds = roundsTo == 0 ? null : server.Window(roundsFrom, roundsTo);
+        int nodes = server.Count;
         server.Dispose();
 
         Report(results, matchEnd, playStart, playEnd, cpuAtPlay, cpuAtEnd, final, serverAtEnd, serverGc);
         double playSpan = Math.Max(0.001, playEnd - playStart);
-        if (server.Count > 1)
+        if (nodes > 1)
             Console.WriteLine("server CPU per node   " + string.Join(", ", nodeCpuAtEnd.Select((c, i) =>
                 string.Create(CultureInfo.InvariantCulture, $"{100 * (c - nodeCpuAtPlay[i]) / playSpan:F0}%"))) + " of one core");
         // One node saturates when one of its threads nears a whole core: the loop, or the transport's logic thread.
@@ -99,7 +100,7 @@ internal sealed class LoadTest(BenchOptions o)
         {
             var busiest = threadsAtEnd[i].Select(t => (t.Key, Share: (t.Value - threadsAtPlay[i].GetValueOrDefault(t.Key)) / playSpan))
                 .Where(t => t.Share >= 0.005).OrderByDescending(t => t.Share).Take(5);
-            Console.WriteLine($"server threads{(server.Count > 1 ? $" (node {i + 1})" : "")}   " + string.Join(", ", busiest.Select(t =>
+            Console.WriteLine($"server threads{(nodes > 1 ? $" (node {i + 1})" : "")}   " + string.Join(", ", busiest.Select(t =>
                 string.Create(CultureInfo.InvariantCulture, $"{t.Key} {100 * t.Share:F0}%"))) + " of one core");
         }
         if (window != null)
