@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Configuration.EnvironmentVariables;
 using Microsoft.Extensions.DependencyInjection;
@@ -46,7 +47,9 @@ public static class SettingsPipeline
     /// Binds <typeparamref name="T"/> from <paramref name="configuration"/> and validates it at start with
     /// <paramref name="problems"/> (one short reason per bad value; none when all are usable).
     /// </summary>
-    public static T Load<T>(IConfiguration configuration, Func<T, IEnumerable<string>> problems)
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptWhole)]
+    public static T Load<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.PublicProperties)] T>(
+        IConfiguration configuration, Func<T, IEnumerable<string>> problems)
         where T : class
     {
         // Every unknown key at once, with its whole path; the binder would name only the first object's.
@@ -78,7 +81,12 @@ public static class SettingsPipeline
         }
     }
 
+    /// <summary>Why reflection over settings types is safe in a trimmed program.</summary>
+    private const string KeptWhole = "A trimmed program keeps the assembly of its settings types whole (TrimmerRootAssembly), so the binder and the walk over their properties find every one.";
+
     /// <summary>The keys under <paramref name="section"/> that name no settable property of <paramref name="type"/>, as whole paths.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptWhole)]
     private static IEnumerable<string> UnknownKeys(IConfiguration section, Type type, string path)
     {
         foreach (var child in section.GetChildren())
@@ -104,6 +112,8 @@ public static class SettingsPipeline
     }
 
     /// <summary>The binder's "Failed to convert configuration value 'x' at 'A:B' to type 'System.Int32'" in a player's words.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only the words of a refusal: an enum no longer found is named \"a value of another kind\".")]
+    [UnconditionalSuppressMessage("Trimming", "IL2057", Justification = "Only the words of a refusal.")]
     private static string Readable(string message)
     {
         var m = System.Text.RegularExpressions.Regex.Match(message, "^Failed to convert configuration value '(.*)' at '([^']*)' to type '([^']*)'");
