@@ -140,7 +140,7 @@ internal sealed class LoadTest(BenchOptions o)
     {
         _play = true;
         _localAddress = localAddress;
-        var players = new LocalPlayers(this, MakeSims(first, o.Clients, i => ports[i % ports.Length]));
+        var players = new LocalPlayers(this, MakeSims(first, o.Clients, i => ports[ServerGroup.NodeOf(i, ports.Length)]));
         var stop = new ManualResetEventSlim();
         new Thread(() =>
         {
@@ -170,7 +170,7 @@ internal sealed class LoadTest(BenchOptions o)
         Console.WriteLine($"== room service load test: {o.Clients} players, {o.Rounds} rounds per pair, {o.GapMs} ms gap, {(o.Together ? "all matches at once" : "matches start as pairs meet")} ==");
         if (o.BareRelay) Console.WriteLine("server                the bare relay (the floor), not the room server");
         if (o.Nodes > 1 || o.Directory)
-            Console.WriteLine($"nodes                 {o.Nodes} sharing a Redis directory; player i on node i mod {o.Nodes}, so the two of a pair meet across nodes");
+            Console.WriteLine($"nodes                 {o.Nodes} sharing a Redis directory; the two of pair p on nodes p and p+1 mod {o.Nodes}, so they meet across nodes");
         if (o.Processes > 1) Console.WriteLine($"player processes      {o.Processes}, each with its share of the pairs");
         Console.WriteLine($"held at once          clients {peak.Clients}, rooms {peak.Rooms} (server's own count{(o.Nodes > 1 ? ", each node's peak summed" : "")})");
         Console.WriteLine($"connected             {r.Connected} of {o.Clients}; matched {r.Matched}; finished all rounds {r.Finished}");

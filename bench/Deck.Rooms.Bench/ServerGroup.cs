@@ -6,8 +6,8 @@ using System.Net.Sockets;
 namespace Deck.Rooms.Bench;
 
 /// <summary>The room servers under test: one, or several nodes that share a Redis directory (a
-/// redis-server of the bench's own on a free loopback port). Figures are summed over the nodes;
-/// player i connects to node i mod N, so the two players of a pair reach different nodes.</summary>
+/// redis-server of the bench's own on a free loopback port). Figures are summed over the nodes; the two
+/// players of a pair reach different nodes (<see cref="NodeOf"/>).</summary>
 internal sealed class ServerGroup : IDisposable
 {
     private readonly List<ServerHandle> _nodes = [];
@@ -37,7 +37,12 @@ internal sealed class ServerGroup : IDisposable
 
     public int Count => _nodes.Count;
 
-    public int PortFor(int player) => _nodes[player % _nodes.Count].Port;
+    public int PortFor(int player) => _nodes[NodeOf(player, _nodes.Count)].Port;
+
+    /// <summary>The node a player connects to: the two of pair p (players 2p and 2p+1) go to nodes p and
+    /// p+1 (mod N), so they meet across nodes, and the first of each pair, who opens the room, goes to
+    /// every node in turn: the rooms spread evenly whatever the number of nodes.</summary>
+    public static int NodeOf(int player, int nodes) => (player / 2 + player % 2) % nodes;
 
     public IReadOnlyList<int> Ports => _nodes.Select(n => n.Port).ToList();
 
