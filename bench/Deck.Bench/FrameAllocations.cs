@@ -17,63 +17,35 @@ namespace Deck.Bench;
 /// </summary>
 internal sealed class FrameAllocations
 {
-    private const float Step = 1f / 60f;
+    private readonly BenchGame _game;
 
-    private readonly World _world;
-    private readonly WindowHost _window;
-
-    private FrameAllocations(World world, WindowHost window)
+    private FrameAllocations(BenchGame game)
     {
-        _world = world;
-        _window = window;
+        _game = game;
     }
 
     public static int Run(int frames)
     {
-        var gameData = Path.Combine(AppContext.BaseDirectory, "data");
-        var folder = Path.Combine(Path.GetTempPath(), "deck-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var services = new Services(new ResourceStore(gameData)) { DataFolder = folder, Random = new SeededRandom(7) };
-        var world = new World(services);
-        DeckGame.Install(world, new GameSettings(), CardLibrary.Load(gameData));
-        using var window = new WindowHost(world, Step, new WindowOptions(420, 910, "Frame allocations", VSync: false, TargetFps: 0, Speed: 0));
-        window.Open();
-        try
-        {
-            new FrameAllocations(world, window).Measure(frames);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-
+        using var game = BenchGame.Open(new WindowOptions(420, 910, "Frame allocations", VSync: false, TargetFps: 0, Speed: 0));
+        new FrameAllocations(game).Measure(frames);
         return 0;
     }
 
+    private World World => _game.World;
+
     private void Measure(int frames)
     {
-        _world.LoadScreen(0);
-        Frames(30);
-        var profile = GameSession.Of(_world).Profile!;
-        profile.FirstTime = false;
-        profile.FirstWin = false;
+        var profile = _game.ReturningPlayer(ownedCars: 22, waitingCars: 20);
         profile.Coin = 1_000_000;
-        var library = _world.Services.Get<CardLibrary>();
-        var cars = Enum.GetValues<CardTier>().SelectMany(tier => library.CardsInFolder(CardNames.CardFolderPath(CardCategory.Cars, tier))).ToList();
-        profile.CarsBackPackSize = GlobalControl.OwnedSlots;
-        profile.OwenedCars.Clear();
-        profile.OwenedCars.AddRange(cars.Take(22).Select(c => new CardEntry(c)));
-        profile.cartCars.Clear();
-        profile.cartCars.AddRange(cars.Skip(22).Take(20).Select(c => new CardEntry(c)));
 
         Console.WriteLine("screen | frames | bytes per frame (median) | bytes per frame (mean) | largest frame");
-        _world.LoadScreen(ScreenNames.Inventory);
-        Frames(120);
+        World.LoadScreen(ScreenNames.Inventory);
+        _game.Frames(120);
         Report("My cards (22 cards, 20 waiting), still", frames, () => { });
 
-        _world.LoadScreen(ScreenNames.Gallery);
-        Frames(120);
-        var gallery = _world.Find("GalleryCanvas") ?? throw new InvalidOperationException("no gallery list");
+        World.LoadScreen(ScreenNames.Gallery);
+        _game.Frames(120);
+        var gallery = World.Find("GalleryCanvas") ?? throw new InvalidOperationException("no gallery list");
         var turn = 0;
         Report("Gallery, list moving", frames, () =>
         {
@@ -82,18 +54,18 @@ internal sealed class FrameAllocations
             var offset = MathF.Sin(turn++ * 0.05f) * 300;
             if (turn % 120 == 1)
             {
-                _world.Input.PointerDown(centre);
+                World.Input.PointerDown(centre);
             }
 
-            _world.Input.PointerMove(centre + new Vector2(offset, 0));
+            World.Input.PointerMove(centre + new Vector2(offset, 0));
             if (turn % 120 == 0)
             {
-                _world.Input.PointerUp(centre + new Vector2(offset, 0));
+                World.Input.PointerUp(centre + new Vector2(offset, 0));
             }
         });
 
-        _world.LoadScreen(ScreenNames.Store);
-        Frames(120);
+        World.LoadScreen(ScreenNames.Store);
+        _game.Frames(120);
         var opened = 0;
         Report("Store, packs opening", frames, () =>
         {
@@ -101,8 +73,8 @@ internal sealed class FrameAllocations
             if (opened++ % 120 == 0)
             {
                 profile.cartCars.Clear();
-                Press("StoreHandler.hideGift", optional: true);
-                Press("StoreHandler.CarThreeBronzes", optional: false);
+                _game.QueuePress("StoreHandler.hideGift", optional: true);
+                _game.QueuePress("StoreHandler.CarThreeBronzes", optional: false);
             }
         });
     }
@@ -117,9 +89,9 @@ internal sealed class FrameAllocations
         {
             beforeFrame();
             var before = GC.GetAllocatedBytesForCurrentThread();
-            _world.Step(Step);
+            World.Step(BenchGame.Step);
             var stepped = GC.GetAllocatedBytesForCurrentThread();
-            _window.DrawFrame();
+            _game.Window.DrawFrame();
             stepBytes += stepped - before;
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
@@ -136,30 +108,5 @@ internal sealed class FrameAllocations
 
             sampler.Dispose();
         }
-    }
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            _world.Step(Step);
-            _window.DrawFrame();
-        }
-    }
-
-    private void Press(string operation, bool optional)
-    {
-        var button = _world.FindAll<Button>().FirstOrDefault(b => b.Operation == operation && b.IsActiveAndEnabled);
-        if (button == null)
-        {
-            if (optional)
-            {
-                return;
-            }
-
-            throw new InvalidOperationException($"no control bound to {operation} on {_world.CurrentScreenName}");
-        }
-
-        _world.Input.TapAt(button.Node);
     }
 }

@@ -20,114 +20,92 @@ namespace Deck.Bench;
 /// </summary>
 internal static class RealTime
 {
-    private const float Step = 1f / 60f;
+    private const float Step = BenchGame.Step;
     private const double BlockSeconds = 2;
 
     public static int Run(double secondsPerWay)
     {
-        var gameData = Path.Combine(AppContext.BaseDirectory, "data");
-        var folder = Path.Combine(Path.GetTempPath(), "deck-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var services = new Services(new ResourceStore(gameData)) { DataFolder = folder, Random = new SeededRandom(7) };
-        var world = new World(services);
-        DeckGame.Install(world, new GameSettings(), CardLibrary.Load(gameData));
-        using var window = new WindowHost(world, Step, new WindowOptions(VSync: false, TargetFps: 60, Speed: 1));
-        window.Open();
-        try
+        using var game = BenchGame.Open(new WindowOptions(VSync: false, TargetFps: 60, Speed: 1));
+        var (world, window) = (game.World, game.Window);
+        Console.WriteLine($"last frame kept {window.FrameKeeping}");
+        ToTheMatch(game);
+        if (Environment.GetEnvironmentVariable("DECK_BENCH_DIFF") == "1")
         {
-            Console.WriteLine($"last frame kept {window.FrameKeeping}");
-            ToTheMatch(world, window);
-            if (Environment.GetEnvironmentVariable("DECK_BENCH_DIFF") == "1")
-            {
-                ListDifferences(world, window);
-            }
+            ListDifferences(world, window);
+        }
 
-            if (Environment.GetEnvironmentVariable("DECK_BENCH_SHOTS") is { Length: > 0 } shots)
-            {
-                window.SaveScreenshot(Path.Combine(shots, "match-waiting.png"));
-                window.DrawFrame();
-            }
+        if (Environment.GetEnvironmentVariable("DECK_BENCH_SHOTS") is { Length: > 0 } shots)
+        {
+            window.SaveScreenshot(Path.Combine(shots, "match-waiting.png"));
+            window.DrawFrame();
+        }
 
-            var ways = new (string Name, Action Set)[]
-            {
-                ("several rectangles", () => { window.RedrawsChangesOnly = true; window.DamageRectangles = WindowHost.MostDamageRectangles; }),
-                ("one rectangle", () => { window.RedrawsChangesOnly = true; window.DamageRectangles = 1; }),
-                ("whole frames", () => window.RedrawsChangesOnly = false),
-            };
-            var cpu = new double[ways.Length];
-            var wall = new double[ways.Length];
-            var frames = new int[ways.Length];
-            var area = new double[ways.Length];
-            var windowArea = (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
-            using var process = Process.GetCurrentProcess();
-            // Blocks of each way in turn, so that a machine busy with other work weighs on all of them alike.
-            for (var round = 0; round * BlockSeconds < secondsPerWay; round++)
-            {
-                for (var w = 0; w < ways.Length; w++)
-                {
-                    ways[w].Set();
-                    // Settle: the first frame of a way may draw everything.
-                    for (var i = 0; i < 10; i++)
-                    {
-                        world.Step(Step);
-                        window.DrawFrame();
-                    }
-
-                    process.Refresh();
-                    var processor = process.TotalProcessorTime;
-                    var clock = Stopwatch.StartNew();
-                    while (clock.Elapsed.TotalSeconds < BlockSeconds)
-                    {
-                        world.Step(Step);
-                        window.DrawFrame();
-                        frames[w]++;
-                        area[w] += window.RedrawsChangesOnly ? window.LastRedrawnArea / windowArea : 1;
-                    }
-
-                    process.Refresh();
-                    cpu[w] += (process.TotalProcessorTime - processor).TotalSeconds;
-                    wall[w] += clock.Elapsed.TotalSeconds;
-                }
-            }
-
-            Console.WriteLine($"match waiting for a pick ({world.CurrentScreenName}), 60 frames a second, {secondsPerWay:0} s of each way in {BlockSeconds:0} s blocks");
-            Console.WriteLine("way | frames a second | processor, % of a core | redrawn, % of the window");
+        var ways = new (string Name, Action Set)[]
+        {
+            ("several rectangles", () => { window.RedrawsChangesOnly = true; window.DamageRectangles = WindowHost.MostDamageRectangles; }),
+            ("one rectangle", () => { window.RedrawsChangesOnly = true; window.DamageRectangles = 1; }),
+            ("whole frames", () => window.RedrawsChangesOnly = false),
+        };
+        var cpu = new double[ways.Length];
+        var wall = new double[ways.Length];
+        var frames = new int[ways.Length];
+        var area = new double[ways.Length];
+        var windowArea = (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
+        using var process = Process.GetCurrentProcess();
+        // Blocks of each way in turn, so that a machine busy with other work weighs on all of them alike.
+        for (var round = 0; round * BlockSeconds < secondsPerWay; round++)
+        {
             for (var w = 0; w < ways.Length; w++)
             {
-                Console.WriteLine($"{ways[w].Name} | {frames[w] / wall[w]:0.0} | {100 * cpu[w] / wall[w]:0} | {100 * area[w] / frames[w]:0.0}");
+                ways[w].Set();
+                // Settle: the first frame of a way may draw everything.
+                for (var i = 0; i < 10; i++)
+                {
+                    world.Step(Step);
+                    window.DrawFrame();
+                }
+
+                process.Refresh();
+                var processor = process.TotalProcessorTime;
+                var clock = Stopwatch.StartNew();
+                while (clock.Elapsed.TotalSeconds < BlockSeconds)
+                {
+                    world.Step(Step);
+                    window.DrawFrame();
+                    frames[w]++;
+                    area[w] += window.RedrawsChangesOnly ? window.LastRedrawnArea / windowArea : 1;
+                }
+
+                process.Refresh();
+                cpu[w] += (process.TotalProcessorTime - processor).TotalSeconds;
+                wall[w] += clock.Elapsed.TotalSeconds;
             }
         }
-        finally
+
+        Console.WriteLine($"match waiting for a pick ({world.CurrentScreenName}), 60 frames a second, {secondsPerWay:0} s of each way in {BlockSeconds:0} s blocks");
+        Console.WriteLine("way | frames a second | processor, % of a core | redrawn, % of the window");
+        for (var w = 0; w < ways.Length; w++)
         {
-            Directory.Delete(folder, recursive: true);
+            Console.WriteLine($"{ways[w].Name} | {frames[w] / wall[w]:0.0} | {100 * cpu[w] / wall[w]:0} | {100 * area[w] / frames[w]:0.0}");
         }
 
         return 0;
     }
 
-    private static void ToTheMatch(World world, WindowHost window)
+    private static void ToTheMatch(BenchGame game)
     {
-        world.LoadScreen(0);
-        Frames(world, window, 30);
-        var profile = GameSession.Of(world).Profile!;
-        profile.FirstTime = false;
-        profile.FirstWin = false;
-        var library = world.Services.Get<CardLibrary>();
-        var cars = Enum.GetValues<CardTier>().SelectMany(tier => library.CardsInFolder(CardNames.CardFolderPath(CardCategory.Cars, tier))).ToList();
-        profile.CarsBackPackSize = GlobalControl.OwnedSlots;
-        profile.OwenedCars.Clear();
-        profile.OwenedCars.AddRange(cars.Take(22).Select(c => new CardEntry(c)));
-        world.LoadScreen(ScreenNames.CategorySelection);
-        Frames(world, window, 120);
-        Tap(world, window, world.Find("Cars") ?? throw new InvalidOperationException("no Cars on the hub"));
-        Frames(world, window, 60);
-        Press(world, window, "CategoryViewer.SelectAll");
-        Frames(world, window, 30);
-        Tap(world, window, world.Find("10Cards") ?? throw new InvalidOperationException("no 10Cards on the hub"));
-        Frames(world, window, 90);
-        Press(world, window, "LobbyManManager.goComputer");
+        game.ReturningPlayer(ownedCars: 22, waitingCars: 0);
+        game.World.LoadScreen(ScreenNames.CategorySelection);
+        game.Frames(120);
+        game.Tap("Cars");
+        game.Frames(60);
+        game.Press("CategoryViewer.SelectAll");
+        game.Frames(30);
+        game.Tap("10Cards");
+        game.Frames(90);
+        game.Press("LobbyManManager.goComputer");
         // Dealt and turned over: the match waits for the player's pick.
-        Frames(world, window, 240);
+        game.Frames(240);
     }
 
     private static void ListDifferences(World world, WindowHost window)
@@ -149,27 +127,5 @@ internal static class RealTime
         var regions = new List<PixelRect>();
         FrameDamage.Regions(before.Ops, after.Ops, screen, regions, WindowHost.MostDamageRectangles);
         Console.WriteLine($"one rectangle: {FrameDamage.Between(before.Ops, after.Ops, screen)}; several: {string.Join(", ", regions)}");
-    }
-
-    private static void Frames(World world, WindowHost window, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            world.Step(Step);
-            window.DrawFrame();
-        }
-    }
-
-    private static void Tap(World world, WindowHost window, SceneNode node)
-    {
-        world.Input.TapAt(node);
-        Frames(world, window, 1);
-    }
-
-    private static void Press(World world, WindowHost window, string operation)
-    {
-        var button = world.FindAll<Button>().FirstOrDefault(b => b.Operation == operation && b.IsActiveAndEnabled)
-            ?? throw new InvalidOperationException($"no control bound to {operation} on {world.CurrentScreenName}");
-        Tap(world, window, button.Node);
     }
 }

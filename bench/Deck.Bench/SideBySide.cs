@@ -20,62 +20,38 @@ namespace Deck.Bench;
 /// </summary>
 internal sealed class SideBySide
 {
-    private const float Step = 1f / 60f;
+    private const float Step = BenchGame.Step;
     private const int Block = 10;
 
+    private readonly BenchGame _game;
     private readonly World _world;
     private readonly WindowHost _window;
 
-    private SideBySide(World world, WindowHost window)
+    private SideBySide(BenchGame game)
     {
-        _world = world;
-        _window = window;
+        _game = game;
+        _world = game.World;
+        _window = game.Window;
     }
 
     public static int Run(int frames)
     {
-        var gameData = Path.Combine(AppContext.BaseDirectory, "data");
-        var folder = Path.Combine(Path.GetTempPath(), "deck-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var services = new Services(new ResourceStore(gameData)) { DataFolder = folder, Random = new SeededRandom(7) };
-        var world = new World(services);
-        DeckGame.Install(world, new GameSettings(), CardLibrary.Load(gameData));
-        using var window = new WindowHost(world, Step, new WindowOptions(450, 975, "Side by side", VSync: false, TargetFps: 0, Speed: 0, Multisampling: Environment.GetEnvironmentVariable("DECK_BENCH_MSAA") != "0"));
-        window.Open();
-        var bench = new SideBySide(world, window);
+        using var game = BenchGame.Open(new WindowOptions(450, 975, "Side by side", VSync: false, TargetFps: 0, Speed: 0, Multisampling: Environment.GetEnvironmentVariable("DECK_BENCH_MSAA") != "0"));
+        var window = game.Window;
         Console.WriteLine($"last frame kept {window.FrameKeeping}");
         if (!window.KeepsFrames)
         {
-            var why = world.Services.Log is Deck.Engine.Platform.GameLog log ? log.Recent.LastOrDefault(l => l.Contains("drawn whole")) : null;
+            var why = game.World.Services.Log is Deck.Engine.Platform.GameLog log ? log.Recent.LastOrDefault(l => l.Contains("drawn whole")) : null;
             Console.WriteLine($"(this window keeps no frame: {why}; both game columns draw whole frames)");
         }
 
-        try
-        {
-            bench.Measure(frames);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-
+        new SideBySide(game).Measure(frames);
         return 0;
     }
 
     private void Measure(int frames)
     {
-        _world.LoadScreen(0);
-        Frames(30);
-        var profile = GameSession.Of(_world).Profile!;
-        profile.FirstTime = false;
-        profile.FirstWin = false;
-        var library = _world.Services.Get<CardLibrary>();
-        var cars = Enum.GetValues<CardTier>().SelectMany(tier => library.CardsInFolder(CardNames.CardFolderPath(CardCategory.Cars, tier))).ToList();
-        profile.CarsBackPackSize = GlobalControl.OwnedSlots;
-        profile.OwenedCars.Clear();
-        profile.OwenedCars.AddRange(cars.Take(22).Select(c => new CardEntry(c)));
-        profile.cartCars.Clear();
-        profile.cartCars.AddRange(cars.Skip(22).Take(20).Select(c => new CardEntry(c)));
+        _game.ReturningPlayer(ownedCars: 22, waitingCars: 20);
 
         Console.WriteLine("screen | draw calls full | culled | redrawn area | game ms, changes only (median) | game ms, whole frames | bare replay ms | ratio | ratio whole");
         _world.LoadScreen(ScreenNames.Inventory);
@@ -171,27 +147,9 @@ internal sealed class SideBySide
         return values[values.Count / 2];
     }
 
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            _world.Step(Step);
-            _window.DrawFrame();
-        }
-    }
+    private void Frames(int count) => _game.Frames(count);
 
-    private void Tap(string name)
-    {
-        var node = _world.Find(name) ?? throw new InvalidOperationException($"no '{name}' on {_world.CurrentScreenName}");
-        _world.Input.TapAt(node);
-        Frames(1);
-    }
+    private void Tap(string name) => _game.Tap(name);
 
-    private void Press(string operation)
-    {
-        var button = _world.FindAll<Button>().FirstOrDefault(b => b.Operation == operation && b.IsActiveAndEnabled)
-            ?? throw new InvalidOperationException($"no control bound to {operation} on {_world.CurrentScreenName}");
-        _world.Input.TapAt(button.Node);
-        Frames(1);
-    }
+    private void Press(string operation) => _game.Press(operation);
 }
