@@ -42,7 +42,7 @@ public sealed class LobbyFlowTests
 
         OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 2, "both counted", [partner]);
         OnlinePump.Frames(game, 30, [partner]);
-        partner.Client.LeaveRoom();
+        OnlinePump.LeaveWhileTheGameWaits(partner);
 
         OnlinePump.Until(game, () => LobbyNotice.Current(game.World) == LobbyTexts.OpponentLeftSearchingAgain, "the notice", [partner]);
         OnlinePump.Until(game, () => session.InRoom && session.Client.Room!.MemberCount == 1 && session.Client.Room.Open, "searching again in an open room", [partner]);

@@ -166,6 +166,19 @@ public static class OnlinePump
         }
     }
 
+    /// <summary>
+    /// The peer leaves its room and the game is not stepped until the server has taken the leave: the
+    /// countdown runs on the game's frames, so however slow the machine, the leave reaches the game during
+    /// the countdown and never after the match screen was asked for.
+    /// </summary>
+    public static void LeaveWhileTheGameWaits(Peer peer)
+    {
+        peer.Client.LeaveRoom();
+        PeersUntil(() => peer.Client.Room == null, "the server took the leave", peer);
+        // The server's word to the game left with its answer to the peer; give the loopback a moment.
+        Thread.Sleep(50);
+    }
+
     public static void Frames(GameHarness game, int count, IEnumerable<Peer>? peers = null)
     {
         for (var i = 0; i < count; i++)

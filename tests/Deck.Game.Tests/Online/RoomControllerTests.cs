@@ -91,7 +91,7 @@ public sealed class RoomControllerTests
         OnlinePump.Until(game, () => game.Session.Lobby.FriendRoom!.playersInRoom == 2, "friend counted", [friend]);
         friend.Client.SendCall(RoomServiceSession.RoomControllerId, FriendRoom.PickCall, CallTarget.Others, "Cars", "7Cards");
         OnlinePump.Until(game, () => session.Client.Room is { Open: false }, "the same category: the room closed for the countdown", [friend]);
-        friend.Client.LeaveRoom();
+        OnlinePump.LeaveWhileTheGameWaits(friend);
         OnlinePump.Until(game, () => !session.InRoom, "out of the closed room", [friend]);
         OnlinePump.Frames(game, 3 * 60, [friend]);
 
