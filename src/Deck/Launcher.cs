@@ -139,6 +139,8 @@ public static class Launcher
 
         var mode = options.Headless ? "headless" : "window";
         log.Info($"deck {CrashReport.Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}) starts, {mode}, data folder {dataFolder}");
+        // The transport's own complaints (an address it cannot bind, say) belong in the log, not on standard output.
+        Deck.Rooms.TransportMessages.WriteTo(line => log.Info("transport: " + line));
         var crashes = new CrashReport(dataFolder, log, mode);
         crashes.WatchOtherThreads();
         var untold = CrashReport.TakeUntold(dataFolder);
@@ -234,6 +236,8 @@ public static class Launcher
             {
                 world.Services.Find<RoomServiceSession>()?.Dispose();
                 window?.Dispose();
+                // The log closes when the launch ends; what the transport still says after that is dropped.
+                Deck.Rooms.TransportMessages.WriteTo(null);
             }
         }
         catch (Exception e)

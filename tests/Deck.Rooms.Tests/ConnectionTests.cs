@@ -82,6 +82,29 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void A_local_address_the_transport_cannot_bind_fails_the_connect_and_its_complaint_goes_where_the_program_said()
+    {
+        // Left alone the transport prints its complaint on standard output, which a program keeps for what it promises.
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        TransportMessages.WriteTo(said.Enqueue);
+        try
+        {
+            using var p = new Probe();
+            Assert.False(p.Client.Connect(new ClientSettings
+            {
+                // A documentation-only address: no interface of this machine has it.
+                ServerAddress = "127.0.0.1", Port = 9, AppId = "x", AppVersion = "1", LocalAddress = IPAddress.Parse("203.0.113.9"),
+            }));
+            Assert.Equal(ConnectionState.Disconnected, p.Client.State);
+            Assert.Contains(said, line => line.Contains("Bind", StringComparison.OrdinalIgnoreCase));
+        }
+        finally
+        {
+            TransportMessages.WriteTo(null);
+        }
+    }
+
+    [Fact]
     public void Disconnect_is_reported_on_the_next_poll_and_the_room_sees_the_member_leave()
     {
         using var server = new TestServer();
