@@ -18,97 +18,10 @@ namespace Deck.RoomServer;
 /// </summary>
 public sealed partial class ServerCore
 {
-    /// <summary>Messages kept for an away seat; past it the seat is given up (a long silence in a busy room).</summary>
-    private const int MaxHeldMessages = 2048;
-
-    /// <summary>Records of kept messages no longer in use, for the next ones.</summary>
-    private const int MaxPooledOutbound = 1 << 16;
-    /// <summary>Every this many kept messages to a client, one asks for a delivery report.</summary>
-    private const int MarkEvery = 16;
-
     private readonly Dictionary<(long, long), Client> _seats = [];
-    private readonly Stack<Outbound> _outbound = new();
     private readonly List<Client> _away = [];
 
     private static bool HoldsSeats(Client client) => client.ProtocolVersion >= Wire.SeatVersion;
-
-    /// <summary>Sends the current message to a client, numbered, and keeps it until delivered when the
-    /// client could come back for it.</summary>
-    private void Send(Client client)
-    {
-        if (client.Closed) return;
-        client.SentCount++;
-        _out++;
-        // Only a seat that can be taken back needs its messages kept.
-        if (client.Token == null && !client.Away)
-        {
-            client.Peer.Send(_w.Span, DeliveryMethod.ReliableOrdered);
-            _sent = true;
-            return;
-        }
-        var kept = _outbound.Count > 0 ? _outbound.Pop() : new Outbound();
-        kept.Keep(client.SentCount, _w.Span);
-        client.Unconfirmed.Enqueue(kept);
-        if (client.Away)
-        {
-            if (client.Unconfirmed.Count > MaxHeldMessages) client.AwayUntil = 0; // given up at the next sweep
-            return;
-        }
-        SendKept(client, kept, ++client.SinceMarked >= MarkEvery);
-        _sent = true;
-    }
-
-    /// <summary>Sends a kept message; a marked one asks the transport to report its delivery, which
-    /// confirms it and every message before it. Only every <see cref="MarkEvery"/>th is marked: the
-    /// transport makes two objects for each packet that carries a report, and the few messages kept a
-    /// little longer cost nothing.</summary>
-    private static void SendKept(Client client, Outbound kept, bool marked)
-    {
-        if (!marked)
-        {
-            client.Peer.Send(kept.Bytes, DeliveryMethod.ReliableOrdered);
-            return;
-        }
-        client.SinceMarked = 0;
-        kept.InFlight++;
-        client.Peer.SendWithDeliveryEvent(kept.Bytes, DeliveryMethod.ReliableOrdered, kept);
-    }
-
-    private void OnMessageDelivered(LiteNetPeer peer, object userData)
-    {
-        if (userData is not Outbound delivered) return;
-        // Read before the record may go back to the pool below.
-        long seq = delivered.Seq;
-        delivered.InFlight--;
-        if (!delivered.Queued && delivered.InFlight == 0) Recycle(delivered);
-        if (peer.Tag is not Client client) return;
-        DropConfirmed(client, seq);
-    }
-
-    /// <summary>Forgets the kept messages up to <paramref name="seq"/>: the client has them.</summary>
-    private void DropConfirmed(Client client, long seq)
-    {
-        while (client.Unconfirmed.Count > 0 && client.Unconfirmed.Peek().Seq <= seq) Forget(client.Unconfirmed.Dequeue());
-    }
-
-    private void DropAllKept(Client client)
-    {
-        while (client.Unconfirmed.Count > 0) Forget(client.Unconfirmed.Dequeue());
-    }
-
-    /// <summary>A kept message left its queue. Its record goes back to the pool only once no delivery
-    /// report can name it any more (the transport reports each send, possibly out of order), so a late
-    /// report never finds a record that already stands for a newer message.</summary>
-    private void Forget(Outbound kept)
-    {
-        kept.Queued = false;
-        if (kept.InFlight == 0) Recycle(kept);
-    }
-
-    private void Recycle(Outbound kept)
-    {
-        if (_outbound.Count < MaxPooledOutbound) _outbound.Push(kept);
-    }
 
     /// <summary>Gives a member of a room its token (a new one on every join and rejoin: each is used once).</summary>
     private void GiveSeatToken(Client client)
@@ -287,36 +200,6 @@ public sealed partial class ServerCore
     }
 
     private sealed record HeldSeat(string Room, string Node, string Address);
-
-    /// <summary>Messages that only clients which know held seats understand.</summary>
-    private void SendToSeatHolders(Room room, Client except)
-    {
-        foreach (var m in room.Members)
-            if (m != except && HoldsSeats(m)) Send(m);
-    }
-
-    /// <summary>A message kept until the client confirms it: its number, its bytes (in a buffer of its own
-    /// that the record keeps when it goes back to the pool), and how many of its sends the transport has
-    /// yet to report.</summary>
-    private sealed class Outbound
-    {
-        private byte[] _data = new byte[64];
-        private int _length;
-        public long Seq;
-        public int InFlight;
-        public bool Queued;
-
-        public ReadOnlySpan<byte> Bytes => _data.AsSpan(0, _length);
-
-        public void Keep(long seq, ReadOnlySpan<byte> bytes)
-        {
-            Seq = seq;
-            Queued = true;
-            if (bytes.Length > _data.Length) _data = new byte[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)bytes.Length)];
-            _length = bytes.Length;
-            bytes.CopyTo(_data);
-        }
-    }
 
     private sealed partial class Client
     {

@@ -55,6 +55,7 @@ public sealed partial class ServerCore : IDisposable
     private long _in, _out, _kicked, _refused;
     private double _lastSweepAt;
     private readonly LoopFigures _figures;
+    private readonly CallRelay _relay;
 
     /// <param name="directory">A room directory shared with other nodes; null: the one the settings
     /// name (Redis), or none, the server alone.</param>
@@ -83,6 +84,7 @@ public sealed partial class ServerCore : IDisposable
         };
         _gate = new ConnectionGate(settings, _addresses, _manager);
         _figures = new LoopFigures(settings, _metrics, logger);
+        _relay = new CallRelay(this);
     }
 
     /// <summary>The UDP port the server listens on (the one picked when the setting was 0).</summary>
@@ -422,7 +424,7 @@ public sealed partial class ServerCore : IDisposable
         {
             // The relay's own path, first: calls are most of the traffic, and nothing on it allocates.
             long received = Stopwatch.GetTimestamp();
-            Call(client, ref r);
+            _relay.Call(client, ref r);
             _metrics.CallHandled(Stopwatch.GetElapsedTime(received).TotalSeconds);
             return;
         }
@@ -879,54 +881,6 @@ public sealed partial class ServerCore : IDisposable
         }
     }
 
-    /// <summary>Passes a call on as it came: its name and arguments are checked but not decoded, and only
-    /// a room that takes turns looks the name up, without making a string of it.</summary>
-    private void Call(Client client, ref PacketReader r)
-    {
-        int objectId = r.Int();
-        var target = (CallTarget)r.Byte();
-        if (!System.Enum.IsDefined(target)) throw new ProtocolException($"bad call target {(byte)target}");
-        int start = r.Position;
-        var name = r.TextBytes(Codec.AnyText, out int nameLength);
-        if (nameLength == 0 || nameLength > _settings.MaxCallNameLength)
-            throw new ProtocolException($"call names have 1 to {_settings.MaxCallNameLength} characters");
-        Codec.CheckArguments(ref r);
-        r.End();
-        var room = RequireRoom(client);
-        if (objectId <= 0) throw new ProtocolException($"bad object id {objectId}");
-        // A created object may be gone already (its owner left): the call has no receiver then.
-        if (objectId >= Wire.FirstCreatedObjectId && !room.Objects.ContainsKey(objectId)) return;
-        if (room.Turns != null && TurnRoleOf(room.Turns, name, nameLength) is { } role)
-        {
-            // A move that crossed the end of a refereed match on the wire goes nowhere.
-            if (role is TurnRole.Keep or TurnRole.Pass && MatchIsOver(room)) return;
-            if (!TakeTurn(room, client, role))
-            {
-                Kick(client, DisconnectCause.OutOfTurn, $"{System.Text.Encoding.UTF8.GetString(name)} out of turn");
-                return;
-            }
-            if (role is TurnRole.Keep or TurnRole.Pass) Moved(room, Now);
-            else OpenMatch(room, Now);
-        }
-
-        // The name and the arguments go on byte for byte.
-        Begin(ServerMessage.CallDelivered).Int(client.Id).Int(objectId).Bytes(r.Since(start));
-        switch (target)
-        {
-            case CallTarget.All: SendToRoom(room, null); break;
-            case CallTarget.Others: SendToRoom(room, client); break;
-            default: Send(room.Host); break;
-        }
-    }
-
-    /// <summary>The turn role of a call named by its UTF-8 bytes, if the rules name it.</summary>
-    private static TurnRole? TurnRoleOf(Dictionary<string, TurnRole> turns, ReadOnlySpan<byte> name, int length)
-    {
-        Span<char> chars = length <= 128 ? stackalloc char[128] : new char[length];
-        int written = System.Text.Encoding.UTF8.GetChars(name, chars);
-        return turns.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars[..written], out var role) ? role : null;
-    }
-
     /// <summary>Holds a room's turn rules: the host opens a match once, then only the member whose turn
     /// it is moves, and each move keeps or passes the turn. False for a call against them.</summary>
     private static bool TakeTurn(Room room, Client client, TurnRole role)
@@ -960,11 +914,19 @@ public sealed partial class ServerCore : IDisposable
         Send(client);
     }
 
-    private void SendToRoom(Room room, Client? except)
-    {
-        foreach (var m in room.Members)
-            if (m != except) Send(m);
-    }
+    private void Send(Client client) => _relay.Send(client);
+
+    private void SendToRoom(Room room, Client? except) => _relay.SendToRoom(room, except);
+
+    private void SendToSeatHolders(Room room, Client except) => _relay.SendToSeatHolders(room, except);
+
+    private const int MarkEvery = CallRelay.MarkEvery;
+
+    private static void SendKept(Client client, Outbound kept, bool marked) => CallRelay.SendKept(client, kept, marked);
+
+    private void DropConfirmed(Client client, long seq) => _relay.DropConfirmed(client, seq);
+
+    private void DropAllKept(Client client) => _relay.DropAllKept(client);
 
     // ---- state ----
 
@@ -1082,7 +1044,7 @@ public sealed partial class ServerCore : IDisposable
         {
         }
 
-        public void OnMessageDelivered(LiteNetPeer peer, object userData) => server.OnMessageDelivered(peer, userData);
+        public void OnMessageDelivered(LiteNetPeer peer, object userData) => server._relay.OnMessageDelivered(peer, userData);
     }
 
     // ---- log lines ----
