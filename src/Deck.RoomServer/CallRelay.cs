@@ -166,7 +166,7 @@ public sealed partial class ServerCore
     /// <summary>A message kept until the client confirms it: its number, its bytes (in a buffer of its own
     /// that the record keeps when it goes back to the pool), and how many of its sends the transport has
     /// yet to report.</summary>
-    private sealed class Outbound
+    internal sealed class Outbound
     {
         private byte[] _data = new byte[64];
         private int _length;

@@ -609,7 +609,7 @@ public sealed partial class ServerCore
 
     private static string NewTicket() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(18)).Replace('+', '-').Replace('/', '_');
 
-    private sealed partial class Client
+    internal sealed partial class Client
     {
         /// <summary>The protocol version of the client's connection request.</summary>
         public byte ProtocolVersion = Wire.Version;
@@ -619,7 +619,7 @@ public sealed partial class ServerCore
         public bool Waiting;
     }
 
-    private sealed partial class Room
+    internal sealed partial class Room
     {
         /// <summary>Players of this room the directory was last told of (-1 before the first word).</summary>
         public int ToldMembers = -1;

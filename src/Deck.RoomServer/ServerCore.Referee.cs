@@ -22,7 +22,7 @@ public sealed partial class ServerCore
     private readonly HashSet<Room> _refereed = [];
     private double _lastRefereeAt;
 
-    private enum ClockPhase : byte
+    internal enum ClockPhase : byte
     {
         /// <summary>No clock: no match, or the match is over.</summary>
         None,
@@ -200,7 +200,7 @@ public sealed partial class ServerCore
         SendToRoom(room, null);
     }
 
-    private sealed partial class Room
+    internal sealed partial class Room
     {
         /// <summary>The server referees the current match (every member understands it).</summary>
         public bool Refereed;

@@ -201,7 +201,7 @@ public sealed partial class ServerCore
 
     private sealed record HeldSeat(string Room, string Node, string Address);
 
-    private sealed partial class Client
+    internal sealed partial class Client
     {
         /// <summary>Messages sent to this client's session, and received from it.</summary>
         public long SentCount, ReceivedCount;

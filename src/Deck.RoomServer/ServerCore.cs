@@ -930,7 +930,7 @@ public sealed partial class ServerCore : IDisposable
 
     // ---- state ----
 
-    private sealed partial class Client(int id, LiteNetPeer peer, string nickname, double now, int burst, IPAddress address)
+    internal sealed partial class Client(int id, LiteNetPeer peer, string nickname, double now, int burst, IPAddress address)
     {
         public readonly int Id = id;
         /// <summary>Its connection; a held seat taken back goes on over a new one.</summary>
@@ -965,7 +965,7 @@ public sealed partial class ServerCore : IDisposable
         public void NoteFailedJoin(double now) => _failedJoins.Enqueue(now);
     }
 
-    private sealed partial class Room
+    internal sealed partial class Room
     {
         public Room(string name, bool listed, bool open, int maxPlayers, Dictionary<string, string> properties,
             List<string> matchKeys, Dictionary<string, string> matchProperties, string matchKey, long sequence,
@@ -1010,12 +1010,12 @@ public sealed partial class ServerCore : IDisposable
     }
 
     /// <summary>What the inbound guard names for a connection being accepted: its client, once made.</summary>
-    private sealed class OwnerSlot
+    internal sealed class OwnerSlot
     {
         public Client? Client;
     }
 
-    private sealed record RoomObject(int Id, Client Owner, string Template, float X, float Y, float Z);
+    internal sealed record RoomObject(int Id, Client Owner, string Template, float X, float Y, float Z);
 
     private sealed class Listener(ServerCore server) : ILiteNetEventListener
     {
