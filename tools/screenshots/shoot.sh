@@ -35,9 +35,13 @@ DECK_InternetReachable=false deck returning no-internet.txt
 # Online: a room server on a free loopback port; a bot opens a friend room and this game joins it by its code.
 # The typed code is shot twice a little under half a second apart: the cursor blinks every half second of
 # game time, and a script's timing is the same every run, so the gap keeps the two shots in opposite phases.
-port=$((20000 + RANDOM % 20000))
-dotnet "$server" --address 127.0.0.1 --port "$port" --summary-interval 0 >"$work/server.log" 2>&1 &
+# The server picks its own port and names it on its ready line: a guessed one may be taken.
+mkfifo "$work/server.out"
+dotnet "$server" --address 127.0.0.1 --port 0 --summary-interval 0 >"$work/server.out" 2>"$work/server.log" &
 pids+=($!)
+exec 8<"$work/server.out"
+port=$(timeout 60 head -n 1 <&8 | sed -n 's/^ready port=\([0-9]*\)$/\1/p')
+[ -n "$port" ] || { echo "shoot: the room server did not start" >&2; cat "$work/server.log" >&2; exit 1; }
 mkfifo "$work/bot.out"
 dotnet "$bin/deck.dll" --headless --speed 1 --seed 8 --bot friend --server "127.0.0.1:$port" --data-dir "$work/bot" >"$work/bot.out" 2>"$work/bot.err" &
 pids+=($!)
