@@ -35,10 +35,7 @@ public sealed partial class ServerCore : IDisposable
     /// <summary>Listed rooms, named by the server and reached only through matching.</summary>
     private readonly Dictionary<string, Room> _listedRooms = new(StringComparer.Ordinal);
     private long _listedNameSequence;
-    /// <summary>Rooms a random join may enter (listed, open, not full), by match key: one list per
-    /// set of match properties and maximum, oldest first.</summary>
-    private readonly Dictionary<string, LinkedList<Room>> _joinable = new(StringComparer.Ordinal);
-    private int _joinableCount;
+    private readonly Matchmaking _matching;
     /// <summary>The server's one clock: seat holds, turn clocks, limits per minute, the drain and the
     /// directory's beats all read it (tests give a fake one). The transport keeps its own time.</summary>
     private readonly TimeProvider _time;
@@ -85,6 +82,7 @@ public sealed partial class ServerCore : IDisposable
         _gate = new ConnectionGate(settings, _addresses, _manager);
         _figures = new LoopFigures(settings, _metrics, logger);
         _relay = new CallRelay(this);
+        _matching = new Matchmaking(settings);
     }
 
     /// <summary>The UDP port the server listens on (the one picked when the setting was 0).</summary>
@@ -228,8 +226,7 @@ public sealed partial class ServerCore : IDisposable
         _away.Clear();
         _refereed.Clear();
         _listedRooms.Clear();
-        _joinable.Clear();
-        _joinableCount = 0;
+        _matching.Clear();
         // Let the disconnect packets go out before the sockets close, for half a second at most (the
         // transport's time: a clock that stands still must not hold the stop).
         for (int turn = 0; turn < 100 && _manager.ConnectedPeersCount > 0; turn++)
@@ -255,11 +252,11 @@ public sealed partial class ServerCore : IDisposable
             ExpireSeats(now);
             _addresses.Sweep(now);
         }
-        _figures.Rate(now, RoomCount, _clients.Count, _joinableCount, _draining, _in, _out, _kicked, _refused);
+        _figures.Rate(now, RoomCount, _clients.Count, _matching.JoinableCount, _draining, _in, _out, _kicked, _refused);
         RefereeTick(now);
         DirectoryTick(now);
         DrainTick(now);
-        _figures.Summarise(now, _joinableCount, _in);
+        _figures.Summarise(now, _matching.JoinableCount, _in);
     }
 
     // ---- connections ----
@@ -464,7 +461,7 @@ public sealed partial class ServerCore : IDisposable
                 int max = r.Byte();
                 r.End();
                 RequireNoRoom(client);
-                var room = FindRandom(expected, max);
+                var room = _matching.FindRandom(expected, max);
                 if (room != null)
                 {
                     Join(client, room, false);
@@ -484,7 +481,7 @@ public sealed partial class ServerCore : IDisposable
                 var setup = Codec.ReadSetup(ref r);
                 r.End();
                 RequireNoRoom(client);
-                var room = FindRandom(expected, max);
+                var room = _matching.FindRandom(expected, max);
                 if (room != null) Join(client, room, false);
                 else Create(client, name, setup);
                 break;
@@ -615,30 +612,8 @@ public sealed partial class ServerCore : IDisposable
     /// that appeared in between, so two searches at the same moment meet instead of waiting apart.</summary>
     private void CreateAfterRandom(Client client, string name, RoomSetup setup, double now)
     {
-        if (client.FailedRandom is { } failed && setup.Listed && setup.Open &&
-            now - failed.At <= _settings.PairAfterFailedRandomSeconds)
-        {
-            int max = EffectiveMax(setup);
-            var own = MatchProperties(setup);
-            bool sameSearch = (failed.Max == 0 || failed.Max == max) && MatchKey(own, max) == MatchKey(failed.Expected, max);
-            if (sameSearch && FindRandom(failed.Expected, failed.Max) is { } room)
-            {
-                Join(client, room, false);
-                return;
-            }
-        }
-        Create(client, name, setup);
-    }
-
-    private int EffectiveMax(RoomSetup setup) => setup.MaxPlayers == 0 ? _settings.MaxPlayersPerRoom : setup.MaxPlayers;
-
-    private static Dictionary<string, string> MatchProperties(RoomSetup setup)
-    {
-        var match = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var key in setup.MatchKeys)
-            if (setup.Properties.TryGetValue(key, out var value))
-                match[key] = value;
-        return match;
+        if (_matching.MeetingRoom(client, setup, now) is { } room) Join(client, room, false);
+        else Create(client, name, setup);
     }
 
     /// <summary>Opens a room. A listed room's name is the server's choice (the one asked for is not
@@ -701,56 +676,6 @@ public sealed partial class ServerCore : IDisposable
         return text.Length == 0 ? RoomError.None : RoomError.InvalidSetup;
     }
 
-    /// <summary>One text per set of match properties and maximum: keys in ordinal order, every part
-    /// length-prefixed so that no two different sets give the same text.</summary>
-    [ThreadStatic] private static System.Text.StringBuilder? _matchKeyText;
-    [ThreadStatic] private static string[]? _matchKeyOrder;
-
-    /// <summary>The key of a set of match properties and a maximum: the maximum, then each key and value
-    /// with its length, keys in ordinal order. Built in buffers kept for the next search: a search makes
-    /// only the key itself.</summary>
-    private static string MatchKey(IReadOnlyDictionary<string, string> properties, int max)
-    {
-        var order = _matchKeyOrder is { } kept && kept.Length >= properties.Count ? kept : _matchKeyOrder = new string[Math.Max(8, properties.Count)];
-        int n = 0;
-        foreach (var (key, _) in properties)
-        {
-            // Insertion in ordinal order: a handful of keys.
-            int at = n++;
-            while (at > 0 && string.CompareOrdinal(order[at - 1], key) > 0)
-            {
-                order[at] = order[at - 1];
-                at--;
-            }
-            order[at] = key;
-        }
-        var sb = (_matchKeyText ??= new System.Text.StringBuilder()).Clear();
-        sb.Append(max).Append('|');
-        for (int i = 0; i < n; i++)
-        {
-            var key = order[i];
-            var value = properties[key];
-            sb.Append(key.Length).Append(':').Append(key).Append(value.Length).Append(':').Append(value);
-            order[i] = null!;
-        }
-        return sb.ToString();
-    }
-
-    /// <summary>The oldest joinable room whose match properties equal the expected ones and whose
-    /// maximum equals the given one (0: any maximum).</summary>
-    private Room? FindRandom(Dictionary<string, string> expected, int max)
-    {
-        if (expected.Count > _settings.MaxProperties) return null;
-        if (max != 0)
-            return _joinable.TryGetValue(MatchKey(expected, max), out var list) ? list.First!.Value : null;
-        Room? best = null;
-        for (int m = 1; m <= _settings.MaxPlayersPerRoom; m++)
-            if (_joinable.TryGetValue(MatchKey(expected, m), out var list) &&
-                (best == null || list.First!.Value.Sequence < best.Sequence))
-                best = list.First!.Value;
-        return best;
-    }
-
     private void Join(Client client, Room room, bool created)
     {
         room.Members.Add(client);
@@ -810,7 +735,7 @@ public sealed partial class ServerCore : IDisposable
             StopReferee(room);
             (room.Listed ? _listedRooms : _rooms).Remove(room.Name);
             _addresses.RoomClosed(room.OwnerAddress);
-            SetJoinable(room, false);
+            _matching.SetJoinable(room, false);
             ForgetInDirectory(room);
             LogRoomRemoved(room.Name);
             return;
@@ -822,27 +747,8 @@ public sealed partial class ServerCore : IDisposable
 
     private void UpdateJoinable(Room room)
     {
-        SetJoinable(room, room.Listed && room.Open && room.Members.Count < room.MaxPlayers);
+        _matching.SetJoinable(room, room.Listed && room.Open && room.Members.Count < room.MaxPlayers);
         TellDirectory(room);
-    }
-
-    private void SetJoinable(Room room, bool joinable)
-    {
-        var node = room.JoinableNode;
-        if (joinable == (node.List != null)) return;
-        if (joinable)
-        {
-            if (!_joinable.TryGetValue(room.MatchKey, out var list)) _joinable[room.MatchKey] = list = new LinkedList<Room>();
-            list.AddLast(node);
-            _joinableCount++;
-        }
-        else
-        {
-            var list = node.List!;
-            list.Remove(node);
-            if (list.Count == 0) _joinable.Remove(room.MatchKey);
-            _joinableCount--;
-        }
     }
 
     // ---- objects and calls ----
@@ -1046,6 +952,14 @@ public sealed partial class ServerCore : IDisposable
 
         public void OnMessageDelivered(LiteNetPeer peer, object userData) => server._relay.OnMessageDelivered(peer, userData);
     }
+
+    // ---- reached by the seat, referee and directory parts ----
+
+    private int EffectiveMax(RoomSetup setup) => _matching.EffectiveMax(setup);
+
+    private static Dictionary<string, string> MatchProperties(RoomSetup setup) => Matchmaking.MatchProperties(setup);
+
+    private string MatchKey(IReadOnlyDictionary<string, string> properties, int max) => _matching.MatchKey(properties, max);
 
     // ---- log lines ----
 
