@@ -51,7 +51,7 @@ internal sealed class BareRelay : ILiteNetEventListener
             return 1;
         }
         // The room server asks the kernel for the same larger socket buffers.
-        foreach (var socket in Deck.RoomServer.ServerCore.TransportSockets(relay._manager))
+        foreach (var socket in Deck.RoomServer.Connections.TransportSockets(relay._manager))
         {
             try
             {

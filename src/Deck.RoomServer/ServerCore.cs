@@ -19,37 +19,33 @@ public sealed record ServerStatus(int Rooms, int Clients, double MessagesInPerSe
 /// rooms or clients, so there are no locks, and two requests that race for the last seat or for a
 /// random match are simply handled one after the other.
 /// </summary>
-public sealed partial class ServerCore : IDisposable
+public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeeper, IClientEvents
 {
     private readonly ServerSettings _settings;
-    private readonly ServerLimits _limits;
     private readonly ILogger _log;
-    private readonly StampingManager _manager;
-    private readonly InboundGuard _guard;
+    private readonly Connections _connections;
     private readonly AddressLimits _addresses;
-    private readonly ConnectionGate _gate;
+    /// <summary>The loop's one message buffer: every message is written here, then sent.</summary>
     private readonly PacketWriter _w = new();
-    private readonly Dictionary<int, Client> _clients = [];
     /// <summary>Rooms joined by name: the unlisted (friend) rooms, named by their players.</summary>
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     /// <summary>Listed rooms, named by the server and reached only through matching.</summary>
     private readonly Dictionary<string, Room> _listedRooms = new(StringComparer.Ordinal);
     private long _listedNameSequence;
     private readonly Matchmaking _matching;
-    /// <summary>The server's one clock: seat holds, turn clocks, limits per minute, the drain and the
-    /// directory's beats all read it (tests give a fake one). The transport keeps its own time.</summary>
     private readonly TimeProvider _time;
-    private readonly long _startedAt;
+    private readonly ServerClock _clock;
     private Thread? _loop;
     private volatile bool _stopRequested;
     private readonly ManualResetEventSlim _stopped = new(false);
     private readonly IRoomDirectory? _givenDirectory;
     private readonly ServerMetrics _metrics;
-    private int _nextClientId;
     private long _roomSequence;
+    /// <summary>Answers of the directory handled (the connections count their own events).</summary>
     private long _handled;
+    /// <summary>A message went out this turn: the transport is woken to send it now.</summary>
     private bool _sent;
-    private long _in, _out, _kicked, _refused;
+    private long _out;
     private double _lastSweepAt;
     private readonly LoopFigures _figures;
     private readonly CallRelay _relay;
@@ -61,25 +57,17 @@ public sealed partial class ServerCore : IDisposable
     {
         settings.Validate();
         _time = time ?? TimeProvider.System;
-        _startedAt = _lastTurnAt = _time.GetTimestamp();
+        _clock = new ServerClock(_time);
+        _lastTurnAt = _time.GetTimestamp();
         _givenDirectory = directory;
         _metrics = new ServerMetrics();
         _settings = settings;
-        _limits = settings.Limits;
         _log = logger;
-        int parts = InboundGuard.PartsFor(settings.MaxMessageBytes);
-        _guard = new InboundGuard(parts, settings.MaxReassemblyBytesPerClient, settings.MaxReassemblyBytesTotal);
         _addresses = new AddressLimits(settings);
-        _manager = new StampingManager(new Listener(this), _guard)
-        {
-            AutoRecycle = true,
-            UnsyncedEvents = false,
-            DisconnectTimeout = settings.SilenceTimeoutMs,
-            UseNativeSockets = settings.NativeSockets,
-            PacketPoolSize = settings.TransportPacketPool,
-            MaxFragmentsCount = (ushort)parts,
-        };
-        _gate = new ConnectionGate(settings, _addresses, _manager);
+        _connections = new Connections(settings, logger, _metrics, _addresses, _clock, _w, this, this, this, () => _stopRequested);
+        // The seat part takes a client over to a new connection itself.
+        _clients = _connections.Clients;
+        _guard = _connections.Guard;
         _figures = new LoopFigures(settings, _metrics, logger);
         _relay = new CallRelay(this);
         _matching = new Matchmaking(settings);
@@ -98,15 +86,7 @@ public sealed partial class ServerCore : IDisposable
     public void Start()
     {
         if (_loop != null) throw new InvalidOperationException("already started");
-        var address = IPAddress.Parse(_settings.Address);
-        bool v6 = address.AddressFamily == AddressFamily.InterNetworkV6;
-        _manager.IPv6Enabled = v6;
-        bool ok = v6
-            ? _manager.Start(IPAddress.Loopback, address, _settings.Port)
-            : _manager.Start(address, IPAddress.IPv6Any, _settings.Port);
-        if (!ok) throw new InvalidOperationException($"cannot listen on {_settings.Address}:{_settings.Port}");
-        Port = _manager.LocalPort;
-        GrowReceiveBuffer();
+        Port = _connections.Listen();
         try
         {
             _metrics.Serve(_settings, this, _log);
@@ -114,7 +94,7 @@ public sealed partial class ServerCore : IDisposable
         }
         catch (InvalidOperationException)
         {
-            _manager.Stop(true);
+            _connections.StopTransport();
             _metrics.Dispose();
             throw;
         }
@@ -122,48 +102,6 @@ public sealed partial class ServerCore : IDisposable
         _loop.Start();
         LogListening(_settings.Address, Port, _settings.AppId, _settings.AppVersion);
     }
-
-    /// <summary>The transport asks for a 1 MiB receive buffer, about 1,300 small packets in the
-    /// kernel's accounting; a burst of thousands of players sending at once overflows it and costs
-    /// resends. The transport keeps its socket to itself, so the larger size is set on it here (the
-    /// kernel caps it at net.core.rmem_max).</summary>
-    private void GrowReceiveBuffer()
-    {
-        if (_settings.ReceiveBufferBytes <= 0) return;
-        var sockets = TransportSockets(_manager);
-        if (sockets.Count == 0) LogTransportSocketsHidden(_settings.ReceiveBufferBytes);
-        foreach (var socket in sockets)
-        {
-            try
-            {
-                if (socket.ReceiveBufferSize < _settings.ReceiveBufferBytes) socket.ReceiveBufferSize = _settings.ReceiveBufferBytes;
-                if (socket.SendBufferSize < _settings.ReceiveBufferBytes) socket.SendBufferSize = _settings.ReceiveBufferBytes;
-            }
-            catch (SocketException)
-            {
-                // Keep the transport's own size.
-            }
-        }
-    }
-
-    /// <summary>The transport's bound sockets, reached through its private fields (it offers no public
-    /// way); empty when a new version renamed them, which the log then says and TransportLayoutTests
-    /// catches before a release.</summary>
-    internal static List<Socket> TransportSockets(LiteNetManager manager)
-    {
-        var sockets = new List<Socket>();
-        foreach (var name in TransportSocketFields)
-        {
-            var field = typeof(LiteNetManager).GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
-            if (field?.GetValue(manager) is Socket socket) sockets.Add(socket);
-        }
-        return sockets;
-    }
-
-    internal static readonly string[] TransportSocketFields = ["_udpSocketv4", "_udpSocketv6"];
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "The transport's sockets could not be reached: their buffers keep the transport's own size, not ReceiveBufferBytes {Bytes}")]
-    private partial void LogTransportSocketsHidden(int bytes);
 
     /// <summary>Tells every client the server is shutting down, then stops. Blocks until done.</summary>
     public void Stop()
@@ -176,7 +114,7 @@ public sealed partial class ServerCore : IDisposable
 
     public void Dispose() => Stop();
 
-    private double Now => _time.GetElapsedTime(_startedAt).TotalSeconds;
+    private double Now => _clock.Now;
 
     private int RoomCount => _rooms.Count + _listedRooms.Count;
 
@@ -186,23 +124,23 @@ public sealed partial class ServerCore : IDisposable
         {
             while (!_stopRequested)
             {
-                long before = _handled;
-                _manager.PollEvents();
-                ActOnOffences();
-                if (_sent)
+                long before = Handled;
+                _connections.PollEvents();
+                _connections.ActOnOffences();
+                if (_sent || _connections.Disconnecting)
                 {
                     _sent = false;
-                    _manager.TriggerUpdate();
+                    _connections.WakeTransport();
                 }
                 Tick();
-                if (_handled == before) Thread.Sleep(1);
+                if (Handled == before) Thread.Sleep(1);
             }
             Shutdown();
         }
         catch (Exception e)
         {
             LogLoopFailed(e);
-            _manager.Stop(true);
+            _connections.StopTransport();
         }
         finally
         {
@@ -212,30 +150,15 @@ public sealed partial class ServerCore : IDisposable
 
     private void Shutdown()
     {
-        _w.Reset();
-        Codec.WriteReason(_w, DisconnectCause.ServerShutdown, "the server is shutting down");
-        int count = _clients.Count;
-        foreach (var c in _clients.Values.ToList())
-        {
-            c.Closed = true;
-            c.Peer.Disconnect(_w.Span);
-        }
-        _clients.Clear();
+        int count = _connections.DisconnectAll();
         _rooms.Clear();
         _seats.Clear();
         _away.Clear();
         _refereed.Clear();
         _listedRooms.Clear();
         _matching.Clear();
-        // Let the disconnect packets go out before the sockets close, for half a second at most (the
-        // transport's time: a clock that stands still must not hold the stop).
-        for (int turn = 0; turn < 100 && _manager.ConnectedPeersCount > 0; turn++)
-        {
-            _manager.PollEvents();
-            _manager.TriggerUpdate();
-            Thread.Sleep(5);
-        }
-        _manager.Stop(true);
+        _connections.SendGoodbyes();
+        _connections.StopTransport();
         LeaveDirectory();
         _metrics.Dispose();
         LogStopped(count);
@@ -248,175 +171,22 @@ public sealed partial class ServerCore : IDisposable
         if (now - _lastSweepAt >= 1)
         {
             _lastSweepAt = now;
-            SweepEndedConnections();
+            _connections.SweepEndedConnections();
             ExpireSeats(now);
             _addresses.Sweep(now);
         }
-        _figures.Rate(now, RoomCount, _clients.Count, _matching.JoinableCount, _draining, _in, _out, _kicked, _refused);
+        _figures.Rate(now, RoomCount, _clients.Count, _matching.JoinableCount, _draining, _connections.MessagesIn, _out,
+            _connections.Kicked, _connections.Refused);
         RefereeTick(now);
         DirectoryTick(now);
         DrainTick(now);
-        _figures.Summarise(now, _matching.JoinableCount, _in);
-    }
-
-    // ---- connections ----
-
-    private void OnConnectionRequest(LiteConnectionRequest request)
-    {
-        _handled++;
-        var verdict = _gate.Check(request, _clients.Count, _stopRequested, Now);
-        if (verdict.Cause != DisconnectCause.None)
-        {
-            _refused++;
-            _metrics.Refused(verdict.Cause);
-            LogRefused(request.RemoteEndPoint, verdict.Cause, verdict.Text);
-            _w.Reset();
-            Codec.WriteReason(_w, verdict.Cause, verdict.Text);
-            request.Reject(_w.Span);
-            return;
-        }
-        // Counted from before the accept: the accept goes out at once, and the client's first packets may
-        // come before the loop gets to the lines below.
-        var slot = new OwnerSlot();
-        bool tracked = _guard.TrackIfNew(request.RemoteEndPoint, slot);
-        var peer = request.Accept();
-        // The transport hands over a second request from an endpoint whose first one was being accepted
-        // at that moment (its receive thread looked for the peer just before the accept made it), and its
-        // accept returns the peer already made. That peer has its client; a second one would never end.
-        if (peer == null || peer.Tag is Client { Closed: false } || peer.ConnectionState != LiteNetLib.ConnectionState.Connected)
-        {
-            if (tracked) _guard.Forget(request.RemoteEndPoint);
-            LogDuplicateRequest(request.RemoteEndPoint);
-            return;
-        }
-        var client = new Client(++_nextClientId, peer, verdict.Nickname, Now, _settings.MessageBurst, verdict.Address);
-        client.ProtocolVersion = verdict.Version;
-        peer.Tag = client;
-        _clients[client.Id] = client;
-        _addresses.Connected(verdict.Address);
-        slot.Client = client;
-        if (!tracked) _guard.Track(peer, client);
-        LogConnected(client.Id, request.RemoteEndPoint);
-        Begin(ServerMessage.Welcome).Int(client.Id);
-        Codec.WriteLimits(_w, _limits);
-        Send(client);
-    }
-
-    private void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
-    {
-        _handled++;
-        if (peer.Tag is not Client client || client.Closed) return;
-        LogDisconnected(client.Id, info.Reason);
-        if (!TryHold(client, info.Reason)) Close(client);
-    }
-
-    /// <summary>Ends a client's connection with a reason it can report.</summary>
-    private void Kick(Client client, DisconnectCause cause, string text)
-    {
-        if (client.Closed) return;
-        _kicked++;
-        _metrics.Kicked(cause);
-        LogKicked(client.Id, cause, text);
-        Close(client);
-        _w.Reset();
-        Codec.WriteReason(_w, cause, text);
-        client.Peer.Disconnect(_w.Span);
-        _sent = true;
-    }
-
-    private void Close(Client client)
-    {
-        client.Closed = true;
-        if (client.Room != null) RemoveFromRoom(client);
-        _clients.Remove(client.Id);
-        _addresses.Disconnected(client.Address);
-        _guard.Forget(client.Peer);
-    }
-
-    /// <summary>Offences the inbound guard found on the transport's thread.</summary>
-    private void ActOnOffences()
-    {
-        while (_guard.Offences.TryDequeue(out var offence))
-        {
-            _handled++;
-            var client = offence.Owner switch
-            {
-                Client c => c,
-                OwnerSlot s => s.Client,
-                _ => null,
-            };
-            if (client != null) Kick(client, offence.Cause, offence.Text);
-        }
-    }
-
-    /// <summary>A client whose transport connection ended without telling (there is no path known to
-    /// do that, but a client that outlives its connection holds a slot for good) ends too.</summary>
-    private void SweepEndedConnections()
-    {
-        List<Client>? ended = null;
-        foreach (var c in _clients.Values)
-            if (c.Peer.ConnectionState != LiteNetLib.ConnectionState.Connected) (ended ??= []).Add(c);
-        if (ended == null) return;
-        foreach (var c in ended)
-        {
-            LogDisconnected(c.Id, DisconnectReason.Timeout);
-            if (!TryHold(c, DisconnectReason.Timeout)) Close(c);
-        }
-    }
-
-    // ---- messages ----
-
-    private void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
-    {
-        _handled++;
-        _in++;
-        if (peer.Tag is not Client client || client.Closed) return;
-        client.ReceivedCount++;
-        if (method != DeliveryMethod.ReliableOrdered)
-        {
-            Kick(client, DisconnectCause.MalformedMessage, "messages go on the reliable ordered channel only");
-            return;
-        }
-        int size = reader.UserDataSize;
-        if (size > _settings.MaxMessageBytes)
-        {
-            Kick(client, DisconnectCause.MessageTooLarge, $"message of {size} bytes; at most {_settings.MaxMessageBytes}");
-            return;
-        }
-        double now = Now;
-        if (!client.TakeToken(now, _settings.MaxMessagesPerSecond, _settings.MessageBurst))
-        {
-            Kick(client, DisconnectCause.Flooding, $"more than {_settings.MaxMessagesPerSecond} messages per second");
-            return;
-        }
-        try
-        {
-            var r = new PacketReader(reader.RawData.AsSpan(reader.UserDataOffset, size));
-            Dispatch(client, ref r, now);
-        }
-        catch (ProtocolException e)
-        {
-            Kick(client, DisconnectCause.MalformedMessage, e.Message);
-        }
-        catch (Exception e)
-        {
-            // A fault of ours must not take the server down: drop this client and go on.
-            LogHandlerFailed(e, client.Id);
-            Kick(client, DisconnectCause.MalformedMessage, "the server could not handle a message");
-        }
+        _figures.Summarise(now, _matching.JoinableCount, _connections.MessagesIn);
     }
 
     private void Dispatch(Client client, ref PacketReader r, double now)
     {
         var kind = (ClientMessage)r.Byte();
-        if (RequestKindOf(kind) is { } request && !_addresses.TakeRoomRequest(client.Address, now))
-        {
-            // Read nothing more: the request is refused whatever it holds.
-            RequireNoRoom(client);
-            Fail(client, request, RoomError.TooManyAttempts,
-                $"more than {_settings.MaxRoomRequestsPerAddressPerMinute} room requests a minute from one address; wait a minute");
-            return;
-        }
+        if (_connections.RefuseRoomRequest(client, kind, now)) return;
         if (kind == ClientMessage.Call)
         {
             // The relay's own path, first: calls are most of the traffic, and nothing on it allocates.
@@ -540,15 +310,7 @@ public sealed partial class ServerCore : IDisposable
         }
     }
 
-    private static RequestKind? RequestKindOf(ClientMessage kind) => kind switch
-    {
-        ClientMessage.CreateRoom => RequestKind.Create,
-        ClientMessage.JoinRoom or ClientMessage.JoinOrOpenRoom => RequestKind.Join,
-        ClientMessage.JoinMatchingRoom or ClientMessage.JoinMatchingOrOpenRoom => RequestKind.JoinRandom,
-        _ => null,
-    };
-
-    private static void RequireNoRoom(Client client)
+    internal static void RequireNoRoom(Client client)
     {
         if (client.Room != null) throw new ProtocolException("a room request while in a room");
     }
@@ -923,37 +685,43 @@ public sealed partial class ServerCore : IDisposable
 
     internal sealed record RoomObject(int Id, Client Owner, string Template, float X, float Y, float Z);
 
-    private sealed class Listener(ServerCore server) : ILiteNetEventListener
+    // ---- what the parts ask of one another ----
+
+    private long Handled => _handled + _connections.Handled;
+
+    PacketWriter IMessageSender.Begin(ServerMessage kind) => Begin(kind);
+
+    void IMessageSender.Send(Client client) => Send(client);
+
+    void IMessageSender.SendToRoom(Room room, Client? except) => SendToRoom(room, except);
+
+    void IMessageSender.Fail(Client client, RequestKind kind, RoomError error, string text) => Fail(client, kind, error, text);
+
+    void ISeatKeeper.GiveSeatToken(Client client) => GiveSeatToken(client);
+
+    void ISeatKeeper.ForgetSeat(Client client) => ForgetSeat(client);
+
+    void ISeatKeeper.DropAllKept(Client client) => DropAllKept(client);
+
+    bool ISeatKeeper.TryHold(Client client, DisconnectReason reason) => TryHold(client, reason);
+
+    void IClientEvents.Received(Client client, ref PacketReader r, double now) => Dispatch(client, ref r, now);
+
+    void IClientEvents.Leave(Client client)
     {
-        public void OnPeerConnected(LiteNetPeer peer)
-        {
-        }
-
-        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) =>
-            server.OnPeerDisconnected(peer, disconnectInfo);
-
-        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
-            server.LogNetworkError(endPoint, socketError);
-
-        public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) =>
-            server.OnReceive(peer, reader, deliveryMethod);
-
-        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-        {
-        }
-
-        public void OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) => server._metrics.RoundTrip(latency);
-
-        public void OnConnectionRequest(LiteConnectionRequest request) => server.OnConnectionRequest(request);
-
-        public void OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
-        {
-        }
-
-        public void OnMessageDelivered(LiteNetPeer peer, object userData) => server._relay.OnMessageDelivered(peer, userData);
+        if (client.Room != null) RemoveFromRoom(client);
     }
 
-    // ---- reached by the seat, referee and directory parts ----
+    void IClientEvents.Delivered(LiteNetPeer peer, object userData) => _relay.OnMessageDelivered(peer, userData);
+
+    // ---- reached by the seat, referee, directory and relay parts ----
+
+    /// <summary>The connections' clients and guard: the seat part moves a client to a new connection itself.</summary>
+    private readonly Dictionary<int, Client> _clients;
+    private readonly InboundGuard _guard;
+
+    private void Kick(Client client, DisconnectCause cause, string text) => _connections.Kick(client, cause, text);
+
 
     private int EffectiveMax(RoomSetup setup) => _matching.EffectiveMax(setup);
 
@@ -969,32 +737,11 @@ public sealed partial class ServerCore : IDisposable
     [LoggerMessage(Level = LogLevel.Information, Message = "Stopped; told {Clients} clients")]
     private partial void LogStopped(int clients);
 
-    [LoggerMessage(Level = LogLevel.Debug, Message = "Client {Id} connected from {EndPoint}")]
-    private partial void LogConnected(int id, IPEndPoint endPoint);
-
-    [LoggerMessage(Level = LogLevel.Debug, Message = "Client {Id} disconnected ({Reason})")]
-    private partial void LogDisconnected(int id, DisconnectReason reason);
-
-    [LoggerMessage(Level = LogLevel.Debug, Message = "Second connection request from {EndPoint} while its first was accepted; the first stands")]
-    private partial void LogDuplicateRequest(IPEndPoint endPoint);
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Refused {EndPoint}: {Cause} {Text}")]
-    private partial void LogRefused(IPEndPoint endPoint, DisconnectCause cause, string text);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Disconnected client {Id}: {Cause} {Text}")]
-    private partial void LogKicked(int id, DisconnectCause cause, string text);
-
     [LoggerMessage(Level = LogLevel.Debug, Message = "Room {Name} created by {Id}")]
     private partial void LogRoomCreated(string name, int id);
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "Room {Name} removed")]
     private partial void LogRoomRemoved(string name);
-
-    [LoggerMessage(Level = LogLevel.Debug, Message = "Network error from {EndPoint}: {Error}")]
-    private partial void LogNetworkError(IPEndPoint endPoint, SocketError error);
-
-    [LoggerMessage(Level = LogLevel.Error, Message = "Handling a message of client {Id} failed")]
-    private partial void LogHandlerFailed(Exception e, int id);
 
     [LoggerMessage(Level = LogLevel.Critical, Message = "The server loop failed")]
     private partial void LogLoopFailed(Exception e);

@@ -36,7 +36,7 @@ public sealed class TransportLayoutTests
         try
         {
             Assert.True(manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0));
-            var sockets = ServerCore.TransportSockets(manager);
+            var sockets = Connections.TransportSockets(manager);
             Assert.NotEmpty(sockets);
             Assert.Contains(sockets, s => s.LocalEndPoint is IPEndPoint { Port: var port } && port == manager.LocalPort && s.SocketType == SocketType.Dgram);
         }

@@ -1,0 +1,75 @@
+using Deck.Rooms;
+using Deck.Rooms.Protocol;
+using LiteNetLib;
+using Client = Deck.RoomServer.ServerCore.Client;
+using Room = Deck.RoomServer.ServerCore.Room;
+
+namespace Deck.RoomServer;
+
+// What the server's parts ask of one another. The loop's parts are one-job classes that reach the others
+// only through these, so that each can be read, changed and replaced alone; the server wires them.
+
+/// <summary>Writes one message at a time into the loop's buffer and sends it.</summary>
+internal interface IMessageSender
+{
+    /// <summary>Starts the next message in the loop's buffer.</summary>
+    PacketWriter Begin(ServerMessage kind);
+
+    /// <summary>Sends the message written last to a client.</summary>
+    void Send(Client client);
+
+    /// <summary>Sends the message written last to every member of a room but <paramref name="except"/>.</summary>
+    void SendToRoom(Room room, Client? except);
+
+    /// <summary>Tells a client its room request failed, and why.</summary>
+    void Fail(Client client, RequestKind kind, RoomError error, string text);
+}
+
+/// <summary>The seats held for members whose connection drops, and the messages kept for them.</summary>
+internal interface ISeatKeeper
+{
+    /// <summary>Gives a member of a room its token (a new one on every join and rejoin).</summary>
+    void GiveSeatToken(Client client);
+
+    /// <summary>Spends a member's token: its seat can no longer be taken back.</summary>
+    void ForgetSeat(Client client);
+
+    /// <summary>Forgets the messages kept for a member that could have come back for them.</summary>
+    void DropAllKept(Client client);
+
+    /// <summary>A member's connection dropped: true when its seat is held for it.</summary>
+    bool TryHold(Client client, DisconnectReason reason);
+}
+
+/// <summary>The referee of refereed matches.</summary>
+internal interface IMatchReferee
+{
+    /// <summary>A member leaves a room whose match may be on: its outcome is told first.</summary>
+    void RefereeLeave(Room room, Client leaver);
+
+    /// <summary>A new screen, or the room gone: no match.</summary>
+    void StopReferee(Room room);
+}
+
+/// <summary>The shared room directory, told of this node's rooms.</summary>
+internal interface IDirectoryLink
+{
+    /// <summary>A room of this node changed (its players, whether it is open).</summary>
+    void TellDirectory(Room room);
+
+    /// <summary>A room of this node is gone.</summary>
+    void ForgetInDirectory(Room room);
+}
+
+/// <summary>What the connections hand on to the rest of the server.</summary>
+internal interface IClientEvents
+{
+    /// <summary>A message of a client that passed the connection's guards.</summary>
+    void Received(Client client, ref PacketReader r, double now);
+
+    /// <summary>A client whose connection ended leaves its room, if it is in one.</summary>
+    void Leave(Client client);
+
+    /// <summary>The transport reports a message delivered that was sent asking for that report.</summary>
+    void Delivered(LiteNetPeer peer, object userData);
+}
