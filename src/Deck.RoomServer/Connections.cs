@@ -330,7 +330,7 @@ internal sealed partial class Connections
     {
         if (RequestKindOf(kind) is not { } request || _addresses.TakeRoomRequest(client.Address, now)) return false;
         // Read nothing more: the request is refused whatever it holds.
-        ServerCore.RequireNoRoom(client);
+        RoomTable.RequireNoRoom(client);
         _sender.Fail(client, request, RoomError.TooManyAttempts,
             $"more than {_settings.MaxRoomRequestsPerAddressPerMinute} room requests a minute from one address; wait a minute");
         return true;

@@ -52,30 +52,16 @@ public sealed partial class ServerCore
         {
             _drainStartedAt = now;
             _lastBeatAt = double.NegativeInfinity; // tell the directory at once
-            LogDraining(RunningMatches(), _drainLimitSeconds);
+            LogDraining(_table.RunningMatches(), _drainLimitSeconds);
         }
         if (now - _drainCheckedAt < 0.1) return;
         _drainCheckedAt = now;
-        int running = RunningMatches();
+        int running = _table.RunningMatches();
         bool late = now - _drainStartedAt >= _drainLimitSeconds;
         if (running > 0 && !late) return;
         RunningMatchesAtEnd = running > 0;
         LogDrained(running, now - _drainStartedAt);
         _drained.Set();
-    }
-
-    /// <summary>Rooms where a match runs, friends' and random ones alike: two players or more, or closed
-    /// by its host with someone in it. A player alone in an open room waits for an opponent who will not
-    /// come here any more.</summary>
-    private int RunningMatches() => RunningMatchesIn(_rooms.Values) + RunningMatchesIn(_listedRooms.Values);
-
-    private static int RunningMatchesIn(Dictionary<string, Room>.ValueCollection rooms)
-    {
-        int count = 0;
-        foreach (var room in rooms)
-            if (room.Members.Count >= 2 || (!room.Open && room.Members.Count > 0))
-                count++;
-        return count;
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Draining: no new rooms; waiting for {Running} running matches, at most {Limit} s")]
