@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Deck.RoomServer.Cluster;
 using Deck.Rooms;
 using Deck.Rooms.Protocol;
@@ -14,10 +12,15 @@ public sealed record ServerStatus(int Rooms, int Clients, double MessagesInPerSe
     long MessagesIn, long MessagesOut, long Disconnected, long Refused);
 
 /// <summary>
-/// The room server. All room state lives in memory and belongs to one thread, the loop: it polls the
-/// transport, handles every message in arrival order and sends the answers. Nothing else touches
-/// rooms or clients, so there are no locks, and two requests that race for the last seat or for a
-/// random match are simply handled one after the other.
+/// The room server's loop. All room state lives in memory and belongs to one thread, the loop: it polls
+/// the transport, hands every message in arrival order to the part whose job it is and runs the parts'
+/// timers. Nothing else touches rooms or clients, so there are no locks, and two requests that race for
+/// the last seat or for a random match are simply handled one after the other. The parts are made and
+/// wired here: <see cref="Connections"/> (the transport, its clients and their guards),
+/// <see cref="RoomTable"/> (the rooms and the requests that change them), <see cref="Matchmaking"/>
+/// (the joinable rooms by match key) and the call relay (calls, and every message sent). The held seats,
+/// the referee and the link to the shared directory are still this class's own (its Seats, Referee and
+/// Cluster files); the parts reach them through the interfaces this class implements.
 /// </summary>
 public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeeper, IMatchReferee, IDirectoryLink, IClientEvents
 {
@@ -59,14 +62,16 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
         _settings = settings;
         _log = logger;
         _addresses = new AddressLimits(settings);
-        _connections = new Connections(settings, logger, _metrics, _addresses, _clock, _w, this, this, this, () => _stopRequested);
+        _connections = new Connections(settings, logger, _metrics, _addresses, _clock, _w, sender: this, seats: this, events: this,
+            stopping: () => _stopRequested);
         // The seat part takes a client over to a new connection itself.
         _clients = _connections.Clients;
         _guard = _connections.Guard;
         _figures = new LoopFigures(settings, _metrics, logger);
         _relay = new CallRelay(this);
         _matching = new Matchmaking(settings);
-        _table = new RoomTable(settings, logger, _matching, _addresses, _metrics, this, _connections, this, this, this, () => _draining);
+        _table = new RoomTable(settings, logger, _matching, _addresses, _metrics, sender: this, _connections, seats: this, referee: this,
+            directory: this, draining: () => _draining);
         _rooms = _table.Unlisted;
         _listedRooms = _table.Listed;
     }
@@ -236,95 +241,6 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
     private void DropConfirmed(Client client, long seq) => _relay.DropConfirmed(client, seq);
 
     private void DropAllKept(Client client) => _relay.DropAllKept(client);
-
-    // ---- state ----
-
-    internal sealed partial class Client(int id, LiteNetPeer peer, string nickname, double now, int burst, IPAddress address)
-    {
-        public readonly int Id = id;
-        /// <summary>Its connection; a held seat taken back goes on over a new one.</summary>
-        public LiteNetPeer Peer = peer;
-        /// <summary>The address its limits count under.</summary>
-        public IPAddress Address = address;
-        public string Nickname = nickname;
-        public Room? Room;
-        public bool Closed;
-        public readonly IdBlocks Ids = new();
-        public int ObjectCount;
-        public (Dictionary<string, string> Expected, int Max, double At)? FailedRandom;
-        private double _tokens = burst;
-        private double _refilledAt = now;
-        private readonly Queue<double> _failedJoins = new();
-
-        public bool TakeToken(double now, int perSecond, int burst)
-        {
-            _tokens = Math.Min(burst, _tokens + (now - _refilledAt) * perSecond);
-            _refilledAt = now;
-            if (_tokens < 1) return false;
-            _tokens -= 1;
-            return true;
-        }
-
-        public int FailedJoinsInLastMinute(double now)
-        {
-            while (_failedJoins.Count > 0 && now - _failedJoins.Peek() >= 60) _failedJoins.Dequeue();
-            return _failedJoins.Count;
-        }
-
-        public void NoteFailedJoin(double now) => _failedJoins.Enqueue(now);
-    }
-
-    internal sealed partial class Room
-    {
-        public Room(string name, bool listed, bool open, int maxPlayers, Dictionary<string, string> properties,
-            List<string> matchKeys, Dictionary<string, string> matchProperties, string matchKey, long sequence,
-            IPAddress ownerAddress)
-        {
-            OwnerAddress = ownerAddress;
-            Name = name;
-            Listed = listed;
-            Open = open;
-            MaxPlayers = maxPlayers;
-            Properties = properties;
-            MatchKeys = matchKeys;
-            MatchProperties = matchProperties;
-            MatchKey = matchKey;
-            Sequence = sequence;
-            JoinableNode = new LinkedListNode<Room>(this);
-        }
-
-        public readonly string Name;
-        /// <summary>The address of the client that opened it, whose room count it is part of.</summary>
-        public readonly IPAddress OwnerAddress;
-        public readonly bool Listed;
-        public bool Open;
-        public readonly int MaxPlayers;
-        public readonly Dictionary<string, string> Properties;
-        public readonly List<string> MatchKeys;
-        public readonly Dictionary<string, string> MatchProperties;
-        public readonly string MatchKey;
-        /// <summary>Order of creation: a random join takes the oldest match.</summary>
-        public readonly long Sequence;
-        /// <summary>In join order; the first is the host (the longest present).</summary>
-        public readonly List<Client> Members = [];
-        public Client Host => Members[0];
-        public int ScreenIndex = -1;
-        /// <summary>Turn rules the players asked for (the <see cref="TurnRules.Key"/> property), or null.</summary>
-        public Dictionary<string, TurnRole>? Turns;
-        public bool TurnOpened;
-        public Client? TurnHolder;
-        public int NextObjectId = Wire.FirstCreatedObjectId;
-        public readonly Dictionary<int, RoomObject> Objects = [];
-        public readonly LinkedListNode<Room> JoinableNode;
-    }
-
-    /// <summary>What the inbound guard names for a connection being accepted: its client, once made.</summary>
-    internal sealed class OwnerSlot
-    {
-        public Client? Client;
-    }
-
-    internal sealed record RoomObject(int Id, Client Owner, string Template, float X, float Y, float Z);
 
     // ---- what the parts ask of one another ----
 
