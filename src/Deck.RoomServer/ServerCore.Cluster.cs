@@ -178,56 +178,12 @@ public sealed partial class ServerCore
         switch (kind)
         {
             case ClientMessage.CreateRoom:
-            {
-                var name = r.Text(Codec.AnyText);
-                var setup = Codec.ReadSetup(ref r);
-                r.End();
-                RequireIdle(client);
-                if (DirectoryAway(client, RequestKind.Create)) return true;
-                if (_draining && OpenElsewhere(client)) return true;
-                if (setup.Listed) name = ListedName();
-                if (!CanOpen(client, name, setup)) return true;
-                var room = ToDirectory(name, setup);
-                if (client.FailedRandom is { } failed && setup.Listed && setup.Open &&
-                    now - failed.At <= _settings.PairAfterFailedRandomSeconds &&
-                    (failed.Max == 0 || failed.Max == room.MaxPlayers) &&
-                    MatchKey(failed.Expected, room.MaxPlayers) == room.MatchKey)
-                    FindMatch(client, failed.Expected, failed.Max, name, setup, now);
-                else
-                    Ask(client, RequestKind.Create, _directory.Open(room), seat => Place(client, RequestKind.Create, seat, name, setup), opening: name);
+                CreateShared(client, ref r, now);
                 return true;
-            }
             case ClientMessage.JoinRoom:
             case ClientMessage.JoinOrOpenRoom:
-            {
-                var name = r.Text(Codec.AnyText);
-                RoomSetup? setup = kind == ClientMessage.JoinOrOpenRoom ? Codec.ReadSetup(ref r) : null;
-                r.End();
-                RequireIdle(client);
-                if (DirectoryAway(client, RequestKind.Join)) return true;
-                if (client.FailedJoinsInLastMinute(now) >= _settings.MaxFailedJoinsPerMinute ||
-                    !_addresses.MayTryJoinByName(client.Address, now))
-                {
-                    Fail(client, RequestKind.Join, RoomError.TooManyAttempts, "too many failed joins; wait a minute");
-                    return true;
-                }
-                // A stopping node opens no room, and a listed room goes by matching only: then join only.
-                bool stopping = setup != null && _draining;
-                if (setup != null && (_draining || setup.Listed || CheckSetup(name, setup, out _) != RoomError.None)) setup = null;
-                var ticket = NewTicket();
-                Ask(client, RequestKind.Join, _directory.Reserve(name, !Follows(client), ticket, setup == null ? null : ToDirectory(name, setup)),
-                    seat =>
-                    {
-                        if (seat.Outcome is not SeatOutcome.Found) NoteFailedJoin(client, now);
-                        if (stopping && seat.Outcome == SeatOutcome.NotFound)
-                        {
-                            if (!OpenElsewhere(client)) Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
-                        }
-                        else
-                            Place(client, RequestKind.Join, seat, name, setup, ticket);
-                    }, opening: setup == null ? null : name, ticket: ticket);
+                JoinByNameShared(client, kind, ref r, now);
                 return true;
-            }
             case ClientMessage.JoinMatchingRoom:
             {
                 var expected = Codec.ReadMap(ref r);
@@ -251,32 +207,8 @@ public sealed partial class ServerCore
                 return true;
             }
             case ClientMessage.JoinWithTicket:
-            {
-                var asked = (RequestKind)r.Byte();
-                if (asked is not (RequestKind.Create or RequestKind.Join or RequestKind.JoinRandom))
-                    throw new ProtocolException($"bad request kind {(byte)asked}");
-                var name = r.Text(Codec.AnyText);
-                var ticket = r.Text(Codec.AnyText);
-                r.End();
-                RequireIdle(client);
-                // A ticket names a room: tried with made-up tickets it would tell which friend codes
-                // exist, so it counts and is limited as a join by name.
-                if (client.FailedJoinsInLastMinute(now) >= _settings.MaxFailedJoinsPerMinute ||
-                    !_addresses.MayTryJoinByName(client.Address, now))
-                {
-                    Fail(client, asked, RoomError.TooManyAttempts, "too many failed joins; wait a minute");
-                    return true;
-                }
-                if (!LocalRoom(name, out _))
-                {
-                    // The room's opening may be on its way back from the directory still.
-                    if (!Defer(name, client, () => Claim(client, asked, name, ticket)))
-                        FailTicket(client, asked, null, now);
-                    return true;
-                }
-                Claim(client, asked, name, ticket);
+                JoinWithTicketShared(client, ref r, now);
                 return true;
-            }
             case ClientMessage.LeaveRoom:
                 // A leave cancels the request on its way: its answer is then undone, not delivered.
                 client.Generation++;
@@ -285,6 +217,86 @@ public sealed partial class ServerCore
             default:
                 return false;
         }
+    }
+
+    /// <summary>An open on a node that shares a directory: the directory claims the name first.</summary>
+    private void CreateShared(Client client, ref PacketReader r, double now)
+    {
+        var name = r.Text(Codec.AnyText);
+        var setup = Codec.ReadSetup(ref r);
+        r.End();
+        RequireIdle(client);
+        if (DirectoryAway(client, RequestKind.Create)) return;
+        if (_draining && OpenElsewhere(client)) return;
+        if (setup.Listed) name = ListedName();
+        if (!CanOpen(client, name, setup)) return;
+        var room = ToDirectory(name, setup);
+        if (client.FailedRandom is { } failed && setup.Listed && setup.Open &&
+            now - failed.At <= _settings.PairAfterFailedRandomSeconds &&
+            (failed.Max == 0 || failed.Max == room.MaxPlayers) &&
+            MatchKey(failed.Expected, room.MaxPlayers) == room.MatchKey)
+            FindMatch(client, failed.Expected, failed.Max, name, setup, now);
+        else
+            Ask(client, RequestKind.Create, _directory!.Open(room), seat => Place(client, RequestKind.Create, seat, name, setup), opening: name);
+    }
+
+    /// <summary>A join by name (or join-or-open) on a node that shares a directory: the directory holds a seat first.</summary>
+    private void JoinByNameShared(Client client, ClientMessage kind, ref PacketReader r, double now)
+    {
+        var name = r.Text(Codec.AnyText);
+        RoomSetup? setup = kind == ClientMessage.JoinOrOpenRoom ? Codec.ReadSetup(ref r) : null;
+        r.End();
+        RequireIdle(client);
+        if (DirectoryAway(client, RequestKind.Join)) return;
+        if (client.FailedJoinsInLastMinute(now) >= _settings.MaxFailedJoinsPerMinute ||
+            !_addresses.MayTryJoinByName(client.Address, now))
+        {
+            Fail(client, RequestKind.Join, RoomError.TooManyAttempts, "too many failed joins; wait a minute");
+            return;
+        }
+        // A stopping node opens no room, and a listed room goes by matching only: then join only.
+        bool stopping = setup != null && _draining;
+        if (setup != null && (_draining || setup.Listed || CheckSetup(name, setup, out _) != RoomError.None)) setup = null;
+        var ticket = NewTicket();
+        Ask(client, RequestKind.Join, _directory!.Reserve(name, !Follows(client), ticket, setup == null ? null : ToDirectory(name, setup)),
+            seat =>
+            {
+                if (seat.Outcome is not SeatOutcome.Found) NoteFailedJoin(client, now);
+                if (stopping && seat.Outcome == SeatOutcome.NotFound)
+                {
+                    if (!OpenElsewhere(client)) Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
+                }
+                else
+                    Place(client, RequestKind.Join, seat, name, setup, ticket);
+            }, opening: setup == null ? null : name, ticket: ticket);
+    }
+
+    /// <summary>A player sent here by another node with a ticket for a room of this one.</summary>
+    private void JoinWithTicketShared(Client client, ref PacketReader r, double now)
+    {
+        var asked = (RequestKind)r.Byte();
+        if (asked is not (RequestKind.Create or RequestKind.Join or RequestKind.JoinRandom))
+            throw new ProtocolException($"bad request kind {(byte)asked}");
+        var name = r.Text(Codec.AnyText);
+        var ticket = r.Text(Codec.AnyText);
+        r.End();
+        RequireIdle(client);
+        // A ticket names a room: tried with made-up tickets it would tell which friend codes
+        // exist, so it counts and is limited as a join by name.
+        if (client.FailedJoinsInLastMinute(now) >= _settings.MaxFailedJoinsPerMinute ||
+            !_addresses.MayTryJoinByName(client.Address, now))
+        {
+            Fail(client, asked, RoomError.TooManyAttempts, "too many failed joins; wait a minute");
+            return;
+        }
+        if (!LocalRoom(name, out _))
+        {
+            // The room's opening may be on its way back from the directory still.
+            if (!Defer(name, client, () => Claim(client, asked, name, ticket)))
+                FailTicket(client, asked, null, now);
+            return;
+        }
+        Claim(client, asked, name, ticket);
     }
 
     /// <summary>While no heartbeat gets through, a room request is answered at once with the failure it

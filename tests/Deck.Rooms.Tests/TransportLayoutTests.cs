@@ -7,9 +7,10 @@ namespace Deck.Rooms.Tests;
 
 /// <summary>
 /// What the server takes from the transport's internals, held against the package itself: the guard reads
-/// its packets' kinds before the transport does, and the server grows its sockets' buffers through private
-/// fields. A package update that moves either fails here instead of leaving a guard that lets everything
-/// through or a buffer that silently stays small.
+/// its packets' kinds before the transport does, the server grows its sockets' buffers and asks whether a
+/// peer has acknowledged everything through private fields. A package update that moves any of them fails
+/// here instead of leaving a guard that lets everything through, a buffer that silently stays small or a
+/// relay that asks for a delivery report on every 16th message again.
 /// </summary>
 public sealed class TransportLayoutTests
 {
@@ -43,6 +44,47 @@ public sealed class TransportLayoutTests
         finally
         {
             manager.Stop();
+        }
+    }
+
+    [Fact]
+    public void The_server_reads_whether_a_peer_has_acknowledged_everything()
+    {
+        var listener = new EventBasedLiteNetListener();
+        listener.ConnectionRequestEvent += request => request.Accept();
+        var server = new LiteNetManager(listener) { AutoRecycle = true };
+        var client = new LiteNetManager(new EventBasedLiteNetListener()) { AutoRecycle = true };
+        try
+        {
+            Assert.True(TransportAcks.Readable);
+            Assert.True(server.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0));
+            Assert.True(client.Start());
+            client.Connect(new IPEndPoint(IPAddress.Loopback, server.LocalPort), "");
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                server.PollEvents();
+                client.PollEvents();
+                return server.FirstPeer is { ConnectionState: LiteNetLib.ConnectionState.Connected };
+            }, TimeSpan.FromSeconds(30)));
+            var peer = server.FirstPeer!;
+            Assert.True(TransportAcks.AllAcknowledged(peer));
+
+            // More than the transport's window of 64 packets in flight: some wait in its queue too.
+            var message = new byte[600];
+            for (int i = 0; i < 200; i++) peer.Send(message, DeliveryMethod.ReliableOrdered);
+            Assert.False(TransportAcks.AllAcknowledged(peer));
+            server.TriggerUpdate();
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                server.PollEvents();
+                client.PollEvents();
+                return TransportAcks.AllAcknowledged(peer);
+            }, TimeSpan.FromSeconds(30)));
+        }
+        finally
+        {
+            client.Stop();
+            server.Stop();
         }
     }
 }
