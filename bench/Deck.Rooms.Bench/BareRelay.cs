@@ -13,11 +13,12 @@ namespace Deck.Rooms.Bench;
 /// settings (one loop thread that polls and sends, the same socket buffers), that speaks just enough of
 /// the protocol for the load test. It pairs two searching players of the same kind, passes the start of
 /// a match on and forwards every call, byte for byte after its header. It checks nothing, holds no
-/// seat, keeps no message for a rejoin and allocates nothing per call. Run by the load test with
+/// seat (it hands out a token that leads nowhere, so the players do the same work as against the room
+/// server), keeps no message for a rejoin and allocates nothing per call. Run by the load test with
 /// <c>--bare-relay</c>, as a process of its own that prints <c>ready port=N</c> and the server's
 /// summary line, so the same figures are read from both.
 /// </summary>
-internal sealed class BareRelay : ILiteNetEventListener
+internal sealed class BareRelay : ILiteNetEventListener, IDisposable
 {
     private readonly LiteNetManager _manager;
     private readonly PacketWriter _w = new();
@@ -26,6 +27,9 @@ internal sealed class BareRelay : ILiteNetEventListener
     private int _nextId, _clients, _rooms, _roomNames;
     private long _in, _out, _handled;
     private bool _sent;
+    private bool _quiet;
+    private ManualResetEventSlim? _stopHere;
+    private Thread? _thread;
 
     private BareRelay()
     {
@@ -82,6 +86,26 @@ internal sealed class BareRelay : ILiteNetEventListener
         return 0;
     }
 
+    /// <summary>A bare relay in this process, on a loop thread of its own, without summary lines.</summary>
+    public static BareRelay StartHere(int packetPool)
+    {
+        var relay = new BareRelay { _quiet = true };
+        relay._manager.PacketPoolSize = packetPool;
+        if (!relay._manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0)) throw new InvalidOperationException("the bare relay cannot listen");
+        var stop = relay._stopHere = new ManualResetEventSlim();
+        relay._thread = new Thread(() => relay.Run(stop)) { Name = "bare-relay", IsBackground = true };
+        relay._thread.Start();
+        return relay;
+    }
+
+    public int Port => _manager.LocalPort;
+
+    public void Dispose()
+    {
+        _stopHere?.Set();
+        _thread?.Join();
+    }
+
     private void Run(ManualResetEventSlim stop)
     {
         double lastSummary = 0, lastRate = 0;
@@ -96,7 +120,7 @@ internal sealed class BareRelay : ILiteNetEventListener
                 _manager.TriggerUpdate();
             }
             double now = _clock.Elapsed.TotalSeconds;
-            if (now - lastSummary >= 1)
+            if (!_quiet && now - lastSummary >= 1)
             {
                 double span = now - lastRate;
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -264,6 +288,10 @@ internal sealed class BareRelay : ILiteNetEventListener
         foreach (var m in room.Members) w.Int(m.Id).Text(m.Nickname);
         int block = Wire.FirstCreatedObjectId + 64 * (room.Members.Count - 1);
         w.Int(-1).UShort(0).Int(block).UShort(64);
+        Send(p);
+        // A seat token as the room server gives, so that the players keep and number their messages as they
+        // do against it: the players' side costs the same in both runs. The relay itself holds no seat.
+        _w.Reset().Byte((byte)ServerMessage.SeatToken).Long(Random.Shared.NextInt64()).Long(Random.Shared.NextInt64()).UShort(20);
         Send(p);
     }
 

@@ -4,6 +4,21 @@ using Deck.Rooms.Bench;
 // The bare relay the load test compares the room server with runs as a process of its own.
 if (args.Length > 0 && args[0] == "--serve-bare-relay") return BareRelay.Serve(args);
 
+// What one relayed call costs the server: N calls through a server in this process, against the bare relay.
+if (args.Length > 0 && args[0] == "relay-calls")
+{
+    var callCount = new Option<int>("--calls") { Description = "Calls relayed in each block", DefaultValueFactory = _ => 200_000 };
+    var pairCount = new Option<int>("--pairs") { Description = "Pairs of players, each in a room of its own", DefaultValueFactory = _ => 100 };
+    var blockCount = new Option<int>("--blocks") { Description = "Blocks of each server, in alternation", DefaultValueFactory = _ => 2 };
+    var onlyBare = new Option<bool>("--bare-relay") { Description = "Only the bare relay" };
+    var onlyServer = new Option<bool>("--room-server") { Description = "Only the room server" };
+    var screens = new Option<bool>("--screens") { Description = "The host of each pair asks for screen loads, answered by calls: the loop's path for other messages" };
+    var relayCommand = new RootCommand("What relaying one call costs the server, against the bare relay") { callCount, pairCount, blockCount, onlyBare, onlyServer, screens };
+    relayCommand.SetAction(parse => RelayCalls.Run(Math.Max(1, parse.GetValue(callCount)), Math.Max(1, parse.GetValue(pairCount)),
+        Math.Max(1, parse.GetValue(blockCount)), parse.GetValue(onlyBare), parse.GetValue(onlyServer), parse.GetValue(screens)));
+    return relayCommand.Parse(args[1..]).Invoke();
+}
+
 // Load test of the room service: K simulated players in pairs on loopback. Each pair meets by random
 // matchmaking, starts a match the way the game does (close, screen load, loaded report, player
 // objects, seven cards dealt through remote calls) and plays scripted rounds of remote calls.
