@@ -8,6 +8,7 @@ using Deck.Engine.Scene;
 namespace Deck.Window.Tests;
 
 /// <summary>What lies wholly outside a scroll view's clip or the window costs no drawing call.</summary>
+[Collection(ThisProcessWindows.Name)]
 public class CullingTests
 {
     private const int Rows = 20;
@@ -15,7 +16,7 @@ public class CullingTests
     [SkippableFact]
     public void RowsScrolledOutOfSightAndObjectsOffTheCanvasAreNotDrawn()
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        _ = ThisProcessWindows.Display();
         var world = new World(new Services(new ResourceStore(Path.GetTempPath())));
         ScrollView scroll = null!;
         world.AddScreen(new DelegateScreen("List", (root, _) =>
@@ -59,7 +60,7 @@ public class CullingTests
     [SkippableFact]
     public void WhatAnOpaqueFullCanvasImageDrawnLaterHidesIsNotDrawn()
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        _ = ThisProcessWindows.Display();
         var world = new World(new Services(new ResourceStore(Path.GetTempPath())));
         SceneNode cover = null!;
         world.AddScreen(new DelegateScreen("Layers", (root, _) =>

@@ -4,13 +4,16 @@ using System.Text.Json.Nodes;
 
 namespace Deck.Window.Tests;
 
-/// <summary>Starts the real game executable with a script and a fresh data folder.</summary>
+/// <summary>Starts the real game executable with a script and a fresh data folder, on a display of the test's own.</summary>
 internal sealed class DeckProcess : IDisposable
 {
     private readonly List<(int Id, DateTime StartTime)> _started = new();
+    private readonly TestDisplay? _display;
 
-    public DeckProcess()
+    /// <param name="display">Where the game's window opens; without one the folder is only a data folder.</param>
+    public DeckProcess(TestDisplay? display = null)
     {
+        _display = display;
         DataFolder = Path.Combine(Path.GetTempPath(), "deck-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
     }
@@ -37,8 +40,6 @@ internal sealed class DeckProcess : IDisposable
         }
     }
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     public string PathOf(string name) => Path.Combine(DataFolder, name);
 
     /// <summary>Runs the game on a script; returns the exit code and what it wrote to its error stream.</summary>
@@ -64,6 +65,7 @@ internal sealed class DeckProcess : IDisposable
             start.ArgumentList.Add(argument);
         }
 
+        start.Environment["DISPLAY"] = (_display ?? throw new InvalidOperationException("a game started without a display of its own")).Name;
         var process = Process.Start(start)!;
         _started.Add((process.Id, process.StartTime));
         return process;

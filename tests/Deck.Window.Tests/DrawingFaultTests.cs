@@ -12,6 +12,7 @@ namespace Deck.Window.Tests;
 /// of one thrown in a frame step: logged and recovered from, the window showing the last frame meanwhile
 /// and drawing the next one right, in every way of keeping frames; in strict mode it goes through.
 /// </summary>
+[Collection(ThisProcessWindows.Name)]
 public class DrawingFaultTests
 {
     private const float Step = 1f / 60f;
@@ -22,7 +23,7 @@ public class DrawingFaultTests
     [InlineData(FrameKeepingWay.Off)]
     public void A_fault_while_drawing_is_recovered_from_and_the_next_frame_is_whole(FrameKeepingWay way)
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        _ = ThisProcessWindows.Display();
         var world = new World(new Services(new ResourceStore(Path.GetTempPath())));
         Tripwire wire = null!;
         Image square = null!;

@@ -7,12 +7,13 @@ namespace Deck.Window.Tests;
 /// The fonts are rasterised on worker threads while the window opens; what reaches the screen must be
 /// exactly what Raylib's own font loading makes of the same file, glyph for glyph and pixel for pixel.
 /// </summary>
+[Collection(ThisProcessWindows.Name)]
 public class FontLoadingTests
 {
     [SkippableFact]
     public unsafe void FontsRasterisedWhileTheWindowOpensAreRaylibsOwnToThePixel()
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        _ = ThisProcessWindows.Display();
         var folder = Path.Combine(Path.GetDirectoryName(DeckProcess.Executable)!, "data", "Fonts");
         var pending = FontSet.Prepare(folder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -50,7 +51,7 @@ public class FontLoadingTests
     [SkippableFact]
     public void ShortVowelMarksTakeNoRoomInTheLine()
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        _ = ThisProcessWindows.Display();
         var folder = Path.Combine(Path.GetDirectoryName(DeckProcess.Executable)!, "data", "Fonts");
         var pending = FontSet.Prepare(folder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -7,6 +7,7 @@ namespace Deck.Window.Tests;
 /// card and no other, however the click comes: the tutorial's own two ticks add the first two entries
 /// and never take out one the player ticked before them.
 /// </summary>
+[CasesSideBySide]
 public class HandPanelTapTests
 {
     private const int Width = 420;
@@ -20,21 +21,21 @@ public class HandPanelTapTests
     [InlineData(1, 0.3, "click 1", new[] { 0, 1 })]                                 // its second
     public void One_click_ticks_the_card_under_it(int entry, double after, string click, int[] ticked)
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
         Skip.IfNot(Xdotool.Installed, "needs xdotool");
-        using var game = new DeckProcess();
+        using var display = TestDisplay.Start();
+        using var game = new DeckProcess(display);
         using var process = game.Start(
-            ["wait 1", "press FirstTimeOpening.firstBegin", "until-screen CategorySelection 20", "wait 1.5",
+            ["until BeginButton 20", "press FirstTimeOpening.firstBegin", "until-screen CategorySelection 20", "wait 1.5",
              "press CategoryViewer.CarsSelected", "wait 0.3", "dump " + game.PathOf("panel.json"),
              // Past the tutorial's ticks (4.2 s and 5.4 s after the panel opened) and the click.
              $"wait {after + 7:0.0}", "dump " + game.PathOf("after.json"), "quit"],
             "--window-size", $"{Width}x{Height}");
         var panel = game.WaitForDump(process, "panel.json", "the open hand panel");
-        var window = Xdotool.WindowOf(process);
+        var window = Xdotool.WindowOf(display.Name, process);
         var entries = Entries(panel);
         var (x, y) = Centre(entries[entry]);
         Thread.Sleep(TimeSpan.FromSeconds(after));
-        Xdotool.Run(["mousemove", "--window", window, x.ToString(), y.ToString(), .. click.Split(' ')]);
+        Xdotool.Run(display.Name, ["mousemove", "--window", window, x.ToString(), y.ToString(), .. click.Split(' ')]);
         var (code, errors) = DeckProcess.Finish(process);
         Assert.True(code == 0, "the game did not finish its script: " + errors);
 

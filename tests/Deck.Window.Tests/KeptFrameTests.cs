@@ -12,6 +12,7 @@ namespace Deck.Window.Tests;
 /// A window that redraws only what changed shows, pixel for pixel, what drawing each frame whole shows, in
 /// either way of keeping the last frame.
 /// </summary>
+[Collection(ThisProcessWindows.Name)]
 public class KeptFrameTests
 {
     private const float Step = 1f / 60f;
@@ -21,7 +22,7 @@ public class KeptFrameTests
     [InlineData(FrameKeepingWay.Framebuffer)]
     public void RedrawingOnlyWhatChangedGivesTheSamePixelsAsDrawingWholeFrames(FrameKeepingWay way)
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        _ = ThisProcessWindows.Display();
         var world = new World(new Services(new ResourceStore(Path.GetTempPath())));
         ScrollView scroll = null!;
         Image glow = null!;
@@ -142,7 +143,7 @@ public class KeptFrameTests
     [InlineData(FrameKeepingWay.Framebuffer)]
     public void A_request_the_X_server_refuses_drops_the_kept_frame_and_the_third_ends_frame_keeping(FrameKeepingWay way)
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        var display = ThisProcessWindows.Display();
         var world = new World(new Services(new ResourceStore(Path.GetTempPath())));
         world.AddScreen(new DelegateScreen("Still", (root, _) => root.Child("Canvas", l => l.Stretch()).AddFill(Rgba.FromHex("#142033"))));
         world.LoadScreen(0);
@@ -160,7 +161,7 @@ public class KeptFrameTests
 
             Assert.Equal(0, window.LastRedrawnArea);
             // The X library's own handler would end the process here.
-            XDisplay.MakeRefusedRequest();
+            XDisplay.MakeRefusedRequest(display.Name);
             window.DrawFrame();
             if (fault < 3)
             {

@@ -6,6 +6,7 @@ namespace Deck.Window.Tests;
 /// A move and a press that reach the window together (a touch screen, a remote desktop) tap where the
 /// pointer went, not where it was before: the coin code typed that way on the real window's pad is taken.
 /// </summary>
+[CasesSideBySide]
 public class MovedTapTests
 {
     private const int Width = 450;
@@ -17,41 +18,23 @@ public class MovedTapTests
     [InlineData("click 1", true)]                               // the window inside a window manager's frame
     public void Each_tap_lands_where_its_move_took_the_pointer(string tap, bool windowManager)
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
         Skip.IfNot(Xdotool.Installed, "needs xdotool");
-        Skip.If(XDisplay.HasWindowManager(), "another window manager already runs on this display");
-        var manager = windowManager ? XDisplay.StartWindowManager() : null;
-        Skip.If(windowManager && manager == null, "needs a window manager (openbox)");
-        try
-        {
-            TypeTheCode(tap);
-        }
-        finally
-        {
-            if (manager != null)
-            {
-                XDisplay.StopWindowManager(manager);
-            }
-        }
-    }
-
-    private static void TypeTheCode(string tap)
-    {
-        using var game = new DeckProcess();
+        using var display = TestDisplay.Start(windowManager);
+        using var game = new DeckProcess(display);
         using var process = game.Start(
-            ["wait 1", "press SettingsPanel.open", "wait 0.3", "press CoinPad.open", "wait 0.5", "dump " + game.PathOf("pad.json"), "until Reward 20", "quit"],
+            ["until BeginButton 20", "press SettingsPanel.open", "until CoinCodeButton 20", "press CoinPad.open", "until Digit0 20", "dump " + game.PathOf("pad.json"), "until Reward 20", "quit"],
             "--window-size", $"{Width}x{Height}");
         var pad = game.WaitForDump(process, "pad.json", "the open coin pad");
-        var window = Xdotool.WindowOf(process);
+        var window = Xdotool.WindowOf(display.Name, process);
         // The default code, then the confirm key: each key apart from the one before, so a tap at the old
         // spot types the wrong digit.
         var keys = "570861".Select(digit => "Digit" + digit).Append("ConfirmButton").ToList();
         var (startX, startY) = Centre(pad, "Title");
-        Xdotool.MoveTo(window, startX, startY);
+        Xdotool.MoveTo(display.Name, window, startX, startY);
         foreach (var key in keys)
         {
             var (x, y) = Centre(pad, key);
-            Xdotool.Run(["mousemove", "--window", window, x.ToString(), y.ToString(), .. tap.Split(' ')]);
+            Xdotool.Run(display.Name, ["mousemove", "--window", window, x.ToString(), y.ToString(), .. tap.Split(' ')]);
             Thread.Sleep(250);
         }
 

@@ -6,6 +6,7 @@ namespace Deck.Window.Tests;
 /// Real clicks from the X server (xdotool) on the real window: however short, a click inside the window
 /// taps what is under it, and a click beside the window does nothing.
 /// </summary>
+[CasesSideBySide]
 public class QuickClickTests
 {
     private const int Width = 450;
@@ -19,18 +20,18 @@ public class QuickClickTests
     [InlineData("outside click 1", false)]                          // on the desktop beside the window
     public void A_click_on_the_begin_button_opens_the_hub(string clicks, bool inside)
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
         Skip.IfNot(Xdotool.Installed, "needs xdotool");
-        using var game = new DeckProcess();
+        using var display = TestDisplay.Start();
+        using var game = new DeckProcess(display);
         using var process = game.Start(
-            ["wait 1.5", "dump " + game.PathOf("opening.json"), $"until-screen CategorySelection {(inside ? 20 : 4)}", "quit"],
+            ["until BeginButton 20", "dump " + game.PathOf("opening.json"), $"until-screen CategorySelection {(inside ? 20 : 4)}", "quit"],
             "--window-size", $"{Width}x{Height}");
         var opening = game.WaitForDump(process, "opening.json", "its opening screen");
-        var window = Xdotool.WindowOf(process);
+        var window = Xdotool.WindowOf(display.Name, process);
         var (x, y) = BeginButtonCentre(opening);
         // Beside the window: right of its right edge (the window is centred on a wider screen).
-        Xdotool.MoveTo(window, inside ? x : Width + 100, y);
-        Xdotool.Run(clicks.Replace("outside ", "").Split(' '));
+        Xdotool.MoveTo(display.Name, window, inside ? x : Width + 100, y);
+        Xdotool.Run(display.Name, clicks.Replace("outside ", "").Split(' '));
         var (code, errors) = DeckProcess.Finish(process);
 
         if (inside)

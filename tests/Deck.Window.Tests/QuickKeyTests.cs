@@ -4,6 +4,7 @@ namespace Deck.Window.Tests;
 /// Real key presses from the X server (xdotool) on the real window: a key tapped so quickly that its press
 /// and release fall between two frames counts as much as one held down.
 /// </summary>
+[CasesSideBySide]
 public class QuickKeyTests
 {
     [SkippableTheory]
@@ -11,17 +12,17 @@ public class QuickKeyTests
     [InlineData("--delay", "200")]  // each key held about 100 ms, over several frames
     public void The_coin_code_typed_on_the_keyboard_pays_its_coins(string delayOption, string delay)
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
         Skip.IfNot(Xdotool.Installed, "needs xdotool");
-        using var game = new DeckProcess();
+        using var display = TestDisplay.Start();
+        using var game = new DeckProcess(display);
         // The "+300" badge shows once the code has paid; a code that never pays times the script out.
         using var process = game.Start(
-            ["until BeginButton 5", "tap SettingsButton", "wait 0.3", "tap CoinCodeButton", "wait 0.5", "dump " + game.PathOf("pad-open.json"), "until Reward 60", "dump " + game.PathOf("after.json"), "quit"]);
+            ["until BeginButton 20", "tap SettingsButton", "until CoinCodeButton 20", "tap CoinCodeButton", "until Digit0 20", "dump " + game.PathOf("pad-open.json"), "until Reward 60", "dump " + game.PathOf("after.json"), "quit"]);
         game.WaitForDump(process, "pad-open.json", "its coin pad");
-        var window = Xdotool.WindowOf(process);
-        // The pointer over the window gives it the keyboard (there is no window manager under Xvfb).
-        Xdotool.MoveTo(window, 20, 20);
-        Xdotool.Run("key", delayOption, delay, "5", "7", "0", "8", "6", "1", "Return");
+        var window = Xdotool.WindowOf(display.Name, process);
+        // The pointer over the window gives it the keyboard (there is no window manager on the display).
+        Xdotool.MoveTo(display.Name, window, 20, 20);
+        Xdotool.Run(display.Name, "key", delayOption, delay, "5", "7", "0", "8", "6", "1", "Return");
         var (code, errors) = DeckProcess.Finish(process);
 
         Assert.True(code == 0, errors);

@@ -7,6 +7,7 @@ namespace Deck.Window.Tests;
 /// or has wrong) ends the run with one line that says so and a non-zero exit, instead of a crash inside
 /// the window's set-up; the right cookie opens the window.
 /// </summary>
+[CasesSideBySide]
 public class RefusedDisplayTests
 {
     private const string Cookie = "00112233445566778899aabbccddeeff";

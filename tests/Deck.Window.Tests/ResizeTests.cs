@@ -11,6 +11,7 @@ namespace Deck.Window.Tests;
 /// A window resized while it runs shows on the screen, pixel for pixel, what a window opened at the new
 /// size shows, whether it grew or shrank, with or without a window manager.
 /// </summary>
+[Collection(ThisProcessWindows.Name)]
 public class ResizeTests
 {
     private const float Step = 1f / 60f;
@@ -37,17 +38,21 @@ public class ResizeTests
     [MemberData(nameof(Cases))]
     public void A_resized_window_shows_what_a_window_opened_at_that_size_shows(int width, int height, bool windowManager, FrameKeepingWay way)
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
+        var display = ThisProcessWindows.Display();
         Skip.IfNot(Xdotool.Installed, "needs xdotool");
-        Skip.If(XDisplay.HasWindowManager(), "another window manager already runs on this display");
-        var manager = windowManager ? XDisplay.StartWindowManager() : null;
-        Skip.If(windowManager && manager == null, "needs a window manager (openbox)");
+        Skip.If(display.HasWindowManager, $"another window manager already runs on {display.Name}");
+        Skip.If(windowManager && !TestDisplay.WindowManagerInstalled, "needs a window manager (openbox)");
+        if (windowManager)
+        {
+            display.StartWindowManager();
+        }
+
         var folder = Directory.CreateTempSubdirectory("resize-").FullName;
         try
         {
-            var resized = Show(420, 910, (width, height), way, out var kept);
+            var resized = Show(display.Name, 420, 910, (width, height), way, out var kept);
             Skip.IfNot(kept, $"this graphics driver cannot keep a frame that way ({way})");
-            var fresh = Show(width, height, null, way, out _);
+            var fresh = Show(display.Name, width, height, null, way, out _);
             Assert.Equal((width, height), (resized.Width, resized.Height));
             Assert.Equal((width, height), (fresh.Width, fresh.Height));
             if (Screenshot.Differences(resized, fresh) is { } difference)
@@ -61,15 +66,12 @@ public class ResizeTests
         }
         finally
         {
-            if (manager != null)
-            {
-                XDisplay.StopWindowManager(manager);
-            }
+            display.StopWindowManager();
         }
     }
 
     /// <summary>Opens the scene's window, resizes it from outside if asked, and captures what the screen shows of it.</summary>
-    private static Screenshot Show(int width, int height, (int Width, int Height)? resizeTo, FrameKeepingWay way, out bool keepsFrames)
+    private static Screenshot Show(string display, int width, int height, (int Width, int Height)? resizeTo, FrameKeepingWay way, out bool keepsFrames)
     {
         var world = new World(new Services(new ResourceStore(Path.GetTempPath())));
         world.AddScreen(new DelegateScreen("Bars", (root, _) =>
@@ -89,18 +91,18 @@ public class ResizeTests
         using var window = new WindowHost(world, Step, new WindowOptions(width, height, Title, VSync: false, TargetFps: 0, Speed: 0, KeepFrames: way));
         window.Open();
         keepsFrames = window.KeepsFrames;
-        var id = Xdotool.WindowOf(Environment.ProcessId, Title);
+        var id = Xdotool.WindowOf(display, Environment.ProcessId, Title);
         // Wholly on the screen, so the server has every pixel of it to give.
-        Xdotool.Run("windowmove", "--sync", id, "0", "0");
+        Xdotool.Run(display, "windowmove", "--sync", id, "0", "0");
         // Some frames kept at the first size, so a resize finds a kept frame to spoil.
         Settle(window, width, height);
         if (resizeTo is var (toWidth, toHeight))
         {
-            Xdotool.Run("windowsize", id, toWidth.ToString(), toHeight.ToString());
+            Xdotool.Run(display, "windowsize", id, toWidth.ToString(), toHeight.ToString());
             Settle(window, toWidth, toHeight);
         }
 
-        return XDisplay.Capture(id);
+        return XDisplay.Capture(display, id);
     }
 
     /// <summary>Draws frames until the window has the size, then some more, so what is shown has settled.</summary>

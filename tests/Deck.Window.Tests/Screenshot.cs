@@ -5,6 +5,9 @@ namespace Deck.Window.Tests;
 /// <summary>A PNG read back into pixels, with the canvas-to-window mapping of the window it came from.</summary>
 internal sealed class Screenshot
 {
+    /// <summary>Tests side by side read and write pictures through one picture library; one at a time.</summary>
+    private static readonly Lock PictureLibrary = new();
+
     private readonly Color[,] _pixels;
 
     private Screenshot(Color[,] pixels)
@@ -20,6 +23,7 @@ internal sealed class Screenshot
 
     public static unsafe Screenshot Load(string path)
     {
+        using var _ = PictureLibrary.EnterScope();
         var image = Raylib.LoadImage(path);
         try
         {
@@ -102,6 +106,7 @@ internal sealed class Screenshot
             }
         }
 
+        using var _ = PictureLibrary.EnterScope();
         fixed (byte* data = bytes)
         {
             var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace Deck.Window.Tests;
 
 /// <summary>The game in its real window (under Xvfb on servers), judged by the pixels it draws.</summary>
+[CasesSideBySide]
 public class WindowTests
 {
     private static IEnumerable<JsonObject> AllObjects(JsonObject dump)
@@ -28,8 +29,8 @@ public class WindowTests
     [SkippableFact]
     public void TheOpeningScreenDrawsPersianTextAndItsBeginButton()
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
-        using var game = new DeckProcess();
+        using var display = TestDisplay.Start();
+        using var game = new DeckProcess(display);
 
         var (code, errors) = game.Run(new[] { "wait 0.5", "dump " + game.PathOf("dump.json"), "shot " + game.PathOf("opening.png"), "quit" });
 
@@ -55,8 +56,8 @@ public class WindowTests
     [SkippableFact]
     public void TheWindowKeepsThePhoneShapeWhenResizedWide()
     {
-        Skip.IfNot(DeckProcess.HasDisplay, "needs a display (run under xvfb-run)");
-        using var game = new DeckProcess();
+        using var display = TestDisplay.Start();
+        using var game = new DeckProcess(display);
 
         var (code, errors) = game.Run(new[] { "wait 0.3", "shot " + game.PathOf("wide.png"), "quit" }, "--window-size", "840x910");
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -13,10 +12,10 @@ internal static unsafe class XDisplay
     private const string X11 = "libX11.so.6";
     private const int ZPixmap = 2;
 
-    /// <summary>The pixels of a window on the screen; the window must lie wholly on the screen.</summary>
-    public static Screenshot Capture(string window)
+    /// <summary>The pixels of a window on the screen of that display; the window must lie wholly on the screen.</summary>
+    public static Screenshot Capture(string displayName, string window)
     {
-        var display = XOpenDisplay(null);
+        var display = XOpenDisplay(displayName);
         if (display == 0)
         {
             throw new InvalidOperationException("cannot open the display");
@@ -64,9 +63,9 @@ internal static unsafe class XDisplay
     }
 
     /// <summary>Makes a request the X server refuses (mapping a window that does not exist) and waits for the refusal.</summary>
-    public static void MakeRefusedRequest()
+    public static void MakeRefusedRequest(string displayName)
     {
-        var display = XOpenDisplay(null);
+        var display = XOpenDisplay(displayName);
         if (display == 0)
         {
             throw new InvalidOperationException("cannot open the display");
@@ -83,10 +82,10 @@ internal static unsafe class XDisplay
         }
     }
 
-    /// <summary>Whether a window manager has announced itself on the root window.</summary>
-    public static bool HasWindowManager()
+    /// <summary>Whether a window manager has announced itself on the root window of that display.</summary>
+    public static bool HasWindowManager(string displayName)
     {
-        var display = XOpenDisplay(null);
+        var display = XOpenDisplay(displayName);
         if (display == 0)
         {
             return false;
@@ -122,57 +121,6 @@ internal static unsafe class XDisplay
         finally
         {
             _ = XCloseDisplay(display);
-        }
-    }
-
-    /// <summary>
-    /// Starts the installed window manager on the display and waits until it manages windows; null where
-    /// none is installed. Disposing it ends it again.
-    /// </summary>
-    public static Process? StartWindowManager()
-    {
-        if (!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, "openbox"))))
-        {
-            return null;
-        }
-
-        var manager = Process.Start(new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
-        _ = manager.StandardError.ReadToEndAsync();
-        _ = manager.StandardOutput.ReadToEndAsync();
-        var clock = Stopwatch.StartNew();
-        while (!HasWindowManager())
-        {
-            if (manager.HasExited || clock.Elapsed > TimeSpan.FromSeconds(20))
-            {
-                StopWindowManager(manager);
-                throw new InvalidOperationException("the window manager did not start");
-            }
-
-            Thread.Sleep(50);
-        }
-
-        return manager;
-    }
-
-    public static void StopWindowManager(Process manager)
-    {
-        if (!manager.HasExited)
-        {
-            // Asked to end, it hands the windows back to the root as they were.
-            _ = kill(manager.Id, 15);
-            if (!manager.WaitForExit(TimeSpan.FromSeconds(10)))
-            {
-                manager.Kill();
-                manager.WaitForExit(TimeSpan.FromSeconds(10));
-            }
-        }
-
-        manager.Dispose();
-        // The root window's announcement goes with it; the next test must not see a manager that is gone.
-        var clock = Stopwatch.StartNew();
-        while (HasWindowManager() && clock.Elapsed < TimeSpan.FromSeconds(5))
-        {
-            Thread.Sleep(50);
         }
     }
 
@@ -257,7 +205,4 @@ internal static unsafe class XDisplay
 
     [DllImport(X11)]
     private static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
-
-    [DllImport("libc")]
-    private static extern int kill(int pid, int signal);
 }
