@@ -9,21 +9,23 @@ namespace Deck.Bench;
 /// The game's start-up against a bare Raylib program that opens the same window and loads the same
 /// fonts: both are started as processes in turn, each drawing one frame and quitting; each tells how long
 /// after its process started its first frame was on the screen (the game in its log).
-/// Run: <c>dotnet Deck.Bench.dll start-up DECK_DLL [ROUNDS]</c> (under xvfb-run on a server).
+/// Run: <c>dotnet Deck.Bench.dll start-up DECK [ROUNDS]</c> (under xvfb-run on a server), where DECK is the
+/// game's <c>deck.dll</c> (started through <c>dotnet</c>) or the <c>deck</c> program of a release.
 /// </summary>
 internal static class StartUp
 {
-    public static int Run(string deckDll, int rounds)
+    public static int Run(string deck, int rounds)
     {
         var bench = typeof(StartUp).Assembly.Location;
+        var loadBefore = LoadAverage();
         var game = new List<double>();
         var bare = new List<double>();
         for (var i = 0; i < rounds; i++)
         {
             var data = Directory.CreateTempSubdirectory("deck-start-").FullName;
-            Run(deckDll, "--frames", "1", "--data-dir", data);
+            Run(deck, "--frames", "1", "--data-dir", data);
             game.Add(FirstFrameFromLog(Path.Combine(data, "deck.log")));
-            bare.Add(double.Parse(Run(bench, "bare-window", Path.Combine(Path.GetDirectoryName(deckDll)!, "data", "Fonts")).Trim(), CultureInfo.InvariantCulture));
+            bare.Add(double.Parse(Run(bench, "bare-window", Path.Combine(Path.GetDirectoryName(Path.GetFullPath(deck))!, "data", "Fonts")).Trim(), CultureInfo.InvariantCulture));
             Directory.Delete(data, recursive: true);
         }
 
@@ -31,7 +33,8 @@ internal static class StartUp
         bare.Sort();
         var g = game[game.Count / 2];
         var b = bare[bare.Count / 2];
-        Console.WriteLine($"process start to first frame on the screen, median of {rounds}: game {g:0} ms, bare Raylib {b:0} ms, ratio {g / b:0.00}");
+        Console.WriteLine($"process start to first frame on the screen, median of {rounds}: game {g:0} ms, bare Raylib {b:0} ms, ratio {g / b:0.00} " +
+            $"(game {game[0]:0}-{game[^1]:0} ms, bare {bare[0]:0}-{bare[^1]:0} ms; load average {loadBefore} before, {LoadAverage()} after)");
         return 0;
     }
 
@@ -69,10 +72,20 @@ internal static class StartUp
         return double.Parse(text, CultureInfo.InvariantCulture);
     }
 
-    private static string Run(string dll, params string[] args)
+    /// <summary>The one-minute load average, where the system tells it.</summary>
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
+
+    private static string Run(string program, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(dll);
+        // A .dll is started through the dotnet host; anything else is a program of its own (a release's deck).
+        var viaHost = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(viaHost ? "dotnet" : program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (viaHost)
+        {
+            start.ArgumentList.Add(program);
+        }
+
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

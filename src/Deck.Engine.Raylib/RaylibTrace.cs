@@ -12,22 +12,49 @@ namespace Deck.Engine.Raylib;
 /// <remarks>Raylib has one message hook for the whole process, so the target is process-wide too.</remarks>
 public static class RaylibTrace
 {
+    private static readonly List<string> Held = new();
     private static IGameLog? _log;
     private static int _windowThread;
 
     /// <summary>
-    /// The first warning or error Raylib reported since <see cref="RouteTo"/> on the thread that called it:
+    /// The first warning or error Raylib reported since <see cref="Hold"/> on the thread that called it:
     /// when the window cannot open, the first one names the cause (later ones only say that initialisation
     /// failed). Messages of work done meanwhile on other threads (fonts) are logged but never taken for it.
     /// </summary>
     public static string? FirstProblem { get; private set; }
 
-    /// <summary>From now on Raylib's warnings and errors go to <paramref name="log"/>; its chatter is dropped.</summary>
+    /// <summary>
+    /// From now on Raylib's warnings and errors on this thread count for <see cref="FirstProblem"/>; they wait
+    /// in order until <see cref="RouteTo"/> names the log (a window opened before the program's log exists).
+    /// </summary>
+    public static unsafe void Hold()
+    {
+        lock (Held)
+        {
+            _log = null;
+            _windowThread = Environment.CurrentManagedThreadId;
+            FirstProblem = null;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    /// <summary>From now on Raylib's warnings and errors go to <paramref name="log"/>, those held before first; its chatter is dropped.</summary>
     public static unsafe void RouteTo(IGameLog log)
     {
-        _log = log;
-        _windowThread = Environment.CurrentManagedThreadId;
-        FirstProblem = null;
+        lock (Held)
+        {
+            foreach (var message in Held)
+            {
+                log.Warn(message);
+            }
+
+            Held.Clear();
+            _log = log;
+            _windowThread = Environment.CurrentManagedThreadId;
+        }
+
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetTraceLogCallback(&OnMessage);
     }
@@ -43,12 +70,21 @@ public static class RaylibTrace
                 return;
             }
 
-            if (Environment.CurrentManagedThreadId == _windowThread)
+            lock (Held)
             {
-                FirstProblem ??= message;
+                if (Environment.CurrentManagedThreadId == _windowThread)
+                {
+                    FirstProblem ??= message;
+                }
+
+                if (_log == null)
+                {
+                    Held.Add("window: " + message);
+                    return;
+                }
             }
 
-            _log?.Warn("window: " + message);
+            _log.Warn("window: " + message);
         }
         catch (Exception)
         {

@@ -67,74 +67,64 @@ public sealed class WindowHost : GameHost, IDisposable
     public Rgba BarColor { get; set; } = new(0.04f, 0.05f, 0.09f);
 
     /// <summary>Opens the window and the audio device; call before the first frame so sound is ready at start.</summary>
-    /// <param name="alongside">
-    /// Work on the world that needs no window (putting the game into it), done on another thread meanwhile:
-    /// nothing here touches the world beyond its log and resources until that work has finished.
-    /// </param>
-    public void Open(Task? alongside = null)
+    /// <exception cref="WindowUnavailableException">No window can be opened here.</exception>
+    public void Open()
     {
         if (_painter != null)
         {
             return;
         }
 
+        var opening = WindowOpening.Begin(_options, FontFolder);
+        try
+        {
+            Open(opening);
+        }
+        catch
+        {
+            opening.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Takes over a window opened before the world was ready (<see cref="WindowOpening.Begin"/> with this
+    /// host's options, or ones that differ only in how frames are kept) and shows it, with the audio device.
+    /// </summary>
+    /// <exception cref="WindowUnavailableException">The window could not be opened.</exception>
+    /// <exception cref="ArgumentException">The window was made for other options (multisampling, size).</exception>
+    public void Open(WindowOpening opening)
+    {
+        if (_painter != null)
+        {
+            return;
+        }
+
+        if (opening.Problem == null && !opening.Serves(_options))
+        {
+            // Raylib keeps the flags of every window the process opened, so one made otherwise cannot be remade.
+            throw new ArgumentException($"the window was opened for {opening.Options}, not {_options}", nameof(opening));
+        }
+
         RaylibTrace.RouteTo(World.Services.Log);
-        // Rasterised while the window opens: only the atlases' upload waits for it.
-        var fonts = FontSet.Prepare(Path.Combine(World.Resources.DataFolder, "Fonts"));
-        // Held open until the window is, so the display server never finds itself without clients in between.
-        using var display = DisplayProbe.Knock();
-        if (display.Problem is { } noDisplay)
+        if (opening.Problem is { } problem)
         {
-            throw new WindowUnavailableException(noDisplay);
+            throw new WindowUnavailableException(problem);
         }
 
-        var flags = ConfigFlags.ResizableWindow;
-        if (_options.Multisampling)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        if (_options.VSync)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-
-        if (_options.Hidden)
-        {
-            flags |= ConfigFlags.HiddenWindow;
-        }
-
-        Raylib_cs.Raylib.SetConfigFlags(_options.Speed == 0 ? flags & ~ConfigFlags.VSyncHint : flags);
-        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady())
-        {
-            // Every later window call would crash the process; say why instead.
-            throw new WindowUnavailableException(RaylibTrace.FirstProblem ?? "the window could not be opened");
-        }
-
-        // Raylib adds the flags of every window opened in the process: one opened hidden before leaves this
-        // one hidden too unless it is shown.
+        var fonts = opening.Fonts;
+        var buttons = opening.TakeButtons();
+        opening.Release();
+        // Raylib adds the flags of every window opened in the process: the window stays hidden unless it is shown.
         if (!_options.Hidden && Raylib_cs.Raylib.IsWindowState(ConfigFlags.HiddenWindow))
         {
             Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
-        XErrorWatch.Install();
-        SetIcon();
-
-        // Opened after the window, so the windowing library has set up the X library (its threads too) as it
-        // wants first; on a worker, while the fonts' atlases go up.
-        var buttons = Task.Run(RawButtonWatch.TryStart);
-        alongside?.GetAwaiter().GetResult();
-        FitToScreen();
-        Raylib_cs.Raylib.SetWindowMinSize(
-            Math.Min(MinimumWidth, Raylib_cs.Raylib.GetScreenWidth()), Math.Min(MinimumHeight, Raylib_cs.Raylib.GetScreenHeight()));
-        Raylib_cs.Raylib.SetTargetFPS(_options.Speed == 0 ? 0 : _options.TargetFps);
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        NativeMemory.ReturnLargeBlocks();
         _textures = new TextureCache(World.Resources) { DeferMipmaps = true };
-        _fonts = fonts.Finish();
+        _fonts = fonts;
         _painter = new RaylibPainter(_textures, _fonts);
+        _buttons = buttons;
         _frames = FrameCache.TryCreate(World.Services.Log, _options.KeepFrames);
         if (_frames != null)
         {
@@ -145,7 +135,6 @@ public sealed class WindowHost : GameHost, IDisposable
         _audio = new RaylibAudio(World.Resources);
         World.Services.Audio = _audio;
         World.Services.Clipboard = new WindowClipboard();
-        _buttons = buttons.GetAwaiter().GetResult();
         if (_buttons is { KnowsPositions: false })
         {
             World.Services.Log.Info("the window was not found among the display's windows: a press is hit-tested where the pointer was last polled");
@@ -154,36 +143,7 @@ public sealed class WindowHost : GameHost, IDisposable
         UpdateMetrics();
     }
 
-    private void SetIcon()
-    {
-        if (_options.Icon == null || !File.Exists(_options.Icon))
-        {
-            return;
-        }
-
-        var image = Raylib_cs.Raylib.LoadImage(_options.Icon);
-        if (image.Width > 0)
-        {
-            Raylib_cs.Raylib.SetWindowIcon(image);
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
-    }
-
-    // Below this the smallest text would no longer read (unless the screen itself is smaller).
-    private const int MinimumWidth = 360;
-    private const int MinimumHeight = 780;
-
-    // A window taller than the screen (a small laptop) would hide its bottom under the task bar.
-    private static void FitToScreen()
-    {
-        var screenHeight = Raylib_cs.Raylib.GetMonitorHeight(Raylib_cs.Raylib.GetCurrentMonitor());
-        var (width, height) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        var (fitWidth, fitHeight) = WindowFit.Size(width, height, screenHeight);
-        if (fitHeight != height)
-        {
-            Raylib_cs.Raylib.SetWindowSize(fitWidth, fitHeight);
-        }
-    }
+    private string FontFolder => Path.Combine(World.Resources.DataFolder, "Fonts");
 
     public override void SaveScreenshot(string path)
     {

@@ -11,6 +11,7 @@ using Deck.Game.Match;
 using Deck.Game.Profile;
 using Deck.Game.Screens.Analytics;
 using Deck.Settings;
+using System.Runtime.ExceptionServices;
 using Microsoft.Extensions.Configuration;
 
 namespace Deck;
@@ -78,18 +79,44 @@ public static class Launcher
         // Read while the settings are checked and the window opens; a faulty record still ends the run before
         // its first frame.
         var library = CardLibrary.StartLoading(gameData);
+        IConfiguration configuration;
+        try
+        {
+            configuration = SettingsSources(options.SettingsFile, pairs);
+        }
+        catch (Exception e) when (IsSettingsFault(e))
+        {
+            return Fail("settings: " + e.Message.ReplaceLineEndings(" "));
+        }
+
+        if (options.Headless)
+        {
+            return Play(options, road, gameData, library, Prepare(options, configuration, gameData, library), opening: null);
+        }
+
+        // Most of a start is the windowing library's set-up: the window opens on this thread while the rest of
+        // the start (checking the settings, putting the game into the world) goes on beside it. It stays
+        // hidden until that is done, so a start refused meanwhile never shows a window.
+        var made = WindowOptionsOf(options, gameData, WindowSettingsGuess(configuration));
+        var preparing = Task.Run(() => Prepare(options, configuration, gameData, library));
+        using var opening = WindowOpening.Begin(made, Path.Combine(gameData, "Fonts"));
+        return Play(options, road, gameData, library, preparing.GetAwaiter().GetResult(), opening);
+    }
+
+    /// <summary>
+    /// What a start needs once its options are read, from the checks that can refuse it (settings, the script,
+    /// the data folder) to the game put into its world; a refusal is its one-line reason.
+    /// </summary>
+    private static Prepared Prepare(LaunchOptions options, IConfiguration configuration, string gameData, CardLibrary library)
+    {
         GameSettings settings;
         try
         {
-            settings = LoadSettings(options.SettingsFile, pairs);
+            settings = CheckedSettings(configuration);
         }
-        catch (SettingsException e)
+        catch (Exception e) when (IsSettingsFault(e))
         {
-            return Fail("settings: " + e.Message);
-        }
-        catch (Exception e) when (e is IOException or FormatException or InvalidOperationException or InvalidDataException)
-        {
-            return Fail("settings: " + e.Message.ReplaceLineEndings(" "));
+            return Prepared.Refused("settings: " + e.Message.ReplaceLineEndings(" "));
         }
 
         string[]? scriptLines = null;
@@ -102,7 +129,7 @@ public static class Launcher
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
-                return Fail("script: " + e.Message);
+                return Prepared.Refused("script: " + e.Message);
             }
         }
 
@@ -114,7 +141,7 @@ public static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail($"cannot use data folder '{dataFolder}': {e.Message}");
+            return Prepared.Refused($"cannot use data folder '{dataFolder}': {e.Message}");
         }
 
         if (options.BotShots != null)
@@ -125,13 +152,12 @@ public static class Launcher
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return Fail($"--bot-shots cannot use folder '{options.BotShots}': {e.Message}");
+                return Prepared.Refused($"--bot-shots cannot use folder '{options.BotShots}': {e.Message}");
             }
         }
 
-
         // The log is for the log file only: standard output carries just what an option promises.
-        using var log = new FileGameLog(dataFolder);
+        var log = new FileGameLog(dataFolder);
         if (dataFolderNote != null)
         {
             log.Info(dataFolderNote);
@@ -151,7 +177,7 @@ public static class Launcher
             log.Warn("the last run stopped on an unexpected error; its report is " + untold);
         }
 
-        World? running = null;
+        var prepared = new Prepared(settings, scriptLines, log, crashes);
         try
         {
             var services = new Services(new ResourceStore(gameData))
@@ -171,7 +197,8 @@ public static class Launcher
             }
             catch (FormatException e)
             {
-                return Fail("settings: " + e.Message);
+                log.Dispose();
+                return Prepared.Refused("settings: " + e.Message);
             }
 
             var world = new World(services);
@@ -179,20 +206,42 @@ public static class Launcher
             // A script or a bot is a test of the game: a fault ends its run with the exception instead of
             // taking the game back to the hub as it does for a player.
             world.Faults.Strict = options.ScriptFile != null || options.Bot;
-            running = world;
+            prepared.World = world;
+            DeckGame.Install(world, settings, library);
+        }
+        catch (Exception e)
+        {
+            // Reported as a crash where the run goes on, as any fault of the start.
+            prepared.Fault = ExceptionDispatchInfo.Capture(e);
+        }
+
+        return prepared;
+    }
+
+    /// <summary>Runs a prepared start in a window taken over from <paramref name="opening"/>, or headless without one.</summary>
+    private static int Play(LaunchOptions options, Deck.Bot.BotRoad road, string gameData, CardLibrary library, Prepared prepared, WindowOpening? opening)
+    {
+        if (prepared.Refusal != null)
+        {
+            return Fail(prepared.Refusal);
+        }
+
+        using var log = prepared.Log!;
+        var settings = prepared.Settings!;
+        var running = prepared.World;
+        try
+        {
+            prepared.Fault?.Throw();
+            var world = running!;
             GameHost host;
             WindowHost? window = null;
-            Task? installing = null;
-            if (options.Headless)
+            if (opening == null)
             {
-                DeckGame.Install(world, settings, library);
                 host = new HeadlessHost(world, options.FixedStep, options.Speed ?? 0f);
             }
             else
             {
-                // The game goes into the world on another thread while the window opens: neither needs the other.
-                installing = Task.Run(() => DeckGame.Install(world, settings, library));
-                window = new WindowHost(world, options.FixedStep, new WindowOptions(options.WindowWidth, options.WindowHeight, "Deck", Speed: options.Speed ?? 1f, Icon: Path.Combine(gameData, "ImageResources", "AppIcon.png"), KeepFrames: settings.Window.KeepFrames, Multisampling: settings.Window.Multisampling));
+                window = new WindowHost(world, options.FixedStep, WindowOptionsOf(options, gameData, settings.Window));
                 host = window;
             }
 
@@ -200,15 +249,14 @@ public static class Launcher
             {
                 try
                 {
-                    window?.Open(alongside: installing);
+                    window?.Open(opening!);
                 }
                 catch (WindowUnavailableException e)
                 {
-                    installing?.GetAwaiter().GetResult();
                     return Fail(e.Message.ReplaceLineEndings(" ") + NoDisplayHelp);
                 }
 
-                AttachDrivers(host, world, options, road, scriptLines);
+                AttachDrivers(host, world, options, road, prepared.ScriptLines);
                 try
                 {
                     library.WaitUntilLoaded();
@@ -243,13 +291,53 @@ public static class Launcher
         catch (Exception e)
         {
             // What nothing else handled: the report is written before anything is let go, so its log lines are the last ones.
-            var report = crashes.Write(e);
+            var report = prepared.Crashes!.Write(e);
             running?.Services.Find<UsageAnalytics>()?.Crashes.Report(e, terminating: true);
             Console.Error.WriteLine(report != null
                 ? $"deck: stopped by an unexpected error ({e.GetType().Name}); please send us the report: {report}"
                 : $"deck: stopped by an unexpected error ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})");
             return 70;
         }
+    }
+
+    private static WindowOptions WindowOptionsOf(LaunchOptions options, string gameData, WindowSettings settings) =>
+        new(options.WindowWidth, options.WindowHeight, "Deck", Speed: options.Speed ?? 1f, Icon: Path.Combine(gameData, "ImageResources", "AppIcon.png"),
+            KeepFrames: settings.KeepFrames, Multisampling: settings.Multisampling);
+
+    /// <summary>
+    /// The window settings that decide how the window is made, read from the sources before they are checked:
+    /// a value that cannot be read here is refused by the check, before the window would show.
+    /// </summary>
+    private static WindowSettings WindowSettingsGuess(IConfiguration configuration)
+    {
+        var window = new WindowSettings();
+        if (bool.TryParse(configuration["Window:Multisampling"], out var multisampling))
+        {
+            window.Multisampling = multisampling;
+        }
+
+        return window;
+    }
+
+    /// <summary>A start after its checks: what it runs with, or why it was refused.</summary>
+    private sealed class Prepared(GameSettings? settings, string[]? scriptLines, FileGameLog? log, CrashReport? crashes)
+    {
+        public static Prepared Refused(string reason) => new(null, null, null, null) { Refusal = reason };
+
+        public string? Refusal { get; private init; }
+
+        public GameSettings? Settings => settings;
+
+        public string[]? ScriptLines => scriptLines;
+
+        public FileGameLog? Log => log;
+
+        public CrashReport? Crashes => crashes;
+
+        public World? World { get; set; }
+
+        /// <summary>An unexpected error of the start, thrown again where the run reports crashes.</summary>
+        public ExceptionDispatchInfo? Fault { get; set; }
     }
 
     /// <summary>What plays the game and what it reports: the script, the bot and its screenshots, the dump sections.</summary>
@@ -289,7 +377,11 @@ public static class Launcher
     /// The settings: the file of <c>--settings</c>, then <c>DECK_</c> environment variables, then <c>--setting</c>
     /// pairs (and <c>--server</c>); a key the game does not know or a value it cannot use ends the start.
     /// </summary>
-    public static GameSettings LoadSettings(string? settingsFile, IEnumerable<string>? settingPairs = null)
+    public static GameSettings LoadSettings(string? settingsFile, IEnumerable<string>? settingPairs = null) =>
+        CheckedSettings(SettingsSources(settingsFile, settingPairs));
+
+    /// <summary>The sources of the settings, read but not yet checked; a missing or unreadable file or a malformed pair throws.</summary>
+    private static IConfiguration SettingsSources(string? settingsFile, IEnumerable<string>? settingPairs)
     {
         var builder = new ConfigurationBuilder();
         if (settingsFile != null)
@@ -310,8 +402,16 @@ public static class Launcher
         }
 
         builder.AddSettingPairs(settingPairs ?? []);
-        return SettingsPipeline.Load<GameSettings>(builder.Build(), s => s.Problems());
+        return builder.Build();
     }
+
+    /// <summary>The settings bound from their sources and checked.</summary>
+    private static GameSettings CheckedSettings(IConfiguration configuration) =>
+        SettingsPipeline.Load<GameSettings>(configuration, s => s.Problems());
+
+    /// <summary>Whether an exception of reading or checking the settings is a fault of the settings (a refusal, not a crash).</summary>
+    private static bool IsSettingsFault(Exception e) =>
+        e is SettingsException or IOException or FormatException or InvalidOperationException or InvalidDataException;
 
     private static void ApplyScreenSimulation(ScreenMetrics screen, ScreenSimulation simulation)
     {

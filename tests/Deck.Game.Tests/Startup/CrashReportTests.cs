@@ -42,7 +42,7 @@ public sealed class CrashReportTests
         Assert.Contains("version: " + version + "\n", text, StringComparison.Ordinal);
         Assert.Contains("platform: " + System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, text, StringComparison.Ordinal);
         Assert.Contains("CrashTestException: --crash-test stopped the game on purpose", text, StringComparison.Ordinal);
-        Assert.Contains("at Deck.Launcher.Run", text, StringComparison.Ordinal);
+        Assert.Contains("at Deck.Launcher.Play", text, StringComparison.Ordinal);
         // The log's last lines come along (the load of the save is among them), the save itself does not.
         var logTail = text[text.IndexOf("last lines of the log:", StringComparison.Ordinal)..];
         Assert.True(logTail.Split('\n').Length > 2, "the report has no log lines:\n" + text);
