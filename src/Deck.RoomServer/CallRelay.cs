@@ -93,27 +93,24 @@ public sealed partial class ServerCore
                 if (client.Unconfirmed.Count > MaxHeldMessages) client.AwayUntil = 0; // given up at the next sweep
                 return;
             }
+            // When the transport holds nothing unacknowledged for the client, everything before this
+            // message is confirmed at once, and no report is needed.
             bool marked = false;
-            if (++client.SinceMarked >= MarkEvery)
+            if (client.Unconfirmed.Count > 1 && TransportAcks.AllAcknowledged(client.Peer))
             {
-                // When the transport holds nothing unacknowledged for the client, everything before this
-                // message is confirmed at once, and no report is needed.
-                if (TransportAcks.AllAcknowledged(client.Peer))
-                {
-                    client.SinceMarked = 0;
-                    DropConfirmed(client, client.SentCount - 1);
-                }
-                else marked = true;
+                client.SinceMarked = 0;
+                DropConfirmed(client, client.SentCount - 1);
             }
+            else marked = ++client.SinceMarked >= MarkEvery;
             SendKept(client, kept, marked);
             server._sent = true;
         }
 
         /// <summary>Sends a kept message; a marked one asks the transport to report its delivery, which
-        /// confirms it and every message before it. Only every <see cref="MarkEvery"/>th is marked, and only
-        /// while the transport still waits for acknowledgements of earlier ones (otherwise they are confirmed
-        /// on the spot): the transport makes two objects for each packet that carries a report, and the few
-        /// messages kept a little longer cost nothing.</summary>
+        /// confirms it and every message before it. Earlier messages that the transport has had acknowledged
+        /// are confirmed on the spot, so a report is asked for only on every <see cref="MarkEvery"/>th message
+        /// sent while the transport still waits for acknowledgements: it makes two objects for each packet that
+        /// carries a report, and the few messages kept a little longer cost nothing.</summary>
         public static void SendKept(Client client, Outbound kept, bool marked)
         {
             if (!marked)
