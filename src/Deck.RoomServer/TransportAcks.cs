@@ -7,8 +7,8 @@ namespace Deck.RoomServer;
 /// <summary>
 /// Whether the transport has had everything sent to a peer on its reliable ordered channel acknowledged:
 /// nothing waits in the channel's queue and its window of packets in flight is empty. The transport offers no
-/// public way to ask, so its private fields are read, under the lock its own sending and acknowledging take;
-/// TransportLayoutTests holds these names against the package. Allocates nothing.
+/// public way to ask, so its private fields are read, under the lock its own sending and acknowledging take
+/// (never waited for); TransportLayoutTests holds these names against the package. Allocates nothing.
 /// </summary>
 internal static class TransportAcks
 {
@@ -24,21 +24,29 @@ internal static class TransportAcks
     public static bool Readable => ChannelField != null && WindowField != null;
 
     /// <summary>True when every message sent to the peer so far has been acknowledged by it; false when some
-    /// are still on their way, and when the transport's fields cannot be read.</summary>
+    /// are still on their way, when the transport is busy with the peer's packets at that moment, and when
+    /// its fields cannot be read.</summary>
     public static bool AllAcknowledged(LiteNetPeer peer)
     {
         if (!Readable) return false;
         var channel = ChannelField!.GetValue(peer);
         // Nothing was ever sent on the channel.
         if (channel == null) return true;
+        var window = WindowField!.GetValue(channel)!;
+        // The transport's logic thread holds the lock while it sends: then the answer is "not yet", at once,
+        // instead of waiting for it.
+        if (!Monitor.TryEnter(window)) return false;
         try
         {
-            lock (WindowField!.GetValue(channel)!)
-                return QueuedCount(channel) == 0 && WindowStart(channel) == NextSequence(channel);
+            return QueuedCount(channel) == 0 && WindowStart(channel) == NextSequence(channel);
         }
         catch (MissingMemberException)
         {
             return false;
+        }
+        finally
+        {
+            Monitor.Exit(window);
         }
     }
 

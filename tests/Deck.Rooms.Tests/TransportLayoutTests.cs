@@ -67,7 +67,8 @@ public sealed class TransportLayoutTests
                 return server.FirstPeer is { ConnectionState: LiteNetLib.ConnectionState.Connected };
             }, TimeSpan.FromSeconds(30)));
             var peer = server.FirstPeer!;
-            Assert.True(TransportAcks.AllAcknowledged(peer));
+            // Nothing sent yet; "not yet" only while the transport's thread holds the peer's lock.
+            Assert.True(SpinWait.SpinUntil(() => TransportAcks.AllAcknowledged(peer), TimeSpan.FromSeconds(30)));
 
             // More than the transport's window of 64 packets in flight: some wait in its queue too.
             var message = new byte[600];
