@@ -7,7 +7,7 @@ namespace Deck.Rooms.Bench;
 
 internal sealed record BenchOptions(int Clients, int Rounds, int GapMs, int Threads, double RampSeconds, double TimeoutSeconds,
     bool InProcess, bool Together, string[] ServerSettings, int Nodes = 1, bool Directory = false, bool BareRelay = false,
-    int Processes = 1);
+    int Processes = 1, string[]? ServerEnvironment = null);
 
 internal sealed class LoadTest(BenchOptions o)
 {
@@ -177,6 +177,7 @@ internal sealed class LoadTest(BenchOptions o)
         Console.WriteLine($"connect failures      {(r.Failures.Count == 0 ? "none" : string.Join(", ", r.Failures.OrderBy(f => f.Key).Select(f => $"{f.Key}={f.Value}")))}");
         Console.WriteLine($"time to match (ms)    {Percentiles(matchMs, false)}   (search start to a full room; all matched after {matchEnd:F1} s)");
         Console.WriteLine($"call latency (ms)     {Percentiles(latencyMs, true)}   ({latencyMs.Length} round calls, sender to receiver through the server)");
+        Console.WriteLine($"  all connected (ms)  {Percentiles(r.SteadyLatencyMs, true)}   ({r.SteadyLatencyMs.Length} of them, arrived once every player was connected)");
         Console.WriteLine($"calls delivered       {r.Calls} in {playSeconds:F1} s {span} = {r.Calls / playSeconds:F0}/s; missing dealt cards {r.SpawnsMissing}");
         Console.WriteLine($"server messages/s     peak in {peak.InPerSecond:F0}, peak out {peak.OutPerSecond:F0}");
         Console.WriteLine($"server CPU            {cpuPlay:F1} s over those {playSeconds:F1} s = {100 * cpuPlay / playSeconds:F0}% of one core; {final.CpuSeconds:F1} s in all");
@@ -200,6 +201,9 @@ internal sealed class LoadTest(BenchOptions o)
     {
         public readonly List<double> MatchMs = [];
         public readonly List<double> LatencyMs = [];
+        /// <summary>Latencies of calls that arrived once every player of this process was connected: play alone,
+        /// without the connections and matchmaking of the ramp beside it.</summary>
+        public readonly List<double> SteadyLatencyMs = [];
         public long CallsReceived;
 
         public void Run()
@@ -303,7 +307,9 @@ internal sealed class LoadTest(BenchOptions o)
                 case "RPCWon":
                     if (_exchanged == 0 || (_exchanged == 1 && c.IsHost)) Interlocked.Increment(ref test._inRounds);
                     long sent = ((long)call.IntAt(1) << 32) | (uint)call.IntAt(2);
-                    _worker.LatencyMs.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+                    double ms = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
+                    _worker.LatencyMs.Add(ms);
+                    if (test.AllConnected) _worker.SteadyLatencyMs.Add(ms);
                     _worker.CallsReceived++;
                     _exchanged++;
                     if (_exchanged >= test.Rounds) Finish();
@@ -392,6 +398,8 @@ internal sealed class LoadTest(BenchOptions o)
     }
 
     internal int Threads => o.Threads;
+
+    internal bool AllConnected => Volatile.Read(ref _connected) >= o.Clients;
 
     private long GapTicks => o.GapMs * Stopwatch.Frequency / 1000;
     private int Rounds => o.Rounds;
@@ -493,6 +501,12 @@ internal sealed partial class ServerHandle : IDisposable
             info.ArgumentList.Add("--stop-when-input-closes");
         }
         info.Environment["DOTNET_gcServer"] = "0";
+        // Runtime settings to measure (garbage collection above all), for the room server and the bare relay alike.
+        foreach (var pair in o.ServerEnvironment ?? [])
+        {
+            int at = pair.IndexOf('=');
+            if (at > 0) info.Environment[pair[..at]] = pair[(at + 1)..];
+        }
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start the server");
         handle._process = process;
         // Whatever ends this process, the server it started goes with it.

@@ -16,6 +16,7 @@ internal sealed class PlayerResults
 {
     public double[] MatchMs = [];
     public double[] LatencyMs = [];
+    public double[] SteadyLatencyMs = [];
     public long Calls, SpawnsMissing;
     public int Connected, Matched, Finished;
     public Dictionary<string, int> Failures = [];
@@ -44,6 +45,8 @@ internal sealed class PlayerResults
         foreach (var x in MatchMs) w.Write(x);
         w.Write(LatencyMs.Length);
         foreach (var x in LatencyMs) w.Write(x);
+        w.Write(SteadyLatencyMs.Length);
+        foreach (var x in SteadyLatencyMs) w.Write(x);
     }
 
     public static PlayerResults Read(string path)
@@ -60,6 +63,8 @@ internal sealed class PlayerResults
         for (int i = 0; i < p.MatchMs.Length; i++) p.MatchMs[i] = r.ReadDouble();
         p.LatencyMs = new double[r.ReadInt32()];
         for (int i = 0; i < p.LatencyMs.Length; i++) p.LatencyMs[i] = r.ReadDouble();
+        p.SteadyLatencyMs = new double[r.ReadInt32()];
+        for (int i = 0; i < p.SteadyLatencyMs.Length; i++) p.SteadyLatencyMs[i] = r.ReadDouble();
         return p;
     }
 
@@ -69,6 +74,7 @@ internal sealed class PlayerResults
         {
             MatchMs = all.SelectMany(a => a.MatchMs).ToArray(),
             LatencyMs = all.SelectMany(a => a.LatencyMs).ToArray(),
+            SteadyLatencyMs = all.SelectMany(a => a.SteadyLatencyMs).ToArray(),
             Calls = all.Sum(a => a.Calls),
             SpawnsMissing = all.Sum(a => a.SpawnsMissing),
             Connected = all.Sum(a => a.Connected),
@@ -135,6 +141,7 @@ internal sealed class LocalPlayers : IPlayers
         {
             MatchMs = _workers.SelectMany(w => w.MatchMs).ToArray(),
             LatencyMs = _workers.SelectMany(w => w.LatencyMs).ToArray(),
+            SteadyLatencyMs = _workers.SelectMany(w => w.SteadyLatencyMs).ToArray(),
             Calls = _workers.Sum(w => w.CallsReceived),
             SpawnsMissing = _sims.Where(s => s.Finished).Sum(s => Math.Max(0, 7 - s.SpawnsReceived)),
             Connected = _test._connected,

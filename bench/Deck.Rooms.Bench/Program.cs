@@ -39,6 +39,12 @@ var serverSetting = new Option<string[]>("--server-setting")
     AllowMultipleArgumentsPerToken = true,
 };
 
+var serverEnvironment = new Option<string[]>("--server-env")
+{
+    Description = "An environment variable as NAME=VALUE for the server processes (the room server's and the bare relay's alike), such as the runtime's garbage collection settings; may be repeated",
+    AllowMultipleArgumentsPerToken = true,
+};
+
 var nodes = new Option<int>("--nodes")
 {
     Description = "Room server nodes sharing a Redis directory (a redis-server of the bench's own); players are spread over them",
@@ -61,7 +67,7 @@ var bareRelay = new Option<bool>("--bare-relay")
     Description = "Drive a bare relay on the same transport (pairs players, forwards calls, checks and keeps nothing) instead of the room server: the floor to compare with",
 };
 
-var root = new RootCommand("Room service load test (loopback only)") { clients, rounds, gap, threads, ramp, timeout, inProcess, together, serverSetting, nodes, directory, bareRelay, processes, playerProcess, first, ports, samples, localAddress };
+var root = new RootCommand("Room service load test (loopback only)") { clients, rounds, gap, threads, ramp, timeout, inProcess, together, serverSetting, serverEnvironment, nodes, directory, bareRelay, processes, playerProcess, first, ports, samples, localAddress };
 root.SetAction(parse =>
 {
     var options = new BenchOptions(
@@ -69,7 +75,7 @@ root.SetAction(parse =>
         Math.Max(1, parse.GetValue(threads)), Math.Max(0, parse.GetValue(ramp)), Math.Max(10, parse.GetValue(timeout)),
         parse.GetValue(inProcess), parse.GetValue(together), parse.GetValue(serverSetting) ?? [],
         Math.Clamp(parse.GetValue(nodes), 1, 8), parse.GetValue(directory), parse.GetValue(bareRelay),
-        Math.Clamp(parse.GetValue(processes), 1, 64));
+        Math.Clamp(parse.GetValue(processes), 1, 64), parse.GetValue(serverEnvironment) ?? []);
     if (parse.GetValue(playerProcess))
     {
         var to = (parse.GetValue(ports) ?? "").Split(',').Select(int.Parse).ToArray();
