@@ -1,4 +1,5 @@
 using Deck.Rooms;
+using Client = Deck.RoomServer.ServerCore.Client;
 using Room = Deck.RoomServer.ServerCore.Room;
 
 namespace Deck.RoomServer;
@@ -77,7 +78,7 @@ internal sealed class Matchmaking(ServerSettings settings)
     /// <summary>A room a client about to open one should join instead: its random join failed a moment
     /// ago for the same match, and a matching room appeared in between. So two searches at the same
     /// moment meet instead of waiting apart.</summary>
-    public Room? MeetingRoom(ServerCore.Client client, RoomSetup setup, double now)
+    public Room? MeetingRoom(Client client, RoomSetup setup, double now)
     {
         if (client.FailedRandom is { } failed && setup.Listed && setup.Open &&
             now - failed.At <= settings.PairAfterFailedRandomSeconds)

@@ -6,8 +6,11 @@ using Room = Deck.RoomServer.ServerCore.Room;
 
 namespace Deck.RoomServer;
 
-// What the server's parts ask of one another. The loop's parts are one-job classes that reach the others
-// only through these, so that each can be read, changed and replaced alone; the server wires them.
+// What the server's parts ask of one another where one cannot simply be handed to the other: the jobs
+// still done inside the server class (sending through its call relay, held seats, the referee, the
+// directory link), and the hand-over from the connections to the message dispatch, which reaches back to
+// them to kick. The server implements these and wires the parts together, so each part names only what
+// it uses.
 
 /// <summary>Writes one message at a time into the loop's buffer and sends it.</summary>
 internal interface IMessageSender
