@@ -66,6 +66,9 @@ internal sealed class FrameCache : IDisposable
     /// <summary>The area of the last frame that was drawn again, in pixels (the window's area for a whole frame).</summary>
     public long LastRedrawnArea { get; private set; }
 
+    /// <summary>How many rectangles the last frame was drawn again in.</summary>
+    public int LastRedrawnRectangles { get; private set; }
+
     /// <summary>A cache for the current window, or null (with the reason logged) where its driver offers none.</summary>
     public static FrameCache? TryCreate(IGameLog log, FrameKeepingWay way = FrameKeepingWay.Best)
     {
@@ -138,7 +141,7 @@ internal sealed class FrameCache : IDisposable
         if (Broken || _gl.Viewport() != (0, 0, width, height))
         {
             _holdsShown = false;
-            LastRedrawnArea = (long)width * height;
+            RedrawnWhole(width, height);
             return false;
         }
 
@@ -157,7 +160,7 @@ internal sealed class FrameCache : IDisposable
         {
             _wholeFramesLeft--;
             Drop();
-            LastRedrawnArea = (long)width * height;
+            RedrawnWhole(width, height);
             return false;
         }
 
@@ -168,7 +171,7 @@ internal sealed class FrameCache : IDisposable
         {
             // Whatever went wrong, the frame is drawn whole now and the next one starts afresh.
             Fault($"OpenGL error 0x{error:X} while keeping a frame");
-            LastRedrawnArea = (long)width * height;
+            RedrawnWhole(width, height);
             return false;
         }
 
@@ -230,7 +233,7 @@ internal sealed class FrameCache : IDisposable
             _gl.Copy(0, kept, damage.X, height - damage.Bottom, damage.Width, damage.Height);
         }
 
-        LastRedrawnArea = DamagedArea();
+        RedrawnDamage();
         if (!_copyChecked)
         {
             _copyChecked = true;
@@ -292,7 +295,7 @@ internal sealed class FrameCache : IDisposable
             _subBuffer!.Show(shown.X, height - shown.Bottom, shown.Width, shown.Height);
         }
 
-        LastRedrawnArea = DamagedArea();
+        RedrawnDamage();
         return Shown(clear);
     }
 
@@ -369,7 +372,13 @@ internal sealed class FrameCache : IDisposable
         return true;
     }
 
-    private long DamagedArea()
+    private void RedrawnWhole(int width, int height)
+    {
+        LastRedrawnArea = (long)width * height;
+        LastRedrawnRectangles = 1;
+    }
+
+    private void RedrawnDamage()
     {
         long area = 0;
         foreach (var damage in _damage)
@@ -377,7 +386,8 @@ internal sealed class FrameCache : IDisposable
             area += damage.Area;
         }
 
-        return area;
+        LastRedrawnArea = area;
+        LastRedrawnRectangles = _damage.Count;
     }
 
     private static bool SameClear(Color? a, Color? b) =>

@@ -127,6 +127,7 @@ public static class FrameDamage
                 Add(regions, Reach(after[i], window), most);
             }
 
+            WholeWhenMostly(regions, window);
             return;
         }
 
@@ -137,7 +138,34 @@ public static class FrameDamage
                 AddUncovered(regions, Reach(before[i], window).Union(Reach(after[i], window)), before, after, i, window, most);
             }
         }
+
+        WholeWhenMostly(regions, window);
     }
+
+    // Rectangles that together cover most of the window are drawn as one whole frame: one pass over the calls
+    // instead of one for each, and no pixel drawn twice where they overlap.
+    private static void WholeWhenMostly(List<PixelRect> regions, PixelRect window)
+    {
+        long area = 0;
+        foreach (var region in regions)
+        {
+            area += region.Area;
+        }
+
+        if (regions.Count > 1 && area * WholeShareDivisor >= window.Area * WholeShareDividend)
+        {
+            regions.Clear();
+            regions.Add(window);
+        }
+    }
+
+    // Three quarters of the window.
+    private const long WholeShareDividend = 3;
+    private const long WholeShareDivisor = 4;
+
+    // Two rectangles whose union adds no more than this many pixels to theirs are drawn as one (about a 32 × 32
+    // block: two strips side by side, a particle beside another).
+    private const long NearlyPixels = 32 * 32;
 
     // The part of a changed call's reach that no later opaque call, alike in both frames, hides: a rectangle
     // with an opaque one inside it leaves up to four strips around it, each of which later calls may hide in turn.
@@ -199,9 +227,9 @@ public static class FrameDamage
         return inside.IsEmpty ? PixelRect.Empty : inside.Intersect(ClipOf(op, window));
     }
 
-    // Merges a rectangle into the list: with one whose union with it is no larger than the two apart (they
-    // overlap much); past the most allowed, the two rectangles whose union grows least are merged. Rectangles that overlap
-    // a little are both redrawn whole, which gives the same pixels.
+    // Merges a rectangle into the list: with one whose union with it is hardly larger than the two apart (they
+    // overlap much, or nearly touch); past the most allowed, the two rectangles whose union grows least are merged.
+    // Rectangles that overlap a little are both redrawn whole, which gives the same pixels.
     private static void Add(List<PixelRect> regions, PixelRect rect, int most)
     {
         if (rect.IsEmpty)
@@ -214,7 +242,7 @@ public static class FrameDamage
             merged = false;
             for (var i = 0; i < regions.Count; i++)
             {
-                if (regions[i].Union(rect).Area <= regions[i].Area + rect.Area)
+                if (regions[i].Union(rect).Area <= regions[i].Area + rect.Area + NearlyPixels)
                 {
                     rect = rect.Union(regions[i]);
                     regions.RemoveAt(i);

@@ -237,6 +237,9 @@ public sealed class WindowHost : GameHost, IDisposable
     /// <summary>Pixels drawn again in the last frame that redrew only what changed (the window's area when drawn whole).</summary>
     public long LastRedrawnArea => _frames?.LastRedrawnArea ?? 0;
 
+    /// <summary>How many rectangles the last such frame was drawn again in (one for a whole frame, none for a frame like the one before).</summary>
+    public int LastRedrawnRectangles => _frames?.LastRedrawnRectangles ?? 0;
+
     /// <summary>Draws the world's current state once (benchmarks and tools that step the world themselves).</summary>
     public void DrawFrame()
     {

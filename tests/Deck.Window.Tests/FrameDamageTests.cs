@@ -53,6 +53,10 @@ public class FrameDamageTests
             [new(89, 389, 222, 222)] },
         { "a card drawn before the glow hides nothing of it", new[] { Background, Card, Glow }, new[] { Background, Card, BrighterGlow },
             [new(89, 389, 222, 222)] },
+        { "two changes a few pixels apart are one rectangle", new[] { Background, Fill(10, 10, 40, 40), Fill(54, 10, 40, 40) }, new[] { Background, Fill(10, 12, 40, 40), Fill(54, 12, 40, 40) },
+            [new(9, 9, 86, 44)] },
+        { "changes over most of the window are the whole window", new[] { Background, Fill(0, 0, 400, 330), Fill(0, 340, 400, 330) }, new[] { Background, Fill(0, 0, 400, 331), Fill(0, 340, 400, 331) },
+            [Window] },
         { "frames of different lengths: all between their alike ends", new[] { Background, Badge, Row }, new[] { Background, Fill(10, 700, 20, 20), Badge, Fill(0, 130, 400, 80, clip: List) },
             [new(9, 699, 22, 22), new(299, 19, 62, 32), new(0, 119, 400, 92)] },
     };

@@ -17,6 +17,8 @@ public class KeptFrameTests
 {
     private const float Step = 1f / 60f;
 
+    private const string TwoApart = "a badge at the top and a square at the bottom move at once";
+
     [SkippableTheory]
     [InlineData(FrameKeepingWay.BackBuffer)]
     [InlineData(FrameKeepingWay.Framebuffer)]
@@ -81,6 +83,8 @@ public class KeptFrameTests
             ("a square turns", () => spinner.RotationZ = 17),
             ("a glow behind a framed card breathes", () => halo.Color = halo.Color.WithAlpha(0.45f)),
             ("it grows", () => halo.Node.Layout.Stretch(-36, -36, -36, -36)),
+            // Far apart: each is redrawn in a rectangle of its own, not in one around both and all between.
+            (TwoApart, () => { badge.Layout.At(780, 76, 200, 100); spinner.RotationZ = 40; }),
             ("nothing again", () => { }),
         };
         try
@@ -101,6 +105,12 @@ public class KeptFrameTests
                     var area = kept[i].Shot.Width * kept[i].Shot.Height;
                     Assert.True(redrawn > 0, $"'{what}' redrew nothing");
                     Assert.True(what == "the list scrolls" || redrawn < area / 2, $"'{what}' redrew {redrawn} of {area} pixels");
+                }
+
+                if (what == TwoApart)
+                {
+                    var area = kept[i].Shot.Width * kept[i].Shot.Height;
+                    Assert.True(kept[i].Rectangles >= 2 && redrawn < area / 10, $"'{what}' redrew {redrawn} of {area} pixels in {kept[i].Rectangles} rectangles");
                 }
             }
         }
@@ -174,7 +184,7 @@ public class KeptFrameTests
         window.DrawFrame();
     }
 
-    private static List<(Screenshot Shot, long Redrawn)> Play(World world, WindowHost window, (string What, Action Change)[] changes, string folder, bool changesOnly)
+    private static List<(Screenshot Shot, long Redrawn, int Rectangles)> Play(World world, WindowHost window, (string What, Action Change)[] changes, string folder, bool changesOnly)
     {
         world.LoadScreen(0);
         world.Step(Step);
@@ -185,7 +195,7 @@ public class KeptFrameTests
         {
             window.DrawFrame();
         }
-        var shots = new List<(Screenshot, long)>();
+        var shots = new List<(Screenshot, long, int)>();
         foreach (var (what, change) in changes)
         {
             change();
@@ -193,7 +203,7 @@ public class KeptFrameTests
             var path = Path.Combine(folder, (changesOnly ? "kept-" : "whole-") + shots.Count + ".png");
             window.SaveScreenshot(path);
             window.DrawFrame();
-            shots.Add((Screenshot.Load(path), window.LastRedrawnArea));
+            shots.Add((Screenshot.Load(path), window.LastRedrawnArea, window.LastRedrawnRectangles));
         }
 
         return shots;
