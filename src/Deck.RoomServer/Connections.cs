@@ -83,8 +83,6 @@ internal sealed partial class Connections
     /// <summary>A disconnect went out this turn: the transport should send it now.</summary>
     public bool Disconnecting { get; private set; }
 
-    public int PeersConnected => _manager.ConnectedPeersCount;
-
     /// <summary>Binds the address and port of the settings; the port bound (the one picked when the
     /// setting was 0).</summary>
     public int Listen()
