@@ -58,26 +58,32 @@ internal sealed unsafe class TextureCache : IDisposable
     /// then ready for its first frame in the time of the largest one instead of all of them together.
     /// Only the upload to the graphics device stays on the drawing thread.
     /// </summary>
-    public void Preload(IEnumerable<Picture> pictures)
+    public void Preload(IEnumerable<Picture> pictures) =>
+        Upload(Decode(_resources, pictures.Where(p => !_textures.ContainsKey(p.Path)), findOpaque: !DeferMipmaps));
+
+    /// <summary>
+    /// Decodes the files of <paramref name="pictures"/> side by side, on any thread (no graphics device is
+    /// needed), for <see cref="Upload(Decoded)"/> on the drawing thread. With <paramref name="findOpaque"/>
+    /// false what the pictures hide is only not known (the first frame is not held up for it).
+    /// </summary>
+    public static Decoded Decode(ResourceStore resources, IEnumerable<Picture> pictures, bool findOpaque)
     {
         var missing = new List<(string Path, string? File)>();
         foreach (var picture in pictures)
         {
-            if (!_textures.ContainsKey(picture.Path) && !missing.Exists(m => m.Path == picture.Path))
+            if (!missing.Exists(m => m.Path == picture.Path))
             {
-                missing.Add((picture.Path, _resources.PictureFile(picture)));
+                missing.Add((picture.Path, resources.PictureFile(picture)));
             }
-        }
-
-        if (missing.Count == 0)
-        {
-            return;
         }
 
         var images = new Image?[missing.Count];
         var opaque = new Rectangle?[missing.Count];
-        // The first frame is not held up for it: what those pictures hide is only not known.
-        var findOpaque = !DeferMipmaps;
+        if (missing.Count == 0)
+        {
+            return new Decoded([], images, opaque);
+        }
+
         Parallel.For(0, missing.Count, i =>
         {
             if (missing[i].File is { } file)
@@ -88,14 +94,33 @@ internal sealed unsafe class TextureCache : IDisposable
             }
         });
 
-        for (var i = 0; i < missing.Count; i++)
-        {
-            _textures[missing[i].Path] = new Entry { Texture = images[i] is { } image ? Upload(image, opaque[i]) : null, LastUsed = _frame };
-        }
-
         // The decoders' freed blocks stay in the worker threads' heaps otherwise, a little more each match.
         NativeMemory.ReleaseFreePages();
+        return new Decoded(missing.Select(m => m.Path).ToArray(), images, opaque);
     }
+
+    /// <summary>Uploads decoded pictures that are not loaded yet; those already loaded are let go.</summary>
+    public void Upload(Decoded decoded)
+    {
+        for (var i = 0; i < decoded.Paths.Length; i++)
+        {
+            if (decoded.Images[i] is not { } image)
+            {
+                _textures.TryAdd(decoded.Paths[i], new Entry { LastUsed = _frame });
+            }
+            else if (_textures.ContainsKey(decoded.Paths[i]))
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+            else
+            {
+                _textures[decoded.Paths[i]] = new Entry { Texture = Upload(image, decoded.Opaque[i]), LastUsed = _frame };
+            }
+        }
+    }
+
+    /// <summary>Pictures decoded into main memory, waiting for their upload.</summary>
+    public sealed record Decoded(string[] Paths, Image?[] Images, Rectangle?[] Opaque);
 
     /// <summary>
     /// Until the first frame is shown, textures skip their mipmaps (building them is the slowest part of

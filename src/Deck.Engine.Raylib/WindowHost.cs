@@ -54,6 +54,7 @@ public sealed class WindowHost : GameHost, IDisposable
     private FrameCache? _frames;
     private double _lastFrameEnd;
     private bool _drawingFaulted;
+    private TextureCache.Decoded? _firstPictures;
 
     public WindowHost(World world, float fixedStep, WindowOptions options)
         : base(world, fixedStep)
@@ -122,6 +123,12 @@ public sealed class WindowHost : GameHost, IDisposable
         }
 
         _textures = new TextureCache(World.Resources) { DeferMipmaps = true };
+        if (_firstPictures != null)
+        {
+            _textures.Upload(_firstPictures);
+            _firstPictures = null;
+        }
+
         _fonts = fonts;
         _painter = new RaylibPainter(_textures, _fonts);
         _buttons = buttons;
@@ -144,6 +151,25 @@ public sealed class WindowHost : GameHost, IDisposable
     }
 
     private string FontFolder => Path.Combine(World.Resources.DataFolder, "Fonts");
+
+    /// <summary>
+    /// Builds the screen the world was asked for ahead of the first frame (<see cref="World.BuildAhead"/>)
+    /// and decodes its pictures, on the calling thread and before <see cref="Open(WindowOpening)"/>: the part
+    /// of the first frame that needs no window, done while the window opens. The first frame step puts the
+    /// screen into the world as it would have built it, and only the pictures' upload is left for the window.
+    /// </summary>
+    public void PrepareFirstScreen()
+    {
+        if (_painter != null || World.BuildAhead() is not { } built)
+        {
+            return;
+        }
+
+        var pictures = built.GetAllInSubtree<Deck.Engine.Interface.Image>()
+            .Where(image => image.Picture != null && image.Enabled && image.Node.ActiveInTree)
+            .Select(image => image.Picture!);
+        _firstPictures = TextureCache.Decode(World.Resources, pictures, findOpaque: false);
+    }
 
     public override void SaveScreenshot(string path)
     {

@@ -91,7 +91,7 @@ public static class Launcher
 
         if (options.Headless)
         {
-            return Play(options, road, gameData, library, Prepare(options, configuration, gameData, library), opening: null);
+            return Play(options, road, library, Prepare(options, configuration, gameData, library), opening: null);
         }
 
         // Most of a start is the windowing library's set-up: the window opens on this thread while the rest of
@@ -100,7 +100,7 @@ public static class Launcher
         var made = WindowOptionsOf(options, gameData, WindowSettingsGuess(configuration));
         var preparing = Task.Run(() => Prepare(options, configuration, gameData, library));
         using var opening = WindowOpening.Begin(made, Path.Combine(gameData, "Fonts"));
-        return Play(options, road, gameData, library, preparing.GetAwaiter().GetResult(), opening);
+        return Play(options, road, library, preparing.GetAwaiter().GetResult(), opening);
     }
 
     /// <summary>
@@ -177,7 +177,7 @@ public static class Launcher
             log.Warn("the last run stopped on an unexpected error; its report is " + untold);
         }
 
-        var prepared = new Prepared(settings, scriptLines, log, crashes);
+        var prepared = new Prepared(scriptLines, log, crashes);
         try
         {
             var services = new Services(new ResourceStore(gameData))
@@ -208,6 +208,11 @@ public static class Launcher
             world.Faults.Strict = options.ScriptFile != null || options.Bot;
             prepared.World = world;
             DeckGame.Install(world, settings, library);
+            if (!options.Headless)
+            {
+                prepared.Window = new WindowHost(world, options.FixedStep, WindowOptionsOf(options, gameData, settings.Window));
+                PrepareFirstScreen(prepared, library);
+            }
         }
         catch (Exception e)
         {
@@ -219,7 +224,7 @@ public static class Launcher
     }
 
     /// <summary>Runs a prepared start in a window taken over from <paramref name="opening"/>, or headless without one.</summary>
-    private static int Play(LaunchOptions options, Deck.Bot.BotRoad road, string gameData, CardLibrary library, Prepared prepared, WindowOpening? opening)
+    private static int Play(LaunchOptions options, Deck.Bot.BotRoad road, CardLibrary library, Prepared prepared, WindowOpening? opening)
     {
         if (prepared.Refusal != null)
         {
@@ -227,23 +232,13 @@ public static class Launcher
         }
 
         using var log = prepared.Log!;
-        var settings = prepared.Settings!;
         var running = prepared.World;
         try
         {
             prepared.Fault?.Throw();
             var world = running!;
-            GameHost host;
-            WindowHost? window = null;
-            if (opening == null)
-            {
-                host = new HeadlessHost(world, options.FixedStep, options.Speed ?? 0f);
-            }
-            else
-            {
-                window = new WindowHost(world, options.FixedStep, WindowOptionsOf(options, gameData, settings.Window));
-                host = window;
-            }
+            var window = prepared.Window;
+            GameHost host = window ?? (GameHost)new HeadlessHost(world, options.FixedStep, options.Speed ?? 0f);
 
             try
             {
@@ -266,7 +261,11 @@ public static class Launcher
                     return Fail("card data: " + e.Message.ReplaceLineEndings(" "));
                 }
 
-                world.LoadScreen(0);
+                if (!prepared.ScreenBuilt)
+                {
+                    world.LoadScreen(0);
+                }
+
                 if (options.CrashTest)
                 {
                     throw new CrashTestException();
@@ -300,6 +299,26 @@ public static class Launcher
         }
     }
 
+    /// <summary>
+    /// Builds the first screen and decodes its pictures while the window opens, once the card library is
+    /// read; a faulty library is left for the run to refuse where it always does.
+    /// </summary>
+    private static void PrepareFirstScreen(Prepared prepared, CardLibrary library)
+    {
+        try
+        {
+            library.WaitUntilLoaded();
+        }
+        catch (CardDataException)
+        {
+            return;
+        }
+
+        prepared.World!.LoadScreen(0);
+        prepared.Window!.PrepareFirstScreen();
+        prepared.ScreenBuilt = true;
+    }
+
     private static WindowOptions WindowOptionsOf(LaunchOptions options, string gameData, WindowSettings settings) =>
         new(options.WindowWidth, options.WindowHeight, "Deck", Speed: options.Speed ?? 1f, Icon: Path.Combine(gameData, "ImageResources", "AppIcon.png"),
             KeepFrames: settings.KeepFrames, Multisampling: settings.Multisampling);
@@ -320,13 +339,11 @@ public static class Launcher
     }
 
     /// <summary>A start after its checks: what it runs with, or why it was refused.</summary>
-    private sealed class Prepared(GameSettings? settings, string[]? scriptLines, FileGameLog? log, CrashReport? crashes)
+    private sealed class Prepared(string[]? scriptLines, FileGameLog? log, CrashReport? crashes)
     {
-        public static Prepared Refused(string reason) => new(null, null, null, null) { Refusal = reason };
+        public static Prepared Refused(string reason) => new(null, null, null) { Refusal = reason };
 
         public string? Refusal { get; private init; }
-
-        public GameSettings? Settings => settings;
 
         public string[]? ScriptLines => scriptLines;
 
@@ -335,6 +352,12 @@ public static class Launcher
         public CrashReport? Crashes => crashes;
 
         public World? World { get; set; }
+
+        /// <summary>The window run's host, its first screen built beside the window's opening.</summary>
+        public WindowHost? Window { get; set; }
+
+        /// <summary>Whether the first screen was built already.</summary>
+        public bool ScreenBuilt { get; set; }
 
         /// <summary>An unexpected error of the start, thrown again where the run reports crashes.</summary>
         public ExceptionDispatchInfo? Fault { get; set; }

@@ -251,6 +251,71 @@ public class SceneTreeTests
         Assert.Equal(new[] { "b.disabled", "b.enabled" }, log);
     }
 
+    // A window host builds its first screen while the window opens: until the step that loads it, nothing
+    // sees the screen, and that step brings in the very objects built ahead, in the usual order.
+    [Fact]
+    public void AScreenBuiltAheadStaysOutOfTheWorldUntilTheStepThatLoadsIt()
+    {
+        var log = new List<string>();
+        var builds = 0;
+        var world = TestWorld.Create(new DelegateScreen("S", (root, _) =>
+        {
+            builds++;
+            root.Child("A").Add(new Recorder("a", log));
+        }));
+        var loaded = new List<string>();
+        world.ScreenLoaded += (name, _) => loaded.Add(name);
+        Assert.Null(world.BuildAhead());
+
+        world.LoadScreen("S");
+        var built = world.BuildAhead();
+
+        Assert.NotNull(built);
+        Assert.Null(world.BuildAhead());
+        Assert.Null(world.Find("A"));
+        Assert.True(world.IsLoadPending);
+        Assert.Equal("", world.CurrentScreenName);
+        Assert.Empty(log);
+        Assert.Empty(loaded);
+
+        var a = built!.FindChild("A")!;
+        world.Step(TestWorld.Step);
+
+        Assert.Same(a, world.Find("A"));
+        Assert.Equal(1, builds);
+        Assert.Equal(new[] { "S" }, loaded);
+        Assert.Equal(new[] { "a.activating", "a.enabled", "a.start" }, log);
+        Assert.False(world.IsLoadPending);
+
+        // Only the first screen of a world is built ahead.
+        world.LoadScreen("S");
+        Assert.Null(world.BuildAhead());
+    }
+
+    [Fact]
+    public void AScreenWhoseBuildFailsAheadIsBuiltAgainByTheStep()
+    {
+        var builds = 0;
+        var world = TestWorld.Create(new DelegateScreen("S", (root, _) =>
+        {
+            if (builds++ == 0)
+            {
+                root.Child("Half");
+                throw new InvalidOperationException("the first build fails");
+            }
+
+            root.Child("Whole");
+        }));
+        world.LoadScreen("S");
+
+        Assert.Null(world.BuildAhead());
+        world.Step(TestWorld.Step);
+
+        Assert.Equal(2, builds);
+        Assert.Null(world.Find("Half"));
+        Assert.NotNull(world.Find("Whole"));
+    }
+
     [Fact]
     public void TurnedNodesShowTheirBackSideAndKeepTheirCentre()
     {

@@ -23,6 +23,7 @@ public sealed class World
     private readonly NodeIndex _byName = new();
     private readonly NodeIndex _byTag = new();
     private ScreenDefinition? _pendingScreen;
+    private (ScreenDefinition Screen, SceneNode Staging)? _builtAhead;
     private (Action? Source, Delegate[] List) _endedListeners = (null, []);
     private (Action? Source, Delegate[] List) _closingListeners = (null, []);
     private Vector2 _canvasSize = new(1080, 2340);
@@ -122,6 +123,36 @@ public sealed class World
     }
 
     public bool IsLoadPending => _pendingScreen != null;
+
+    /// <summary>
+    /// Builds the requested screen ahead of the frame step that loads it, on the calling thread (a host with
+    /// time to spare before its first frame, while nothing else touches the world). Its objects wait outside
+    /// the world until that step puts them in, so until then the world looks to everything else as if nothing
+    /// had been built. Only the first screen of a world is built ahead; a build that fails is left to that step,
+    /// which builds it again and takes the fault as ever.
+    /// </summary>
+    /// <returns>The objects built, held outside the world; null when nothing was built.</returns>
+    public SceneNode? BuildAhead()
+    {
+        if (_pendingScreen is not { } screen || _builtAhead != null || CurrentScreen != null)
+        {
+            return null;
+        }
+
+        var staging = new SceneNode("Staging");
+        try
+        {
+            screen.Build(staging, this);
+        }
+        catch (Exception)
+        {
+            // Not this thread's to report: the step builds the screen again, and a fault there is taken as always.
+            return null;
+        }
+
+        _builtAhead = (screen, staging);
+        return staging;
+    }
 
     /// <summary>Moves a top-level object into the kept set, so that screen changes leave it in place.</summary>
     public void KeepAcrossScreens(SceneNode node)
@@ -404,8 +435,13 @@ public sealed class World
         CurrentScreen = screen;
 
         // Build detached so that every object of the screen becomes active together.
-        var staging = new SceneNode("Staging");
-        screen.Build(staging, this);
+        var staging = _builtAhead is { } ahead && ahead.Screen == screen ? ahead.Staging : null;
+        _builtAhead = null;
+        if (staging == null)
+        {
+            staging = new SceneNode("Staging");
+            screen.Build(staging, this);
+        }
         foreach (var child in staging.Children.ToArray())
         {
             child.SetParent(ScreenRoot);
