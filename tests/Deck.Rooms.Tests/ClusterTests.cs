@@ -51,9 +51,9 @@ public sealed class InMemoryClusterTests : ClusterCases
     protected override Nodes Start(int count, Action<Deck.RoomServer.ServerSettings>? tune = null) => Nodes.InMemory(count, tune);
 }
 
-/// <summary>The same with a real Redis server; skipped, saying why, where none can be started.</summary>
-[Collection("redis")]
-public sealed class RedisClusterTests(RedisServer redis) : ClusterCases
+/// <summary>The same with a real Redis server of the class's own (each test under its own key prefix);
+/// skipped, saying why, where none can be started.</summary>
+public sealed class RedisClusterTests(RedisServer redis) : ClusterCases, IClassFixture<RedisServer>
 {
     protected override Nodes Start(int count, Action<Deck.RoomServer.ServerSettings>? tune = null)
     {
@@ -466,9 +466,9 @@ public abstract class ClusterCases
             .Span.ToArray();
 }
 
-/// <summary>A node as an operator runs it against Redis: killed, unreachable directory, bad settings.</summary>
-[Collection("redis")]
-public partial class RedisNodeTests(RedisServer redis)
+/// <summary>A node as an operator runs it against Redis: killed, unreachable directory, bad settings. The
+/// class's Redis is shared under a key prefix per test; a test that stops Redis starts its own.</summary>
+public partial class RedisNodeTests(RedisServer redis) : IClassFixture<RedisServer>
 {
     private static int PortOf(Probe p) => ClusterCases.PortOf(p);
 

@@ -110,8 +110,8 @@ public sealed class Lobby
 }
 
 /// <summary>The directory heals itself after Redis stalls, restarts or loses updates: afterwards every
-/// room a node holds is findable, nothing else is listed, and nothing is left once the rooms end.</summary>
-[Collection("redis")]
+/// room a node holds is findable, nothing else is listed, and nothing is left once the rooms end. Each test
+/// stops a Redis of its own, so the classes run side by side.</summary>
 public sealed class DirectoryHealingTests
 {
     [RedisFact]
@@ -151,6 +151,29 @@ public sealed class DirectoryHealingTests
         Assert.Equal(a.Port, ClusterCases.PortOf(searcher));
     }
 
+    [RedisFact]
+    public void A_room_the_directory_lost_without_a_word_is_put_back_by_the_next_sync()
+    {
+        using var redis = new RedisServer();
+        var prefix = "quiet-" + Guid.NewGuid().ToString("N")[..8];
+        using var census = new DirectoryCensus(redis, prefix);
+        using var node = new TestServer(redis.Node(prefix, s => s.DirectorySyncSeconds = 1));
+        using var host = node.Connect("host");
+        using var guest = node.Connect("guest");
+        host.Client.JoinOrOpenRoom("3131313", Setups.Friend());
+        Pump.Until(() => host.Client.InRoom, [host], "room");
+        census.WaitFor(["3131313"], 1, [host], "the room listed");
+        var seat = census.SeatKeyNames().Single();
+        census.Delete("room:3131313", "seats:3131313", "seat:" + seat);
+        census.WaitFor(["3131313"], 1, [host], "the room back", 5, new Dictionary<string, int> { ["3131313"] = 1 });
+        guest.Client.JoinRoom("3131313");
+        Pump.Until(() => guest.Client.InRoom, [host, guest], "the friend code found");
+    }
+}
+
+/// <summary>Redis restarted with what it saved before it died, while rooms ended and were opened.</summary>
+public sealed class DirectoryRestartTests
+{
     [RedisFact]
     public void Rooms_that_ended_or_were_opened_while_Redis_was_down_are_not_left_listed_once_it_is_back()
     {
@@ -213,18 +236,16 @@ public sealed class DirectoryHealingTests
             foreach (var p in players) p.Dispose();
         }
     }
+}
 
-    /// <summary>Redis stopped for a while, or killed and started again empty, while matches are left and
-    /// searched for: afterwards the directory counts what the nodes hold, every room with a seat free is
-    /// found by the next search, and nothing is left once the rooms end.</summary>
-    [RedisTheory]
-    [InlineData("stall", 1)]
-    [InlineData("stall", 2)]
-    [InlineData("stall", 8)]
-    [InlineData("stall", 15)]
-    [InlineData("kill", 3)]
-    [InlineData("kill", 8)]
-    public void After_an_outage_amid_leaves_and_searches_the_directory_counts_what_the_nodes_hold_and_every_free_seat_is_found(string how, double seconds)
+/// <summary>Redis stopped for a while (<paramref name="how"/> "stall") or killed and started again empty
+/// ("kill"), while matches are left and searched for: afterwards the directory counts what the nodes hold,
+/// every room with a seat free is found by the next search, and nothing is left once the rooms end. Each
+/// length is a class of its own, so that they run side by side.</summary>
+public abstract class DirectoryOutageCases(string how, double seconds)
+{
+    [RedisFact]
+    public void After_an_outage_amid_leaves_and_searches_the_directory_counts_what_the_nodes_hold_and_every_free_seat_is_found()
     {
         using var redis = new RedisServer();
         var prefix = "lost-" + Guid.NewGuid().ToString("N")[..8];
@@ -244,13 +265,7 @@ public sealed class DirectoryHealingTests
 
             // Mid-outage, one player of ten rooms leaves and searches again: the leaves and the searches
             // reach a directory that is away.
-            var outage = how == "stall" ? redis.Stall(TimeSpan.FromSeconds(seconds)) : Task.Run(() =>
-            {
-                redis.Kill();
-                Thread.Sleep(TimeSpan.FromSeconds(seconds));
-                redis.Restart();
-            });
-            Thread.Sleep(300);
+            var outage = how == "stall" ? redis.Stall(TimeSpan.FromSeconds(seconds)) : redis.Outage(TimeSpan.FromSeconds(seconds));
             var leavers = players.GroupBy(p => p.Client.Room!.Name).Take(10).Select(g => g.First()).ToList();
             foreach (var p in leavers) p.Client.LeaveRoom();
             Pump.Until(() => leavers.All(p => p.Client.State == ConnectionState.Connected), players, "the leaves");
@@ -293,23 +308,16 @@ public sealed class DirectoryHealingTests
             foreach (var p in players) p.Dispose();
         }
     }
-
-    [RedisFact]
-    public void A_room_the_directory_lost_without_a_word_is_put_back_by_the_next_sync()
-    {
-        using var redis = new RedisServer();
-        var prefix = "quiet-" + Guid.NewGuid().ToString("N")[..8];
-        using var census = new DirectoryCensus(redis, prefix);
-        using var node = new TestServer(redis.Node(prefix, s => s.DirectorySyncSeconds = 1));
-        using var host = node.Connect("host");
-        using var guest = node.Connect("guest");
-        host.Client.JoinOrOpenRoom("3131313", Setups.Friend());
-        Pump.Until(() => host.Client.InRoom, [host], "room");
-        census.WaitFor(["3131313"], 1, [host], "the room listed");
-        var seat = census.SeatKeyNames().Single();
-        census.Delete("room:3131313", "seats:3131313", "seat:" + seat);
-        census.WaitFor(["3131313"], 1, [host], "the room back", 5, new Dictionary<string, int> { ["3131313"] = 1 });
-        guest.Client.JoinRoom("3131313");
-        Pump.Until(() => guest.Client.InRoom, [host, guest], "the friend code found");
-    }
 }
+
+public sealed class DirectoryStallOf1SecondTests() : DirectoryOutageCases("stall", 1);
+
+public sealed class DirectoryStallOf2SecondsTests() : DirectoryOutageCases("stall", 2);
+
+public sealed class DirectoryStallOf8SecondsTests() : DirectoryOutageCases("stall", 8);
+
+public sealed class DirectoryStallOf15SecondsTests() : DirectoryOutageCases("stall", 15);
+
+public sealed class DirectoryKilledFor3SecondsTests() : DirectoryOutageCases("kill", 3);
+
+public sealed class DirectoryKilledFor8SecondsTests() : DirectoryOutageCases("kill", 8);

@@ -1,17 +1,21 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 
 namespace Deck.Rooms.Tests;
 
-/// <summary>A redis-server of the tests' own, on 127.0.0.1 and a free port, without persistence;
-/// stopped when the tests that share it are done.</summary>
+/// <summary>A redis-server of the tests' own on 127.0.0.1, without persistence; stopped when the tests that
+/// share it are done. Redis cannot be told to take a port the system picks, so it is started on one the system
+/// just handed out and then asked for its process id: only our own server answers with it. A port someone
+/// took in between ends that server, and another port is tried.</summary>
 public sealed class RedisServer : IDisposable
 {
     private Process? _process;
     /// <summary>Where the server writes its contents when told to save (it never saves by itself) and
     /// reads them back when started again.</summary>
     private readonly string _dir = Directory.CreateTempSubdirectory("deck-redis-").FullName;
+    private string _lastWords = "";
 
     /// <summary>Why no Redis server can be started here, or null when one can.</summary>
     public static string? Missing { get; } = FindExecutable() == null
@@ -21,13 +25,17 @@ public sealed class RedisServer : IDisposable
     public RedisServer()
     {
         if (FindExecutable() == null) return;
-        for (int attempt = 0; attempt < 3 && _process == null; attempt++)
+        for (int attempt = 0; attempt < 5 && _process == null; attempt++)
         {
             Port = FreeTcpPort();
-            _process = StartOn(Port, _dir);
+            _process = StartOn(Port);
         }
-        if (_process == null) throw new InvalidOperationException("redis-server did not start");
+        if (_process == null) throw new InvalidOperationException("redis-server did not start: " + _lastWords);
     }
+
+    public int Port { get; private set; }
+
+    public string Connection => $"127.0.0.1:{Port}";
 
     /// <summary>The server again on the same port after <see cref="Kill"/>: with what it was last told to
     /// save (a Redis that persists its contents), or empty when it never saved.</summary>
@@ -35,10 +43,10 @@ public sealed class RedisServer : IDisposable
     {
         Kill();
         _process?.Dispose();
-        _process = StartOn(Port, _dir) ?? throw new InvalidOperationException("redis-server did not start again");
+        _process = StartOn(Port) ?? throw new InvalidOperationException("redis-server did not start again: " + _lastWords);
     }
 
-    private static Process? StartOn(int port, string dir)
+    private Process? StartOn(int port)
     {
         var info = new ProcessStartInfo(FindExecutable()!)
         {
@@ -47,20 +55,27 @@ public sealed class RedisServer : IDisposable
             UseShellExecute = false,
         };
         foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--daemonize", "no", "--loglevel", "warning",
-                     "--dir", dir, "--dbfilename", "dump.rdb" })
+                     "--dir", _dir, "--dbfilename", "dump.rdb" })
             info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
+        var words = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null) words.Enqueue(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) words.Enqueue(e.Data);
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (WaitUntilListening(port, process)) return process;
+        if (AnswersAsOurs(port, process)) return process;
         if (!process.HasExited) process.Kill();
+        process.WaitForExit(5000);
+        _lastWords = string.Join(" | ", words.TakeLast(3));
         process.Dispose();
         return null;
     }
-
-    public int Port { get; private set; }
-
-    public string Connection => $"127.0.0.1:{Port}";
 
     /// <summary>A settings tune that makes a node of a directory of its own (keys under a fresh
     /// prefix) on this server, with a quick heartbeat.</summary>
@@ -73,20 +88,36 @@ public sealed class RedisServer : IDisposable
         more?.Invoke(s);
     };
 
-    /// <summary>Stops the server's process (SIGSTOP) for that long, then lets it go on (SIGCONT): a stall
-    /// in which connections stay open and every command sent meanwhile waits, to be run afterwards.</summary>
-    public Task Stall(TimeSpan length) => Task.Run(() =>
+    /// <summary>Stops the server's process (SIGSTOP) now, and lets it go on (SIGCONT) when that long has
+    /// passed: a stall in which connections stay open and every command sent meanwhile waits, to be run
+    /// afterwards. The task ends with the stall.</summary>
+    public Task Stall(TimeSpan length)
     {
         Signal("-STOP");
-        try
+        return Task.Run(async () =>
         {
-            Thread.Sleep(length);
-        }
-        finally
+            try
+            {
+                await Task.Delay(length);
+            }
+            finally
+            {
+                Signal("-CONT");
+            }
+        });
+    }
+
+    /// <summary>Kills the server now and starts it again when that long has passed; the task ends once it
+    /// answers again.</summary>
+    public Task Outage(TimeSpan length)
+    {
+        Kill();
+        return Task.Run(async () =>
         {
-            Signal("-CONT");
-        }
-    });
+            await Task.Delay(length);
+            Restart();
+        });
+    }
 
     private void Signal(string signal)
     {
@@ -106,11 +137,7 @@ public sealed class RedisServer : IDisposable
 
     public void Dispose()
     {
-        if (_process is { HasExited: false } p)
-        {
-            p.Kill();
-            p.WaitForExit(5000);
-        }
+        Kill();
         _process?.Dispose();
         try
         {
@@ -133,20 +160,36 @@ public sealed class RedisServer : IDisposable
         return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 
-    private static bool WaitUntilListening(int port, Process process)
+    /// <summary>Waits until the port answers, and tells whether the server answering is this process.</summary>
+    private static bool AnswersAsOurs(int port, Process process)
     {
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)
+        while (sw.Elapsed < TimeSpan.FromSeconds(20) && !process.HasExited)
         {
             try
             {
                 using var c = new TcpClient();
                 c.Connect(IPAddress.Loopback, port);
-                return true;
+                c.ReceiveTimeout = 5000;
+                var stream = c.GetStream();
+                stream.Write("INFO server\r\n"u8);
+                // The reply lists "process_id:N" among the server's facts; read until that line is whole.
+                var text = new StringBuilder();
+                var buffer = new byte[4096];
+                int at;
+                while ((at = text.ToString().IndexOf("process_id:", StringComparison.Ordinal)) < 0
+                       || text.ToString().IndexOf("\r\n", at, StringComparison.Ordinal) < 0)
+                {
+                    var n = stream.Read(buffer);
+                    if (n == 0) return false;
+                    text.Append(Encoding.ASCII.GetString(buffer, 0, n));
+                }
+
+                return text.ToString().Contains("process_id:" + process.Id + "\r\n", StringComparison.Ordinal);
             }
-            catch (SocketException)
+            catch (Exception e) when (e is SocketException or IOException)
             {
-                Thread.Sleep(50);
+                Thread.Sleep(20);
             }
         }
         return false;
@@ -161,9 +204,6 @@ public sealed class RedisFactAttribute : FactAttribute
         if (RedisServer.Missing is { } why) Skip = why;
     }
 }
-
-[CollectionDefinition("redis")]
-public sealed class RedisCollection : ICollectionFixture<RedisServer>;
 
 /// <summary>A theory that needs a real Redis server; skipped, saying why, where none can be started.</summary>
 public sealed class RedisTheoryAttribute : TheoryAttribute

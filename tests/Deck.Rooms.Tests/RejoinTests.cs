@@ -67,6 +67,32 @@ public class RejoinTests
     }
 
     [Fact]
+    public void A_seat_token_is_bound_to_its_seat_and_the_seat_is_held_only_while_someone_else_is_in_the_room()
+    {
+        using var server = new TestServer(s =>
+        {
+            s.SilenceTimeoutMs = 2000;
+            s.SeatHoldSeconds = 8;
+        });
+        using var relay = new UdpRelay(server.Port);
+        using var alone = new Probe("alone");
+        Assert.True(alone.Client.Connect(server.ClientSettings() with { Port = relay.Port, SilenceTimeout = TimeSpan.FromSeconds(2) }));
+        Pump.Until(() => alone.Client.IsConnected, [alone], "connect");
+        alone.Client.CreateRoom("5550002", Setups.Friend());
+        Pump.Until(() => alone.Client.InRoom, [alone], "room");
+        // Alone in its room: a drop is a plain loss, and the room goes.
+        relay.Blackout(TimeSpan.FromSeconds(4));
+        Pump.Until(() => alone.Client.State == ConnectionState.Disconnected, [alone], "the loss", 8);
+        Assert.Equal(DisconnectCause.ConnectionLost, alone.Client.LastDisconnectCause);
+        Assert.DoesNotContain("interrupted", alone.Events);
+        Pump.Until(() => server.Server.Status.Rooms == 0, [], "room removed", 8);
+    }
+}
+
+/// <summary>The long drop, in a class of its own so that it runs beside the other rejoins.</summary>
+public class LongDropTests
+{
+    [Fact]
     public void Calls_made_at_ten_a_second_through_a_25_s_drop_are_sent_again_paced_and_each_arrives_once_in_order()
     {
         // The server's own silence limit (8 s) and burst limit (120 messages); the seat is held long enough for the
@@ -99,28 +125,6 @@ public class RejoinTests
         Assert.DoesNotContain(a.Events.Concat(b.Events), e => e.StartsWith("member-", StringComparison.Ordinal) || e.StartsWith("disconnected", StringComparison.Ordinal));
         Assert.InRange(sent, 260, 400);
         Assert.Equal(Enumerable.Range(1, sent), Blackouts.Numbers(a, "B"));
-    }
-
-    [Fact]
-    public void A_seat_token_is_bound_to_its_seat_and_the_seat_is_held_only_while_someone_else_is_in_the_room()
-    {
-        using var server = new TestServer(s =>
-        {
-            s.SilenceTimeoutMs = 2000;
-            s.SeatHoldSeconds = 8;
-        });
-        using var relay = new UdpRelay(server.Port);
-        using var alone = new Probe("alone");
-        Assert.True(alone.Client.Connect(server.ClientSettings() with { Port = relay.Port, SilenceTimeout = TimeSpan.FromSeconds(2) }));
-        Pump.Until(() => alone.Client.IsConnected, [alone], "connect");
-        alone.Client.CreateRoom("5550002", Setups.Friend());
-        Pump.Until(() => alone.Client.InRoom, [alone], "room");
-        // Alone in its room: a drop is a plain loss, and the room goes.
-        relay.Blackout(TimeSpan.FromSeconds(4));
-        Pump.Until(() => alone.Client.State == ConnectionState.Disconnected, [alone], "the loss", 8);
-        Assert.Equal(DisconnectCause.ConnectionLost, alone.Client.LastDisconnectCause);
-        Assert.DoesNotContain("interrupted", alone.Events);
-        Pump.Until(() => server.Server.Status.Rooms == 0, [], "room removed", 8);
     }
 }
 
