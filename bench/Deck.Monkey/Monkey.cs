@@ -88,7 +88,15 @@ public sealed partial class Monkey : IDisposable
         }
 
         _log.WriteLine("# replay: deck-monkey --replay THIS_FILE; one action a line: STEP GAME VERB key=value ...");
-        _display = XDisplay.Open(_options.Display);
+        try
+        {
+            _display = XDisplay.Open(_options.Display);
+        }
+        catch (InvalidOperationException e)
+        {
+            return Verdict(2, "monkey: " + e.Message);
+        }
+
         _log.WriteLine($"# display {_display.Name}");
         if (_options.Online && StartServer() is { } serverProblem)
         {
@@ -207,7 +215,16 @@ public sealed partial class Monkey : IDisposable
 
         while (_clock.Elapsed.TotalMinutes < _options.Minutes)
         {
-            yield return plan.Next();
+            var action = plan.Next();
+            var left = _options.Minutes * 60 - _clock.Elapsed.TotalSeconds;
+            if (action.Verb == MonkeyAction.Play && action.Number("s") > left)
+            {
+                // A stretch of play ends with the run; its line in the log says how long it was played, so a
+                // replay plays it as long.
+                action = action with { Values = new Dictionary<string, string>(action.Values) { ["s"] = MonkeyAction.Format(Math.Max(0, left)) } };
+            }
+
+            yield return action;
         }
     }
 

@@ -12,6 +12,9 @@ public sealed class ResizeCheck
     /// <summary>Above this share of changed canvas cells the picture is not the same screen.</summary>
     public const double MostChanged = 0.3;
 
+    /// <summary>How long a resized window may take to show the screen at its new size.</summary>
+    private const double SlowestRedraw = 8;
+
     private readonly GameUnderTest _game;
 
     public ResizeCheck(GameUnderTest game)
@@ -31,6 +34,14 @@ public sealed class ResizeCheck
         }
 
         var after = Settled(5);
+        // A game starved of the processor may show its old frame a while after the resize, and a still picture of
+        // it settles as well as a drawn one: the screen gets time to show itself at the new size. A frame kept
+        // wrong stays wrong all that time.
+        for (var clock = Stopwatch.StartNew(); Differs(before, after) && clock.Elapsed.TotalSeconds < SlowestRedraw && _game.Running;)
+        {
+            after = Settled(5);
+        }
+
         if (before == null || after == null || oldSize == null || Frame.ChangedShare(before, after) <= MostChanged)
         {
             // Alike, or a screen that moves by itself (particles, a countdown) and has nothing still to compare.
@@ -53,6 +64,9 @@ public sealed class ResizeCheck
               $"from the screen before, which it shows again back at {oldSize.Value.Width}x{oldSize.Value.Height}"
             : null;
     }
+
+    private static bool Differs(double[]? before, double[]? after) =>
+        before != null && after != null && Frame.ChangedShare(before, after) > MostChanged;
 
     private XDisplay DisplayOf() => _game.Display;
 

@@ -28,7 +28,7 @@ public sealed class XDisplay : IDisposable
 
     public bool HasWindowManager => _windowManager is { HasExited: false };
 
-    /// <summary>Starts an Xvfb on the first free display number from a random start, or uses the given display.</summary>
+    /// <summary>Starts an Xvfb on a display number it finds free itself, or uses the given display.</summary>
     public static XDisplay Open(string? existing)
     {
         if (existing != null)
@@ -36,26 +36,33 @@ public sealed class XDisplay : IDisposable
             return new XDisplay(existing, null);
         }
 
-        var first = 100 + Random.Shared.Next(400);
-        for (var n = first; n < first + 40; n++)
+        // -displayfd: it writes the display number on standard output once it takes connections, so monkeys
+        // side by side never race for a number. -noreset: it keeps going when its last client (a killed game) goes.
+        var start = Tools.Info("", "Xvfb", ["-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset"]);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        var server = Process.Start(start)!;
+        var errors = new List<string>();
+        string? number = null;
+        server.OutputDataReceived += (_, e) =>
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
-
-            var name = ":" + n.ToString(CultureInfo.InvariantCulture);
-            // -noreset: the server keeps going when its last client (a killed game) goes.
-            var server = Tools.Start(name, "Xvfb", name, "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset");
-            if (Tools.WaitUntil(() => server.HasExited || Tools.Run(name, "xdpyinfo").ExitCode == 0, 20, 0.1) && !server.HasExited)
-            {
-                return new XDisplay(name, server);
-            }
-
+            if (!string.IsNullOrWhiteSpace(e.Data)) number ??= e.Data.Trim();
+        };
+        server.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) lock (errors) errors.Add(e.Data);
+        };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        if (!Tools.WaitUntil(() => number != null || server.HasExited, 30, 0.02) || number == null)
+        {
             Tools.End(server);
+            string said;
+            lock (errors) said = string.Join(" | ", errors.TakeLast(3));
+            throw new InvalidOperationException("Xvfb did not start: " + said);
         }
 
-        throw new InvalidOperationException("no free display for Xvfb");
+        return new XDisplay(":" + number, server);
     }
 
     public (int ExitCode, string Output) Xdotool(params string[] arguments) => Tools.Run(Name, "xdotool", arguments);
