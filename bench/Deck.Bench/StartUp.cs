@@ -9,33 +9,47 @@ namespace Deck.Bench;
 /// The game's start-up against a bare Raylib program that opens the same window and loads the same
 /// fonts: both are started as processes in turn, each drawing one frame and quitting; each tells how long
 /// after its process started its first frame was on the screen (the game in its log).
-/// Run: <c>dotnet Deck.Bench.dll start-up DECK [ROUNDS]</c> (under xvfb-run on a server), where DECK is the
-/// game's <c>deck.dll</c> (started through <c>dotnet</c>) or the <c>deck</c> program of a release.
+/// Run: <c>dotnet Deck.Bench.dll start-up DECK... [ROUNDS]</c> (under xvfb-run on a server), where each DECK
+/// is a game's <c>deck.dll</c> (started through <c>dotnet</c>) or the <c>deck</c> program of a release. Each
+/// round starts the bare program and then every game once, so that the load of the machine falls alike on all.
 /// </summary>
 internal static class StartUp
 {
-    public static int Run(string deck, int rounds)
+    public static int Run(IReadOnlyList<string> decks, int rounds)
     {
         var bench = typeof(StartUp).Assembly.Location;
+        var fonts = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(decks[0]))!, "data", "Fonts");
         var loadBefore = LoadAverage();
-        var game = new List<double>();
+        var games = decks.Select(_ => new List<double>()).ToArray();
         var bare = new List<double>();
         for (var i = 0; i < rounds; i++)
         {
-            var data = Directory.CreateTempSubdirectory("deck-start-").FullName;
-            Run(deck, "--frames", "1", "--data-dir", data);
-            game.Add(FirstFrameFromLog(Path.Combine(data, "deck.log")));
-            bare.Add(double.Parse(Run(bench, "bare-window", Path.Combine(Path.GetDirectoryName(Path.GetFullPath(deck))!, "data", "Fonts")).Trim(), CultureInfo.InvariantCulture));
-            Directory.Delete(data, recursive: true);
+            bare.Add(double.Parse(Run(bench, "bare-window", fonts).Trim(), CultureInfo.InvariantCulture));
+            for (var d = 0; d < decks.Count; d++)
+            {
+                var data = Directory.CreateTempSubdirectory("deck-start-").FullName;
+                Run(decks[d], "--frames", "1", "--data-dir", data);
+                games[d].Add(FirstFrameFromLog(Path.Combine(data, "deck.log")));
+                Directory.Delete(data, recursive: true);
+            }
         }
 
-        game.Sort();
-        bare.Sort();
-        var g = game[game.Count / 2];
-        var b = bare[bare.Count / 2];
-        Console.WriteLine($"process start to first frame on the screen, median of {rounds}: game {g:0} ms, bare Raylib {b:0} ms, ratio {g / b:0.00} " +
-            $"(game {game[0]:0}-{game[^1]:0} ms, bare {bare[0]:0}-{bare[^1]:0} ms; load average {loadBefore} before, {LoadAverage()} after)");
+        var b = Median(bare);
+        Console.WriteLine($"process start to first frame on the screen, median of {rounds} rounds; load average {loadBefore} before, {LoadAverage()} after");
+        Console.WriteLine($"  bare Raylib {b:0} ms ({bare.Min():0}-{bare.Max():0})");
+        for (var d = 0; d < decks.Count; d++)
+        {
+            var g = Median(games[d]);
+            Console.WriteLine($"  {decks[d]}: {g:0} ms ({games[d].Min():0}-{games[d].Max():0}), ratio {g / b:0.00}");
+        }
+
         return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
     /// <summary>The bare program: the game's window and fonts, one frame, quit.</summary>
