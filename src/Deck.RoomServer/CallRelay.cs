@@ -35,12 +35,17 @@ public sealed partial class ServerCore
             if (nameLength == 0 || nameLength > server._settings.MaxCallNameLength)
                 throw new ProtocolException($"call names have 1 to {server._settings.MaxCallNameLength} characters");
             Codec.CheckArguments(ref r);
+            bool numbered = client.ProtocolVersion >= Wire.SurviveVersion;
+            long seq = numbered ? r.Long() : 0;
             r.End();
             var room = RequireRoom(client);
             if (objectId <= 0) throw new ProtocolException($"bad object id {objectId}");
+            // A call sent again to a room re-created on this node after its own died: its effect on the turns is
+            // in the room as it came here, so it is only passed on (the receivers drop what they had).
+            bool again = numbered && server.CallAgain(client, seq);
             // A created object may be gone already (its owner left): the call has no receiver then.
             if (objectId >= Wire.FirstCreatedObjectId && !room.Objects.ContainsKey(objectId)) return;
-            if (room.Turns != null && TurnRoleOf(room.Turns, name, nameLength) is { } role)
+            if (!again && room.Turns != null && TurnRoleOf(room.Turns, name, nameLength) is { } role)
             {
                 // A move that crossed the end of a refereed match on the wire goes nowhere.
                 if (role is TurnRole.Keep or TurnRole.Pass && MatchIsOver(room)) return;
@@ -53,14 +58,39 @@ public sealed partial class ServerCore
                 else server.OpenMatch(room, server.Now);
             }
 
-            // The name and the arguments go on byte for byte.
-            server.Begin(ServerMessage.CallDelivered).Int(client.Id).Int(objectId).Bytes(r.Since(start));
+            // The name and the arguments (and the call's number) go on byte for byte; a call of an older game
+            // is numbered 0 for the games that read numbers, and older games get none.
+            var w = server.Begin(ServerMessage.CallDelivered).Int(client.Id).Int(objectId).Bytes(r.Since(start));
+            if (!numbered) w.Long(0);
             switch (target)
             {
-                case CallTarget.All: SendToRoom(room, null); break;
-                case CallTarget.Others: SendToRoom(room, client); break;
-                default: Send(room.Host); break;
+                case CallTarget.All: SendCallToRoom(room, null); break;
+                case CallTarget.Others: SendCallToRoom(room, client); break;
+                default: SendCall(room.Host); break;
             }
+        }
+
+        /// <summary>Sends the call in the writer to every member but one: those that read numbers first, then
+        /// the older ones without it.</summary>
+        private void SendCallToRoom(Room room, Client? except)
+        {
+            bool older = false;
+            foreach (var m in room.Members)
+            {
+                if (m == except) continue;
+                if (m.ProtocolVersion >= Wire.SurviveVersion) Send(m);
+                else older = true;
+            }
+            if (!older) return;
+            server._w.Cut(8);
+            foreach (var m in room.Members)
+                if (m != except && m.ProtocolVersion < Wire.SurviveVersion) Send(m);
+        }
+
+        private void SendCall(Client client)
+        {
+            if (client.ProtocolVersion < Wire.SurviveVersion) server._w.Cut(8);
+            Send(client);
         }
 
         /// <summary>The turn role of a call named by its UTF-8 bytes, if the rules name it.</summary>

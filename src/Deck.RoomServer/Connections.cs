@@ -110,6 +110,27 @@ internal sealed partial class Connections
 
     public void StopTransport() => _manager.Stop(true);
 
+    /// <summary>Closes the transport without a word to anyone, as a crash would (tests in one process).</summary>
+    public void DropTransport() => _manager.Stop(false);
+
+    /// <summary>With a shared directory, this node's block of client ids (0: alone), so that the members of a
+    /// room re-created on another node keep their ids there: ids are the block times 2^20 plus a count.</summary>
+    public int IdBlock { get; set; }
+
+    private const int IdsPerBlock = 1 << 20;
+
+    private int NextClientId()
+    {
+        if (IdBlock == 0) return ++_nextClientId;
+        int id;
+        do
+        {
+            _nextClientId = _nextClientId % (IdsPerBlock - 1) + 1;
+            id = IdBlock * IdsPerBlock + _nextClientId;
+        } while (Clients.ContainsKey(id));
+        return id;
+    }
+
     /// <summary>The transport asks for a 1 MiB receive buffer, about 1,300 small packets in the
     /// kernel's accounting; a burst of thousands of players sending at once overflows it and costs
     /// resends. The transport keeps its socket to itself, so the larger size is set on it here (the
@@ -179,7 +200,7 @@ internal sealed partial class Connections
             LogDuplicateRequest(request.RemoteEndPoint);
             return;
         }
-        var client = new Client(++_nextClientId, peer, verdict.Nickname, _clock.Now, _settings.MessageBurst, verdict.Address);
+        var client = new Client(NextClientId(), peer, verdict.Nickname, _clock.Now, _settings.MessageBurst, verdict.Address);
         client.ProtocolVersion = verdict.Version;
         peer.Tag = client;
         Clients[client.Id] = client;

@@ -261,6 +261,7 @@ internal sealed partial class RoomTable(ServerSettings settings, ILogger log, Ma
         room.Members.Add(client);
         client.Room = room;
         client.FailedRandom = null;
+        client.LastCall = 0;
         client.Ids.Clear();
         client.ObjectCount = 0;
         int blockStart = GrantIds(room, client);
@@ -345,6 +346,17 @@ internal sealed partial class RoomTable(ServerSettings settings, ILogger log, Ma
         return count;
     }
 
+    /// <summary>A room re-created from a dead node's snapshot joins the table as if opened here.</summary>
+    public void AddRestored(Room room)
+    {
+        (room.Listed ? _listedRooms : _rooms).Add(room.Name, room);
+        addresses.RoomOpened(room.OwnerAddress);
+        UpdateJoinable(room);
+    }
+
+    /// <summary>The next room's age: a random search takes the oldest.</summary>
+    public long NextSequence() => ++_roomSequence;
+
     /// <summary>At the stop: every room goes with its clients, untold.</summary>
     public void Clear()
     {
@@ -387,6 +399,7 @@ internal sealed partial class RoomTable(ServerSettings settings, ILogger log, Ma
                 sender.Send(client);
             }
         }
+        directory.TellDirectory(room);
     }
 
     public void RemoveObject(Client client, ref PacketReader r)
@@ -399,6 +412,7 @@ internal sealed partial class RoomTable(ServerSettings settings, ILogger log, Ma
         client.ObjectCount--;
         sender.Begin(ServerMessage.ObjectRemoved).Int(id);
         sender.SendToRoom(room, client);
+        directory.TellDirectory(room);
     }
 
     // ---- turns ----

@@ -64,6 +64,14 @@ public sealed partial class ServerCore
         {
             throw new InvalidOperationException("cannot enter the directory: " + e.InnerException?.Message);
         }
+        try
+        {
+            TakeIdBlock();
+        }
+        catch (AggregateException e)
+        {
+            throw new InvalidOperationException("cannot enter the directory: " + e.InnerException?.Message);
+        }
         _lastBeatAt = _lastAckedBeatSentAt = _lastSyncAt = Now;
         LogDirectoryJoined(_directory.NodeId, _advertised);
     }
@@ -125,6 +133,7 @@ public sealed partial class ServerCore
                 if (_syncWanted && _sync == null) SyncDirectory();
             }
         }
+        ReadOtherNodes(now);
         if (_sync is { IsCompleted: true } synced)
         {
             _sync = null;
@@ -587,6 +596,7 @@ public sealed partial class ServerCore
     private void TellDirectory(Room room, bool force = false)
     {
         if (_directory == null || !HasLocalRoom(room.Name)) return;
+        SaveSnapshot(room);
         bool spent = room.Spent is { Count: > 0 };
         if (!force && !spent && room.ToldMembers == room.Members.Count && room.ToldOpen == room.Open) return;
         room.ToldMembers = room.Members.Count;

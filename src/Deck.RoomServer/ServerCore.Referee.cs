@@ -1,3 +1,4 @@
+using Deck.RoomServer.Cluster;
 using Deck.Rooms;
 using Deck.Rooms.Protocol;
 using Microsoft.Extensions.Logging;
@@ -49,6 +50,7 @@ public sealed partial class ServerCore
         room.LastRefereeTick = now;
         _refereed.Add(room);
         AwaitShow(room, now);
+        SaveSnapshot(room);
     }
 
     /// <summary>A move of the turn's member: its clock stops until the next turn's game has shown it.</summary>
@@ -59,6 +61,7 @@ public sealed partial class ServerCore
         room.Moves++;
         room.SaidOver.Clear();
         AwaitShow(room, now);
+        SaveSnapshot(room);
     }
 
     private void AwaitShow(Room room, double now)
@@ -84,6 +87,7 @@ public sealed partial class ServerCore
         {
             room.SaidOver.Add(client);
             if (room.Members.All(room.SaidOver.Contains)) EndRefereeing(room);
+            else SaveSnapshot(room);
             return;
         }
         if (room.Phase == ClockPhase.Showing && room.TurnHolder == client) StartClock(room, now);
@@ -104,6 +108,7 @@ public sealed partial class ServerCore
         List<Room>? stalled = null;
         foreach (var room in _refereed)
         {
+            if (room.Restarting) continue;
             AdvanceReferee(room, now);
             if (room.Phase == ClockPhase.None || room.Deadline > now) continue;
             switch (room.Phase)
@@ -182,7 +187,9 @@ public sealed partial class ServerCore
     {
         room.MatchEnded = true;
         room.Phase = ClockPhase.None;
+        room.Restarting = false;
         _refereed.Remove(room);
+        SaveSnapshot(room);
     }
 
     /// <summary>A new screen, or the room gone: no match.</summary>
@@ -191,7 +198,39 @@ public sealed partial class ServerCore
         room.Refereed = false;
         room.MatchEnded = false;
         room.Phase = ClockPhase.None;
+        room.Restarting = false;
         _refereed.Remove(room);
+        SaveSnapshot(room);
+    }
+
+    /// <summary>The referee of a room re-created from its snapshot: the match's moves, time together and end as
+    /// they were. The clock of the turn in progress stands still until every member has taken its seat here, and
+    /// then starts again in full (<see cref="RestartClock"/>): the players lost time to the move that neither
+    /// caused, and the other's game may not have heard the last move until now.</summary>
+    private void RestoreReferee(Room room, RoomSnapshot snapshot, double now)
+    {
+        room.Refereed = snapshot.Refereed;
+        room.MatchEnded = snapshot.MatchEnded;
+        room.Moves = snapshot.Moves;
+        room.Together = snapshot.Together;
+        foreach (var id in snapshot.SaidOver)
+            if (room.Members.Find(m => m.Id == id) is { } said) room.SaidOver.Add(said);
+        room.LastRefereeTick = now;
+        if (!room.Refereed || room.MatchEnded || snapshot.ClockPhase == (byte)ClockPhase.None || _settings.TurnSeconds <= 0) return;
+        room.Phase = ClockPhase.None;
+        room.Restarting = true;
+        _refereed.Add(room);
+    }
+
+    /// <summary>Every member is back in a re-created room: the turn in progress gets its full clock.</summary>
+    private void RestartClock(Room room)
+    {
+        if (!room.Restarting) return;
+        room.Restarting = false;
+        if (!room.Refereed || room.MatchEnded || room.TurnHolder == null) return;
+        room.LastRefereeTick = Now;
+        room.PausedThisTurn = 0;
+        StartClock(room, Now);
     }
 
     private void TellClock(Room room, TurnPhase phase, double seconds)
@@ -218,6 +257,8 @@ public sealed partial class ServerCore
         public double Together;
         /// <summary>Members that said the last move ended the match.</summary>
         public readonly HashSet<Client> SaidOver = [];
+        /// <summary>Re-created from a snapshot, and waiting for every member before the turn's clock starts again.</summary>
+        public bool Restarting;
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Name}: client {Id} made no move in its turn after {Moves} moves; the match ends")]

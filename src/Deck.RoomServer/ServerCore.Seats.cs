@@ -41,10 +41,18 @@ public sealed partial class ServerCore
         }
         Begin(ServerMessage.SeatToken).Long(token.Item1).Long(token.Item2).UShort((ushort)_settings.SeatHoldSeconds);
         Send(client);
+        TellOtherNodes(client);
+        if (client.Room != null) SaveSnapshot(client.Room);
     }
 
     private void ForgetSeat(Client client)
     {
+        if (client.RestoredKey is { } restored)
+        {
+            _restored.Remove(restored);
+            if (client.SeatRoom != null) _directory?.DropSeat(client.SeatRoom, restored);
+            client.RestoredKey = null;
+        }
         if (client.Token is { } token)
         {
             _seats.Remove(token);
@@ -121,8 +129,13 @@ public sealed partial class ServerCore
         if (connection.Room != null || connection.Waiting || !HoldsSeats(connection)) throw new ProtocolException("a rejoin while in a room or waiting for one");
         if (!_seats.TryGetValue(token, out var seat) || seat.Room == null || seat.Closed)
         {
-            if (_directory != null && connection.ProtocolVersion >= Wire.SeatElsewhereVersion)
-                Ask(connection, RequestKind.Join, WhereIsSeat(SeatKey(token)), found => SendToSeat(connection, found));
+            string key = SeatKey(token);
+            if (_restored.TryGetValue(key, out var restored) && connection.ProtocolVersion >= Wire.SurviveVersion)
+                TakeRestoredSeat(connection, restored);
+            else if (_directory != null && connection.ProtocolVersion >= Wire.SurviveVersion)
+                AdoptOrSend(connection, key);
+            else if (_directory != null && connection.ProtocolVersion >= Wire.SeatElsewhereVersion)
+                Ask(connection, RequestKind.Join, WhereIsSeat(key), found => SendToSeat(connection, found));
             else
                 RefuseRejoin(connection);
             return;

@@ -138,7 +138,8 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
                 Tick();
                 if (Handled == before) Thread.Sleep(1);
             }
-            Shutdown();
+            if (_vanishing) Vanished();
+            else Shutdown();
         }
         catch (Exception e)
         {
@@ -156,6 +157,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
         int count = _connections.DisconnectAll();
         _table.Clear();
         _seats.Clear();
+        _restored.Clear();
         _away.Clear();
         _refereed.Clear();
         _connections.SendGoodbyes();
@@ -212,6 +214,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
             case ClientMessage.RemoveObject: _table.RemoveObject(client, ref r); break;
             case ClientMessage.Rejoin: Rejoin(client, ref r); break;
             case ClientMessage.TurnShown: TurnShown(client, ref r, now); break;
+            case ClientMessage.CallsHad: CallsHad(client, ref r); break;
             default:
                 throw new ProtocolException($"unknown message kind {(byte)kind}");
         }

@@ -21,6 +21,8 @@ public sealed partial class RoomClient
 
     private readonly Queue<Kept> _unconfirmed = new();
     private long _sentCount, _receivedCount;
+    /// <summary>Messages of the session sent when the connection dropped: those after it never reached any node.</summary>
+    private long _sentAtDrop;
     private (long, long)? _seatToken;
     private int _seatHoldSeconds;
     private TimeSpan _rejoinUntil, _nextAttemptAt;
@@ -117,7 +119,7 @@ public sealed partial class RoomClient
     /// answer belong to no session.</summary>
     private void CountReceived(ServerMessage kind)
     {
-        if (kind is ServerMessage.Rejoined or ServerMessage.SeatElsewhere || (kind == ServerMessage.Welcome && Rejoining)) return;
+        if (kind is ServerMessage.Rejoined or ServerMessage.SeatElsewhere or ServerMessage.SeatRestored || (kind == ServerMessage.Welcome && Rejoining)) return;
         _receivedCount++;
     }
 
@@ -168,11 +170,17 @@ public sealed partial class RoomClient
             _hopBack = null;
             _rejoinAttempts = 0;
             _seatHops = 0;
+            _sentAtDrop = _sentCount;
             _rejoinUntil = Now + TimeSpan.FromSeconds(_seatHoldSeconds);
         }
         else if (Now >= _rejoinUntil)
         {
             return false;
+        }
+        else
+        {
+            // A node that did not answer breaks any circle of nodes naming each other.
+            _seatHops = 0;
         }
         DropTransport();
         var pause = FirstRejoinPause * Math.Pow(2, Math.Min(_rejoinAttempts, 8));
@@ -196,10 +204,22 @@ public sealed partial class RoomClient
         // the seat's node died, a live node there says at once that no seat is held, and the game takes
         // the connection-lost road after its silence limit instead of knocking at a dead node until the
         // seat's hold runs out; if the seat's node lives, the answer sends the game on to it.
+        // A game connected straight to a node that died has the other live nodes the server named: they are
+        // tried in turn, and the first that answers re-creates the room or sends the game to the node that did.
         var target = _settings!;
-        if (!_followSeat && _entry is { } entry && (entry.ServerAddress != target.ServerAddress || entry.Port != target.Port) &&
-            _rejoinAttempts % 2 == 1)
-            target = target with { ServerAddress = entry.ServerAddress, Port = entry.Port };
+        if (!_followSeat)
+        {
+            var places = new List<(string Host, int Port)>();
+            if (_entry is { } entry && (entry.ServerAddress != target.ServerAddress || entry.Port != target.Port))
+                places.Add((entry.ServerAddress, entry.Port));
+            places.Add((target.ServerAddress, target.Port));
+            foreach (var node in _otherNodes)
+                if (!places.Contains(node)) places.Add(node);
+            var (host, port) = places[(_rejoinAttempts - 1) % places.Count];
+            target = target with { ServerAddress = host, Port = port };
+            // Where several places may answer, one that does not is given no longer than a redirect's node.
+            if (places.Count > 1 && target.ConnectTimeout > HopConnectTimeout) target = target with { ConnectTimeout = HopConnectTimeout };
+        }
         _followSeat = false;
         _attempt = target;
         var address = ResolveAddress(target.ServerAddress);
@@ -256,8 +276,7 @@ public sealed partial class RoomClient
             return;
         }
         Enter(Phase.Online);
-        if (_attempt != null) _settings = _attempt;
-        _attempt = null;
+        TakeAttempt();
         ClientId = id;
         while (_unconfirmed.Count > 0 && _unconfirmed.Peek().Seq <= serverReceived) _unconfirmed.Dequeue();
         // Everything the server did not have goes out again, in order, paced; calls made meanwhile queue behind.
@@ -267,6 +286,13 @@ public sealed partial class RoomClient
         _pacedAt = Now;
         SendPaced();
         Reconnected?.Invoke();
+    }
+
+    /// <summary>The seat is back through the attempt's node: the game talks to it from now on (with its own connect timeout).</summary>
+    private void TakeAttempt()
+    {
+        if (_attempt != null) _settings = _attempt with { ConnectTimeout = _settings!.ConnectTimeout };
+        _attempt = null;
     }
 
     /// <summary>The seat is gone (refused, or not taken back in time): the connection is lost after all.</summary>

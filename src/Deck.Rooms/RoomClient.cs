@@ -195,6 +195,7 @@ public sealed partial class RoomClient : IDisposable
 
         if (_manager == null || _phase == Phase.Closing) return;
         SendPaced();
+        ConfirmCalls();
         if (_settings!.TransportOnPollThread)
         {
             long now = _clock.ElapsedTicks;
@@ -371,7 +372,7 @@ public sealed partial class RoomClient : IDisposable
             if (a.Kind == 0) return false;
         var w = Begin(ClientMessage.Call).Int(objectId).Byte((byte)target).Text(callName);
         Codec.WriteArguments(w, args);
-        return Send();
+        return SendNumberedCall();
     }
 
     // ---- sending ----
@@ -425,6 +426,8 @@ public sealed partial class RoomClient : IDisposable
                 case ServerMessage.MemberAway: OnMemberAway(ref r, back: false); break;
                 case ServerMessage.MemberBack: OnMemberAway(ref r, back: true); break;
                 case ServerMessage.SeatElsewhere: OnSeatElsewhere(ref r); break;
+                case ServerMessage.SeatRestored: OnSeatRestored(ref r); break;
+                case ServerMessage.OtherNodes: OnOtherNodes(ref r); break;
                 case ServerMessage.Welcome: OnWelcome(ref r); break;
                 case ServerMessage.RoomJoined: OnRoomJoined(ref r); break;
                 case ServerMessage.RequestFailed: OnRequestFailed(ref r); break;
@@ -495,6 +498,7 @@ public sealed partial class RoomClient : IDisposable
         Room = room;
         LocalMember = me;
         ResetReferee();
+        ResetCalls();
 
         if (created) CreatedRoom?.Invoke(room);
         if (!IsCurrent(room)) return;
@@ -578,6 +582,7 @@ public sealed partial class RoomClient : IDisposable
                     if (!IsCurrent(room)) return;
                 }
                 room.MemberList.Remove(member);
+                ForgetConfirmedCalls();
                 if (newHost != 0)
                     room.Host = room.FindMember(newHost) ?? throw new ProtocolException("new host is not a member");
                 MemberLeft?.Invoke(member);
@@ -638,12 +643,14 @@ public sealed partial class RoomClient : IDisposable
                 int objectId = r.Int();
                 string name = r.Text(Codec.AnyText);
                 var args = Codec.ReadArguments(ref r);
+                long seq = r.Long();
                 r.End();
-                if (drop) return;
+                if (drop || !TakeCallNumber(sender, seq)) return;
                 CallReceived?.Invoke(new RemoteCall(sender, objectId, name, args) { Sender = room.FindMember(sender) });
                 break;
             }
             case ServerMessage.TurnClock: OnTurnClock(ref r, drop); break;
+            case ServerMessage.CallsConfirmed: OnCallsConfirmed(ref r, drop); break;
             case ServerMessage.MatchOver: OnMatchOver(ref r, drop); break;
             case ServerMessage.IdBlock:
             {
@@ -699,6 +706,7 @@ public sealed partial class RoomClient : IDisposable
         _myObjects = 0;
         ResetSeat();
         ResetReferee();
+        ResetCalls();
     }
 
     private static IPAddress? ResolveAddress(string host)

@@ -75,6 +75,46 @@ public sealed class ClusterSeatTests
     }
 }
 
+public sealed class ClusterNodeDeathTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [NodesFact]
+    public void The_node_of_a_running_match_is_killed_and_both_games_end_it_mirrored_through_the_other_node()
+    {
+        // The friend room lives on node A: the host reached A straight, the guest reached B and was sent to A.
+        using var redis = new OwnRedis();
+        string[] shared = [$"Redis=127.0.0.1:{redis.Port}", "DirectoryPrefix=online-" + Guid.NewGuid().ToString("N")[..8]];
+        using var nodeA = new RoomServerProcess(shared);
+        using var nodeB = new RoomServerProcess(shared);
+        using var host = new GameProcess("host", nodeA, FriendSpeed, 3, "friend");
+        var code = host.Process.WaitFor(RoomLine(), TimeSpan.FromSeconds(30)).Groups[1].Value;
+        using var guest = new GameProcess("guest", nodeB, FriendSpeed, 4, "friend", "--room", code[..3] + " " + code[3..]);
+
+        var sw = Stopwatch.StartNew();
+        while (host.Rounds().Count < 2 && sw.Elapsed < TimeSpan.FromSeconds(60) && !host.Process.Process.HasExited) Thread.Sleep(50);
+        Assert.True(host.Rounds().Count >= 2, "the match did not get going");
+        nodeA.Kill();
+        var died = Stopwatch.StartNew();
+        TimeSpan? hostBack = null, guestBack = null;
+        while ((hostBack == null || guestBack == null) && died.Elapsed < TimeSpan.FromSeconds(40))
+        {
+            if (hostBack == null && SeatBack(host)) hostBack = died.Elapsed;
+            if (guestBack == null && SeatBack(guest)) guestBack = died.Elapsed;
+            Thread.Sleep(50);
+        }
+        output.WriteLine($"seats back after {hostBack?.TotalSeconds:F1} s (host, on the dead node straight) and {guestBack?.TotalSeconds:F1} s (guest, sent there)");
+
+        Finish(host, guest, TimeSpan.FromSeconds(120));
+        Assert.NotNull(hostBack);
+        Assert.NotNull(guestBack);
+        // The match went on: nobody was disconnected, left, or had its match ended by the server.
+        Assert.DoesNotContain(host.LogLines().Concat(guest.LogLines()), l => l.Contains("room: disconnected (ConnectionLost", StringComparison.Ordinal) ||
+            l.Contains(" left", StringComparison.Ordinal) && l.Contains("room: player", StringComparison.Ordinal) ||
+            l.Contains("room: the server ended the match", StringComparison.Ordinal));
+    }
+
+    private static bool SeatBack(GameProcess game) => game.LogLines().Any(l => l.Contains("room: seat taken back", StringComparison.Ordinal));
+}
+
 /// <summary>
 /// A redis-server on 127.0.0.1 without persistence, for one test. Redis cannot be told to take a port the
 /// system picks, so it is started on one the system just handed out and then asked for its process id: only

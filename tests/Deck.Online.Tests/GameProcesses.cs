@@ -140,6 +140,9 @@ public sealed partial class RoomServerProcess : IDisposable
 
     public string Address => "127.0.0.1:" + Port;
 
+    /// <summary>Ends the node at once (SIGKILL): no word to its players or to the directory.</summary>
+    public void Kill() => _process.Process.Kill();
+
     [GeneratedRegex(@"ready port=(\d+)")]
     private static partial Regex ReadyLine();
 

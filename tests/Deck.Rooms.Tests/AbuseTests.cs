@@ -108,8 +108,13 @@ public class AbuseTests
         Add(w => w.Byte((byte)ClientMessage.LoadScreen).Int(3));
         Add(w => w.Byte((byte)ClientMessage.CreateObject).Int(1000).Text("NetworkTemplates/Player").Float(0).Float(1).Float(2));
         Add(w => w.Byte((byte)ClientMessage.RemoveObject).Int(1000));
-        Add(w => Codec.WriteArguments(w.Byte((byte)ClientMessage.Call).Int(1).Byte(0).Text("RPCWon"), [3, "x", 1.5f, true]));
+        Add(w =>
+        {
+            Codec.WriteArguments(w.Byte((byte)ClientMessage.Call).Int(1).Byte(0).Text("RPCWon"), [3, "x", 1.5f, true]);
+            w.Long(1);
+        });
         Add(w => w.Byte((byte)ClientMessage.TurnShown).Int(2).Bool(false));
+        Add(w => w.Byte((byte)ClientMessage.CallsHad).Int(5).Long(3));
         return list;
     }
 

@@ -341,6 +341,70 @@ public abstract class ClusterCases
     }
 
     [SkippableFact]
+    public void A_match_whose_node_dies_goes_on_in_the_room_another_node_re_creates_with_every_call_once_and_in_order()
+    {
+        // Scaled down: 2 s of silence loses a connection; the node's entry expires after 1 s.
+        using var nodes = Start(2, s =>
+        {
+            s.SilenceTimeoutMs = 2000;
+            s.SeatHoldSeconds = 10;
+        });
+        var silence = TimeSpan.FromSeconds(2);
+        using var host = new Probe("host");
+        using var guest = new Probe("guest");
+        // The host reaches the node that will die straight; the guest is sent there by a redirect.
+        Assert.True(host.Client.Connect(nodes[1].ClientSettings() with { SilenceTimeout = silence }));
+        Assert.True(guest.Client.Connect(nodes[0].ClientSettings() with { SilenceTimeout = silence }));
+        Pump.Until(() => host.Client.IsConnected && guest.Client.IsConnected, [host, guest], "connected");
+        host.Client.JoinOrOpenRoom("5550077", Setups.Friend());
+        Pump.Until(() => host.Client.InRoom, [host, guest], "the room on the node that will die");
+        guest.Client.JoinRoom("5550077");
+        Pump.Until(() => guest.Client.InRoom && host.Saw("member+ guest"), [host, guest], "the guest sent there");
+        int hostId = host.Client.ClientId, guestId = guest.Client.ClientId;
+        for (int round = 1; round <= 5; round++) Blackouts.Exchange(host, guest, round);
+        Pump.Until(() => Blackouts.Numbers(host, "B").Count == 5 && Blackouts.Numbers(guest, "A").Count == 5, [host, guest], "calls before");
+
+        // A call the guest has and the host has not heard confirmed (the host is not polled meanwhile): the host
+        // sends it again after the move, and the guest must not take it twice. And one in flight as the node dies.
+        host.Client.SendCall(1, "A", CallTarget.Others, 6);
+        Pump.Until(() => Blackouts.Numbers(guest, "A").Count == 6, [guest], "a call had and not confirmed");
+        Assert.True(host.Client.UnconfirmedCalls > 0);
+        guest.Client.SendCall(1, "B", CallTarget.Others, 6);
+        nodes[1].Server.Vanish();
+        var died = Stopwatch.StartNew();
+        // Calls made while the games take their seats back.
+        for (int round = 7; round <= 9; round++)
+        {
+            Pump.For(0.3, [host, guest]);
+            Blackouts.Exchange(host, guest, round);
+        }
+        TimeSpan? hostBack = null, guestBack = null;
+        Pump.Until(() =>
+        {
+            if (hostBack == null && host.Saw("reconnected")) hostBack = died.Elapsed;
+            if (guestBack == null && guest.Saw("reconnected")) guestBack = died.Elapsed;
+            return hostBack != null && guestBack != null;
+        }, [host, guest], "both seats back on the other node", 20);
+        for (int round = 10; round <= 12; round++) Blackouts.Exchange(host, guest, round);
+        Pump.Until(() => Blackouts.Numbers(host, "B").Count >= 12 && Blackouts.Numbers(guest, "A").Count >= 12, [host, guest], "every call", 10);
+        Pump.For(0.5, [host, guest]);
+
+        Assert.Equal(Enumerable.Range(1, 12), Blackouts.Numbers(host, "B"));
+        Assert.Equal(Enumerable.Range(1, 12), Blackouts.Numbers(guest, "A"));
+        Assert.Equal((hostId, guestId), (host.Client.ClientId, guest.Client.ClientId));
+        Assert.Equal((nodes[0].Port, nodes[0].Port), (PortOf(host), PortOf(guest)));
+        Assert.Equal(["host", "guest"], host.Client.Room!.Members.Select(m => m.Nickname));
+        Assert.True(host.Client.IsHost);
+        Assert.DoesNotContain(host.Events.Concat(guest.Events), e => e.StartsWith("disconnected", StringComparison.Ordinal) || e.StartsWith("member-", StringComparison.Ordinal));
+        Assert.True(hostBack < TimeSpan.FromSeconds(8) && guestBack < TimeSpan.FromSeconds(8),
+            $"back after {hostBack!.Value.TotalSeconds:F1} s (host) and {guestBack!.Value.TotalSeconds:F1} s (guest)");
+        // The re-created room is the other node's as any room: it goes when its players leave.
+        host.Client.LeaveRoom();
+        guest.Client.LeaveRoom();
+        Pump.Until(() => nodes[0].Server.Status.Rooms == 0, [host, guest], "the room gone", 5);
+    }
+
+    [SkippableFact]
     public void A_game_whose_rejoin_reaches_another_node_is_sent_to_its_seat_and_every_call_arrives_once_in_order()
     {
         // As the single-node rejoin test, scaled down: 2 s of silence loses the connection, the seat is held 8 s.
@@ -512,11 +576,11 @@ public partial class RedisNodeTests(RedisServer redis) : IClassFixture<RedisServ
         Pump.Until(() => b.Saw("call RPCStill()"), [a, b], "the match goes on");
     }
 
-    /// <summary>The players of a node that died: the one sent there by a redirect asks where it first
-    /// connected, hears that no seat is held, and takes the connection-lost road right after its silence
-    /// limit; the one that reached the dead node itself knocks there until its seat's hold runs out.</summary>
+    /// <summary>The node process of a match is killed: the guest sent there by a redirect takes its seat back
+    /// through the node it first reached, which re-creates the room; the host, connected to the dead node
+    /// straight, tries the other node it was told of and finds its seat there.</summary>
     [RedisFact]
-    public void A_player_sent_to_a_node_that_dies_hears_its_connection_is_lost_right_after_its_silence_limit()
+    public void A_match_whose_node_process_is_killed_goes_on_through_the_other_node()
     {
         var prefix = "test-" + Guid.NewGuid().ToString("N")[..12];
         using var alive = new TestServer(redis.Node(prefix));
@@ -532,14 +596,19 @@ public partial class RedisNodeTests(RedisServer redis) : IClassFixture<RedisServ
         guest.Client.JoinRoom("2424242");
         Pump.Until(() => guest.Client.InRoom && host.Client.Room!.MemberCount == 2, [host, guest], "the guest sent there");
         Assert.Equal(dying.Port, PortOf(guest));
+        Blackouts.Exchange(host, guest, 1);
+        Pump.Until(() => Blackouts.Numbers(host, "B").Count == 1 && Blackouts.Numbers(guest, "A").Count == 1, [host, guest], "a call each way");
 
         dying.Process.Kill();
-        var sw = Stopwatch.StartNew();
-        Pump.Until(() => guest.Client.State == ConnectionState.Disconnected, [host, guest], "the guest's connection lost", 30);
-        var guestWaited = sw.Elapsed;
-        Assert.Equal(DisconnectCause.ConnectionLost, guest.Client.LastDisconnectCause);
-        Assert.True(guestWaited < silence + TimeSpan.FromSeconds(3), $"the guest waited {guestWaited.TotalSeconds:F1} s");
-        Assert.True(host.Client.InRoom, "the host still knocks at the dead node");
+        Blackouts.Exchange(host, guest, 2);
+        Pump.Until(() => host.Saw("reconnected") && guest.Saw("reconnected"), [host, guest], "both seats back", 20);
+        Blackouts.Exchange(host, guest, 3);
+        Pump.Until(() => Blackouts.Numbers(host, "B").Count == 3 && Blackouts.Numbers(guest, "A").Count == 3, [host, guest], "every call");
+
+        Assert.Equal([1, 2, 3], Blackouts.Numbers(host, "B"));
+        Assert.Equal([1, 2, 3], Blackouts.Numbers(guest, "A"));
+        Assert.Equal((alive.Port, alive.Port), (PortOf(host), PortOf(guest)));
+        Pump.Until(() => alive.Server.Status.Rooms == 1, [host, guest], "the room on the live node", 5);
     }
 
     [RedisFact]

@@ -31,7 +31,7 @@ public sealed class DirectoryCensus(RedisServer redis, string prefix) : IDisposa
 
     /// <summary>Every key of rooms, seats and queues (what must be gone once no room is left).</summary>
     public List<string> RoomKeys() =>
-        Keys("*").Where(k => !k.StartsWith("node:", StringComparison.Ordinal) && k is not ("nodes" or "seq")).Order().ToList();
+        Keys("*").Where(k => !k.StartsWith("node:", StringComparison.Ordinal) && k is not ("nodes" or "seq" or "idblocks")).Order().ToList();
 
     /// <summary>True when the directory lists exactly these rooms with this many seat keys; looked at
     /// no more than five times a second, so that a wait on it does not flood Redis.</summary>

@@ -26,6 +26,11 @@ public sealed record DirectoryRoom(string Name, string MatchKey, int MaxPlayers,
 /// seat keys of its members.</summary>
 public sealed record HeldRoom(DirectoryRoom Room, int Members, IReadOnlyList<string> SeatKeys);
 
+/// <summary>The answer to <see cref="IRoomDirectory.AdoptSeat"/>: where the seat is (<see cref="SeatOutcome.Found"/>:
+/// its room lives on that node), or <see cref="SeatOutcome.Opened"/> with the snapshot of its room, whose node
+/// died and which is this node's now; else <see cref="SeatOutcome.NotFound"/>.</summary>
+public readonly record struct Adoption(Seat Seat, byte[]? Snapshot = null);
+
 /// <summary>A node of the directory: its id, the address players reach it at, and whether it is draining.</summary>
 public sealed record DirectoryNode(string Id, string Address, bool Draining);
 
@@ -95,6 +100,22 @@ public interface IRoomDirectory : IDisposable
     /// <summary>Where a seat of that key is held: <see cref="SeatOutcome.Found"/> with the room and its
     /// live node, else <see cref="SeatOutcome.NotFound"/>.</summary>
     Task<Seat> FindSeat(string seatKey);
+
+    /// <summary>Keeps the snapshot of this node's room (<see cref="RoomSnapshot"/>'s bytes) with its match key,
+    /// maximum, open flag and players, for another node to re-create it should this one die; null forgets it
+    /// (a room nobody could come back to). Goes with the room when this node removes it; when this node dies
+    /// it outlives the room for a while (with the room's seat keys), until a rejoin adopts it.</summary>
+    void SaveRoom(DirectoryRoom room, int members, byte[]? snapshot);
+
+    /// <summary>Where a seat of that key is held, for a game that speaks the version whose rooms outlive their
+    /// node: <see cref="SeatOutcome.Found"/> with the room and its live node; or, when that node died and left a
+    /// snapshot, the room becomes this node's in the same step (so two nodes never both re-create it) and the
+    /// answer is <see cref="SeatOutcome.Opened"/> with the snapshot; else <see cref="SeatOutcome.NotFound"/>.</summary>
+    Task<Adoption> AdoptSeat(string seatKey);
+
+    /// <summary>A block of client ids no other node of the directory uses (1 to 2,047; the node's ids are the
+    /// block times 2^20 plus its own count), so that the members of a room re-created elsewhere keep theirs.</summary>
+    Task<int> TakeIdBlock();
 
     /// <summary>Leaves the directory with all of this node's rooms.</summary>
     Task Leave();

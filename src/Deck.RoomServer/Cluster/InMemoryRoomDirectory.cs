@@ -24,7 +24,13 @@ public sealed class InMemoryRoomDirectory
     private readonly Dictionary<string, RoomEntry> _seats = new(StringComparer.Ordinal);
     /// <summary>The room each ticket holds a seat in (kept until the seat is taken, given back or its room goes).</summary>
     private readonly Dictionary<string, RoomEntry> _tickets = new(StringComparer.Ordinal);
+    /// <summary>Snapshots of rooms whose node died, with their seat keys, until a rejoin adopts them or they expire.</summary>
+    private readonly Dictionary<string, Orphan> _orphans = new(StringComparer.Ordinal);
     private long _sequence;
+    private int _idBlocks;
+
+    /// <summary>How long the snapshot of a room whose node died waits for a rejoin to adopt it.</summary>
+    private const long OrphanMs = 60_000;
 
     /// <param name="time">The directory's clock for tickets and node entries; null: the system's.</param>
     public InMemoryRoomDirectory(TimeSpan ticketLife, TimeSpan nodeExpiry, TimeProvider? time = null)
@@ -53,7 +59,10 @@ public sealed class InMemoryRoomDirectory
         public bool Open = open;
         public readonly Dictionary<string, long> Tickets = new(StringComparer.Ordinal);
         public readonly HashSet<string> Seats = new(StringComparer.Ordinal);
+        public byte[]? Snapshot;
     }
+
+    private sealed record Orphan(byte[] Snapshot, string MatchKey, int Max, bool Open, int Members, HashSet<string> Seats, long ExpiresAt);
 
     private sealed class ByAge : IComparer<RoomEntry>
     {
@@ -66,8 +75,13 @@ public sealed class InMemoryRoomDirectory
     private NodeEntry? Alive(string node) =>
         _nodes.TryGetValue(node, out var entry) && entry.ExpiresAt > Now ? entry : null;
 
-    private void Drop(RoomEntry room)
+    /// <summary>The room goes; with <paramref name="orphan"/> (its node died) its snapshot stays a while with its seat keys.</summary>
+    private void Drop(RoomEntry room, bool orphan = false)
     {
+        _orphans.Remove(room.Name);
+        if (orphan && room.Snapshot != null)
+            _orphans[room.Name] = new Orphan(room.Snapshot, room.MatchKey, room.Max, room.Open, room.Members,
+                new HashSet<string>(room.Seats, StringComparer.Ordinal), Now + OrphanMs);
         foreach (var seat in room.Seats) _seats.Remove(seat);
         room.Seats.Clear();
         foreach (var ticket in room.Tickets.Keys) _tickets.Remove(ticket);
@@ -122,7 +136,7 @@ public sealed class InMemoryRoomDirectory
         if (_rooms.TryGetValue(room.Name, out var existing))
         {
             if (Alive(existing.Node) != null) return false;
-            Drop(existing);
+            Drop(existing, orphan: true);
         }
         var entry = new RoomEntry(room.Name, node, room.MatchKey, ++_sequence, room.MaxPlayers, room.Open);
         _rooms.Add(room.Name, entry);
@@ -152,7 +166,7 @@ public sealed class InMemoryRoomDirectory
                 if (best == null || room.Sequence < best.Sequence) best = room;
                 break;
             }
-            foreach (var room in dead) Drop(room);
+            foreach (var room in dead) Drop(room, orphan: true);
         }
         if (best != null)
         {
@@ -167,7 +181,7 @@ public sealed class InMemoryRoomDirectory
     {
         if (_rooms.TryGetValue(name, out var room) && Alive(room.Node) == null)
         {
-            Drop(room);
+            Drop(room, orphan: true);
             room = null;
         }
         if (room == null)
@@ -195,7 +209,8 @@ public sealed class InMemoryRoomDirectory
         _nodes[node] = new NodeEntry(address, draining, Now + (long)_nodeExpiry.TotalMilliseconds);
         if (before == null || before.Draining != draining)
             foreach (var room in _rooms.Values.Where(r => r.Node == node).ToList()) Relist(room);
-        foreach (var gone in _nodes.Where(n => n.Value.ExpiresAt <= Now).Select(n => n.Key).ToList()) Leave(gone);
+        foreach (var gone in _nodes.Where(n => n.Value.ExpiresAt <= Now).Select(n => n.Key).ToList()) Leave(gone, died: true);
+        foreach (var lapsed in _orphans.Where(o => o.Value.ExpiresAt <= Now).Select(o => o.Key).ToList()) _orphans.Remove(lapsed);
         return before == null;
     }
 
@@ -209,13 +224,16 @@ public sealed class InMemoryRoomDirectory
             if (_rooms.TryGetValue(room.Name, out var entry) && entry.Node != node)
             {
                 if (Alive(entry.Node) != null) continue;
-                Drop(entry);
+                Drop(entry, orphan: true);
                 entry = null;
             }
             if (entry == null)
             {
+                var orphan = _orphans.GetValueOrDefault(room.Name);
                 if (!OpenRoom(node, room)) continue;
                 entry = _rooms[room.Name];
+                entry.Snapshot = orphan?.Snapshot;
+                _orphans.Remove(room.Name);
             }
             entry.Members = held.Members;
             entry.Open = room.Open;
@@ -250,9 +268,35 @@ public sealed class InMemoryRoomDirectory
     private Seat FindSeat(string seat) =>
         _seats.TryGetValue(seat, out var room) && Alive(room.Node) != null ? Found(room) : new Seat(SeatOutcome.NotFound);
 
-    private void Leave(string node)
+    private Adoption AdoptSeat(string node, string seat)
     {
-        foreach (var room in _rooms.Values.Where(r => r.Node == node).ToList()) Drop(room);
+        if (_seats.TryGetValue(seat, out var room))
+        {
+            if (Alive(room.Node) != null) return new Adoption(Found(room));
+            Drop(room, orphan: true);
+        }
+        var (name, orphan) = _orphans.FirstOrDefault(o => o.Value.ExpiresAt > Now && o.Value.Seats.Contains(seat));
+        if (orphan == null) return new Adoption(new Seat(SeatOutcome.NotFound));
+        _orphans.Remove(name);
+        var entry = new RoomEntry(name, node, orphan.MatchKey, ++_sequence, orphan.Max, orphan.Open) { Members = orphan.Members, Snapshot = orphan.Snapshot };
+        _rooms.Add(name, entry);
+        foreach (var key in orphan.Seats)
+        {
+            entry.Seats.Add(key);
+            _seats[key] = entry;
+        }
+        Relist(entry);
+        return new Adoption(new Seat(SeatOutcome.Opened), orphan.Snapshot);
+    }
+
+    private void SaveRoom(string node, DirectoryRoom room, byte[]? snapshot)
+    {
+        if (_rooms.TryGetValue(room.Name, out var entry) && entry.Node == node) entry.Snapshot = snapshot;
+    }
+
+    private void Leave(string node, bool died = false)
+    {
+        foreach (var room in _rooms.Values.Where(r => r.Node == node).ToList()) Drop(room, died);
         _nodes.Remove(node);
     }
 
@@ -315,6 +359,12 @@ public sealed class InMemoryRoomDirectory
         public void DropSeat(string room, string seatKey) => Locked(() => store.DropSeat(nodeId, room, seatKey));
 
         public Task<Seat> FindSeat(string seatKey) => Locked(() => store.FindSeat(seatKey));
+
+        public void SaveRoom(DirectoryRoom room, int members, byte[]? snapshot) => Locked(() => store.SaveRoom(nodeId, room, snapshot));
+
+        public Task<Adoption> AdoptSeat(string seatKey) => Locked(() => store.AdoptSeat(nodeId, seatKey));
+
+        public Task<int> TakeIdBlock() => Locked(() => store._idBlocks++ % 2047 + 1);
 
         public Task Leave() => Locked(() => store.Leave(nodeId));
 

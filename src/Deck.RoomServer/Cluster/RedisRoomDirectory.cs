@@ -21,6 +21,9 @@ namespace Deck.RoomServer.Cluster;
 ///   P:seq           counter giving each room its age
 ///   P:seat:KEY      the room that holds the seat of that key (a digest of a member's seat token)
 ///   P:seats:NAME    set of the seat keys of the room, dropped with it
+///   P:snap:NAME     hash: data (the room's snapshot), mk, max, open, members; dropped with the room, but kept a
+///                   while (with the seat keys) when its node dies, for a rejoin on another node to adopt
+///   P:idblocks      counter handing each node a block of client ids
 /// </summary>
 public sealed class RedisRoomDirectory : IRoomDirectory
 {
@@ -124,6 +127,25 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     public async Task<Seat> FindSeat(string seatKey) => ToSeat(await Run(Scripts.FindSeat, NodeId, seatKey).ConfigureAwait(false));
 
+    public void SaveRoom(DirectoryRoom room, int members, byte[]? snapshot)
+    {
+        var args = new List<RedisValue> { NodeId };
+        AddRoom(args, room);
+        args.Add(members);
+        args.Add(snapshot ?? RedisValue.EmptyString);
+        Forget(Run(Scripts.SaveRoom, [.. args]));
+    }
+
+    public async Task<Adoption> AdoptSeat(string seatKey)
+    {
+        var parts = (RedisResult[])(await Run(Scripts.AdoptSeat, NodeId, seatKey).ConfigureAwait(false))!;
+        if ((string)parts[0]! == "adopted") return new Adoption(new Seat(SeatOutcome.Opened), (byte[])parts[1]!);
+        return new Adoption(ToSeat(parts));
+    }
+
+    public async Task<int> TakeIdBlock() =>
+        (int)((await _db.StringIncrementAsync((string)_prefix[0]! + ":idblocks").ConfigureAwait(false) - 1) % 2047) + 1;
+
     public Task Leave() => Run(Scripts.Leave, NodeId);
 
     public async Task<IReadOnlyList<DirectoryNode>> Nodes()
@@ -149,9 +171,10 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         args.Add(room is { Open: true } ? "1" : "0");
     }
 
-    private static Seat ToSeat(RedisResult result)
+    private static Seat ToSeat(RedisResult result) => ToSeat((RedisResult[])result!);
+
+    private static Seat ToSeat(RedisResult[] parts)
     {
-        var parts = (RedisResult[])result!;
         var outcome = (string)parts[0]! switch
         {
             "found" => SeatOutcome.Found,
@@ -195,7 +218,11 @@ public sealed class RedisRoomDirectory : IRoomDirectory
               return string.sub(v, 1, tab - 1), string.sub(v, tab + 1) == '1'
             end
 
-            local function drop(name)
+            -- how long the snapshot and seat keys of a room whose node died wait for a rejoin to adopt them
+            local orphanMs = 60000
+
+            -- the room goes; with orphan (its node died) a snapshot of it stays a while with its seat keys
+            local function drop(name, orphan)
               local r = p .. ':room:' .. name
               local f = redis.call('HMGET', r, 'mk', 'node')
               if f[1] and f[1] ~= '' then
@@ -204,9 +231,19 @@ public sealed class RedisRoomDirectory : IRoomDirectory
               end
               if f[2] then redis.call('SREM', p .. ':rooms:' .. f[2], name) end
               local seats = p .. ':seats:' .. name
-              for _, seat in ipairs(redis.call('SMEMBERS', seats)) do redis.call('DEL', p .. ':seat:' .. seat) end
+              local snap = p .. ':snap:' .. name
+              local keep = orphan and redis.call('EXISTS', snap) == 1
+              for _, seat in ipairs(redis.call('SMEMBERS', seats)) do
+                if keep then redis.call('PEXPIRE', p .. ':seat:' .. seat, orphanMs) else redis.call('DEL', p .. ':seat:' .. seat) end
+              end
               for _, ticket in ipairs(redis.call('ZRANGE', p .. ':resv:' .. name, 0, -1)) do redis.call('DEL', p .. ':ticket:' .. ticket) end
-              redis.call('DEL', r, p .. ':resv:' .. name, seats)
+              redis.call('DEL', r, p .. ':resv:' .. name)
+              if keep then
+                redis.call('PEXPIRE', seats, orphanMs)
+                redis.call('PEXPIRE', snap, orphanMs)
+              else
+                redis.call('DEL', seats, snap)
+              end
             end
 
             -- puts a room where a random search finds it, or takes it away, from what it holds now
@@ -255,7 +292,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
               local node = redis.call('HGET', r, 'node')
               if node then
                 if node_state(node) then return false end
-                drop(name)
+                drop(name, true)
               end
               local seq = redis.call('INCR', p .. ':seq')
               redis.call('HSET', r, 'node', me, 'mk', mk, 'seq', seq, 'max', max, 'members', 1, 'open', open)
@@ -280,7 +317,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
                 local addr, draining = nil, false
                 if node then addr, draining = node_state(node) end
                 if not addr then
-                  drop(name)
+                  drop(name, true)
                 elseif not draining and (not localOnly or node == me) then
                   if not best or seq < bestSeq then best, bestSeq, bestNode, bestAddr = name, seq, node, addr end
                   break
@@ -304,7 +341,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
             local addr = nil
             if f[1] then
               addr = node_state(f[1])
-              if not addr then drop(name) end
+              if not addr then drop(name, true) end
             end
             if not addr then
               if ARGV[9] == '1' and open_room(name, ARGV[6], ARGV[7], ARGV[8]) then return {'opened'} end
@@ -389,6 +426,44 @@ public sealed class RedisRoomDirectory : IRoomDirectory
             return {'found', name, node, addr}
             """;
 
+        // ARGV: node, name, mk, max, open, members, snapshot ("" forgets it)
+        public const string SaveRoom = Common + """
+            local name = ARGV[2]
+            if redis.call('HGET', p .. ':room:' .. name, 'node') ~= me then return 0 end
+            local snap = p .. ':snap:' .. name
+            if ARGV[7] == '' then
+              redis.call('DEL', snap)
+            else
+              redis.call('HSET', snap, 'data', ARGV[7], 'mk', ARGV[3], 'max', ARGV[4], 'open', ARGV[5], 'members', ARGV[6])
+            end
+            return 1
+            """;
+
+        // ARGV: node, seat key
+        public const string AdoptSeat = Common + """
+            local name = redis.call('GET', p .. ':seat:' .. ARGV[2])
+            if not name then return {'notfound'} end
+            local r = p .. ':room:' .. name
+            local node = redis.call('HGET', r, 'node')
+            if node then
+              local addr = node_state(node)
+              if addr then return {'found', name, node, addr} end
+              drop(name, true)
+            end
+            local snap = p .. ':snap:' .. name
+            local f = redis.call('HMGET', snap, 'data', 'mk', 'max', 'open', 'members')
+            if not f[1] then return {'notfound'} end
+            local seq = redis.call('INCR', p .. ':seq')
+            redis.call('HSET', r, 'node', me, 'mk', f[2], 'seq', seq, 'max', f[3], 'members', f[5], 'open', f[4])
+            redis.call('SADD', p .. ':rooms:' .. me, name)
+            redis.call('PERSIST', snap)
+            local seats = p .. ':seats:' .. name
+            redis.call('PERSIST', seats)
+            for _, seat in ipairs(redis.call('SMEMBERS', seats)) do redis.call('PERSIST', p .. ':seat:' .. seat) end
+            relist(name)
+            return {'adopted', f[1]}
+            """;
+
         // ARGV: node, "address\tdraining", expiry ms
         public const string Beat = Common + """
             local key = p .. ':node:' .. me
@@ -400,7 +475,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
             end
             for _, node in ipairs(redis.call('SMEMBERS', p .. ':nodes')) do
               if redis.call('EXISTS', p .. ':node:' .. node) == 0 then
-                for _, name in ipairs(redis.call('SMEMBERS', p .. ':rooms:' .. node)) do drop(name) end
+                for _, name in ipairs(redis.call('SMEMBERS', p .. ':rooms:' .. node)) do drop(name, true) end
                 redis.call('DEL', p .. ':rooms:' .. node)
                 redis.call('SREM', p .. ':nodes', node)
               end
@@ -425,6 +500,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
               if not ours and not (node and node_state(node)) then ours = open_room(name, mk, max, open) end
               if ours then
                 redis.call('HSET', r, 'members', members, 'open', open)
+                redis.call('PERSIST', p .. ':snap:' .. name)
                 local seats = p .. ':seats:' .. name
                 local want = {}
                 for s = first, i - 1 do want[ARGV[s]] = true end
@@ -438,6 +514,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
                   redis.call('SET', p .. ':seat:' .. ARGV[s], name)
                   redis.call('SADD', seats, ARGV[s])
                 end
+                redis.call('PERSIST', seats)
                 relist(name)
               end
             end

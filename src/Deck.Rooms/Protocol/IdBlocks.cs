@@ -36,6 +36,15 @@ internal sealed class IdBlocks
         return id;
     }
 
+    /// <summary>The ids granted and not yet used, as ranges in the order they are to be used.</summary>
+    public List<(int Start, int Count)> Ranges()
+    {
+        var ranges = new List<(int, int)>(1 + _later.Count);
+        if (_count > 0) ranges.Add((_next, _count));
+        ranges.AddRange(_later);
+        return ranges;
+    }
+
     public void Clear()
     {
         _later.Clear();

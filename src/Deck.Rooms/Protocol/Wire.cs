@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Deck.Rooms.Protocol;
 
-/// <summary>Constants of the room protocol (version 6; servers also take clients of versions 1 to 5). Every message is one LiteNetLib message on the
+/// <summary>Constants of the room protocol (version 7; servers also take clients of versions 1 to 6). Every message is one LiteNetLib message on the
 /// single reliable ordered channel: one kind byte, then the fields of that kind, little-endian.</summary>
 public static class Wire
 {
@@ -16,8 +16,11 @@ public static class Wire
     /// (<see cref="ServerMessage.SeatToken"/>, <see cref="ClientMessage.Rejoin"/>); version 5 the rejoin that
     /// reached another node than the seat's and is sent there (<see cref="ServerMessage.SeatElsewhere"/>); version 6
     /// the referee of a room that takes turns (<see cref="ServerMessage.TurnClock"/>, <see cref="ServerMessage.MatchOver"/>,
-    /// <see cref="ClientMessage.TurnShown"/>).</summary>
-    public const byte Version = 6;
+    /// <see cref="ClientMessage.TurnShown"/>); version 7 calls numbered by their sender and confirmed by the
+    /// receivers' libraries (<see cref="ClientMessage.CallsHad"/>, <see cref="ServerMessage.CallsConfirmed"/>), the
+    /// other live nodes' addresses (<see cref="ServerMessage.OtherNodes"/>) and a room re-created on another node
+    /// after its own died (<see cref="ServerMessage.SeatRestored"/>).</summary>
+    public const byte Version = 7;
 
     /// <summary>The oldest version a server still takes.</summary>
     public const byte OldestVersion = 1;
@@ -33,6 +36,11 @@ public static class Wire
 
     /// <summary>The first version whose clients follow the server's turn clock and its word on a match's end.</summary>
     public const byte RefereeVersion = 6;
+
+    /// <summary>The first version whose clients number their calls (a trailing i64 on every call, sent and
+    /// delivered), confirm what they had of each sender, and take back a seat in a room re-created on another
+    /// node: only rooms whose members all speak it outlive their node.</summary>
+    public const byte SurviveVersion = 7;
 
     /// <summary>Object ids below this are fixed ids of objects that every client's screen has
     /// (for example the room controller); ids from here on are handed out by the server.</summary>
@@ -63,6 +71,8 @@ public enum ClientMessage : byte
     Rejoin = 13,
     /// <summary>Version 6: this game has shown the reveal of the match's last move (moves so far, whether they ended the match).</summary>
     TurnShown = 14,
+    /// <summary>Version 7: this game has every numbered call of a member up to a number (member id, number).</summary>
+    CallsHad = 15,
     /// <summary>Version 3: takes the seat a redirect reserved (room name, ticket).</summary>
     JoinWithTicket = 40,
 }
@@ -97,6 +107,13 @@ public enum ServerMessage : byte
     TurnClock = 82,
     /// <summary>Version 6: the server ended the match (a stall, a leave): why, the winner (0: none), seconds together.</summary>
     MatchOver = 83,
+    /// <summary>Version 7: a member's game has this client's numbered calls up to a number (member id, number).</summary>
+    CallsConfirmed = 84,
+    /// <summary>Version 7: the other live nodes, for a rejoin when this one does not answer (count, then host and port each).</summary>
+    OtherNodes = 85,
+    /// <summary>Version 7: the seat is back in a room this node re-created after the room's node died (the seat's client id);
+    /// both sides count a new session from here.</summary>
+    SeatRestored = 86,
     /// <summary>Version 3: the room lives on another node; connect there and join with the ticket.</summary>
     Redirect = 100,
 }
@@ -225,6 +242,14 @@ public sealed class PacketWriter
     public PacketWriter Reset()
     {
         Length = 0;
+        return this;
+    }
+
+    /// <summary>Takes the last <paramref name="count"/> bytes written back off the message.</summary>
+    public PacketWriter Cut(int count)
+    {
+        if (count < 0 || count > Length) throw new ArgumentOutOfRangeException(nameof(count));
+        Length -= count;
         return this;
     }
 

@@ -40,6 +40,12 @@ internal sealed class GoneDirectory(TimeSpan wait) : IRoomDirectory
 
     public Task<Seat> FindSeat(string seatKey) => Fails<Seat>();
 
+    public void SaveRoom(DirectoryRoom room, int members, byte[]? snapshot) => LostUpdates++;
+
+    public Task<Adoption> AdoptSeat(string seatKey) => Fails<Adoption>();
+
+    public Task<int> TakeIdBlock() => Task.FromResult(1);
+
     public Task Leave() => Task.CompletedTask;
 
     public Task<IReadOnlyList<DirectoryNode>> Nodes() => Fails<IReadOnlyList<DirectoryNode>>();

@@ -1,0 +1,334 @@
+using Deck.RoomServer.Cluster;
+using Deck.Rooms;
+using Deck.Rooms.Protocol;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+
+namespace Deck.RoomServer;
+
+/// <summary>
+/// A match outlives its node. The room's node keeps a snapshot of each room of two or more players whose games
+/// all speak <see cref="Wire.SurviveVersion"/> in the directory (its shape and its referee's state, rewritten on
+/// every change of them, not on relayed calls). When that node dies, the first of its players whose rejoin
+/// reaches another node has the directory hand that node the snapshot (one step, so only one node re-creates
+/// the room); the node re-creates the room with every member's seat held and seats the player, and the others
+/// find the room there as they find any seat. The games keep the match: each numbers its calls and keeps them
+/// until the others' games have confirmed them, and sends again, after the move, what was not confirmed; the
+/// receivers drop what they had. A call sent again whose effect on the turns the snapshot already holds is only
+/// passed on.
+/// </summary>
+public sealed partial class ServerCore
+{
+    /// <summary>Held seats of re-created rooms, by the digest of their token (the token itself never left its
+    /// old node: the member proves it by its digest).</summary>
+    private readonly Dictionary<string, Client> _restored = new(StringComparer.Ordinal);
+    /// <summary>Other live nodes' addresses, as the directory last listed them (for the games' rejoins).</summary>
+    private List<(string Host, ushort Port)> _otherNodes = [];
+    private Task<IReadOnlyList<DirectoryNode>>? _nodesAsk;
+    private double _nodesAskedAt = double.NegativeInfinity;
+    /// <summary>How often the list of other nodes is read again.</summary>
+    private const double NodesEverySeconds = 5;
+    /// <summary>At most this many other nodes are named to a game.</summary>
+    private const int MostNodesNamed = 8;
+
+    private volatile bool _vanishing;
+
+    /// <summary>Ends the node as a crash would, for tests in one process: the loop stops and the transport
+    /// closes without a word to the players or the directory, which learn of it only by silence.</summary>
+    internal void Vanish()
+    {
+        _vanishing = true;
+        Stop();
+    }
+
+    private void Vanished()
+    {
+        _connections.DropTransport();
+        if (_ownsDirectory) _directory?.Dispose();
+        _metrics.Dispose();
+    }
+
+    private void TakeIdBlock()
+    {
+        if (!_directory!.TakeIdBlock().Wait(TimeSpan.FromSeconds(10)))
+            throw new InvalidOperationException("the directory did not answer within 10 seconds");
+        _connections.IdBlock = _directory.TakeIdBlock().Result;
+    }
+
+    /// <summary>Whether a room can be re-created elsewhere should this node die: two players or more (a seat is
+    /// held only for a player with someone else in the room), all of the version that knows how.</summary>
+    private bool Survives(Room room) =>
+        _directory != null && room.Members.Count >= 2 && room.Members.All(m => m.ProtocolVersion >= Wire.SurviveVersion);
+
+    /// <summary>Writes the room's snapshot to the directory (or forgets it, when the room could no longer be
+    /// re-created). Called on every change of the room's shape or its referee's state.</summary>
+    private void SaveSnapshot(Room room)
+    {
+        if (_directory == null || !HasLocalRoom(room.Name)) return;
+        var where = new DirectoryRoom(room.Name, room.Listed ? room.MatchKey : "", room.MaxPlayers, room.Open);
+        if (!Survives(room))
+        {
+            if (!room.SnapshotKept) return;
+            room.SnapshotKept = false;
+            _directory.SaveRoom(where, room.Members.Count, null);
+            return;
+        }
+        room.SnapshotKept = true;
+        _directory.SaveRoom(where, room.Members.Count, Snapshot(room).ToBytes());
+    }
+
+    private RoomSnapshot Snapshot(Room room) => new()
+    {
+        Name = room.Name,
+        Listed = room.Listed,
+        Open = room.Open,
+        MaxPlayers = room.MaxPlayers,
+        Properties = room.Properties,
+        MatchKeys = room.MatchKeys,
+        ScreenIndex = room.ScreenIndex,
+        NextObjectId = room.NextObjectId,
+        TurnOpened = room.TurnOpened,
+        TurnHolder = room.TurnHolder?.Id ?? 0,
+        Members = room.Members.Select(m => new SnapshotMember(m.Id, m.Nickname,
+            m.Token is { } token ? SeatKey(token) : m.RestoredKey ?? "", m.LastCall, m.Ids.Ranges())).ToList(),
+        Objects = room.Objects.Values.Select(o => new SnapshotObject(o.Id, o.Owner.Id, o.Template, o.X, o.Y, o.Z)).ToList(),
+        Refereed = room.Refereed,
+        MatchEnded = room.MatchEnded,
+        Moves = room.Moves,
+        ClockPhase = (byte)room.Phase,
+        Together = room.Together,
+        SaidOver = room.SaidOver.Select(m => m.Id).ToList(),
+    };
+
+    /// <summary>A room's objects changed (one created or removed): its snapshot follows.</summary>
+    private void RoomShapeChanged(Room room) => SaveSnapshot(room);
+
+    /// <summary>Checks a numbered call's number: true for a call sent again to a re-created room that the room's
+    /// old node had relayed already (its turn effect is in the snapshot), false for a new one. Numbers of new calls
+    /// follow each other; after a re-creation the first new one may leave out the calls the others confirmed.</summary>
+    private bool CallAgain(Client client, long seq)
+    {
+        if (seq <= client.LastCall)
+        {
+            if (!client.Replaying) throw new ProtocolException($"call number {seq} after {client.LastCall}");
+            return true;
+        }
+        if (seq != client.LastCall + 1 && !client.Replaying) throw new ProtocolException($"call number {seq} after {client.LastCall}");
+        client.LastCall = seq;
+        client.Replaying = false;
+        return false;
+    }
+
+    /// <summary>A game has every numbered call of a member up to a number: that member's game hears it and
+    /// stops keeping them.</summary>
+    private void CallsHad(Client client, ref PacketReader r)
+    {
+        int member = r.Int();
+        long seq = r.Long();
+        r.End();
+        if (client.ProtocolVersion < Wire.SurviveVersion) throw new ProtocolException("calls had from a game that numbers none");
+        // It may cross a leave of either on the wire.
+        var room = client.Room;
+        if (room == null) return;
+        foreach (var m in room.Members)
+        {
+            if (m.Id != member || m == client || m.ProtocolVersion < Wire.SurviveVersion) continue;
+            Begin(ServerMessage.CallsConfirmed).Int(client.Id).Long(seq);
+            Send(m);
+            return;
+        }
+    }
+
+    /// <summary>Tells a game of the version that rejoins elsewhere which other nodes live, so that a game
+    /// connected straight to this node has somewhere to go should it die.</summary>
+    private void TellOtherNodes(Client client, bool evenNone = false)
+    {
+        if (_directory == null || client.ProtocolVersion < Wire.SurviveVersion || (_otherNodes.Count == 0 && !evenNone)) return;
+        var w = Begin(ServerMessage.OtherNodes).Byte((byte)Math.Min(_otherNodes.Count, MostNodesNamed));
+        foreach (var (host, port) in _otherNodes.Take(MostNodesNamed)) w.Text(host).UShort(port);
+        Send(client);
+    }
+
+    /// <summary>Every few seconds, after a heartbeat that got through: the other live nodes.</summary>
+    private void ReadOtherNodes(double now)
+    {
+        if (_nodesAsk is { IsCompleted: true } asked)
+        {
+            _nodesAsk = null;
+            if (asked.IsCompletedSuccessfully)
+            {
+                var nodes = asked.Result.Where(n => !n.Draining && n.Id != _directory!.NodeId).Select(n => SplitAddress(n.Address))
+                    .Order().ToList();
+                if (!nodes.SequenceEqual(_otherNodes))
+                {
+                    // The players in rooms hear of the change: the list they were told may hold a node that is gone, or
+                    // none at all.
+                    _otherNodes = nodes;
+                    foreach (var client in _clients.Values)
+                        if (client.Room != null && client.Token != null) TellOtherNodes(client, evenNone: true);
+                }
+            }
+            else _ = asked.Exception;
+        }
+        if (_nodesAsk != null || now - _nodesAskedAt < NodesEverySeconds) return;
+        _nodesAskedAt = now;
+        _nodesAsk = _directory!.Nodes();
+    }
+
+    /// <summary>A rejoin for a seat this node does not hold, of a game that can take it back in a re-created room:
+    /// the directory says where the seat is, or hands this node the room of a dead node to re-create.</summary>
+    private void AdoptOrSend(Client connection, string seatKey)
+    {
+        connection.Waiting = true;
+        _directory!.AdoptSeat(seatKey).ContinueWith(t => _answers.Enqueue(() =>
+        {
+            connection.Waiting = false;
+            if (t.IsFaulted)
+            {
+                LogDirectoryFailed(t.Exception!.InnerException?.Message ?? "request failed");
+                if (!connection.Closed) Fail(connection, RequestKind.Join, RoomError.ServerRoomLimit, "the room directory did not answer");
+                return;
+            }
+            Adopted(connection, seatKey, t.Result);
+        }), TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    private void Adopted(Client connection, string seatKey, Adoption adoption)
+    {
+        var seat = adoption.Seat;
+        if (seat.Outcome == SeatOutcome.Opened)
+        {
+            // The room is this node's now, whether or not the player is still here to take its seat: the others
+            // come for theirs.
+            var snapshot = RoomSnapshot.FromBytes(adoption.Snapshot);
+            if (snapshot == null || Restore(snapshot, connection) == null)
+            {
+                LogNotRestored(snapshot?.Name ?? "(unreadable)");
+                if (snapshot != null && !HasLocalRoom(snapshot.Name)) _directory!.Remove(snapshot.Name);
+                if (!connection.Closed) RefuseRejoin(connection);
+                return;
+            }
+        }
+        if (connection.Closed) return;
+        if (seat.Outcome is SeatOutcome.Opened || (seat.Outcome == SeatOutcome.Found && seat.Node == _directory!.NodeId))
+        {
+            if (_restored.TryGetValue(seatKey, out var restored)) TakeRestoredSeat(connection, restored);
+            else RefuseRejoin(connection);
+            return;
+        }
+        if (seat.Outcome == SeatOutcome.Found) SendToSeat(connection, new HeldSeat(seat.Room, seat.Node, seat.Address));
+        else RefuseRejoin(connection);
+    }
+
+    /// <summary>Re-creates a room of a dead node from its snapshot: every member's seat held (for the hold's
+    /// full time from now), its objects, turns and referee. Null when it cannot be here (a room of that name,
+    /// or an id of a member taken on this node).</summary>
+    private Room? Restore(RoomSnapshot snapshot, Client connection)
+    {
+        if (HasLocalRoom(snapshot.Name) || snapshot.Members.Any(m => _clients.ContainsKey(m.Id) || m.SeatKey.Length == 0)) return null;
+        var match = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var key in snapshot.MatchKeys)
+            if (snapshot.Properties.TryGetValue(key, out var value)) match[key] = value;
+        var room = new Room(snapshot.Name, snapshot.Listed, snapshot.Open, snapshot.MaxPlayers,
+            new Dictionary<string, string>(snapshot.Properties, StringComparer.Ordinal), snapshot.MatchKeys.ToList(), match,
+            MatchKey(match, snapshot.MaxPlayers), _table.NextSequence(), connection.Address)
+        {
+            ScreenIndex = snapshot.ScreenIndex,
+            NextObjectId = snapshot.NextObjectId,
+            TurnOpened = snapshot.TurnOpened,
+        };
+        if (snapshot.Properties.TryGetValue(TurnRules.Key, out var turns)) room.Turns = TurnRules.Parse(turns);
+        double now = Now;
+        foreach (var m in snapshot.Members)
+        {
+            var member = new Client(m.Id, connection.Peer, m.Nickname, now, _settings.MessageBurst, connection.Address)
+            {
+                ProtocolVersion = Wire.SurviveVersion,
+                Room = room,
+                LastCall = m.LastCall,
+                Replaying = true,
+                RestoredKey = m.SeatKey,
+                SeatRoom = room.Name,
+                Away = true,
+                AwayUntil = now + _settings.SeatHoldSeconds,
+            };
+            foreach (var (start, count) in m.Ids) member.Ids.Add(start, count);
+            room.Members.Add(member);
+            _restored[m.SeatKey] = member;
+            _away.Add(member);
+        }
+        foreach (var o in snapshot.Objects)
+        {
+            var owner = room.Members.Find(m => m.Id == o.Owner);
+            if (owner == null) continue;
+            room.Objects[o.Id] = new RoomObject(o.Id, owner, o.Template, o.X, o.Y, o.Z);
+            owner.ObjectCount++;
+        }
+        room.TurnHolder = room.Members.Find(m => m.Id == snapshot.TurnHolder);
+        RestoreReferee(room, snapshot, now);
+        LogRestored(room.Name, room.Members.Count);
+        _table.AddRestored(room);
+        return room;
+    }
+
+    /// <summary>A player takes its seat in a re-created room: a new session on this node, with what was sent to
+    /// the seat since the re-creation, the members still away, and the seat's new token.</summary>
+    private void TakeRestoredSeat(Client connection, Client seat)
+    {
+        var room = seat.Room!;
+        _away.Remove(seat);
+        _clients.Remove(connection.Id);
+        connection.Closed = true;
+        if (room.Refereed) AdvanceReferee(room, Now);
+        seat.Peer = connection.Peer;
+        seat.Address = connection.Address;
+        seat.Away = false;
+        seat.Peer.Tag = seat;
+        _clients[seat.Id] = seat;
+        _guard.Track(seat.Peer, seat);
+        LogSeatTaken(seat.Id, connection.Id);
+        _metrics.Rejoined();
+
+        // Outside the numbering, as the rejoin's answer; then the seat's messages kept since the re-creation.
+        Begin(ServerMessage.SeatRestored).Int(seat.Id);
+        seat.Peer.Send(_w.Span, DeliveryMethod.ReliableOrdered);
+        _out++;
+        _sent = true;
+        seat.ReceivedCount = 0;
+        seat.SinceMarked = 0;
+        int left = seat.Unconfirmed.Count;
+        foreach (var kept in seat.Unconfirmed) SendKept(seat, kept, ++seat.SinceMarked >= MarkEvery || --left == 0);
+        foreach (var m in room.Members)
+        {
+            if (m == seat || !m.Away) continue;
+            Begin(ServerMessage.MemberAway).Int(m.Id).UShort((ushort)Math.Max(0, Math.Ceiling(m.AwayUntil - Now)));
+            Send(seat);
+        }
+        GiveSeatToken(seat);
+        Begin(ServerMessage.MemberBack).Int(seat.Id);
+        SendToSeatHolders(room, seat);
+        if (!room.Members.Any(m => m.Away)) RestartClock(room);
+    }
+
+    internal sealed partial class Client
+    {
+        /// <summary>The number of this client's last call relayed in its room (0 before any).</summary>
+        public long LastCall;
+        /// <summary>In a re-created room: calls sent again may come first, numbered up to <see cref="LastCall"/>.</summary>
+        public bool Replaying;
+        /// <summary>A held seat of a re-created room: the digest of the token that takes it.</summary>
+        public string? RestoredKey;
+    }
+
+    internal sealed partial class Room
+    {
+        /// <summary>The directory holds a snapshot of this room.</summary>
+        public bool SnapshotKept;
+    }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Name} re-created from the directory with {Members} members, its node having died")]
+    private partial void LogRestored(string name, int members);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Name} of a dead node could not be re-created here")]
+    private partial void LogNotRestored(string name);
+}
