@@ -28,6 +28,8 @@ internal sealed class BareRelay : ILiteNetEventListener, IDisposable
     private long _in, _out, _handled;
     private bool _sent;
     private bool _quiet;
+    /// <summary>The hold its seat tokens name; 0: none given, as the room server gives none then.</summary>
+    private int _seatHoldSeconds = 20;
     private ManualResetEventSlim? _stopHere;
     private Thread? _thread;
 
@@ -39,14 +41,15 @@ internal sealed class BareRelay : ILiteNetEventListener, IDisposable
     public static int Serve(string[] args)
     {
         int port = 0;
-        int receiveBuffer = 4 * 1024 * 1024, packetPool = 1000;
+        int receiveBuffer = 4 * 1024 * 1024, packetPool = 1000, seatHold = 20;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--port") port = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--receive-buffer") receiveBuffer = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--packet-pool") packetPool = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--seat-hold") seatHold = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
-        var relay = new BareRelay();
+        var relay = new BareRelay { _seatHoldSeconds = seatHold };
         // The transport's own packet pool unless the bench names one (the room server keeps a larger one).
         relay._manager.PacketPoolSize = packetPool;
         if (!relay._manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, port))
@@ -291,7 +294,8 @@ internal sealed class BareRelay : ILiteNetEventListener, IDisposable
         Send(p);
         // A seat token as the room server gives, so that the players keep and number their messages as they
         // do against it: the players' side costs the same in both runs. The relay itself holds no seat.
-        _w.Reset().Byte((byte)ServerMessage.SeatToken).Long(Random.Shared.NextInt64()).Long(Random.Shared.NextInt64()).UShort(20);
+        if (_seatHoldSeconds == 0) return;
+        _w.Reset().Byte((byte)ServerMessage.SeatToken).Long(Random.Shared.NextInt64()).Long(Random.Shared.NextInt64()).UShort((ushort)_seatHoldSeconds);
         Send(p);
     }
 

@@ -483,11 +483,16 @@ internal sealed partial class ServerHandle : IDisposable
             // The floor: the bench's own bare relay, in a process of its own with the same runtime settings.
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Deck.Rooms.Bench.dll"), "--serve-bare-relay", "--port", "0" })
                 info.ArgumentList.Add(a);
-            // The room server's packet pool, when one was named for it.
+            // The room server's packet pool and seat hold, when they were named for it (no seat tokens with a hold of 0).
             foreach (var setting in o.ServerSettings.Where(x => x.StartsWith("TransportPacketPool=", StringComparison.Ordinal)))
             {
                 info.ArgumentList.Add("--packet-pool");
                 info.ArgumentList.Add(setting["TransportPacketPool=".Length..]);
+            }
+            foreach (var setting in o.ServerSettings.Where(x => x.StartsWith("SeatHoldSeconds=", StringComparison.Ordinal)))
+            {
+                info.ArgumentList.Add("--seat-hold");
+                info.ArgumentList.Add(setting["SeatHoldSeconds=".Length..]);
             }
         }
         else
