@@ -173,7 +173,11 @@ public sealed partial class ServerCore
             room.ToldOpen = room.Open;
             var seats = new List<string>(room.Members.Count);
             foreach (var member in room.Members)
+            {
                 if (member.Token is { } token && member.SeatRoom == room.Name) seats.Add(SeatKey(token));
+                // The held seat of a re-created room, not yet taken back: known by its old token's digest.
+                else if (member.RestoredKey is { } restored) seats.Add(restored);
+            }
             held.Add(new HeldRoom(new DirectoryRoom(room.Name, room.Listed ? room.MatchKey : "", room.MaxPlayers, room.Open), room.Members.Count, seats));
         }
         _sync = _directory.Sync(held, [.. _opening.Keys]);

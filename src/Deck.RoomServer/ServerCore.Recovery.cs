@@ -149,9 +149,29 @@ public sealed partial class ServerCore
         Send(client);
     }
 
+    /// <summary>Rejoins that found their room handed to this node before the hand-over's answer came.</summary>
+    private readonly List<(double Due, Client Connection, string Key, int Tries)> _adoptAgain = [];
+    private const int AdoptTries = 20;
+    private const double AdoptAgainSeconds = 0.1;
+
+    private void AdoptAgain(double now)
+    {
+        for (int i = _adoptAgain.Count - 1; i >= 0; i--)
+        {
+            var (due, connection, key, tries) = _adoptAgain[i];
+            if (due > now) continue;
+            _adoptAgain.RemoveAt(i);
+            connection.Waiting = false;
+            if (connection.Closed) continue;
+            if (_restored.TryGetValue(key, out var restored)) TakeRestoredSeat(connection, restored);
+            else AdoptOrSend(connection, key, tries);
+        }
+    }
+
     /// <summary>Every few seconds, after a heartbeat that got through: the other live nodes.</summary>
     private void ReadOtherNodes(double now)
     {
+        if (_adoptAgain.Count > 0) AdoptAgain(now);
         if (_nodesAsk is { IsCompleted: true } asked)
         {
             _nodesAsk = null;
@@ -177,7 +197,7 @@ public sealed partial class ServerCore
 
     /// <summary>A rejoin for a seat this node does not hold, of a game that can take it back in a re-created room:
     /// the directory says where the seat is, or hands this node the room of a dead node to re-create.</summary>
-    private void AdoptOrSend(Client connection, string seatKey)
+    private void AdoptOrSend(Client connection, string seatKey, int tries = 0)
     {
         connection.Waiting = true;
         _directory!.AdoptSeat(seatKey).ContinueWith(t => _answers.Enqueue(() =>
@@ -189,11 +209,11 @@ public sealed partial class ServerCore
                 if (!connection.Closed) Fail(connection, RequestKind.Join, RoomError.ServerRoomLimit, "the room directory did not answer");
                 return;
             }
-            Adopted(connection, seatKey, t.Result);
+            Adopted(connection, seatKey, t.Result, tries);
         }), TaskContinuationOptions.ExecuteSynchronously);
     }
 
-    private void Adopted(Client connection, string seatKey, Adoption adoption)
+    private void Adopted(Client connection, string seatKey, Adoption adoption, int tries)
     {
         var seat = adoption.Seat;
         if (seat.Outcome == SeatOutcome.Opened)
@@ -213,6 +233,13 @@ public sealed partial class ServerCore
         if (seat.Outcome is SeatOutcome.Opened || (seat.Outcome == SeatOutcome.Found && seat.Node == _directory!.NodeId))
         {
             if (_restored.TryGetValue(seatKey, out var restored)) TakeRestoredSeat(connection, restored);
+            // The room is this node's in the directory and not here yet: the answer that hands it over, to
+            // another player's rejoin, may come after this one. Asked again shortly.
+            else if (seat.Outcome == SeatOutcome.Found && !HasLocalRoom(seat.Room) && tries < AdoptTries)
+            {
+                connection.Waiting = true;
+                _adoptAgain.Add((Now + AdoptAgainSeconds, connection, seatKey, tries + 1));
+            }
             else RefuseRejoin(connection);
             return;
         }

@@ -405,6 +405,60 @@ public abstract class ClusterCases
     }
 
     [SkippableFact]
+    public void After_the_move_the_turn_in_progress_gets_its_full_clock_again_and_the_match_has_one_outcome()
+    {
+        using var nodes = Start(2, s =>
+        {
+            s.SilenceTimeoutMs = 2000;
+            s.SeatHoldSeconds = 10;
+            s.TurnSeconds = 3;
+            s.LateSeconds = 1;
+        });
+        var silence = TimeSpan.FromSeconds(2);
+        var setup = Setups.Friend() with
+        {
+            Properties = new Dictionary<string, string>
+            {
+                ["Cat"] = "Cars", ["Type"] = "7Cards",
+                [TurnRules.Key] = TurnRules.Text(("Open", TurnRole.FirstToOthers), ("Next", TurnRole.Pass)),
+            },
+        };
+        using var host = new Probe("host");
+        using var guest = new Probe("guest");
+        Assert.True(host.Client.Connect(nodes[1].ClientSettings() with { SilenceTimeout = silence }));
+        Assert.True(guest.Client.Connect(nodes[0].ClientSettings() with { SilenceTimeout = silence }));
+        Pump.Until(() => host.Client.IsConnected && guest.Client.IsConnected, [host, guest], "connected");
+        host.Client.JoinOrOpenRoom("5550078", setup);
+        Pump.Until(() => host.Client.InRoom, [host, guest], "the room on the node that will die");
+        guest.Client.JoinRoom("5550078");
+        Pump.Until(() => guest.Client.InRoom && host.Saw("member+ guest"), [host, guest], "the guest sent there");
+        host.Client.SendCall(1, "Open", CallTarget.Others);
+        Pump.Until(() => guest.Saw("call Open()"), [host, guest], "the opening");
+        guest.Client.ReportTurnShown(0, over: false);
+        Pump.Until(() => host.Saw("clock guest 0 Running"), [host, guest], "the guest's clock");
+        guest.Client.SendCall(1, "Next", CallTarget.Others, 1);
+        Pump.Until(() => host.Saw("call Next(1)"), [host, guest], "the guest's move");
+        host.Client.ReportTurnShown(1, over: false);
+        Pump.Until(() => host.Saw("clock host 1 Running") && guest.Saw("clock host 1 Running"), [host, guest], "the host's clock");
+
+        // The node dies with the host's turn running; its 3 s pass while both take their seats back.
+        nodes[1].Server.Vanish();
+        Pump.Until(() => host.Saw("reconnected") && guest.Saw("reconnected"), [host, guest], "both seats back", 20);
+        Pump.Until(() => host.Count("clock host 1 Running") == 2 && guest.Count("clock host 1 Running") == 2, [host, guest],
+            "the host's turn started again in full for both");
+        Assert.DoesNotContain(host.Events.Concat(guest.Events), e => e.StartsWith("over ", StringComparison.Ordinal) || e.EndsWith("RanOut", StringComparison.Ordinal));
+
+        // The turns go on as the snapshot had them; then the guest stalls and the match ends once for both.
+        host.Client.SendCall(1, "Next", CallTarget.Others, 2);
+        Pump.Until(() => guest.Saw("call Next(2)"), [host, guest], "the host's move after the move");
+        guest.Client.ReportTurnShown(2, over: false);
+        Pump.Until(() => host.Saw("over Stalled host") && guest.Saw("over Stalled host"), [host, guest], "the stall", 15);
+        Pump.For(0.5, [host, guest]);
+        Assert.Equal((1, 1), (host.Events.Count(e => e.StartsWith("over ", StringComparison.Ordinal)), guest.Events.Count(e => e.StartsWith("over ", StringComparison.Ordinal))));
+        Assert.True(host.Client.InRoom && guest.Client.InRoom);
+    }
+
+    [SkippableFact]
     public void A_game_whose_rejoin_reaches_another_node_is_sent_to_its_seat_and_every_call_arrives_once_in_order()
     {
         // As the single-node rejoin test, scaled down: 2 s of silence loses the connection, the seat is held 8 s.

@@ -117,8 +117,7 @@ public class SnapshotTests
     }
 }
 
-[Collection("redis")]
-public class RedisSnapshotTests(RedisServer redis)
+public class RedisSnapshotTests(RedisServer redis) : IClassFixture<RedisServer>
 {
     [RedisFact]
     public void In_Redis_the_room_of_a_dead_node_is_handed_to_one_node_in_one_step_and_leaves_no_key_behind()
