@@ -240,10 +240,22 @@ public sealed class FriendLobby : LobbyControl
     {
         var typed = Input?.Get<TextInput>()?.Text ?? InputFieldText?.Text ?? "";
         var code = OnlineRooms.DigitsOnly(typed);
-        if (code.Length == CodeLength)
+        if (code.Length == CodeLength && Rooms?.Client.Room?.Name == code)
+        {
+            // The room this player already waits in: it goes on waiting for the friend there.
+            SetText(WaitText, LobbyTexts.WaitingForFriend);
+        }
+        else if (code.Length == CodeLength)
         {
             RequestedRoom = code;
             _joiningTyped = true;
+            // Waiting in another room (one of their own, or one a mistyped code opened): out of it first, or the
+            // server would take no join and the lobby would prepare a game for ever.
+            if (Rooms?.Client.Room != null)
+            {
+                Rooms.LeaveRoom();
+            }
+
             Rooms?.Client.JoinOrOpenRoom(code, OnlineRooms.Setup(GameSession.Of(World), listed: false));
             SetText(WaitText, LobbyTexts.Preparing);
         }

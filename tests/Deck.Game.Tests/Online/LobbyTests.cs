@@ -165,6 +165,58 @@ public sealed class LobbyTests
         Assert.False(session.InRoom);
     }
 
+    /// <summary>
+    /// A player already waiting in a room (one of their own, or one a mistyped code opened) goes to the join page
+    /// and types the friend's code: the game leaves its room for the friend's. Typing the code of the room it is
+    /// in keeps it there, waiting.
+    /// </summary>
+    [Theory]
+    [InlineData("own room")]
+    [InlineData("mistyped code")]
+    public void A_player_waiting_in_a_room_who_joins_the_friends_code_leaves_for_the_friends_room(string waitingIn)
+    {
+        using var server = new LocalRoomServer();
+        using var friend = new Peer(server);
+        OnlinePump.PeersUntil(() => friend.Client.IsConnected, "friend connected", friend);
+        friend.Client.JoinOrOpenRoom("4440002", OnlineRooms.Setup(new GameSession(), listed: false));
+        OnlinePump.PeersUntil(() => friend.Client.InRoom, "friend's room", friend);
+
+        using var game = OnlinePump.StartGame(server, ScreenNames.FriendLobby);
+        var session = OnlinePump.Session(game);
+        OnlinePump.Until(game, () => session.IsConnected && game.Find("Join") != null, "connected", [friend]);
+        OnlinePump.Frames(game, 2, [friend]);
+        var input = game.Require("Input").Get<Deck.Engine.Interface.TextInput>()!;
+        if (waitingIn == "own room")
+        {
+            game.Press("FriendLobby.CreateRoom");
+        }
+        else
+        {
+            game.Press("FriendLobby.JoinPage");
+            input.Text = "1112223";
+            game.Press("FriendLobby.JoinRoom");
+        }
+
+        OnlinePump.Until(game, () => session.InRoom, "waiting in a room", [friend]);
+        var first = session.Client.Room!.Name;
+        OnlinePump.Frames(game, 2, [friend]);
+
+        // The code of the room it waits in: nothing to change, it goes on waiting there.
+        game.Press("FriendLobby.JoinPage");
+        input.Text = first;
+        game.Press("FriendLobby.JoinRoom");
+        OnlinePump.Frames(game, 30, [friend]);
+        Assert.Equal(first, session.Client.Room?.Name);
+        Assert.Equal(LobbyTexts.WaitingForFriend, WaitCaption(game));
+
+        input.Text = "4440002";
+        game.Press("FriendLobby.JoinRoom");
+        OnlinePump.Until(game, () => session.Client.Room?.Name == "4440002" && friend.Client.Room?.MemberCount == 2,
+            "in the friend's room", [friend]);
+        OnlinePump.Frames(game, 2, [friend]);
+        Assert.Equal(LobbyTexts.Preparing, WaitCaption(game));
+    }
+
     [Fact]
     public void Without_internet_each_lobby_shows_its_offline_notice_and_stays()
     {
