@@ -77,6 +77,7 @@ public sealed class GameSettings
         Need(Videos.FillRate is >= 0 and <= 1, $"Videos:FillRate must be 0 to 1, not {Videos.FillRate}");
 
         Need(float.IsFinite(Lobby.RandomAloneSeconds) && Lobby.RandomAloneSeconds > 0, $"Lobby:RandomAloneSeconds must be above 0 seconds, not {Lobby.RandomAloneSeconds}");
+        Need(float.IsFinite(Lobby.ConnectSeconds) && Lobby.ConnectSeconds > 0, $"Lobby:ConnectSeconds must be above 0 seconds, not {Lobby.ConnectSeconds}");
 
         Need(Enum.IsDefined(Window.KeepFrames), $"Window:KeepFrames must be one of {string.Join(", ", Enum.GetNames<FrameKeepingWay>())}, not {Window.KeepFrames}");
 
@@ -109,6 +110,9 @@ public sealed class LobbySettings
 {
     /// <summary>Seconds of game time the random lobby waits alone in its room before it offers the computer.</summary>
     public float RandomAloneSeconds { get; set; } = 8f;
+
+    /// <summary>Seconds of game time the random lobby waits for the room server's welcome before it says the server was not reached.</summary>
+    public float ConnectSeconds { get; set; } = 7f;
 }
 
 public sealed class RoomSettings

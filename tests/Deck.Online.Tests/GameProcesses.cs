@@ -179,6 +179,9 @@ public sealed class GameProcess : IDisposable
         // A random lobby alone for a player's 8 s gives up in 1.6 s of real time at these speeds: the second
         // game, started right after, may take longer than that to come up on a loaded machine.
         settings.TryAdd("DECK_Lobby__RandomAloneSeconds", "300");
+        // Its wait for the server's welcome is game time too: at these speeds 7 s of it pass before a loaded
+        // machine has brought the connection up.
+        settings.TryAdd("DECK_Lobby__ConnectSeconds", "300");
         Process = RunningProcess.Start(name, "deck.dll", args, settings);
     }
 

@@ -41,7 +41,6 @@ public sealed class FriendLobby : LobbyControl
     public float connectionThreshold;
     public int roomNumber;
     public bool isConnected;
-    public float ConnectionTimer = 7f;
 
 
     /// <summary>True from a join of a typed code until the room is entered: a room it opens is a new one.</summary>

@@ -56,6 +56,7 @@ public sealed class RandomLobby : LobbyControl
     protected override void OnStart()
     {
         isConnected = false;
+        ConnectionTimer = World.Services.Find<GameSettings>()?.Lobby.ConnectSeconds ?? new LobbySettings().ConnectSeconds;
         _refusals = 0;
         _leaving = false;
         LobbyNotice.ShowPending(World);

@@ -235,15 +235,25 @@ public sealed class LobbyTests
         Assert.Null(friend.Find("Create"));
     }
 
-    [Fact]
-    public void A_room_server_that_cannot_be_reached_says_so_after_seven_seconds_and_then_plays_the_computer()
+    // The wait is Lobby:ConnectSeconds of game time, 7 unless set.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(3f)]
+    public void A_room_server_that_cannot_be_reached_says_so_after_the_connect_wait_and_then_plays_the_computer(float? connectSeconds)
     {
-        // Nothing listens on the port: the connection is still on its way when the lobby's 7 s run out.
-        using var game = OnlinePump.StartGame(null, ScreenNames.RandomLobby, settings: new GameSettings { Rooms = new RoomSettings { Address = "127.0.0.1", Port = FreeUdpPort() } });
+        // Nothing listens on the port: the connection is still on its way when the lobby's wait runs out.
+        var settings = new GameSettings { Rooms = new RoomSettings { Address = "127.0.0.1", Port = FreeUdpPort() } };
+        if (connectSeconds is { } seconds)
+        {
+            settings.Lobby.ConnectSeconds = seconds;
+        }
+
+        using var game = OnlinePump.StartGame(null, ScreenNames.RandomLobby, settings: settings);
         Assert.NotNull(game.Find("StartButton"));
         var frames = 0;
         OnlinePump.Until(game, () => { frames++; return game.Find("NoOpponent") != null; }, "the no-opponent notice", maxFrames: 600);
-        Assert.InRange(frames, 7 * 60 - 2, 7 * 60 + 3);
+        var expected = (int)((connectSeconds ?? 7f) * 60);
+        Assert.InRange(frames, expected - 2, expected + 3);
         Assert.Null(game.Find("StartButton"));
 
         frames = 0;
