@@ -176,9 +176,11 @@ public sealed class GameProcess : IDisposable
         };
         args.AddRange(bot);
         var settings = new Dictionary<string, string>(environment ?? new Dictionary<string, string>());
-        // A random lobby alone for a player's 8 s gives up in 1.6 s of real time at these speeds: the second
-        // game, started right after, may take longer than that to come up on a loaded machine.
-        settings.TryAdd("DECK_Lobby__RandomAloneSeconds", "300");
+        // A random lobby alone for a player's 8 s gives up in 1 s of real time at these speeds: the second
+        // game, started right after, may take longer than that to come up on a loaded machine. Alone this
+        // long, it waits as long as the bot waits for an opponent (two minutes of the wall clock at 8 times
+        // real time).
+        settings.TryAdd("DECK_Lobby__RandomAloneSeconds", "960");
         // Its wait for the server's welcome is game time too: at these speeds 7 s of it pass before a loaded
         // machine has brought the connection up.
         settings.TryAdd("DECK_Lobby__ConnectSeconds", "300");

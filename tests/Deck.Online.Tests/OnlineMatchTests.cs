@@ -16,10 +16,13 @@ public static partial class OnlineMatchTests
 {
     // Multiples of real time that keep a match well under a minute. A random lobby of these games waits
     // alone far longer than its players' 8 s (GameProcess sets it), so a slow start of the second game
-    // under load cannot send the first to the computer; a friend room waits without a limit.
-    internal const float RandomSpeed = 5f;
+    // under load cannot send the first to the computer; a friend room waits without a limit, and the bot
+    // waits for the other game by the wall clock.
+    internal const float RandomSpeed = 8f;
     internal const float FriendSpeed = 8f;
-    private static readonly TimeSpan MatchLimit = TimeSpan.FromSeconds(55);
+    // Only a bound for a game that hangs: a loaded machine gives these games fewer frames a second than
+    // they ask for, and their matches take longer.
+    private static readonly TimeSpan MatchLimit = TimeSpan.FromSeconds(120);
 }
 
 public sealed class RandomMatchTests
@@ -47,7 +50,7 @@ public sealed class FriendMatchTests
     {
         using var server = new RoomServerProcess();
         using var host = new GameProcess("host", server, FriendSpeed, 3, "friend");
-        var code = host.Process.WaitFor(RoomLine(), TimeSpan.FromSeconds(30)).Groups[1].Value;
+        var code = host.Process.WaitFor(RoomLine(), TimeSpan.FromSeconds(60)).Groups[1].Value;
         using var guest = new GameProcess("guest", server, FriendSpeed, 4, "friend", "--room", code[..3] + " " + code[3..]);
 
         var (winner, loser) = Finish(host, guest);
@@ -62,6 +65,37 @@ public sealed class FriendMatchTests
         Assert.Equal(1, Saved(winner.Game).Star);
         Assert.Equal(0, Saved(loser.Game).Star);
     }
+}
+
+public sealed class LateFriendTests
+{
+    [Fact]
+    public void A_host_run_far_faster_than_real_time_waits_by_the_wall_clock_for_a_friend_who_takes_seconds_to_come()
+    {
+        // A hundred times real time: the two minutes the bot waits for its friend would be 1.2 s of game time
+        // if it counted them in game time, and the friend's game takes longer than that to start and join.
+        using var server = new RoomServerProcess();
+        using var host = new GameProcess("host", server, 100f, 3, "friend");
+        var code = host.Process.WaitFor(RoomLine(), TimeSpan.FromSeconds(60)).Groups[1].Value;
+        using var guest = new GameProcess("guest", server, FriendSpeed, 4, "friend", "--room", code[..3] + " " + code[3..]);
+
+        var clock = Stopwatch.StartNew();
+        while (!host.LogLines().Any(l => l.Contains("online: the match begins", StringComparison.Ordinal)) && !host.Process.Process.HasExited
+               && clock.Elapsed < TimeSpan.FromSeconds(90))
+        {
+            Thread.Sleep(20);
+        }
+
+        var lines = host.LogLines();
+        Assert.True(lines.Any(l => l.Contains("online: the match begins", StringComparison.Ordinal)), string.Join("\n", host.Process.Lines.TakeLast(5)));
+        // The friend came well after 1.2 s, or this would show nothing.
+        var opened = Stamp(lines.First(l => l.Contains("room: in " + code, StringComparison.Ordinal)));
+        var came = Stamp(lines.First(l => l.Contains("room: player 2 came", StringComparison.Ordinal)));
+        Assert.True(came - opened > TimeSpan.FromSeconds(1.5), $"the friend came {(came - opened).TotalSeconds:F1} s after the room opened");
+    }
+
+    private static DateTimeOffset Stamp(string line) =>
+        DateTimeOffset.ParseExact(line[..30], "yyyy-MM-dd HH:mm:ss.fff zzz", System.Globalization.CultureInfo.InvariantCulture);
 }
 
 public sealed class ShortClockTests
@@ -97,8 +131,10 @@ public sealed class KilledOpponentTests
     [Fact]
     public void An_opponent_killed_1_6_s_into_the_match_gives_the_one_who_stays_no_win_whatever_the_seat_hold_adds()
     {
-        // The server's own limits: 8 s of silence before the drop is noticed, then the seat is held 20 s.
-        using var server = new RoomServerProcess();
+        // A killed game's socket is gone, so the server hears of the drop within a couple of seconds; then it
+        // holds the seat. Its 20 s hold is cut to 8 s: counted as time together, even that much would pass
+        // the 6 s the win needs.
+        using var server = new RoomServerProcess("SeatHoldSeconds=8");
         using var stays = new GameProcess("stays", server, 1f, 1, "random");
         using var killed = new GameProcess("killed", server, 1f, 2, "random");
         var begun = Stopwatch.StartNew();

@@ -26,6 +26,8 @@ public sealed partial class MatchBot
     /// <summary>The friend's room code to type; without one the bot opens a room and prints its code.</summary>
     public string? Room { get; set; }
 
+    /// <summary>Seconds of the wall clock the bot waits for the other game to meet it: however fast this game
+    /// runs, the other one may still be starting.</summary>
     private const float MatchFoundTimeout = 120f;
 
     private IEnumerable<object?> OnlineLobby()
@@ -37,7 +39,7 @@ public sealed partial class MatchBot
             yield return Until(() => Screen(ScreenNames.RandomLobby), "the random lobby", StepTimeout);
 
             // The lobby searches by itself; with nobody to pair with it sends the bot to the computer.
-            yield return Until(() => Screen(ScreenNames.Online) || Screen(ScreenNames.Offline), "an opponent", MatchFoundTimeout);
+            yield return BotWait.UntilWallClock(() => Screen(ScreenNames.Online) || Screen(ScreenNames.Offline), "an opponent", MatchFoundTimeout);
             yield break;
         }
 
@@ -63,7 +65,7 @@ public sealed partial class MatchBot
             yield return TapNamed("JoinButton");
         }
 
-        yield return Until(() => Screen(ScreenNames.Online), "the friend's match", MatchFoundTimeout);
+        yield return BotWait.UntilWallClock(() => Screen(ScreenNames.Online), "the friend's match", MatchFoundTimeout);
     }
 
     /// <summary>

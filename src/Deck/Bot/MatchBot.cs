@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Deck.Engine.Hosting;
@@ -29,6 +30,7 @@ public sealed partial class MatchBot
     private readonly IEnumerator _steps;
     private BotWait? _waiting;
     private double _deadline;
+    private long _waitStarted;
 
     public MatchBot(GameHost host, int matches, int? seed, TextWriter output)
     {
@@ -71,7 +73,7 @@ public sealed partial class MatchBot
             {
                 _waiting = null;
             }
-            else if (World.Clock.Time >= _deadline)
+            else if (_waiting.WallClock ? Stopwatch.GetElapsedTime(_waitStarted).TotalSeconds >= _waiting.TimeoutSeconds : World.Clock.Time >= _deadline)
             {
                 Fail("timed out waiting for " + _waiting.What + " on " + World.CurrentScreenName);
                 return;
@@ -95,6 +97,7 @@ public sealed partial class MatchBot
                 case BotWait wait:
                     _waiting = wait;
                     _deadline = World.Clock.Time + wait.TimeoutSeconds;
+                    _waitStarted = Stopwatch.GetTimestamp();
                     break;
                 case string failure:
                     Fail(failure);
