@@ -46,6 +46,18 @@ public static class LobbyNotice
         return notice;
     }
 
+    /// <summary>Shows <paramref name="text"/> on the next screen that loads, once.</summary>
+    public static void ShowOnNextScreen(World world, string text)
+    {
+        void ShowThere(string name, int index)
+        {
+            world.ScreenLoaded -= ShowThere;
+            Show(world, text);
+        }
+
+        world.ScreenLoaded += ShowThere;
+    }
+
     /// <summary>Shows the notice a previous screen left for this one, once.</summary>
     public static void ShowPending(World world)
     {

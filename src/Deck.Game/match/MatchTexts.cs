@@ -36,6 +36,7 @@ public static class MatchTexts
     public const string RulesBroken = "ﺩﻮﺑ ﻥﻮﻧﺎﻗ ﻑﻼﺧ ﻒﯾﺮﺣ ﯼﺯﺎﺑ"; // the opponent's game broke the rules
     public const string NoResult = "ﺪﺷ ﻡﺎﻤﺗ ﻪﺠﯿﺘﻧ ﻥﻭﺪﺑ ﻪﻘﺑﺎﺴﻣ"; // the match ended without a result
     public const string OpponentReconnecting = "ﻩﺭﺎﺑﻭﺩ ﻝﺎﺼﺗﺍ ﻝﺎﺣ ﺭﺩ ﻒﯾﺮﺣ"; // the opponent is reconnecting
+    public const string OwnReconnecting = "ﻩﺭﺎﺑﻭﺩ ﻝﺎﺼﺗﺍ ﻝﺎﺣ ﺭﺩ ؛ﺪﺷ ﻊﻄﻗ ﻁﺎﺒﺗﺭﺍ"; // the connection dropped; reconnecting
 
     /// <summary>"the opponent is reconnecting… 17": the seconds its seat is still held.</summary>
     public static string Reconnecting(int secondsLeft) =>

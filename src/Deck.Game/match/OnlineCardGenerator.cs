@@ -115,6 +115,12 @@ public sealed class OnlineCardGenerator : Behaviour
         if (!_leaving && IsOwn && session != null && !session.IsConnected)
         {
             _leaving = true;
+            // A connection lost for good (the seat was not taken back in time) takes the player home: the hub says why.
+            if (!session.DisconnectAsked && !Session.Match.OnlineMatch.Over && !Session.Run.JustWon && !Session.Run.JustLost)
+            {
+                LobbyNotice.ShowOnNextScreen(World, LobbyTexts.ConnectionLost);
+            }
+
             World.Find(SceneFader.ObjectName)?.Get<SceneFader>()?.FadeTo(ScreenNames.CategorySelection);
         }
     }

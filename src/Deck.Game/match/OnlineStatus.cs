@@ -50,6 +50,14 @@ public sealed class OnlineStatus : Behaviour
             return;
         }
 
+        // This game's own connection dropped and it is taking its seat back: nobody can pick meanwhile, so the
+        // turn and its clock would only stand still on the screen.
+        if (OnlineRooms.Session(World)?.Client is { Rejoining: true } && !match.Over)
+        {
+            Show(MatchTexts.OwnReconnecting, "", Theme.Orange);
+            return;
+        }
+
         // The other game's connection dropped and its seat is held: say so, with the seconds left.
         if (OnlineRooms.Session(World)?.Client is { AwayMember: { } away } client && !match.Over)
         {

@@ -62,6 +62,9 @@ public sealed class RoomServiceSession : IRoomSession, IDisposable
     /// <summary>Why the connection was last dropped by this game (a refused message of the other game), or null.</summary>
     public string? DropReason { get; private set; }
 
+    /// <summary>True once this game asked for the connection to end (it left, or dropped the other game), until it connects again.</summary>
+    public bool DisconnectAsked { get; private set; }
+
     public event Action? Disconnected;
 
     /// <summary>Polls the client at the end of every frame step of the world.</summary>
@@ -86,6 +89,7 @@ public sealed class RoomServiceSession : IRoomSession, IDisposable
 
         ConnectAttempted = true;
         DropReason = null;
+        DisconnectAsked = false;
         return Client.Connect(new ClientSettings
         {
             ServerAddress = _settings.Address,
@@ -97,7 +101,11 @@ public sealed class RoomServiceSession : IRoomSession, IDisposable
 
     public void LeaveRoom() => Client.LeaveRoom();
 
-    public void Disconnect() => Client.Disconnect();
+    public void Disconnect()
+    {
+        DisconnectAsked = true;
+        Client.Disconnect();
+    }
 
     /// <summary>
     /// Leaves the room service because the other game sent something this game refuses (a card it does not
@@ -107,7 +115,7 @@ public sealed class RoomServiceSession : IRoomSession, IDisposable
     {
         DropReason = reason;
         _log.Warn("room: " + reason + "; leaving the match");
-        Client.Disconnect();
+        Disconnect();
     }
 
     /// <summary>Gives an object of every screen (the room controller) its fixed id.</summary>

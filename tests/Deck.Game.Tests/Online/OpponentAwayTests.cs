@@ -70,6 +70,10 @@ public sealed class OpponentAwayTests
         var client = OnlinePump.Session(game).Client;
         relay.Blackout(TimeSpan.FromSeconds(11));
         OnlinePump.Until(game, () => client.Rejoining, "the game taking its seat back", [peer], maxFrames: 40000, seconds: 20);
+        // The banner says the connection dropped, not that it is the player's turn with a clock standing still.
+        var status = game.World.FindAll<OnlineStatus>().Single();
+        OnlinePump.Frames(game, 1, [peer]);
+        Assert.Equal(MatchTexts.OwnReconnecting, status.Caption!.Text);
         game.World.Input.KeyDown(Deck.Engine.Input.Key.D3);
         OnlinePump.Frames(game, 3, [peer]);
         Assert.False(game.Session.Match.OnlinePickPending || game.Session.Match.OnlineResolving);
@@ -77,7 +81,38 @@ public sealed class OpponentAwayTests
 
         OnlinePump.Until(game, () => !client.Rejoining, "the seat back", [peer], maxFrames: 40000, seconds: 20);
         Assert.True(client.InRoom);
+        OnlinePump.Frames(game, 1, [peer]);
+        Assert.NotEqual(MatchTexts.OwnReconnecting, status.Caption!.Text);
         game.World.Input.KeyDown(Deck.Engine.Input.Key.D3);
         OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the pick once back", [peer]);
+    }
+
+    [Fact]
+    public void A_game_whose_seat_is_not_taken_back_in_time_goes_home_and_the_hub_says_the_connection_was_lost()
+    {
+        using var server = new LocalRoomServer(s =>
+        {
+            s.SilenceTimeoutMs = 2000;
+            s.SeatHoldSeconds = 3;
+        });
+        using var relay = new UdpRelay(server.Port);
+        var settings = server.GameSettings();
+        settings.Rooms.Port = relay.Port;
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(0), settings: settings);
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
+        using var peer = new Peer(server);
+        OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
+        peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session.Run), 2);
+        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
+        for (var i = 0; i < 7; i++)
+        {
+            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, $"Car_Bronze_{i:00}");
+        }
+
+        OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")?.FirstChild != null, "first pair", [peer]);
+        relay.Blackout(TimeSpan.FromSeconds(60));
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "home", [peer], maxFrames: 40000, seconds: 40);
+        OnlinePump.Frames(game, 1, [peer]);
+        Assert.Equal(LobbyTexts.ConnectionLost, LobbyNotice.Current(game.World));
     }
 }

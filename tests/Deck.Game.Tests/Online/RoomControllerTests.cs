@@ -203,6 +203,9 @@ public sealed class RoomControllerTests
         OnlinePump.PeersUntil(() => opponent.Client.Room?.MemberCount == 1, "the opponent sees the player go", opponent);
         Assert.False(game.Session.Run.JustWon);
         Assert.False(game.Session.Run.JustLost);
+        // The player left: the hub has no word of a lost connection.
+        OnlinePump.Frames(game, 2, [opponent]);
+        Assert.Null(LobbyNotice.Current(game.World));
     }
 
     [Fact]
