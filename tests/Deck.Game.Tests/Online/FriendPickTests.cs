@@ -67,7 +67,8 @@ public sealed class FriendPickTests
         OnlinePump.Until(game, () => friend.Client.InRoom, "friend back", [friend]);
         SayPick(friend, "Cars", "10Cards");
         OnlinePump.Until(game, () => game.Screen == ScreenNames.Online, "the match", [friend], maxFrames: 10 * 60);
-        Assert.False(session.Client.Room!.Open);
+        // The close goes to the server and back: on a busy machine the screen may load before the answer comes.
+        OnlinePump.Until(game, () => !session.Client.Room!.Open, "the room closed", [friend]);
     }
 
     [Fact]
