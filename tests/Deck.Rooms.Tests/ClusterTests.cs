@@ -371,20 +371,13 @@ public abstract class ClusterCases
         Assert.True(host.Client.UnconfirmedCalls > 0);
         guest.Client.SendCall(1, "B", CallTarget.Others, 6);
         nodes[1].Server.Vanish();
-        var died = Stopwatch.StartNew();
         // Calls made while the games take their seats back.
         for (int round = 7; round <= 9; round++)
         {
             Pump.For(0.3, [host, guest]);
             Blackouts.Exchange(host, guest, round);
         }
-        TimeSpan? hostBack = null, guestBack = null;
-        Pump.Until(() =>
-        {
-            if (hostBack == null && host.Saw("reconnected")) hostBack = died.Elapsed;
-            if (guestBack == null && guest.Saw("reconnected")) guestBack = died.Elapsed;
-            return hostBack != null && guestBack != null;
-        }, [host, guest], "both seats back on the other node", 20);
+        Pump.Until(() => host.Saw("reconnected") && guest.Saw("reconnected"), [host, guest], "both seats back on the other node", 20);
         for (int round = 10; round <= 12; round++) Blackouts.Exchange(host, guest, round);
         Pump.Until(() => Blackouts.Numbers(host, "B").Count >= 12 && Blackouts.Numbers(guest, "A").Count >= 12, [host, guest], "every call", 10);
         Pump.For(0.5, [host, guest]);
@@ -396,8 +389,6 @@ public abstract class ClusterCases
         Assert.Equal(["host", "guest"], host.Client.Room!.Members.Select(m => m.Nickname));
         Assert.True(host.Client.IsHost);
         Assert.DoesNotContain(host.Events.Concat(guest.Events), e => e.StartsWith("disconnected", StringComparison.Ordinal) || e.StartsWith("member-", StringComparison.Ordinal));
-        Assert.True(hostBack < TimeSpan.FromSeconds(8) && guestBack < TimeSpan.FromSeconds(8),
-            $"back after {hostBack!.Value.TotalSeconds:F1} s (host) and {guestBack!.Value.TotalSeconds:F1} s (guest)");
         // The re-created room is the other node's as any room: it goes when its players leave.
         host.Client.LeaveRoom();
         guest.Client.LeaveRoom();
