@@ -4,7 +4,9 @@ namespace Deck.Engine.Raylib;
 
 /// <summary>
 /// The interface fonts, loaded once with every code point the game's texts use: Latin, Arabic letters and
-/// both blocks of Arabic presentation forms (the stored Persian texts are pre-shaped).
+/// both blocks of Arabic presentation forms (the stored Persian texts are pre-shaped). Each font's atlas goes up
+/// to the graphics device when the font is first used, so a first frame that shows only one font does not
+/// wait for the other's; <see cref="UploadAll"/> sends up the rest once that frame is on the screen.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -14,21 +16,20 @@ internal sealed class FontSet : IDisposable
     private const string RegularFile = "Vazirmatn-Regular.ttf";
     private const string BoldFile = "Vazirmatn-Bold.ttf";
 
-    private FontSet(Font regular, Font bold)
+    private readonly Slot _regular;
+    private readonly Slot _bold;
+
+    private FontSet(Task<GlyphAtlas?> regular, Task<GlyphAtlas?> bold)
     {
-        Regular = regular;
-        Bold = bold;
-        RegularFace = new FontFace(Regular);
-        BoldFace = new FontFace(Bold);
+        _regular = new Slot(regular);
+        _bold = new Slot(bold);
     }
 
-    public Font Regular { get; }
+    /// <summary>The regular font, its atlas uploaded on first use (on the drawing thread).</summary>
+    public FontFace RegularFace => _regular.Face;
 
-    public Font Bold { get; }
-
-    public FontFace RegularFace { get; }
-
-    public FontFace BoldFace { get; }
+    /// <summary>The bold font, its atlas uploaded on first use (on the drawing thread).</summary>
+    public FontFace BoldFace => _bold.Face;
 
     /// <summary>
     /// Starts rasterising both fonts' glyphs on worker threads, which needs no window: started before the
@@ -42,10 +43,17 @@ internal sealed class FontSet : IDisposable
             Task.Run(() => GlyphAtlas.Rasterise(Path.Combine(fontFolder, BoldFile), codepoints)));
     }
 
+    /// <summary>Uploads the atlases not used yet, so that no later frame waits for one.</summary>
+    public void UploadAll()
+    {
+        _ = _regular.Face;
+        _ = _bold.Face;
+    }
+
     public void Dispose()
     {
-        Raylib_cs.Raylib.UnloadFont(Regular);
-        Raylib_cs.Raylib.UnloadFont(Bold);
+        _regular.Dispose();
+        _bold.Dispose();
     }
 
     private static int[] Codepoints()
@@ -82,10 +90,28 @@ internal sealed class FontSet : IDisposable
             _bold = bold;
         }
 
-        /// <summary>Waits for the glyphs and uploads their atlases; a font that is missing or unreadable is Raylib's default font.</summary>
-        public FontSet Finish() => new(Upload(_regular.Result), Upload(_bold.Result));
+        /// <summary>The fonts, each uploaded when first used; a font that is missing or unreadable is Raylib's default font.</summary>
+        public FontSet Finish() => new(_regular, _bold);
+    }
 
-        private static Font Upload(GlyphAtlas? atlas) => atlas?.Upload() ?? Raylib_cs.Raylib.GetFontDefault();
+    /// <summary>One font: its rasterised glyphs until first used, then the font on the graphics device.</summary>
+    private sealed class Slot(Task<GlyphAtlas?> atlas)
+    {
+        private FontFace? _face;
+
+        public FontFace Face => _face ??= new FontFace(atlas.Result?.Upload() ?? Raylib_cs.Raylib.GetFontDefault());
+
+        public void Dispose()
+        {
+            if (_face != null)
+            {
+                Raylib_cs.Raylib.UnloadFont(_face.Font);
+            }
+            else if (atlas.IsCompletedSuccessfully)
+            {
+                atlas.Result?.Free();
+            }
+        }
     }
 
     /// <summary>
@@ -141,6 +167,15 @@ internal sealed class FontSet : IDisposable
             }
 
             return new GlyphAtlas(glyphs, recs, codepoints.Length, atlas);
+        }
+
+        /// <summary>Frees the glyphs and the atlas picture of a font that was never uploaded.</summary>
+        public void Free()
+        {
+            Raylib_cs.Raylib.UnloadImage(_atlas);
+            _atlas = default;
+            Raylib_cs.Raylib.UnloadFontData(_glyphs, _count);
+            Raylib_cs.Raylib.MemFree(_recs);
         }
 
         /// <summary>The font with its atlas on the graphics device; the atlas picture is freed.</summary>

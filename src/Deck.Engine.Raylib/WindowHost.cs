@@ -46,6 +46,7 @@ public sealed class WindowHost : GameHost, IDisposable
     private Viewport _viewport;
     private bool _mouseDown;
     private RawButtonWatch? _buttons;
+    private Task<RawButtonWatch?>? _pendingButtons;
     private readonly List<ButtonChange> _buttonChanges = new();
     private Vector2 _lastPolled;
     private Vector2 _lastPointer;
@@ -76,7 +77,7 @@ public sealed class WindowHost : GameHost, IDisposable
             return;
         }
 
-        var opening = WindowOpening.Begin(_options, FontFolder);
+        var opening = WindowOpening.Start(FontFolder);
         try
         {
             Open(opening);
@@ -89,8 +90,9 @@ public sealed class WindowHost : GameHost, IDisposable
     }
 
     /// <summary>
-    /// Takes over a window opened before the world was ready (<see cref="WindowOpening.Begin"/> with this
-    /// host's options, or ones that differ only in how frames are kept) and shows it, with the audio device.
+    /// Takes over a window opened before the world was ready (<see cref="WindowOpening.Open"/> with this
+    /// host's options, or ones that differ only in how frames are kept; one only started is opened now) and
+    /// shows it, with the audio device.
     /// </summary>
     /// <exception cref="WindowUnavailableException">The window could not be opened.</exception>
     /// <exception cref="ArgumentException">The window was made for other options (multisampling, size).</exception>
@@ -99,6 +101,11 @@ public sealed class WindowHost : GameHost, IDisposable
         if (_painter != null)
         {
             return;
+        }
+
+        if (opening.Options == null)
+        {
+            opening.Open(_options);
         }
 
         if (opening.Problem == null && !opening.Serves(_options))
@@ -131,7 +138,7 @@ public sealed class WindowHost : GameHost, IDisposable
 
         _fonts = fonts;
         _painter = new RaylibPainter(_textures, _fonts);
-        _buttons = buttons;
+        _pendingButtons = buttons;
         _frames = FrameCache.TryCreate(World.Services.Log, _options.KeepFrames);
         if (_frames != null)
         {
@@ -142,11 +149,6 @@ public sealed class WindowHost : GameHost, IDisposable
         _audio = new RaylibAudio(World.Resources);
         World.Services.Audio = _audio;
         World.Services.Clipboard = new WindowClipboard();
-        if (_buttons is { KnowsPositions: false })
-        {
-            World.Services.Log.Info("the window was not found among the display's windows: a press is hit-tested where the pointer was last polled");
-        }
-
         UpdateMetrics();
     }
 
@@ -280,6 +282,7 @@ public sealed class WindowHost : GameHost, IDisposable
             return;
         }
 
+        TakeButtonWatch(wait: true);
         _buttons?.Dispose();
         _frames?.Dispose();
         _audio?.Dispose();
@@ -387,6 +390,7 @@ public sealed class WindowHost : GameHost, IDisposable
     /// </summary>
     private List<ButtonChange> ButtonChanges()
     {
+        TakeButtonWatch(wait: false);
         if (_buttons != null)
         {
             _buttons.Drain(_buttonChanges);
@@ -406,6 +410,25 @@ public sealed class WindowHost : GameHost, IDisposable
         }
 
         return _buttonChanges;
+    }
+
+    /// <summary>
+    /// The raw button watch, once it is set up: a frame does not wait for it (the first frames read Raylib's
+    /// states, as where there is no watch), unless <paramref name="wait"/>.
+    /// </summary>
+    private void TakeButtonWatch(bool wait)
+    {
+        if (_pendingButtons is not { } pending || (!wait && !pending.IsCompleted))
+        {
+            return;
+        }
+
+        _pendingButtons = null;
+        _buttons = pending.GetAwaiter().GetResult();
+        if (_buttons is { KnowsPositions: false })
+        {
+            World.Services.Log.Info("the window was not found among the display's windows: a press is hit-tested where the pointer was last polled");
+        }
     }
 
     private void Draw()
@@ -491,8 +514,10 @@ public sealed class WindowHost : GameHost, IDisposable
         if (_textures!.DeferMipmaps)
         {
             World.Services.Log.Info(FirstFrameNote + (int)SinceProcessStart().TotalMilliseconds + " ms");
-            // The first frame is on the screen: from now on every texture looks as always.
+            // The first frame is on the screen: from now on every texture looks as always, and a font it did
+            // not show goes up now rather than in the frame that first shows it.
             _textures.CompleteMipmaps();
+            _fonts!.UploadAll();
         }
 
         _textures.EndFrame();

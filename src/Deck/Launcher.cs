@@ -76,6 +76,8 @@ public static class Launcher
         }
 
         var gameData = Path.Combine(AppContext.BaseDirectory, "data");
+        // The display check and the fonts start on workers while the settings' sources are read.
+        using var opening = options.Headless ? null : WindowOpening.Start(Path.Combine(gameData, "Fonts"));
         // Read while the settings are checked and the window opens; a faulty record still ends the run before
         // its first frame.
         var library = CardLibrary.StartLoading(gameData);
@@ -89,7 +91,7 @@ public static class Launcher
             return Fail("settings: " + e.Message.ReplaceLineEndings(" "));
         }
 
-        if (options.Headless)
+        if (opening == null)
         {
             return Play(options, road, library, Prepare(options, configuration, gameData, library), opening: null);
         }
@@ -97,9 +99,8 @@ public static class Launcher
         // Most of a start is the windowing library's set-up: the window opens on this thread while the rest of
         // the start (checking the settings, putting the game into the world) goes on beside it. It stays
         // hidden until that is done, so a start refused meanwhile never shows a window.
-        var made = WindowOptionsOf(options, gameData, WindowSettingsGuess(configuration));
         var preparing = Task.Run(() => Prepare(options, configuration, gameData, library));
-        using var opening = WindowOpening.Begin(made, Path.Combine(gameData, "Fonts"));
+        opening.Open(WindowOptionsOf(options, gameData, WindowSettingsGuess(configuration)));
         return Play(options, road, library, preparing.GetAwaiter().GetResult(), opening);
     }
 

@@ -22,7 +22,7 @@ public class FontLoadingTests
         try
         {
             using var fonts = pending.Finish();
-            foreach (var (ours, file) in new[] { (fonts.Regular, "Vazirmatn-Regular.ttf"), (fonts.Bold, "Vazirmatn-Bold.ttf") })
+            foreach (var (ours, file) in new[] { (fonts.RegularFace.Font, "Vazirmatn-Regular.ttf"), (fonts.BoldFace.Font, "Vazirmatn-Bold.ttf") })
             {
                 Assert.True(ours.GlyphCount > 1000, $"{file}: the game's font was not loaded");
                 var codepoints = new int[ours.GlyphCount];
@@ -41,6 +41,35 @@ public class FontLoadingTests
                     Raylib.UnloadFont(theirs);
                 }
             }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    // The first frame shows the bold font only: the regular one goes up after it, or is let go unused.
+    [SkippableFact]
+    public void AFontGoesUpWhenFirstUsedAndOneNeverUsedIsLetGo()
+    {
+        _ = ThisProcessWindows.Display();
+        var folder = Path.Combine(Path.GetDirectoryName(DeckProcess.Executable)!, "data", "Fonts");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(200, 200, "Fonts");
+        try
+        {
+            using (var unused = FontSet.Prepare(folder).Finish())
+            {
+            }
+
+            using var fonts = FontSet.Prepare(folder).Finish();
+            var bold = fonts.BoldFace;
+            Assert.NotEqual(0u, bold.Font.Texture.Id);
+            Assert.Same(bold, fonts.BoldFace);
+            fonts.UploadAll();
+            Assert.NotEqual(bold.Font.Texture.Id, fonts.RegularFace.Font.Texture.Id);
+            Assert.True(fonts.RegularFace.Measure("Deck", 40) > 0);
         }
         finally
         {
