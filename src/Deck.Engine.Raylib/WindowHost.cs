@@ -12,7 +12,8 @@ namespace Deck.Engine.Raylib;
 /// <param name="Icon">A PNG file the window shows as its icon (title bar, task bar), or null for the desktop's own.</param>
 /// <param name="KeepFrames">How the last frame is kept so that only what changed is drawn again (see <see cref="FrameKeepingWay"/>).</param>
 /// <param name="Multisampling">Four samples a pixel, which smooths the edges of shapes drawn at a slant (pictures' own edges are smoothed by their alpha).</param>
-public sealed record WindowOptions(int Width = WindowOptions.DefaultWidth, int Height = WindowOptions.DefaultHeight, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60, float Speed = 1f, string? Icon = null, FrameKeepingWay KeepFrames = FrameKeepingWay.Best, bool Multisampling = true)
+/// <param name="StartMarks">Log the start's marks (<see cref="Deck.Engine.Platform.StartMarks"/>) with the first frame.</param>
+public sealed record WindowOptions(int Width = WindowOptions.DefaultWidth, int Height = WindowOptions.DefaultHeight, string Title = "Deck", bool Hidden = false, bool VSync = true, int TargetFps = 60, float Speed = 1f, string? Icon = null, FrameKeepingWay KeepFrames = FrameKeepingWay.Best, bool Multisampling = true, bool StartMarks = false)
 {
     // Fits a 1080-pixel-high desktop with its task bar, in the phone's shape.
     public const int DefaultWidth = 420;
@@ -150,6 +151,7 @@ public sealed class WindowHost : GameHost, IDisposable
         World.Services.Audio = _audio;
         World.Services.Clipboard = new WindowClipboard();
         UpdateMetrics();
+        Deck.Engine.Platform.StartMarks.Mark("window taken over");
     }
 
     private string FontFolder => Path.Combine(World.Resources.DataFolder, "Fonts");
@@ -513,7 +515,14 @@ public sealed class WindowHost : GameHost, IDisposable
         _lastFrameEnd = Raylib_cs.Raylib.GetTime();
         if (_textures!.DeferMipmaps)
         {
-            World.Services.Log.Info(FirstFrameNote + (int)SinceProcessStart().TotalMilliseconds + " ms");
+            Deck.Engine.Platform.StartMarks.Mark("first frame shown");
+            var sinceStart = SinceProcessStart();
+            World.Services.Log.Info(FirstFrameNote + (int)sinceStart.TotalMilliseconds + " ms");
+            if (_options.StartMarks)
+            {
+                World.Services.Log.Info(StartMarksNote + Deck.Engine.Platform.StartMarks.Describe(sinceStart));
+            }
+
             // The first frame is on the screen: from now on every texture looks as always, and a font it did
             // not show goes up now rather than in the frame that first shows it.
             _textures.CompleteMipmaps();
@@ -600,6 +609,9 @@ public sealed class WindowHost : GameHost, IDisposable
 
     /// <summary>The log line that tells how long after the process started the first frame was on the screen.</summary>
     public const string FirstFrameNote = "first frame shown after ";
+
+    /// <summary>The log line of the start's marks (with <see cref="WindowOptions.StartMarks"/>).</summary>
+    public const string StartMarksNote = "start marks since the process started: ";
 
     private static TimeSpan SinceProcessStart()
     {

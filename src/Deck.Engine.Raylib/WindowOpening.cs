@@ -54,10 +54,10 @@ public sealed class WindowOpening : IDisposable
 
     /// <summary>
     /// Whether a window opened for these options serves <paramref name="wanted"/>: they differ at most in
-    /// what can still be set on an open window (how frames are kept, whether it shows).
+    /// what can still be set on an open window (how frames are kept, whether it shows, what it logs).
     /// </summary>
     public bool Serves(WindowOptions wanted) =>
-        Options is { } made && made with { KeepFrames = wanted.KeepFrames, Hidden = wanted.Hidden } == wanted;
+        Options is { } made && made with { KeepFrames = wanted.KeepFrames, Hidden = wanted.Hidden, StartMarks = wanted.StartMarks } == wanted;
 
     /// <summary>The fonts, rasterised meanwhile and uploaded as the window first draws them; then the window's own.</summary>
     internal FontSet Fonts => _fonts ??= _pendingFonts.Finish();
@@ -113,6 +113,7 @@ public sealed class WindowOpening : IDisposable
         }
 
         _open = true;
+        Deck.Engine.Platform.StartMarks.Mark("window opened");
         XErrorWatch.Install();
         SetIcon(options.Icon);
         // Opened after the window, so the windowing library has set up the X library (its threads too) as it

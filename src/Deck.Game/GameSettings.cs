@@ -103,6 +103,9 @@ public sealed class WindowSettings
 
     /// <summary>Four samples a pixel for smoother slanted edges; off draws faster on a software renderer.</summary>
     public bool Multisampling { get; set; } = true;
+
+    /// <summary>Writes to the log, with the first frame, when each step of the start was reached.</summary>
+    public bool StartMarks { get; set; }
 }
 
 /// <summary>How the lobbies wait for an opponent.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Deck.Bot;
 using Deck.Engine.Automation;
 using Deck.Engine.Hosting;
@@ -11,7 +12,6 @@ using Deck.Game.Match;
 using Deck.Game.Profile;
 using Deck.Game.Screens.Analytics;
 using Deck.Settings;
-using System.Runtime.ExceptionServices;
 using Microsoft.Extensions.Configuration;
 
 namespace Deck;
@@ -91,6 +91,7 @@ public static class Launcher
             return Fail("settings: " + e.Message.ReplaceLineEndings(" "));
         }
 
+        StartMarks.Mark("settings' sources read");
         if (opening == null)
         {
             return Play(options, road, library, Prepare(options, configuration, gameData, library), opening: null);
@@ -120,6 +121,7 @@ public static class Launcher
             return Prepared.Refused("settings: " + e.Message.ReplaceLineEndings(" "));
         }
 
+        StartMarks.Mark("settings checked");
         string[]? scriptLines = null;
         if (options.ScriptFile != null)
         {
@@ -209,6 +211,7 @@ public static class Launcher
             world.Faults.Strict = options.ScriptFile != null || options.Bot;
             prepared.World = world;
             DeckGame.Install(world, settings, library);
+            StartMarks.Mark("game installed");
             if (!options.Headless)
             {
                 prepared.Window = new WindowHost(world, options.FixedStep, WindowOptionsOf(options, gameData, settings.Window));
@@ -318,11 +321,12 @@ public static class Launcher
         prepared.World!.LoadScreen(0);
         prepared.Window!.PrepareFirstScreen();
         prepared.ScreenBuilt = true;
+        StartMarks.Mark("first screen built");
     }
 
     private static WindowOptions WindowOptionsOf(LaunchOptions options, string gameData, WindowSettings settings) =>
         new(options.WindowWidth, options.WindowHeight, "Deck", Speed: options.Speed ?? 1f, Icon: Path.Combine(gameData, "ImageResources", "AppIcon.png"),
-            KeepFrames: settings.KeepFrames, Multisampling: settings.Multisampling);
+            KeepFrames: settings.KeepFrames, Multisampling: settings.Multisampling, StartMarks: settings.StartMarks);
 
     /// <summary>
     /// The window settings that decide how the window is made, read from the sources before they are checked:

@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Deck.Engine.Platform.StartMarks.Mark("main");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and logs (default: the per-user application data folder)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };
         var fixedStep = new Option<float>("--fixed-step") { Description = "Seconds of game time per frame.", DefaultValueFactory = _ => 1f / 60f };
@@ -60,6 +61,7 @@ public static class Program
             return parse.Invoke();
         }
 
+        Deck.Engine.Platform.StartMarks.Mark("options read");
         var options = new LaunchOptions
         {
             DataDir = parse.GetValue(dataDir),
