@@ -52,7 +52,8 @@ public sealed partial class GameEconomy
     /// <summary>The economy of a world: its session's profile, saved to the save file at the end of a frame.</summary>
     public static GameEconomy Install(World world)
     {
-        var economy = new GameEconomy(() => GameSession.Of(world).Profile, profile => profile.SavePlayer());
+        var unsaved = new UnsavedNotice(world);
+        var economy = new GameEconomy(() => GameSession.Of(world).Profile, profile => unsaved.Saved(profile.SavePlayer()));
         world.Services.Set(economy);
         // Other end-of-frame work (video reports, remote calls) may change the profile too: the save goes
         // after all of it.

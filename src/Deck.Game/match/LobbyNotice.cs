@@ -16,7 +16,8 @@ public static class LobbyNotice
     /// <summary>Shows <paramref name="text"/> on the current screen's main canvas, replacing an earlier notice.</summary>
     public static SceneNode? Show(World world, string text)
     {
-        var canvas = world.FindWithTag("MainCanvas");
+        // The economy screens' canvas keeps the tag "Canvas".
+        var canvas = world.FindWithTag("MainCanvas") ?? world.FindWithTag("Canvas");
         if (canvas == null)
         {
             return null;
