@@ -293,6 +293,7 @@ public sealed partial class ServerCore
         }
         room.TurnHolder = room.Members.Find(m => m.Id == snapshot.TurnHolder);
         RestoreReferee(room, snapshot, now);
+        _metrics.Restored();
         LogRestored(room.Name, room.Members.Count);
         _table.AddRestored(room);
         return room;

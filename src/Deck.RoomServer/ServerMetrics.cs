@@ -13,7 +13,7 @@ internal sealed class ServerMetrics : IDisposable
 {
     private OperatorEndpoint? _server;
     private readonly Gauge _clients, _rooms, _joinable, _draining;
-    private readonly Counter _joins, _matches, _rejoins, _messagesIn, _messagesOut, _gcPause, _redirects;
+    private readonly Counter _joins, _matches, _rejoins, _messagesIn, _messagesOut, _gcPause, _redirects, _restored;
     private readonly Counter _rejects;
     private readonly Histogram _callHandling, _roundTrip, _directoryWait;
 
@@ -29,6 +29,7 @@ internal sealed class ServerMetrics : IDisposable
         _matches = f.CreateCounter("deck_rooms_matches_total", "Rooms that became full (a match can start).");
         _rejoins = f.CreateCounter("deck_rooms_rejoins_total", "Players who took their seat back after a drop.");
         _redirects = f.CreateCounter("deck_rooms_redirects_total", "Games sent to the node that holds their room.");
+        _restored = f.CreateCounter("deck_rooms_rooms_restored_total", "Rooms of a dead node re-created here from the directory's snapshot.");
         _messagesIn = f.CreateCounter("deck_rooms_messages_received_total", "Messages received from clients.");
         _messagesOut = f.CreateCounter("deck_rooms_messages_sent_total", "Messages sent to clients.");
         _gcPause = f.CreateCounter("deck_rooms_gc_pause_seconds_total", "Time the process was paused for garbage collection.");
@@ -61,6 +62,8 @@ internal sealed class ServerMetrics : IDisposable
     public void Rejoined() => _rejoins.Inc();
 
     public void Redirected() => _redirects.Inc();
+
+    public void Restored() => _restored.Inc();
 
     public void Refused(DisconnectCause cause) => _rejects.WithLabels("connection", cause.ToString()).Inc();
 

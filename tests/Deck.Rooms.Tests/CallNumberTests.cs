@@ -37,7 +37,8 @@ public class CallNumberTests
         using var raw = JoinRaw(server, host, Wire.Version, "5550300");
 
         for (int i = 0; i < numbers.Length; i++) raw.Send(Call("N", i + 1, numbers[i]));
-        RawPeer.Until(() => raw.Cause != null, [raw], [host], what);
+        RawPeer.Until(() => raw.Cause != null && Blackouts.Numbers(host, "N").Count == numbers.Length - 1, [raw], [host], what);
+        Pump.For(0.3, [host]);
 
         Assert.Equal(DisconnectCause.MalformedMessage, raw.Cause);
         Assert.Equal(Enumerable.Range(1, numbers.Length - 1), Blackouts.Numbers(host, "N"));
