@@ -62,23 +62,29 @@ public sealed partial class ServerCore
             // is numbered 0 for the games that read numbers, and older games get none.
             var w = server.Begin(ServerMessage.CallDelivered).Int(client.Id).Int(objectId).Bytes(r.Since(start));
             if (!numbered) w.Long(0);
+            Client? owing = null;
             switch (target)
             {
-                case CallTarget.All: SendCallToRoom(room, null); break;
-                case CallTarget.Others: SendCallToRoom(room, client); break;
-                default: SendCall(room.Host); break;
+                case CallTarget.All: SendCallToRoom(room, null, client, seq, ref owing); break;
+                case CallTarget.Others: SendCallToRoom(room, client, client, seq, ref owing); break;
+                default: SendCall(room.Host, client, seq, ref owing); break;
             }
+            if (owing != null) server.Kick(owing, DisconnectCause.LimitExceeded, $"{MostCallsOwed} calls of a member not confirmed");
         }
 
         /// <summary>Sends the call in the writer to every member but one: those that read numbers first, then
         /// the older ones without it.</summary>
-        private void SendCallToRoom(Room room, Client? except)
+        private void SendCallToRoom(Room room, Client? except, Client sender, long seq, ref Client? owing)
         {
             bool older = false;
             foreach (var m in room.Members)
             {
                 if (m == except) continue;
-                if (m.ProtocolVersion >= Wire.SurviveVersion) Send(m);
+                if (m.ProtocolVersion >= Wire.SurviveVersion)
+                {
+                    Send(m);
+                    if (OwesConfirmations(m, sender, seq)) owing = m;
+                }
                 else older = true;
             }
             if (!older) return;
@@ -87,10 +93,11 @@ public sealed partial class ServerCore
                 if (m != except && m.ProtocolVersion < Wire.SurviveVersion) Send(m);
         }
 
-        private void SendCall(Client client)
+        private void SendCall(Client client, Client sender, long seq, ref Client? owing)
         {
             if (client.ProtocolVersion < Wire.SurviveVersion) server._w.Cut(8);
             Send(client);
+            if (OwesConfirmations(client, sender, seq)) owing = client;
         }
 
         /// <summary>The turn role of a call named by its UTF-8 bytes, if the rules name it.</summary>

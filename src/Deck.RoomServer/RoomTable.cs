@@ -262,6 +262,9 @@ internal sealed partial class RoomTable(ServerSettings settings, ILogger log, Ma
         client.Room = room;
         client.FailedRandom = null;
         client.LastCall = 0;
+        // Numbers start again with this stay: what others confirmed of an earlier one no longer counts.
+        client.CallsConfirmed.Clear();
+        foreach (var m in room.Members) m.CallsConfirmed.Remove(client.Id);
         client.Ids.Clear();
         client.ObjectCount = 0;
         int blockStart = GrantIds(room, client);

@@ -108,6 +108,9 @@ public sealed partial class ServerCore
     /// follow each other; after a re-creation the first new one may leave out the calls the others confirmed.</summary>
     private bool CallAgain(Client client, long seq)
     {
+        // A game that numbers its calls numbers every one from 1: a 0 would pass the receivers as an older game's
+        // call, which none drops as had, and in a re-created room it would pass the turns as one sent again.
+        if (seq <= 0) throw new ProtocolException($"call number {seq}");
         if (seq <= client.LastCall)
         {
             if (!client.Replaying) throw new ProtocolException($"call number {seq} after {client.LastCall}");
@@ -133,10 +136,33 @@ public sealed partial class ServerCore
         foreach (var m in room.Members)
         {
             if (m.Id != member || m == client || m.ProtocolVersion < Wire.SurviveVersion) continue;
+            // No game confirms a call that was never relayed: a word past the last would have the member's game
+            // forget calls it has yet to make, which it must send again should this node die.
+            seq = Math.Min(seq, m.LastCall);
+            if (seq > client.CallsConfirmed.GetValueOrDefault(m.Id)) client.CallsConfirmed[m.Id] = seq;
             Begin(ServerMessage.CallsConfirmed).Int(client.Id).Long(seq);
             Send(m);
             return;
         }
+    }
+
+    /// <summary>Calls of one member relayed to another that the other's game has not confirmed, at most: a game
+    /// confirms every quarter second, a seat held away keeps no more messages than this, and the sender's game
+    /// keeps 4,096 for the others' confirmation, so a peer past this confirms nothing and is dropped before the
+    /// sender's game has to let calls go.</summary>
+    private const long MostCallsOwed = 3072;
+
+    /// <summary>After a numbered call went to a member: whether that member's game owes too many confirmations
+    /// of the sender's calls (one that is away owes nothing until it is back).</summary>
+    private static bool OwesConfirmations(Client receiver, Client sender, long seq)
+    {
+        if (receiver == sender || receiver.Away || receiver.ProtocolVersion < Wire.SurviveVersion || seq <= 0) return false;
+        if (!receiver.CallsConfirmed.TryGetValue(sender.Id, out long had))
+        {
+            receiver.CallsConfirmed[sender.Id] = seq - 1;
+            return false;
+        }
+        return seq - had > MostCallsOwed;
     }
 
     /// <summary>Tells a game of the version that rejoins elsewhere which other nodes live, so that a game
@@ -346,6 +372,9 @@ public sealed partial class ServerCore
         public bool Replaying;
         /// <summary>A held seat of a re-created room: the digest of the token that takes it.</summary>
         public string? RestoredKey;
+        /// <summary>The last call number of each other member this client's game confirmed (or, before its first
+        /// word on a member, the number before the first call of that member relayed to it).</summary>
+        public readonly Dictionary<int, long> CallsConfirmed = [];
     }
 
     internal sealed partial class Room

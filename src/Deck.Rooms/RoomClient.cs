@@ -391,6 +391,14 @@ public sealed partial class RoomClient : IDisposable
         return true;
     }
 
+    /// <summary>Sends a message exactly as written, counted in the session as any other: lets a test play a
+    /// modified game that writes what this client never would.</summary>
+    internal bool SendAsIs(ReadOnlySpan<byte> message)
+    {
+        _out.Reset().Bytes(message);
+        return Send();
+    }
+
     private bool SendRequest()
     {
         var request = _out.Span.ToArray();

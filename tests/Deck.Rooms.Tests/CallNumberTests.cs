@@ -41,6 +41,9 @@ public class CallNumberTests
         Pump.For(0.3, [host]);
 
         Assert.Equal(DisconnectCause.MalformedMessage, raw.Cause);
+        // The calls before the refused one were relayed as the refusal went out: the host may hear them after it.
+        Pump.Until(() => Blackouts.Numbers(host, "N").Count >= numbers.Length - 1, [host], "the calls before it");
+        Pump.For(0.2, [host]);
         Assert.Equal(Enumerable.Range(1, numbers.Length - 1), Blackouts.Numbers(host, "N"));
     }
 

@@ -450,6 +450,48 @@ public abstract class ClusterCases
     }
 
     [SkippableFact]
+    public void In_a_re_created_room_a_call_numbered_as_none_is_no_way_past_the_turns()
+    {
+        using var nodes = Start(2, s =>
+        {
+            s.SilenceTimeoutMs = 2000;
+            s.SeatHoldSeconds = 10;
+        });
+        var silence = TimeSpan.FromSeconds(2);
+        var setup = Setups.Friend() with
+        {
+            Properties = new Dictionary<string, string>
+            {
+                ["Cat"] = "Cars", ["Type"] = "7Cards",
+                [TurnRules.Key] = TurnRules.Text(("Open", TurnRole.FirstToOthers), ("Next", TurnRole.Pass)),
+            },
+        };
+        using var host = new Probe("host");
+        using var cheat = new Probe("cheat");
+        Assert.True(host.Client.Connect(nodes[1].ClientSettings() with { SilenceTimeout = silence }));
+        Assert.True(cheat.Client.Connect(nodes[0].ClientSettings() with { SilenceTimeout = silence }));
+        Pump.Until(() => host.Client.IsConnected && cheat.Client.IsConnected, [host, cheat], "connected");
+        host.Client.JoinOrOpenRoom("5550079", setup);
+        Pump.Until(() => host.Client.InRoom, [host, cheat], "the room on the node that will die");
+        cheat.Client.JoinRoom("5550079");
+        Pump.Until(() => cheat.Client.InRoom && host.Saw("member+ cheat"), [host, cheat], "the guest sent there");
+        host.Client.SendCall(1, "Open", CallTarget.Others);
+        Pump.Until(() => cheat.Saw("call Open()"), [host, cheat], "the opening");
+        cheat.Client.SendCall(1, "Next", CallTarget.Others, 1);
+        Pump.Until(() => host.Saw("call Next(1)"), [host, cheat], "the guest's move");
+        nodes[1].Server.Vanish();
+        Pump.Until(() => host.Saw("reconnected") && cheat.Saw("reconnected"), [host, cheat], "both seats back", 20);
+
+        // The host's turn: the cheat moves again, its call numbered 0 as an older game's would be.
+        var call = new PacketWriter().Byte((byte)ClientMessage.Call).Int(1).Byte((byte)CallTarget.Others).Text("Next");
+        Codec.WriteArguments(call, [9]);
+        cheat.Client.SendAsIs(call.Long(0).Span);
+        Pump.Until(() => host.Saw("member- cheat"), [host, cheat], "the cheat dropped");
+        Assert.DoesNotContain("call Next(9)", host.Events);
+        Assert.True(host.Client.InRoom);
+    }
+
+    [SkippableFact]
     public void A_game_whose_rejoin_reaches_another_node_is_sent_to_its_seat_and_every_call_arrives_once_in_order()
     {
         // As the single-node rejoin test, scaled down: 2 s of silence loses the connection, the seat is held 8 s.
