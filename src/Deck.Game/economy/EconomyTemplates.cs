@@ -155,7 +155,8 @@ public static class EconomyTemplates
         sell.Child("Caption", l => l.At(150, 0, 130, 88)).AddLabel(EconomyTexts.Sell, Theme.BodySize * 0.85f, Theme.Text, bold: true).Shadow = Theme.Shadow;
         sell.AddButton("PurchasedOptions.sell", options.sell);
 
-        options.noSpace = EconomyLook.Notice(root, "NoSpace", l => l.At(-10, 150, 340, 140), EconomyTexts.BackpackFull, Theme.Red, Theme.SmallSize * 0.8f);
+        // An entry drawn smaller than its own size (the inventory's cart) sets the notice's type larger, so it still reads.
+        options.noSpace = EconomyLook.Notice(root, "NoSpace", l => l.At(-10, 150, 340, 140), EconomyTexts.BackpackFull, Theme.Red, Theme.SmallSize * 0.8f / MathF.Min(scale, 1f));
         options.noSpace.FindChild("Text")!.Get<Label>()!.Wrap = true;
     });
 

@@ -59,7 +59,7 @@ public class TextSizeTests
         "match dealt", "match revealed", "match round moved", "match exit panel", "match result", "online match dealt",
         "first match tutorial", "first round won tutorial",
         "pack revealing", "pack revealed", "cart full", "prices unaffordable",
-        "confirm panel", "sale flying", "too few to sell",
+        "confirm panel", "sale flying", "too few to sell", "backpack full",
     ];
 
     [Theory]
@@ -137,6 +137,20 @@ public class TextSizeTests
 
                 OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")!.FirstChild != null, "first pair", [peer]);
                 OnlinePump.Frames(game, 60, [peer]);
+                return game;
+            }
+
+            case "backpack full":
+            {
+                // A card waiting in the cart, kept with every place of the backpack taken: the notice says why not.
+                var game = EconomyGame.Open(ScreenNames.Inventory, p =>
+                {
+                    p.Own(FixtureCards.Standard(), "Cards/Cars/Bronze/Resources/", 10);
+                    p.cartCars.Add("Car_Gold_02 (Card)");
+                });
+                game.Seconds(1f);
+                game.Press("PurchasedOptions.collectPurchased");
+                game.Seconds(0.4f);
                 return game;
             }
 
