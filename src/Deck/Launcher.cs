@@ -88,6 +88,8 @@ public static class Launcher
         }
         catch (Exception e) when (IsSettingsFault(e))
         {
+            // The display check listens to the error stream while it connects: the reason waits until it is done.
+            opening?.Dispose();
             return Fail("settings: " + e.Message.ReplaceLineEndings(" "));
         }
 
@@ -175,12 +177,10 @@ public static class Launcher
         var untold = CrashReport.TakeUntold(dataFolder);
         if (untold != null)
         {
-            // Said where a player starting from a terminal sees it; the log keeps it for everyone else.
-            Console.Error.WriteLine($"deck: the last run stopped on an unexpected error; please send us its report: {untold}");
             log.Warn("the last run stopped on an unexpected error; its report is " + untold);
         }
 
-        var prepared = new Prepared(scriptLines, log, crashes);
+        var prepared = new Prepared(scriptLines, log, crashes) { Untold = untold };
         try
         {
             var services = new Services(new ResourceStore(gameData))
@@ -201,7 +201,7 @@ public static class Launcher
             catch (FormatException e)
             {
                 log.Dispose();
-                return Prepared.Refused("settings: " + e.Message);
+                return Prepared.Refused("settings: " + e.Message, untold);
             }
 
             var world = new World(services);
@@ -230,12 +230,20 @@ public static class Launcher
     /// <summary>Runs a prepared start in a window taken over from <paramref name="opening"/>, or headless without one.</summary>
     private static int Play(LaunchOptions options, Deck.Bot.BotRoad road, CardLibrary library, Prepared prepared, WindowOpening? opening)
     {
+        if (prepared.Untold != null)
+        {
+            // Said where a player starting from a terminal sees it (the log keeps it for everyone else); from
+            // this thread, once the display check no longer listens to the error stream.
+            Console.Error.WriteLine($"deck: the last run stopped on an unexpected error; please send us its report: {prepared.Untold}");
+        }
+
         if (prepared.Refusal != null)
         {
             return Fail(prepared.Refusal);
         }
 
         using var log = prepared.Log!;
+
         var running = prepared.World;
         try
         {
@@ -346,7 +354,7 @@ public static class Launcher
     /// <summary>A start after its checks: what it runs with, or why it was refused.</summary>
     private sealed class Prepared(string[]? scriptLines, FileGameLog? log, CrashReport? crashes)
     {
-        public static Prepared Refused(string reason) => new(null, null, null) { Refusal = reason };
+        public static Prepared Refused(string reason, string? untold = null) => new(null, null, null) { Refusal = reason, Untold = untold };
 
         public string? Refusal { get; private init; }
 
@@ -357,6 +365,9 @@ public static class Launcher
         public CrashReport? Crashes => crashes;
 
         public World? World { get; set; }
+
+        /// <summary>The report of an earlier run's crash that no start has named yet.</summary>
+        public string? Untold { get; init; }
 
         /// <summary>The window run's host, its first screen built beside the window's opening.</summary>
         public WindowHost? Window { get; set; }

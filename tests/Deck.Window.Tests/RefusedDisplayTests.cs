@@ -5,7 +5,8 @@ namespace Deck.Window.Tests;
 /// <summary>
 /// An X server that answers but does not take the game as a client (it asks for a cookie the game lacks
 /// or has wrong) ends the run with one line that says so and a non-zero exit, instead of a crash inside
-/// the window's set-up; the right cookie opens the window.
+/// the window's set-up; the right cookie opens the window. Bad settings are named first, as anywhere: the
+/// display check, which listens to the error stream while it connects, loses no line of theirs.
 /// </summary>
 [CasesSideBySide]
 public class RefusedDisplayTests
@@ -13,10 +14,12 @@ public class RefusedDisplayTests
     private const string Cookie = "00112233445566778899aabbccddeeff";
 
     [SkippableTheory]
-    [InlineData("none")]
-    [InlineData("wrong")]
-    [InlineData("right")]
-    public void A_display_that_refuses_the_game_ends_the_run_with_one_line(string cookie)
+    [InlineData("none", null)]
+    [InlineData("wrong", null)]
+    [InlineData("right", null)]
+    [InlineData("none", "--settings")]
+    [InlineData("none", "--setting")]
+    public void A_display_that_refuses_the_game_ends_the_run_with_one_line(string cookie, string? badSettings)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "an X server of its own needs Linux");
         Skip.IfNot(OnPath("Xvfb") && OnPath("xauth"), "needs Xvfb and xauth");
@@ -42,6 +45,13 @@ public class RefusedDisplayTests
                 start.ArgumentList.Add(argument);
             }
 
+            // A settings file that is not there is refused before the window opens; a bad value, while it does.
+            if (badSettings != null)
+            {
+                start.ArgumentList.Add(badSettings);
+                start.ArgumentList.Add(badSettings == "--settings" ? folder.PathOf("no-such-settings.json") : "Profile:Coin=-5");
+            }
+
             start.Environment["DISPLAY"] = display;
             start.Environment["XAUTHORITY"] = gameCookies;
             using var game = Process.Start(start)!;
@@ -55,7 +65,7 @@ public class RefusedDisplayTests
             var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.True(code == 2, $"exit {code} instead of 2; error stream: {errors}");
             Assert.True(lines.Length == 1, "not one line: " + errors);
-            Assert.StartsWith("deck: the display '" + display + "' refused the connection", lines[0]);
+            Assert.StartsWith(badSettings == null ? "deck: the display '" + display + "' refused the connection" : "deck: settings: ", lines[0]);
         }
         finally
         {
