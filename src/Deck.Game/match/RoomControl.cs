@@ -28,6 +28,11 @@ public abstract class RoomControl : Behaviour
     public int playersInRoom;
     public int myNumberInRoom;
     public int playersInGame;
+    /// <summary>The members whose games said they loaded the match screen the host asked for (the host counts
+    /// each once, and only once it asked: a modified game that says it early or twice deals no hand before the
+    /// host's own screen is in).</summary>
+    private readonly HashSet<int> _loadedMembers = [];
+    private bool _countingLoads;
     public bool readyToCount;
     public bool readyToStart;
     public float startingTime = 2f;
@@ -88,7 +93,7 @@ public abstract class RoomControl : Behaviour
         World.KeepAcrossScreens(Node);
         _session = OnlineRooms.Session(World);
         NetView = Node.Get<SharedObject>() ?? Node.Add(new SharedObject());
-        NetView.On(LoadedGameSceneCall, _ => RPC_LoadedGameScene());
+        NetView.On(LoadedGameSceneCall, call => RPC_LoadedGameScene(call.SenderId));
         NetView.On(CreatePlayerCall, _ => RPC_CreatePlayer());
         _session?.Share(NetView, RoomServiceSession.RoomControllerId);
     }
@@ -289,6 +294,9 @@ public abstract class RoomControl : Behaviour
             _session.Client.CloseRoom();
         }
 
+        _loadedMembers.Clear();
+        playersInGame = 0;
+        _countingLoads = true;
         _session.Client.LoadScreen(Settings.OnlineScene);
     }
 
@@ -319,16 +327,17 @@ public abstract class RoomControl : Behaviour
         }
     }
 
-    public void RPC_LoadedGameScene()
+    public void RPC_LoadedGameScene(int sender)
     {
-        if (_session?.Client.IsHost != true)
+        if (_session?.Client.IsHost != true || !_countingLoads || !_loadedMembers.Add(sender))
         {
             return;
         }
 
-        playersInGame++;
+        playersInGame = _loadedMembers.Count;
         if (playersInGame == Room?.MemberCount)
         {
+            _countingLoads = false;
             NetView?.Send(CreatePlayerCall, CallTarget.All);
         }
     }

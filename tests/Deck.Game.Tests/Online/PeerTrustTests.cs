@@ -71,6 +71,27 @@ public sealed class PeerTrustTests
         Assert.Equal(0, game.Online().Rounds);
     }
 
+    [Fact]
+    public void Reports_of_a_loaded_screen_sent_early_or_twice_do_not_stop_the_host_from_dealing()
+    {
+        using var server = new LocalRoomServer();
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
+        using var peer = new Peer(server);
+        OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
+        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
+        OnlinePump.Until(game, () => peer.Client.InRoom, "peer in the room", [peer]);
+
+        // A modified game says twice that it loaded the match screen before the host has even asked it to; then
+        // it loads it as any game, and says so again.
+        for (int i = 0; i < 2; i++)
+            peer.Client.SendCall(RoomServiceSession.RoomControllerId, RoomControl.LoadedGameSceneCall, CallTarget.Host);
+
+        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "the match dealt", [peer]);
+        Assert.Equal(ScreenNames.Online, game.Screen);
+        Assert.Single(peer.Calls, c => c.Name == RoomControl.CreatePlayerCall);
+    }
+
     private static Peer Meet(LocalRoomServer server, GameHarness game)
     {
         OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
