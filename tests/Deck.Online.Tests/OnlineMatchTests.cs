@@ -89,8 +89,10 @@ public sealed class LateFriendTests
         var lines = host.LogLines();
         Assert.True(lines.Any(l => l.Contains("online: the match begins", StringComparison.Ordinal)), string.Join("\n", host.Process.Lines.TakeLast(5)));
         // The friend came well after 1.2 s, or this would show nothing.
-        var opened = Stamp(lines.First(l => l.Contains("room: in " + code, StringComparison.Ordinal)));
-        var came = Stamp(lines.First(l => l.Contains("room: player 2 came", StringComparison.Ordinal)));
+        var log = string.Join("\n", lines);
+        var opened = Stamp(lines.FirstOrDefault(l => l.Contains("room: in " + code, StringComparison.Ordinal)) ?? throw new Xunit.Sdk.XunitException("no room opened:\n" + log));
+        var came = Stamp(lines.FirstOrDefault(l => l.Contains("room: player ", StringComparison.Ordinal) && l.EndsWith(" came", StringComparison.Ordinal))
+            ?? throw new Xunit.Sdk.XunitException("no friend came:\n" + log));
         Assert.True(came - opened > TimeSpan.FromSeconds(1.5), $"the friend came {(came - opened).TotalSeconds:F1} s after the room opened");
     }
 

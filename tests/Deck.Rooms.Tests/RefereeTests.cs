@@ -163,6 +163,10 @@ public class RefereeTests
         using var _a = a;
         using var _b = b;
         Pump.For(darkAfter, [a, b]);
+        // The server takes off the silence since it last heard from b, which between the transport's pings can
+        // be a second or more: a word from b that has reached a makes the last one now.
+        b.Client.SendCall(1, "Marker", CallTarget.Others);
+        Pump.Until(() => a.Saw("call Marker()"), [a, b], "b's last word");
         relay.Blackout(TimeSpan.FromSeconds(30));
         Pump.Until(() => a.Saw("member- b"), [a, b], "b's seat given up", seconds: 15);
         Assert.Equal($"over Left {winner}", a.Events.Single(e => e.StartsWith("over", StringComparison.Ordinal)));

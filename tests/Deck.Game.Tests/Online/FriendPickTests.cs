@@ -10,8 +10,14 @@ namespace Deck.Game.Tests.Online;
 /// <summary>Friends who picked different categories are told in the lobby, before any countdown, and may change or leave.</summary>
 public sealed class FriendPickTests
 {
+    // The game waits only so long in its own time for the friend's pick before it takes the friend for an older
+    // game that never says and begins: the pick reaches it before it is stepped again.
     private static void SayPick(Peer friend, string category, string type = "7Cards") =>
-        friend.Client.SendCall(RoomServiceSession.RoomControllerId, FriendRoom.PickCall, CallTarget.Others, category, type);
+        OnlinePump.SayWhileTheGameWaits(friend, FriendRoom.PickCall, category, type);
+
+    /// <summary>The picks the game told the friend (the friend's own come back to it too).</summary>
+    private static IEnumerable<RemoteCall> GamePicks(Peer friend) =>
+        friend.Calls.Where(c => c.Name == FriendRoom.PickCall && c.SenderId != friend.Client.ClientId);
 
     private static string Text(GameHarness game, string name) => game.Require(name).Get<Label>()!.Text;
 
@@ -35,7 +41,7 @@ public sealed class FriendPickTests
         using var friend = new Peer(server);
         OnlinePump.Until(game, () => friend.Client.IsConnected, "friend connected", [friend]);
         friend.Client.JoinRoom(session.Client.Room!.Name);
-        OnlinePump.Until(game, () => friend.Client.InRoom, "friend in", [friend]);
+        OnlinePump.PeersUntil(() => friend.Client.InRoom, "friend in", friend);
         SayPick(friend, "AirPlanes");
 
         OnlinePump.Until(game, () => game.Find("PickCheck") != null, "the panel that says the picks differ", [friend]);
@@ -44,8 +50,8 @@ public sealed class FriendPickTests
         Assert.Null(game.Find("WaitText"));
 
         // The friend's game is told this player's pick too, so it can say the same on its side.
-        OnlinePump.PeersUntil(() => friend.Calls.Any(c => c.Name == FriendRoom.PickCall), "the game's pick", friend);
-        var told = friend.Calls.First(c => c.Name == FriendRoom.PickCall);
+        OnlinePump.Until(game, () => GamePicks(friend).Any(), "the game's pick", [friend]);
+        var told = GamePicks(friend).First();
         Assert.Equal(("Cars", "7Cards"), (told.TextAt(0), told.TextAt(1)));
 
         // Well past the 2 s countdown: no match screen, and the room stays open for the friend to come back.
@@ -64,7 +70,7 @@ public sealed class FriendPickTests
         // Back with cars: the countdown runs, the room closes and the match screen loads on both.
         OnlinePump.Until(game, () => !friend.Client.InRoom && friend.Client.IsConnected, "friend out", [friend]);
         friend.Client.JoinRoom(code);
-        OnlinePump.Until(game, () => friend.Client.InRoom, "friend back", [friend]);
+        OnlinePump.PeersUntil(() => friend.Client.InRoom, "friend back", friend);
         SayPick(friend, "Cars", "10Cards");
         OnlinePump.Until(game, () => game.Screen == ScreenNames.Online, "the match", [friend], maxFrames: 10 * 60);
         // The close goes to the server and back: on a busy machine the screen may load before the answer comes.
@@ -88,7 +94,8 @@ public sealed class FriendPickTests
         game.Press("FriendLobby.JoinPage");
         game.Require("Input").Get<TextInput>()!.Text = "4440001";
         game.Press("FriendLobby.JoinRoom");
-        OnlinePump.Until(game, () => session.InRoom && friend.Client.Room?.MemberCount == 2, "in the friend's room", [friend]);
+        OnlinePump.Until(game, () => session.InRoom, "in the friend's room", [friend]);
+        OnlinePump.PeersUntil(() => friend.Client.Room?.MemberCount == 2, "the friend sees the player come", friend);
         SayPick(friend, "AirPlanes");
         OnlinePump.Until(game, () => game.Find("ChangeCategoryButton") != null, "the panel", [friend]);
         Assert.Equal(LobbyTexts.FriendPicked(EconomyTexts.Planes), Text(game, "FriendPick"));
@@ -106,7 +113,8 @@ public sealed class FriendPickTests
         Assert.Equal("4440001", game.Require("Input").Get<TextInput>()!.Text);
         Assert.Equal(0, game.Require("Create").SiblingIndex);
         game.Tap("JoinButton");
-        OnlinePump.Until(game, () => session.InRoom && friend.Client.Room?.MemberCount == 2, "in the friend's room again", [friend]);
+        OnlinePump.Until(game, () => session.InRoom, "in the friend's room again", [friend]);
+        OnlinePump.PeersUntil(() => friend.Client.Room?.MemberCount == 2, "the friend sees the player come back", friend);
         SayPick(friend, "AirPlanes");
 
         // The same category now: this game's countdown runs out (the friend's game, the host, then loads the match).

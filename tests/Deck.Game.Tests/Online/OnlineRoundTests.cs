@@ -6,6 +6,7 @@ using Deck.Game.Match;
 using Deck.Game.Screens;
 using Deck.Game.Tests.Support;
 using Deck.Rooms;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Deck.Game.Tests.Online;
 
@@ -68,17 +69,20 @@ public sealed class OnlineRoundTests
         Assert.Equal(before, peer.Calls.Count);
     }
 
+    // The server runs on a fake clock that moves only when the test says: its turn of 1 s cannot run out
+    // between the game hearing that the clock started and its next frame, however slow the machine.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_servers_clock_picks_for_an_idle_player_and_the_server_ends_a_match_whose_opponent_never_picks(bool otherBegins)
     {
+        var time = new FakeTimeProvider();
         using var server = new LocalRoomServer(s =>
         {
             s.TurnSeconds = 1;
             s.LateSeconds = 3;
             s.ShowSeconds = 0.3;
-        });
+        }, time: time);
         // The first draw says who begins: 0 this game (the host), 1 the other game.
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(otherBegins ? 1 : 0));
         using var peer = MatchAgainst(server, game, i => $"Car_Bronze_{i:00}");
@@ -90,6 +94,10 @@ public sealed class OnlineRoundTests
             Assert.Equal(MatchTexts.TimeLeft(1f), game.Require("TurnBanner").FindChild("Hint")!.Get<Label>()!.Text);
 
             // Nobody taps: when the server says the time ran out, this game picks for its player and tells the other game as usual.
+            time.Advance(TimeSpan.FromSeconds(0.9));
+            OnlinePump.Frames(game, 5, [peer]);
+            Assert.DoesNotContain(peer.Calls, c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall);
+            time.Advance(TimeSpan.FromSeconds(0.2));
             OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the clock's pick", [peer]);
             OnlinePump.Until(game, () => game.Online().Rounds == 1, "the round", [peer]);
             Assert.False(game.Session.Run.JustWon || game.Session.Run.JustLost);
@@ -99,10 +107,16 @@ public sealed class OnlineRoundTests
             return;
         }
 
+        // The other game never says it has shown the pair: its clock starts at the latest the show time after it.
+        time.Advance(TimeSpan.FromSeconds(0.35));
+        OnlinePump.Until(game, () => peer.Client.Clock is { Phase: TurnPhase.Running }, "the other game's clock", [peer]);
+
         // The other game's time runs out: this player is told why its pick comes (or not) now.
+        time.Advance(TimeSpan.FromSeconds(1.1));
         OnlinePump.Until(game, () => LobbyNotice.Current(game.World) == MatchTexts.OpponentTimeRanOut, "the notice of the other's time", [peer]);
 
         // The other game never picks: the server ends the match, and this game shows what it said.
+        time.Advance(TimeSpan.FromSeconds(3.1));
         OnlinePump.Until(game, () => game.Session.Run.JustWon, "the stalled match to end", [peer], maxFrames: 40000);
         Assert.Equal(RoundOutcome.Won, game.Online().Result);
         Assert.NotNull(game.Find("Winner(Clone)"));

@@ -12,11 +12,12 @@ namespace Deck.Game.Tests.Online;
 /// <summary>A room server inside the test process, on 127.0.0.1 and a free port.</summary>
 public sealed class LocalRoomServer : IDisposable
 {
-    public LocalRoomServer(Action<ServerSettings>? tune = null, Deck.RoomServer.Cluster.IRoomDirectory? directory = null)
+    /// <param name="time">The server's clock (a fake one moves only when the test says); null: the system's.</param>
+    public LocalRoomServer(Action<ServerSettings>? tune = null, Deck.RoomServer.Cluster.IRoomDirectory? directory = null, TimeProvider? time = null)
     {
         var settings = new ServerSettings { Address = "127.0.0.1", Port = 0, SummaryIntervalSeconds = 0 };
         tune?.Invoke(settings);
-        Server = new ServerCore(settings, NullLogger.Instance, directory);
+        Server = new ServerCore(settings, NullLogger.Instance, directory, time);
         Server.Start();
     }
 
@@ -177,6 +178,19 @@ public static class OnlinePump
         PeersUntil(() => peer.Client.Room == null, "the server took the leave", peer);
         // The server's word to the game left with its answer to the peer; give the loopback a moment.
         Thread.Sleep(50);
+    }
+
+    /// <summary>
+    /// The peer says something to the room controllers and the game is not stepped until the server has passed
+    /// it on: what the game waits for only so long in its own time (the friend's pick) reaches it however slow
+    /// the machine. Sent to all, the peer's own copy comes back once the server has sent the game its copy.
+    /// </summary>
+    public static void SayWhileTheGameWaits(Peer peer, string call, params CallArgument[] arguments)
+    {
+        bool Own(RemoteCall c) => c.Name == call && c.SenderId == peer.Client.ClientId;
+        var before = peer.Calls.Count(Own);
+        Assert.True(peer.Client.SendCall(RoomServiceSession.RoomControllerId, call, CallTarget.All, arguments));
+        PeersUntil(() => peer.Calls.Count(Own) > before, "the server passed on " + call, peer);
     }
 
     public static void Frames(GameHarness game, int count, IEnumerable<Peer>? peers = null)
