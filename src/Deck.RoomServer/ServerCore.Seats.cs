@@ -132,6 +132,11 @@ public sealed partial class ServerCore
             string key = SeatKey(token);
             if (_restored.TryGetValue(key, out var restored) && connection.ProtocolVersion >= Wire.SurviveVersion)
                 TakeRestoredSeat(connection, restored);
+            // A seat of no room here is looked up in the directory the nodes share: such a rejoin counts as a room
+            // request of its address, so made-up tokens cannot keep the directory busy.
+            else if (_directory != null && !_addresses.TakeRoomRequest(connection.Address, Now))
+                Fail(connection, RequestKind.Join, RoomError.TooManyAttempts,
+                    $"more than {_settings.MaxRoomRequestsPerAddressPerMinute} room requests a minute from one address; wait a minute");
             else if (_directory != null && connection.ProtocolVersion >= Wire.SurviveVersion)
                 AdoptOrSend(connection, key);
             else if (_directory != null && connection.ProtocolVersion >= Wire.SeatElsewhereVersion)

@@ -72,4 +72,26 @@ public sealed class HostilePeerTests
         Assert.Equal(0, honest.Client.UnconfirmedCalls);
         Assert.True(honest.Client.InRoom);
     }
+
+    [Fact]
+    public void Rejoins_with_made_up_tokens_ask_the_directory_no_more_often_than_the_address_may_make_room_requests()
+    {
+        using var nodes = Nodes.InMemory(1, s => s.MaxRoomRequestsPerAddressPerMinute = 5);
+        using var raw = RawPeer.Valid(nodes[0].Port);
+        RawPeer.Until(() => raw.Received.Count > 0, [raw], [], "welcome");
+        var errors = new List<RoomError>();
+        for (int i = 0; i < 8; i++)
+        {
+            int before = raw.Received.Count;
+            raw.Send(new PacketWriter().Byte((byte)ClientMessage.Rejoin).Long(Random.Shared.NextInt64()).Long(Random.Shared.NextInt64()).Long(0).Span);
+            RawPeer.Until(() => raw.Received.Skip(before).Any(m => m[0] == (byte)ServerMessage.RequestFailed), [raw], [], $"answer {i + 1}");
+            var failed = raw.Received.Skip(before).First(m => m[0] == (byte)ServerMessage.RequestFailed);
+            errors.Add((RoomError)failed[2]);
+        }
+
+        // Each refusal is one look-up in the directory the nodes share: past the address's room requests of a
+        // minute, the node answers without asking.
+        Assert.Equal([.. Enumerable.Repeat(RoomError.NotFound, 5), .. Enumerable.Repeat(RoomError.TooManyAttempts, 3)], errors);
+        Assert.Null(raw.Cause);
+    }
 }
