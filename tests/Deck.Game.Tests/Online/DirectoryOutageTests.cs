@@ -66,8 +66,15 @@ public class DirectoryOutageTests
             s.HeartbeatMs = 200;
             s.NodeExpiryMs = 1000;
         }, new GoneDirectory(TimeSpan.FromSeconds(5)));
-        // The node has noticed that its heartbeat goes unanswered.
-        Thread.Sleep(1500);
+        // The node has noticed that its heartbeat goes unanswered (it says so to a readiness probe).
+        var health = (Deck.RoomServer.INodeHealth)server.Server;
+        var waited = Stopwatch.StartNew();
+        while (health.NotReadyBecause == null)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(20), "the node never noticed its directory was gone");
+            Thread.Sleep(20);
+        }
+
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
         var lobby = game.Session.Lobby.RandomLobby!;
         var clock = Stopwatch.StartNew();
