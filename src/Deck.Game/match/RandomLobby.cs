@@ -87,6 +87,20 @@ public sealed class RandomLobby : LobbyControl
             HandleConnected();
         }
 
+        // The connection went down under a search (the server stopped, the network is gone): no opponent can
+        // come, so the lobby says so and the computer is next, instead of searching on to the end of the wait.
+        if (isConnected && !_leaving && Rooms is { ConnectAttempted: true } && Rooms.Client.State == ConnectionState.Disconnected)
+        {
+            World.Services.Log.Info("random lobby: the connection was lost while searching; the computer is next");
+            if (LobbyPart.Of(World).RandomRoom is { } room)
+            {
+                room.goOffline = false;
+            }
+
+            PlayComputerSoon(serverReached: false);
+            return;
+        }
+
         if (ConnectionTimer > 0f)
         {
             ConnectionTimer -= deltaTime;

@@ -30,3 +30,31 @@ public class RandomLobbyRetryTests
         Assert.True(session.IsConnected);
     }
 }
+
+public class RandomLobbyConnectionLostTests
+{
+    [Fact]
+    public void A_connection_lost_while_searching_says_the_server_is_gone_and_plays_the_computer_without_waiting_out_the_search()
+    {
+        using var server = new LocalRoomServer(s => s.SilenceTimeoutMs = 2000);
+        var settings = server.GameSettings();
+        // Alone long enough that only the lost connection can end the search within the test.
+        settings.Lobby.RandomAloneSeconds = 600;
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, settings: settings);
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "searching in a room");
+
+        server.Server.Dispose();
+        OnlinePump.Until(game, () => game.Find("NoOpponent") != null, "the notice", maxFrames: 60 * 30, seconds: 30);
+        Assert.Equal(LobbyTexts.ServerUnreachablePlayingComputer,
+            game.Require("NoOpponent").FindChild("Caption")!.Get<Deck.Engine.Interface.Label>()!.Text);
+        Assert.False(game.Session.Lobby.RandomLobby!.IsSearching);
+
+        OnlinePump.Until(game, () => game.Screen == ScreenNames.Offline, "the computer match", maxFrames: 60 * 10);
+        // The room's own alone clock is stopped: the computer match is not opened a second time under the player.
+        var loads = 0;
+        game.World.ScreenLoaded += (_, _) => loads++;
+        OnlinePump.Frames(game, (int)((RandomRoom.NoticeSeconds + RandomRoom.DisconnectSeconds + 1) * 60));
+        Assert.Equal(0, loads);
+        Assert.Equal(ScreenNames.Offline, game.Screen);
+    }
+}
