@@ -318,7 +318,7 @@ public sealed partial class ServerCore
             owner.ObjectCount++;
         }
         room.TurnHolder = room.Members.Find(m => m.Id == snapshot.TurnHolder);
-        RestoreReferee(room, snapshot, now);
+        _referee.RestoreReferee(room, snapshot, now);
         _metrics.Restored();
         LogRestored(room.Name, room.Members.Count);
         _table.AddRestored(room);
@@ -333,7 +333,7 @@ public sealed partial class ServerCore
         _away.Remove(seat);
         _clients.Remove(connection.Id);
         connection.Closed = true;
-        if (room.Refereed) AdvanceReferee(room, Now);
+        if (room.Refereed) _referee.AdvanceReferee(room, Now);
         seat.Peer = connection.Peer;
         seat.Address = connection.Address;
         seat.Away = false;
@@ -361,7 +361,7 @@ public sealed partial class ServerCore
         GiveSeatToken(seat);
         Begin(ServerMessage.MemberBack).Int(seat.Id);
         SendToSeatHolders(room, seat);
-        if (!room.Members.Any(m => m.Away)) RestartClock(room);
+        if (!room.Members.Any(m => m.Away)) _referee.RestartClock(room);
     }
 
     internal sealed partial class Client

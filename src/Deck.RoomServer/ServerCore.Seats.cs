@@ -80,7 +80,7 @@ public sealed partial class ServerCore
                 or DisconnectReason.DisconnectPeerCalled)
             return false;
         if (!client.Room.Members.Any(m => m != client && !m.Away)) return false;
-        RefereeDrop(client, Math.Clamp(client.Peer.TimeSinceLastPacket / 1000.0, 0, _settings.SilenceTimeoutMs / 1000.0));
+        _referee.RefereeDrop(client, Math.Clamp(client.Peer.TimeSinceLastPacket / 1000.0, 0, _settings.SilenceTimeoutMs / 1000.0));
         client.Away = true;
         client.AwayUntil = Now + _settings.SeatHoldSeconds;
         _away.Add(client);
@@ -109,7 +109,7 @@ public sealed partial class ServerCore
             var client = _away[i];
             if (client.AwayUntil > now) continue;
             _away.RemoveAt(i);
-            if (client.Room is { Refereed: true } room) AdvanceReferee(room, now);
+            if (client.Room is { Refereed: true } room) _referee.AdvanceReferee(room, now);
             client.Away = false;
             client.Closed = true;
             LogSeatGivenUp(client.Id);
@@ -161,7 +161,7 @@ public sealed partial class ServerCore
         }
         _clients.Remove(connection.Id);
         connection.Closed = true;
-        if (seat.Room is { Refereed: true } refereed) AdvanceReferee(refereed, Now);
+        if (seat.Room is { Refereed: true } refereed) _referee.AdvanceReferee(refereed, Now);
         seat.Peer = connection.Peer;
         seat.Address = connection.Address;
         seat.Away = false;

@@ -18,11 +18,12 @@ public sealed record ServerStatus(int Rooms, int Clients, double MessagesInPerSe
 /// the last seat or for a random match are simply handled one after the other. The parts are made and
 /// wired here: <see cref="Connections"/> (the transport, its clients and their guards),
 /// <see cref="RoomTable"/> (the rooms and the requests that change them), <see cref="Matchmaking"/>
-/// (the joinable rooms by match key) and the call relay (calls, and every message sent). The held seats,
-/// the referee and the link to the shared directory are still this class's own (its Seats, Referee and
-/// Cluster files); the parts reach them through the interfaces this class implements.
+/// (the joinable rooms by match key), <see cref="MatchReferee"/> (the turn clocks of refereed matches)
+/// and the call relay (calls, and every message sent). The held seats and the link to the shared
+/// directory are still this class's own (its Seats, Cluster and Recovery files); the parts reach them
+/// through the interfaces this class implements.
 /// </summary>
-public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeeper, IMatchReferee, IDirectoryLink, IClientEvents
+public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeeper, ISnapshotKeeper, IDirectoryLink, IClientEvents
 {
     private readonly ServerSettings _settings;
     private readonly ILogger _log;
@@ -47,6 +48,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
     private double _lastSweepAt;
     private readonly LoopFigures _figures;
     private readonly CallRelay _relay;
+    private readonly MatchReferee _referee;
 
     /// <param name="directory">A room directory shared with other nodes; null: the one the settings
     /// name (Redis), or none, the server alone.</param>
@@ -70,7 +72,8 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
         _figures = new LoopFigures(settings, _metrics, logger);
         _relay = new CallRelay(this);
         _matching = new Matchmaking(settings);
-        _table = new RoomTable(settings, logger, _matching, _addresses, _metrics, sender: this, _connections, seats: this, referee: this,
+        _referee = new MatchReferee(settings, logger, _clock, sender: this, snapshots: this);
+        _table = new RoomTable(settings, logger, _matching, _addresses, _metrics, sender: this, _connections, seats: this, referee: _referee,
             directory: this, draining: () => _draining);
         _rooms = _table.Unlisted;
         _listedRooms = _table.Listed;
@@ -159,7 +162,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
         _seats.Clear();
         _restored.Clear();
         _away.Clear();
-        _refereed.Clear();
+        _referee.Clear();
         _connections.SendGoodbyes();
         _connections.StopTransport();
         LeaveDirectory();
@@ -180,7 +183,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
         }
         _figures.Rate(now, RoomCount, _clients.Count, _matching.JoinableCount, _draining, _connections.MessagesIn, _out,
             _connections.Kicked, _connections.Refused);
-        RefereeTick(now);
+        _referee.RefereeTick(now);
         DirectoryTick(now);
         DrainTick(now);
         _figures.Summarise(now, _matching.JoinableCount, _connections.MessagesIn);
@@ -213,7 +216,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
             case ClientMessage.CreateObject: _table.CreateObject(client, ref r); break;
             case ClientMessage.RemoveObject: _table.RemoveObject(client, ref r); break;
             case ClientMessage.Rejoin: Rejoin(client, ref r); break;
-            case ClientMessage.TurnShown: TurnShown(client, ref r, now); break;
+            case ClientMessage.TurnShown: _referee.TurnShown(client, ref r, now); break;
             case ClientMessage.CallsHad: CallsHad(client, ref r); break;
             default:
                 throw new ProtocolException($"unknown message kind {(byte)kind}");
@@ -274,9 +277,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
 
     void IClientEvents.Delivered(LiteNetPeer peer, object userData) => _relay.OnMessageDelivered(peer, userData);
 
-    void IMatchReferee.RefereeLeave(Room room, Client leaver) => RefereeLeave(room, leaver);
-
-    void IMatchReferee.StopReferee(Room room) => StopReferee(room);
+    void ISnapshotKeeper.SaveSnapshot(Room room) => SaveSnapshot(room);
 
     void IDirectoryLink.TellDirectory(Room room) => TellDirectory(room);
 
@@ -310,6 +311,14 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
     private static bool TakeTurn(Room room, Client client, TurnRole role) => RoomTable.TakeTurn(room, client, role);
 
     private static Client NextMember(Room room, Client client) => RoomTable.NextMember(room, client);
+
+    // ---- reached by the call relay ----
+
+    private static bool MatchIsOver(Room room) => MatchReferee.MatchIsOver(room);
+
+    private void Moved(Room room, double now) => _referee.Moved(room, now);
+
+    private void OpenMatch(Room room, double now) => _referee.OpenMatch(room, now);
 
     private int EffectiveMax(RoomSetup setup) => _matching.EffectiveMax(setup);
 

@@ -7,8 +7,8 @@ using Room = Deck.RoomServer.ServerCore.Room;
 namespace Deck.RoomServer;
 
 // What the server's parts ask of one another where one cannot simply be handed to the other: the jobs
-// still done inside the server class (sending through its call relay, held seats, the referee, the
-// directory link), and the hand-over from the connections to the message dispatch, which reaches back to
+// still done inside the server class (sending through its call relay, held seats, the directory link
+// and the rooms' snapshots in it), and the hand-over from the connections to the message dispatch, which reaches back to
 // them to kick. The server implements these and wires the parts together, so each part names only what
 // it uses.
 
@@ -52,6 +52,13 @@ internal interface IMatchReferee
 
     /// <summary>A new screen, or the room gone: no match.</summary>
     void StopReferee(Room room);
+}
+
+/// <summary>The snapshots in the shared directory of the rooms another node could re-create.</summary>
+internal interface ISnapshotKeeper
+{
+    /// <summary>A room's shape or its referee's state changed: its snapshot follows.</summary>
+    void SaveSnapshot(Room room);
 }
 
 /// <summary>The shared room directory, told of this node's rooms.</summary>

@@ -2,8 +2,23 @@ using Deck.RoomServer.Cluster;
 using Deck.Rooms;
 using Deck.Rooms.Protocol;
 using Microsoft.Extensions.Logging;
+using Client = Deck.RoomServer.ServerCore.Client;
+using Room = Deck.RoomServer.ServerCore.Room;
 
 namespace Deck.RoomServer;
+
+/// <summary>Where a refereed turn's clock stands.</summary>
+internal enum ClockPhase : byte
+{
+    /// <summary>No clock: no match, or the match is over.</summary>
+    None,
+    /// <summary>A move was made (or the match opened): waiting for the turn's game to show it.</summary>
+    Showing,
+    /// <summary>The turn's clock runs.</summary>
+    Running,
+    /// <summary>The clock ran out; the turn's game picks for its player before the deadline.</summary>
+    RanOut,
+}
 
 /// <summary>
 /// The referee of a room that takes turns, when every member speaks <see cref="Wire.RefereeVersion"/> or later:
@@ -15,31 +30,30 @@ namespace Deck.RoomServer;
 /// together counts only while both are connected: a held seat is not presence, nor is the silence before a
 /// drop is noticed.
 /// </summary>
-public sealed partial class ServerCore
+internal sealed partial class MatchReferee(ServerSettings settings, ILogger log, ServerClock clock, IMessageSender sender,
+    ISnapshotKeeper snapshots) : IMatchReferee
 {
+    private readonly ServerSettings _settings = settings;
+    private readonly ILogger _log = log;
+    private readonly IMessageSender _sender = sender;
+    private readonly ISnapshotKeeper _snapshots = snapshots;
+
     /// <summary>How often the loop looks at the clocks.</summary>
     private const double RefereeTickSeconds = 0.02;
 
     private readonly HashSet<Room> _refereed = [];
     private double _lastRefereeAt;
 
-    internal enum ClockPhase : byte
-    {
-        /// <summary>No clock: no match, or the match is over.</summary>
-        None,
-        /// <summary>A move was made (or the match opened): waiting for the turn's game to show it.</summary>
-        Showing,
-        /// <summary>The turn's clock runs.</summary>
-        Running,
-        /// <summary>The clock ran out; the turn's game picks for its player before the deadline.</summary>
-        RanOut,
-    }
+    private double Now => clock.Now;
+
+    /// <summary>The server stops: no match is refereed any more.</summary>
+    public void Clear() => _refereed.Clear();
 
     /// <summary>What a move call does in a refereed room whose match is over: it goes nowhere.</summary>
-    private static bool MatchIsOver(Room room) => room.Refereed && room.MatchEnded;
+    public static bool MatchIsOver(Room room) => room.Refereed && room.MatchEnded;
 
     /// <summary>The match opened: the server referees it when every member understands the referee.</summary>
-    private void OpenMatch(Room room, double now)
+    public void OpenMatch(Room room, double now)
     {
         room.Moves = 0;
         room.MatchEnded = false;
@@ -50,18 +64,18 @@ public sealed partial class ServerCore
         room.LastRefereeTick = now;
         _refereed.Add(room);
         AwaitShow(room, now);
-        SaveSnapshot(room);
+        _snapshots.SaveSnapshot(room);
     }
 
     /// <summary>A move of the turn's member: its clock stops until the next turn's game has shown it.</summary>
-    private void Moved(Room room, double now)
+    public void Moved(Room room, double now)
     {
         if (!room.Refereed) return;
         AdvanceReferee(room, now);
         room.Moves++;
         room.SaidOver.Clear();
         AwaitShow(room, now);
-        SaveSnapshot(room);
+        _snapshots.SaveSnapshot(room);
     }
 
     private void AwaitShow(Room room, double now)
@@ -74,7 +88,7 @@ public sealed partial class ServerCore
     /// <summary>A game has shown the first <c>moves</c> moves. From the turn's member that starts its clock;
     /// from every member at once with <c>over</c> it ends the match by the games' own rules (a game alone
     /// cannot stop the clock).</summary>
-    private void TurnShown(Client client, ref PacketReader r, double now)
+    public void TurnShown(Client client, ref PacketReader r, double now)
     {
         int moves = r.Int();
         bool over = r.Bool();
@@ -87,7 +101,7 @@ public sealed partial class ServerCore
         {
             room.SaidOver.Add(client);
             if (room.Members.All(room.SaidOver.Contains)) EndRefereeing(room);
-            else SaveSnapshot(room);
+            else _snapshots.SaveSnapshot(room);
             return;
         }
         if (room.Phase == ClockPhase.Showing && room.TurnHolder == client) StartClock(room, now);
@@ -101,7 +115,7 @@ public sealed partial class ServerCore
     }
 
     /// <summary>Every few milliseconds: the clocks of the refereed matches.</summary>
-    private void RefereeTick(double now)
+    public void RefereeTick(double now)
     {
         if (_refereed.Count == 0 || now - _lastRefereeAt < RefereeTickSeconds) return;
         _lastRefereeAt = now;
@@ -130,14 +144,14 @@ public sealed partial class ServerCore
         {
             var staller = room.TurnHolder!;
             LogStalled(room.Name, staller.Id, room.Moves);
-            EndMatch(room, MatchEndReason.Stalled, room.Members.Count > 1 ? NextMember(room, staller) : null);
+            EndMatch(room, MatchEndReason.Stalled, room.Members.Count > 1 ? RoomTable.NextMember(room, staller) : null);
         }
     }
 
     /// <summary>Brings a room's clock and time together up to now: a held seat stops the clock and is no presence.
     /// A turn's clock stands still for at most <see cref="ServerSettings.SeatHoldSeconds"/> in all, so dropping the
     /// connection again and again does not stretch a turn without end.</summary>
-    private void AdvanceReferee(Room room, double now)
+    public void AdvanceReferee(Room room, double now)
     {
         double span = now - room.LastRefereeTick;
         room.LastRefereeTick = now;
@@ -155,7 +169,7 @@ public sealed partial class ServerCore
     }
 
     /// <summary>A member's connection dropped: the silence before the drop was noticed was no presence either.</summary>
-    private void RefereeDrop(Client client, double silence)
+    public void RefereeDrop(Client client, double silence)
     {
         var room = client.Room;
         if (room == null || !room.Refereed || room.MatchEnded) return;
@@ -165,7 +179,7 @@ public sealed partial class ServerCore
 
     /// <summary>A member leaves a refereed match that is still on: the one who stays wins if they were together
     /// long enough, else nobody; told to those who stay, before they hear of the leave.</summary>
-    private void RefereeLeave(Room room, Client leaver)
+    public void RefereeLeave(Room room, Client leaver)
     {
         if (!room.Refereed || room.MatchEnded || !room.TurnOpened) return;
         AdvanceReferee(room, Now);
@@ -177,9 +191,9 @@ public sealed partial class ServerCore
     private void EndMatch(Room room, MatchEndReason reason, Client? winner, Client? except = null)
     {
         EndRefereeing(room);
-        Begin(ServerMessage.MatchOver).Byte((byte)reason).Int(winner?.Id ?? 0).Float((float)room.Together);
+        _sender.Begin(ServerMessage.MatchOver).Byte((byte)reason).Int(winner?.Id ?? 0).Float((float)room.Together);
         foreach (var m in room.Members)
-            if (m != except) Send(m);
+            if (m != except) _sender.Send(m);
     }
 
     /// <summary>The match is over (by the server's word or by both games'): no clock, and later moves go nowhere.</summary>
@@ -189,25 +203,25 @@ public sealed partial class ServerCore
         room.Phase = ClockPhase.None;
         room.Restarting = false;
         _refereed.Remove(room);
-        SaveSnapshot(room);
+        _snapshots.SaveSnapshot(room);
     }
 
     /// <summary>A new screen, or the room gone: no match.</summary>
-    private void StopReferee(Room room)
+    public void StopReferee(Room room)
     {
         room.Refereed = false;
         room.MatchEnded = false;
         room.Phase = ClockPhase.None;
         room.Restarting = false;
         _refereed.Remove(room);
-        SaveSnapshot(room);
+        _snapshots.SaveSnapshot(room);
     }
 
     /// <summary>The referee of a room re-created from its snapshot: the match's moves, time together and end as
     /// they were. The clock of the turn in progress stands still until every member has taken its seat here, and
     /// then starts again in full (<see cref="RestartClock"/>): the players lost time to the move that neither
     /// caused, and the other's game may not have heard the last move until now.</summary>
-    private void RestoreReferee(Room room, RoomSnapshot snapshot, double now)
+    public void RestoreReferee(Room room, RoomSnapshot snapshot, double now)
     {
         room.Refereed = snapshot.Refereed;
         room.MatchEnded = snapshot.MatchEnded;
@@ -223,7 +237,7 @@ public sealed partial class ServerCore
     }
 
     /// <summary>Every member is back in a re-created room: the turn in progress gets its full clock.</summary>
-    private void RestartClock(Room room)
+    public void RestartClock(Room room)
     {
         if (!room.Restarting) return;
         room.Restarting = false;
@@ -235,10 +249,17 @@ public sealed partial class ServerCore
 
     private void TellClock(Room room, TurnPhase phase, double seconds)
     {
-        Begin(ServerMessage.TurnClock).Int(room.TurnHolder!.Id).Int(room.Moves).Byte((byte)phase).Float((float)seconds);
-        SendToRoom(room, null);
+        _sender.Begin(ServerMessage.TurnClock).Int(room.TurnHolder!.Id).Int(room.Moves).Byte((byte)phase).Float((float)seconds);
+        _sender.SendToRoom(room, null);
     }
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Name}: client {Id} made no move in its turn after {Moves} moves; the match ends")]
+    private partial void LogStalled(string name, int id, int moves);
+}
+
+public sealed partial class ServerCore
+{
+    /// <summary>The referee's fields of a room.</summary>
     internal sealed partial class Room
     {
         /// <summary>The server referees the current match (every member understands it).</summary>
@@ -260,7 +281,4 @@ public sealed partial class ServerCore
         /// <summary>Re-created from a snapshot, and waiting for every member before the turn's clock starts again.</summary>
         public bool Restarting;
     }
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Name}: client {Id} made no move in its turn after {Moves} moves; the match ends")]
-    private partial void LogStalled(string name, int id, int moves);
 }
