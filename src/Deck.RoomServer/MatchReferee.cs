@@ -99,7 +99,8 @@ internal sealed partial class MatchReferee(ServerSettings settings, ILogger log,
         if (room == null || !room.Refereed || room.MatchEnded || !room.TurnOpened || moves != room.Moves) return;
         if (over)
         {
-            room.SaidOver.Add(client);
+            // Said once is said: the same word again changes nothing to write down.
+            if (!room.SaidOver.Add(client)) return;
             if (room.Members.All(room.SaidOver.Contains)) EndRefereeing(room);
             else _snapshots.SaveSnapshot(room);
             return;

@@ -402,7 +402,7 @@ internal sealed partial class RoomTable(ServerSettings settings, ILogger log, Ma
                 sender.Send(client);
             }
         }
-        directory.TellDirectory(room);
+        directory.ObjectsChanged(room);
     }
 
     public void RemoveObject(Client client, ref PacketReader r)
@@ -415,7 +415,7 @@ internal sealed partial class RoomTable(ServerSettings settings, ILogger log, Ma
         client.ObjectCount--;
         sender.Begin(ServerMessage.ObjectRemoved).Int(id);
         sender.SendToRoom(room, client);
-        directory.TellDirectory(room);
+        directory.ObjectsChanged(room);
     }
 
     // ---- turns ----

@@ -74,6 +74,8 @@ public sealed partial class ServerCore
             return;
         }
         room.SnapshotKept = true;
+        room.SnapshotAt = Now;
+        _snapshotOwed.Remove(room);
         _directory.SaveRoom(where, room.Members.Count, Snapshot(room).ToBytes());
     }
 
@@ -100,8 +102,35 @@ public sealed partial class ServerCore
         SaidOver = room.SaidOver.Select(m => m.Id).ToList(),
     };
 
-    /// <summary>A room's objects changed (one created or removed): its snapshot follows.</summary>
-    private void RoomShapeChanged(Room room) => SaveSnapshot(room);
+    /// <summary>How long after a room's last snapshot a change of its objects waits to be written with the next.</summary>
+    private const double ObjectSnapshotSeconds = 0.25;
+    /// <summary>Rooms whose objects changed since their last snapshot was written.</summary>
+    private readonly HashSet<Room> _snapshotOwed = [];
+
+    /// <summary>A room's objects changed (one created or removed): its snapshot follows, at once when the last was
+    /// written a while ago, else within <see cref="ObjectSnapshotSeconds"/>, so a member that creates and removes
+    /// objects as fast as it may send does not have the directory written as fast.</summary>
+    void IDirectoryLink.ObjectsChanged(Room room)
+    {
+        if (Now - room.SnapshotAt >= ObjectSnapshotSeconds) SaveSnapshot(room);
+        else if (_directory != null) _snapshotOwed.Add(room);
+    }
+
+    /// <summary>Once a turn: the snapshots owed for changes of objects whose time came.</summary>
+    private void WriteOwedSnapshots(double now)
+    {
+        if (_snapshotOwed.Count == 0) return;
+        List<Room>? due = null;
+        foreach (var room in _snapshotOwed)
+            if (now - room.SnapshotAt >= ObjectSnapshotSeconds) (due ??= []).Add(room);
+        if (due == null) return;
+        foreach (var room in due)
+        {
+            _snapshotOwed.Remove(room);
+            // A room gone meanwhile, or another of the same name since, has nothing owed.
+            if ((_rooms.TryGetValue(room.Name, out var held) || _listedRooms.TryGetValue(room.Name, out held)) && held == room) SaveSnapshot(room);
+        }
+    }
 
     /// <summary>Checks a numbered call's number: true for a call sent again to a re-created room that the room's
     /// old node had relayed already (its turn effect is in the snapshot), false for a new one. Numbers of new calls
@@ -381,6 +410,8 @@ public sealed partial class ServerCore
     {
         /// <summary>The directory holds a snapshot of this room.</summary>
         public bool SnapshotKept;
+        /// <summary>When its snapshot was last written.</summary>
+        public double SnapshotAt = double.NegativeInfinity;
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Name} re-created from the directory with {Members} members, its node having died")]

@@ -185,6 +185,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
             _connections.Kicked, _connections.Refused);
         _referee.RefereeTick(now);
         DirectoryTick(now);
+        WriteOwedSnapshots(now);
         DrainTick(now);
         _figures.Summarise(now, _matching.JoinableCount, _connections.MessagesIn);
     }

@@ -69,6 +69,9 @@ internal interface IDirectoryLink
 
     /// <summary>A room of this node is gone.</summary>
     void ForgetInDirectory(Room room);
+
+    /// <summary>A room's objects changed (one created or removed).</summary>
+    void ObjectsChanged(Room room);
 }
 
 /// <summary>What the connections hand on to the rest of the server.</summary>

@@ -94,4 +94,87 @@ public sealed class HostilePeerTests
         Assert.Equal([.. Enumerable.Repeat(RoomError.NotFound, 5), .. Enumerable.Repeat(RoomError.TooManyAttempts, 3)], errors);
         Assert.Null(raw.Cause);
     }
+
+    [Fact]
+    public void A_peer_that_churns_objects_or_repeats_its_end_of_match_does_not_write_the_rooms_snapshot_at_its_message_rate()
+    {
+        var store = new Deck.RoomServer.Cluster.InMemoryRoomDirectory(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(1));
+        var directory = new CountingDirectory(store.ForNode("node0"));
+        using var server = new TestServer(s =>
+        {
+            s.HeartbeatMs = 200;
+            s.MaxMessagesPerSecond = 1_000_000;
+            s.MessageBurst = 1_000_000;
+        }, directory);
+        var setup = Setups.Friend() with
+        {
+            Properties = new Dictionary<string, string>
+            {
+                ["Cat"] = "Cars", ["Type"] = "7Cards",
+                [TurnRules.Key] = TurnRules.Text(("Open", TurnRole.FirstToOthers), ("Next", TurnRole.Pass)),
+            },
+        };
+        using var honest = server.Connect("honest");
+        using var cheat = server.Connect("cheat");
+        honest.Client.CreateRoom("5550101", setup);
+        Pump.Until(() => honest.Client.InRoom, [honest, cheat], "room");
+        cheat.Client.JoinRoom("5550101");
+        Pump.Until(() => cheat.Client.InRoom && honest.Saw("member+ cheat"), [honest, cheat], "both in");
+        honest.Client.SendCall(1, "Open", CallTarget.Others);
+        Pump.Until(() => cheat.Saw("call Open()"), [honest, cheat], "the opening");
+        Pump.For(0.3, [honest, cheat]);
+
+        int before = directory.Snapshots;
+        var took = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 100; i++)
+        {
+            int id = cheat.Client.CreateNetworkObject("T", 0, 0, 0);
+            cheat.Client.RemoveNetworkObject(id);
+        }
+        // A match of the room's own rules said over by this game alone, again and again.
+        for (int i = 0; i < 100; i++)
+            cheat.Client.SendAsIs(new PacketWriter().Byte((byte)ClientMessage.TurnShown).Int(0).Bool(true).Span);
+        cheat.Client.SendCall(1, "Marker", CallTarget.Others);
+        Pump.Until(() => honest.Saw("call Marker()"), [honest, cheat], "the churn handled");
+        Pump.For(0.5, [honest, cheat]);
+
+        // One write at the start of each quarter second at most, however slow the machine.
+        int most = 2 + (int)(took.Elapsed.TotalSeconds / 0.25);
+        Assert.True(directory.Snapshots - before <= most, $"{directory.Snapshots - before} snapshot writes for 300 messages in {took.Elapsed.TotalSeconds:F2} s");
+    }
+
+    /// <summary>A directory that counts the snapshots written to it.</summary>
+    private sealed class CountingDirectory(Deck.RoomServer.Cluster.IRoomDirectory inner) : Deck.RoomServer.Cluster.IRoomDirectory
+    {
+        private int _snapshots;
+        public int Snapshots => Volatile.Read(ref _snapshots);
+
+        public void SaveRoom(Deck.RoomServer.Cluster.DirectoryRoom room, int members, byte[]? snapshot)
+        {
+            Interlocked.Increment(ref _snapshots);
+            inner.SaveRoom(room, members, snapshot);
+        }
+
+        public string NodeId => inner.NodeId;
+        public long LostUpdates => inner.LostUpdates;
+        public Task<bool> Beat(string address, bool draining) => inner.Beat(address, draining);
+        public Task Sync(IReadOnlyList<Deck.RoomServer.Cluster.HeldRoom> rooms, IReadOnlyCollection<string> opening) => inner.Sync(rooms, opening);
+        public Task<Deck.RoomServer.Cluster.Seat> FindMatch(IReadOnlyList<string> matchKeys, bool localOnly, string ticket, Deck.RoomServer.Cluster.DirectoryRoom? openIfNone) =>
+            inner.FindMatch(matchKeys, localOnly, ticket, openIfNone);
+        public Task<Deck.RoomServer.Cluster.Seat> Reserve(string name, bool localOnly, string ticket, Deck.RoomServer.Cluster.DirectoryRoom? openIfMissing) =>
+            inner.Reserve(name, localOnly, ticket, openIfMissing);
+        public Task<Deck.RoomServer.Cluster.Seat> Open(Deck.RoomServer.Cluster.DirectoryRoom room) => inner.Open(room);
+        public Task<bool> Claim(string name, string ticket) => inner.Claim(name, ticket);
+        public void Update(string name, int members, bool open, IReadOnlyList<string> spent) => inner.Update(name, members, open, spent);
+        public void Release(string ticket) => inner.Release(ticket);
+        public void Remove(string name) => inner.Remove(name);
+        public void HoldSeat(string room, string seatKey) => inner.HoldSeat(room, seatKey);
+        public void DropSeat(string room, string seatKey) => inner.DropSeat(room, seatKey);
+        public Task<Deck.RoomServer.Cluster.Seat> FindSeat(string seatKey) => inner.FindSeat(seatKey);
+        public Task<Deck.RoomServer.Cluster.Adoption> AdoptSeat(string seatKey) => inner.AdoptSeat(seatKey);
+        public Task<int> TakeIdBlock() => inner.TakeIdBlock();
+        public Task Leave() => inner.Leave();
+        public Task<IReadOnlyList<Deck.RoomServer.Cluster.DirectoryNode>> Nodes() => inner.Nodes();
+        public void Dispose() => inner.Dispose();
+    }
 }
