@@ -104,10 +104,18 @@ public sealed class ClusterNodeDeathTests(Xunit.Abstractions.ITestOutputHelper o
         Finish(host, guest, TimeSpan.FromSeconds(120));
         Assert.NotNull(hostBack);
         Assert.NotNull(guestBack);
-        // The match went on: nobody was disconnected, left, or had its match ended by the server.
-        Assert.DoesNotContain(host.LogLines().Concat(guest.LogLines()), l => l.Contains("room: disconnected (ConnectionLost", StringComparison.Ordinal) ||
+        // The match went on: nobody was disconnected, left, or had its match ended by the server before its last
+        // round (after it, each game leaves in its own time, and one may hear of the other's leave first).
+        Assert.DoesNotContain(UntilTheLastRound(host).Concat(UntilTheLastRound(guest)), l => l.Contains("room: disconnected (ConnectionLost", StringComparison.Ordinal) ||
             l.Contains(" left", StringComparison.Ordinal) && l.Contains("room: player", StringComparison.Ordinal) ||
             l.Contains("room: the server ended the match", StringComparison.Ordinal));
+    }
+
+    private static IEnumerable<string> UntilTheLastRound(GameProcess game)
+    {
+        var lines = game.LogLines();
+        var last = lines.ToList().FindLastIndex(l => l.Contains("online round ", StringComparison.Ordinal));
+        return lines.Take(last + 1);
     }
 
     private static bool SeatBack(GameProcess game) => game.LogLines().Any(l => l.Contains("room: seat taken back", StringComparison.Ordinal));
