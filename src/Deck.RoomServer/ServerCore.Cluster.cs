@@ -174,7 +174,7 @@ public sealed partial class ServerCore
             var seats = new List<string>(room.Members.Count);
             foreach (var member in room.Members)
             {
-                if (member.Token is { } token && member.SeatRoom == room.Name) seats.Add(SeatKey(token));
+                if (member.Token is { } token && member.SeatRoom == room.Name) seats.Add(HeldSeats.SeatKey(token));
                 // The held seat of a re-created room, not yet taken back: known by its old token's digest.
                 else if (member.RestoredKey is { } restored) seats.Add(restored);
             }
@@ -586,6 +586,37 @@ public sealed partial class ServerCore
         Send(client);
     }
 
+    /// <summary>A rejoin for a seat this node does not hold, of a game that cannot take it back in a re-created
+    /// room: the directory says where the seat is.</summary>
+    private void FindSeatElsewhere(Client connection, string key) =>
+        Ask(connection, RequestKind.Join, WhereIsSeat(key), found => SendToSeat(connection, found));
+
+    /// <summary>A rejoin reached this node, and the directory says where the seat is: the game goes there
+    /// and asks again with its token, which only that node checks.</summary>
+    private void SendToSeat(Client connection, HeldSeat? found)
+    {
+        if (found == null || found.Node == _directory!.NodeId)
+        {
+            _seats.RefuseRejoin(connection);
+            return;
+        }
+        var (host, port) = SplitAddress(found.Address);
+        _metrics.Redirected();
+        LogSentToSeat(connection.Id, found.Room, found.Node);
+        Begin(ServerMessage.SeatElsewhere).Text(host).UShort(port);
+        Send(connection);
+    }
+
+    /// <summary>The directory's word on a seat, in a type of its own: a seat found for a rejoin is no
+    /// seat handed out, so nothing is given back when the connection goes before the answer.</summary>
+    private async Task<HeldSeat?> WhereIsSeat(string seatKey)
+    {
+        var seat = await _directory!.FindSeat(seatKey).ConfigureAwait(false);
+        return seat.Outcome == SeatOutcome.Found ? new HeldSeat(seat.Room, seat.Node, seat.Address) : null;
+    }
+
+    private sealed record HeldSeat(string Room, string Node, string Address);
+
     /// <summary>A node's address as the directory keeps it ("host:port", "[v6]:port").</summary>
     private static (string Host, ushort Port) SplitAddress(string address)
     {
@@ -666,6 +697,9 @@ public sealed partial class ServerCore
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Room directory: {Reason}")]
     private partial void LogDirectoryFailed(string reason);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Rejoin of connection {Id} sent to node {Node}, which holds its seat in room {Room}")]
+    private partial void LogSentToSeat(int id, string room, string node);
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "Client {Id} sent to node {Node} for room {Room}")]
     private partial void LogRedirected(int id, string room, string node);

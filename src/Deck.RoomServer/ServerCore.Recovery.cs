@@ -19,9 +19,6 @@ namespace Deck.RoomServer;
 /// </summary>
 public sealed partial class ServerCore
 {
-    /// <summary>Held seats of re-created rooms, by the digest of their token (the token itself never left its
-    /// old node: the member proves it by its digest).</summary>
-    private readonly Dictionary<string, Client> _restored = new(StringComparer.Ordinal);
     /// <summary>Other live nodes' addresses, as the directory last listed them (for the games' rejoins).</summary>
     private List<(string Host, ushort Port)> _otherNodes = [];
     private Task<IReadOnlyList<DirectoryNode>>? _nodesAsk;
@@ -92,7 +89,7 @@ public sealed partial class ServerCore
         TurnOpened = room.TurnOpened,
         TurnHolder = room.TurnHolder?.Id ?? 0,
         Members = room.Members.Select(m => new SnapshotMember(m.Id, m.Nickname,
-            m.Token is { } token ? SeatKey(token) : m.RestoredKey ?? "", m.LastCall, m.Ids.Ranges())).ToList(),
+            m.Token is { } token ? HeldSeats.SeatKey(token) : m.RestoredKey ?? "", m.LastCall, m.Ids.Ranges())).ToList(),
         Objects = room.Objects.Values.Select(o => new SnapshotObject(o.Id, o.Owner.Id, o.Template, o.X, o.Y, o.Z)).ToList(),
         Refereed = room.Refereed,
         MatchEnded = room.MatchEnded,
@@ -218,7 +215,7 @@ public sealed partial class ServerCore
             _adoptAgain.RemoveAt(i);
             connection.Waiting = false;
             if (connection.Closed) continue;
-            if (_restored.TryGetValue(key, out var restored)) TakeRestoredSeat(connection, restored);
+            if (_seats.TryGetRestored(key, out var restored)) _seats.TakeRestoredSeat(connection, restored);
             else AdoptOrSend(connection, key, tries);
         }
     }
@@ -280,14 +277,14 @@ public sealed partial class ServerCore
             {
                 LogNotRestored(snapshot?.Name ?? "(unreadable)");
                 if (snapshot != null && !HasLocalRoom(snapshot.Name)) _directory!.Remove(snapshot.Name);
-                if (!connection.Closed) RefuseRejoin(connection);
+                if (!connection.Closed) _seats.RefuseRejoin(connection);
                 return;
             }
         }
         if (connection.Closed) return;
         if (seat.Outcome is SeatOutcome.Opened || (seat.Outcome == SeatOutcome.Found && seat.Node == _directory!.NodeId))
         {
-            if (_restored.TryGetValue(seatKey, out var restored)) TakeRestoredSeat(connection, restored);
+            if (_seats.TryGetRestored(seatKey, out var restored)) _seats.TakeRestoredSeat(connection, restored);
             // The room is this node's in the directory and not here yet: the answer that hands it over, to
             // another player's rejoin, may come after this one. Asked again shortly.
             else if (seat.Outcome == SeatOutcome.Found && !HasLocalRoom(seat.Room) && tries < AdoptTries)
@@ -295,11 +292,11 @@ public sealed partial class ServerCore
                 connection.Waiting = true;
                 _adoptAgain.Add((Now + AdoptAgainSeconds, connection, seatKey, tries + 1));
             }
-            else RefuseRejoin(connection);
+            else _seats.RefuseRejoin(connection);
             return;
         }
         if (seat.Outcome == SeatOutcome.Found) SendToSeat(connection, new HeldSeat(seat.Room, seat.Node, seat.Address));
-        else RefuseRejoin(connection);
+        else _seats.RefuseRejoin(connection);
     }
 
     /// <summary>Re-creates a room of a dead node from its snapshot: every member's seat held (for the hold's
@@ -336,8 +333,7 @@ public sealed partial class ServerCore
             };
             foreach (var (start, count) in m.Ids) member.Ids.Add(start, count);
             room.Members.Add(member);
-            _restored[m.SeatKey] = member;
-            _away.Add(member);
+            _seats.HoldRestored(member);
         }
         foreach (var o in snapshot.Objects)
         {
@@ -352,45 +348,6 @@ public sealed partial class ServerCore
         LogRestored(room.Name, room.Members.Count);
         _table.AddRestored(room);
         return room;
-    }
-
-    /// <summary>A player takes its seat in a re-created room: a new session on this node, with what was sent to
-    /// the seat since the re-creation, the members still away, and the seat's new token.</summary>
-    private void TakeRestoredSeat(Client connection, Client seat)
-    {
-        var room = seat.Room!;
-        _away.Remove(seat);
-        _clients.Remove(connection.Id);
-        connection.Closed = true;
-        if (room.Refereed) _referee.AdvanceReferee(room, Now);
-        seat.Peer = connection.Peer;
-        seat.Address = connection.Address;
-        seat.Away = false;
-        seat.Peer.Tag = seat;
-        _clients[seat.Id] = seat;
-        _guard.Track(seat.Peer, seat);
-        LogSeatTaken(seat.Id, connection.Id);
-        _metrics.Rejoined();
-
-        // Outside the numbering, as the rejoin's answer; then the seat's messages kept since the re-creation.
-        Begin(ServerMessage.SeatRestored).Int(seat.Id);
-        seat.Peer.Send(_w.Span, DeliveryMethod.ReliableOrdered);
-        _out++;
-        _sent = true;
-        seat.ReceivedCount = 0;
-        seat.SinceMarked = 0;
-        int left = seat.Unconfirmed.Count;
-        foreach (var kept in seat.Unconfirmed) SendKept(seat, kept, ++seat.SinceMarked >= MarkEvery || --left == 0);
-        foreach (var m in room.Members)
-        {
-            if (m == seat || !m.Away) continue;
-            Begin(ServerMessage.MemberAway).Int(m.Id).UShort((ushort)Math.Max(0, Math.Ceiling(m.AwayUntil - Now)));
-            Send(seat);
-        }
-        GiveSeatToken(seat);
-        Begin(ServerMessage.MemberBack).Int(seat.Id);
-        SendToSeatHolders(room, seat);
-        if (!room.Members.Any(m => m.Away)) _referee.RestartClock(room);
     }
 
     internal sealed partial class Client

@@ -18,12 +18,13 @@ public sealed record ServerStatus(int Rooms, int Clients, double MessagesInPerSe
 /// the last seat or for a random match are simply handled one after the other. The parts are made and
 /// wired here: <see cref="Connections"/> (the transport, its clients and their guards),
 /// <see cref="RoomTable"/> (the rooms and the requests that change them), <see cref="Matchmaking"/>
-/// (the joinable rooms by match key), <see cref="MatchReferee"/> (the turn clocks of refereed matches)
-/// and the call relay (calls, and every message sent). The held seats and the link to the shared
-/// directory are still this class's own (its Seats, Cluster and Recovery files); the parts reach them
-/// through the interfaces this class implements.
+/// (the joinable rooms by match key), <see cref="MatchReferee"/> (the turn clocks of refereed matches),
+/// <see cref="HeldSeats"/> (held seats and rejoin) and the call relay (calls, and every message sent).
+/// The link to the shared directory is still this class's own (its Cluster and Recovery files); the
+/// parts reach it through the interfaces this class implements.
 /// </summary>
-public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeeper, ISnapshotKeeper, IDirectoryLink, IClientEvents
+public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessages, ISeatKeeper, ISnapshotKeeper, IDirectoryLink, ISeatDirectory,
+    IClientEvents
 {
     private readonly ServerSettings _settings;
     private readonly ILogger _log;
@@ -49,6 +50,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
     private readonly LoopFigures _figures;
     private readonly CallRelay _relay;
     private readonly MatchReferee _referee;
+    private readonly HeldSeats _seats;
 
     /// <param name="directory">A room directory shared with other nodes; null: the one the settings
     /// name (Redis), or none, the server alone.</param>
@@ -66,7 +68,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
         _addresses = new AddressLimits(settings);
         _connections = new Connections(settings, logger, _metrics, _addresses, _clock, _w, sender: this, seats: this, events: this,
             stopping: () => _stopRequested);
-        // The seat part takes a client over to a new connection itself.
+        // The recovery reads the connections' clients.
         _clients = _connections.Clients;
         _guard = _connections.Guard;
         _figures = new LoopFigures(settings, _metrics, logger);
@@ -75,6 +77,8 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
         _referee = new MatchReferee(settings, logger, _clock, sender: this, snapshots: this);
         _table = new RoomTable(settings, logger, _matching, _addresses, _metrics, sender: this, _connections, seats: this, referee: _referee,
             directory: this, draining: () => _draining);
+        _seats = new HeldSeats(settings, logger, _clock, _metrics, sender: this, kept: this, _connections, _addresses, _table, _referee,
+            snapshots: this, link: this);
         _rooms = _table.Unlisted;
         _listedRooms = _table.Listed;
     }
@@ -160,8 +164,6 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
         int count = _connections.DisconnectAll();
         _table.Clear();
         _seats.Clear();
-        _restored.Clear();
-        _away.Clear();
         _referee.Clear();
         _connections.SendGoodbyes();
         _connections.StopTransport();
@@ -178,7 +180,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
         {
             _lastSweepAt = now;
             _connections.SweepEndedConnections();
-            ExpireSeats(now);
+            _seats.ExpireSeats(now);
             _addresses.Sweep(now);
         }
         _figures.Rate(now, RoomCount, _clients.Count, _matching.JoinableCount, _draining, _connections.MessagesIn, _out,
@@ -216,7 +218,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
             case ClientMessage.LoadScreen: _table.LoadScreen(client, ref r); break;
             case ClientMessage.CreateObject: _table.CreateObject(client, ref r); break;
             case ClientMessage.RemoveObject: _table.RemoveObject(client, ref r); break;
-            case ClientMessage.Rejoin: Rejoin(client, ref r); break;
+            case ClientMessage.Rejoin: _seats.Rejoin(client, ref r); break;
             case ClientMessage.TurnShown: _referee.TurnShown(client, ref r, now); break;
             case ClientMessage.CallsHad: CallsHad(client, ref r); break;
             default:
@@ -241,11 +243,8 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
 
     private void SendToSeatHolders(Room room, Client except) => _relay.SendToSeatHolders(room, except);
 
-    private const int MarkEvery = CallRelay.MarkEvery;
-
-    private static void SendKept(Client client, Outbound kept, bool marked) => CallRelay.SendKept(client, kept, marked);
-
-    private void DropConfirmed(Client client, long seq) => _relay.DropConfirmed(client, seq);
+    /// <summary>Every this many kept messages to a client, one asks for a delivery report.</summary>
+    internal const int MarkEvery = CallRelay.MarkEvery;
 
     private void DropAllKept(Client client) => _relay.DropAllKept(client);
 
@@ -261,13 +260,31 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
 
     void IMessageSender.Fail(Client client, RequestKind kind, RoomError error, string text) => Fail(client, kind, error, text);
 
-    void ISeatKeeper.GiveSeatToken(Client client) => GiveSeatToken(client);
+    void IMessageSender.SendToSeatHolders(Room room, Client except) => SendToSeatHolders(room, except);
 
-    void ISeatKeeper.ForgetSeat(Client client) => ForgetSeat(client);
+    void IMessageSender.SendUnnumbered(Client client)
+    {
+        client.Peer.Send(_w.Span, DeliveryMethod.ReliableOrdered);
+        _out++;
+        _sent = true;
+    }
+
+    void IKeptMessages.DropConfirmed(Client client, long seq) => _relay.DropConfirmed(client, seq);
+
+    void IKeptMessages.DropAllKept(Client client) => DropAllKept(client);
+
+    void IKeptMessages.SendKept(Client client, Outbound kept, bool marked) => CallRelay.SendKept(client, kept, marked);
+
+    // The connections and the room table are made before the seats, which need them: they reach the seats
+    // through these.
+
+    void ISeatKeeper.GiveSeatToken(Client client) => _seats.GiveSeatToken(client);
+
+    void ISeatKeeper.ForgetSeat(Client client) => _seats.ForgetSeat(client);
 
     void ISeatKeeper.DropAllKept(Client client) => DropAllKept(client);
 
-    bool ISeatKeeper.TryHold(Client client, DisconnectReason reason) => TryHold(client, reason);
+    bool ISeatKeeper.TryHold(Client client, DisconnectReason reason) => _seats.TryHold(client, reason);
 
     void IClientEvents.Received(Client client, ref PacketReader r, double now) => Dispatch(client, ref r, now);
 
@@ -284,13 +301,19 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
 
     void IDirectoryLink.ForgetInDirectory(Room room) => ForgetInDirectory(room);
 
-    // ---- reached by the seat, referee, directory and relay parts ----
+    IRoomDirectory? ISeatDirectory.Directory => _directory;
 
-    /// <summary>The connections' clients and guard: the seat part moves a client to a new connection itself.</summary>
+    void ISeatDirectory.TellOtherNodes(Client client) => TellOtherNodes(client);
+
+    void ISeatDirectory.AdoptOrSend(Client connection, string seatKey) => AdoptOrSend(connection, seatKey);
+
+    void ISeatDirectory.FindSeatElsewhere(Client connection, string seatKey) => FindSeatElsewhere(connection, seatKey);
+
+    // ---- reached by the directory part ----
+
+    /// <summary>The connections' clients, which the recovery reads, and their guard.</summary>
     private readonly Dictionary<int, Client> _clients;
     private readonly InboundGuard _guard;
-
-    private void Kick(Client client, DisconnectCause cause, string text) => _connections.Kick(client, cause, text);
 
     /// <summary>The table's rooms, which the directory part reads.</summary>
     private readonly IReadOnlyDictionary<string, Room> _rooms, _listedRooms;
@@ -299,33 +322,33 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, ISeatKeepe
 
     private void Join(Client client, Room room, bool created) => _table.Join(client, room, created);
 
-    private void RemoveFromRoom(Client client) => _table.RemoveFromRoom(client);
-
     private RoomError CheckSetup(string name, RoomSetup setup, out string text) => _table.CheckSetup(name, setup, out text);
 
     private string FreeListedName() => _table.FreeListedName();
 
     private void NoteFailedJoin(Client client, double now) => _table.NoteFailedJoin(client, now);
 
-    private static Room RequireRoom(Client client) => RoomTable.RequireRoom(client);
-
-    private static bool TakeTurn(Room room, Client client, TurnRole role) => RoomTable.TakeTurn(room, client, role);
-
-    private static Client NextMember(Room room, Client client) => RoomTable.NextMember(room, client);
-
-    // ---- reached by the call relay ----
-
-    private static bool MatchIsOver(Room room) => MatchReferee.MatchIsOver(room);
-
-    private void Moved(Room room, double now) => _referee.Moved(room, now);
-
-    private void OpenMatch(Room room, double now) => _referee.OpenMatch(room, now);
-
     private int EffectiveMax(RoomSetup setup) => _matching.EffectiveMax(setup);
 
     private static Dictionary<string, string> MatchProperties(RoomSetup setup) => Matchmaking.MatchProperties(setup);
 
     private string MatchKey(IReadOnlyDictionary<string, string> properties, int max) => _matching.MatchKey(properties, max);
+
+    // ---- reached by the call relay ----
+
+    private void Kick(Client client, DisconnectCause cause, string text) => _connections.Kick(client, cause, text);
+
+    private static Room RequireRoom(Client client) => RoomTable.RequireRoom(client);
+
+    private static bool TakeTurn(Room room, Client client, TurnRole role) => RoomTable.TakeTurn(room, client, role);
+
+    private static bool MatchIsOver(Room room) => MatchReferee.MatchIsOver(room);
+
+    private static bool HoldsSeats(Client client) => HeldSeats.HoldsSeats(client);
+
+    private void Moved(Room room, double now) => _referee.Moved(room, now);
+
+    private void OpenMatch(Room room, double now) => _referee.OpenMatch(room, now);
 
     // ---- log lines ----
 

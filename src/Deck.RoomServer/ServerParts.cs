@@ -1,14 +1,16 @@
+using Deck.RoomServer.Cluster;
 using Deck.Rooms;
 using Deck.Rooms.Protocol;
 using LiteNetLib;
 using Client = Deck.RoomServer.ServerCore.Client;
+using Outbound = Deck.RoomServer.ServerCore.Outbound;
 using Room = Deck.RoomServer.ServerCore.Room;
 
 namespace Deck.RoomServer;
 
 // What the server's parts ask of one another where one cannot simply be handed to the other: the jobs
-// still done inside the server class (sending through its call relay, held seats, the directory link
-// and the rooms' snapshots in it), and the hand-over from the connections to the message dispatch, which reaches back to
+// still done inside the server class (sending through its call relay, the directory link and the rooms'
+// snapshots in it), the seats for the connections and the room table, which are made before them, and the hand-over from the connections to the message dispatch, which reaches back to
 // them to kick. The server implements these and wires the parts together, so each part names only what
 // it uses.
 
@@ -26,6 +28,25 @@ internal interface IMessageSender
 
     /// <summary>Tells a client its room request failed, and why.</summary>
     void Fail(Client client, RequestKind kind, RoomError error, string text);
+
+    /// <summary>Sends the message written last to every member of a room that knows held seats but <paramref name="except"/>.</summary>
+    void SendToSeatHolders(Room room, Client except);
+
+    /// <summary>Sends the message written last to a client outside its session's numbering (the answer to a rejoin).</summary>
+    void SendUnnumbered(Client client);
+}
+
+/// <summary>The messages kept for a seat until its client confirms them.</summary>
+internal interface IKeptMessages
+{
+    /// <summary>Forgets the kept messages up to <paramref name="seq"/>: the client has them.</summary>
+    void DropConfirmed(Client client, long seq);
+
+    /// <summary>Forgets every message kept for a client.</summary>
+    void DropAllKept(Client client);
+
+    /// <summary>Sends a kept message again; a marked one asks the transport to report its delivery.</summary>
+    void SendKept(Client client, Outbound kept, bool marked);
 }
 
 /// <summary>The seats held for members whose connection drops, and the messages kept for them.</summary>
@@ -72,6 +93,24 @@ internal interface IDirectoryLink
 
     /// <summary>A room's objects changed (one created or removed).</summary>
     void ObjectsChanged(Room room);
+}
+
+/// <summary>What the held seats ask of the link to the shared directory: the directory, once the node is in one,
+/// and the roads of a rejoin for a seat this node does not hold.</summary>
+internal interface ISeatDirectory
+{
+    /// <summary>The directory the node shares with others, or null when it runs alone.</summary>
+    IRoomDirectory? Directory { get; }
+
+    /// <summary>Tells a game that can rejoin elsewhere which other nodes live.</summary>
+    void TellOtherNodes(Client client);
+
+    /// <summary>A rejoin of a game that can take its seat back in a re-created room: the directory says where
+    /// the seat is, or hands this node the room of a dead node to re-create.</summary>
+    void AdoptOrSend(Client connection, string seatKey);
+
+    /// <summary>A rejoin of an older game: the directory says where the seat is.</summary>
+    void FindSeatElsewhere(Client connection, string seatKey);
 }
 
 /// <summary>What the connections hand on to the rest of the server.</summary>

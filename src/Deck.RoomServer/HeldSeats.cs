@@ -5,6 +5,7 @@ using Deck.Rooms;
 using Deck.Rooms.Protocol;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
+using Client = Deck.RoomServer.ServerCore.Client;
 
 namespace Deck.RoomServer;
 
@@ -16,15 +17,58 @@ namespace Deck.RoomServer;
 /// the rejoin carries on exactly where the client stopped hearing, and the client resends what the server
 /// did not have.
 /// </summary>
-public sealed partial class ServerCore
+internal sealed partial class HeldSeats(ServerSettings settings, ILogger log, ServerClock clock, ServerMetrics metrics,
+    IMessageSender sender, IKeptMessages kept, Connections connections, AddressLimits addresses, RoomTable table,
+    MatchReferee referee, ISnapshotKeeper snapshots, ISeatDirectory link)
 {
+    private readonly ServerSettings _settings = settings;
+    private readonly ILogger _log = log;
+    private readonly ServerMetrics _metrics = metrics;
+    private readonly IMessageSender _sender = sender;
+    private readonly IKeptMessages _kept = kept;
+    /// <summary>The connections' clients and guard: a seat taken back moves its client to the new connection.</summary>
+    private readonly Dictionary<int, Client> _clients = connections.Clients;
+    private readonly InboundGuard _guard = connections.Guard;
+    private readonly AddressLimits _addresses = addresses;
+    private readonly RoomTable _table = table;
+    private readonly MatchReferee _referee = referee;
+    private readonly ISnapshotKeeper _snapshots = snapshots;
+    private readonly ISeatDirectory _link = link;
+
     private readonly Dictionary<(long, long), Client> _seats = [];
     private readonly List<Client> _away = [];
+    /// <summary>Held seats of re-created rooms, by the digest of their token (the token itself never left its
+    /// old node: the member proves it by its digest).</summary>
+    private readonly Dictionary<string, Client> _restored = new(StringComparer.Ordinal);
 
-    private static bool HoldsSeats(Client client) => client.ProtocolVersion >= Wire.SeatVersion;
+    private double Now => clock.Now;
+
+    /// <summary>The directory the node shares with others, once it is in one.</summary>
+    private IRoomDirectory? Directory => _link.Directory;
+
+    /// <summary>A re-created room's member: its seat is held, known by its old token's digest.</summary>
+    public void HoldRestored(Client member)
+    {
+        _restored[member.RestoredKey!] = member;
+        _away.Add(member);
+    }
+
+    /// <summary>The held seat of a re-created room whose old token has this digest.</summary>
+    public bool TryGetRestored(string seatKey, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Client? seat) =>
+        _restored.TryGetValue(seatKey, out seat);
+
+    /// <summary>The server stops: no seat is held any more.</summary>
+    public void Clear()
+    {
+        _seats.Clear();
+        _restored.Clear();
+        _away.Clear();
+    }
+
+    public static bool HoldsSeats(Client client) => client.ProtocolVersion >= Wire.SeatVersion;
 
     /// <summary>Gives a member of a room its token (a new one on every join and rejoin: each is used once).</summary>
-    private void GiveSeatToken(Client client)
+    public void GiveSeatToken(Client client)
     {
         if (!HoldsSeats(client) || _settings.SeatHoldSeconds == 0) return;
         ForgetSeat(client);
@@ -34,29 +78,29 @@ public sealed partial class ServerCore
         _seats[token] = client;
         // Other nodes learn where the seat is (by a digest of its token), so that a rejoin that reaches
         // one of them is sent here.
-        if (_directory != null && client.Room != null)
+        if (Directory != null && client.Room != null)
         {
             client.SeatRoom = client.Room.Name;
-            _directory.HoldSeat(client.SeatRoom, SeatKey(token));
+            Directory.HoldSeat(client.SeatRoom, SeatKey(token));
         }
-        Begin(ServerMessage.SeatToken).Long(token.Item1).Long(token.Item2).UShort((ushort)_settings.SeatHoldSeconds);
-        Send(client);
-        TellOtherNodes(client);
-        if (client.Room != null) SaveSnapshot(client.Room);
+        _sender.Begin(ServerMessage.SeatToken).Long(token.Item1).Long(token.Item2).UShort((ushort)_settings.SeatHoldSeconds);
+        _sender.Send(client);
+        _link.TellOtherNodes(client);
+        if (client.Room != null) _snapshots.SaveSnapshot(client.Room);
     }
 
-    private void ForgetSeat(Client client)
+    public void ForgetSeat(Client client)
     {
         if (client.RestoredKey is { } restored)
         {
             _restored.Remove(restored);
-            if (client.SeatRoom != null) _directory?.DropSeat(client.SeatRoom, restored);
+            if (client.SeatRoom != null) Directory?.DropSeat(client.SeatRoom, restored);
             client.RestoredKey = null;
         }
         if (client.Token is { } token)
         {
             _seats.Remove(token);
-            if (client.SeatRoom != null) _directory?.DropSeat(client.SeatRoom, SeatKey(token));
+            if (client.SeatRoom != null) Directory?.DropSeat(client.SeatRoom, SeatKey(token));
         }
         client.Token = null;
         client.SeatRoom = null;
@@ -64,7 +108,7 @@ public sealed partial class ServerCore
 
     /// <summary>What the directory knows a seat by: a digest of its token, which tells nothing of the
     /// token itself, so the directory's contents take no seat.</summary>
-    private static string SeatKey((long, long) token)
+    public static string SeatKey((long, long) token)
     {
         Span<byte> bytes = stackalloc byte[16];
         BitConverter.TryWriteBytes(bytes, token.Item1);
@@ -74,7 +118,7 @@ public sealed partial class ServerCore
 
     /// <summary>A dropped connection (not a leave, not a disconnect of ours) of a member whose room has
     /// someone else in it: the seat is held.</summary>
-    private bool TryHold(Client client, DisconnectReason reason)
+    public bool TryHold(Client client, DisconnectReason reason)
     {
         if (client.Token == null || client.Room == null || reason is DisconnectReason.RemoteConnectionClose
                 or DisconnectReason.DisconnectPeerCalled)
@@ -86,8 +130,8 @@ public sealed partial class ServerCore
         _away.Add(client);
         ReleaseConnection(client);
         LogSeatHeld(client.Id, _settings.SeatHoldSeconds);
-        Begin(ServerMessage.MemberAway).Int(client.Id).UShort((ushort)_settings.SeatHoldSeconds);
-        SendToSeatHolders(client.Room, client);
+        _sender.Begin(ServerMessage.MemberAway).Int(client.Id).UShort((ushort)_settings.SeatHoldSeconds);
+        _sender.SendToSeatHolders(client.Room, client);
         return true;
     }
 
@@ -102,7 +146,7 @@ public sealed partial class ServerCore
     }
 
     /// <summary>Seats held past their time are given up: the member leaves as if it had left.</summary>
-    private void ExpireSeats(double now)
+    public void ExpireSeats(double now)
     {
         for (int i = _away.Count - 1; i >= 0; i--)
         {
@@ -113,15 +157,15 @@ public sealed partial class ServerCore
             client.Away = false;
             client.Closed = true;
             LogSeatGivenUp(client.Id);
-            if (client.Room != null) RemoveFromRoom(client);
+            if (client.Room != null) _table.RemoveFromRoom(client);
             ForgetSeat(client);
-            DropAllKept(client);
+            _kept.DropAllKept(client);
         }
     }
 
     /// <summary>A new connection takes a held seat back: the seat's client goes on over it, with the
     /// messages it missed.</summary>
-    private void Rejoin(Client connection, ref PacketReader r)
+    public void Rejoin(Client connection, ref PacketReader r)
     {
         var token = (r.Long(), r.Long());
         long received = r.Long();
@@ -134,13 +178,13 @@ public sealed partial class ServerCore
                 TakeRestoredSeat(connection, restored);
             // A seat of no room here is looked up in the directory the nodes share: such a rejoin counts as a room
             // request of its address, so made-up tokens cannot keep the directory busy.
-            else if (_directory != null && !_addresses.TakeRoomRequest(connection.Address, Now))
-                Fail(connection, RequestKind.Join, RoomError.TooManyAttempts,
+            else if (Directory != null && !_addresses.TakeRoomRequest(connection.Address, Now))
+                _sender.Fail(connection, RequestKind.Join, RoomError.TooManyAttempts,
                     $"more than {_settings.MaxRoomRequestsPerAddressPerMinute} room requests a minute from one address; wait a minute");
-            else if (_directory != null && connection.ProtocolVersion >= Wire.SurviveVersion)
-                AdoptOrSend(connection, key);
-            else if (_directory != null && connection.ProtocolVersion >= Wire.SeatElsewhereVersion)
-                Ask(connection, RequestKind.Join, WhereIsSeat(key), found => SendToSeat(connection, found));
+            else if (Directory != null && connection.ProtocolVersion >= Wire.SurviveVersion)
+                _link.AdoptOrSend(connection, key);
+            else if (Directory != null && connection.ProtocolVersion >= Wire.SeatElsewhereVersion)
+                _link.FindSeatElsewhere(connection, key);
             else
                 RefuseRejoin(connection);
             return;
@@ -148,7 +192,7 @@ public sealed partial class ServerCore
         long first = seat.Unconfirmed.Count > 0 ? seat.Unconfirmed.Peek().Seq : seat.SentCount + 1;
         if (received < first - 1 || received > seat.SentCount)
         {
-            Fail(connection, RequestKind.Join, RoomError.NotFound, "the seat's messages are no longer all kept");
+            _sender.Fail(connection, RequestKind.Join, RoomError.NotFound, "the seat's messages are no longer all kept");
             return;
         }
         if (seat.Away) _away.Remove(seat);
@@ -172,53 +216,75 @@ public sealed partial class ServerCore
         _metrics.Rejoined();
 
         // The answer is outside the numbering; then what the client missed, in order, as first sent.
-        Begin(ServerMessage.Rejoined).Int(seat.Id).Long(seat.ReceivedCount);
-        seat.Peer.Send(_w.Span, DeliveryMethod.ReliableOrdered);
-        _out++;
-        _sent = true;
-        DropConfirmed(seat, received);
+        _sender.Begin(ServerMessage.Rejoined).Int(seat.Id).Long(seat.ReceivedCount);
+        _sender.SendUnnumbered(seat);
+        _kept.DropConfirmed(seat, received);
         seat.SinceMarked = 0;
         int left = seat.Unconfirmed.Count;
-        foreach (var kept in seat.Unconfirmed) SendKept(seat, kept, ++seat.SinceMarked >= MarkEvery || --left == 0);
+        foreach (var kept in seat.Unconfirmed) _kept.SendKept(seat, kept, ++seat.SinceMarked >= ServerCore.MarkEvery || --left == 0);
         var room = seat.Room;
         GiveSeatToken(seat);
-        Begin(ServerMessage.MemberBack).Int(seat.Id);
-        SendToSeatHolders(room, seat);
+        _sender.Begin(ServerMessage.MemberBack).Int(seat.Id);
+        _sender.SendToSeatHolders(room, seat);
     }
 
     /// <summary>One answer for a token of no seat, whether made up, spent or of a room that is gone.</summary>
-    private void RefuseRejoin(Client connection)
+    public void RefuseRejoin(Client connection)
     {
-        NoteFailedJoin(connection, Now);
-        Fail(connection, RequestKind.Join, RoomError.NotFound, "no seat is held for this token");
+        _table.NoteFailedJoin(connection, Now);
+        _sender.Fail(connection, RequestKind.Join, RoomError.NotFound, "no seat is held for this token");
     }
 
-    /// <summary>A rejoin reached this node, and the directory says where the seat is: the game goes there
-    /// and asks again with its token, which only that node checks.</summary>
-    private void SendToSeat(Client connection, HeldSeat? found)
+    /// <summary>A player takes its seat in a re-created room: a new session on this node, with what was sent to
+    /// the seat since the re-creation, the members still away, and the seat's new token.</summary>
+    public void TakeRestoredSeat(Client connection, Client seat)
     {
-        if (found == null || found.Node == _directory!.NodeId)
+        var room = seat.Room!;
+        _away.Remove(seat);
+        _clients.Remove(connection.Id);
+        connection.Closed = true;
+        if (room.Refereed) _referee.AdvanceReferee(room, Now);
+        seat.Peer = connection.Peer;
+        seat.Address = connection.Address;
+        seat.Away = false;
+        seat.Peer.Tag = seat;
+        _clients[seat.Id] = seat;
+        _guard.Track(seat.Peer, seat);
+        LogSeatTaken(seat.Id, connection.Id);
+        _metrics.Rejoined();
+
+        // Outside the numbering, as the rejoin's answer; then the seat's messages kept since the re-creation.
+        _sender.Begin(ServerMessage.SeatRestored).Int(seat.Id);
+        _sender.SendUnnumbered(seat);
+        seat.ReceivedCount = 0;
+        seat.SinceMarked = 0;
+        int left = seat.Unconfirmed.Count;
+        foreach (var kept in seat.Unconfirmed) _kept.SendKept(seat, kept, ++seat.SinceMarked >= ServerCore.MarkEvery || --left == 0);
+        foreach (var m in room.Members)
         {
-            RefuseRejoin(connection);
-            return;
+            if (m == seat || !m.Away) continue;
+            _sender.Begin(ServerMessage.MemberAway).Int(m.Id).UShort((ushort)Math.Max(0, Math.Ceiling(m.AwayUntil - Now)));
+            _sender.Send(seat);
         }
-        var (host, port) = SplitAddress(found.Address);
-        _metrics.Redirected();
-        LogSentToSeat(connection.Id, found.Room, found.Node);
-        Begin(ServerMessage.SeatElsewhere).Text(host).UShort(port);
-        Send(connection);
+        GiveSeatToken(seat);
+        _sender.Begin(ServerMessage.MemberBack).Int(seat.Id);
+        _sender.SendToSeatHolders(room, seat);
+        if (!room.Members.Any(m => m.Away)) _referee.RestartClock(room);
     }
 
-    /// <summary>The directory's word on a seat, in a type of its own: a seat found for a rejoin is no
-    /// seat handed out, so nothing is given back when the connection goes before the answer.</summary>
-    private async Task<HeldSeat?> WhereIsSeat(string seatKey)
-    {
-        var seat = await _directory!.FindSeat(seatKey).ConfigureAwait(false);
-        return seat.Outcome == SeatOutcome.Found ? new HeldSeat(seat.Room, seat.Node, seat.Address) : null;
-    }
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Seat of client {Id} held for {Seconds} s")]
+    private partial void LogSeatHeld(int id, int seconds);
 
-    private sealed record HeldSeat(string Room, string Node, string Address);
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Seat of client {Id} given up")]
+    private partial void LogSeatGivenUp(int id);
 
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Seat of client {Id} taken back by connection {Connection}")]
+    private partial void LogSeatTaken(int id, int connection);
+}
+
+public sealed partial class ServerCore
+{
+    /// <summary>The seats' fields of a client.</summary>
     internal sealed partial class Client
     {
         /// <summary>Messages sent to this client's session, and received from it.</summary>
@@ -234,16 +300,4 @@ public sealed partial class ServerCore
         public bool Away;
         public double AwayUntil;
     }
-
-    [LoggerMessage(Level = LogLevel.Debug, Message = "Seat of client {Id} held for {Seconds} s")]
-    private partial void LogSeatHeld(int id, int seconds);
-
-    [LoggerMessage(Level = LogLevel.Debug, Message = "Seat of client {Id} given up")]
-    private partial void LogSeatGivenUp(int id);
-
-    [LoggerMessage(Level = LogLevel.Debug, Message = "Rejoin of connection {Id} sent to node {Node}, which holds its seat in room {Room}")]
-    private partial void LogSentToSeat(int id, string room, string node);
-
-    [LoggerMessage(Level = LogLevel.Debug, Message = "Seat of client {Id} taken back by connection {Connection}")]
-    private partial void LogSeatTaken(int id, int connection);
 }
