@@ -118,6 +118,13 @@ internal sealed partial class RoomTable(ServerSettings settings, ILogger log, Ma
         if (index < 0) throw new ProtocolException("negative screen index");
         var room = client.Room;
         if (room == null || room.Host != client) return;
+        // A new screen would start a new match and leave the one being played without an outcome: during a refereed
+        // match that is against the turns, and the one who stays has the outcome of a leave.
+        if (room.Refereed && room.TurnOpened && !room.MatchEnded)
+        {
+            connections.Kick(client, DisconnectCause.OutOfTurn, "a screen load during the match");
+            return;
+        }
         room.ScreenIndex = index;
         // A new screen is a new match: it is opened again.
         room.TurnOpened = false;

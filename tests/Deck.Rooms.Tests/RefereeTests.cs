@@ -62,6 +62,41 @@ public class RefereeTests
         Assert.True(b.Client.InRoom);
     }
 
+    // A host losing a match could load a screen to start a new one and leave the other with no outcome: during a
+    // refereed match that is against the turns, and the one who stays has the leave's outcome.
+    [Theory]
+    [InlineData(false, "disconnected OutOfTurn", "over Left b")]
+    [InlineData(true, null, "screen 3")]
+    public void A_host_that_loads_a_screen_during_the_match_leaves_it_and_after_the_end_it_may(bool ended, string? hostHears, string guestHears)
+    {
+        using var server = new TestServer(s => s.WinAfterTogetherSeconds = 0);
+        var (a, b) = Opened(server);
+        using var _a = a;
+        using var _b = b;
+        b.Client.FollowHostScreens = true;
+        b.Client.SendCall(1, "Next", CallTarget.Others, 1);
+        Pump.Until(() => a.Saw("call Next(1)"), [a, b], "b's move");
+        if (ended)
+        {
+            a.Client.ReportTurnShown(1, over: true);
+            b.Client.ReportTurnShown(1, over: true);
+            a.Client.SendCall(1, "Marker", CallTarget.Others);
+            b.Client.SendCall(1, "Marker", CallTarget.Others);
+            Pump.Until(() => a.Saw("call Marker()") && b.Saw("call Marker()"), [a, b], "both said the match is over");
+        }
+
+        a.Client.LoadScreen(3);
+        Pump.Until(() => b.Saw(guestHears), [a, b], guestHears);
+        if (hostHears != null) Pump.Until(() => a.Saw(hostHears), [a, b], hostHears);
+        else
+        {
+            Pump.For(0.3, [a, b]);
+            Assert.True(a.Client.InRoom && b.Client.InRoom);
+            Assert.DoesNotContain(b.Events, e => e.StartsWith("over ", StringComparison.Ordinal));
+        }
+        Assert.Equal(ended, b.Saw("screen 3"));
+    }
+
     // On a fake clock the default turn (20 s) and lateness (15 s) pass at once, and each runs out at its second, not before.
     [Fact]
     public void On_the_server_s_clock_a_default_turn_runs_out_at_20_s_and_ends_the_match_15_s_later()

@@ -41,6 +41,11 @@ public class TurnTests
             Assert.True(from.Client.SendCall(1, call, CallTarget.Others, i));
             Pump.Until(() => to.Saw($"call {call}({i})"), [a, b], call);
         }
+        // The match ends by its cards (both games say so; a screen load during it would be a leave).
+        b.Client.ReportTurnShown(3, over: true);
+        Assert.True(b.Client.SendCall(1, "Marker", CallTarget.Others));
+        Pump.Until(() => a.Saw("call Marker()"), [a, b], "b said the match is over");
+        a.Client.ReportTurnShown(3, over: true);
         Assert.True(a.Client.LoadScreen(3));
         Assert.True(a.Client.SendCall(1, "OpenSelf", CallTarget.Others, 9));
         Assert.True(a.Client.SendCall(1, "Again", CallTarget.Others, 10));
