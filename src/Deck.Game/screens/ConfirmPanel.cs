@@ -85,12 +85,34 @@ public sealed class ConfirmPanel : Behaviour
         }
 
         _yes = onYes;
+        ComeToTheTop();
         if (Node.Get<OpacityGroup>() is { } group)
         {
             StopAllRoutines();
             group.Interactable = true;
             group.BlocksInput = true;
             StartRoutine(Fade(group, 1f, null));
+        }
+    }
+
+    /// <summary>
+    /// Moves the flight layer and the panel above whatever came onto the screen after they were built (a tutorial's
+    /// overlay on a new player's hub), still under the screen's fader, so the question is never read through it.
+    /// </summary>
+    private void ComeToTheTop()
+    {
+        if (Node.Parent is not { } parent || parent.Children.FirstOrDefault(c => c.Name == SceneFader.ObjectName) is not { } fader)
+        {
+            return;
+        }
+
+        foreach (var layer in new[] { parent.FindChild(FlightLayerName), Node })
+        {
+            if (layer != null && layer.SiblingIndex < fader.SiblingIndex - 1)
+            {
+                layer.MoveToLast();
+                layer.SetSiblingIndex(fader.SiblingIndex);
+            }
         }
     }
 

@@ -151,3 +151,43 @@ public class CategoryPanelTests
         Assert.Null(game.Panel());
     }
 }
+
+public class HubPanelOverTutorialTests
+{
+    /// <summary>
+    /// A new player with the coins for the aeroplanes (the coin code, typed three times) taps them on the first hub:
+    /// the question comes above the welcome overlay, not under it where its words cannot be read.
+    /// </summary>
+    [Fact]
+    public void The_question_of_a_purchase_on_the_first_hub_is_drawn_over_the_welcome_overlay()
+    {
+        using var game = GameHarness.Start();
+        game.Press("FirstTimeOpening.firstBegin");
+        game.RunUntilScreen(ScreenNames.CategorySelection);
+        game.Frames(2);
+        var overlay = game.Require("CategoryTutorial(Clone)");
+        game.Profile!.Coin = 900;
+
+        game.Press("CategoryViewer.ActivePlane");
+        game.Seconds(0.5f);
+
+        var question = game.Require(ConfirmPanel.ObjectName).FindChild("Panel")!.FindChild("Question")!;
+        var order = DrawOrder(game.World.ScreenRoot).ToList();
+        Assert.True(order.IndexOf(question) > order.IndexOf(LastDrawn(overlay)),
+            "the confirm panel is drawn before (under) the tutorial's overlay");
+    }
+
+    private static IEnumerable<Deck.Engine.Scene.SceneNode> DrawOrder(Deck.Engine.Scene.SceneNode node)
+    {
+        yield return node;
+        foreach (var child in node.Children)
+        {
+            foreach (var below in DrawOrder(child))
+            {
+                yield return below;
+            }
+        }
+    }
+
+    private static Deck.Engine.Scene.SceneNode LastDrawn(Deck.Engine.Scene.SceneNode node) => DrawOrder(node).Last();
+}
