@@ -53,20 +53,15 @@ public sealed class HostilePeerTests
         using var _h = honest;
         using var _c = cheat;
         // The cheat's game is never polled again: its transport still takes every message, and it confirms none.
-        int sent = 0, mostKept = 0;
+        // More than the server lets a member owe, fewer than the honest game keeps (4,096): then nothing more.
+        const int calls = 3100;
+        int sent = 0;
         Pump.Until(() =>
         {
-            for (int i = 0; i < 10 && !honest.Saw("member- cheat"); i++)
-            {
-                honest.Client.SendCall(1, "A", CallTarget.Others, ++sent);
-                mostKept = Math.Max(mostKept, honest.Client.UnconfirmedCalls);
-            }
-            return honest.Saw("member- cheat") || sent > 8000;
-        }, [honest], "the peer dropped", 30);
-
-        Assert.True(honest.Saw("member- cheat"), $"{sent} calls sent and the peer still in");
-        // Dropped while the honest game still kept every call it made (it keeps 4,096 at most).
-        Assert.True(mostKept < 4096, $"{mostKept} calls kept at most");
+            for (int i = 0; i < 50 && sent < calls; i++) honest.Client.SendCall(1, "A", CallTarget.Others, ++sent);
+            return sent == calls;
+        }, [honest], "the calls sent", 30);
+        Pump.Until(() => honest.Saw("member- cheat"), [honest], "the peer dropped", 30);
         Pump.Until(() => cheat.Client.State == ConnectionState.Disconnected, [cheat], "the cheat's game told");
         Assert.Equal(DisconnectCause.LimitExceeded, cheat.Client.LastDisconnectCause);
         Assert.Equal(0, honest.Client.UnconfirmedCalls);
