@@ -160,8 +160,8 @@ public static partial class OnlineMatchTests
     internal static ((GameProcess Game, JsonObject Result) Winner, (GameProcess Game, JsonObject Result) Loser) Finish(GameProcess one, GameProcess two,
         TimeSpan? limit = null)
     {
-        Assert.Equal(0, one.Process.WaitForExit(limit ?? MatchLimit));
-        Assert.Equal(0, two.Process.WaitForExit(limit ?? MatchLimit));
+        Ended(one, limit ?? MatchLimit);
+        Ended(two, limit ?? MatchLimit);
         var first = one.Process.JsonLines().Single(l => l.ContainsKey("result"));
         var second = two.Process.JsonLines().Single(l => l.ContainsKey("result"));
         Assert.Equal(["lost", "won"], new[] { (string)first["result"]!, (string)second["result"]! }.Order());
@@ -184,6 +184,14 @@ public static partial class OnlineMatchTests
 
         var oneWon = (string)first["result"]! == "won";
         return oneWon ? ((one, first), (two, second)) : ((two, second), (one, first));
+    }
+
+    /// <summary>The game ended well; if not, what it said last and where its log stopped say why.</summary>
+    private static void Ended(GameProcess game, TimeSpan limit)
+    {
+        var code = game.Process.WaitForExit(limit);
+        Assert.True(code == 0, $"{game.Process.Name} exited with {code}; it said:\n{string.Join("\n", game.Process.Lines.TakeLast(5))}\n"
+            + $"its log ends:\n{string.Join("\n", game.LogLines().Where(l => l.Length > 0).TakeLast(12))}");
     }
 
     private static string Mirror(string outcome) => outcome switch

@@ -47,7 +47,8 @@ public sealed partial class MatchBot
         yield return Until(() => Screen(ScreenNames.FriendLobby), "the friend lobby", StepTimeout);
         if (Room == null)
         {
-            yield return Until(() => World.Find("CreateButton") is { } b && Tappable(b), "the room code page", StepTimeout);
+            // The page comes once the room server answered: a wait on the network, by the wall clock.
+            yield return BotWait.UntilWallClock(() => World.Find("CreateButton") is { } b && Tappable(b), "the room code page", StepTimeout);
             var code = World.Find("GeneratedRoom")?.Get<Label>()?.Text ?? "";
             _output.WriteLine(new JsonObject { ["room"] = code }.ToJsonString());
             _output.Flush();
@@ -55,7 +56,7 @@ public sealed partial class MatchBot
         }
         else
         {
-            yield return Until(() => World.Find("JoinTab") is { } b && Tappable(b), "the join tab", StepTimeout);
+            yield return BotWait.UntilWallClock(() => World.Find("JoinTab") is { } b && Tappable(b), "the join tab", StepTimeout);
             yield return TapNamed("JoinTab");
             yield return Until(() => World.Find("Input") is { } b && Tappable(b), "the code input", StepTimeout);
             yield return TapNamed("Input");
