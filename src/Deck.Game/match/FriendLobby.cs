@@ -157,6 +157,7 @@ public sealed class FriendLobby : LobbyControl
             Create?.SetActive(false);
             Input?.SetActive(false);
             Join?.SetActive(false);
+            WaitText?.SetActive(false);
             SetText(publicMessage, LobbyTexts.ConnectionLost);
         }
     }

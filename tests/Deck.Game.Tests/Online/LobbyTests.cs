@@ -269,6 +269,10 @@ public sealed class LobbyTests
         var session = OnlinePump.Session(game);
         OnlinePump.Until(game, () => session.IsConnected && game.Find("Create") != null, "connected");
         OnlinePump.Frames(game, 2);
+        // Waiting in a room of its own for the friend when the server goes.
+        game.Press("FriendLobby.CreateRoom");
+        OnlinePump.Until(game, () => session.InRoom, "in the room");
+        Assert.Equal(LobbyTexts.WaitingForFriend, WaitCaption(game));
 
         server.Server.Dispose();
         OnlinePump.Until(game, () => game.Find("ReloadSceneButton") != null, "disconnect noticed", seconds: 15);
@@ -277,6 +281,8 @@ public sealed class LobbyTests
         Assert.Null(game.Find("Create"));
         Assert.Null(game.Find("Join"));
         Assert.Null(game.Find("Tabs"));
+        // No friend can come any more: the waiting line goes with the room.
+        Assert.Null(game.Find("WaitText"));
     }
 
     [Fact]
