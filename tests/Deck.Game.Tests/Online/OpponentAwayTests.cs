@@ -47,6 +47,12 @@ public sealed class OpponentAwayTests
         Assert.Equal(ScreenNames.Online, game.Screen);
     }
 
+}
+
+/// <summary>This game's own network goes dark in the middle of a match; each case a class of its own, so that
+/// the blackouts run side by side.</summary>
+public sealed class OwnBlackoutTests
+{
     [Fact]
     public void A_game_taking_its_seat_back_lets_nobody_pick_until_it_is_back()
     {
@@ -87,6 +93,10 @@ public sealed class OpponentAwayTests
         OnlinePump.Until(game, () => peer.Calls.Any(c => c.Name is OnlineCompare.WonCall or OnlineCompare.LostCall or OnlineCompare.DrawCall), "the pick once back", [peer]);
     }
 
+}
+
+public sealed class OwnLostSeatTests
+{
     [Fact]
     public void A_game_whose_seat_is_not_taken_back_in_time_goes_home_and_the_hub_says_the_connection_was_lost()
     {
