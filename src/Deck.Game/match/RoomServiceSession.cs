@@ -229,6 +229,14 @@ public sealed class RoomServiceSession : IRoomSession, IDisposable
             return;
         }
 
+        // A host loads nothing but the match screen: a load of any other screen (the computer match, the store)
+        // would take this game there while it sits in the room, and is not followed.
+        if (buildIndex != world.ScreenIndex(ScreenNames.Online))
+        {
+            _log.Warn($"room: the host asked for screen {buildIndex}, which is not the match; not followed");
+            return;
+        }
+
         // The host's load is followed from a lobby or the match only: a game that went to the hub or a shop
         // while the call was on its way stays where its player took it.
         if (world.CurrentScreenName is not (ScreenNames.RandomLobby or ScreenNames.FriendLobby or ScreenNames.Online))

@@ -92,6 +92,35 @@ public sealed class PeerTrustTests
         Assert.Single(peer.Calls, c => c.Name == RoomControl.CreatePlayerCall);
     }
 
+    // The host's screen loads are followed so that both games go to the match together; a modified host could
+    // send the other game anywhere else (the computer match, the store) while it sits in the room.
+    [Theory]
+    [InlineData(ScreenNames.Offline)]
+    [InlineData(ScreenNames.Store)]
+    public void A_host_that_loads_another_screen_than_the_match_is_not_followed_there(string screen)
+    {
+        using var server = new LocalRoomServer();
+        using var host = new Peer(server);
+        OnlinePump.PeersUntil(() => host.Client.IsConnected, "host connected", host);
+        host.Client.OpenMatchingRoom(new RoomSetup
+        {
+            Listed = true, Open = true, MaxPlayers = 2,
+            Properties = new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock },
+            MatchKeys = ["Cat", "Type", Deck.Rooms.TurnRules.Key, OnlineRooms.ClockKey],
+        });
+        OnlinePump.PeersUntil(() => host.Client.InRoom, "the host's room", host);
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 2, "the game in the host's room", [host]);
+
+        host.Client.LoadScreen(game.World.ScreenIndex(screen));
+        host.Client.SendCall(RoomServiceSession.RoomControllerId, "Marker", CallTarget.Others);
+        // The marker comes after the load: by then the game has followed it or not.
+        OnlinePump.Until(game, () => game.LogLines.Any(l => l.Contains("takes no call Marker", StringComparison.Ordinal)), "the marker", [host]);
+        OnlinePump.Frames(game, 10, [host]);
+
+        Assert.Equal(ScreenNames.RandomLobby, game.Screen);
+    }
+
     private static Peer Meet(LocalRoomServer server, GameHarness game)
     {
         OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
