@@ -158,7 +158,8 @@ public sealed class FriendLobby : LobbyControl
             Input?.SetActive(false);
             Join?.SetActive(false);
             WaitText?.SetActive(false);
-            SetText(publicMessage, LobbyTexts.ConnectionLost);
+            // A connection that never came up was not lost: the server was not reached.
+            SetText(publicMessage, isConnected ? LobbyTexts.ConnectionLost : LobbyTexts.ServerUnreachable);
         }
     }
 

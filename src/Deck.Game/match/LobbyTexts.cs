@@ -12,6 +12,9 @@ public static class LobbyTexts
     /// <summary>"the connection to the server was lost"</summary>
     public const string ConnectionLost = "ﺪﺷ ﻊﻄﻗ ﺭﻭﺮﺳ ﺎﺑ ﻁﺎﺒﺗﺭﺍ";
 
+    /// <summary>"the server could not be reached"</summary>
+    public const string ServerUnreachable = "ﺩﻮﺒﻧ ﺱﺮﺘﺳﺩ ﺭﺩ ﺭﻭﺮﺳ";
+
     /// <summary>"preparing the game..."</summary>
     public const string Preparing = "...ﯼﺯﺎﺑ ﻥﺩﺮﮐ ﻩﺩﺎﻣﺁ";
 
