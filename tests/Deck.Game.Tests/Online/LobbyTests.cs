@@ -289,7 +289,8 @@ public sealed class LobbyTests
     public void A_friend_lobby_that_never_reaches_the_server_says_it_was_not_reached_not_that_the_connection_was_lost()
     {
         using var game = OnlinePump.StartGame(null, ScreenNames.FriendLobby, settings: new GameSettings { Rooms = new RoomSettings { Address = "127.0.0.1", Port = FreeUdpPort() } });
-        OnlinePump.Until(game, () => game.Find("ReloadSceneButton") != null, "the attempt given up", maxFrames: 60 * 60, seconds: 60);
+        // The client gives the attempt up on the wall clock.
+        OnlinePump.PacedUntil(game, () => game.Find("ReloadSceneButton") != null, "the attempt given up", seconds: 60);
 
         Assert.Equal(LobbyTexts.ServerUnreachable, game.Require("PublicMessage").GetInSubtree<Deck.Engine.Interface.Label>()!.Text);
         Assert.Null(game.Find("WaitText"));
