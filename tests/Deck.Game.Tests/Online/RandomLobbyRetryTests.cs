@@ -44,7 +44,8 @@ public class RandomLobbyConnectionLostTests
         OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "searching in a room");
 
         server.Server.Dispose();
-        OnlinePump.Until(game, () => game.Find("NoOpponent") != null, "the notice", maxFrames: 60 * 30, seconds: 30);
+        // The connection is found gone on the wall clock (the server's silence).
+        OnlinePump.PacedUntil(game, () => game.Find("NoOpponent") != null, "the notice", seconds: 30);
         Assert.Equal(LobbyTexts.ServerUnreachablePlayingComputer,
             game.Require("NoOpponent").FindChild("Caption")!.Get<Deck.Engine.Interface.Label>()!.Text);
         Assert.False(game.Session.Lobby.RandomLobby!.IsSearching);
