@@ -450,7 +450,7 @@ public abstract class ClusterCases
     }
 
     [SkippableFact]
-    public void In_a_re_created_room_a_call_numbered_as_none_is_no_way_past_the_turns()
+    public void In_a_re_created_room_a_spent_token_takes_no_seat_and_a_call_numbered_as_none_is_no_way_past_the_turns()
     {
         using var nodes = Start(2, s =>
         {
@@ -479,8 +479,24 @@ public abstract class ClusterCases
         Pump.Until(() => cheat.Saw("call Open()"), [host, cheat], "the opening");
         cheat.Client.SendCall(1, "Next", CallTarget.Others, 1);
         Pump.Until(() => host.Saw("call Next(1)"), [host, cheat], "the guest's move");
+        var spent = ((long, long)?)typeof(RoomClient).GetField("_seatToken", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(cheat.Client);
         nodes[1].Server.Vanish();
         Pump.Until(() => host.Saw("reconnected") && cheat.Saw("reconnected"), [host, cheat], "both seats back", 20);
+
+        // The token the cheat's seat was re-created for was spent when it took the seat: from another connection
+        // it takes nothing, and the room hears nothing.
+        int backs = host.Count("back cheat");
+        using (var raw = RawPeer.Valid(nodes[0].Port))
+        {
+            RawPeer.Until(() => raw.Received.Count > 0, [raw], [host, cheat], "welcome");
+            raw.Send(new PacketWriter().Byte((byte)ClientMessage.Rejoin).Long(spent!.Value.Item1).Long(spent.Value.Item2).Long(0).Span);
+            RawPeer.Until(() => raw.Received.Any(m => m[0] == (byte)ServerMessage.RequestFailed), [raw], [host, cheat], "the spent token refused");
+            Assert.Equal(RoomError.NotFound, (RoomError)raw.Received.First(m => m[0] == (byte)ServerMessage.RequestFailed)[2]);
+        }
+        Pump.For(0.3, [host, cheat]);
+        Assert.Equal(backs, host.Count("back cheat"));
+        Assert.True(cheat.Client.InRoom);
 
         // The host's turn: the cheat moves again, its call numbered 0 as an older game's would be.
         var call = new PacketWriter().Byte((byte)ClientMessage.Call).Int(1).Byte((byte)CallTarget.Others).Text("Next");

@@ -100,6 +100,8 @@ public class SnapshotTests
         // The re-created room is the winner's as any room: the other seat is found there, and both go with it.
         Assert.Equal(winner.NodeId, b.FindSeat("k2").Result.Node);
         winner.Remove("5550100");
+        // The removal is sent without waiting; one that waits, on the same node, comes after it.
+        winner.FindSeat("k1").Wait();
         Assert.Equal(SeatOutcome.NotFound, c.AdoptSeat("k1").Result.Seat.Outcome);
         Assert.Equal(SeatOutcome.NotFound, c.AdoptSeat("k2").Result.Seat.Outcome);
     }
