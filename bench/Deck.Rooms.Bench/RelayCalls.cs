@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -133,8 +134,9 @@ internal static class RelayCalls
     }
 
     /// <summary>A player of the bench's own on the transport, polled on the bench's thread: it speaks just
-    /// enough of the protocol to open or find its pair's room, and answers every call it receives with one
-    /// call it encoded once, so it allocates next to nothing and the process's collections are the server's.</summary>
+    /// enough of the protocol to open or find its pair's room, answers every call it receives with one call it
+    /// encoded once (numbered as the game numbers its calls) and confirms its partner's calls every quarter
+    /// second as the game does, so it allocates next to nothing and the process's collections are the server's.</summary>
     private sealed class Player : ILiteNetEventListener
     {
         public readonly int Index;
@@ -145,7 +147,10 @@ internal static class RelayCalls
         private LiteNetPeer? _peer;
         private readonly PacketWriter _w = new();
         private readonly byte[] _call;
+        private readonly byte[] _had;
         private readonly byte[] _screen;
+        private long _callsSent, _lastHad, _confirmedAt;
+        private int _partner;
         private readonly bool _sendsScreens;
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private long _lastUpdate;
@@ -160,7 +165,9 @@ internal static class RelayCalls
             _manager = new LiteNetManager(this) { AutoRecycle = true, UnsyncedEvents = false, DisconnectTimeout = 15_000 };
             _w.Reset().Byte((byte)ClientMessage.Call).Int(1).Byte((byte)CallTarget.Others).Text("RPCWon");
             Codec.WriteArguments(_w, [3, 1, 2]);
-            _call = _w.Span.ToArray();
+            // The call's number goes last: the game numbers its calls from 1, and each receiver confirms them.
+            _call = _w.Long(0).Span.ToArray();
+            _had = _w.Reset().Byte((byte)ClientMessage.CallsHad).Int(0).Long(0).Span.ToArray();
             _screen = _w.Reset().Byte((byte)ClientMessage.LoadScreen).Int(4).Span.ToArray();
         }
 
@@ -204,9 +211,23 @@ internal static class RelayCalls
             if (_owe)
             {
                 _owe = false;
-                _peer!.Send(_sendsScreens ? _screen : _call, DeliveryMethod.ReliableOrdered);
+                if (_sendsScreens) _peer!.Send(_screen, DeliveryMethod.ReliableOrdered);
+                else
+                {
+                    BinaryPrimitives.WriteInt64LittleEndian(_call.AsSpan(_call.Length - 8), ++_callsSent);
+                    _peer!.Send(_call, DeliveryMethod.ReliableOrdered);
+                }
             }
             long now = _clock.ElapsedTicks;
+            // As the game does, every quarter second: the partner's calls had so far.
+            if (_lastHad > 0 && now - _confirmedAt >= Stopwatch.Frequency / 4)
+            {
+                _confirmedAt = now;
+                BinaryPrimitives.WriteInt32LittleEndian(_had.AsSpan(1), _partner);
+                BinaryPrimitives.WriteInt64LittleEndian(_had.AsSpan(5), _lastHad);
+                _peer!.Send(_had, DeliveryMethod.ReliableOrdered);
+                _lastHad = 0;
+            }
             _manager.ManualUpdate((float)((now - _lastUpdate) * 1000.0 / Stopwatch.Frequency));
             _lastUpdate = now;
         }
@@ -228,6 +249,11 @@ internal static class RelayCalls
                 case ServerMessage.MemberJoined: Paired = true; break;
                 case ServerMessage.RequestFailed: Failure ??= "a request failed"; break;
                 case ServerMessage.CallDelivered:
+                    _partner = BinaryPrimitives.ReadInt32LittleEndian(data[1..]);
+                    _lastHad = BinaryPrimitives.ReadInt64LittleEndian(data[^8..]);
+                    Received++;
+                    _owe = _serving;
+                    break;
                 case ServerMessage.ScreenLoad:
                     Received++;
                     // The call goes back at once while calls are being passed.
