@@ -63,7 +63,7 @@ public sealed class ClusterSeatTests
 
         var sw = Stopwatch.StartNew();
         while (a.Rounds().Count < 2 && sw.Elapsed < TimeSpan.FromSeconds(40) && !a.Process.Process.HasExited) Thread.Sleep(50);
-        Assert.True(a.Rounds().Count >= 2, "the match did not get going");
+        Assert.True(a.Rounds().Count >= 2, "the match did not get going:\n" + a.Tail() + "\n" + b.Tail());
         relay.Blackout(TimeSpan.FromSeconds(4));
         relay.Retarget(nodeB.Port);
 
@@ -89,7 +89,7 @@ public sealed class ClusterNodeDeathTests(Xunit.Abstractions.ITestOutputHelper o
 
         var sw = Stopwatch.StartNew();
         while (host.Rounds().Count < 2 && sw.Elapsed < TimeSpan.FromSeconds(60) && !host.Process.Process.HasExited) Thread.Sleep(50);
-        Assert.True(host.Rounds().Count >= 2, "the match did not get going");
+        Assert.True(host.Rounds().Count >= 2, "the match did not get going:\n" + host.Tail() + "\n" + guest.Tail());
         nodeA.Kill();
         var died = Stopwatch.StartNew();
         TimeSpan? hostBack = null, guestBack = null;

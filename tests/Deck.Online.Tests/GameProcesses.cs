@@ -176,10 +176,9 @@ public sealed class GameProcess : IDisposable
         };
         args.AddRange(bot);
         var settings = new Dictionary<string, string>(environment ?? new Dictionary<string, string>());
-        // A random lobby alone for a player's 8 s gives up in 1 s of real time at these speeds: the second
-        // game, started right after, may take longer than that to come up on a loaded machine. Alone this
-        // long, it waits as long as the bot waits for an opponent (two minutes of the wall clock at 8 times
-        // real time).
+        // A random lobby alone for a player's 8 s gives up in 1 to 1.6 s of real time at these speeds: the
+        // second game, started right after, may take longer than that to come up on a loaded machine. Alone
+        // this long, it waits at least as long as the bot waits for an opponent (two minutes of the wall clock).
         settings.TryAdd("DECK_Lobby__RandomAloneSeconds", "960");
         // Its wait for the server's welcome is game time too: at these speeds 7 s of it pass before a loaded
         // machine has brought the connection up.
@@ -207,6 +206,10 @@ public sealed class GameProcess : IDisposable
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd().Split('\n');
     }
+
+    /// <summary>The last lines of the game's log and of its output, for a failure's message.</summary>
+    public string Tail(int lines = 12) =>
+        $"{Process.Name}:\n" + string.Join("\n", LogLines().Where(l => l.Length > 0).TakeLast(lines).Concat(Process.Lines.TakeLast(3)));
 
     public void Dispose()
     {

@@ -18,7 +18,7 @@ public sealed class OnlineBlackoutTests
 
         var sw = Stopwatch.StartNew();
         while (a.Rounds().Count < 2 && sw.Elapsed < TimeSpan.FromSeconds(40) && !a.Process.Process.HasExited) Thread.Sleep(50);
-        Assert.True(a.Rounds().Count >= 2, "the match did not get going");
+        Assert.True(a.Rounds().Count >= 2, "the match did not get going:\n" + a.Tail() + "\n" + b.Tail());
         relay.Blackout(TimeSpan.FromSeconds(4));
 
         OnlineMatchTests.Finish(a, b, TimeSpan.FromSeconds(80));
@@ -44,7 +44,7 @@ public sealed class OnlineLongBlackoutTests
 
         var sw = Stopwatch.StartNew();
         while (a.Rounds().Count < 2 && sw.Elapsed < TimeSpan.FromSeconds(40) && !a.Process.Process.HasExited) Thread.Sleep(50);
-        Assert.True(a.Rounds().Count >= 2, "the match did not get going");
+        Assert.True(a.Rounds().Count >= 2, "the match did not get going:\n" + a.Tail() + "\n" + b.Tail());
         relay.Blackout(TimeSpan.FromSeconds(25));
 
         OnlineMatchTests.Finish(a, b, TimeSpan.FromSeconds(150));

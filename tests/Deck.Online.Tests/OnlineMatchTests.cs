@@ -18,7 +18,7 @@ public static partial class OnlineMatchTests
     // alone far longer than its players' 8 s (GameProcess sets it), so a slow start of the second game
     // under load cannot send the first to the computer; a friend room waits without a limit, and the bot
     // waits for the other game by the wall clock.
-    internal const float RandomSpeed = 8f;
+    internal const float RandomSpeed = 5f;
     internal const float FriendSpeed = 8f;
     // Only a bound for a game that hangs: a loaded machine gives these games fewer frames a second than
     // they ask for, and their matches take longer.
@@ -169,7 +169,7 @@ public static partial class OnlineMatchTests
         // After every round each game's pile is the other's opponent pile, card for card, and the pair in play is the same.
         var oneRounds = one.Rounds();
         var twoRounds = two.Rounds();
-        Assert.NotEmpty(oneRounds);
+        Assert.True(oneRounds.Count > 0, "no online round:\n" + one.Tail() + "\n" + two.Tail());
         Assert.Equal(oneRounds.Count, twoRounds.Count);
         Assert.Equal((int)first["rounds"]!, oneRounds.Count);
         foreach (var (mine, theirs) in oneRounds.Zip(twoRounds))
