@@ -51,7 +51,7 @@ public sealed partial class ServerCore
         if (_drainStartedAt < 0)
         {
             _drainStartedAt = now;
-            _lastBeatAt = double.NegativeInfinity; // tell the directory at once
+            _link.BeatNow(); // tell the directory at once
             LogDraining(_table.RunningMatches(), _drainLimitSeconds);
         }
         if (now - _drainCheckedAt < 0.1) return;

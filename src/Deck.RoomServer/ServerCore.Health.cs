@@ -15,6 +15,6 @@ public sealed partial class ServerCore : INodeHealth
     string? INodeHealth.NotReadyBecause =>
         _loop == null ? "not listening yet" :
         _draining ? "stopping: the node takes no new rooms" :
-        _directory != null && Volatile.Read(ref _beatFailing) ? "out of the room directory: its heartbeat fails" :
+        _link.BeatFailing ? "out of the room directory: its heartbeat fails" :
         null;
 }

@@ -19,9 +19,10 @@ public sealed record ServerStatus(int Rooms, int Clients, double MessagesInPerSe
 /// wired here: <see cref="Connections"/> (the transport, its clients and their guards),
 /// <see cref="RoomTable"/> (the rooms and the requests that change them), <see cref="Matchmaking"/>
 /// (the joinable rooms by match key), <see cref="MatchReferee"/> (the turn clocks of refereed matches),
-/// <see cref="HeldSeats"/> (held seats and rejoin) and the call relay (calls, and every message sent).
-/// The link to the shared directory is still this class's own (its Cluster and Recovery files); the
-/// parts reach it through the interfaces this class implements.
+/// <see cref="HeldSeats"/> (held seats and rejoin), <see cref="DirectoryLink"/> (a node among several,
+/// and the rooms of a dead node re-created here), <see cref="CallNumbers"/> (the calls' numbers and their
+/// confirmations) and the call relay (calls, and every message sent). Parts made before the ones they
+/// need reach them through the interfaces this class implements.
 /// </summary>
 public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessages, ISeatKeeper, ISnapshotKeeper, IDirectoryLink, ISeatDirectory,
     IClientEvents
@@ -41,8 +42,6 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessa
     private readonly ManualResetEventSlim _stopped = new(false);
     private readonly IRoomDirectory? _givenDirectory;
     private readonly ServerMetrics _metrics;
-    /// <summary>Answers of the directory handled (the connections count their own events).</summary>
-    private long _handled;
     /// <summary>A message went out this turn: the transport is woken to send it now.</summary>
     private bool _sent;
     private long _out;
@@ -51,6 +50,8 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessa
     private readonly CallRelay _relay;
     private readonly MatchReferee _referee;
     private readonly HeldSeats _seats;
+    private readonly DirectoryLink _link;
+    private readonly CallNumbers _numbers;
 
     /// <param name="directory">A room directory shared with other nodes; null: the one the settings
     /// name (Redis), or none, the server alone.</param>
@@ -68,9 +69,6 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessa
         _addresses = new AddressLimits(settings);
         _connections = new Connections(settings, logger, _metrics, _addresses, _clock, _w, sender: this, seats: this, events: this,
             stopping: () => _stopRequested);
-        // The recovery reads the connections' clients.
-        _clients = _connections.Clients;
-        _guard = _connections.Guard;
         _figures = new LoopFigures(settings, _metrics, logger);
         _relay = new CallRelay(this);
         _matching = new Matchmaking(settings);
@@ -79,8 +77,9 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessa
             directory: this, draining: () => _draining);
         _seats = new HeldSeats(settings, logger, _clock, _metrics, sender: this, kept: this, _connections, _addresses, _table, _referee,
             snapshots: this, link: this);
-        _rooms = _table.Unlisted;
-        _listedRooms = _table.Listed;
+        _link = new DirectoryLink(settings, logger, _clock, _metrics, sender: this, _connections, _addresses, _matching, _table, _seats,
+            _referee, draining: () => _draining);
+        _numbers = new CallNumbers(sender: this);
     }
 
     /// <summary>The UDP port the server listens on (the one picked when the setting was 0).</summary>
@@ -89,8 +88,11 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessa
     /// <summary>Figures as of the last second.</summary>
     public ServerStatus Status => _figures.Status;
 
+    /// <summary>The shared directory this node is part of, or null when it runs alone.</summary>
+    public IRoomDirectory? Directory => _link.Directory;
+
     /// <summary>The most bytes of unfinished multi-part messages held at once since the start.</summary>
-    public long PeakReassemblyBytes => _guard.PeakBytesInReassembly;
+    public long PeakReassemblyBytes => _connections.Guard.PeakBytesInReassembly;
 
     /// <summary>Binds the port and starts the loop thread.</summary>
     public void Start()
@@ -100,7 +102,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessa
         try
         {
             _metrics.Serve(_settings, this, _log);
-            JoinDirectory(_givenDirectory);
+            _link.JoinDirectory(_givenDirectory, Port);
         }
         catch (InvalidOperationException)
         {
@@ -167,9 +169,26 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessa
         _referee.Clear();
         _connections.SendGoodbyes();
         _connections.StopTransport();
-        LeaveDirectory();
+        _link.LeaveDirectory();
         _metrics.Dispose();
         LogStopped(count);
+    }
+
+    private volatile bool _vanishing;
+
+    /// <summary>Ends the node as a crash would, for tests in one process: the loop stops and the transport
+    /// closes without a word to the players or the directory, which learn of it only by silence.</summary>
+    internal void Vanish()
+    {
+        _vanishing = true;
+        Stop();
+    }
+
+    private void Vanished()
+    {
+        _connections.DropTransport();
+        _link.DropDirectory();
+        _metrics.Dispose();
     }
 
     private void Tick()
@@ -183,11 +202,11 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessa
             _seats.ExpireSeats(now);
             _addresses.Sweep(now);
         }
-        _figures.Rate(now, RoomCount, _clients.Count, _matching.JoinableCount, _draining, _connections.MessagesIn, _out,
+        _figures.Rate(now, RoomCount, _connections.Clients.Count, _matching.JoinableCount, _draining, _connections.MessagesIn, _out,
             _connections.Kicked, _connections.Refused);
         _referee.RefereeTick(now);
-        DirectoryTick(now);
-        WriteOwedSnapshots(now);
+        _link.DirectoryTick(now);
+        _link.WriteOwedSnapshots(now);
         DrainTick(now);
         _figures.Summarise(now, _matching.JoinableCount, _connections.MessagesIn);
     }
@@ -204,7 +223,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessa
             _metrics.CallHandled(Stopwatch.GetElapsedTime(received).TotalSeconds);
             return;
         }
-        if (DispatchShared(client, kind, ref r, now)) return;
+        if (_link.DispatchShared(client, kind, ref r, now)) return;
         switch (kind)
         {
             case ClientMessage.SetNickname: _table.SetNickname(client, ref r); break;
@@ -220,7 +239,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessa
             case ClientMessage.RemoveObject: _table.RemoveObject(client, ref r); break;
             case ClientMessage.Rejoin: _seats.Rejoin(client, ref r); break;
             case ClientMessage.TurnShown: _referee.TurnShown(client, ref r, now); break;
-            case ClientMessage.CallsHad: CallsHad(client, ref r); break;
+            case ClientMessage.CallsHad: _numbers.CallsHad(client, ref r); break;
             default:
                 throw new ProtocolException($"unknown message kind {(byte)kind}");
         }
@@ -250,7 +269,7 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessa
 
     // ---- what the parts ask of one another ----
 
-    private long Handled => _handled + _connections.Handled;
+    private long Handled => _link.Handled + _connections.Handled;
 
     PacketWriter IMessageSender.Begin(ServerMessage kind) => Begin(kind);
 
@@ -295,44 +314,24 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessa
 
     void IClientEvents.Delivered(LiteNetPeer peer, object userData) => _relay.OnMessageDelivered(peer, userData);
 
-    void ISnapshotKeeper.SaveSnapshot(Room room) => SaveSnapshot(room);
+    // The room table, the referee and the seats are made before the directory link, which needs them: they
+    // reach it through these.
 
-    void IDirectoryLink.TellDirectory(Room room) => TellDirectory(room);
+    void ISnapshotKeeper.SaveSnapshot(Room room) => _link.SaveSnapshot(room);
 
-    void IDirectoryLink.ForgetInDirectory(Room room) => ForgetInDirectory(room);
+    void IDirectoryLink.TellDirectory(Room room) => ((IDirectoryLink)_link).TellDirectory(room);
 
-    IRoomDirectory? ISeatDirectory.Directory => _directory;
+    void IDirectoryLink.ForgetInDirectory(Room room) => _link.ForgetInDirectory(room);
 
-    void ISeatDirectory.TellOtherNodes(Client client) => TellOtherNodes(client);
+    void IDirectoryLink.ObjectsChanged(Room room) => ((IDirectoryLink)_link).ObjectsChanged(room);
 
-    void ISeatDirectory.AdoptOrSend(Client connection, string seatKey) => AdoptOrSend(connection, seatKey);
+    IRoomDirectory? ISeatDirectory.Directory => _link.Directory;
 
-    void ISeatDirectory.FindSeatElsewhere(Client connection, string seatKey) => FindSeatElsewhere(connection, seatKey);
+    void ISeatDirectory.TellOtherNodes(Client client) => ((ISeatDirectory)_link).TellOtherNodes(client);
 
-    // ---- reached by the directory part ----
+    void ISeatDirectory.AdoptOrSend(Client connection, string seatKey) => ((ISeatDirectory)_link).AdoptOrSend(connection, seatKey);
 
-    /// <summary>The connections' clients, which the recovery reads, and their guard.</summary>
-    private readonly Dictionary<int, Client> _clients;
-    private readonly InboundGuard _guard;
-
-    /// <summary>The table's rooms, which the directory part reads.</summary>
-    private readonly IReadOnlyDictionary<string, Room> _rooms, _listedRooms;
-
-    private void Create(Client client, string name, RoomSetup setup, bool named = false) => _table.Create(client, name, setup, named);
-
-    private void Join(Client client, Room room, bool created) => _table.Join(client, room, created);
-
-    private RoomError CheckSetup(string name, RoomSetup setup, out string text) => _table.CheckSetup(name, setup, out text);
-
-    private string FreeListedName() => _table.FreeListedName();
-
-    private void NoteFailedJoin(Client client, double now) => _table.NoteFailedJoin(client, now);
-
-    private int EffectiveMax(RoomSetup setup) => _matching.EffectiveMax(setup);
-
-    private static Dictionary<string, string> MatchProperties(RoomSetup setup) => Matchmaking.MatchProperties(setup);
-
-    private string MatchKey(IReadOnlyDictionary<string, string> properties, int max) => _matching.MatchKey(properties, max);
+    void ISeatDirectory.FindSeatElsewhere(Client connection, string seatKey) => ((ISeatDirectory)_link).FindSeatElsewhere(connection, seatKey);
 
     // ---- reached by the call relay ----
 
@@ -349,6 +348,12 @@ public sealed partial class ServerCore : IDisposable, IMessageSender, IKeptMessa
     private void Moved(Room room, double now) => _referee.Moved(room, now);
 
     private void OpenMatch(Room room, double now) => _referee.OpenMatch(room, now);
+
+    private bool CallAgain(Client client, long seq) => _numbers.CallAgain(client, seq);
+
+    private const long MostCallsOwed = CallNumbers.MostCallsOwed;
+
+    private static bool OwesConfirmations(Client receiver, Client sender, long seq) => CallNumbers.OwesConfirmations(receiver, sender, seq);
 
     // ---- log lines ----
 

@@ -5,6 +5,8 @@ using Deck.RoomServer.Cluster;
 using Deck.Rooms;
 using Deck.Rooms.Protocol;
 using Microsoft.Extensions.Logging;
+using Client = Deck.RoomServer.ServerCore.Client;
+using Room = Deck.RoomServer.ServerCore.Room;
 
 namespace Deck.RoomServer;
 
@@ -16,8 +18,42 @@ namespace Deck.RoomServer;
 /// the seat with the ticket. Rooms, members, objects and calls stay where they were: on the node that
 /// holds the room, handled by its loop alone.
 /// </summary>
-public sealed partial class ServerCore
+internal sealed partial class DirectoryLink(ServerSettings settings, ILogger log, ServerClock clock, ServerMetrics metrics,
+    IMessageSender sender, Connections connections, AddressLimits addresses, Matchmaking matching, RoomTable table,
+    HeldSeats seats, MatchReferee referee, Func<bool> draining) : IDirectoryLink, ISnapshotKeeper, ISeatDirectory
 {
+    private readonly ServerSettings _settings = settings;
+    private readonly ILogger _log = log;
+    private readonly ServerMetrics _metrics = metrics;
+    private readonly IMessageSender _sender = sender;
+    private readonly Connections _connections = connections;
+    /// <summary>The connections' clients: a re-created room's members must not take the ids of this node's.</summary>
+    private readonly Dictionary<int, Client> _clients = connections.Clients;
+    private readonly AddressLimits _addresses = addresses;
+    private readonly Matchmaking _matching = matching;
+    private readonly RoomTable _table = table;
+    /// <summary>The table's rooms.</summary>
+    private readonly IReadOnlyDictionary<string, Room> _rooms = table.Unlisted, _listedRooms = table.Listed;
+    private readonly HeldSeats _seats = seats;
+    private readonly MatchReferee _referee = referee;
+
+    private double Now => clock.Now;
+
+    private int RoomCount => _table.Count;
+
+    /// <summary>The node drains: it opens no room.</summary>
+    private bool Draining => draining();
+
+    void IDirectoryLink.TellDirectory(Room room) => TellDirectory(room);
+
+    IRoomDirectory? ISeatDirectory.Directory => _directory;
+
+    void ISeatDirectory.TellOtherNodes(Client client) => TellOtherNodes(client);
+
+    void ISeatDirectory.AdoptOrSend(Client connection, string seatKey) => AdoptOrSend(connection, seatKey);
+
+    void ISeatDirectory.FindSeatElsewhere(Client connection, string seatKey) => FindSeatElsewhere(connection, seatKey);
+
     private IRoomDirectory? _directory;
     private bool _ownsDirectory;
     private readonly ConcurrentQueue<Action> _answers = new();
@@ -35,14 +71,31 @@ public sealed partial class ServerCore
     private bool _syncWanted;
     private long _lostSeen;
     private double _lastSyncAt;
+    /// <summary>Answers of the directory handled.</summary>
+    private long _handled;
     private readonly string _nameTag = Convert.ToHexString(RandomNumberGenerator.GetBytes(3)).ToLowerInvariant();
 
     /// <summary>The shared directory this node is part of, or null when it runs alone.</summary>
     public IRoomDirectory? Directory => _directory;
 
+    /// <summary>Answers of the directory handled so far.</summary>
+    public long Handled => _handled;
+
+    /// <summary>Whether the node is in a directory whose heartbeat fails (read from the probes' threads).</summary>
+    public bool BeatFailing => _directory != null && Volatile.Read(ref _beatFailing);
+
+    /// <summary>The next loop turn beats at once (the directory hears of a drain without waiting).</summary>
+    public void BeatNow() => _lastBeatAt = double.NegativeInfinity;
+
+    /// <summary>The node ends as a crash would: a directory it made is let go without a word.</summary>
+    public void DropDirectory()
+    {
+        if (_ownsDirectory) _directory?.Dispose();
+    }
+
     /// <summary>Connects to the directory (when one is given or set) and enters it, before the
     /// loop runs. Throws <see cref="InvalidOperationException"/> when the directory cannot be reached.</summary>
-    private void JoinDirectory(IRoomDirectory? given)
+    public void JoinDirectory(IRoomDirectory? given, int listening)
     {
         _directory = given;
         if (_directory == null && _settings.Shared)
@@ -53,7 +106,7 @@ public sealed partial class ServerCore
             _ownsDirectory = true;
         }
         if (_directory == null) return;
-        var (host, port) = _settings.AdvertisedEndPoint(Port);
+        var (host, port) = _settings.AdvertisedEndPoint(listening);
         _advertised = host.Contains(':') ? $"[{host}]:{port}" : $"{host}:{port}";
         try
         {
@@ -78,7 +131,7 @@ public sealed partial class ServerCore
 
     /// <summary>Leaves the directory at the end, so the others stop sending players here at once
     /// instead of after the heartbeat expires.</summary>
-    private void LeaveDirectory()
+    public void LeaveDirectory()
     {
         if (_directory == null) return;
         try
@@ -93,7 +146,7 @@ public sealed partial class ServerCore
     }
 
     /// <summary>Every loop turn: the directory's answers, and the heartbeat.</summary>
-    private void DirectoryTick(double now)
+    public void DirectoryTick(double now)
     {
         if (_directory == null) return;
         while (_answers.TryDequeue(out var answer))
@@ -153,7 +206,7 @@ public sealed partial class ServerCore
         if (now - _lastBeatAt < _settings.HeartbeatMs / 1000.0 || _beat != null) return;
         _lastBeatAt = now;
         _beatSentAt = now;
-        _beat = _directory.Beat(_advertised, _draining);
+        _beat = _directory.Beat(_advertised, Draining);
     }
 
     /// <summary>Makes the directory's rooms of this node what it holds: rooms it had dropped (the node's
@@ -185,7 +238,7 @@ public sealed partial class ServerCore
 
     /// <summary>Room requests of a node that shares a directory; false for every other message,
     /// which the loop handles as on a lone server.</summary>
-    private bool DispatchShared(Client client, ClientMessage kind, ref PacketReader r, double now)
+    public bool DispatchShared(Client client, ClientMessage kind, ref PacketReader r, double now)
     {
         if (_directory == null) return false;
         switch (kind)
@@ -240,14 +293,14 @@ public sealed partial class ServerCore
         r.End();
         RequireIdle(client);
         if (DirectoryAway(client, RequestKind.Create)) return;
-        if (_draining && OpenElsewhere(client)) return;
+        if (Draining && OpenElsewhere(client)) return;
         if (setup.Listed) name = ListedName();
         if (!CanOpen(client, name, setup)) return;
         var room = ToDirectory(name, setup);
         if (client.FailedRandom is { } failed && setup.Listed && setup.Open &&
             now - failed.At <= _settings.PairAfterFailedRandomSeconds &&
             (failed.Max == 0 || failed.Max == room.MaxPlayers) &&
-            MatchKey(failed.Expected, room.MaxPlayers) == room.MatchKey)
+            _matching.MatchKey(failed.Expected, room.MaxPlayers) == room.MatchKey)
             FindMatch(client, failed.Expected, failed.Max, name, setup, now);
         else
             Ask(client, RequestKind.Create, _directory!.Open(room), seat => Place(client, RequestKind.Create, seat, name, setup), opening: name);
@@ -264,20 +317,20 @@ public sealed partial class ServerCore
         if (client.FailedJoinsInLastMinute(now) >= _settings.MaxFailedJoinsPerMinute ||
             !_addresses.MayTryJoinByName(client.Address, now))
         {
-            Fail(client, RequestKind.Join, RoomError.TooManyAttempts, "too many failed joins; wait a minute");
+            _sender.Fail(client, RequestKind.Join, RoomError.TooManyAttempts, "too many failed joins; wait a minute");
             return;
         }
         // A stopping node opens no room, and a listed room goes by matching only: then join only.
-        bool stopping = setup != null && _draining;
-        if (setup != null && (_draining || setup.Listed || CheckSetup(name, setup, out _) != RoomError.None)) setup = null;
+        bool stopping = setup != null && Draining;
+        if (setup != null && (Draining || setup.Listed || _table.CheckSetup(name, setup, out _) != RoomError.None)) setup = null;
         var ticket = NewTicket();
         Ask(client, RequestKind.Join, _directory!.Reserve(name, !Follows(client), ticket, setup == null ? null : ToDirectory(name, setup)),
             seat =>
             {
-                if (seat.Outcome is not SeatOutcome.Found) NoteFailedJoin(client, now);
+                if (seat.Outcome is not SeatOutcome.Found) _table.NoteFailedJoin(client, now);
                 if (stopping && seat.Outcome == SeatOutcome.NotFound)
                 {
-                    if (!OpenElsewhere(client)) Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
+                    if (!OpenElsewhere(client)) _sender.Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
                 }
                 else
                     Place(client, RequestKind.Join, seat, name, setup, ticket);
@@ -299,7 +352,7 @@ public sealed partial class ServerCore
         if (client.FailedJoinsInLastMinute(now) >= _settings.MaxFailedJoinsPerMinute ||
             !_addresses.MayTryJoinByName(client.Address, now))
         {
-            Fail(client, asked, RoomError.TooManyAttempts, "too many failed joins; wait a minute");
+            _sender.Fail(client, asked, RoomError.TooManyAttempts, "too many failed joins; wait a minute");
             return;
         }
         if (!LocalRoom(name, out _))
@@ -318,7 +371,7 @@ public sealed partial class ServerCore
     private bool DirectoryAway(Client client, RequestKind kind)
     {
         if (!_directoryAway) return false;
-        Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.ServerRoomLimit, "the room directory is unreachable");
+        _sender.Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.ServerRoomLimit, "the room directory is unreachable");
         return true;
     }
 
@@ -334,15 +387,15 @@ public sealed partial class ServerCore
             var others = nodes.Where(n => !n.Draining && n.Id != _directory.NodeId).ToList();
             if (others.Count == 0)
             {
-                Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
+                _sender.Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
                 return;
             }
             var other = others[Random.Shared.Next(others.Count)];
             var (host, port) = SplitAddress(other.Address);
             _metrics.Redirected();
             LogRedirected(client.Id, "(a new room)", other.Id);
-            Begin(ServerMessage.Redirect).Byte((byte)RequestKind.Create).Text(host).UShort(port).Text("").Text("");
-            Send(client);
+            _sender.Begin(ServerMessage.Redirect).Byte((byte)RequestKind.Create).Text(host).UShort(port).Text("").Text("");
+            _sender.Send(client);
         });
         return true;
     }
@@ -370,14 +423,14 @@ public sealed partial class ServerCore
         var keys = new List<string>();
         if (expected.Count <= _settings.MaxProperties)
         {
-            if (max != 0) keys.Add(MatchKey(expected, max));
+            if (max != 0) keys.Add(_matching.MatchKey(expected, max));
             else
                 for (int m = 1; m <= _settings.MaxPlayersPerRoom; m++)
-                    keys.Add(MatchKey(expected, m));
+                    keys.Add(_matching.MatchKey(expected, m));
         }
         DirectoryRoom? open = null;
         // A stopping node still searches (a room elsewhere is fine) but opens none.
-        bool stopping = name != null && setup != null && _draining;
+        bool stopping = name != null && setup != null && Draining;
         if (name != null && setup != null && !stopping)
         {
             if (setup.Listed) name = ListedName();
@@ -393,7 +446,7 @@ public sealed partial class ServerCore
             if (seat.Outcome is SeatOutcome.NoMatch or SeatOutcome.NameTaken) client.FailedRandom = (expected, max, now);
             if (stopping && seat.Outcome == SeatOutcome.NoMatch)
             {
-                if (!OpenElsewhere(client)) Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
+                if (!OpenElsewhere(client)) _sender.Fail(client, RequestKind.Create, RoomError.ServerRoomLimit, "the server is shutting down");
             }
             else
                 Place(client, seat.Outcome == SeatOutcome.Found ? RequestKind.JoinRandom : kind, seat, name ?? "", setup, ticket);
@@ -406,21 +459,21 @@ public sealed partial class ServerCore
     {
         // One answer whether the room is missing or the ticket is wrong: it tells nothing of the room.
         const string text = "the seat was not kept";
-        NoteFailedJoin(client, now);
+        _table.NoteFailedJoin(client, now);
         if (asked != RequestKind.JoinRandom)
         {
-            Fail(client, asked, RoomError.NotFound, text);
+            _sender.Fail(client, asked, RoomError.NotFound, text);
             return;
         }
         if (room != null) client.FailedRandom = (room.MatchProperties, room.MaxPlayers, now);
-        Fail(client, asked, RoomError.NoMatch, text);
+        _sender.Fail(client, asked, RoomError.NoMatch, text);
     }
 
     /// <summary>Local checks before a room is asked of the directory: the same refusals as alone.</summary>
     private bool CanOpen(Client client, string name, RoomSetup setup)
     {
-        var error = CheckSetup(name, setup, out var text);
-        if (error == RoomError.None && _draining)
+        var error = _table.CheckSetup(name, setup, out var text);
+        if (error == RoomError.None && Draining)
             (error, text) = (RoomError.ServerRoomLimit, "the server is shutting down");
         if (error == RoomError.None && RoomCount >= _settings.MaxRooms)
             (error, text) = (RoomError.ServerRoomLimit, "the server holds as many rooms as it takes");
@@ -429,14 +482,14 @@ public sealed partial class ServerCore
         if (error == RoomError.None && !_addresses.CanOpenRoom(client.Address))
             (error, text) = (RoomError.AddressRoomLimit, $"at most {_settings.MaxRoomsPerAddress} rooms open from one address");
         if (error == RoomError.None) return true;
-        Fail(client, RequestKind.Create, error, text);
+        _sender.Fail(client, RequestKind.Create, error, text);
         return false;
     }
 
     private DirectoryRoom ToDirectory(string name, RoomSetup setup)
     {
-        int max = EffectiveMax(setup);
-        return new DirectoryRoom(name, setup.Listed ? MatchKey(MatchProperties(setup), max) : "", max, setup.Open);
+        int max = _matching.EffectiveMax(setup);
+        return new DirectoryRoom(name, setup.Listed ? _matching.MatchKey(Matchmaking.MatchProperties(setup), max) : "", max, setup.Open);
     }
 
     /// <summary>Sends a request to the directory and runs <paramref name="then"/> on the loop when it
@@ -477,7 +530,7 @@ public sealed partial class ServerCore
                 if (opening != null && _opening[opening] == 1 && !HasLocalRoom(opening)) _directory!.Remove(opening);
                 if (ticket != null) _directory!.Release(ticket);
                 _syncWanted = true;
-                if (current) Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.ServerRoomLimit,
+                if (current) _sender.Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.ServerRoomLimit,
                     "the room directory did not answer");
                 return;
             }
@@ -534,7 +587,7 @@ public sealed partial class ServerCore
         switch (seat.Outcome)
         {
             case SeatOutcome.Opened:
-                Create(client, name, setup!, named: true);
+                _table.Create(client, name, setup!, named: true);
                 // Refused here after all (a limit reached meanwhile): the directory forgets it again.
                 if (client.Room?.Name != name && !HasLocalRoom(name)) _directory!.Remove(name);
                 break;
@@ -544,11 +597,11 @@ public sealed partial class ServerCore
             case SeatOutcome.Found:
                 Redirect(client, kind, seat, ticket);
                 break;
-            case SeatOutcome.NoMatch: Fail(client, RequestKind.JoinRandom, RoomError.NoMatch, "no open room matches"); break;
-            case SeatOutcome.NotFound: Fail(client, RequestKind.Join, RoomError.NotFound, "no such room"); break;
-            case SeatOutcome.Closed: Fail(client, RequestKind.Join, RoomError.Closed, "the room is closed"); break;
-            case SeatOutcome.Full: Fail(client, RequestKind.Join, RoomError.Full, "the room is full"); break;
-            case SeatOutcome.NameTaken: Fail(client, RequestKind.Create, RoomError.NameTaken, "a room of that name exists"); break;
+            case SeatOutcome.NoMatch: _sender.Fail(client, RequestKind.JoinRandom, RoomError.NoMatch, "no open room matches"); break;
+            case SeatOutcome.NotFound: _sender.Fail(client, RequestKind.Join, RoomError.NotFound, "no such room"); break;
+            case SeatOutcome.Closed: _sender.Fail(client, RequestKind.Join, RoomError.Closed, "the room is closed"); break;
+            case SeatOutcome.Full: _sender.Fail(client, RequestKind.Join, RoomError.Full, "the room is full"); break;
+            case SeatOutcome.NameTaken: _sender.Fail(client, RequestKind.Create, RoomError.NameTaken, "a room of that name exists"); break;
         }
     }
 
@@ -560,18 +613,18 @@ public sealed partial class ServerCore
         {
             if (Defer(name, client, () => EnterLocal(client, kind, name, ticket))) return;
             if (ticket != null) _directory!.Release(ticket);
-            Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.NotFound, "the room has gone");
+            _sender.Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.NotFound, "the room has gone");
             return;
         }
         // The update that counts the player (or the one that says it did not come) spends the ticket.
         if (ticket != null) (room.Spent ??= []).Add(ticket);
         if (!room.Open)
-            Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.Closed, "the room is closed");
+            _sender.Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.Closed, "the room is closed");
         else if (room.Members.Count >= room.MaxPlayers)
-            Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.Full, "the room is full");
+            _sender.Fail(client, kind, kind == RequestKind.JoinRandom ? RoomError.NoMatch : RoomError.Full, "the room is full");
         else
         {
-            Join(client, room, false);
+            _table.Join(client, room, false);
             return;
         }
         TellDirectory(room, force: ticket == null);
@@ -582,8 +635,8 @@ public sealed partial class ServerCore
         var (host, port) = SplitAddress(seat.Address);
         _metrics.Redirected();
         LogRedirected(client.Id, seat.Room, seat.Node);
-        Begin(ServerMessage.Redirect).Byte((byte)kind).Text(host).UShort(port).Text(seat.Room).Text(ticket);
-        Send(client);
+        _sender.Begin(ServerMessage.Redirect).Byte((byte)kind).Text(host).UShort(port).Text(seat.Room).Text(ticket);
+        _sender.Send(client);
     }
 
     /// <summary>A rejoin for a seat this node does not hold, of a game that cannot take it back in a re-created
@@ -603,8 +656,8 @@ public sealed partial class ServerCore
         var (host, port) = SplitAddress(found.Address);
         _metrics.Redirected();
         LogSentToSeat(connection.Id, found.Room, found.Node);
-        Begin(ServerMessage.SeatElsewhere).Text(host).UShort(port);
-        Send(connection);
+        _sender.Begin(ServerMessage.SeatElsewhere).Text(host).UShort(port);
+        _sender.Send(connection);
     }
 
     /// <summary>The directory's word on a seat, in a type of its own: a seat found for a rejoin is no
@@ -640,7 +693,7 @@ public sealed partial class ServerCore
         room.Spent = null;
     }
 
-    private void ForgetInDirectory(Room room)
+    public void ForgetInDirectory(Room room)
     {
         if (_directory == null) return;
         _directory.Remove(room.Name);
@@ -653,7 +706,7 @@ public sealed partial class ServerCore
 
     /// <summary>The server names listed rooms; with other nodes beside it, its names carry a tag of
     /// its own, so that nodes do not race for the same names.</summary>
-    private string ListedName() => FreeListedName() + "-" + _nameTag;
+    private string ListedName() => _table.FreeListedName() + "-" + _nameTag;
 
     private static void RequireIdle(Client client)
     {
@@ -666,6 +719,27 @@ public sealed partial class ServerCore
 
     private static string NewTicket() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(18)).Replace('+', '-').Replace('/', '_');
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "In the room directory as node {Node}, reached at {Address}")]
+    private partial void LogDirectoryJoined(string node, string address);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Back in the room directory after its entry expired; {Rooms} rooms put back")]
+    private partial void LogDirectoryReentered(int rooms);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room directory unreachable: no heartbeat answered for {Ms:F0} ms; room requests are refused until one is")]
+    private partial void LogDirectoryAway(double ms);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room directory: {Reason}")]
+    private partial void LogDirectoryFailed(string reason);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Rejoin of connection {Id} sent to node {Node}, which holds its seat in room {Room}")]
+    private partial void LogSentToSeat(int id, string room, string node);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Client {Id} sent to node {Node} for room {Room}")]
+    private partial void LogRedirected(int id, string room, string node);
+}
+
+public sealed partial class ServerCore
+{
     internal sealed partial class Client
     {
         /// <summary>The protocol version of the client's connection request.</summary>
@@ -685,22 +759,4 @@ public sealed partial class ServerCore
         /// <summary>Tickets whose seats were taken or not, for the next update.</summary>
         public List<string>? Spent;
     }
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "In the room directory as node {Node}, reached at {Address}")]
-    private partial void LogDirectoryJoined(string node, string address);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Back in the room directory after its entry expired; {Rooms} rooms put back")]
-    private partial void LogDirectoryReentered(int rooms);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Room directory unreachable: no heartbeat answered for {Ms:F0} ms; room requests are refused until one is")]
-    private partial void LogDirectoryAway(double ms);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Room directory: {Reason}")]
-    private partial void LogDirectoryFailed(string reason);
-
-    [LoggerMessage(Level = LogLevel.Debug, Message = "Rejoin of connection {Id} sent to node {Node}, which holds its seat in room {Room}")]
-    private partial void LogSentToSeat(int id, string room, string node);
-
-    [LoggerMessage(Level = LogLevel.Debug, Message = "Client {Id} sent to node {Node} for room {Room}")]
-    private partial void LogRedirected(int id, string room, string node);
 }

@@ -1,8 +1,10 @@
 using Deck.RoomServer.Cluster;
 using Deck.Rooms;
 using Deck.Rooms.Protocol;
-using LiteNetLib;
 using Microsoft.Extensions.Logging;
+using Client = Deck.RoomServer.ServerCore.Client;
+using Room = Deck.RoomServer.ServerCore.Room;
+using RoomObject = Deck.RoomServer.ServerCore.RoomObject;
 
 namespace Deck.RoomServer;
 
@@ -17,7 +19,7 @@ namespace Deck.RoomServer;
 /// receivers drop what they had. A call sent again whose effect on the turns the snapshot already holds is only
 /// passed on.
 /// </summary>
-public sealed partial class ServerCore
+internal sealed partial class DirectoryLink
 {
     /// <summary>Other live nodes' addresses, as the directory last listed them (for the games' rejoins).</summary>
     private List<(string Host, ushort Port)> _otherNodes = [];
@@ -27,23 +29,6 @@ public sealed partial class ServerCore
     private const double NodesEverySeconds = 5;
     /// <summary>At most this many other nodes are named to a game.</summary>
     private const int MostNodesNamed = 8;
-
-    private volatile bool _vanishing;
-
-    /// <summary>Ends the node as a crash would, for tests in one process: the loop stops and the transport
-    /// closes without a word to the players or the directory, which learn of it only by silence.</summary>
-    internal void Vanish()
-    {
-        _vanishing = true;
-        Stop();
-    }
-
-    private void Vanished()
-    {
-        _connections.DropTransport();
-        if (_ownsDirectory) _directory?.Dispose();
-        _metrics.Dispose();
-    }
 
     private void TakeIdBlock()
     {
@@ -59,7 +44,7 @@ public sealed partial class ServerCore
 
     /// <summary>Writes the room's snapshot to the directory (or forgets it, when the room could no longer be
     /// re-created). Called on every change of the room's shape or its referee's state.</summary>
-    private void SaveSnapshot(Room room)
+    public void SaveSnapshot(Room room)
     {
         if (_directory == null || !HasLocalRoom(room.Name)) return;
         var where = new DirectoryRoom(room.Name, room.Listed ? room.MatchKey : "", room.MaxPlayers, room.Open);
@@ -114,7 +99,7 @@ public sealed partial class ServerCore
     }
 
     /// <summary>Once a turn: the snapshots owed for changes of objects whose time came.</summary>
-    private void WriteOwedSnapshots(double now)
+    public void WriteOwedSnapshots(double now)
     {
         if (_snapshotOwed.Count == 0) return;
         List<Room>? due = null;
@@ -129,76 +114,14 @@ public sealed partial class ServerCore
         }
     }
 
-    /// <summary>Checks a numbered call's number: true for a call sent again to a re-created room that the room's
-    /// old node had relayed already (its turn effect is in the snapshot), false for a new one. Numbers of new calls
-    /// follow each other; after a re-creation the first new one may leave out the calls the others confirmed.</summary>
-    private bool CallAgain(Client client, long seq)
-    {
-        // A game that numbers its calls numbers every one from 1: a 0 would pass the receivers as an older game's
-        // call, which none drops as had, and in a re-created room it would pass the turns as one sent again.
-        if (seq <= 0) throw new ProtocolException($"call number {seq}");
-        if (seq <= client.LastCall)
-        {
-            if (!client.Replaying) throw new ProtocolException($"call number {seq} after {client.LastCall}");
-            return true;
-        }
-        if (seq != client.LastCall + 1 && !client.Replaying) throw new ProtocolException($"call number {seq} after {client.LastCall}");
-        client.LastCall = seq;
-        client.Replaying = false;
-        return false;
-    }
-
-    /// <summary>A game has every numbered call of a member up to a number: that member's game hears it and
-    /// stops keeping them.</summary>
-    private void CallsHad(Client client, ref PacketReader r)
-    {
-        int member = r.Int();
-        long seq = r.Long();
-        r.End();
-        if (client.ProtocolVersion < Wire.SurviveVersion) throw new ProtocolException("calls had from a game that numbers none");
-        // It may cross a leave of either on the wire.
-        var room = client.Room;
-        if (room == null) return;
-        foreach (var m in room.Members)
-        {
-            if (m.Id != member || m == client || m.ProtocolVersion < Wire.SurviveVersion) continue;
-            // No game confirms a call that was never relayed: a word past the last would have the member's game
-            // forget calls it has yet to make, which it must send again should this node die.
-            seq = Math.Min(seq, m.LastCall);
-            if (seq > client.CallsConfirmed.GetValueOrDefault(m.Id)) client.CallsConfirmed[m.Id] = seq;
-            Begin(ServerMessage.CallsConfirmed).Int(client.Id).Long(seq);
-            Send(m);
-            return;
-        }
-    }
-
-    /// <summary>Calls of one member relayed to another that the other's game has not confirmed, at most: a game
-    /// confirms every quarter second, a seat held away keeps no more messages than this, and the sender's game
-    /// keeps 4,096 for the others' confirmation, so a peer past this confirms nothing and is dropped before the
-    /// sender's game has to let calls go.</summary>
-    private const long MostCallsOwed = 3072;
-
-    /// <summary>After a numbered call went to a member: whether that member's game owes too many confirmations
-    /// of the sender's calls (one that is away owes nothing until it is back).</summary>
-    private static bool OwesConfirmations(Client receiver, Client sender, long seq)
-    {
-        if (receiver == sender || receiver.Away || receiver.ProtocolVersion < Wire.SurviveVersion || seq <= 0) return false;
-        if (!receiver.CallsConfirmed.TryGetValue(sender.Id, out long had))
-        {
-            receiver.CallsConfirmed[sender.Id] = seq - 1;
-            return false;
-        }
-        return seq - had > MostCallsOwed;
-    }
-
     /// <summary>Tells a game of the version that rejoins elsewhere which other nodes live, so that a game
     /// connected straight to this node has somewhere to go should it die.</summary>
     private void TellOtherNodes(Client client, bool evenNone = false)
     {
         if (_directory == null || client.ProtocolVersion < Wire.SurviveVersion || (_otherNodes.Count == 0 && !evenNone)) return;
-        var w = Begin(ServerMessage.OtherNodes).Byte((byte)Math.Min(_otherNodes.Count, MostNodesNamed));
+        var w = _sender.Begin(ServerMessage.OtherNodes).Byte((byte)Math.Min(_otherNodes.Count, MostNodesNamed));
         foreach (var (host, port) in _otherNodes.Take(MostNodesNamed)) w.Text(host).UShort(port);
-        Send(client);
+        _sender.Send(client);
     }
 
     /// <summary>Rejoins that found their room handed to this node before the hand-over's answer came.</summary>
@@ -258,7 +181,7 @@ public sealed partial class ServerCore
             if (t.IsFaulted)
             {
                 LogDirectoryFailed(t.Exception!.InnerException?.Message ?? "request failed");
-                if (!connection.Closed) Fail(connection, RequestKind.Join, RoomError.ServerRoomLimit, "the room directory did not answer");
+                if (!connection.Closed) _sender.Fail(connection, RequestKind.Join, RoomError.ServerRoomLimit, "the room directory did not answer");
                 return;
             }
             Adopted(connection, seatKey, t.Result, tries);
@@ -310,7 +233,7 @@ public sealed partial class ServerCore
             if (snapshot.Properties.TryGetValue(key, out var value)) match[key] = value;
         var room = new Room(snapshot.Name, snapshot.Listed, snapshot.Open, snapshot.MaxPlayers,
             new Dictionary<string, string>(snapshot.Properties, StringComparer.Ordinal), snapshot.MatchKeys.ToList(), match,
-            MatchKey(match, snapshot.MaxPlayers), _table.NextSequence(), connection.Address)
+            _matching.MatchKey(match, snapshot.MaxPlayers), _table.NextSequence(), connection.Address)
         {
             ScreenIndex = snapshot.ScreenIndex,
             NextObjectId = snapshot.NextObjectId,
@@ -350,17 +273,19 @@ public sealed partial class ServerCore
         return room;
     }
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Name} re-created from the directory with {Members} members, its node having died")]
+    private partial void LogRestored(string name, int members);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Name} of a dead node could not be re-created here")]
+    private partial void LogNotRestored(string name);
+}
+
+public sealed partial class ServerCore
+{
     internal sealed partial class Client
     {
-        /// <summary>The number of this client's last call relayed in its room (0 before any).</summary>
-        public long LastCall;
-        /// <summary>In a re-created room: calls sent again may come first, numbered up to <see cref="LastCall"/>.</summary>
-        public bool Replaying;
         /// <summary>A held seat of a re-created room: the digest of the token that takes it.</summary>
         public string? RestoredKey;
-        /// <summary>The last call number of each other member this client's game confirmed (or, before its first
-        /// word on a member, the number before the first call of that member relayed to it).</summary>
-        public readonly Dictionary<int, long> CallsConfirmed = [];
     }
 
     internal sealed partial class Room
@@ -370,10 +295,4 @@ public sealed partial class ServerCore
         /// <summary>When its snapshot was last written.</summary>
         public double SnapshotAt = double.NegativeInfinity;
     }
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Name} re-created from the directory with {Members} members, its node having died")]
-    private partial void LogRestored(string name, int members);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Room {Name} of a dead node could not be re-created here")]
-    private partial void LogNotRestored(string name);
 }
