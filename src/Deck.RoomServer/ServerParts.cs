@@ -8,11 +8,13 @@ using Room = Deck.RoomServer.ServerCore.Room;
 
 namespace Deck.RoomServer;
 
-// What the server's parts ask of one another where one cannot simply be handed to the other: the jobs
-// still done inside the server class (sending through its call relay, the directory link and the rooms'
-// snapshots in it), the seats for the connections and the room table, which are made before them, and the hand-over from the connections to the message dispatch, which reaches back to
-// them to kick. The server implements these and wires the parts together, so each part names only what
-// it uses.
+// What the server's parts ask of one another where one cannot simply be handed to the other: sending and
+// the kept messages, which the call relay inside the server class does; the seats, which need the
+// connections and the room table and so are made after them; the directory link and the rooms' snapshots
+// in it, which need the table, the referee and the seats and so are made after them; and the hand-over
+// from the connections to the message dispatch, which reaches back to them to kick. The server implements
+// these, forwarding to the part made later, and wires the parts together, so each part names only what it
+// uses.
 
 /// <summary>Writes one message at a time into the loop's buffer and sends it.</summary>
 internal interface IMessageSender
