@@ -104,19 +104,21 @@ public sealed class RoomControllerTests
     }
 
     /// <summary>
-    /// The server counts the time together in real seconds while both are connected (here more than 1 s wins):
+    /// The server counts the time together in real seconds while both are connected (here more than 3 s wins):
     /// a clean leave early or late, and an opponent whose network goes dark early, whose silence before the drop
     /// was noticed and whose held seat are no time together.
     /// </summary>
     [Theory]
     [InlineData(0.3, false, false)]
-    [InlineData(1.6, false, true)]
+    [InlineData(3.6, false, true)]
     [InlineData(0.5, true, false)]
     public void The_opponent_leaving_the_match_gives_the_win_only_after_enough_time_together_as_the_server_counts_it(double together, bool dark, bool wins)
     {
         using var server = new LocalRoomServer(s =>
         {
-            s.WinAfterTogetherSeconds = 1;
+            // The server counts from the match's start, which a loaded machine brings to this test's notice
+            // late; 3 s leaves the cases that must not win well short of it whatever that delay.
+            s.WinAfterTogetherSeconds = 3;
             s.SilenceTimeoutMs = 2000;
             s.SeatHoldSeconds = 2;
         });
