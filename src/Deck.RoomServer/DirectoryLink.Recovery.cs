@@ -32,9 +32,11 @@ internal sealed partial class DirectoryLink
 
     private void TakeIdBlock()
     {
-        if (!_directory!.TakeIdBlock().Wait(TimeSpan.FromSeconds(10)))
+        // One ask: each ask takes a block of its own, and the blocks wrap round after 2,047 of them.
+        var taking = _directory!.TakeIdBlock();
+        if (!taking.Wait(TimeSpan.FromSeconds(10)))
             throw new InvalidOperationException("the directory did not answer within 10 seconds");
-        _connections.IdBlock = _directory.TakeIdBlock().Result;
+        _connections.IdBlock = taking.Result;
     }
 
     /// <summary>Whether a room can be re-created elsewhere should this node die: two players or more (a seat is

@@ -49,6 +49,19 @@ public sealed class Nodes : IDisposable
 public sealed class InMemoryClusterTests : ClusterCases
 {
     protected override Nodes Start(int count, Action<Deck.RoomServer.ServerSettings>? tune = null) => Nodes.InMemory(count, tune);
+
+    [Fact]
+    public void Each_node_takes_one_block_of_client_ids_at_its_start()
+    {
+        // The blocks wrap round after 2,047 of them: a node that took two would halve the starts before ids meet.
+        const int idsPerBlock = 1 << 20;
+        var store = new InMemoryRoomDirectory(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(1));
+        using var first = new TestServer(s => s.HeartbeatMs = 200, store.ForNode("node0"));
+        using var second = new TestServer(s => s.HeartbeatMs = 200, store.ForNode("node1"));
+        using var ann = first.Connect("ann");
+        using var bob = second.Connect("bob");
+        Assert.Equal((1, 2), (ann.Client.ClientId / idsPerBlock, bob.Client.ClientId / idsPerBlock));
+    }
 }
 
 /// <summary>The same with a real Redis server of the class's own (each test under its own key prefix);
