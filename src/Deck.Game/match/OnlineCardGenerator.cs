@@ -215,6 +215,9 @@ public sealed class OnlineCardGenerator : Behaviour
         MatchTable.NextPair(World, CardFlip);
         MatchTable.ShowHighlight(match.PlayerTurn ? activePlayer?.FirstChild : activeEnemy?.FirstChild);
         Dealt = true;
+
+        // A result the other game sent before this pair was in play is taken now.
+        World.FindAll<OnlineCompare>().FirstOrDefault(c => !c.IsOwnObject)?.TakeHeldResult();
     }
 
     /// <summary>

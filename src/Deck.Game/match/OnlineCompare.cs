@@ -203,9 +203,12 @@ public class OnlineCompare : Behaviour
             return;
         }
 
-        if (Session.Match.OnlineResolving)
+        // The other game may deal and pick before this one has its first pair in play (a game that starts
+        // faster, or this one slowed down): its result waits for the deal, as one that comes while this game
+        // still resolves the round before waits for the resolve.
+        if (Session.Match.OnlineResolving || !Match.PairInPlay && Match.Rounds == 0 && !Match.Over)
         {
-            if (Session.Match.OnlineHeldResults.Count > Match.PlayerCount)
+            if (Session.Match.OnlineHeldResults.Count > Math.Max(Match.PlayerCount, Session.Match.OnlineHandSize))
             {
                 Session.Match.RefuseOnline(World.Services.Log, $"the other game sent {call.Name} while its last rounds were not resolved");
                 return;
@@ -236,6 +239,17 @@ public class OnlineCompare : Behaviour
 
         view!.ChooseOne(whatIsSelected);
         YouCompare();
+    }
+
+    /// <summary>Takes the first result the other game sent before this game had dealt its first pair.</summary>
+    public void TakeHeldResult()
+    {
+        var held = Session.Match.OnlineHeldResults;
+        if (held.Count > 0 && !Session.Match.OnlineResolving)
+        {
+            var (row, call) = held.Dequeue();
+            TakeResult(row, call);
+        }
     }
 
     public void RPCWon(int whatIsSelected) => TakeResult(whatIsSelected, WonCall);

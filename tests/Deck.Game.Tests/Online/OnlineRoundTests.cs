@@ -192,6 +192,33 @@ public sealed class OnlineRoundTests
         Assert.Equal((RoundOutcome.Lost, 7), (game.Online().Result, game.Online().Rounds));
     }
 
+    [Fact]
+    public void Results_that_come_with_the_other_game_s_hand_before_this_game_has_dealt_are_taken_once_its_pair_is_in_play()
+    {
+        using var server = new LocalRoomServer();
+        // The other game begins and starts faster: its hand and its first results come before this game's deal.
+        using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(1));
+        OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
+        using var peer = new Peer(server);
+        OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
+        peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
+        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
+        for (var i = 0; i < 7; i++)
+        {
+            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, i < 5 ? $"Car_Silver_{i:00}" : $"Car_Gold_{i - 5:00}");
+        }
+
+        for (var round = 1; round <= 3; round++)
+        {
+            peer.Client.SendCall(peer.PlayerObject, OnlineCompare.LostCall, CallTarget.Others, 1);
+        }
+
+        OnlinePump.Until(game, () => game.Online().Rounds == 3 || game.Session.Match.OnlineRulesBroken != null, "three rounds", [peer], maxFrames: 8000, seconds: 40);
+        Assert.Null(game.Session.Match.OnlineRulesBroken);
+        Assert.Equal(3, game.Online().Rounds);
+        Assert.False(game.Online().Over);
+    }
+
     /// <summary>The peer joins the game's random room and deals its hand; returns once the first pair is in play.</summary>
     private static Peer MatchAgainst(LocalRoomServer server, GameHarness game, Func<int, string> card)
     {
