@@ -202,7 +202,9 @@ public sealed class OnlineRoundTests
         using var peer = new Peer(server);
         OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
         peer.Client.JoinMatchingRoom(new Dictionary<string, string> { ["Cat"] = "Cars", ["Type"] = "7Cards", [Deck.Rooms.TurnRules.Key] = OnlineRooms.TurnRulesText, [OnlineRooms.ClockKey] = OnlineRooms.ServerClock }, 2);
-        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
+        // The other game picks once told it begins (the server refuses a move out of turn); this game cannot deal
+        // before the other hand has come.
+        OnlinePump.Until(game, () => peer.PlayerObject != 0 && peer.Calls.Any(c => c.Name == OnlineCompare.TurnOnCall), "the other game told it begins", [peer]);
         for (var i = 0; i < 7; i++)
         {
             peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, i < 5 ? $"Car_Silver_{i:00}" : $"Car_Gold_{i - 5:00}");
