@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Deck.Rooms.Tests;
 using static Deck.Online.Tests.OnlineMatchTests;
 
 namespace Deck.Online.Tests;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Deck.Rooms.Tests;
 
 namespace Deck.Online.Tests;
 

@@ -27,7 +27,7 @@ public sealed class Nodes : IDisposable
     public static Nodes InMemory(int count, Action<Deck.RoomServer.ServerSettings>? tune = null)
     {
         var nodes = new Nodes();
-        var store = new Deck.RoomServer.Cluster.InMemoryRoomDirectory(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(1));
+        var store = new InMemoryRoomDirectory(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(1));
         for (int i = 0; i < count; i++)
             nodes.All.Add(new TestServer(s =>
             {

@@ -93,7 +93,7 @@ public sealed class HostilePeerTests
     [Fact]
     public void A_peer_that_churns_objects_or_repeats_its_end_of_match_does_not_write_the_rooms_snapshot_at_its_message_rate()
     {
-        var store = new Deck.RoomServer.Cluster.InMemoryRoomDirectory(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(1));
+        var store = new InMemoryRoomDirectory(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(1));
         var directory = new CountingDirectory(store.ForNode("node0"));
         using var server = new TestServer(s =>
         {

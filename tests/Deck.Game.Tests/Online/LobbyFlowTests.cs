@@ -73,7 +73,7 @@ public sealed class LobbyFlowTests
             s.SilenceTimeoutMs = 2000;
             s.SeatHoldSeconds = 60;
         });
-        using var relay = new Deck.Rooms.Tests.UdpRelay(server.Port);
+        using var relay = new Deck.TestSupport.UdpRelay(server.Port);
         using var partner = new Peer(server, relay.Port, TimeSpan.FromSeconds(2));
         OnlinePump.PeersUntil(() => partner.Client.IsConnected, "partner connected", partner);
         if (!gameOpensTheRoom)

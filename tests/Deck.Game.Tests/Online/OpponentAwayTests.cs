@@ -3,7 +3,7 @@ using Deck.Game.Match;
 using Deck.Game.Screens;
 using Deck.Game.Tests.Support;
 using Deck.Rooms;
-using Deck.Rooms.Tests;
+using Deck.TestSupport;
 
 namespace Deck.Game.Tests.Online;
 

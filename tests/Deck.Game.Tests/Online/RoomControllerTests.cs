@@ -122,7 +122,7 @@ public sealed class RoomControllerTests
             s.SilenceTimeoutMs = 2000;
             s.SeatHoldSeconds = 2;
         });
-        using var relay = new Deck.Rooms.Tests.UdpRelay(server.Port);
+        using var relay = new Deck.TestSupport.UdpRelay(server.Port);
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby);
         var session = OnlinePump.Session(game);
         var profile = game.Profile!;

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Deck.Rooms.Tests;
+namespace Deck.TestSupport;
 
 /// <summary>
 /// A small UDP relay on 127.0.0.1 between games and a server, like a home router: each game endpoint gets

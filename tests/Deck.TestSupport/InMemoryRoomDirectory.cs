@@ -1,12 +1,14 @@
 using System.Diagnostics;
+using Deck.RoomServer;
+using Deck.RoomServer.Cluster;
 
-namespace Deck.RoomServer.Cluster;
+namespace Deck.TestSupport;
 
 /// <summary>
 /// The room directory in this process's memory, shared by the nodes that run in it (several
 /// <see cref="ServerCore"/>s given views of one store): the same rules as the Redis directory, every
-/// step under one lock instead of one script. For nodes in one process (tests, trials without Redis);
-/// nodes in several processes share <see cref="RedisRoomDirectory"/>.
+/// step under one lock instead of one script. Only tests run several nodes in one process, so it lives
+/// with them; nodes in several processes share <see cref="RedisRoomDirectory"/>.
 /// </summary>
 public sealed class InMemoryRoomDirectory
 {

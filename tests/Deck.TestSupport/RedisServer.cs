@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Deck.Rooms.Tests;
+namespace Deck.TestSupport;
 
 /// <summary>A redis-server of the tests' own on 127.0.0.1, without persistence; stopped when the tests that
 /// share it are done. Redis cannot be told to take a port the system picks, so it is started on one the system
