@@ -408,6 +408,31 @@ public abstract class ClusterCases
         Pump.Until(() => nodes[0].Server.Status.Rooms == 0, [host, guest], "the room gone", 5);
     }
 
+    /// <summary>
+    /// The host opens a room with turns (an opening, then moves that pass the turn) on node 1, the node the
+    /// test will let die, and the guest, connected to node 0, joins it there by its code; both give up a
+    /// silent connection after 2 s.
+    /// </summary>
+    private static void MeetOnTheNodeThatWillDie(Nodes nodes, Probe host, Probe guest, string code)
+    {
+        var silence = TimeSpan.FromSeconds(2);
+        var setup = Setups.Friend() with
+        {
+            Properties = new Dictionary<string, string>
+            {
+                ["Cat"] = "Cars", ["Type"] = "7Cards",
+                [TurnRules.Key] = TurnRules.Text(("Open", TurnRole.FirstToOthers), ("Next", TurnRole.Pass)),
+            },
+        };
+        Assert.True(host.Client.Connect(nodes[1].ClientSettings() with { SilenceTimeout = silence }));
+        Assert.True(guest.Client.Connect(nodes[0].ClientSettings() with { SilenceTimeout = silence }));
+        Pump.Until(() => host.Client.IsConnected && guest.Client.IsConnected, [host, guest], "connected");
+        host.Client.JoinOrOpenRoom(code, setup);
+        Pump.Until(() => host.Client.InRoom, [host, guest], "the room on the node that will die");
+        guest.Client.JoinRoom(code);
+        Pump.Until(() => guest.Client.InRoom && host.Saw("member+ " + guest.Client.Nickname), [host, guest], "the guest sent there");
+    }
+
     [SkippableFact]
     public void After_the_move_the_turn_in_progress_gets_its_full_clock_again_and_the_match_has_one_outcome()
     {
@@ -418,24 +443,9 @@ public abstract class ClusterCases
             s.TurnSeconds = 3;
             s.LateSeconds = 1;
         });
-        var silence = TimeSpan.FromSeconds(2);
-        var setup = Setups.Friend() with
-        {
-            Properties = new Dictionary<string, string>
-            {
-                ["Cat"] = "Cars", ["Type"] = "7Cards",
-                [TurnRules.Key] = TurnRules.Text(("Open", TurnRole.FirstToOthers), ("Next", TurnRole.Pass)),
-            },
-        };
         using var host = new Probe("host");
         using var guest = new Probe("guest");
-        Assert.True(host.Client.Connect(nodes[1].ClientSettings() with { SilenceTimeout = silence }));
-        Assert.True(guest.Client.Connect(nodes[0].ClientSettings() with { SilenceTimeout = silence }));
-        Pump.Until(() => host.Client.IsConnected && guest.Client.IsConnected, [host, guest], "connected");
-        host.Client.JoinOrOpenRoom("5550078", setup);
-        Pump.Until(() => host.Client.InRoom, [host, guest], "the room on the node that will die");
-        guest.Client.JoinRoom("5550078");
-        Pump.Until(() => guest.Client.InRoom && host.Saw("member+ guest"), [host, guest], "the guest sent there");
+        MeetOnTheNodeThatWillDie(nodes, host, guest, "5550078");
         host.Client.SendCall(1, "Open", CallTarget.Others);
         Pump.Until(() => guest.Saw("call Open()"), [host, guest], "the opening");
         guest.Client.ReportTurnShown(0, over: false);
@@ -470,24 +480,9 @@ public abstract class ClusterCases
             s.SilenceTimeoutMs = 2000;
             s.SeatHoldSeconds = 10;
         });
-        var silence = TimeSpan.FromSeconds(2);
-        var setup = Setups.Friend() with
-        {
-            Properties = new Dictionary<string, string>
-            {
-                ["Cat"] = "Cars", ["Type"] = "7Cards",
-                [TurnRules.Key] = TurnRules.Text(("Open", TurnRole.FirstToOthers), ("Next", TurnRole.Pass)),
-            },
-        };
         using var host = new Probe("host");
         using var cheat = new Probe("cheat");
-        Assert.True(host.Client.Connect(nodes[1].ClientSettings() with { SilenceTimeout = silence }));
-        Assert.True(cheat.Client.Connect(nodes[0].ClientSettings() with { SilenceTimeout = silence }));
-        Pump.Until(() => host.Client.IsConnected && cheat.Client.IsConnected, [host, cheat], "connected");
-        host.Client.JoinOrOpenRoom("5550079", setup);
-        Pump.Until(() => host.Client.InRoom, [host, cheat], "the room on the node that will die");
-        cheat.Client.JoinRoom("5550079");
-        Pump.Until(() => cheat.Client.InRoom && host.Saw("member+ cheat"), [host, cheat], "the guest sent there");
+        MeetOnTheNodeThatWillDie(nodes, host, cheat, "5550079");
         host.Client.SendCall(1, "Open", CallTarget.Others);
         Pump.Until(() => cheat.Saw("call Open()"), [host, cheat], "the opening");
         cheat.Client.SendCall(1, "Next", CallTarget.Others, 1);
