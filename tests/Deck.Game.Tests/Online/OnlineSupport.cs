@@ -193,6 +193,23 @@ public static class OnlinePump
         PeersUntil(() => peer.Calls.Count(Own) > before, "the server passed on " + call, peer);
     }
 
+    /// <summary>
+    /// The peer joins the game waiting alone in its random room, deals its seven bronze cars once the match
+    /// screen is up on both, and the first pair is in play.
+    /// </summary>
+    public static void JoinAndDealTheFirstPair(GameHarness game, Peer peer)
+    {
+        Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
+        peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session.Run), 2);
+        Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
+        for (var i = 0; i < 7; i++)
+        {
+            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, $"Car_Bronze_{i:00}");
+        }
+
+        Until(game, () => game.World.FindWithTag("ActiveEnemyHand")?.FirstChild != null, "first pair", [peer]);
+    }
+
     public static void Frames(GameHarness game, int count, IEnumerable<Peer>? peers = null)
     {
         for (var i = 0; i < count; i++)

@@ -24,15 +24,7 @@ public sealed class OpponentAwayTests
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(1));
         OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server, relay.Port, TimeSpan.FromSeconds(2));
-        OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-        peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session.Run), 2);
-        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
-        for (var i = 0; i < 7; i++)
-        {
-            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, $"Car_Bronze_{i:00}");
-        }
-
-        OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")?.FirstChild != null, "first pair", [peer]);
+        OnlinePump.JoinAndDealTheFirstPair(game, peer);
         var status = game.World.FindAll<OnlineStatus>().Single();
         relay.Blackout(TimeSpan.FromSeconds(4));
         OnlinePump.Until(game, () => status.Caption!.Text.EndsWith(MatchTexts.OpponentReconnecting, StringComparison.Ordinal), "the notice", [peer]);
@@ -64,15 +56,7 @@ public sealed class OwnBlackoutTests
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(0), settings: settings);
         OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
-        OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-        peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session.Run), 2);
-        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
-        for (var i = 0; i < 7; i++)
-        {
-            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, $"Car_Bronze_{i:00}");
-        }
-
-        OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")?.FirstChild != null, "first pair", [peer]);
+        OnlinePump.JoinAndDealTheFirstPair(game, peer);
         var client = OnlinePump.Session(game).Client;
         relay.Blackout(TimeSpan.FromSeconds(11));
         OnlinePump.Until(game, () => client.Rejoining, "the game taking its seat back", [peer], maxFrames: 40000, seconds: 20);
@@ -111,15 +95,7 @@ public sealed class OwnLostSeatTests
         using var game = OnlinePump.StartGame(server, ScreenNames.RandomLobby, random: new ScriptedRandom(0), settings: settings);
         OnlinePump.Until(game, () => game.Session.Lobby.RandomRoom?.playersInRoom == 1, "room open");
         using var peer = new Peer(server);
-        OnlinePump.Until(game, () => peer.Client.IsConnected, "peer connected", [peer]);
-        peer.Client.JoinMatchingRoom(OnlineRooms.Properties(game.Session.Run), 2);
-        OnlinePump.Until(game, () => peer.PlayerObject != 0 && game.World.Find(OnlineCardGenerator.LocalName) != null, "match started", [peer]);
-        for (var i = 0; i < 7; i++)
-        {
-            peer.Client.SendCall(peer.PlayerObject, OnlineCardGenerator.SpawnCall, CallTarget.Others, $"Car_Bronze_{i:00}");
-        }
-
-        OnlinePump.Until(game, () => game.World.FindWithTag("ActiveEnemyHand")?.FirstChild != null, "first pair", [peer]);
+        OnlinePump.JoinAndDealTheFirstPair(game, peer);
         relay.Blackout(TimeSpan.FromSeconds(60));
         OnlinePump.Until(game, () => game.Screen == ScreenNames.CategorySelection, "home", [peer], maxFrames: 40000, seconds: 40);
         OnlinePump.Frames(game, 1, [peer]);
