@@ -21,7 +21,8 @@ public sealed class RandomLobby : LobbyControl
     public SceneNode? ReloadSceneButton;
     public SceneNode? Offlini;
     public bool isConnected;
-    public float ConnectionTimer = 7f;
+    /// <summary>Game seconds left to wait for the welcome; set from Lobby:ConnectSeconds when the lobby starts.</summary>
+    public float ConnectionTimer;
     public SceneNode? GlobalWatcher;
     public Label? Coins;
 
